@@ -1,0 +1,84 @@
+using Bowline.Engine.Physics;
+
+namespace Bowline.Engine;
+
+/// <summary>
+/// A component with the life cycle: Awake when created, OnEnable, Start before its first
+/// Update, Update, LateUpdate (after every Update), OnDisable, OnDestroy; plus trigger contacts.
+/// </summary>
+public abstract class Behaviour : Component
+{
+    private bool _enabled = true;
+
+    internal bool Started { get; set; }
+
+    internal bool EnabledCalled { get; set; }
+
+    internal bool PendingStart { get; set; }
+
+    internal int UpdateSlot { get; set; } = -1;
+
+    /// <summary>Whether this behaviour takes part in updates; toggling calls OnEnable/OnDisable.</summary>
+    public bool Enabled
+    {
+        get => _enabled;
+        set
+        {
+            if (_enabled == value)
+                return;
+            _enabled = value;
+            if (IsDestroyed || !Awoken)
+                return;
+            GameObject.World.RefreshEnabled(this);
+        }
+    }
+
+    /// <summary>Enabled and on an object that is active in the hierarchy.</summary>
+    public bool IsActiveAndEnabled => _enabled && !IsDestroyed && GameObject.ActiveInHierarchy;
+
+    protected virtual void Awake()
+    {
+    }
+
+    protected virtual void OnEnable()
+    {
+    }
+
+    protected virtual void Start()
+    {
+    }
+
+    protected internal virtual void Update()
+    {
+    }
+
+    protected internal virtual void LateUpdate()
+    {
+    }
+
+    protected virtual void OnDisable()
+    {
+    }
+
+    protected virtual void OnDestroy()
+    {
+    }
+
+    protected internal virtual void OnTriggerEnter(Collider other)
+    {
+    }
+
+    protected internal virtual void OnTriggerExit(Collider other)
+    {
+    }
+
+    internal override void InvokeAwake() => Awake();
+
+    internal override void InvokeDestroy() => OnDestroy();
+
+    internal void InvokeOnEnable() => OnEnable();
+
+    internal void InvokeOnDisable() => OnDisable();
+
+    internal void InvokeStart() => Start();
+}

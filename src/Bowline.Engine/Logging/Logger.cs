@@ -1,0 +1,139 @@
+using System.Text;
+
+namespace Bowline.Engine.Logging;
+
+public enum LogLevel
+{
+    Info = 0,
+    Warning = 1,
+    Error = 2,
+}
+
+/// <summary>One line the game logged.</summary>
+public readonly record struct LogEntry(LogLevel Level, string Message, DateTime TimeUtc);
+
+/// <summary>
+/// A world's log. Warnings and errors go to stderr and, when a file is set, to that file;
+/// every line is also kept in a capture that tests and the run report read.
+/// </summary>
+public sealed class Logger
+{
+    private readonly List<LogEntry> _capture = new();
+    private readonly object _gate = new();
+    private TextWriter? _file;
+
+    /// <summary>Where warnings and errors are echoed; null keeps them silent (tests).</summary>
+    public TextWriter? Console { get; set; }
+
+    /// <summary>Info lines are echoed to the console only when this is on.</summary>
+    public bool EchoInfo { get; set; }
+
+    /// <summary>Keep at most this many captured lines, so a long run cannot grow without bound.</summary>
+    public int CaptureLimit { get; set; } = 10_000;
+
+    public int WarningCount { get; private set; }
+    public int ErrorCount { get; private set; }
+
+    public event Action<LogEntry>? OnLogged;
+
+    public Logger(TextWriter? console = null)
+    {
+        Console = console;
+    }
+
+    /// <summary>Appends warnings and errors to the given file as well (created if missing).</summary>
+    public void OpenFile(string path)
+    {
+        try
+        {
+            string? dir = Path.GetDirectoryName(path);
+            if (!string.IsNullOrEmpty(dir))
+                Directory.CreateDirectory(dir);
+            var stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
+            _file = new StreamWriter(stream, new UTF8Encoding(false)) { AutoFlush = true };
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Write(LogLevel.Warning, $"Cannot open log file {path}: {e.Message}");
+        }
+    }
+
+    public void CloseFile()
+    {
+        _file?.Dispose();
+        _file = null;
+    }
+
+    public void Info(string message) => Write(LogLevel.Info, message);
+
+    public void Warning(string message) => Write(LogLevel.Warning, message);
+
+    public void Error(string message) => Write(LogLevel.Error, message);
+
+    public void Write(LogLevel level, string message)
+    {
+        var entry = new LogEntry(level, message, DateTime.UtcNow);
+        lock (_gate)
+        {
+            if (level == LogLevel.Warning)
+                WarningCount++;
+            else if (level == LogLevel.Error)
+                ErrorCount++;
+
+            if (_capture.Count >= CaptureLimit)
+                _capture.RemoveAt(0);
+            _capture.Add(entry);
+
+            if (level != LogLevel.Info || EchoInfo)
+            {
+                string line = $"[{LevelName(level)}] {message}";
+                Console?.WriteLine(line);
+                if (level != LogLevel.Info)
+                    _file?.WriteLine($"{entry.TimeUtc:yyyy-MM-ddTHH:mm:ss.fffZ} {line}");
+            }
+        }
+
+        OnLogged?.Invoke(entry);
+    }
+
+    /// <summary>A copy of the captured lines.</summary>
+    public IReadOnlyList<LogEntry> Entries
+    {
+        get
+        {
+            lock (_gate)
+                return _capture.ToArray();
+        }
+    }
+
+    public bool Contains(LogLevel level, string fragment)
+    {
+        lock (_gate)
+        {
+            foreach (LogEntry e in _capture)
+            {
+                if (e.Level == level && e.Message.Contains(fragment, StringComparison.Ordinal))
+                    return true;
+            }
+        }
+
+        return false;
+    }
+
+    public void ClearCapture()
+    {
+        lock (_gate)
+        {
+            _capture.Clear();
+            WarningCount = 0;
+            ErrorCount = 0;
+        }
+    }
+
+    private static string LevelName(LogLevel level) => level switch
+    {
+        LogLevel.Warning => "warning",
+        LogLevel.Error => "error",
+        _ => "info",
+    };
+}

@@ -1,0 +1,14 @@
+using System.Numerics;
+
+namespace Bowline.Engine.Physics;
+
+/// <summary>The nearest hit of a ray.</summary>
+public struct RaycastHit
+{
+    public Collider Collider;
+    public Vector3 Point;
+    public Vector3 Normal;
+    public float Distance;
+
+    public readonly Transform Transform => Collider.Transform;
+}

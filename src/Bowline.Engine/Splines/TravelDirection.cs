@@ -1,0 +1,7 @@
+namespace Bowline.Engine.Splines;
+
+public enum TravelDirection
+{
+    Forward,
+    Backward,
+}
