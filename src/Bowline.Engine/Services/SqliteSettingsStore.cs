@@ -167,6 +167,13 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
     private bool TryOpen(out string reason)
     {
         reason = "";
+        if (!HasSqliteHeader(FilePath))
+        {
+            // Opening a foreign file would let SQLite discard a -wal beside it; set it aside untouched.
+            reason = "not an SQLite database";
+            return false;
+        }
+
         var builder = new SqliteConnectionStringBuilder
         {
             DataSource = FilePath,
@@ -177,10 +184,7 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
         try
         {
             connection.Open();
-            string? journal = Scalar(connection, "PRAGMA journal_mode=WAL;") as string;
-            // Under WAL, NORMAL survives a killed process; without WAL only FULL does.
-            bool wal = string.Equals(journal, "wal", StringComparison.OrdinalIgnoreCase);
-            Scalar(connection, wal ? "PRAGMA synchronous=NORMAL;" : "PRAGMA synchronous=FULL;");
+            // Check the file before changing anything in it, so a file set aside is exactly what was found.
             if (Scalar(connection, "PRAGMA quick_check;") is not string check || check != "ok")
             {
                 reason = "integrity check failed";
@@ -188,13 +192,20 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
                 return false;
             }
 
-            Scalar(connection, "CREATE TABLE IF NOT EXISTS settings(key TEXT PRIMARY KEY NOT NULL, kind INTEGER NOT NULL, value NOT NULL);");
-            if (!HasExpectedSchema(connection))
+            bool? schema = HasExpectedSchema(connection);
+            if (schema == false)
             {
                 reason = "the settings table has an unexpected shape";
                 connection.Dispose();
                 return false;
             }
+
+            string? journal = Scalar(connection, "PRAGMA journal_mode=WAL;") as string;
+            // Under WAL, NORMAL survives a killed process; without WAL only FULL does.
+            bool wal = string.Equals(journal, "wal", StringComparison.OrdinalIgnoreCase);
+            Scalar(connection, wal ? "PRAGMA synchronous=NORMAL;" : "PRAGMA synchronous=FULL;");
+            if (schema == null)
+                Scalar(connection, "CREATE TABLE settings(key TEXT PRIMARY KEY NOT NULL, kind INTEGER NOT NULL, value NOT NULL);");
 
             _values.Clear();
             LoadAll(connection);
@@ -212,6 +223,31 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
         }
     }
 
+    private static bool HasSqliteHeader(string path)
+    {
+        try
+        {
+            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+            if (stream.Length == 0)
+                return true;
+            Span<byte> header = stackalloc byte[16];
+            return stream.ReadAtLeast(header, 16, throwOnEndOfStream: false) == 16 && header.SequenceEqual("SQLite format 3\0"u8);
+        }
+        catch (FileNotFoundException)
+        {
+            return true;
+        }
+        catch (DirectoryNotFoundException)
+        {
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Unreadable for another reason: let SQLite report it.
+            return true;
+        }
+    }
+
     private static object? Scalar(SqliteConnection connection, string sql)
     {
         using SqliteCommand command = connection.CreateCommand();
@@ -219,7 +255,8 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
         return command.ExecuteScalar();
     }
 
-    private static bool HasExpectedSchema(SqliteConnection connection)
+    /// <summary>True when the settings table has the expected columns, false when it differs, null when it is missing.</summary>
+    private static bool? HasExpectedSchema(SqliteConnection connection)
     {
         using SqliteCommand command = connection.CreateCommand();
         command.CommandText = "SELECT name FROM pragma_table_info('settings') ORDER BY cid;";
@@ -232,6 +269,8 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
             i++;
         }
 
+        if (i == 0)
+            return null;
         return i == SchemaColumns.Length;
     }
 
