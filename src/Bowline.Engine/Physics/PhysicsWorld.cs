@@ -433,6 +433,12 @@ public sealed class PhysicsWorld
         _contactCount = last;
     }
 
+    private void ForgetContact(long key)
+    {
+        if (_contactIndex.TryGetValue(key, out int index))
+            RemoveContactAt(index);
+    }
+
     private void AddEvent(Collider a, Collider b, bool enter, bool toA, bool toB)
     {
         if (_eventCount == _events.Length)
@@ -454,6 +460,13 @@ public sealed class PhysicsWorld
                     TriggerEvent e = _events[i];
                     if (e.Enter != enter)
                         continue;
+                    if (enter && (!e.A.IsRegistered || !e.B.IsRegistered))
+                    {
+                        // An earlier callback took one side out of play: this contact never began.
+                        ForgetContact(PairKey(e.A, e.B));
+                        continue;
+                    }
+
                     if (e.ToA)
                         DeliverToSide(e.A, e.B, enter);
                     if (e.ToB)
