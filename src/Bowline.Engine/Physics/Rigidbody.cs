@@ -7,4 +7,8 @@ namespace Bowline.Engine.Physics;
 public sealed class Rigidbody : Behaviour
 {
     public bool IsKinematic { get; set; } = true;
+
+    protected override void OnEnable() => World.Physics.BodiesChanged();
+
+    protected override void OnDisable() => World.Physics.BodiesChanged();
 }
