@@ -1,0 +1,41 @@
+namespace Bowline.Desktop.CommandLine;
+
+/// <summary>What the command line asked for.</summary>
+public sealed class LaunchOptions
+{
+    public bool Headless { get; set; }
+
+    public bool Autoplay { get; set; }
+
+    public int? Levels { get; set; }
+
+    public int? Frames { get; set; }
+
+    public int Seed { get; set; } = 1;
+
+    public string? DataDir { get; set; }
+
+    public string? RemoteConfig { get; set; }
+
+    public string? Screenshot { get; set; }
+
+    public bool Stats { get; set; }
+
+    public bool ValidateContent { get; set; }
+
+    public string? ContentDir { get; set; }
+
+    public bool PrintConfig { get; set; }
+
+    public bool Debug { get; set; }
+
+    public bool Help { get; set; }
+
+    /// <summary>Window size; handy for screenshots.</summary>
+    public int Width { get; set; } = 1280;
+
+    public int Height { get; set; } = 720;
+
+    /// <summary>A run that ends by itself prints the summary line.</summary>
+    public bool IsBounded => Levels.HasValue || Frames.HasValue;
+}

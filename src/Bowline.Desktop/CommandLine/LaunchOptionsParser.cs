@@ -1,0 +1,125 @@
+using System.Globalization;
+
+namespace Bowline.Desktop.CommandLine;
+
+/// <summary>Parses the executable's flags; a bad flag is reported by name.</summary>
+public static class LaunchOptionsParser
+{
+    public const string Usage =
+        "usage: bowline [--headless] [--autoplay] [--levels N] [--frames N] [--seed S] [--data-dir DIR]\n" +
+        "               [--remote-config PATH|URL] [--screenshot FILE] [--stats] [--validate-content]\n" +
+        "               [--content DIR] [--print-config] [--debug] [--size WxH] [--help]";
+
+    public const string Help =
+        Usage + "\n\n" +
+        "  --headless             run without a window or audio device\n" +
+        "  --autoplay             the built-in autopilot plays through the real input path\n" +
+        "  --levels N             stop after N completed levels, then print a JSON summary line\n" +
+        "  --frames N             stop after N frames, then print a JSON summary line\n" +
+        "  --seed S               seed of the game's random source (default 1)\n" +
+        "  --data-dir DIR         where settings.db, analytics.jsonl and bowline.log live\n" +
+        "                         (default $XDG_DATA_HOME/bowline or ~/.local/share/bowline)\n" +
+        "  --remote-config X      a JSON file or http(s) address of remote configuration overrides\n" +
+        "  --screenshot FILE      (window) save the last frame as a PNG\n" +
+        "  --stats                add timing and memory figures to the summary line\n" +
+        "  --validate-content     check every content file, print each problem, exit 0 only when sound\n" +
+        "  --content DIR          read content from DIR instead of the shipped folder\n" +
+        "  --print-config         print the effective game configuration as JSON and exit\n" +
+        "  --debug                enable the debug options panel (F1) and debug drawing\n" +
+        "  --size WxH             window size (default 1280x720)\n" +
+        "  --help                 show this help";
+
+    /// <summary>Parses <paramref name="args"/>; on failure returns null and sets <paramref name="error"/>.</summary>
+    public static LaunchOptions? Parse(IReadOnlyList<string> args, out string? error)
+    {
+        var o = new LaunchOptions();
+        error = null;
+        for (int i = 0; i < args.Count; i++)
+        {
+            string a = args[i];
+            string? inlineValue = null;
+            int eq = a.IndexOf('=', StringComparison.Ordinal);
+            if (a.StartsWith("--", StringComparison.Ordinal) && eq > 2)
+            {
+                inlineValue = a[(eq + 1)..];
+                a = a[..eq];
+            }
+
+            string? Value()
+            {
+                if (inlineValue != null)
+                    return inlineValue;
+                if (i + 1 < args.Count)
+                    return args[++i];
+                return null;
+            }
+
+            switch (a)
+            {
+                case "--headless": o.Headless = true; break;
+                case "--autoplay": o.Autoplay = true; break;
+                case "--stats": o.Stats = true; break;
+                case "--validate-content": o.ValidateContent = true; break;
+                case "--print-config": o.PrintConfig = true; break;
+                case "--debug": o.Debug = true; break;
+                case "--help" or "-h": o.Help = true; break;
+                case "--levels":
+                    if (!TryPositive(Value(), out int levels))
+                        return Fail(out error, "--levels needs a whole number of 1 or more");
+                    o.Levels = levels;
+                    break;
+                case "--frames":
+                    if (!TryPositive(Value(), out int frames))
+                        return Fail(out error, "--frames needs a whole number of 1 or more");
+                    o.Frames = frames;
+                    break;
+                case "--seed":
+                    if (!int.TryParse(Value(), NumberStyles.Integer, CultureInfo.InvariantCulture, out int seed))
+                        return Fail(out error, "--seed needs a whole number");
+                    o.Seed = seed;
+                    break;
+                case "--data-dir":
+                    o.DataDir = Value();
+                    if (string.IsNullOrWhiteSpace(o.DataDir))
+                        return Fail(out error, "--data-dir needs a folder");
+                    break;
+                case "--remote-config":
+                    o.RemoteConfig = Value();
+                    if (string.IsNullOrWhiteSpace(o.RemoteConfig))
+                        return Fail(out error, "--remote-config needs a file or an http(s) address");
+                    break;
+                case "--screenshot":
+                    o.Screenshot = Value();
+                    if (string.IsNullOrWhiteSpace(o.Screenshot))
+                        return Fail(out error, "--screenshot needs a file name");
+                    break;
+                case "--content":
+                    o.ContentDir = Value();
+                    if (string.IsNullOrWhiteSpace(o.ContentDir))
+                        return Fail(out error, "--content needs a folder");
+                    break;
+                case "--size":
+                    string? size = Value();
+                    string[] parts = size?.Split('x', 'X') ?? Array.Empty<string>();
+                    if (parts.Length != 2 || !TryPositive(parts[0], out int w) || !TryPositive(parts[1], out int h) || w < 320 || h < 240 || w > 7680 || h > 4320)
+                        return Fail(out error, "--size needs WIDTHxHEIGHT between 320x240 and 7680x4320");
+                    o.Width = w;
+                    o.Height = h;
+                    break;
+                default:
+                    return Fail(out error, $"unknown flag '{args[i]}'");
+            }
+        }
+
+        return o;
+    }
+
+    private static bool TryPositive(string? text, out int value) =>
+        int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out value) && value >= 1;
+
+    private static LaunchOptions? Fail(out string? error, string message)
+    {
+        error = message;
+        return null;
+    }
+}

@@ -1,0 +1,48 @@
+using Bowline.Engine.Mathematics;
+
+namespace Bowline.Engine.Rendering;
+
+/// <summary>Text drawn in the scene at its object's position (floating numbers, labels on gates).</summary>
+public sealed class TextMesh3D : Behaviour, IRegistryEntry
+{
+    private string _text = string.Empty;
+
+    int IRegistryEntry.RegistryIndex { get; set; } = -1;
+
+    public string Text
+    {
+        get => _text;
+        set
+        {
+            value ??= string.Empty;
+            if (string.Equals(_text, value, StringComparison.Ordinal))
+                return;
+            _text = value;
+            Version++;
+        }
+    }
+
+    /// <summary>Bumped when the text changes, so a host can cache its measured layout.</summary>
+    public int Version { get; private set; }
+
+    public Color Color { get; set; } = Color.White;
+
+    /// <summary>Height of a line in world units (before the transform's scale).</summary>
+    public float FontSize { get; set; } = 1f;
+
+    public TextAlignment Alignment { get; set; } = TextAlignment.Center;
+
+    /// <summary>Turn to face the camera (a billboard) instead of following the transform's rotation.</summary>
+    public bool FaceCamera { get; set; } = true;
+
+    public Color OutlineColor { get; set; } = Color.Black;
+
+    /// <summary>Outline thickness in world units; 0 for none.</summary>
+    public float OutlineWidth { get; set; }
+
+    public bool Visible => IsActiveAndEnabled;
+
+    protected override void OnEnable() => RenderRegistry.Of(World).Add(this);
+
+    protected override void OnDisable() => RenderRegistry.Of(World).Remove(this);
+}

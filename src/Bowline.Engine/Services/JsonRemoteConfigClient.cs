@@ -1,0 +1,283 @@
+using System.Globalization;
+using System.Text;
+using System.Text.Json;
+using Bowline.Engine.Logging;
+
+namespace Bowline.Engine.Services;
+
+/// <summary>
+/// Remote configuration from one JSON object, read once at start-up from a file path or an
+/// http(s) address. A missing, unreachable or malformed source logs one warning and leaves
+/// every getter on its default. Numbers and booleans may be JSON values or text; arrays come
+/// as '_'-joined text (a JSON array is joined the same way for <see cref="GetString"/>).
+/// A value that does not fit the getter's type yields the default and a warning naming the key.
+/// </summary>
+public sealed class JsonRemoteConfigClient : IRemoteConfigClient
+{
+    public const int MaxDocumentBytes = 1 << 20;
+    public const int MaxDepth = 64;
+    public const char ArraySeparator = '_';
+    public static readonly TimeSpan HttpTimeout = TimeSpan.FromSeconds(3);
+
+    private readonly Dictionary<string, JsonElement> _values = new(StringComparer.Ordinal);
+    private readonly Logger? _logger;
+
+    /// <summary>Reads <paramref name="source"/> now; null or empty means no remote configuration (no warning).</summary>
+    public JsonRemoteConfigClient(string? source, Logger? logger = null)
+    {
+        _logger = logger;
+        Source = source;
+        if (!string.IsNullOrEmpty(source))
+            Load(source);
+    }
+
+    /// <summary>A client over a document already in hand; <paramref name="sourceName"/> names it in warnings.</summary>
+    public static JsonRemoteConfigClient FromText(string json, string sourceName = "(text)", Logger? logger = null)
+    {
+        var client = new JsonRemoteConfigClient(null, logger);
+        client.Source = sourceName;
+        client.LoadBytes(Encoding.UTF8.GetBytes(json), sourceName);
+        return client;
+    }
+
+    public string? Source { get; private set; }
+
+    /// <summary>True when a document was read and accepted.</summary>
+    public bool IsLoaded { get; private set; }
+
+    public int Count => _values.Count;
+
+    private Logger Logger => _logger ?? Log.Current;
+
+    /// <summary>Replaces the values with the document at <paramref name="source"/>; false (with one warning) when it cannot be used.</summary>
+    public bool Load(string source)
+    {
+        Source = source;
+        _values.Clear();
+        IsLoaded = false;
+
+        byte[]? bytes;
+        if (Uri.TryCreate(source, UriKind.Absolute, out Uri? uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps))
+            bytes = Fetch(uri);
+        else if (File.Exists(source))
+            bytes = ReadFile(source);
+        else
+        {
+            Fail(source, "not an existing file nor an http(s) address");
+            return false;
+        }
+
+        return bytes != null && LoadBytes(bytes, source);
+    }
+
+    public bool HasKey(string key) => _values.ContainsKey(key);
+
+    public bool GetBool(string key, bool defaultValue)
+    {
+        if (!_values.TryGetValue(key, out JsonElement e) || e.ValueKind == JsonValueKind.Null)
+            return defaultValue;
+        if (e.ValueKind == JsonValueKind.True)
+            return true;
+        if (e.ValueKind == JsonValueKind.False)
+            return false;
+        if (e.ValueKind == JsonValueKind.String && bool.TryParse(e.GetString(), out bool b))
+            return b;
+        return Mismatch(key, "boolean", defaultValue);
+    }
+
+    public int GetInt(string key, int defaultValue)
+    {
+        if (!_values.TryGetValue(key, out JsonElement e) || e.ValueKind == JsonValueKind.Null)
+            return defaultValue;
+        if (e.ValueKind == JsonValueKind.Number && e.TryGetInt32(out int n))
+            return n;
+        if (e.ValueKind == JsonValueKind.String && int.TryParse(e.GetString(), IntegerStyle, CultureInfo.InvariantCulture, out n))
+            return n;
+        return Mismatch(key, "32-bit integer", defaultValue);
+    }
+
+    public long GetLong(string key, long defaultValue)
+    {
+        if (!_values.TryGetValue(key, out JsonElement e) || e.ValueKind == JsonValueKind.Null)
+            return defaultValue;
+        if (e.ValueKind == JsonValueKind.Number && e.TryGetInt64(out long n))
+            return n;
+        if (e.ValueKind == JsonValueKind.String && long.TryParse(e.GetString(), IntegerStyle, CultureInfo.InvariantCulture, out n))
+            return n;
+        return Mismatch(key, "64-bit integer", defaultValue);
+    }
+
+    public float GetFloat(string key, float defaultValue)
+    {
+        if (!_values.TryGetValue(key, out JsonElement e) || e.ValueKind == JsonValueKind.Null)
+            return defaultValue;
+        if (TryReadDouble(e, out double d) && Math.Abs(d) <= float.MaxValue)
+            return (float)d;
+        return Mismatch(key, "float", defaultValue);
+    }
+
+    public double GetDouble(string key, double defaultValue)
+    {
+        if (!_values.TryGetValue(key, out JsonElement e) || e.ValueKind == JsonValueKind.Null)
+            return defaultValue;
+        if (TryReadDouble(e, out double d))
+            return d;
+        return Mismatch(key, "double", defaultValue);
+    }
+
+    public string GetString(string key, string defaultValue)
+    {
+        if (!_values.TryGetValue(key, out JsonElement e) || e.ValueKind == JsonValueKind.Null)
+            return defaultValue;
+        switch (e.ValueKind)
+        {
+            case JsonValueKind.String:
+                return e.GetString() ?? defaultValue;
+            case JsonValueKind.Number:
+                return e.GetRawText();
+            case JsonValueKind.True:
+                return "true";
+            case JsonValueKind.False:
+                return "false";
+            case JsonValueKind.Array:
+                var sb = new StringBuilder();
+                int i = 0;
+                foreach (JsonElement item in e.EnumerateArray())
+                {
+                    if (i++ > 0)
+                        sb.Append(ArraySeparator);
+                    switch (item.ValueKind)
+                    {
+                        case JsonValueKind.String:
+                            sb.Append(item.GetString());
+                            break;
+                        case JsonValueKind.Number:
+                            sb.Append(item.GetRawText());
+                            break;
+                        case JsonValueKind.True:
+                            sb.Append("true");
+                            break;
+                        case JsonValueKind.False:
+                            sb.Append("false");
+                            break;
+                        default:
+                            return Mismatch(key, "text or flat array", defaultValue);
+                    }
+                }
+
+                return sb.ToString();
+            default:
+                return Mismatch(key, "text", defaultValue);
+        }
+    }
+
+    private const NumberStyles IntegerStyle = NumberStyles.AllowLeadingSign | NumberStyles.AllowLeadingWhite | NumberStyles.AllowTrailingWhite;
+
+    private static bool TryReadDouble(JsonElement e, out double value)
+    {
+        value = 0;
+        bool ok = e.ValueKind switch
+        {
+            JsonValueKind.Number => e.TryGetDouble(out value),
+            JsonValueKind.String => double.TryParse(e.GetString(), NumberStyles.Float, CultureInfo.InvariantCulture, out value),
+            _ => false,
+        };
+        return ok && double.IsFinite(value);
+    }
+
+    private T Mismatch<T>(string key, string typeName, T defaultValue)
+    {
+        Logger.Warning($"Remote configuration value for '{key}' is not a valid {typeName}; using the default.");
+        return defaultValue;
+    }
+
+    private bool LoadBytes(byte[] bytes, string source)
+    {
+        ReadOnlyMemory<byte> data = bytes;
+        if (data.Span.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF]))
+            data = data[3..];
+        if (data.Length > MaxDocumentBytes)
+            return Fail(source, $"larger than {MaxDocumentBytes} bytes");
+
+        try
+        {
+            using JsonDocument doc = JsonDocument.Parse(data, new JsonDocumentOptions { MaxDepth = MaxDepth, CommentHandling = JsonCommentHandling.Skip });
+            if (doc.RootElement.ValueKind != JsonValueKind.Object)
+                return Fail(source, "the document is not a JSON object");
+            JsonElement root = doc.RootElement.Clone();
+            foreach (JsonProperty p in root.EnumerateObject())
+                _values[p.Name] = p.Value;
+        }
+        catch (JsonException e)
+        {
+            _values.Clear();
+            return Fail(source, "bad JSON: " + e.Message);
+        }
+
+        IsLoaded = true;
+        return true;
+    }
+
+    private byte[]? ReadFile(string path)
+    {
+        try
+        {
+            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+            return ReadCapped(stream, path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            Fail(path, e.Message);
+            return null;
+        }
+    }
+
+    private byte[]? Fetch(Uri uri)
+    {
+        try
+        {
+            using var handler = new SocketsHttpHandler { ConnectTimeout = HttpTimeout, MaxAutomaticRedirections = 3 };
+            using var client = new HttpClient(handler) { Timeout = HttpTimeout, MaxResponseContentBufferSize = MaxDocumentBytes };
+            using var request = new HttpRequestMessage(HttpMethod.Get, uri);
+            using HttpResponseMessage response = client.Send(request, HttpCompletionOption.ResponseContentRead);
+            if (!response.IsSuccessStatusCode)
+            {
+                Fail(uri.ToString(), $"HTTP {(int)response.StatusCode}");
+                return null;
+            }
+
+            using Stream body = response.Content.ReadAsStream();
+            return ReadCapped(body, uri.ToString());
+        }
+        catch (Exception e) when (e is HttpRequestException or TaskCanceledException or OperationCanceledException or IOException or InvalidOperationException or NotSupportedException)
+        {
+            Fail(uri.ToString(), e is TaskCanceledException or OperationCanceledException ? "timed out" : e.Message);
+            return null;
+        }
+    }
+
+    private byte[]? ReadCapped(Stream stream, string source)
+    {
+        using var memory = new MemoryStream();
+        var chunk = new byte[16 * 1024];
+        int read;
+        while ((read = stream.Read(chunk, 0, chunk.Length)) > 0)
+        {
+            if (memory.Length + read > MaxDocumentBytes + 3)
+            {
+                Fail(source, $"larger than {MaxDocumentBytes} bytes");
+                return null;
+            }
+
+            memory.Write(chunk, 0, read);
+        }
+
+        return memory.ToArray();
+    }
+
+    private bool Fail(string source, string reason)
+    {
+        Logger.Warning($"Remote configuration {source} cannot be used ({reason}); using the defaults.");
+        return false;
+    }
+}

@@ -1,0 +1,229 @@
+using System.Numerics;
+using Bowline.Engine;
+using Bowline.Engine.Physics;
+using Bowline.Game.Runner;
+
+namespace Bowline.Game.GameFlow;
+
+/// <summary>
+/// The top of the game: owns the state machine, publishes the configuration copy, creates the
+/// main wallet, drives the gameplay controller through a level and sends the level events.
+/// </summary>
+public class GameManager : Singleton<GameManager>
+{
+    public const int OverlapBufferSize = 12;
+
+    public GameplayController? gameplayController;
+
+    // wired by the presentation subsystem (AudioManager, FadingNotificationCreator, HapticManager).
+    public IGameStartupService? audioManager;
+    public IGameStartupService? fadingNotificationCreator;
+    public IGameHaptics? hapticManager;
+
+    /// <summary>The configuration asset; replaced at start by the runtime copy.</summary>
+    public GameConfigs? gameConfigs;
+
+    public bool disableRemoteConfig;
+
+    /// <summary>Creates the main wallet (key, initial amount, icon index, saved); wired by the economy subsystem.</summary>
+    public Func<string, int, int, bool, IMainWallet>? mainWalletFactory;
+
+    /// <summary>Answers whether the pointer is over a UI element; wired by the UI.</summary>
+    public Func<bool>? isPointerOverUI;
+
+    private Collider[] _overlapSphereCollisions = Array.Empty<Collider>();
+    private readonly Action<bool> _onGameplayFinished;
+    private readonly Dictionary<string, int> _analyticsParameters = new(1);
+
+    public GameManager()
+    {
+        _onGameplayFinished = OnGameplayFinished;
+    }
+
+    public GameState CurrentGameState { get; private set; } = GameState.None;
+
+    public bool IsLoadingFinished => CurrentGameState > GameState.Loading;
+
+    public IMainWallet? MainWallet { get; private set; }
+
+    public event Action<GameState, GameState>? OnGameStateChanged;
+
+    protected override void Awake()
+    {
+        base.Awake();
+        _overlapSphereCollisions = new Collider[OverlapBufferSize];
+    }
+
+    protected override void Start()
+    {
+        GameConfigs? shared = GameConfigs.InstanceOrNull;
+        if (shared == null)
+        {
+            // Everything reads and overrides the copy; the asset itself is never written.
+            gameConfigs = (gameConfigs ?? new GameConfigs()).Clone();
+            GameConfigs.Instance = gameConfigs;
+        }
+        else
+        {
+            gameConfigs = shared;
+        }
+
+        audioManager?.Initialize();
+        fadingNotificationCreator?.Initialize();
+        MainWallet = mainWalletFactory?.Invoke(PlayerPrefKeys.MainWallet, gameConfigs.StartingMoney, 0, true);
+
+        World.Screen.TargetFrameRate = 60;
+        World.Screen.MultiTouchEnabled = false;
+        World.Screen.NeverSleep = true;
+        // Tween capacity (500 tweeners, 500 sequences) is set by the scene once the tween manager offers it.
+
+        if (gameplayController != null)
+            gameplayController.OnGameplayFinished += _onGameplayFinished;
+        ChangeCurrentGameState(GameState.Loading);
+    }
+
+    public void InitializeAfterLoading()
+    {
+        GameConfigs configs = GameConfigs.Instance;
+        if (!disableRemoteConfig && !configs.IsRemoteConfigApplied)
+            ApplyRemoteConfig(configs);
+
+        // The debug options panel is enabled by its own subsystem when configs.EnableDebugOptionsPanel is on.
+        gameplayController?.Initialize();
+    }
+
+    public void PrepareGameplay()
+    {
+        gameplayController?.PrepareGameplay(LevelManager.Instance.LinearLevelIndex);
+        ChangeCurrentGameState(GameState.Menu);
+    }
+
+    public void StartGameplay()
+    {
+        gameplayController?.StartGameplay();
+        ChangeCurrentGameState(GameState.Gameplay);
+        GameServices.Analytics?.LevelStarted(LevelManager.Instance.LinearLevelIndex + 1, LevelParameters());
+    }
+
+    public void FullyFinishGameplay()
+    {
+        LevelManager levels = LevelManager.Instance;
+        GameServices.Analytics?.LevelCompleted(levels.LinearLevelIndex + 1, LevelParameters());
+        levels.LinearLevelIndex = levels.LinearLevelIndex + 1;
+        gameplayController?.UnloadGameplay();
+        PrepareGameplay();
+    }
+
+    public void RetryGameplay()
+    {
+        GameServices.Analytics?.LevelFailed(LevelManager.Instance.LinearLevelIndex + 1, LevelParameters());
+        gameplayController?.UnloadGameplay();
+        PrepareGameplay();
+    }
+
+    public void ResetSaveData()
+    {
+        GameServices.Settings?.DeleteAll();
+        LevelManager.Instance.HardRestart();
+    }
+
+    /// <summary>Pauses the game while the debug options panel is open.</summary>
+    public void OnDebugPanelVisibilityChanged(bool isVisible) => Time.TimeScale = isVisible ? 0f : 1f;
+
+    /// <summary>Area damage of an exploding arrow; at most 12 colliders are affected.</summary>
+    public void OvelapSphereNonAllocAtPosition(Vector3 worldPosition, float radius, int flags, float projectileDamage, QueryTriggerInteraction queryTriggerInteraction)
+    {
+        int count = Physics.OverlapSphereNonAlloc(worldPosition, radius, _overlapSphereCollisions, flags, queryTriggerInteraction);
+        for (int i = 0; i < count; i++)
+        {
+            Collider collider = _overlapSphereCollisions[i];
+            _overlapSphereCollisions[i] = null!;
+            if (collider == null)
+                continue;
+            GameObject go = collider.GameObject;
+            IPreEndingBreakable? breakable = go.GetComponentInParent<IPreEndingBreakable>();
+            if (breakable != null)
+            {
+                breakable.TakeDamage((int)MathF.Round(projectileDamage, MidpointRounding.ToEven));
+                continue;
+            }
+
+            IAreaDamageTarget? target = FindTarget(go, AreaDamageTargetKind.MiniGameItem);
+            if (target == null && go.Layer == TagsAndLayers.PerkItemItemLayerIndex)
+                target = FindTarget(go, AreaDamageTargetKind.PerkItem);
+            if (target == null && go.Layer == TagsAndLayers.EnemyLayerIndex)
+                target = FindTarget(go, AreaDamageTargetKind.Enemy);
+            target?.ApplyAreaDamage(projectileDamage);
+        }
+    }
+
+    private static IAreaDamageTarget? FindTarget(GameObject go, AreaDamageTargetKind kind)
+    {
+        for (Transform? t = go.Transform; t != null; t = t.Parent)
+        {
+            IReadOnlyList<Component> components = t.GameObject.Components;
+            for (int i = 0; i < components.Count; i++)
+            {
+                if (components[i] is IAreaDamageTarget target && !components[i].IsDestroyed && target.Kind == kind)
+                    return target;
+            }
+        }
+
+        return null;
+    }
+
+    protected override void LateUpdate()
+    {
+        if (CurrentGameState != GameState.Menu)
+            return;
+        if (!World.Input.PointerDown)
+            return;
+        if (isPointerOverUI != null && isPointerOverUI())
+            return;
+        StartGameplay();
+    }
+
+    private IReadOnlyDictionary<string, int> LevelParameters()
+    {
+        _analyticsParameters["LevelUniqueID"] = LevelManager.Instance.CurrentLevelUniqueID;
+
+        // A fresh copy per event: an analytics client may keep the set.
+        return new Dictionary<string, int>(_analyticsParameters);
+    }
+
+    private void ApplyRemoteConfig(GameConfigs configs)
+    {
+        configs.ApplyRemoteConfig();
+        gameplayController?.upgradesController?.ApplyRemoteConfig();
+        (audioManager as IRemoteConfigurable)?.ApplyRemoteConfigs();
+    }
+
+    private void ChangeCurrentGameState(GameState newGameState)
+    {
+        GameState old = CurrentGameState;
+        CurrentGameState = newGameState;
+        OnGameStateChanged?.Invoke(old, newGameState);
+    }
+
+    private void OnGameplayFinished(bool success)
+    {
+        if (success)
+        {
+            ChangeCurrentGameState(GameState.FinishSuccess);
+            hapticManager?.DoSuccessHaptic();
+        }
+        else
+        {
+            ChangeCurrentGameState(GameState.FinishFail);
+            hapticManager?.DoFailureHaptic();
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        OnGameStateChanged = null;
+        if (gameplayController != null)
+            gameplayController.OnGameplayFinished -= _onGameplayFinished;
+        base.OnDestroy();
+    }
+}

@@ -1,0 +1,21 @@
+using Bowline.Engine;
+
+namespace Bowline.Game.GameFlow;
+
+/// <summary>What the gameplay controller needs from the camera controller (the presentation's CameraController implements it).</summary>
+public interface IGameplayCamera
+{
+    Transform? TargetTransform { get; set; }
+
+    Transform? PivotTransform { get; set; }
+
+    void Initialize();
+
+    /// <summary>Sets distance, height, tilt and pan and the z of the final offset.</summary>
+    void SetModeValues(float distance, float height, float tiltAngle, float panAngle, float finalOffsetZ);
+
+    /// <summary>A null distance restores the camera's initial one; with fog adjustment the fog follows the far clip.</summary>
+    void SetNearFarClipPlaneDistance(float? nearClipDistance, float? farClipDistance, bool adjustFog);
+
+    void ForceUpdateInstantly();
+}

@@ -1,0 +1,11 @@
+namespace Bowline.Game.GameFlow;
+
+/// <summary>The keys the game keeps in the settings store (upgrade levels use their class names).</summary>
+public static class PlayerPrefKeys
+{
+    public const string IsVibrationEnabled = "IsVibrationEnabled";
+    public const string IsSoundEnabled = "IsSoundEnabled";
+    public const string LinearLevelIndex = "LinearLevelIndex";
+    public const string MainWallet = "MainWallet";
+    public const string FullyCompletedLevelCount = "FullyCompletedLevelCount";
+}
