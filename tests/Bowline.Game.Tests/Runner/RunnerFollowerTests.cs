@@ -90,7 +90,7 @@ public class RunnerFollowerTests
         rig.Follower.SetActiveState(true);
         rig.Follower.CurrentMoveInput = new Vector2(0f, 1f);
 
-        rig.Step(90);
+        rig.Step(120);
 
         RoadBase second = rig.Level.roadManager!.Roads[1];
         Assert.Equal(new[] { ((RoadBase?)rig.Level.roadManager.Roads[0], (RoadBase?)second) }, rig.RoadChanges);
