@@ -70,7 +70,11 @@ public class CenteredEndingArea : EndingAreaBase
         if (!IsInitialized || !IsLightSaberEffectActive || lightSaberMeshRenderer == null || _materialPropertyBlock == null)
             return;
         float alpha = GlowAlpha(Time.TimeSinceStart);
-        _materialPropertyBlock.SetColor(TINT_COLOR_PARAM, _origColor.WithAlpha(alpha));
+        Color tint = _origColor.WithAlpha(alpha);
+        _materialPropertyBlock.SetColor(TINT_COLOR_PARAM, tint);
+
+        // Hosts that draw only the main colour still show the pulse.
+        _materialPropertyBlock.SetColor(Material.MainColorName, tint);
         lightSaberMeshRenderer.SetPropertyBlock(_materialPropertyBlock);
     }
 }
