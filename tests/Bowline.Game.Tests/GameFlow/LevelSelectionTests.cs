@@ -28,8 +28,8 @@ public class LevelSelectionTests
         using World world = TestLevels.NewWorld();
         using World.Scope scope = world.MakeCurrent();
         var registry = TestLevels.Registry();
-        var level = new LevelData(7, Content.LevelBuilder.CreateTemplate("a.json", TestLevels.LevelOfExactRoads(8f, 30f), registry));
-        var test = new LevelData(900, Content.LevelBuilder.CreateTemplate("t.json", TestLevels.LevelOfExactRoads(8f, 10f), registry));
+        var level = new LevelData(7, Bowline.Game.Content.LevelBuilder.CreateTemplate("a.json", TestLevels.LevelOfExactRoads(8f, 30f), registry));
+        var test = new LevelData(900, Bowline.Game.Content.LevelBuilder.CreateTemplate("t.json", TestLevels.LevelOfExactRoads(8f, 10f), registry));
         LevelManager manager = new GameObject("LevelManager", world).AddComponent<LevelManager>();
         manager.levelDatas = new[] { level };
         manager.testLevel = test;
