@@ -49,6 +49,13 @@ public sealed class Mesh
             Normals = new Vector3[vertexCount];
             Uv0 = new Vector2[vertexCount];
             Uv1 = new Vector2[vertexCount];
+            if (Colors.Length > 0)
+            {
+                Color[] colors = new Color[vertexCount];
+                Array.Fill(colors, Color.White);
+                Array.Copy(Colors, colors, Colors.Length);
+                Colors = colors;
+            }
         }
 
         if (Indices.Length < indexCount)

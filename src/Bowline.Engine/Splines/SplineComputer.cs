@@ -306,6 +306,10 @@ public sealed class SplineComputer : Behaviour
         double refined = (lo + hi) * 0.5;
         if (Vector3.DistanceSquared(PositionAt(refined), worldPoint) <= bestSq)
             best = refined;
+
+        // The squared distance is flat at its minimum, so in floats the search above stops short;
+        // a few Newton steps on "offset is perpendicular to the tangent" finish the job.
+        best = NewtonProject(worldPoint, best, Math.Max(from, best - step), Math.Min(to, best + step));
         return Evaluate(best);
     }
 
@@ -448,6 +452,33 @@ public sealed class SplineComputer : Behaviour
     {
         Vector3 derivative = (_a[seg] * (3f * u) + _b[seg] * 2f) * u + _c[seg];
         return Vector3.TransformNormal(derivative, _localToWorld).Length();
+    }
+
+    private double NewtonProject(Vector3 worldPoint, double percent, double lo, double hi)
+    {
+        int segments = _count - 1;
+        for (int i = 0; i < 4; i++)
+        {
+            Locate(percent, out int seg, out float u);
+            Vector3 a = _a[seg], b = _b[seg], c = _c[seg];
+            Vector3 offset = Vector3.Transform(LocalPosition(seg, u), _localToWorld) - worldPoint;
+            Vector3 tangent = Vector3.TransformNormal((a * (3f * u) + b * 2f) * u + c, _localToWorld);
+            Vector3 curvature = Vector3.TransformNormal(a * (6f * u) + b * 2f, _localToWorld);
+            double g = Vector3.Dot(offset, tangent);
+            double slope = Vector3.Dot(tangent, tangent) + Vector3.Dot(offset, curvature);
+            if (slope <= 1e-12)
+                break;
+            double next = percent - g / slope / segments;
+            if (next < lo)
+                next = lo;
+            else if (next > hi)
+                next = hi;
+            if (Math.Abs(next - percent) < 1e-12)
+                break;
+            percent = next;
+        }
+
+        return percent;
     }
 
     private void Locate(double percent, out int seg, out float u)

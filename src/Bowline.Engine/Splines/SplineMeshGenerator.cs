@@ -1,5 +1,4 @@
 using System.Numerics;
-using Bowline.Engine.Logging;
 using Bowline.Engine.Rendering;
 
 namespace Bowline.Engine.Splines;
@@ -90,7 +89,7 @@ public sealed class SplineMeshGenerator : Behaviour
         if (_spline == null)
         {
             if (!_warned)
-                Log.Warning($"SplineMeshGenerator on '{Name}' has no SplineComputer on its object; no mesh is built.");
+                World.Logger.Warning($"SplineMeshGenerator on '{Name}' has no SplineComputer on its object; no mesh is built.");
             _warned = true;
             return null;
         }

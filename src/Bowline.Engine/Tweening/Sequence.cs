@@ -132,7 +132,7 @@ public sealed class Sequence : Tween
             {
                 // Finish the leg we were in, so callbacks near its end still run once.
                 bool wasForward = _loopType != LoopType.Yoyo || (_lastLoop & 1) == 0;
-                Render(wasForward ? _duration : 0.0);
+                Render(wasForward ? _duration : 0.0, wasForward);
                 if (!IsActive)
                     return;
                 if (_loopType != LoopType.Yoyo)
@@ -144,12 +144,12 @@ public sealed class Sequence : Tween
             _lastLoop = loop;
         }
 
-        Render(time);
+        // Overshooting eases can run a forward leg backwards for a while; a standstill keeps the leg's way.
+        Render(time, time > _lastTime || (time == _lastTime && legForward));
     }
 
-    private void Render(double time)
+    private void Render(double time, bool forward)
     {
-        bool forward = time >= _lastTime;
         _lastTime = time;
         int count = _children.Count;
         if (forward)

@@ -1,0 +1,7 @@
+namespace Bowline.Engine.UI;
+
+public enum TextRunKind
+{
+    Text,
+    Sprite,
+}
