@@ -20,9 +20,9 @@ public class GameFlowTests
         return new GameContent(new GameConfigs(), levels, null, false, registry);
     }
 
-    private static HeadlessGame Start(List<string> states, Func<bool>? pointerOverUI = null)
+    private static HeadlessGame Start(List<string> states, Func<bool>? pointerOverUI = null, GameServicesConfig? services = null)
     {
-        HeadlessGame game = HeadlessGame.Create(Content(), configure: scene =>
+        HeadlessGame game = HeadlessGame.Create(Content(), services: services, configure: scene =>
         {
             scene.World.ExceptionPolicy = CallbackExceptionPolicy.Rethrow;
             scene.GameplayController.mainPlayerControllerTemplate = FakePlayer.Template;
@@ -141,5 +141,25 @@ public class GameFlowTests
         game.Run(s => s.GameManager.ResetSaveData());
         Assert.Equal(0, game.Scene.LevelManager.LinearLevelIndex);
         Assert.Equal(11, game.Scene.LevelManager.CurrentLevelUniqueID);
+    }
+
+    [Theory]
+    [InlineData(false, 12f, true)]
+    [InlineData(true, 8f, false)]
+    public void RemoteValuesOverrideTheCopyOnceUnlessDisabled(bool disabled, float expectedSpeed, bool expectedApplied)
+    {
+        var remote = JsonRemoteConfigClient.FromText("""{ "MainPlayerRunnerForwardSpeed": 12, "HideUnnecessaryUI": true }""");
+        GameServicesConfig memory = GameServicesConfig.InMemory();
+        var services = new GameServicesConfig(memory.Settings, memory.Analytics, remote, memory.Haptics, memory.Browser) { DisableRemoteConfig = disabled };
+        var states = new List<string>();
+        using HeadlessGame game = Start(states, services: services);
+
+        game.Run(_ =>
+        {
+            Assert.Equal(expectedSpeed, GameConfigs.Instance.MainPlayerRunnerForwardSpeed);
+            Assert.Equal(expectedApplied, GameConfigs.Instance.IsRemoteConfigApplied);
+            Assert.False(GameConfigs.Instance.HideUnnecessaryUI);
+        });
+        Assert.Equal(8f, game.Scene.Content.Configs.MainPlayerRunnerForwardSpeed);
     }
 }
