@@ -27,9 +27,7 @@ public class UpgradeItemWidget : Behaviour
     public Image? innerContentImage;
     public Image? upgradeLevelImage;
 
-    /// <summary>The two-colour background: the primary fill and its secondary band.</summary>
-    public Image? backgroundImage;
-    public Image? backgroundSecondaryImage;
+    public ImageDoubleColor? backgroundImage;
     public Image? iconImage;
 
     private Button? _button;
@@ -68,7 +66,7 @@ public class UpgradeItemWidget : Behaviour
             innerContentImage.Color = InnerContentColor(upgradeItem.BackgroundPrimaryColor);
         if (upgradeLevelImage != null)
             upgradeLevelImage.Color = upgradeItem.BackgroundSecondaryColor;
-        SetBackgroundColors(upgradeItem.BackgroundPrimaryColor, upgradeItem.BackgroundSecondaryColor);
+        backgroundImage?.SetColors(upgradeItem.BackgroundPrimaryColor, upgradeItem.BackgroundSecondaryColor);
         if (iconImage != null)
             iconImage.Sprite = UpgradeIcons.Get(World, upgradeItem.Icon.Name);
         Button? button = Button;
@@ -129,18 +127,10 @@ public class UpgradeItemWidget : Behaviour
         GameObject.SetActive(false);
     }
 
-    private void SetBackgroundColors(Color primary, Color secondary)
-    {
-        if (backgroundImage != null)
-            backgroundImage.Color = primary;
-        if (backgroundSecondaryImage != null)
-            backgroundSecondaryImage.Color = secondary;
-    }
-
     private void OnButtonClick()
     {
         OnClick?.Invoke(this);
-        // SOUND: AudioManager.PlaySound(SoundID.Button, true);
+        AudioManager.PlaySound(SoundID.Button, true);
     }
 
     private static void SetText(Text? text, string value)
@@ -160,8 +150,7 @@ public class UpgradeItemWidget : Behaviour
         background.CornerRadius = 18f;
         background.OutlineColor = GameColors.UiPanel;
         background.OutlineWidth = 3f;
-
-        Image secondary = AddImage(world, root.Transform, "BackgroundBand", new Vector2(0f, 0f), new Vector2(1f, 0.3f), 18f);
+        ImageDoubleColor twoTone = root.AddComponent<ImageDoubleColor>();
         Text title = AddText(world, root.Transform, "Title", new Vector2(0f, 0.82f), new Vector2(1f, 1f), 30f, GameColors.UiText);
         title.Bold = true;
         Image inner = AddImage(world, root.Transform, "InnerContent", new Vector2(0.12f, 0.36f), new Vector2(0.88f, 0.8f), 14f);
@@ -184,8 +173,7 @@ public class UpgradeItemWidget : Behaviour
         widget.priceText = price;
         widget.innerContentImage = inner;
         widget.upgradeLevelImage = levelBar;
-        widget.backgroundImage = background;
-        widget.backgroundSecondaryImage = secondary;
+        widget.backgroundImage = twoTone;
         widget.iconImage = icon;
         return root;
     }

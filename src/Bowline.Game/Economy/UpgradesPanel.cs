@@ -3,6 +3,7 @@ using Bowline.Engine;
 using Bowline.Engine.Logging;
 using Bowline.Engine.UI;
 using Bowline.Game.Utilities;
+using Bowline.Game.Presentation;
 
 namespace Bowline.Game.Economy;
 
@@ -129,7 +130,7 @@ public class UpgradesPanel : Behaviour
 
     private void OnWidgetClick(UpgradeItemWidget widget)
     {
-        // SOUND: AudioManager.PlaySound(SoundID.Button, true);
+        AudioManager.PlaySound(SoundID.Button, true);
         if (UpgradesController == null || widget.UpgradeItem == null)
             return;
         if (!UpgradesController.TryUpgradeItem(widget.UpgradeItem))
