@@ -80,7 +80,7 @@ public class GameManager : Singleton<GameManager>
         World.Screen.TargetFrameRate = 60;
         World.Screen.MultiTouchEnabled = false;
         World.Screen.NeverSleep = true;
-        // Tween capacity (500 tweeners, 500 sequences) is set by the scene once the tween manager offers it.
+        World.Tweens.SetCapacity(500, 500);
 
         if (gameplayController != null)
             gameplayController.OnGameplayFinished += _onGameplayFinished;
