@@ -3,6 +3,7 @@ using Bowline.Engine;
 using Bowline.Engine.Mathematics;
 using Bowline.Engine.Physics;
 using Bowline.Engine.Rendering;
+using Bowline.Game.Ending;
 using Bowline.Game.GameFlow;
 using Bowline.Game.Player;
 using Bowline.Game.Presentation;
@@ -131,13 +132,10 @@ public static class CombatTemplates
         enemy.animator = root.AddComponent<Animator>();
         enemy.isPatrolling = isPatrolling;
 
-        ObjectTemplate? pile = CombatHooks.Of(world).EnemyRewardPickupTemplate;
-        if (pile != null)
-        {
-            GameObject reward = world.Instantiate(pile, t);
-            reward.Transform.LocalPosition = Vector3.Zero;
-            enemy.collectableReward = reward;
-        }
+        GameObject pile = MoneyPileTemplates.Build(world, 0f, Enemy.RewardSourceId);
+        pile.Transform.SetParent(t, false);
+        pile.Transform.LocalPosition = Vector3.Zero;
+        enemy.collectableReward = pile.GetComponent<PreEndingRoadCollectable>();
 
         return root;
     }

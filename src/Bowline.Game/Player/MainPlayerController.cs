@@ -3,7 +3,9 @@ using Bowline.Engine;
 using Bowline.Engine.Physics;
 using Bowline.Engine.Rendering;
 using Bowline.Game.Combat;
+using Bowline.Game.Economy;
 using Bowline.Game.GameFlow;
+using Bowline.Game.Presentation;
 using Bowline.Game.Runner;
 using Bowline.Game.Utilities;
 
@@ -26,17 +28,17 @@ public class MainPlayerController : PlayerControllerBase, IGameplayPlayer
     /// <summary>Text above the player that mini-games write into.</summary>
     public TextMesh3D? infoTextDisplayer;
 
-    private readonly Action<IPlayerUpgradeItem, int> _onAttackUpgraded;
-    private readonly Action<IPlayerUpgradeItem, int> _onFireRateUpgraded;
-    private readonly Action<IPlayerUpgradeItem, int> _onFireRangeUpgraded;
-    private readonly Action<IPlayerUpgradeItem, int> _onEvolveUpgraded;
+    private readonly Action<UpgradeItemBase, int> _onAttackUpgraded;
+    private readonly Action<UpgradeItemBase, int> _onFireRateUpgraded;
+    private readonly Action<UpgradeItemBase, int> _onFireRangeUpgraded;
+    private readonly Action<UpgradeItemBase, int> _onEvolveUpgraded;
     private readonly Action _onSquadCountChanged;
     private readonly Action _onAllRoadFinished;
     private ModifierValue.ModifierBase? _speedBandModifier;
-    private IPlayerUpgradeItem? _attackUpgradeItem;
-    private IPlayerUpgradeItem? _fireRateUpgradeItem;
-    private IPlayerUpgradeItem? _fireRangeUpgradeItem;
-    private IPlayerUpgradeItem? _evolveUpgradeItem;
+    private AttackUpgradeItem? _attackUpgradeItem;
+    private FireRateUpgradeItem? _fireRateUpgradeItem;
+    private FireRangeUpgradeItem? _fireRangeUpgradeItem;
+    private EvolveUpgradeItem? _evolveUpgradeItem;
 
     public MainPlayerController()
     {
@@ -53,11 +55,8 @@ public class MainPlayerController : PlayerControllerBase, IGameplayPlayer
     /// <summary>The speed bands' one multiplier on the follower's speed (1 off a band).</summary>
     public ModifierValue.ModifierBase? SpeedBandModifier => _speedBandModifier;
 
-    /// <summary>Where the upgrade items come from; found on the gameplay controller when not set.</summary>
-    public IPlayerUpgrades? UpgradesSource { get; set; }
-
-    /// <summary>Raised with the hit sound a contact plays (HitObstacle, HitGate), dominating others.</summary>
-    public event Action<PlayerContactSound>? OnContactSound;
+    /// <summary>Where the upgrade items come from; the gameplay controller's when not set.</summary>
+    public UpgradesController? UpgradesSource { get; set; }
 
     public event Action? OnLevelFinished;
 
@@ -78,11 +77,11 @@ public class MainPlayerController : PlayerControllerBase, IGameplayPlayer
         if (runnerFollowerInput != null)
             runnerFollowerInput.inputRadiusInch = c.MainPlayerInputRadiusInInch;
 
-        IPlayerUpgrades? upgrades = UpgradesSource ?? FindUpgrades();
-        _attackUpgradeItem = upgrades?.GetUpgradeItem(PlayerUpgradeKind.Attack);
-        _fireRateUpgradeItem = upgrades?.GetUpgradeItem(PlayerUpgradeKind.FireRate);
-        _fireRangeUpgradeItem = upgrades?.GetUpgradeItem(PlayerUpgradeKind.FireRange);
-        _evolveUpgradeItem = upgrades?.GetUpgradeItem(PlayerUpgradeKind.Evolve);
+        UpgradesController? upgrades = UpgradesSource ?? GetComponentInParent<GameplayController>()?.upgradesController as UpgradesController;
+        _attackUpgradeItem = upgrades?.GetUpgradeItem<AttackUpgradeItem>();
+        _fireRateUpgradeItem = upgrades?.GetUpgradeItem<FireRateUpgradeItem>();
+        _fireRangeUpgradeItem = upgrades?.GetUpgradeItem<FireRangeUpgradeItem>();
+        _evolveUpgradeItem = upgrades?.GetUpgradeItem<EvolveUpgradeItem>();
         if (_attackUpgradeItem != null)
             _attackUpgradeItem.OnUpgraded += _onAttackUpgraded;
         if (_fireRateUpgradeItem != null)
@@ -187,7 +186,7 @@ public class MainPlayerController : PlayerControllerBase, IGameplayPlayer
             }
 
             ObstacleHit(obstacle);
-            OnContactSound?.Invoke(PlayerContactSound.HitObstacle);
+            AudioManager.PlaySound(SoundID.HitObstacle, true);
             return;
         }
 
@@ -215,7 +214,7 @@ public class MainPlayerController : PlayerControllerBase, IGameplayPlayer
         if (sub == null)
             return;
         if (!sub.IsHidden)
-            OnContactSound?.Invoke(PlayerContactSound.HitGate);
+            AudioManager.PlaySound(SoundID.HitGate, true);
         GameplayElementStat? stat = playerBow?.projectileThrower?.Stats?.GetStat(sub.GateStat);
         if (stat == null)
             return;
@@ -246,19 +245,13 @@ public class MainPlayerController : PlayerControllerBase, IGameplayPlayer
         OnLevelFinished?.Invoke();
     }
 
-    private void OnAttackUpgraded(IPlayerUpgradeItem item, int level) => playerBow?.projectileThrower?.Stats?.Power.SetUpgradePercent(item.Effect);
+    private void OnAttackUpgraded(UpgradeItemBase item, int level) => playerBow?.projectileThrower?.Stats?.Power.SetUpgradePercent(item.Effect);
 
-    private void OnFireRateUpgraded(IPlayerUpgradeItem item, int level) => playerBow?.projectileThrower?.Stats?.Rate.SetUpgradePercent(item.Effect);
+    private void OnFireRateUpgraded(UpgradeItemBase item, int level) => playerBow?.projectileThrower?.Stats?.Rate.SetUpgradePercent(item.Effect);
 
-    private void OnFireRangeUpgraded(IPlayerUpgradeItem item, int level) => playerBow?.projectileThrower?.Stats?.Range.SetUpgradePercent(item.Effect);
+    private void OnFireRangeUpgraded(UpgradeItemBase item, int level) => playerBow?.projectileThrower?.Stats?.Range.SetUpgradePercent(item.Effect);
 
-    private void OnEvolveUpgraded(IPlayerUpgradeItem item, int level) => playerBow?.SetLevel(item.EffectAsInt);
-
-    private IPlayerUpgrades? FindUpgrades()
-    {
-        GameplayController? gameplay = GetComponentInParent<GameplayController>();
-        return gameplay?.upgradesController as IPlayerUpgrades;
-    }
+    private void OnEvolveUpgraded(UpgradeItemBase item, int level) => playerBow?.SetLevel(item.EffectAsInt);
 
     protected override void OnDestroy()
     {
@@ -277,7 +270,6 @@ public class MainPlayerController : PlayerControllerBase, IGameplayPlayer
         PerksController?.Unload();
         PerksController = null;
         OnLevelFinished = null;
-        OnContactSound = null;
         base.OnDestroy();
     }
 }

@@ -1,8 +1,0 @@
-namespace Bowline.Game.Player;
-
-/// <summary>The sounds the player's contacts play.</summary>
-public enum PlayerContactSound
-{
-    HitObstacle = 0,
-    HitGate = 1,
-}
