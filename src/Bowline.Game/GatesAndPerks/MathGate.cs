@@ -4,6 +4,7 @@ using Bowline.Engine.Logging;
 using Bowline.Engine.Mathematics;
 using Bowline.Engine.Physics;
 using Bowline.Engine.Tweening;
+using Bowline.Game.Combat;
 using Bowline.Game.Runner;
 
 namespace Bowline.Game.GatesAndPerks;
@@ -13,7 +14,7 @@ namespace Bowline.Game.GatesAndPerks;
 /// bow applies its operation to a stat and the whole gate is used up; arrows change the numbers
 /// before that. A gate may slide from side to side.
 /// </summary>
-public class MathGate : Behaviour
+public class MathGate : Behaviour, IMathGateArrowReceiver
 {
     /// <summary>The authored description of one side.</summary>
     public sealed class MathGateData

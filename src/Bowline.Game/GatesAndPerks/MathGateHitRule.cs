@@ -11,6 +11,10 @@ namespace Bowline.Game.GatesAndPerks;
 /// </summary>
 public static class MathGateHitRule
 {
+    /// <summary>The rule with a bow's thrower stats; nothing without stats.</summary>
+    public static bool Apply(MathGate gate, Vector3 playerPosition, ProjectileThrowerStats? stats) =>
+        stats != null && Apply(gate, playerPosition, stats.Power, stats.Rate, stats.Range);
+
     /// <summary>Runs the rule once for one entry into the gate's trigger; true when the gate was used up.</summary>
     public static bool Apply(MathGate gate, Vector3 playerPosition, GameplayElementStat power, GameplayElementStat rate, GameplayElementStat range)
     {
