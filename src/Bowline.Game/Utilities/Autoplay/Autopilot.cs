@@ -2,6 +2,7 @@ using Bowline.Engine;
 using Bowline.Engine.UI;
 using Bowline.Game.Economy;
 using Bowline.Game.GameFlow;
+using Bowline.Game.Presentation;
 using Bowline.Game.Runner;
 
 namespace Bowline.Game.Utilities.Autoplay;
@@ -30,7 +31,6 @@ public sealed class Autopilot
     private readonly AutopilotPointer _pointer = new();
     private readonly AutopilotSteering _steering = new();
     private readonly List<UpgradeItemWidget> _widgets = new(8);
-    private readonly List<Button> _buttons = new(32);
     private readonly List<AutopilotLevelRecord> _levels = new();
 
     private GameManager? _gameManager;
@@ -148,7 +148,9 @@ public sealed class Autopilot
             return;
         if (_framesSinceScreenClick < RetryFrames)
             return;
-        Button? start = FindScreenButton(world, "start");
+        Button? start = world.FindFirstComponent<MenuPanel>()?.startButton;
+        if (start != null && !AutopilotPointer.IsReachable(start))
+            start = null;
         if (start != null && _pointer.BeginClick(start))
         {
             _framesSinceScreenClick = 0;
@@ -168,7 +170,11 @@ public sealed class Autopilot
             return;
         if (_framesSinceScreenClick < RetryFrames)
             return;
-        Button? button = FindScreenButton(world, state == GameState.FinishSuccess ? "continue" : "retry");
+        Button? button = state == GameState.FinishSuccess
+            ? world.FindFirstComponent<FinishSuccessPanel>()?.continueButton
+            : world.FindFirstComponent<FinishFailPanel>()?.retryButton;
+        if (button != null && !AutopilotPointer.IsReachable(button))
+            button = null;
         if (button != null && _pointer.BeginClick(button))
             _framesSinceScreenClick = 0;
     }
@@ -229,21 +235,6 @@ public sealed class Autopilot
         UpgradeClicks++;
         _cooldown = ClickCooldownFrames;
         return true;
-    }
-
-    /// <summary>A reachable button on the shown screen whose object name contains <paramref name="role"/>.</summary>
-    private Button? FindScreenButton(World world, string role)
-    {
-        _buttons.Clear();
-        world.FindComponents(_buttons);
-        for (int i = 0; i < _buttons.Count; i++)
-        {
-            Button b = _buttons[i];
-            if (b.GameObject.Name.Contains(role, StringComparison.OrdinalIgnoreCase) && AutopilotPointer.IsReachable(b))
-                return b;
-        }
-
-        return null;
     }
 
     /// <summary>Upgrade levels a balance buys when the cheapest is always bought next.</summary>

@@ -3,6 +3,7 @@ using Bowline.Engine;
 using Bowline.Engine.Physics;
 using Bowline.Game.Combat;
 using Bowline.Game.Ending;
+using Bowline.Game.GatesAndPerks;
 using Bowline.Game.Runner;
 
 namespace Bowline.Game.Utilities.Autoplay;
@@ -150,6 +151,16 @@ public sealed class AutopilotSteering
                 for (int j = 0; j < enemies.Enemies.Count; j++)
                     Track(enemies.Enemies[j], TrackedKind.Enemy);
             }
+            else if (child.GetComponent<MathGateManager>() is { } gates)
+            {
+                for (int j = 0; j < gates.MathGates.Count; j++)
+                    Track(gates.MathGates[j], TrackedKind.Gate);
+            }
+            else if (child.GetComponent<PerkItemManager>() is { } perks)
+            {
+                for (int j = 0; j < perks.PerkItems.Count; j++)
+                    Track(perks.PerkItems[j], TrackedKind.Perk);
+            }
         }
 
         if (roads != null)
@@ -202,7 +213,45 @@ public sealed class AutopilotSteering
                 case TrackedKind.Block:
                     CollectBlock(roads, t);
                     break;
+                case TrackedKind.Gate:
+                    CollectGate(roads, t, i);
+                    break;
+                case TrackedKind.Perk:
+                    if (t.Source is PerkItem { IsCollected: false } perk)
+                    {
+                        float fill = perk.PerkType?.StarFillAmountNormalized ?? 0f;
+                        float half = perk.boxCollider != null ? perk.boxCollider.Size.X * 0.5f : 1f;
+                        AddAtPosition(roads, t.Distance, perk.Transform.Position, half, AutopilotTargetKind.Perk, 25f + 75f * fill);
+                    }
+
+                    break;
             }
+        }
+    }
+
+    /// <summary>Stat percent a gate side is judged on: what a side does to a middling stat.</summary>
+    public const float GateJudgePercent = 40f;
+
+    /// <summary>How much one side of a gate is worth: the stat change it makes, hidden sides a small gamble.</summary>
+    public static float GateSideValue(MathGateSub side)
+    {
+        if (side.IsHidden)
+            return 2f;
+        float change = side.ApplyOperation(GateJudgePercent) - GateJudgePercent;
+        return 10f * MathF.Sign(change) + change;
+    }
+
+    private void CollectGate(RoadManager roads, Tracked t, int group)
+    {
+        if (t.Source is not MathGate gate || !gate.IsUsable)
+            return;
+        MathGateSub[] sides = gate.MathGateSubs;
+        for (int s = 0; s < sides.Length; s++)
+        {
+            MathGateSub side = sides[s];
+            if (side == null || side.IsDestroyed)
+                continue;
+            AddAtPosition(roads, t.Distance, side.Transform.Position, gate.GateWidth * 0.5f, AutopilotTargetKind.GateSide, GateSideValue(side), group);
         }
     }
 
@@ -269,6 +318,8 @@ public sealed class AutopilotSteering
         SpeedBand,
         Enemy,
         Block,
+        Gate,
+        Perk,
     }
 
     private readonly record struct Tracked(Component Source, TrackedKind Kind, float Distance);
