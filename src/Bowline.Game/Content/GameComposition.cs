@@ -1,5 +1,6 @@
 using Bowline.Engine;
 using Bowline.Game.GameFlow;
+using Bowline.Game.MiniGames;
 
 namespace Bowline.Game.Content;
 
@@ -14,6 +15,7 @@ public static class GameComposition
     public static LevelObjectRegistry CreateRegistry()
     {
         LevelObjectRegistry registry = LevelObjectRegistry.CreateWithBuiltIns();
+        MiniGameContent.Register(registry);
         return registry;
     }
 

@@ -4,6 +4,7 @@ using Bowline.Engine.Mathematics;
 using Bowline.Engine.Rendering;
 using Bowline.Engine.Tweening;
 using Bowline.Game.GameFlow;
+using Bowline.Game.Presentation;
 using Bowline.Game.Runner;
 
 namespace Bowline.Game.MiniGames;
@@ -67,6 +68,7 @@ public abstract class MiniGameItemBase : Behaviour, IAreaDamageTarget, IRunnerLe
             return;
         Value = MathF.Min(Value + valueToIncrease, MaxValue);
         ShowProgress();
+        AudioManager.PlaySound(SoundID.ProjectileHit, true);
     }
 
     public void SetProgress(float progress)
