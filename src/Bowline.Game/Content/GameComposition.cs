@@ -1,5 +1,6 @@
 using Bowline.Engine;
 using Bowline.Game.GameFlow;
+using Bowline.Game.MiniGames;
 
 namespace Bowline.Game.Content;
 
@@ -15,6 +16,7 @@ public static class GameComposition
     {
         LevelObjectRegistry registry = LevelObjectRegistry.CreateWithBuiltIns();
         Combat.CombatLevelObjects.Register(registry);
+        MiniGameContent.Register(registry);
         return registry;
     }
 
