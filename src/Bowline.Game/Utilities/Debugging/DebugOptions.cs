@@ -202,14 +202,25 @@ public sealed class DebugOptions : INotifyPropertyChanged
     public void ForceApplySetMethods()
     {
         PropertyInfo[] properties = typeof(DebugOptions).GetProperties(BindingFlags.Public | BindingFlags.Instance);
+
+        // Read every value before writing any: the level jump's reload resets the camera to its
+        // stage values, which would otherwise overwrite the tuned camera values read after it.
+        var values = new object?[properties.Length];
         for (int i = 0; i < properties.Length; i++)
         {
-            PropertyInfo p = properties[i];
-            if (!p.CanRead || !p.CanWrite || p.GetCustomAttribute<DontForceApplyAttribute>() != null)
-                continue;
-            p.SetValue(this, p.GetValue(this));
+            if (IsForceApplied(properties[i]))
+                values[i] = properties[i].GetValue(this);
+        }
+
+        for (int i = 0; i < properties.Length; i++)
+        {
+            if (IsForceApplied(properties[i]))
+                properties[i].SetValue(this, values[i]);
         }
     }
+
+    private static bool IsForceApplied(PropertyInfo p) =>
+        p.CanRead && p.CanWrite && p.GetCustomAttribute<DontForceApplyAttribute>() == null;
 
     private void SetCamera(float value, string propertyName)
     {
