@@ -1,6 +1,7 @@
 using Bowline.Engine;
 using Bowline.Engine.Logging;
 using Bowline.Game.GameFlow;
+using Bowline.Game.Presentation;
 
 namespace Bowline.Game.Economy;
 
@@ -115,7 +116,7 @@ public class UpgradesController : Behaviour, IGameplayUpgrades
             return false;
         item.ApplyUpgradeOneLevel();
         RunStatistics.Current.UpgradesBought++;
-        // SOUND: AudioManager.PlaySound(SoundID.PlayerUpgrade);
+        AudioManager.PlaySound(SoundID.PlayerUpgrade);
         return true;
     }
 
