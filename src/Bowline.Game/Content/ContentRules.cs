@@ -4,7 +4,6 @@ using Bowline.Game.Economy;
 using Bowline.Game.GameFlow;
 using Bowline.Game.GatesAndPerks;
 using Bowline.Game.Player;
-using Bowline.Game.Presentation;
 
 namespace Bowline.Game.Content;
 
@@ -12,7 +11,7 @@ namespace Bowline.Game.Content;
 /// Checks that go across files: the configuration's tables hold an entry for every index the
 /// game reads (per star, per bow level, per pre-ending row, per mini-game lane), the squad
 /// formation has room for the largest squad, the upgrade items can be bought and levelled,
-/// every road with a mini-game is straight, and the audio and screen settings files load.
+/// and the level list's IDs stay apart from the test level's.
 /// A file that does not parse is left to its own loader, which reports it.
 /// </summary>
 public static class ContentRules
@@ -27,7 +26,6 @@ public static class ContentRules
             CheckConfigs(configs, maxLanes, problems);
         if (configs != null && upgradeItems != null)
             CheckUpgrades(configs, upgradeItems, problems);
-        CheckOtherFiles(contentDirectory, problems);
     }
 
     /// <summary>The configuration's tables and the squad formation.</summary>
@@ -147,7 +145,7 @@ public static class ContentRules
         }
     }
 
-    /// <summary>Every level file of the list: roads carrying a mini-game must be straight. Returns the most lanes a mini-game has.</summary>
+    /// <summary>The most lanes any listed level's mini-game has.</summary>
     public static int CheckLevels(string contentDirectory, List<ContentProblem> problems)
     {
         string levelsDirectory = Path.Combine(contentDirectory, GameContent.LevelsDirectoryName);
@@ -167,81 +165,31 @@ public static class ContentRules
                     continue;
                 using JsonDocument? level = TryParse(Path.Combine(levelsDirectory, file));
                 if (level != null)
-                    maxLanes = Math.Max(maxLanes, CheckLevel(GameContent.LevelsDirectoryName + "/" + file, level.RootElement, problems));
+                    maxLanes = Math.Max(maxLanes, CountMiniGameLanes(level.RootElement));
             }
         }
 
         return maxLanes;
     }
 
-    /// <summary>One level's roads: a road with a mini-game runs straight ahead. Returns the most lanes of its mini-games.</summary>
-    public static int CheckLevel(string file, JsonElement root, List<ContentProblem> problems)
+    /// <summary>The most lanes a mini-game of this level has (the rope mini-game's factory checks its road is straight).</summary>
+    public static int CountMiniGameLanes(JsonElement root)
     {
         if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("roads", out JsonElement roads) || roads.ValueKind != JsonValueKind.Array)
             return 0;
         int maxLanes = 0;
-        int index = 0;
         foreach (JsonElement road in roads.EnumerateArray())
         {
-            string path = $"$.roads[{index++}]";
             if (road.ValueKind != JsonValueKind.Object || !road.TryGetProperty("miniGame", out JsonElement miniGame) || miniGame.ValueKind != JsonValueKind.Object)
                 continue;
+            int lanes = MiniGames.MiniGameContent.DefaultLaneCount;
             if (miniGame.TryGetProperty("fields", out JsonElement fields) && fields.ValueKind == JsonValueKind.Object &&
-                fields.TryGetProperty("lanes", out JsonElement lanes) && lanes.ValueKind == JsonValueKind.Array)
-                maxLanes = Math.Max(maxLanes, lanes.GetArrayLength());
-            if (!road.TryGetProperty("points", out JsonElement points) || points.ValueKind != JsonValueKind.Array)
-                continue;
-            int p = 0;
-            foreach (JsonElement point in points.EnumerateArray())
-            {
-                string pointPath = $"{path}.points[{p++}].position";
-                if (point.ValueKind != JsonValueKind.Object || !point.TryGetProperty("position", out JsonElement position) ||
-                    position.ValueKind != JsonValueKind.Array || position.GetArrayLength() != 3)
-                    continue;
-                // The road starts heading along +z, so a straight road keeps x and y at 0.
-                if (!IsZero(position[0]) || !IsZero(position[1]))
-                    problems.Add(new ContentProblem(file, pointPath, "a road with a mini-game must be straight: every point needs x = 0 and y = 0"));
-            }
+                fields.TryGetProperty("lanes", out JsonElement laneList) && laneList.ValueKind == JsonValueKind.Array)
+                lanes = laneList.GetArrayLength();
+            maxLanes = Math.Max(maxLanes, lanes);
         }
 
         return maxLanes;
-    }
-
-    /// <summary>The audio and screen settings files load.</summary>
-    public static void CheckOtherFiles(string contentDirectory, List<ContentProblem> problems)
-    {
-        string audio = Path.Combine(contentDirectory, AudioConfigsFile.FileName);
-        Capture(problems, AudioConfigsFile.FileName, () => AudioConfigsFile.Parse(ReadOrThrow(audio, AudioConfigsFile.FileName), AudioConfigsFile.FileName));
-        string ui = Path.Combine(contentDirectory, UiConfigs.FileName);
-        Capture(problems, UiConfigs.FileName, () => UiConfigs.Parse(ReadOrThrow(ui, UiConfigs.FileName), UiConfigs.FileName));
-    }
-
-    private static string ReadOrThrow(string path, string file)
-    {
-        try
-        {
-            return File.ReadAllText(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            throw new ContentException(file, "$", File.Exists(path) ? "cannot be read: " + e.Message : "file not found");
-        }
-    }
-
-    private static void Capture(List<ContentProblem> problems, string file, Action load)
-    {
-        try
-        {
-            load();
-        }
-        catch (ContentException e)
-        {
-            problems.AddRange(e.Problems);
-        }
-        catch (Exception e) when (e is FormatException or InvalidOperationException or ArgumentException)
-        {
-            problems.Add(new ContentProblem(file, "$", e.Message));
-        }
     }
 
     // The list's own IDs are checked by the loader; the test level must not share one either (analytics tell levels apart by it).

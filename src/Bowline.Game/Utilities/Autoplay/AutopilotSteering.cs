@@ -4,6 +4,7 @@ using Bowline.Engine.Physics;
 using Bowline.Game.Combat;
 using Bowline.Game.Ending;
 using Bowline.Game.GatesAndPerks;
+using Bowline.Game.MiniGames;
 using Bowline.Game.Runner;
 
 namespace Bowline.Game.Utilities.Autoplay;
@@ -156,11 +157,23 @@ public sealed class AutopilotSteering
                 for (int j = 0; j < gates.MathGates.Count; j++)
                     Track(gates.MathGates[j], TrackedKind.Gate);
             }
+            else if (child.GetComponent<MiniGameItemManager>() is { } items)
+            {
+                for (int j = 0; j < items.MiniGameItems.Count; j++)
+                    Track(items.MiniGameItems[j], TrackedKind.MiniGameItem);
+            }
             else if (child.GetComponent<PerkItemManager>() is { } perks)
             {
                 for (int j = 0; j < perks.PerkItems.Count; j++)
                     Track(perks.PerkItems[j], TrackedKind.Perk);
             }
+        }
+
+        IReadOnlyList<IMiniGame> miniGames = level.AllMiniGames;
+        for (int m = 0; m < miniGames.Count; m++)
+        {
+            if (miniGames[m] is RopeMiniGame rope)
+                _tracked.Add(new Tracked(rope, TrackedKind.MiniGame, rope.GameAreaStartDistance));
         }
 
         if (roads != null)
@@ -196,6 +209,12 @@ public sealed class AutopilotSteering
             Tracked t = _tracked[i];
             if (t.Source.IsDestroyed)
                 continue;
+            if (t.Kind == TrackedKind.MiniGame)
+            {
+                CollectLanes(t, distance, end);
+                continue;
+            }
+
             // Objects a little behind still matter while the bow passes them.
             if (t.Distance < distance - 1.5f || t.Distance > end)
                 continue;
@@ -212,6 +231,10 @@ public sealed class AutopilotSteering
                     break;
                 case TrackedKind.Block:
                     CollectBlock(roads, t);
+                    break;
+                case TrackedKind.MiniGameItem:
+                    if (t.Source is MiniGameItemBase { IsCollected: false } item)
+                        AddAtPosition(roads, t.Distance, item.Transform.Position, 0.8f, AutopilotTargetKind.Pickup, 30f + 20f * item.Progress);
                     break;
                 case TrackedKind.Gate:
                     CollectGate(roads, t, i);
@@ -253,6 +276,49 @@ public sealed class AutopilotSteering
                 continue;
             AddAtPosition(roads, t.Distance, side.Transform.Position, gate.GateWidth * 0.5f, AutopilotTargetKind.GateSide, GateSideValue(side), group);
         }
+    }
+
+    /// <summary>Worth of the cheapest lane of a mini-game; dearer lanes get less in proportion.</summary>
+    public const float CheapestLaneValue = 60f;
+
+    private void CollectLanes(Tracked t, float distance, float end)
+    {
+        if (t.Source is not RopeMiniGame rope || rope.IsDestroyed)
+            return;
+        if (rope.GameAreaEndDistance < distance || rope.GameAreaStartDistance > end)
+            return;
+        BowCreatorPlatform[] lanes = rope.bowCreatorPlatforms;
+        int n = lanes.Length;
+        if (n == 0)
+            return;
+        float cheapest = float.MaxValue;
+        for (int i = 0; i < n; i++)
+        {
+            if (lanes[i] != null && !lanes[i].IsHidden)
+                cheapest = MathF.Min(cheapest, Remaining(lanes[i]));
+        }
+
+        if (cheapest == float.MaxValue)
+            return;
+        for (int i = 0; i < n; i++)
+        {
+            BowCreatorPlatform lane = lanes[i];
+            if (lane == null || lane.IsHidden)
+                continue;
+            // The mini-game splits its road evenly between the lanes, left to right.
+            float centre = -1f + (2f * i + 1f) / n;
+            float value = CheapestLaneValue * MathF.Max(cheapest, 1f) / MathF.Max(Remaining(lane), 1f);
+            Append(new AutopilotTarget(AutopilotTargetKind.Lane, MathF.Max(rope.GameAreaStartDistance, distance), centre, 1f / n, value));
+        }
+    }
+
+    private static float Remaining(BowCreatorPlatform lane) => MathF.Max(lane.ResourcePrice - lane.TransferredResource, 0f);
+
+    private void Append(in AutopilotTarget target)
+    {
+        if (_targetCount == _targets.Length)
+            Array.Resize(ref _targets, _targets.Length * 2);
+        _targets[_targetCount++] = target;
     }
 
     private void CollectBlock(RoadManager roads, Tracked t)
@@ -307,9 +373,7 @@ public sealed class AutopilotSteering
     {
         float half = p.RoadWidth > 1e-3f ? p.RoadWidth * 0.5f : 1f;
         float offset = Vector3.Dot(position - p.Position, p.Right) / half;
-        if (_targetCount == _targets.Length)
-            Array.Resize(ref _targets, _targets.Length * 2);
-        _targets[_targetCount++] = new AutopilotTarget(kind, distance, offset, halfMetres / half, value, group);
+        Append(new AutopilotTarget(kind, distance, offset, halfMetres / half, value, group));
     }
 
     private enum TrackedKind
@@ -320,6 +384,8 @@ public sealed class AutopilotSteering
         Block,
         Gate,
         Perk,
+        MiniGameItem,
+        MiniGame,
     }
 
     private readonly record struct Tracked(Component Source, TrackedKind Kind, float Distance);
