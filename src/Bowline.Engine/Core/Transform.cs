@@ -285,9 +285,21 @@ public class Transform
 
     private static float SafeDiv(float a, float b) => MathF.Abs(b) < 1e-9f ? a : a / b;
 
+    /// <summary>Registered colliders on this object; while there are any, moves are reported to the physics broad phase.</summary>
+    internal int PhysicsWatchers { get; set; }
+
+    /// <summary>Already waiting in the physics world's list of moved transforms.</summary>
+    internal bool PhysicsMoved { get; set; }
+
     private void MarkDirty()
     {
         Version++;
+        if (PhysicsWatchers > 0 && !PhysicsMoved)
+        {
+            PhysicsMoved = true;
+            GameObject.World.Physics.TransformMoved(this);
+        }
+
         if (_dirty)
         {
             // Children may still be clean if they were read after this went dirty.

@@ -58,10 +58,8 @@ public abstract class Collider : Behaviour
 
     internal int QueryStamp { get; set; }
 
-    /// <summary>Transform and shape versions the broad phase last filed this collider under.</summary>
-    internal int BroadTransformVersion { get; set; } = -1;
-
-    internal int BroadShapeVersion { get; set; } = -1;
+    /// <summary>Waiting in the physics world's list of colliders whose shape changed.</summary>
+    internal bool ShapeQueued { get; set; }
 
     internal int CellMinX { get; set; }
 
@@ -85,7 +83,15 @@ public abstract class Collider : Behaviour
     protected override void OnDisable() => World.Physics.Unregister(this);
 
     /// <summary>Size or centre changed: world data and the broad phase must be refreshed.</summary>
-    protected void ShapeChanged() => ShapeVersion++;
+    protected void ShapeChanged()
+    {
+        ShapeVersion++;
+        if (IsRegistered && !ShapeQueued)
+        {
+            ShapeQueued = true;
+            World.Physics.ColliderReshaped(this);
+        }
+    }
 
     /// <summary>Recomputes world-space data only after the object or the shape changed.</summary>
     internal void EnsureWorldShape()

@@ -11,6 +11,8 @@ public sealed class PhysicsWorld
     private readonly BroadPhaseGrid _grid = new();
     private readonly List<Collider> _candidates = new();
     private readonly List<Behaviour> _receivers = new();
+    private readonly List<Transform> _moved = new();
+    private readonly List<Collider> _reshaped = new();
     private readonly Dictionary<long, int> _contactIndex = new();
     private TriggerContact[] _contacts = new TriggerContact[16];
     private int _contactCount;
@@ -48,6 +50,7 @@ public sealed class PhysicsWorld
         if (!(len > 1e-12f) || !float.IsFinite(len) || !(maxDistance >= 0f) || !IsFinite(origin))
             return false;
         Vector3 dir = direction / len;
+        var inv = new Vector3(1f / dir.X, 1f / dir.Y, 1f / dir.Z);
         bool hitTriggers = HitsTriggers(triggers);
         Sync();
         int stamp = ++_stamp;
@@ -55,9 +58,9 @@ public sealed class PhysicsWorld
         var best = new RayBest { Distance = maxDistance };
         List<Collider> large = _grid.Large;
         for (int i = 0; i < large.Count; i++)
-            TestRay(large[i], origin, dir, layerMask, hitTriggers, stamp, ref best);
+            TestRay(large[i], origin, dir, inv, layerMask, hitTriggers, stamp, ref best);
         if (_grid.HasCells)
-            TraverseGrid(origin, dir, layerMask, hitTriggers, stamp, ref best);
+            TraverseGrid(origin, dir, inv, layerMask, hitTriggers, stamp, ref best);
 
         if (best.Collider == null)
             return false;
@@ -122,8 +125,9 @@ public sealed class PhysicsWorld
             collider.PhysicsId = _nextId++;
         collider.RegistryIndex = _colliders.Count;
         _colliders.Add(collider);
-        File(collider);
+        collider.EnsureWorldShape();
         _grid.Insert(collider);
+        collider.CachedTransform.PhysicsWatchers++;
         LinkBody(collider);
     }
 
@@ -138,6 +142,7 @@ public sealed class PhysicsWorld
         moved.RegistryIndex = index;
         _colliders.RemoveAt(last);
         collider.RegistryIndex = -1;
+        collider.CachedTransform.PhysicsWatchers--;
         _grid.Remove(collider);
         if (collider.Body != null)
         {
@@ -220,28 +225,43 @@ public sealed class PhysicsWorld
 
     // ---- Broad phase ----
 
-    /// <summary>Re-files colliders whose object moved or whose shape changed since they were last filed.</summary>
+    internal void TransformMoved(Transform t) => _moved.Add(t);
+
+    internal void ColliderReshaped(Collider c) => _reshaped.Add(c);
+
+    /// <summary>Re-files the colliders whose object moved or whose shape changed since the last query.</summary>
     private void Sync()
     {
-        List<Collider> all = _colliders;
-        for (int i = 0; i < all.Count; i++)
+        for (int i = 0; i < _moved.Count; i++)
         {
-            Collider c = all[i];
-            Transform t = c.CachedTransform;
-            if (t.Version == c.BroadTransformVersion && c.ShapeVersion == c.BroadShapeVersion)
-                continue;
-            File(c);
-            _grid.Update(c);
-            if (t.Parent != c.LastParent)
-                _bodiesDirty = true;
+            Transform t = _moved[i];
+            t.PhysicsMoved = false;
+            IReadOnlyList<Component> comps = t.GameObject.Components;
+            for (int k = 0; k < comps.Count; k++)
+            {
+                if (comps[k] is Collider c && c.IsRegistered)
+                    Refile(c);
+            }
         }
+
+        _moved.Clear();
+        for (int i = 0; i < _reshaped.Count; i++)
+        {
+            Collider c = _reshaped[i];
+            c.ShapeQueued = false;
+            if (c.IsRegistered)
+                Refile(c);
+        }
+
+        _reshaped.Clear();
     }
 
-    private static void File(Collider c)
+    private void Refile(Collider c)
     {
-        c.BroadTransformVersion = c.CachedTransform.Version;
-        c.BroadShapeVersion = c.ShapeVersion;
         c.EnsureWorldShape();
+        _grid.Update(c);
+        if (c.CachedTransform.Parent != c.LastParent)
+            _bodiesDirty = true;
     }
 
     /// <summary>Appends every collider whose bounds meet <paramref name="area"/>, each once.</summary>
@@ -291,7 +311,7 @@ public sealed class PhysicsWorld
     }
 
     /// <summary>Walks the cells under the ray nearest first and stops once no unvisited cell can hold a nearer hit.</summary>
-    private void TraverseGrid(Vector3 o, Vector3 d, int layerMask, bool hitTriggers, int stamp, ref RayBest best)
+    private void TraverseGrid(Vector3 o, Vector3 d, Vector3 inv, int layerMask, bool hitTriggers, int stamp, ref RayBest best)
     {
         const float cs = BroadPhaseGrid.CellSize;
         float t0 = 0f;
@@ -318,7 +338,7 @@ public sealed class PhysicsWorld
             if (_grid.TryGetCell(cx, cz, out List<Collider> cell))
             {
                 for (int i = 0; i < cell.Count; i++)
-                    TestRay(cell[i], o, d, layerMask, hitTriggers, stamp, ref best);
+                    TestRay(cell[i], o, d, inv, layerMask, hitTriggers, stamp, ref best);
             }
 
             float exit = MathF.Min(nextX, nextZ);
@@ -353,12 +373,14 @@ public sealed class PhysicsWorld
         return t0 <= t1;
     }
 
-    private static void TestRay(Collider c, Vector3 o, Vector3 d, int layerMask, bool hitTriggers, int stamp, ref RayBest best)
+    private static void TestRay(Collider c, Vector3 o, Vector3 d, Vector3 inv, int layerMask, bool hitTriggers, int stamp, ref RayBest best)
     {
         if (c.QueryStamp == stamp)
             return;
         c.QueryStamp = stamp;
         if ((layerMask & (1 << c.Layer)) == 0 || (c.IsTrigger && !hitTriggers))
+            return;
+        if (!RayMeetsBounds(c.CachedBounds, o, inv, best.Distance))
             return;
         if (c.RaycastUnit(o, d, best.Distance, out float dist, out Vector3 normal) && (best.Collider == null || dist < best.Distance))
         {
@@ -366,6 +388,19 @@ public sealed class PhysicsWorld
             best.Distance = dist;
             best.Normal = normal;
         }
+    }
+
+    /// <summary>Slab test against a collider's bounds: a cheap rejection before the exact test.</summary>
+    private static bool RayMeetsBounds(Bounds b, Vector3 o, Vector3 inv, float maxDistance)
+    {
+        Vector3 t1 = (b.Min - o) * inv;
+        Vector3 t2 = (b.Max - o) * inv;
+        Vector3 lo = Vector3.Min(t1, t2);
+        Vector3 hi = Vector3.Max(t1, t2);
+        float enter = MathF.Max(lo.X, MathF.Max(lo.Y, lo.Z));
+        float exit = MathF.Min(hi.X, MathF.Min(hi.Y, hi.Z));
+        // NaN (a parallel ray on a slab's face) falls through to the exact test.
+        return !(enter > exit) && !(exit < 0f) && !(enter > maxDistance);
     }
 
     private static void TestSphere(Collider c, Vector3 center, float radius, Bounds box, int layerMask, bool hitTriggers, int stamp, Collider[] results, ref int count)

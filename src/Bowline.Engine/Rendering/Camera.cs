@@ -57,7 +57,7 @@ public sealed class Camera : Behaviour
         return new Vector3((ndcX + 1f) * 0.5f * screenWidth, (ndcY + 1f) * 0.5f * screenHeight, depth);
     }
 
-    /// <summary>The ray from the camera through a screen pixel (bottom-left origin).</summary>
+    /// <summary>The ray through a screen pixel (bottom-left origin), starting on the near clip plane.</summary>
     public Ray ScreenPointToRay(Vector2 screenPoint, float screenWidth, float screenHeight)
     {
         float tanHalf = MathF.Tan(FieldOfView * 0.5f * Mathf.Deg2Rad);

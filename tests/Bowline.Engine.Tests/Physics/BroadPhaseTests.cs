@@ -12,6 +12,9 @@ public class BroadPhaseTests
         using World world = PhysicsScene.NewWorld();
         var rng = new Random(7);
         var all = new List<Collider>();
+        var segments = new List<GameObject>();
+        for (int i = 0; i < 8; i++)
+            segments.Add(new GameObject("Segment" + i, world));
         for (int i = 0; i < 600; i++)
         {
             Vector3 p = new(Range(rng, -30f, 30f), Range(rng, -2f, 4f), Range(rng, -20f, 200f));
@@ -29,6 +32,9 @@ public class BroadPhaseTests
                 c = PhysicsScene.Sphere(world, "S" + i, p, Range(rng, 0.1f, 1.5f), trigger, layer);
             }
 
+            // Some ride on road segments and move only with them.
+            if (i % 3 == 0)
+                c.Transform.SetParent(segments[rng.Next(segments.Count)].Transform, true);
             all.Add(c);
         }
 
@@ -70,7 +76,9 @@ public class BroadPhaseTests
                     Assert.Contains(results[i], expected);
             }
 
-            // Move, resize and disable a share of them between rounds.
+            // Move segments, and move, resize and disable a share of the colliders between rounds.
+            foreach (GameObject segment in segments)
+                segment.Transform.Position += new Vector3(Range(rng, -10f, 10f), 0f, Range(rng, -60f, 60f));
             foreach (Collider c in all)
             {
                 int roll = rng.Next(10);

@@ -13,6 +13,8 @@ public class TriggerContactTests
         using World world = PhysicsScene.NewWorld();
         SphereCollider player = PhysicsScene.Player(world, Far);
         BoxCollider gate = PhysicsScene.Box(world, "Gate", Vector3.Zero, new Vector3(4f, 2f, 1f), trigger: true);
+        var segment = new GameObject("Segment", world);
+        gate.Transform.SetParent(segment.Transform, true);
         TriggerRecorder gateLog = gate.GameObject.AddComponent<TriggerRecorder>();
         TriggerRecorder playerLog = player.GetComponent<TriggerRecorder>()!;
 
@@ -31,8 +33,8 @@ public class TriggerContactTests
         Assert.Empty(playerLog.Exits);
         Assert.Empty(gateLog.Exits);
 
-        // The gate, not the body, moves away across many cells.
-        gate.Transform.Position = new Vector3(100f, 0f, 40f);
+        // The gate, not the body, moves away across many cells with the road segment it sits on.
+        segment.Transform.Position = new Vector3(100f, 0f, 40f);
         world.Step(0.02f);
         world.Step(0.02f);
 

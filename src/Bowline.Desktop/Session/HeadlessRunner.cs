@@ -1,0 +1,23 @@
+using System.Diagnostics;
+
+namespace Bowline.Desktop.Session;
+
+/// <summary>Runs a session without a window: fixed 1/60 s steps, as fast as the machine goes.</summary>
+public static class HeadlessRunner
+{
+    public const float StepSeconds = 1f / 60f;
+
+    /// <summary>Steps until the session is finished (or forever for an unbounded run).</summary>
+    public static void Run(GameSession session, CancellationToken cancel = default)
+    {
+        var step = new Stopwatch();
+        while (!session.IsFinished && !cancel.IsCancellationRequested)
+        {
+            session.BeforeStep();
+            step.Restart();
+            session.World.Step(StepSeconds);
+            step.Stop();
+            session.AfterStep(step.Elapsed.TotalMilliseconds);
+        }
+    }
+}

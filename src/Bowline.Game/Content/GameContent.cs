@@ -1,0 +1,163 @@
+using System.Text.Json;
+using Bowline.Game.Economy;
+using Bowline.Game.GameFlow;
+
+namespace Bowline.Game.Content;
+
+/// <summary>
+/// The content the game ships, loaded and checked: the configuration asset and the level list
+/// (content/levels/levels.json naming each level file with its ID, plus the test level), and the
+/// upgrade items (content/upgrades.json).
+/// </summary>
+public sealed class GameContent
+{
+    public const string LevelsDirectoryName = "levels";
+    public const string LevelListFileName = "levels.json";
+
+    public GameContent(GameConfigs configs, LevelData[] levels, LevelData? testLevel, bool enableTestLevel, LevelObjectRegistry registry, IReadOnlyList<UpgradeItemBase>? upgradeItems = null)
+    {
+        UpgradeItems = upgradeItems ?? Array.Empty<UpgradeItemBase>();
+        Configs = configs;
+        Levels = levels;
+        TestLevel = testLevel;
+        EnableTestLevel = enableTestLevel;
+        Registry = registry;
+    }
+
+    /// <summary>The configuration asset (the game manager publishes a copy of it).</summary>
+    public GameConfigs Configs { get; }
+
+    public LevelData[] Levels { get; }
+
+    public LevelData? TestLevel { get; }
+
+    public bool EnableTestLevel { get; }
+
+    public LevelObjectRegistry Registry { get; }
+
+    public IReadOnlyList<UpgradeItemBase> UpgradeItems { get; }
+
+    /// <summary>Loads a content directory; throws <see cref="ContentException"/> listing every problem of every file.</summary>
+    public static GameContent Load(string contentDirectory, LevelObjectRegistry registry)
+    {
+        var problems = new List<ContentProblem>();
+        GameContent? content = TryLoad(contentDirectory, registry, problems);
+        if (content == null || problems.Count > 0)
+            throw new ContentException(problems);
+        return content;
+    }
+
+    /// <summary>Loads what it can and adds every problem to <paramref name="problems"/>.</summary>
+    public static GameContent? TryLoad(string contentDirectory, LevelObjectRegistry registry, List<ContentProblem> problems)
+    {
+        GameConfigs configs = new();
+        string configsPath = Path.Combine(contentDirectory, GameConfigsLoader.FileName);
+        string? configsText = ReadFile(configsPath, GameConfigsLoader.FileName, problems);
+        if (configsText != null)
+        {
+            configs = GameConfigsLoader.Parse(GameConfigsLoader.FileName, configsText, out IReadOnlyList<ContentProblem> configProblems);
+            problems.AddRange(configProblems);
+        }
+
+        List<UpgradeItemBase> upgradeItems = new();
+        string? upgradesText = ReadFile(Path.Combine(contentDirectory, UpgradeItemsLoader.FileName), UpgradeItemsLoader.FileName, problems);
+        if (upgradesText != null)
+        {
+            upgradeItems = UpgradeItemsLoader.Parse(UpgradeItemsLoader.FileName, upgradesText, out IReadOnlyList<ContentProblem> upgradeProblems);
+            problems.AddRange(upgradeProblems);
+        }
+
+        string levelsDirectory = Path.Combine(contentDirectory, LevelsDirectoryName);
+        string listFile = LevelsDirectoryName + "/" + LevelListFileName;
+        string? listText = ReadFile(Path.Combine(levelsDirectory, LevelListFileName), listFile, problems);
+        if (listText == null)
+            return null;
+
+        var reader = new ContentReader(listFile, problems);
+        using JsonDocument? doc = ContentReader.Parse(listFile, listText, reader);
+        if (doc == null || !reader.ExpectObject(doc.RootElement, "$"))
+            return null;
+        JsonElement root = doc.RootElement;
+        reader.CheckKnownFields(root, "$", "levels", "testLevel", "enableTestLevel");
+
+        var ids = new HashSet<int>();
+        var levels = new List<LevelData>();
+        JsonElement? list = reader.GetArray(root, "levels", "$", true);
+        if (list != null)
+        {
+            if (list.Value.GetArrayLength() == 0)
+                reader.Problem("$.levels", "the game needs at least one level");
+            int i = 0;
+            foreach (JsonElement entry in list.Value.EnumerateArray())
+            {
+                LevelData? data = ReadEntry(reader, entry, ContentReader.Index("$.levels", i++), levelsDirectory, registry, problems);
+                if (data == null)
+                    continue;
+                if (!ids.Add(data.ID))
+                    reader.Problem(ContentReader.Index("$.levels", i - 1) + ".id", $"level ID {data.ID} is used twice");
+                levels.Add(data);
+            }
+        }
+
+        LevelData? testLevel = null;
+        JsonElement? testEntry = reader.GetObject(root, "testLevel", "$", false);
+        if (testEntry != null)
+            testLevel = ReadEntry(reader, testEntry.Value, "$.testLevel", levelsDirectory, registry, problems);
+        bool enableTestLevel = reader.GetBool(root, "enableTestLevel", "$", false);
+        if (enableTestLevel && testLevel == null && testEntry == null)
+            reader.Problem("$.enableTestLevel", "the test level is enabled but none is named");
+
+        return new GameContent(configs, levels.ToArray(), testLevel, enableTestLevel, registry, upgradeItems);
+    }
+
+    private static LevelData? ReadEntry(ContentReader reader, JsonElement entry, string path, string levelsDirectory, LevelObjectRegistry registry, List<ContentProblem> problems)
+    {
+        if (!reader.ExpectObject(entry, path))
+            return null;
+        reader.CheckKnownFields(entry, path, "id", "file");
+        int before = reader.ProblemCount;
+        int id = reader.RequireInt(entry, "id", path);
+        string file = reader.RequireString(entry, "file", path);
+        if (reader.ProblemCount > before)
+            return null;
+        if (!IsPlainJsonFileName(file))
+        {
+            // Only names inside the levels folder: a list entry must not reach elsewhere on disk.
+            reader.Problem(ContentReader.Child(path, "file"), $"'{file}' is not a plain .json file name in the levels folder");
+            return null;
+        }
+
+        string levelFile = LevelsDirectoryName + "/" + file;
+        string? text = ReadFile(Path.Combine(levelsDirectory, file), levelFile, problems);
+        if (text == null)
+            return null;
+        IReadOnlyList<ContentProblem> levelProblems = LevelBuilder.Validate(levelFile, text, registry);
+        if (levelProblems.Count > 0)
+        {
+            problems.AddRange(levelProblems);
+            return null;
+        }
+
+        return new LevelData(id, LevelBuilder.CreateTemplate(levelFile, text, registry), levelFile);
+    }
+
+    internal static bool IsPlainJsonFileName(string name) =>
+        name.Length > 5 &&
+        name.EndsWith(".json", StringComparison.Ordinal) &&
+        name.IndexOfAny(new[] { '/', '\\', ':' }) < 0 &&
+        !name.StartsWith('.') &&
+        name == Path.GetFileName(name);
+
+    private static string? ReadFile(string path, string file, List<ContentProblem> problems)
+    {
+        try
+        {
+            return File.ReadAllText(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            problems.Add(new ContentProblem(file, "$", File.Exists(path) ? "cannot be read: " + e.Message : "file not found"));
+            return null;
+        }
+    }
+}

@@ -1,0 +1,76 @@
+using Bowline.Engine;
+using Bowline.Game.GameFlow;
+using Bowline.Game.Runner;
+
+namespace Bowline.Game.Content;
+
+/// <summary>
+/// The game scene in code, the one composition root of the window and the headless host:
+/// services, layers, the game manager, the gameplay controller, the level manager and the
+/// environment. Other subsystems' scene objects (player template, camera, UI, audio, upgrades,
+/// wallet) are attached to the fields of <see cref="GameManager"/> and <see cref="GameplayController"/>
+/// after <see cref="Build"/> and before the first frame.
+/// </summary>
+public sealed class GameScene
+{
+    private GameScene(World world, GameContent content, GameManager gameManager, GameplayController gameplayController, LevelManager levelManager, EnvironmentManager environmentManager)
+    {
+        World = world;
+        Content = content;
+        GameManager = gameManager;
+        GameplayController = gameplayController;
+        LevelManager = levelManager;
+        EnvironmentManager = environmentManager;
+    }
+
+    public World World { get; }
+
+    public GameContent Content { get; }
+
+    public GameManager GameManager { get; }
+
+    public GameplayController GameplayController { get; }
+
+    public LevelManager LevelManager { get; }
+
+    public EnvironmentManager EnvironmentManager { get; }
+
+    public static GameScene Build(World world, GameContent content, GameServicesConfig services)
+    {
+        services.Register(world);
+        TagsAndLayers.Apply(world.Physics.Layers);
+        return world.Construct(w =>
+        {
+            var managerObject = new GameObject("GameManager", w);
+            GameManager gameManager = managerObject.AddComponent<GameManager>();
+            gameManager.gameConfigs = content.Configs;
+            gameManager.disableRemoteConfig = services.DisableRemoteConfig;
+
+            var levelObject = new GameObject("LevelManager", w);
+            LevelManager levelManager = levelObject.AddComponent<LevelManager>();
+            levelManager.levelDatas = content.Levels;
+            levelManager.testLevel = content.TestLevel;
+            levelManager.enableTestLevel = content.EnableTestLevel;
+
+            var environmentObject = new GameObject("EnvironmentManager", w);
+            EnvironmentManager environment = environmentObject.AddComponent<EnvironmentManager>();
+
+            // Spacing of the roadside pieces; the presentation supplies the piece templates.
+            environment.placement = EnvironmentManager.Placement.Both;
+            environment.forwardInterval = 8f;
+            environment.sideDistance = 3f;
+            environment.heightMin = 0f;
+            environment.heightMax = 0.5f;
+            environment.forwardIntervalRandomness = 0.5f;
+            environment.sideDistanceRandomness = 0.5f;
+
+            var gameplayObject = new GameObject("GameplayController", w);
+            GameplayController gameplay = gameplayObject.AddComponent<GameplayController>();
+            gameplay.levelManager = levelManager;
+            gameplay.environmentManager = environment;
+            gameManager.gameplayController = gameplay;
+
+            return new GameScene(w, content, gameManager, gameplay, levelManager, environment);
+        });
+    }
+}

@@ -1,0 +1,102 @@
+using System.Numerics;
+using Bowline.Engine;
+using Bowline.Engine.Logging;
+using Bowline.Game.GameFlow;
+
+namespace Bowline.Game.Content;
+
+/// <summary>
+/// The game without a window: the real scene on in-memory services, stepped at a fixed 1/60 s,
+/// with a scripted pointer. Tests and the headless host drive the same code a player does.
+/// </summary>
+public sealed class HeadlessGame : IDisposable
+{
+    public const float StepSeconds = 1f / 60f;
+
+    private Vector2 _pointer;
+    private bool _held;
+
+    private HeadlessGame(World world, GameScene scene, GameServicesConfig services)
+    {
+        World = world;
+        Scene = scene;
+        Services = services;
+    }
+
+    public World World { get; }
+
+    public GameScene Scene { get; }
+
+    public GameServicesConfig Services { get; }
+
+    public GameManager GameManager => Scene.GameManager;
+
+    /// <summary>Builds the scene; <paramref name="configure"/> attaches other subsystems before the first frame.</summary>
+    public static HeadlessGame Create(GameContent content, int seed = 0, GameServicesConfig? services = null, Action<GameScene>? configure = null, Logger? logger = null)
+    {
+        var world = new World(seed, logger ?? new Logger(null));
+        services ??= GameServicesConfig.InMemory(world.Logger);
+        GameScene scene = GameScene.Build(world, content, services);
+        configure?.Invoke(scene);
+        return new HeadlessGame(world, scene, services);
+    }
+
+    /// <summary>Runs frames at 1/60 s, feeding the scripted pointer each frame.</summary>
+    public void Step(int frames = 1)
+    {
+        for (int i = 0; i < frames; i++)
+        {
+            World.Input.SetPointer(_pointer, _held);
+            World.Step(StepSeconds);
+        }
+    }
+
+    /// <summary>Steps until the condition holds; false if it did not within <paramref name="maxFrames"/>.</summary>
+    public bool StepUntil(Func<bool> condition, int maxFrames)
+    {
+        for (int i = 0; i < maxFrames; i++)
+        {
+            if (condition())
+                return true;
+            Step();
+        }
+
+        return condition();
+    }
+
+    /// <summary>What the UI does when its loading screen ends: initialize after loading, then prepare the level.</summary>
+    public void FinishLoading()
+    {
+        using World.Scope scope = World.MakeCurrent();
+        GameManager.InitializeAfterLoading();
+        GameManager.PrepareGameplay();
+    }
+
+    /// <summary>Runs an action with this world current (for calls into the game between frames).</summary>
+    public void Run(Action<GameScene> action)
+    {
+        using World.Scope scope = World.MakeCurrent();
+        action(Scene);
+    }
+
+    public void PointerDown(Vector2 position)
+    {
+        _pointer = position;
+        _held = true;
+    }
+
+    public void PointerMove(Vector2 position) => _pointer = position;
+
+    public void PointerUp() => _held = false;
+
+    /// <summary>Presses for one frame and releases in the next.</summary>
+    public void Tap(Vector2 position)
+    {
+        PointerDown(position);
+        Step();
+        PointerUp();
+        Step();
+    }
+
+    public void Dispose() => World.Dispose();
+}

@@ -1,0 +1,11 @@
+using System.Text.Json;
+using Bowline.Engine;
+
+namespace Bowline.Game.Content;
+
+/// <summary>
+/// Builds one thing of a level file: a road segment, a placed object or a mini-game. Report bad
+/// fields through <see cref="LevelObjectContext.Problem"/> (and return what can be built) or
+/// throw <see cref="ContentException"/> from <see cref="LevelObjectContext.Error"/>.
+/// </summary>
+public delegate GameObject? LevelObjectFactory(World world, LevelObjectContext context, JsonElement fields);

@@ -1,0 +1,67 @@
+using Bowline.Engine;
+
+namespace Bowline.Game.Content;
+
+/// <summary>
+/// The kinds a level file may name, each with the factory that builds it: road kinds, placed
+/// object kinds (each belonging to a level manager), mini-game kinds and breakable templates.
+/// Subsystems register their own kinds when the game's content is set up.
+/// </summary>
+public sealed class LevelObjectRegistry
+{
+    public const string SplineRoadKind = "spline";
+    public const string PreEndingRoadKind = "preEnding";
+    public const string EndingRoadKind = "ending";
+
+    private readonly Dictionary<string, LevelObjectFactory> _roads = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, ObjectKind> _objects = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Action<GameObject>> _managers = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, LevelObjectFactory> _miniGames = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, BreakableKind> _breakables = new(StringComparer.Ordinal);
+
+    /// <summary>A registry with the built-in road kinds ("spline", "preEnding").</summary>
+    public static LevelObjectRegistry CreateWithBuiltIns()
+    {
+        var registry = new LevelObjectRegistry();
+        registry.RegisterRoad(SplineRoadKind, LevelBuilder.BuildSplineRoad);
+        registry.RegisterRoad(PreEndingRoadKind, LevelBuilder.BuildPreEndingRoad);
+        return registry;
+    }
+
+    /// <summary>A road kind; the factory returns the road's object, carrying a road component, under the context's parent.</summary>
+    public void RegisterRoad(string kind, LevelObjectFactory factory) => _roads[kind] = factory;
+
+    /// <summary>A placed object kind, built under the object of the manager named <paramref name="managerName"/>.</summary>
+    public void RegisterObject(string kind, string managerName, LevelObjectFactory factory) => _objects[kind] = new ObjectKind(managerName, factory);
+
+    /// <summary>A level manager: a direct child of the level named <paramref name="managerName"/>, set up by <paramref name="addManager"/>.</summary>
+    public void RegisterManager(string managerName, Action<GameObject> addManager) => _managers[managerName] = addManager;
+
+    /// <summary>A mini-game kind; the factory adds its component to the context's road object.</summary>
+    public void RegisterMiniGame(string kind, LevelObjectFactory factory) => _miniGames[kind] = factory;
+
+    /// <summary>A breakable block the pre-ending road lays out in rows.</summary>
+    public void RegisterBreakable(string name, ObjectTemplate template, float objectWidth) => _breakables[name] = new BreakableKind(template, objectWidth);
+
+    public bool TryGetRoad(string kind, out LevelObjectFactory factory) => _roads.TryGetValue(kind, out factory!);
+
+    public bool TryGetObject(string kind, out ObjectKind objectKind) => _objects.TryGetValue(kind, out objectKind);
+
+    public bool TryGetManager(string managerName, out Action<GameObject> addManager) => _managers.TryGetValue(managerName, out addManager!);
+
+    public bool TryGetMiniGame(string kind, out LevelObjectFactory factory) => _miniGames.TryGetValue(kind, out factory!);
+
+    public bool TryGetBreakable(string name, out BreakableKind breakable) => _breakables.TryGetValue(name, out breakable);
+
+    public IReadOnlyCollection<string> RoadKinds => _roads.Keys;
+
+    public IReadOnlyCollection<string> ObjectKinds => _objects.Keys;
+
+    public IReadOnlyCollection<string> MiniGameKinds => _miniGames.Keys;
+
+    public IReadOnlyCollection<string> BreakableNames => _breakables.Keys;
+
+    public readonly record struct ObjectKind(string ManagerName, LevelObjectFactory Factory);
+
+    public readonly record struct BreakableKind(ObjectTemplate Template, float ObjectWidth);
+}

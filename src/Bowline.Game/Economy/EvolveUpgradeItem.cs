@@ -1,0 +1,12 @@
+using Bowline.Engine;
+using Bowline.Game.GameFlow;
+
+namespace Bowline.Game.Economy;
+
+/// <summary>The bow's level and the starting level of bows made in mini-games; capped at the bow's top level.</summary>
+public sealed class EvolveUpgradeItem : UpgradeItemBase, IEvolveUpgradeItem
+{
+    public const int DefaultBowMaxLevel = 9;
+
+    public override int MaxLevel => World.Current != null ? GameConfigs.Instance.BowMaxLevel : DefaultBowMaxLevel;
+}

@@ -1,0 +1,114 @@
+using Bowline.Engine;
+using Bowline.Engine.Mathematics;
+using Bowline.Engine.Services;
+using Bowline.Game.GameFlow;
+using Bowline.Game.Utilities;
+
+namespace Bowline.Game.Economy;
+
+/// <summary>
+/// One permanent upgrade. Its level starts at 1 and lives in the settings store under the
+/// class name; each level has a price and an effect read from tables that continue linearly
+/// past their last entry. What the effect does is up to the item's listeners.
+/// </summary>
+public abstract class UpgradeItemBase
+{
+    public bool Enabled = true;
+    public DisplayOrder Display = DisplayOrder.OnEnd;
+    public string DisplayName = "";
+    public int Priority;
+    public Color BackgroundPrimaryColor = Color.White;
+    public Color BackgroundSecondaryColor = Color.White;
+    public SpriteReference Icon;
+
+    /// <summary>Entry 0 is the price of going from level 1 to 2.</summary>
+    [NamePrefixRemoteConfig]
+    public int[] Prices = { 1, 2 };
+
+    /// <summary>Entry 0 is the effect at level 1.</summary>
+    [NamePrefixRemoteConfig]
+    public float[] Effects = { 1f, 2f };
+
+    private Action<UpgradeItemBase, int>? _controllerRelay;
+
+    public bool IsInitialized { get; private set; }
+
+    public event Action<UpgradeItemBase, int>? OnUpgraded;
+
+    public event Action<UpgradeItemBase>? OnReset;
+
+    /// <summary>The highest level; 0 or less means no cap.</summary>
+    public virtual int MaxLevel => 0;
+
+    public string SavePrefKey => GetType().Name;
+
+    /// <summary>The stored level, 1 when nothing is stored yet.</summary>
+    public int ReadableLevelIndex
+    {
+        get => GameServices.GetInt(SavePrefKey, 1);
+        set => GameServices.SetInt(SavePrefKey, value);
+    }
+
+    public int LinearLevel => ReadableLevelIndex - 1;
+
+    public bool IsAtMaxLevel => MaxLevel > 0 && ReadableLevelIndex >= MaxLevel;
+
+    public int Price => PriceValueForLevel(ReadableLevelIndex);
+
+    public float Effect => EffectValueForLevel(ReadableLevelIndex);
+
+    public int EffectAsInt => (int)MathF.Round(Effect, MidpointRounding.ToEven);
+
+    public void Initialize()
+    {
+        IsInitialized = true;
+        OnInitialize();
+    }
+
+    /// <summary>Overrides the item's public fields from remote configuration; tables under the class name plus field name.</summary>
+    public void ApplyRemoteConfig()
+    {
+        IRemoteConfigClient client = World.Current?.GetService<IRemoteConfigClient>() ?? EmptyRemoteConfigClient.Instance;
+        RemoteConfigHelper.ApplyRemoteConfigForInstance<UpgradeItemBase>(this, true, client, SavePrefKey);
+        OnApplyRemoteConfig();
+    }
+
+    public void ApplyUpgradeOneLevel()
+    {
+        int level = ReadableLevelIndex + 1;
+        ReadableLevelIndex = level;
+        OnUpgraded?.Invoke(this, level);
+
+        // The owning controller hears last, whenever the item's other listeners subscribed.
+        _controllerRelay?.Invoke(this, level);
+    }
+
+    public void ResetSaveData()
+    {
+        ReadableLevelIndex = 1;
+        OnReset?.Invoke(this);
+    }
+
+    /// <summary>Drops every listener (the controller that owned the item goes away).</summary>
+    public void ClearListeners()
+    {
+        OnUpgraded = null;
+        OnReset = null;
+        _controllerRelay = null;
+    }
+
+    /// <summary>The controller's relay, called after the item's own listeners on every upgrade.</summary>
+    internal void SetControllerRelay(Action<UpgradeItemBase, int>? relay) => _controllerRelay = relay;
+
+    protected virtual void OnInitialize()
+    {
+    }
+
+    protected virtual void OnApplyRemoteConfig()
+    {
+    }
+
+    public virtual int PriceValueForLevel(int readableLevelIndex) => GenericUtilities.GetContinousData(Prices, readableLevelIndex - 1);
+
+    public virtual float EffectValueForLevel(int readableLevelIndex) => GenericUtilities.GetContinousData(Effects, readableLevelIndex - 1);
+}

@@ -1,0 +1,11 @@
+namespace Bowline.Game.Player;
+
+/// <summary>Anything that keeps a health value and can be hurt.</summary>
+public interface IDamagable
+{
+    float MaxHealth { get; }
+
+    float CurrentHealth { get; }
+
+    void TakeDamage(float damage);
+}

@@ -1,0 +1,48 @@
+using Bowline.Engine;
+using Bowline.Engine.Rendering;
+
+namespace Bowline.Game.Presentation;
+
+/// <summary>A floating 3D text in the scene (reward numbers over collected money).</summary>
+public sealed class FadingNotificationItemWorld : FadingNotificationItemBase
+{
+    public TextMesh3D? text;
+
+    public override CreationSpace Space => CreationSpace.World;
+
+    protected override void OnUpdate(float motionFactor)
+    {
+        if (text != null)
+            text.Color = text.Color.WithAlpha(1f - motionFactor);
+        Transform.Position = _from + (_to - _from) * motionFactor;
+    }
+
+    protected override void PostStartNotification(string value)
+    {
+        if (text != null)
+        {
+            text.Text = value;
+            text.Color = text.Color.WithAlpha(1f);
+        }
+
+        Transform.Position = _from;
+    }
+
+    /// <summary>The game's world item: a bold gold number with a dark outline that eases upwards.</summary>
+    public static ObjectTemplate CreateTemplate(float motionDuration = 0.9f) =>
+        ObjectTemplate.FromFactory("FadingNotificationItemWorld", world =>
+        {
+            var go = new GameObject("FadingNotificationItemWorld", world);
+            TextMesh3D mesh = go.AddComponent<TextMesh3D>();
+            mesh.Color = GameColors.Money;
+            mesh.FontSize = 0.9f;
+            mesh.OutlineColor = GameColors.MoneyDark;
+            mesh.OutlineWidth = 0.06f;
+            mesh.FaceCamera = true;
+            FadingNotificationItemWorld item = go.AddComponent<FadingNotificationItemWorld>();
+            item.text = mesh;
+            item.motionDuration = motionDuration;
+            item.motionCurve = GameCurves.CreateEaseOut();
+            return go;
+        });
+}

@@ -1,0 +1,11 @@
+using Bowline.Engine;
+
+namespace Bowline.Game.Presentation;
+
+/// <summary>Switches the game into slow motion and back, for scene events.</summary>
+public sealed class SlowmoToggler : Behaviour
+{
+    public const float SlowmoTimeScale = 0.25f;
+
+    public void Slowmo(bool slowmo) => World.Time.TimeScale = slowmo ? SlowmoTimeScale : 1f;
+}

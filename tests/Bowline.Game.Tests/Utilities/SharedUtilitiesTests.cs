@@ -1,0 +1,212 @@
+using System.Numerics;
+using Bowline.Engine;
+using Bowline.Engine.Logging;
+using Bowline.Engine.Mathematics;
+using Bowline.Engine.Physics;
+using Bowline.Engine.Services;
+using Bowline.Game.Utilities;
+
+namespace Bowline.Game.Tests.Utilities;
+
+public class SharedUtilitiesTests
+{
+    [Theory]
+    [InlineData(0, "0")]
+    [InlineData(999, "999")]
+    [InlineData(1_000, "1k")]
+    [InlineData(12_340, "12.34k")]
+    [InlineData(99_999, "100k")]
+    [InlineData(100_000, "100k")]
+    [InlineData(123_400, "123.4k")]
+    [InlineData(999_999, "1000k")]
+    [InlineData(1_000_000, "1M")]
+    [InlineData(1_230_000, "1.23M")]
+    [InlineData(99_999_999, "100M")]
+    [InlineData(100_000_000, "100M")]
+    [InlineData(123_400_000, "123.4M")]
+    [InlineData(int.MaxValue, "2147.5M")]
+    [InlineData(-999, "-999")]
+    [InlineData(-1_500, "-1,500")]
+    [InlineData(-1_234_567, "-1,234,567")]
+    public void KiloFormatNumberSwitchesUnitsAtItsBoundaries(int number, string expected) =>
+        Assert.Equal(expected, GenericUtilities.KiloFormatNumber(number));
+
+    [Theory]
+    [InlineData(new[] { 10, 20, 35 }, 0, 10)]
+    [InlineData(new[] { 10, 20, 35 }, 2, 35)]
+    [InlineData(new[] { 10, 20, 35 }, 3, 50)]
+    [InlineData(new[] { 10, 20, 35 }, 5, 80)]
+    [InlineData(new[] { 10, 20, 35 }, -4, 10)]
+    [InlineData(new[] { 7 }, 9, 7)]
+    [InlineData(new[] { 30, 20 }, 4, -10)]
+    [InlineData(new[] { 0, 1_000_000_000 }, 10, int.MaxValue)]
+    public void IntContinuousLookupContinuesTheLastStep(int[] data, int index, int expected) =>
+        Assert.Equal(expected, GenericUtilities.GetContinousData(data, index));
+
+    [Theory]
+    [InlineData(new[] { 0f, 3f }, -3, 0f)]
+    [InlineData(new[] { 0f, 3f }, 1, 3f)]
+    [InlineData(new[] { 0f, 3f }, 4, 12f)]
+    [InlineData(new[] { 1.5f }, 100, 1.5f)]
+    public void FloatContinuousLookupRaisesNegativeIndicesToZero(float[] data, int index, float expected) =>
+        Assert.Equal(expected, GenericUtilities.GetContinousData(data, index));
+
+    [Theory]
+    [InlineData(5, "b")]
+    [InlineData(4, "a")]
+    [InlineData(-1, "b")]
+    public void TextContinuousLookupCycles(int index, string expected) =>
+        Assert.Equal(expected, GenericUtilities.GetContinousData(new[] { "a", "b" }, index));
+
+    [Fact]
+    public void EmptyTablesDoNotThrow()
+    {
+        using var world = new World(1, new Logger());
+        using World.Scope scope = world.MakeCurrent();
+        Assert.Equal(0, GenericUtilities.GetContinousData(Array.Empty<int>(), 2));
+        Assert.Equal(0f, GenericUtilities.GetContinousData(Array.Empty<float>(), 2));
+        Assert.Null(GenericUtilities.GetContinousData(Array.Empty<string>(), 2));
+        Assert.Equal(2, world.Logger.ErrorCount);
+    }
+
+    [Fact]
+    public void SmallHelpersDoWhatTheySay()
+    {
+        Assert.Equal("ab1", GenericUtilities.RemoveWhiteSpace(" a\tb \n1\u00A0"));
+        var box = new Bounds(new Vector3(-1, 0, -2), new Vector3(1, 5, 2));
+        Assert.True(GenericUtilities.Contains2D(box, new Vector3(1, 100, -2)));
+        Assert.False(GenericUtilities.Contains2D(box, new Vector3(1.01f, 0, 0)));
+        Assert.True(GenericUtilities.IsApproximatelyBlack(new Color(0.03f, 0.01f, 0f, 0f)));
+        Assert.False(GenericUtilities.IsApproximatelyBlack(new Color(0.031f, 0f, 0f)));
+        Assert.True(GenericUtilities.IsApproximatelyWhite(new Color(0.97f, 1f, 0.99f, 0f)));
+
+        var layer = new SingleLayerProperty();
+        layer.Set(0);
+        layer.Set(32);
+        Assert.Equal(0, layer.LayerIndex);
+        layer.Set(31);
+        Assert.Equal(31, layer.LayerIndex);
+        Assert.Equal(int.MinValue, layer.Mask);
+    }
+
+    [Fact]
+    public void SettingsBooleansAreStoredAsOneOrZero()
+    {
+        using var world = new World(1, new Logger());
+        using World.Scope scope = world.MakeCurrent();
+        var store = new InMemorySettingsStore(world.Logger);
+        world.SetService<ISettingsStore>(store);
+        Assert.False(GenericUtilities.GetBool("IsSoundEnabled"));
+        GenericUtilities.SetBool("IsSoundEnabled", true);
+        Assert.Equal(1, store.GetInt("IsSoundEnabled"));
+        Assert.True(GenericUtilities.GetBool("IsSoundEnabled"));
+        store.SetInt("IsSoundEnabled", 2);
+        Assert.False(GenericUtilities.GetBool("IsSoundEnabled"));
+    }
+
+    [Fact]
+    public void StatisticsFollowTheUsualDefinitions()
+    {
+        Assert.Equal(2.0, IEnumerableUtilities.Median(new[] { 3, 1, 2 }));
+        Assert.Equal(2.5, IEnumerableUtilities.Median(new[] { 4, 1, 3, 2 }));
+        Assert.Equal(new[] { 2, 3 }, IEnumerableUtilities.Mode(new[] { 1, 2, 2, 3, 3 }));
+        Assert.Equal(2.0, IEnumerableUtilities.StandardDeviation(new[] { 2, 4, 4, 4, 5, 5, 7, 9 }));
+        var (even, odd) = IEnumerableUtilities.Partition(new[] { 1, 2, 3, 4, 5 }, x => x % 2 == 0);
+        Assert.Equal(new[] { 2, 4 }, even);
+        Assert.Equal(new[] { 1, 3, 5 }, odd);
+        Assert.True(IEnumerableUtilities.IsNullOrEmpty<int>(null));
+        Assert.True(IEnumerableUtilities.IsNullOrEmpty(Array.Empty<int>()));
+        var e = Assert.Throws<InvalidOperationException>(() => IEnumerableUtilities.Median(Array.Empty<double>()));
+        Assert.Equal("The source sequence is empty.", e.Message);
+    }
+
+    [Theory]
+    [InlineData(1f, 0f, 0f)]
+    [InlineData(0.2f, 0.6f, 0.4f)]
+    [InlineData(0.5f, 0.5f, 0.5f)]
+    [InlineData(0.1f, 0.2f, 0.9f)]
+    public void HsvConversionRoundTrips(float r, float g, float b)
+    {
+        var color = new Color(r, g, b, 0.25f);
+        Vector4 hsv = ColorUtilities.RGBToHSV(color);
+        Color back = ColorUtilities.HSVToRGB(hsv);
+        Assert.Equal(r, back.R, 4);
+        Assert.Equal(g, back.G, 4);
+        Assert.Equal(b, back.B, 4);
+        Assert.Equal(0.25f, back.A);
+        Assert.Equal(1f, ColorUtilities.HSVToRGB(new Vector3(hsv.X, hsv.Y, hsv.Z)).A);
+    }
+
+    [Fact]
+    public void RandomColorDrawsFromTheWorldsSeed()
+    {
+        using var a = new World(7, new Logger());
+        using var b = new World(7, new Logger());
+        Color first, second;
+        using (a.MakeCurrent())
+            first = ColorUtilities.RandomColor();
+        using (b.MakeCurrent())
+            second = ColorUtilities.RandomColor();
+        Assert.Equal(first, second);
+        Assert.InRange(first.A, 0f, 1f);
+    }
+
+    [Fact]
+    public void ComponentLookupClimbsToTheParent()
+    {
+        using var world = new World(1, new Logger()) { ExceptionPolicy = CallbackExceptionPolicy.Rethrow };
+        using World.Scope scope = world.MakeCurrent();
+        var parent = new GameObject("parent", world);
+        PhysicEventsListener onParent = parent.AddComponent<PhysicEventsListener>();
+        GameObject child = world.CreateGameObject("child", parent.Transform);
+        GameObject loose = world.CreateGameObject("loose");
+
+        Assert.True(child.TryGetComponentInParent(out PhysicEventsListener? found));
+        Assert.Same(onParent, found);
+        Assert.False(loose.TryGetComponentInParent(out PhysicEventsListener? none));
+        Assert.Null(none);
+    }
+
+    /// <summary>Stands in for the physics world's contact delivery.</summary>
+    public sealed class ContactProbe : PhysicEventsListener
+    {
+        public void Enter(Collider other) => OnTriggerEnter(other);
+
+        public void Exit(Collider other) => OnTriggerExit(other);
+    }
+
+    [Fact]
+    public void ListenerRelaysTriggersUntilItsObjectIsDestroyed()
+    {
+        using var world = new World(1, new Logger()) { ExceptionPolicy = CallbackExceptionPolicy.Rethrow };
+        using World.Scope scope = world.MakeCurrent();
+        var go = new GameObject("child", world);
+        ContactProbe probe = go.AddComponent<ContactProbe>();
+        BoxCollider other = new GameObject("other", world).AddComponent<BoxCollider>();
+
+        probe.Enter(other); // nobody listens yet: nothing happens
+        var seen = new List<string>();
+        probe.TriggerEnter += c => seen.Add("enter " + c.Name);
+        probe.TriggerExit += c => seen.Add("exit " + c.Name);
+        probe.Enter(other);
+        probe.Exit(other);
+        Assert.Equal(new[] { "enter other", "exit other" }, seen);
+
+        Component.DestroyImmediate(go);
+        probe.Enter(other);
+        Assert.Equal(2, seen.Count);
+    }
+
+    [Fact]
+    public void AttachedTimerStopsWithItsOwner()
+    {
+        using var world = new World(1, new Logger()) { ExceptionPolicy = CallbackExceptionPolicy.Rethrow };
+        using World.Scope scope = world.MakeCurrent();
+        PhysicEventsListener owner = new GameObject("owner", world).AddComponent<PhysicEventsListener>();
+        Bowline.Engine.Timers.Timer timer = owner.AttachTimer(1f, static () => { });
+        Component.DestroyImmediate(owner.GameObject);
+        world.Step(2f);
+        Assert.True(timer.IsCancelled);
+        Assert.False(timer.IsCompleted);
+    }
+}
