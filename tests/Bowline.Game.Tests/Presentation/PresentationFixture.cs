@@ -10,7 +10,7 @@ internal sealed class PresentationFixture : IDisposable
 {
     private readonly World.Scope _scope;
 
-    public PresentationFixture(AudioConfigs? audio = null, float minHapticInterval = 0.1f)
+    public PresentationFixture(AudioConfigs? audio = null, float minHapticInterval = 0.1f, bool withManagers = true)
     {
         World = new World(7) { ExceptionPolicy = CallbackExceptionPolicy.Rethrow };
         World.SetService<ISettingsStore>(Settings);
@@ -21,6 +21,8 @@ internal sealed class PresentationFixture : IDisposable
         World.Time.MaximumDeltaTime = 1f;
         _scope = World.MakeCurrent();
 
+        if (!withManagers)
+            return;
         var go = new GameObject("AudioManager", World);
         go.AddComponent<AudioSource>();
         AudioManager = go.AddComponent<AudioManager>();
@@ -40,9 +42,9 @@ internal sealed class PresentationFixture : IDisposable
 
     public RecordingSystemBrowser Browser { get; } = new();
 
-    public AudioManager AudioManager { get; }
+    public AudioManager AudioManager { get; } = null!;
 
-    public HapticManager HapticManager { get; }
+    public HapticManager HapticManager { get; } = null!;
 
     public void Step(float dt, int frames = 1)
     {
