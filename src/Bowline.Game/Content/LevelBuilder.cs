@@ -298,7 +298,7 @@ public static class LevelBuilder
             reader.CheckKnownFields(p, path, "position", "size");
             Vector3 position = reader.RequireVector3(p, "position", path);
             float size = reader.RequireFloat(p, "size", path);
-            if (reader.Has(p, "size") && size <= 0f)
+            if (p.TryGetProperty("size", out JsonElement sizeElement) && sizeElement.ValueKind == JsonValueKind.Number && size <= 0f)
                 reader.Problem(ContentReader.Child(path, "size"), "a road width must be above 0");
             points.Add(new SplinePoint(position, size));
         }

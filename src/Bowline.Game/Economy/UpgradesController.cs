@@ -1,6 +1,7 @@
 using Bowline.Engine;
 using Bowline.Engine.Logging;
 using Bowline.Game.GameFlow;
+using Bowline.Game.Presentation;
 
 namespace Bowline.Game.Economy;
 
@@ -55,8 +56,7 @@ public class UpgradesController : Behaviour, IGameplayUpgrades
         {
             UpgradeItemBase item = AllUpgradeItems[i];
             item.Initialize();
-            item.OnUpgraded -= _onUpgraded;
-            item.OnUpgraded += _onUpgraded;
+            item.SetControllerRelay(_onUpgraded);
         }
 
         // Rewards are set up through the game's services; the income effect is read from here.
@@ -115,7 +115,7 @@ public class UpgradesController : Behaviour, IGameplayUpgrades
             return false;
         item.ApplyUpgradeOneLevel();
         RunStatistics.Current.UpgradesBought++;
-        // SOUND: AudioManager.PlaySound(SoundID.PlayerUpgrade);
+        AudioManager.PlaySound(SoundID.PlayerUpgrade);
         return true;
     }
 
@@ -171,7 +171,7 @@ public class UpgradesController : Behaviour, IGameplayUpgrades
     protected override void OnDestroy()
     {
         for (int i = 0; i < AllUpgradeItems.Count; i++)
-            AllUpgradeItems[i].OnUpgraded -= _onUpgraded;
+            AllUpgradeItems[i].SetControllerRelay(null);
         OnItemUpgraded = null;
         _onItemUpgradedUntyped = null;
         if (World.GetService<IGameplayUpgrades>() == this)

@@ -6,6 +6,7 @@ using Bowline.Engine.Rendering;
 using Bowline.Engine.Tweening;
 using Bowline.Game.GameFlow;
 using Bowline.Game.Runner;
+using Bowline.Game.Presentation;
 
 namespace Bowline.Game.Ending;
 
@@ -61,7 +62,7 @@ public class PreEndingRoadBreakable : Behaviour, IPreEndingBreakable
             return;
         _currentHealth -= damage;
         UpdateHealthText();
-        // SOUND: AudioManager.PlaySound(SoundID.ProjectileHit);
+        AudioManager.PlaySound(SoundID.ProjectileHit);
         if (_currentHealth <= 0)
             Break();
     }
@@ -103,7 +104,7 @@ public class PreEndingRoadBreakable : Behaviour, IPreEndingBreakable
             destroyParticle.Play();
         }
 
-        // SOUND: AudioManager.PlaySound(SoundID.Break);
+        AudioManager.PlaySound(SoundID.Break);
         Destroy(GameObject);
     }
 }

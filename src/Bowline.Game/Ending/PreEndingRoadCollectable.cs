@@ -6,6 +6,7 @@ using Bowline.Engine.Physics;
 using Bowline.Engine.Rendering;
 using Bowline.Game.Economy;
 using Bowline.Game.GameFlow;
+using Bowline.Game.Presentation;
 
 namespace Bowline.Game.Ending;
 
@@ -64,17 +65,12 @@ public class PreEndingRoadCollectable : Behaviour
         wallet.AddCurrencyWithSimpleAnim(_moneyReward, _eventSourceID, position);
         RunStatistics.Current.MoneyEarned += (long)MathF.Round(_moneyReward, MidpointRounding.ToEven);
         Vector3 notificationPosition = Transform.TransformPoint(fadingNotificationSpawnPoint);
-        LastRewardText = rewardText;
-        // NOTIFY: FadingNotificationCreator.ShowNotification(rewardText, notificationPosition, Vec.Up, NotificationSpace.World, true);
-        _ = notificationPosition;
-        // SOUND: AudioManager.PlaySound(SoundID.HitMoneyStack);
+        FadingNotificationCreator.ShowNotification(rewardText, notificationPosition, Vec.Up, CreationSpace.World, true);
+        AudioManager.PlaySound(SoundID.HitMoneyStack);
         IsRewardGiven = true;
         SpawnMoneyBlast(position);
         Destroy(GameObject);
     }
-
-    /// <summary>The reward text of the last collection (shown as the floating notification).</summary>
-    public string? LastRewardText { get; private set; }
 
     private void SpawnMoneyBlast(Vector3 position)
     {

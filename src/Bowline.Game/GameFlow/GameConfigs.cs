@@ -1,5 +1,6 @@
 using Bowline.Engine;
 using Bowline.Engine.Mathematics;
+using Bowline.Game.Utilities;
 
 namespace Bowline.Game.GameFlow;
 
@@ -10,10 +11,8 @@ namespace Bowline.Game.GameFlow;
 /// </summary>
 public sealed class GameConfigs
 {
-    /// <summary>Fields the remote configuration never overrides.</summary>
-    public static readonly IReadOnlyList<string> NotRemoteFields = new[] { nameof(AutoRemoteConfig), nameof(EnableCursorImage), nameof(HideUnnecessaryUI) };
-
-    // not remote: true lets every public field be overridden remotely; false only marked ones.
+    /// <summary>True lets every public field be overridden remotely; false only marked ones.</summary>
+    [DiscardRemoteConfig]
     public bool AutoRemoteConfig = true;
     public int LevelSkipCountAtRepeat;
     public int StartingMoney;
@@ -132,10 +131,12 @@ public sealed class GameConfigs
     public int AddCurrencyCheatAmount = 5000;
     public bool EnableDebugOptionsPanel;
 
-    // not remote: shows the on-screen cursor image that follows the pointer.
+    /// <summary>Shows the on-screen cursor image that follows the pointer.</summary>
+    [DiscardRemoteConfig]
     public bool EnableCursorImage;
 
-    // not remote: hides the currency display and the menu's settings button.
+    /// <summary>Hides the currency display and the menu's settings button.</summary>
+    [DiscardRemoteConfig]
     public bool HideUnnecessaryUI;
 
     /// <summary>The shared runtime copy of the current world. A world without one gets a default asset, so readers never see null.</summary>
@@ -168,8 +169,7 @@ public sealed class GameConfigs
     /// <summary>Overrides this copy's fields from the remote configuration once per launch.</summary>
     public void ApplyRemoteConfig()
     {
-        // TODO(remote binding): call RemoteConfigHelper.ApplyRemoteConfigForInstance(this, AutoRemoteConfig)
-        // once Bowline.Game.Utilities.RemoteConfigHelper lands; until then the copy keeps the asset's values.
+        RemoteConfigHelper.ApplyRemoteConfigForInstance(this, AutoRemoteConfig);
         IsRemoteConfigApplied = true;
     }
 

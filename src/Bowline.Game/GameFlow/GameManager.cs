@@ -1,7 +1,9 @@
 using System.Numerics;
 using Bowline.Engine;
+using Bowline.Engine.Debugging;
 using Bowline.Engine.Physics;
 using Bowline.Game.Runner;
+using Bowline.Game.Utilities.Debugging;
 
 namespace Bowline.Game.GameFlow;
 
@@ -33,11 +35,13 @@ public class GameManager : Singleton<GameManager>
 
     private Collider[] _overlapSphereCollisions = Array.Empty<Collider>();
     private readonly Action<bool> _onGameplayFinished;
+    private readonly Action<bool> _onDebugPanelVisibilityChanged;
     private readonly Dictionary<string, int> _analyticsParameters = new(1);
 
     public GameManager()
     {
         _onGameplayFinished = OnGameplayFinished;
+        _onDebugPanelVisibilityChanged = OnDebugPanelVisibilityChanged;
     }
 
     public GameState CurrentGameState { get; private set; } = GameState.None;
@@ -52,6 +56,7 @@ public class GameManager : Singleton<GameManager>
     {
         base.Awake();
         _overlapSphereCollisions = new Collider[OverlapBufferSize];
+        DebugOptionsRegistry.Of(World).OnVisibilityChanged += _onDebugPanelVisibilityChanged;
     }
 
     protected override void Start()
@@ -88,7 +93,9 @@ public class GameManager : Singleton<GameManager>
         if (!disableRemoteConfig && !configs.IsRemoteConfigApplied)
             ApplyRemoteConfig(configs);
 
-        // The debug options panel is enabled by its own subsystem when configs.EnableDebugOptionsPanel is on.
+        // The desktop's --debug stands in for running inside the editor.
+        if (configs.EnableDebugOptionsPanel || DebugOptionsRegistry.Of(World).IsDebugHost)
+            DebugOptionsPanel.Initialize(World);
         gameplayController?.Initialize();
     }
 
@@ -222,6 +229,7 @@ public class GameManager : Singleton<GameManager>
     protected override void OnDestroy()
     {
         OnGameStateChanged = null;
+        DebugOptionsRegistry.Of(World).OnVisibilityChanged -= _onDebugPanelVisibilityChanged;
         if (gameplayController != null)
             gameplayController.OnGameplayFinished -= _onGameplayFinished;
         base.OnDestroy();

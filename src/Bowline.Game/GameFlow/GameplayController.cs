@@ -31,7 +31,7 @@ public class GameplayController : Behaviour
     private readonly Action<object, int> _onItemUpgraded;
     private readonly Action _finishAfterEnding;
     private IMiniGameItemSource? _miniGameItemSource;
-    private IMiniGame? _subscribedMiniGame;
+    private readonly List<IMiniGame> _subscribedMiniGames = new();
 
     public GameplayController()
     {
@@ -135,7 +135,7 @@ public class GameplayController : Behaviour
             Destroy(MainPlayerController.Transform.GameObject);
         MainPlayerController = null;
         ActiveMiniGame = null;
-        _subscribedMiniGame = null;
+        _subscribedMiniGames.Clear();
         _miniGameItemSource = null;
     }
 
@@ -226,10 +226,11 @@ public class GameplayController : Behaviour
         IMiniGame? miniGame = activeRoad.GetComponent<IMiniGame>();
         if (miniGame != null)
         {
-            if (_subscribedMiniGame != miniGame)
+            // Once per mini-game and level: the subscription goes with the level's objects.
+            if (!_subscribedMiniGames.Contains(miniGame))
             {
                 miniGame.OnDeactivateRequest += _onMiniGameDeactivateRequest;
-                _subscribedMiniGame = miniGame;
+                _subscribedMiniGames.Add(miniGame);
             }
 
             ActiveMiniGame = miniGame;

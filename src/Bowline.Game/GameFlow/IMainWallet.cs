@@ -4,4 +4,7 @@ namespace Bowline.Game.GameFlow;
 public interface IMainWallet
 {
     float CurrencyAmount { get; }
+
+    /// <summary>Adds money without an animation (the debug options' money buttons).</summary>
+    void AddCurrency(float addAmount, string? sourceID);
 }

@@ -3,6 +3,7 @@ using Bowline.Engine;
 using Bowline.Engine.Logging;
 using Bowline.Engine.Splines;
 using Bowline.Game.GameFlow;
+using Bowline.Game.Utilities;
 
 namespace Bowline.Game.Runner;
 
@@ -37,7 +38,7 @@ public class PreEndingSplineRoad : GenericSplineRoad
     {
         GameConfigs configs = GameConfigs.Instance;
         int completed = GameServices.GetInt(PlayerPrefKeys.FullyCompletedLevelCount, 0);
-        int rows = Math.Min(ContinuousInt(configs.PreEndingRoadDepth, completed), configs.PreEndingRoadDepthMax);
+        int rows = Math.Min(GenericUtilities.GetContinousData(configs.PreEndingRoadDepth, completed), configs.PreEndingRoadDepthMax);
         StretchenRoad(configs.PreEndingRoadInitialSpace + configs.PreEndingRoadZForwardDistanceJump * (rows + 1));
         RoadPoint e = GetEntryPoint();
         float width = e.RoadWidth;
@@ -45,8 +46,8 @@ public class PreEndingSplineRoad : GenericSplineRoad
             return;
         for (int i = 1; i <= rows; i++)
         {
-            int health = ContinuousInt(configs.PreEndingRoadBreakableHealth, i - 1);
-            float reward = ContinuousFloat(configs.PreEndingRoadBreakableMoneyReward, i - 1);
+            int health = GenericUtilities.GetContinousData(configs.PreEndingRoadBreakableHealth, i - 1);
+            float reward = GenericUtilities.GetContinousData(configs.PreEndingRoadBreakableMoneyReward, i - 1);
             float d = configs.PreEndingRoadInitialSpace + configs.PreEndingRoadZForwardDistanceJump * i;
             Vector3 rowStart = e.Position - e.Right * (width / 2f) + e.Forward * d;
             CreateBreakables(rowStart, e.Right, width, health, reward);
@@ -109,31 +110,5 @@ public class PreEndingSplineRoad : GenericSplineRoad
             breakable.Initialize(health, income * moneyReward);
             _preEndingRoadBreakables.Add(breakable);
         }
-    }
-
-    // Per-row tables: past the end the last step continues, so rows keep getting harder.
-    internal static int ContinuousInt(int[]? data, int index)
-    {
-        if (data == null || data.Length == 0)
-            return 0;
-        if (index < data.Length)
-            return data[Math.Max(index, 0)];
-        if (data.Length == 1)
-            return data[0];
-        int lastValue = data[^1];
-        return lastValue + (index - data.Length + 1) * (lastValue - data[^2]);
-    }
-
-    internal static float ContinuousFloat(float[]? data, int index)
-    {
-        if (data == null || data.Length == 0)
-            return 0f;
-        index = Math.Max(index, 0);
-        if (index < data.Length)
-            return data[index];
-        if (data.Length == 1)
-            return data[0];
-        float lastValue = data[^1];
-        return lastValue + (index - data.Length + 1) * (lastValue - data[^2]);
     }
 }

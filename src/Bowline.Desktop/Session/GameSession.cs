@@ -1,0 +1,207 @@
+using System.Diagnostics;
+using Bowline.Desktop.CommandLine;
+using Bowline.Engine;
+using Bowline.Engine.Logging;
+using Bowline.Engine.Services;
+using Bowline.Game.Content;
+using Bowline.Game.GameFlow;
+
+namespace Bowline.Desktop.Session;
+
+/// <summary>
+/// One launch of the game: its services on the data directory, its content, the world and
+/// the scene, and the bookkeeping of a bounded run (when to stop, what to report). Hosts call
+/// <see cref="BeforeStep"/> and <see cref="AfterStep"/> around every world step.
+/// </summary>
+public sealed class GameSession : IDisposable
+{
+    /// <summary>Frames of each level skipped before allocation is counted (warm-up, level build).</summary>
+    public const int WarmupFramesPerLevel = 60;
+
+    private readonly LaunchOptions _options;
+    private readonly Stopwatch _wall = Stopwatch.StartNew();
+    private readonly Stopwatch _stepWatch = new();
+    private readonly List<double> _updateMs = new(1 << 16);
+    private readonly List<double> _drawMs = new(1 << 16);
+    private readonly SqliteSettingsStore? _settingsStore;
+    private readonly Action<GameState, GameState> _onStateChanged;
+    private GameState _state;
+    private int _gameplayFrame;
+    private long _allocatedInGameplay;
+    private int _measuredGameplayFrames;
+    private int _gen0InGameplay;
+    private long _allocBefore;
+    private int _gen0Before;
+    private double _loadingEnteredMs = -1;
+    private double _startupMs = -1;
+    private bool _menuEnteredThisFrame;
+    private bool _measuringThisFrame;
+
+    private GameSession(LaunchOptions options, World world, GameScene scene, SqliteSettingsStore? store)
+    {
+        _options = options;
+        World = world;
+        Scene = scene;
+        _settingsStore = store;
+        Statistics = RunStatistics.Of(world);
+        _onStateChanged = OnStateChanged;
+        scene.GameManager.OnGameStateChanged += _onStateChanged;
+    }
+
+    public World World { get; }
+
+    public GameScene Scene { get; }
+
+    public RunStatistics Statistics { get; }
+
+    public IFrameInput? Input { get; set; }
+
+    public int Frames { get; private set; }
+
+    /// <summary>True once a bounded run has done what it was asked.</summary>
+    public bool IsFinished =>
+        (_options.Frames.HasValue && Frames >= _options.Frames.Value) ||
+        (_options.Levels.HasValue && Statistics.LevelsCompleted >= _options.Levels.Value);
+
+    /// <summary>The content folder: --content, else the one shipped next to the executable.</summary>
+    public static string ResolveContentDirectory(LaunchOptions options) =>
+        options.ContentDir ?? Path.Combine(AppContext.BaseDirectory, "content");
+
+    /// <summary>Sets up everything; throws with a one-line reason when the game cannot start.</summary>
+    public static GameSession Create(LaunchOptions options, TextWriter console)
+    {
+        var logger = new Logger(console);
+        string dataDir = DataDirectory.Resolve(options.DataDir);
+        logger.OpenFile(Path.Combine(dataDir, "bowline.log"));
+
+        ShippedContent content = GameComposition.Load(ResolveContentDirectory(options));
+
+        var store = new SqliteSettingsStore(dataDir, logger);
+        var services = new GameServicesConfig(
+            store,
+            new JsonLinesAnalyticsClient(dataDir, logger),
+            options.RemoteConfig != null ? new JsonRemoteConfigClient(options.RemoteConfig, logger) : EmptyRemoteConfigClient.Instance,
+            new LoggingHaptics(logger),
+            new SystemBrowser(logger));
+
+        var world = new World(options.Seed, logger);
+        world.Screen.Width = options.Width;
+        world.Screen.Height = options.Height;
+        GameScene scene = GameComposition.BuildScene(world, content, services);
+        if (options.Debug)
+            content.Game.Configs.EnableDebugOptionsPanel = true;
+        return new GameSession(options, world, scene, store);
+    }
+
+    public void BeforeStep()
+    {
+        Input?.Feed(World);
+        _measuringThisFrame = _state == GameState.Gameplay && _gameplayFrame >= WarmupFramesPerLevel;
+        if (_measuringThisFrame)
+        {
+            _gen0Before = GC.CollectionCount(0);
+            _allocBefore = GC.GetAllocatedBytesForCurrentThread();
+        }
+
+        _stepWatch.Restart();
+    }
+
+    /// <summary>Called right after the world stepped.</summary>
+    public void AfterStep()
+    {
+        double updateMs = _stepWatch.Elapsed.TotalMilliseconds;
+        if (_measuringThisFrame)
+        {
+            _allocatedInGameplay += GC.GetAllocatedBytesForCurrentThread() - _allocBefore;
+            _gen0InGameplay += GC.CollectionCount(0) - _gen0Before;
+            _measuredGameplayFrames++;
+        }
+
+        if (_state == GameState.Gameplay)
+            _gameplayFrame++;
+
+        if (_menuEnteredThisFrame)
+        {
+            // The frame that left the loading panel did the real start-up work (remote pass, level build).
+            _startupMs = _loadingEnteredMs + updateMs;
+            _menuEnteredThisFrame = false;
+        }
+
+        Frames++;
+        _updateMs.Add(updateMs);
+    }
+
+    public void RecordDraw(double drawMs) => _drawMs.Add(drawMs);
+
+    public RunReport BuildReport()
+    {
+        var report = new RunReport
+        {
+            LevelsCompleted = Statistics.LevelsCompleted,
+            LevelIds = Statistics.LevelIds,
+            States = Statistics.States,
+            Frames = Frames,
+            SimulatedSeconds = World.Time.Time,
+            MoneyEarned = Statistics.MoneyEarned,
+            UpgradesBought = Statistics.UpgradesBought,
+            GatesPassed = Statistics.GatesPassed,
+            PerksCollected = Statistics.PerksCollected,
+            EnemiesKilled = Statistics.EnemiesKilled,
+            BlocksBroken = Statistics.BlocksBroken,
+            BowsCreated = Statistics.BowsCreated,
+            SquadSizeMax = Statistics.SquadSizeMax,
+            ErrorsLogged = World.Logger.ErrorCount,
+            WarningsLogged = World.Logger.WarningCount,
+        };
+        using (World.MakeCurrent())
+        {
+            report.LinearLevelIndex = Scene.LevelManager.LinearLevelIndex;
+            report.Balance = Scene.GameManager.MainWallet?.CurrencyAmount ?? 0;
+        }
+
+        if (_options.Stats)
+        {
+            report.Stats = new FrameStatistics
+            {
+                WallSeconds = _wall.Elapsed.TotalSeconds,
+                StartupMs = _startupMs < 0 ? double.NaN : _startupMs,
+                UpdateMsP50 = FrameStatistics.Percentile(_updateMs, 50),
+                UpdateMsP99 = FrameStatistics.Percentile(_updateMs, 99),
+                HasDraw = _drawMs.Count > 0,
+                DrawMsP50 = FrameStatistics.Percentile(_drawMs, 50),
+                DrawMsP99 = FrameStatistics.Percentile(_drawMs, 99),
+                AllocatedBytesPerFrame = _measuredGameplayFrames == 0 ? 0 : (double)_allocatedInGameplay / _measuredGameplayFrames,
+                Gen0Collections = _gen0InGameplay,
+            };
+        }
+
+        return report;
+    }
+
+    private void OnStateChanged(GameState previous, GameState next)
+    {
+        Statistics.States.Add(next.ToString());
+        if (next == GameState.Loading && _loadingEnteredMs < 0)
+            _loadingEnteredMs = Math.Max(0, (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds);
+        if (next == GameState.Menu && _startupMs < 0 && _loadingEnteredMs >= 0)
+            _menuEnteredThisFrame = true;
+
+        if (next == GameState.Gameplay)
+        {
+            _gameplayFrame = 0;
+            Statistics.LevelIds.Add(Scene.LevelManager.CurrentLevelUniqueID);
+        }
+
+        if (previous == GameState.FinishSuccess && next == GameState.Menu)
+            Statistics.LevelsCompleted++;
+        _state = next;
+    }
+
+    public void Dispose()
+    {
+        Scene.GameManager.OnGameStateChanged -= _onStateChanged;
+        World.Dispose();
+        _settingsStore?.Dispose();
+        World.Logger.CloseFile();
+    }
+}

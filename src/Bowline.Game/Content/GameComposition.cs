@@ -1,0 +1,77 @@
+using Bowline.Engine;
+using Bowline.Game.Combat;
+using Bowline.Game.Economy;
+using Bowline.Game.Ending;
+using Bowline.Game.GameFlow;
+using Bowline.Game.GatesAndPerks;
+using Bowline.Game.MiniGames;
+using Bowline.Game.Player;
+using Bowline.Game.Presentation;
+
+namespace Bowline.Game.Content;
+
+/// <summary>
+/// Puts the whole game together: the level kinds every subsystem contributes, the content they
+/// load, and the scene objects each adds to the game scene. The window, the headless host and
+/// the full-game tests all start the game through here.
+/// </summary>
+public static class GameComposition
+{
+    /// <summary>The registry of every road, object, mini-game and breakable kind a level may name.</summary>
+    public static LevelObjectRegistry CreateRegistry()
+    {
+        LevelObjectRegistry registry = LevelObjectRegistry.CreateWithBuiltIns();
+        CombatLevelObjects.Register(registry);
+        MathGateTemplates.Register(registry);
+        PerkItemTemplates.Register(registry);
+        MiniGameContent.Register(registry);
+        EndingContent.Register(registry);
+        return registry;
+    }
+
+    /// <summary>Loads and checks every content file; problems are added, never thrown.</summary>
+    public static ShippedContent? TryLoad(string contentDirectory, List<ContentProblem> problems)
+    {
+        LevelObjectRegistry registry = CreateRegistry();
+        GameContent? game = GameContent.TryLoad(contentDirectory, registry, problems);
+        AudioConfigs? audio = TryLoadPart(problems, () => AudioConfigsFile.Load(Path.Combine(contentDirectory, AudioConfigsFile.FileName)));
+        UiConfigs? ui = TryLoadPart(problems, () => UiConfigs.Load(Path.Combine(contentDirectory, UiConfigs.FileName)));
+        if (game == null || audio == null || ui == null)
+            return null;
+        return new ShippedContent(contentDirectory, game, audio, ui);
+    }
+
+    /// <summary>Loads every content file, or throws <see cref="ContentException"/> naming each problem.</summary>
+    public static ShippedContent Load(string contentDirectory)
+    {
+        var problems = new List<ContentProblem>();
+        ShippedContent? content = TryLoad(contentDirectory, problems);
+        if (content == null || problems.Count > 0)
+            throw new ContentException(problems);
+        return content;
+    }
+
+    /// <summary>Builds the game scene with every subsystem's scene objects attached.</summary>
+    public static GameScene BuildScene(World world, ShippedContent content, GameServicesConfig services)
+    {
+        RunStatistics.Of(world);
+        GameScene scene = GameScene.Build(world, content.Game, services);
+        scene.GameplayController.mainPlayerControllerTemplate = PlayerTemplates.CreateMainPlayerTemplate();
+        EconomySetup.Attach(scene);
+        PresentationScene.Build(world, scene.GameManager, scene.GameplayController, content.Audio, content.Ui);
+        return scene;
+    }
+
+    private static T? TryLoadPart<T>(List<ContentProblem> problems, Func<T> load) where T : class
+    {
+        try
+        {
+            return load();
+        }
+        catch (ContentException e)
+        {
+            problems.AddRange(e.Problems);
+            return null;
+        }
+    }
+}

@@ -1,0 +1,360 @@
+using System.Numerics;
+using Bowline.Engine;
+using Bowline.Engine.Debugging;
+using Bowline.Engine.Input;
+using Bowline.Engine.Mathematics;
+using Bowline.Engine.UI;
+using Bowline.Game.Presentation;
+
+namespace Bowline.Game.Utilities.Debugging;
+
+/// <summary>
+/// The in-game debug options panel, drawn with the game's own UI: a dark card on the right
+/// listing the registered options by category (numbers with - / + steppers, switches, action
+/// buttons) and a small gear in the bottom-left corner that opens it. F1 toggles it, Escape and
+/// the close button hide it. Whether it is open lives in the world's
+/// <see cref="DebugOptionsRegistry"/>, whose visibility notification pauses the game.
+/// </summary>
+public sealed class DebugOptionsPanel : Behaviour
+{
+    public const int CanvasSortOrder = 1000;
+    public const float CardWidth = 640f;
+    public const float Margin = 24f;
+    public const float Padding = 20f;
+    public const float TitleHeight = 64f;
+    public const float MaxRowHeight = 46f;
+    public const float MinRowHeight = 22f;
+    public const float TriggerSize = 68f;
+
+    private static readonly Vector2 Reference = new(1920f, 1080f);
+
+    private readonly List<DebugOptionRow> _rows = new();
+    private readonly Action<bool> _onVisibilityChanged;
+    private DebugOptionsRegistry? _registry;
+    private Canvas? _canvas;
+    private GameObject? _blocker;
+    private GameObject? _card;
+    private RectTransform? _rowsRoot;
+    private Button? _trigger;
+    private GameObject? _errorBadge;
+    private int _builtVersion = -1;
+    private float _laidOutHeight = -1f;
+
+    public DebugOptionsPanel()
+    {
+        _onVisibilityChanged = OnVisibilityChanged;
+    }
+
+    public Canvas? Canvas => _canvas;
+
+    /// <summary>The gear that opens the panel.</summary>
+    public Button? TriggerButton => _trigger;
+
+    public Button? CloseButton { get; private set; }
+
+    /// <summary>The card; active while the panel is open.</summary>
+    public GameObject? Card => _card;
+
+    public bool IsErrorBadgeShown => _errorBadge != null && _errorBadge.ActiveSelf;
+
+    /// <summary>Headers and option rows, top to bottom.</summary>
+    public IReadOnlyList<DebugOptionRow> Rows => _rows;
+
+    /// <summary>
+    /// Starts the world's debug options panel: creates the game's options, the panel object (and
+    /// an event system if the scene has none), turns on the trigger with its error badge, and
+    /// switches debug drawing on. Calling it again changes nothing.
+    /// </summary>
+    public static DebugOptionsPanel Initialize(World world)
+    {
+        DebugOptions.CreateCurrent(world);
+        DebugOptionsPanel? panel = world.FindFirstComponent<DebugOptionsPanel>();
+        if (panel == null)
+        {
+            var go = new GameObject("DebugOptionsPanel", world);
+            panel = go.AddComponent<DebugOptionsPanel>();
+            if (UIRegistry.Of(world).EventSystem == null)
+                go.AddComponent<EventSystem>();
+        }
+
+        DebugOptionsRegistry registry = DebugOptionsRegistry.Of(world);
+        registry.Initialize();
+        registry.SetTriggerEnabled(true);
+        registry.SetTriggerErrorNotificationEnabled(true, world.Logger);
+        DebugDraw.Of(world).IsEnabled = true;
+        panel.RefreshActivity();
+        return panel;
+    }
+
+    /// <summary>The row of an option, or null.</summary>
+    public DebugOptionRow? FindRow(string optionName)
+    {
+        for (int i = 0; i < _rows.Count; i++)
+        {
+            if (_rows[i].Option?.Name == optionName)
+                return _rows[i];
+        }
+
+        return null;
+    }
+
+    protected override void Awake()
+    {
+        _registry = DebugOptionsRegistry.Of(World);
+        _registry.OnVisibilityChanged += _onVisibilityChanged;
+        BuildCanvas();
+        RebuildRows();
+        RefreshActivity();
+    }
+
+    protected override void Update()
+    {
+        DebugOptionsRegistry? registry = _registry;
+        if (registry == null || !registry.IsInitialized)
+            return;
+        InputState input = World.Input;
+        if (input.GetKeyDown(Key.F1))
+            registry.Toggle();
+        else if (registry.IsVisible && input.GetKeyDown(Key.Escape))
+            registry.Hide();
+
+        RefreshActivity();
+        if (!registry.IsVisible)
+            return;
+        if (registry.Version != _builtVersion)
+            RebuildRows();
+        float height = _canvas != null ? _canvas.CanvasSize.Y : Reference.Y;
+        if (height != _laidOutHeight)
+            LayoutRows(height);
+        float dt = World.Time.UnscaledDeltaTime;
+        for (int i = 0; i < _rows.Count; i++)
+        {
+            _rows[i].UpdateHold(dt);
+            _rows[i].Refresh();
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        _registry?.Hide();
+        if (_registry != null)
+            _registry.OnVisibilityChanged -= _onVisibilityChanged;
+    }
+
+    private void OnVisibilityChanged(bool visible)
+    {
+        if (visible && _registry != null && _registry.Version != _builtVersion)
+            RebuildRows();
+        RefreshActivity();
+        if (!visible)
+            return;
+        for (int i = 0; i < _rows.Count; i++)
+            _rows[i].Refresh();
+    }
+
+    private void RefreshActivity()
+    {
+        DebugOptionsRegistry? registry = _registry;
+        if (registry == null)
+            return;
+        bool visible = registry.IsVisible;
+        SetActive(_card, visible);
+        SetActive(_blocker, visible);
+        SetActive(_trigger?.GameObject, registry.IsInitialized && registry.IsTriggerEnabled && !visible);
+        SetActive(_errorBadge, registry.IsTriggerErrorNotificationEnabled && registry.UnseenErrorCount > 0);
+    }
+
+    private static void SetActive(GameObject? go, bool active)
+    {
+        if (go != null && go.ActiveSelf != active)
+            go.SetActive(active);
+    }
+
+    private void BuildCanvas()
+    {
+        RectTransform canvasRect = GetComponent<RectTransform>() ?? GameObject.AddComponent<RectTransform>();
+        _ = canvasRect;
+        _canvas = GameObject.AddComponent<Canvas>();
+        _canvas.ReferenceResolution = Reference;
+        _canvas.SortOrder = CanvasSortOrder;
+
+        // Catches the pointer around the card, so a tap meant for the panel never starts a run.
+        Image blocker = AddImage(Transform, "Blocker", Color.Clear, 0f);
+        Place(blocker.RectTransform, Vector2.Zero, Vector2.One);
+        _blocker = blocker.GameObject;
+
+        _trigger = BuildTrigger(Transform, out _errorBadge);
+        _trigger.OnClick += OpenFromTrigger;
+
+        Image card = AddImage(Transform, "Card", GameColors.UiPanel, 18f);
+        card.OutlineColor = GameColors.UiText.WithAlpha(0.12f);
+        card.OutlineWidth = 2f;
+        RectTransform cardRect = card.RectTransform;
+        cardRect.SetAnchors(new Vector2(1f, 0f), Vector2.One);
+        cardRect.Pivot = new Vector2(1f, 0.5f);
+        cardRect.SizeDelta = new Vector2(CardWidth, -2f * Margin);
+        cardRect.AnchoredPosition = new Vector2(-Margin, 0f);
+        _card = card.GameObject;
+
+        Text title = AddText(cardRect.Transform, "Title", "Debug Options <color=#9AA8C0><size=60%>F1</size></color>", GameColors.UiText, TextAnchor.MiddleLeft, bold: true);
+        title.FontSize = 36f;
+        RectTransform titleRect = title.RectTransform;
+        titleRect.SetAnchors(new Vector2(0f, 1f), Vector2.One);
+        titleRect.Pivot = new Vector2(0f, 1f);
+        titleRect.SizeDelta = new Vector2(-2f * Padding - TitleHeight, TitleHeight);
+        titleRect.AnchoredPosition = new Vector2(Padding, -Padding * 0.5f);
+
+        Button close = AddButton(cardRect.Transform, "Close", "X", GameColors.GateNegative.WithAlpha(1f), GameColors.UiText, out Text closeText);
+        closeText.FontSize = 30f;
+        RectTransform closeRect = close.GetComponent<RectTransform>()!;
+        closeRect.SetAnchors(Vector2.One);
+        closeRect.Pivot = Vector2.One;
+        closeRect.SizeDelta = new Vector2(48f, 48f);
+        closeRect.AnchoredPosition = new Vector2(-Padding * 0.75f, -Padding * 0.75f);
+        close.OnClick += Close;
+        CloseButton = close;
+
+        _rowsRoot = CreateRect(cardRect.Transform, "Rows");
+        Place(_rowsRoot, Vector2.Zero, Vector2.One, Padding, Padding, TitleHeight + Padding * 0.5f, Padding);
+    }
+
+    private void OpenFromTrigger() => _registry?.Show();
+
+    private void Close() => _registry?.Hide();
+
+    private void RebuildRows()
+    {
+        if (_registry == null || _rowsRoot == null)
+            return;
+        for (int i = 0; i < _rows.Count; i++)
+            World.DestroyImmediate(_rows[i].Root);
+        _rows.Clear();
+        IReadOnlyList<DebugOption> options = _registry.Options;
+        string? category = null;
+        int striped = 0;
+        for (int i = 0; i < options.Count; i++)
+        {
+            DebugOption option = options[i];
+            if (!string.Equals(option.Category, category, StringComparison.Ordinal))
+            {
+                category = option.Category;
+                _rows.Add(DebugOptionRow.CreateHeader(_rowsRoot.Transform, category));
+                striped = 0;
+            }
+
+            _rows.Add(DebugOptionRow.Create(_rowsRoot.Transform, option, (striped++ & 1) == 1));
+        }
+
+        _builtVersion = _registry.Version;
+        LayoutRows(_canvas != null ? _canvas.CanvasSize.Y : Reference.Y);
+    }
+
+    // Rows share the card's height; a long list gets thinner rows rather than running off the card.
+    private void LayoutRows(float canvasHeight)
+    {
+        _laidOutHeight = canvasHeight;
+        if (_rows.Count == 0)
+            return;
+        float available = canvasHeight - 2f * Margin - TitleHeight - 2f * Padding;
+        float rowHeight = Math.Clamp(available / _rows.Count, MinRowHeight, MaxRowHeight);
+        float top = 0f;
+        for (int i = 0; i < _rows.Count; i++)
+        {
+            // A little air above every header but the first.
+            if (_rows[i].Header != null && i > 0)
+                top += rowHeight * 0.15f;
+            _rows[i].Layout(top, rowHeight);
+            top += rowHeight;
+        }
+    }
+
+    private static Button BuildTrigger(Transform parent, out GameObject errorBadge)
+    {
+        const float s = TriggerSize;
+        Image disc = AddImage(parent, "Trigger", GameColors.UiPanel, s * 0.5f);
+        RectTransform rt = disc.RectTransform;
+        rt.SetAnchors(Vector2.Zero);
+        rt.Pivot = Vector2.Zero;
+        rt.SizeDelta = new Vector2(s, s);
+        rt.AnchoredPosition = new Vector2(Margin, Margin);
+        Button button = disc.GameObject.AddComponent<Button>();
+
+        // A gear: eight teeth around a ring with a hole.
+        Color ink = GameColors.UiText;
+        for (int i = 0; i < 8; i++)
+        {
+            float a = i * MathF.PI / 4f;
+            Image tooth = AddImage(rt.Transform, "Tooth", ink, 2f);
+            Centre(tooth.RectTransform, new Vector2(MathF.Cos(a), MathF.Sin(a)) * (s * 0.3f), s * 0.17f);
+        }
+
+        Centre(AddImage(rt.Transform, "Ring", ink, s * 0.23f).RectTransform, Vector2.Zero, s * 0.46f);
+        Centre(AddImage(rt.Transform, "Hole", GameColors.UiPanel.WithAlpha(1f), s * 0.1f).RectTransform, Vector2.Zero, s * 0.2f);
+
+        Image badge = AddImage(rt.Transform, "ErrorBadge", GameColors.GateNegative.WithAlpha(1f), s * 0.13f);
+        Centre(badge.RectTransform, new Vector2(s * 0.36f, s * 0.36f), s * 0.26f);
+        errorBadge = badge.GameObject;
+        errorBadge.SetActive(false);
+        return button;
+    }
+
+    private static void Centre(RectTransform rt, Vector2 offset, float size)
+    {
+        rt.SetAnchors(new Vector2(0.5f, 0.5f));
+        rt.Pivot = new Vector2(0.5f, 0.5f);
+        rt.SizeDelta = new Vector2(size, size);
+        rt.AnchoredPosition = offset;
+        if (rt.GetComponent<Graphic>() is { } g)
+            g.RaycastTarget = false;
+    }
+
+    internal static RectTransform CreateRect(Transform parent, string name)
+    {
+        var go = new GameObject(name, parent);
+        return go.AddComponent<RectTransform>();
+    }
+
+    /// <summary>Stretches a rect between two anchor points of its parent, with insets in canvas units.</summary>
+    internal static void Place(RectTransform rt, Vector2 anchorMin, Vector2 anchorMax, float left = 0f, float right = 0f, float top = 0f, float bottom = 0f)
+    {
+        rt.Pivot = new Vector2(0.5f, 0.5f);
+        rt.SetAnchors(anchorMin, anchorMax);
+        rt.SizeDelta = new Vector2(-(left + right), -(top + bottom));
+        rt.AnchoredPosition = new Vector2((left - right) * 0.5f, (bottom - top) * 0.5f);
+    }
+
+    internal static Image AddImage(Transform parent, string name, Color color, float cornerRadius)
+    {
+        RectTransform rt = CreateRect(parent, name);
+        Image image = rt.GameObject.AddComponent<Image>();
+        image.Color = color;
+        image.CornerRadius = cornerRadius;
+        return image;
+    }
+
+    internal static Text AddText(Transform parent, string name, string value, Color color, TextAnchor alignment, bool bold)
+    {
+        RectTransform rt = CreateRect(parent, name);
+        Text text = rt.GameObject.AddComponent<Text>();
+        text.Value = value;
+        text.Color = color;
+        text.Alignment = alignment;
+        text.Bold = bold;
+        text.WordWrap = false;
+        text.AutoSize = true;
+        text.FontSize = 24f;
+        text.MinFontSize = 12f;
+        return text;
+    }
+
+    /// <summary>A rounded button with a centred label as its first child.</summary>
+    internal static Button AddButton(Transform parent, string name, string label, Color color, Color textColor, out Text text)
+    {
+        Image image = AddImage(parent, name, color, 8f);
+        Button button = image.GameObject.AddComponent<Button>();
+        button.TargetGraphic = image;
+        text = AddText(image.Transform, "Label", label, textColor, TextAnchor.MiddleCenter, bold: true);
+        Place(text.RectTransform, Vector2.Zero, Vector2.One, 6f, 6f);
+        return button;
+    }
+}
