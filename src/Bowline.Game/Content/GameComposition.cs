@@ -14,6 +14,7 @@ public static class GameComposition
     public static LevelObjectRegistry CreateRegistry()
     {
         LevelObjectRegistry registry = LevelObjectRegistry.CreateWithBuiltIns();
+        GatesAndPerks.GatesAndPerksContent.Register(registry);
         return registry;
     }
 
