@@ -1,5 +1,6 @@
 using Bowline.Engine;
 using Bowline.Game.GameFlow;
+using Bowline.Game.MiniGames;
 
 namespace Bowline.Game.Content;
 
@@ -14,6 +15,8 @@ public static class GameComposition
     public static LevelObjectRegistry CreateRegistry()
     {
         LevelObjectRegistry registry = LevelObjectRegistry.CreateWithBuiltIns();
+        Combat.CombatLevelObjects.Register(registry);
+        MiniGameContent.Register(registry);
         GatesAndPerks.GatesAndPerksContent.Register(registry);
         return registry;
     }
@@ -42,6 +45,8 @@ public static class GameComposition
     public static GameScene BuildScene(World world, ShippedContent content, GameServicesConfig services)
     {
         GameScene scene = GameScene.Build(world, content.Game, services);
+        scene.GameplayController.mainPlayerControllerTemplate = Player.PlayerTemplates.CreateMainPlayerTemplate();
+        GatesAndPerks.GatesAndPerksContent.AttachToWorld(world);
         RunStatistics.Of(world);
         return scene;
     }
