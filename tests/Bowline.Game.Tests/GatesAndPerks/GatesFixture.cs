@@ -20,6 +20,15 @@ public sealed class GatesFixture : IDisposable
         TagsAndLayers.Apply(World.Physics.Layers);
         _scope = World.MakeCurrent();
         Configs = GameConfigs.Instance;
+        Configs.FirePerkMaxValue = Configs.SpeedPerkMaxValue = Configs.ExplosivePerkMaxValue = 30f;
+        Configs.PiercePerkMaxValue = Configs.TripleShotPerkMaxValue = Configs.MultiShotPerkMaxValue = 30f;
+        Configs.FirePerkDamageIncreasePerStar = new[] { 10f, 20f, 30f };
+        Configs.SpeedPerkFireRateIncreasePerStar = new[] { 10f, 20f, 30f };
+        Configs.SpeedPerkProjectileTravelSpeeds = new[] { 40f, 50f, 60f };
+        Configs.ExplosivePerkAffectRadiusPerStar = new[] { 1.5f, 2f, 2.5f };
+        Configs.PiercePerkRangeIncreasePerStar = new[] { 5f, 10f, 15f };
+        Configs.PiercePerkPenetrationValues = new[] { 2, 3, 4 };
+        Configs.ProjectileTravelSpeed = 30f;
     }
 
     public World World { get; }
@@ -45,6 +54,7 @@ public sealed class GatesFixture : IDisposable
     {
         var go = new GameObject("Bow", World);
         ProjectileThrower thrower = go.AddComponent<ProjectileThrower>();
+        thrower.arrowTemplate = CombatTemplates.Arrow;
         thrower.Initialize(power, rate, range, true);
         return thrower;
     }
@@ -55,6 +65,29 @@ public sealed class GatesFixture : IDisposable
         PerkItem item = PerkItemTemplates.Build(World, null, perk);
         item.Initialize();
         return item;
+    }
+
+    /// <summary>Fills a perk to <paramref name="fill"/> of its maximum and makes it active on the thrower.</summary>
+    public static T Collect<T>(PerksController controller, float fill) where T : PerkBase, new()
+    {
+        var perk = new T();
+        perk.IncreaseValue(fill * perk.MaxValue);
+        controller.AddPerk(perk);
+        return perk;
+    }
+
+    /// <summary>Runs the active thrower until it shot, and returns the arrows of that volley.</summary>
+    public List<Projectile> NextVolley(ProjectileThrower thrower)
+    {
+        var arrows = new List<Projectile>();
+        Action<Projectile> record = arrows.Add;
+        thrower.OnShoot += record;
+        thrower.SetActiveState(true);
+        for (int i = 0; i < 600 && arrows.Count == 0; i++)
+            World.Step(1f / 60f);
+        thrower.OnShoot -= record;
+        thrower.SetActiveState(false);
+        return arrows;
     }
 
     public void Step(int frames, float dt = 1f / 60f)
