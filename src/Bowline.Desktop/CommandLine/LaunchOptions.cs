@@ -36,6 +36,9 @@ public sealed class LaunchOptions
 
     public int Height { get; set; } = 720;
 
+    /// <summary>Internal: draw the host's known test scene, check its pixels and write the findings as JSON here.</summary>
+    public string? WindowSelfTest { get; set; }
+
     /// <summary>A run that ends by itself prints the summary line.</summary>
     public bool IsBounded => Levels.HasValue || Frames.HasValue;
 }

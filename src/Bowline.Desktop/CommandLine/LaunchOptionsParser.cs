@@ -98,6 +98,11 @@ public static class LaunchOptionsParser
                     if (string.IsNullOrWhiteSpace(o.ContentDir))
                         return Fail(out error, "--content needs a folder");
                     break;
+                case "--window-selftest":
+                    o.WindowSelfTest = Value();
+                    if (string.IsNullOrWhiteSpace(o.WindowSelfTest))
+                        return Fail(out error, "--window-selftest needs a file name");
+                    break;
                 case "--size":
                     string? size = Value();
                     string[] parts = size?.Split('x', 'X') ?? Array.Empty<string>();

@@ -4,6 +4,7 @@ using Bowline.Engine.Mathematics;
 using Bowline.Engine.Physics;
 using Bowline.Engine.Rendering;
 using Bowline.Engine.Tweening;
+using Bowline.Game.Ending;
 using Bowline.Game.GameFlow;
 using Bowline.Game.Runner;
 
@@ -24,8 +25,8 @@ public class Enemy : Behaviour, IAreaDamageTarget, IRunnerLevelObject
     public const string MovingParameter = "Moving";
     public const string HitParameter = "Hit";
 
-    /// <summary>The dropped money pile's root (it carries an <see cref="IEnemyRewardPickup"/>).</summary>
-    public GameObject? collectableReward;
+    /// <summary>The money pile dropped on death.</summary>
+    public PreEndingRoadCollectable? collectableReward;
     public Collider? hitCollider;
 
     /// <summary>The body parts tinted on death.</summary>
@@ -71,8 +72,9 @@ public class Enemy : Behaviour, IAreaDamageTarget, IRunnerLevelObject
 
         if (collectableReward != null)
         {
-            collectableReward.GetComponent<IEnemyRewardPickup>()?.Initialize(moneyReward, RewardSourceId);
-            collectableReward.SetActive(false);
+            collectableReward.Initialize(moneyReward, RewardSourceId);
+            collectableReward.SetActiveState(false);
+            collectableReward.GameObject.SetActive(false);
             collectableReward.Transform.LocalScale = Vector3.Zero;
         }
 
@@ -174,10 +176,12 @@ public class Enemy : Behaviour, IAreaDamageTarget, IRunnerLevelObject
 
     private void DropReward()
     {
-        GameObject? pile = collectableReward;
-        if (pile == null || pile.IsDestroyed)
+        PreEndingRoadCollectable? reward = collectableReward;
+        if (reward == null || reward.IsDestroyed)
             return;
+        GameObject pile = reward.GameObject;
         pile.SetActive(true);
+        reward.SetActiveState(true);
         pile.Transform.TweenScale(1f, 0.5f).SetEase(Ease.OutBack).SetLink(pile);
         pile.Transform.SetParent(Transform.Parent, true);
         pile.Transform.Rotation = Quaternion.Identity;

@@ -3,6 +3,7 @@ using Bowline.Engine;
 using Bowline.Engine.Mathematics;
 using Bowline.Engine.Pooling;
 using Bowline.Game.GameFlow;
+using Bowline.Game.Presentation;
 
 namespace Bowline.Game.Combat;
 
@@ -54,9 +55,6 @@ public class ProjectileThrower : Behaviour
     public int PooledArrowCount => _pool?.CountAll ?? 0;
 
     public event Action<Projectile>? OnShoot;
-
-    /// <summary>Raised once per volley of the main player's bow, where the shooting sound plays.</summary>
-    public event Action? OnMainBowVolley;
 
     public void Initialize(float powerBaseFactor, float rateBaseFactor, float rangeBaseFactor, bool isMainBow)
     {
@@ -152,10 +150,8 @@ public class ProjectileThrower : Behaviour
         return arrow.IsDestroyed || arrow.GameObject.IsDestroyed ? null : arrow;
     }
 
-    private void PlayShootSound()
-    {
-        OnMainBowVolley?.Invoke();
-    }
+    // Squad bows shoot silently: one sound per volley of the player's own bow.
+    private static void PlayShootSound() => AudioManager.PlaySound(SoundID.Shoot, false);
 
     private Vector3 FirePointInWorld => Transform.TransformPoint(firePoint);
 
@@ -209,7 +205,6 @@ public class ProjectileThrower : Behaviour
         _createdArrows.Clear();
         Stats?.ResetEvents();
         OnShoot = null;
-        OnMainBowVolley = null;
         base.OnDestroy();
     }
 }

@@ -15,6 +15,7 @@ public static class GameComposition
     public static LevelObjectRegistry CreateRegistry()
     {
         LevelObjectRegistry registry = LevelObjectRegistry.CreateWithBuiltIns();
+        Combat.CombatLevelObjects.Register(registry);
         MiniGameContent.Register(registry);
         return registry;
     }
@@ -43,6 +44,7 @@ public static class GameComposition
     public static GameScene BuildScene(World world, ShippedContent content, GameServicesConfig services)
     {
         GameScene scene = GameScene.Build(world, content.Game, services);
+        scene.GameplayController.mainPlayerControllerTemplate = Player.PlayerTemplates.CreateMainPlayerTemplate();
         RunStatistics.Of(world);
         return scene;
     }

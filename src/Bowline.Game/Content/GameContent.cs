@@ -1,19 +1,22 @@
 using System.Text.Json;
+using Bowline.Game.Economy;
 using Bowline.Game.GameFlow;
 
 namespace Bowline.Game.Content;
 
 /// <summary>
 /// The content the game ships, loaded and checked: the configuration asset and the level list
-/// (content/levels/levels.json naming each level file with its ID, plus the test level).
+/// (content/levels/levels.json naming each level file with its ID, plus the test level), and the
+/// upgrade items (content/upgrades.json).
 /// </summary>
 public sealed class GameContent
 {
     public const string LevelsDirectoryName = "levels";
     public const string LevelListFileName = "levels.json";
 
-    public GameContent(GameConfigs configs, LevelData[] levels, LevelData? testLevel, bool enableTestLevel, LevelObjectRegistry registry)
+    public GameContent(GameConfigs configs, LevelData[] levels, LevelData? testLevel, bool enableTestLevel, LevelObjectRegistry registry, IReadOnlyList<UpgradeItemBase>? upgradeItems = null)
     {
+        UpgradeItems = upgradeItems ?? Array.Empty<UpgradeItemBase>();
         Configs = configs;
         Levels = levels;
         TestLevel = testLevel;
@@ -31,6 +34,8 @@ public sealed class GameContent
     public bool EnableTestLevel { get; }
 
     public LevelObjectRegistry Registry { get; }
+
+    public IReadOnlyList<UpgradeItemBase> UpgradeItems { get; }
 
     /// <summary>Loads a content directory; throws <see cref="ContentException"/> listing every problem of every file.</summary>
     public static GameContent Load(string contentDirectory, LevelObjectRegistry registry)
@@ -52,6 +57,14 @@ public sealed class GameContent
         {
             configs = GameConfigsLoader.Parse(GameConfigsLoader.FileName, configsText, out IReadOnlyList<ContentProblem> configProblems);
             problems.AddRange(configProblems);
+        }
+
+        List<UpgradeItemBase> upgradeItems = new();
+        string? upgradesText = ReadFile(Path.Combine(contentDirectory, UpgradeItemsLoader.FileName), UpgradeItemsLoader.FileName, problems);
+        if (upgradesText != null)
+        {
+            upgradeItems = UpgradeItemsLoader.Parse(UpgradeItemsLoader.FileName, upgradesText, out IReadOnlyList<ContentProblem> upgradeProblems);
+            problems.AddRange(upgradeProblems);
         }
 
         string levelsDirectory = Path.Combine(contentDirectory, LevelsDirectoryName);
@@ -94,7 +107,7 @@ public sealed class GameContent
         if (enableTestLevel && testLevel == null && testEntry == null)
             reader.Problem("$.enableTestLevel", "the test level is enabled but none is named");
 
-        return new GameContent(configs, levels.ToArray(), testLevel, enableTestLevel, registry);
+        return new GameContent(configs, levels.ToArray(), testLevel, enableTestLevel, registry, upgradeItems);
     }
 
     private static LevelData? ReadEntry(ContentReader reader, JsonElement entry, string path, string levelsDirectory, LevelObjectRegistry registry, List<ContentProblem> problems)

@@ -29,6 +29,8 @@ public abstract class UpgradeItemBase
     [NamePrefixRemoteConfig]
     public float[] Effects = { 1f, 2f };
 
+    private Action<UpgradeItemBase, int>? _controllerRelay;
+
     public bool IsInitialized { get; private set; }
 
     public event Action<UpgradeItemBase, int>? OnUpgraded;
@@ -76,6 +78,9 @@ public abstract class UpgradeItemBase
         int level = ReadableLevelIndex + 1;
         ReadableLevelIndex = level;
         OnUpgraded?.Invoke(this, level);
+
+        // The owning controller hears last, whenever the item's other listeners subscribed.
+        _controllerRelay?.Invoke(this, level);
     }
 
     public void ResetSaveData()
@@ -89,7 +94,11 @@ public abstract class UpgradeItemBase
     {
         OnUpgraded = null;
         OnReset = null;
+        _controllerRelay = null;
     }
+
+    /// <summary>The controller's relay, called after the item's own listeners on every upgrade.</summary>
+    internal void SetControllerRelay(Action<UpgradeItemBase, int>? relay) => _controllerRelay = relay;
 
     protected virtual void OnInitialize()
     {

@@ -56,8 +56,7 @@ public class UpgradesController : Behaviour, IGameplayUpgrades
         {
             UpgradeItemBase item = AllUpgradeItems[i];
             item.Initialize();
-            item.OnUpgraded -= _onUpgraded;
-            item.OnUpgraded += _onUpgraded;
+            item.SetControllerRelay(_onUpgraded);
         }
 
         // Rewards are set up through the game's services; the income effect is read from here.
@@ -172,7 +171,7 @@ public class UpgradesController : Behaviour, IGameplayUpgrades
     protected override void OnDestroy()
     {
         for (int i = 0; i < AllUpgradeItems.Count; i++)
-            AllUpgradeItems[i].OnUpgraded -= _onUpgraded;
+            AllUpgradeItems[i].SetControllerRelay(null);
         OnItemUpgraded = null;
         _onItemUpgradedUntyped = null;
         if (World.GetService<IGameplayUpgrades>() == this)

@@ -17,24 +17,36 @@ public static class EndingAreaTemplates
     public const float DefaultWidth = 6f;
 
     public static ObjectTemplate CreateCentered(float length = DefaultLength, float width = DefaultWidth) =>
-        ObjectTemplate.FromFactory(AreaName, world => BuildCentered(world, null, length, width));
+        ObjectTemplate.FromFactory(AreaName, world => BuildCentered(world, null, Vector3.Zero, new Vector3(0f, 0f, length), width));
 
-    /// <summary>Builds the area under <paramref name="parent"/> (the road manager when a level is built).</summary>
-    public static GameObject BuildCentered(World world, Transform? parent, float length, float width)
+    /// <summary>
+    /// Builds the area under <paramref name="parent"/> (the road manager when a level is built), its
+    /// markers at <paramref name="startPoint"/> and <paramref name="finishPoint"/> in the area's local space.
+    /// </summary>
+    public static GameObject BuildCentered(World world, Transform? parent, Vector3 startPoint, Vector3 finishPoint, float width)
     {
         GameObject root = world.CreateGameObject(AreaName, parent);
         GameObject start = world.CreateGameObject("MovementStartPoint", root.Transform);
+        start.Transform.LocalPosition = startPoint;
         GameObject finish = world.CreateGameObject("MovementFinishPoint", root.Transform);
-        finish.Transform.LocalPosition = new Vector3(0f, 0f, length);
+        finish.Transform.LocalPosition = finishPoint;
 
-        GameObject surface = world.CreateGameObject("Surface", root.Transform);
+        // The model runs along its own z from the start marker towards the finish marker.
+        Vector3 delta = finishPoint - startPoint;
+        float length = delta.Length();
+        GameObject model = world.CreateGameObject("Model", root.Transform);
+        model.Transform.LocalPosition = startPoint;
+        if (length > EndingAreaBase.CoincidentDistance)
+            model.Transform.LocalRotation = Quat.LookRotation(delta / length, Vec.Up);
+
+        GameObject surface = world.CreateGameObject("Surface", model.Transform);
         surface.Transform.LocalPosition = new Vector3(0f, -0.05f, length * 0.5f);
         surface.Transform.LocalScale = new Vector3(width, 0.1f, length);
         AddRenderer(surface, LevelEndMaterials.Get(world, "EndingRoad", GameColors.Road));
 
         for (int side = -1; side <= 1; side += 2)
         {
-            GameObject edge = world.CreateGameObject("Edge", root.Transform);
+            GameObject edge = world.CreateGameObject("Edge", model.Transform);
             edge.Transform.LocalPosition = new Vector3(side * (width * 0.5f + 0.15f), 0.05f, length * 0.5f);
             edge.Transform.LocalScale = new Vector3(0.3f, 0.2f, length);
             AddRenderer(edge, LevelEndMaterials.Get(world, "EndingRoadEdge", GameColors.RoadEdge));
@@ -42,7 +54,7 @@ public static class EndingAreaTemplates
 
         // The strip's material is its own: the pulse goes through a property block, and the
         // tint property is what the pulse reads its base colour from.
-        GameObject strip = world.CreateGameObject("LightSaber", root.Transform);
+        GameObject strip = world.CreateGameObject("LightSaber", model.Transform);
         strip.Transform.LocalPosition = new Vector3(0f, 0.02f, length * 0.5f);
         strip.Transform.LocalScale = new Vector3(0.5f, 0.04f, length);
         var glow = new Material("EndingGlow", GameColors.EndingGlow) { RenderMode = RenderMode.Additive, Emission = GameColors.EndingGlow };
@@ -53,7 +65,7 @@ public static class EndingAreaTemplates
         var particles = new ParticleSystem[2];
         for (int i = 0; i < particles.Length; i++)
         {
-            GameObject confetti = world.CreateGameObject("EndingParticle", root.Transform);
+            GameObject confetti = world.CreateGameObject("EndingParticle", model.Transform);
             confetti.Transform.LocalPosition = new Vector3((i == 0 ? -1f : 1f) * width * 0.4f, 0.2f, length);
             confetti.Transform.LocalRotation = Quaternion.CreateFromYawPitchRoll(0f, -MathF.PI / 2f, 0f);
             particles[i] = BuildConfetti(confetti, i == 0 ? GameColors.EndingGlow : GameColors.Money);

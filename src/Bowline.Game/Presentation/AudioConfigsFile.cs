@@ -1,12 +1,13 @@
 using System.Numerics;
 using System.Text.Json;
+using Bowline.Game.Content;
 
 namespace Bowline.Game.Presentation;
 
 /// <summary>
 /// Reads content/audio-configs.json: the global volume, the random pitch range, the rate limit
 /// and one record per sound (by its <see cref="SoundID"/> name). Unknown names, out-of-range
-/// volumes, duplicate sounds and wrong types are reported as file, JSON path and reason.
+/// volumes, duplicate sounds and wrong types are reported as file, JSON path and reason (<see cref="ContentException"/>).
 /// </summary>
 public static class AudioConfigsFile
 {
@@ -21,7 +22,7 @@ public static class AudioConfigsFile
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            throw new ContentFileException(path, "$", "cannot be read: " + e.Message, e);
+            throw new ContentException(path, "$", "cannot be read: " + e.Message);
         }
 
         return Parse(text, path);
@@ -36,14 +37,14 @@ public static class AudioConfigsFile
         }
         catch (JsonException e)
         {
-            throw new ContentFileException(file, "$", "is not valid JSON: " + e.Message, e);
+            throw new ContentException(file, "$", "is not valid JSON: " + e.Message);
         }
 
         using (doc)
         {
             JsonElement root = doc.RootElement;
             if (root.ValueKind != JsonValueKind.Object)
-                throw new ContentFileException(file, "$", "must be an object");
+                throw new ContentException(file, "$", "must be an object");
             var configs = new AudioConfigs
             {
                 GlobalVolume = ReadUnit(root, "GlobalVolume", 1f, file, "$"),
@@ -52,7 +53,7 @@ public static class AudioConfigsFile
             };
 
             if (!root.TryGetProperty("AudioClipDatas", out JsonElement list) || list.ValueKind != JsonValueKind.Array)
-                throw new ContentFileException(file, "$.AudioClipDatas", "must be an array of clip records");
+                throw new ContentException(file, "$.AudioClipDatas", "must be an array of clip records");
 
             var records = new List<AudioClipData>();
             var seen = new HashSet<SoundID>();
@@ -61,10 +62,10 @@ public static class AudioConfigsFile
             {
                 string at = $"$.AudioClipDatas[{index++}]";
                 if (item.ValueKind != JsonValueKind.Object)
-                    throw new ContentFileException(file, at, "must be an object");
+                    throw new ContentException(file, at, "must be an object");
                 SoundID id = ReadEnum<SoundID>(item, "SoundID", null, file, at);
                 if (!seen.Add(id))
-                    throw new ContentFileException(file, at + ".SoundID", $"'{id}' already has a record");
+                    throw new ContentException(file, at + ".SoundID", $"'{id}' already has a record");
                 records.Add(new AudioClipData
                 {
                     SoundID = id,
@@ -86,10 +87,10 @@ public static class AudioConfigsFile
             return new Vector2(0.9f, 1.1f);
         const string at = "$.RandomPitchRange";
         if (e.ValueKind != JsonValueKind.Array || e.GetArrayLength() != 2)
-            throw new ContentFileException(file, at, "must be [lowest, highest]");
+            throw new ContentException(file, at, "must be [lowest, highest]");
         float lo = Number(e[0], file, at + "[0]"), hi = Number(e[1], file, at + "[1]");
         if (lo <= 0f || hi < lo)
-            throw new ContentFileException(file, at, "needs 0 < lowest <= highest");
+            throw new ContentException(file, at, "needs 0 < lowest <= highest");
         return new Vector2(lo, hi);
     }
 
@@ -97,7 +98,7 @@ public static class AudioConfigsFile
     {
         float v = ReadFloat(obj, name, fallback, file, at, 0f);
         if (v > 1f)
-            throw new ContentFileException(file, $"{at}.{name}", "must be between 0 and 1");
+            throw new ContentException(file, $"{at}.{name}", "must be between 0 and 1");
         return v;
     }
 
@@ -107,14 +108,14 @@ public static class AudioConfigsFile
             return fallback;
         float v = Number(e, file, $"{at}.{name}");
         if (v < min)
-            throw new ContentFileException(file, $"{at}.{name}", $"must be at least {min}");
+            throw new ContentException(file, $"{at}.{name}", $"must be at least {min}");
         return v;
     }
 
     private static float Number(JsonElement e, string file, string at)
     {
         if (e.ValueKind != JsonValueKind.Number || !e.TryGetSingle(out float v) || !float.IsFinite(v))
-            throw new ContentFileException(file, at, "must be a number");
+            throw new ContentException(file, at, "must be a number");
         return v;
     }
 
@@ -126,7 +127,7 @@ public static class AudioConfigsFile
         {
             JsonValueKind.True => true,
             JsonValueKind.False => false,
-            _ => throw new ContentFileException(file, $"{at}.{name}", "must be true or false"),
+            _ => throw new ContentException(file, $"{at}.{name}", "must be true or false"),
         };
     }
 
@@ -136,7 +137,7 @@ public static class AudioConfigsFile
         {
             if (fallback.HasValue)
                 return fallback.Value;
-            throw new ContentFileException(file, $"{at}.{name}", "is missing");
+            throw new ContentException(file, $"{at}.{name}", "is missing");
         }
 
         if (e.ValueKind == JsonValueKind.String && Enum.TryParse(e.GetString(), false, out T parsed) && Enum.IsDefined(parsed)
@@ -144,6 +145,6 @@ public static class AudioConfigsFile
             return parsed;
         if (e.ValueKind == JsonValueKind.Number && e.TryGetInt32(out int n) && Enum.IsDefined(typeof(T), n))
             return (T)Enum.ToObject(typeof(T), n);
-        throw new ContentFileException(file, $"{at}.{name}", $"'{e}' is not one of {string.Join(", ", Enum.GetNames<T>())}");
+        throw new ContentException(file, $"{at}.{name}", $"'{e}' is not one of {string.Join(", ", Enum.GetNames<T>())}");
     }
 }

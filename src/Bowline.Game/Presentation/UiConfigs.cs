@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Bowline.Game.Content;
 
 namespace Bowline.Game.Presentation;
 
@@ -28,7 +29,7 @@ public sealed class UiConfigs
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            throw new ContentFileException(path, "$", "cannot be read: " + e.Message, e);
+            throw new ContentException(path, "$", "cannot be read: " + e.Message);
         }
 
         return Parse(text, path);
@@ -43,19 +44,19 @@ public sealed class UiConfigs
         }
         catch (JsonException e)
         {
-            throw new ContentFileException(file, "$", "is not valid JSON: " + e.Message, e);
+            throw new ContentException(file, "$", "is not valid JSON: " + e.Message);
         }
 
         using (doc)
         {
             JsonElement root = doc.RootElement;
             if (root.ValueKind != JsonValueKind.Object)
-                throw new ContentFileException(file, "$", "must be an object");
+                throw new ContentException(file, "$", "must be an object");
             var configs = new UiConfigs();
             if (root.TryGetProperty("PrivacyPolicyUrl", out JsonElement url))
             {
                 if (url.ValueKind != JsonValueKind.String || !IsSafeWebAddress(url.GetString()))
-                    throw new ContentFileException(file, "$.PrivacyPolicyUrl", "must be an https address with a host");
+                    throw new ContentException(file, "$.PrivacyPolicyUrl", "must be an https address with a host");
                 configs.PrivacyPolicyUrl = url.GetString()!;
             }
 
@@ -76,7 +77,7 @@ public sealed class UiConfigs
         if (!root.TryGetProperty(name, out JsonElement e))
             return fallback;
         if (e.ValueKind != JsonValueKind.Number || !e.TryGetSingle(out float v) || !float.IsFinite(v) || v < 0f || v > 60f)
-            throw new ContentFileException(file, "$." + name, "must be a number of seconds from 0 to 60");
+            throw new ContentException(file, "$." + name, "must be a number of seconds from 0 to 60");
         return v;
     }
 }

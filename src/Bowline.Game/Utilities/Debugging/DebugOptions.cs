@@ -3,6 +3,7 @@ using System.Reflection;
 using Bowline.Engine;
 using Bowline.Engine.Debugging;
 using Bowline.Game.GameFlow;
+using Bowline.Game.Presentation;
 
 namespace Bowline.Game.Utilities.Debugging;
 
@@ -104,28 +105,28 @@ public sealed class DebugOptions : INotifyPropertyChanged
     [DebugCategory(CameraCategory)]
     public float Distance
     {
-        get => Camera?.Distance ?? 0f;
+        get => Camera?.distance ?? 0f;
         set => SetCamera(value, nameof(Distance));
     }
 
     [DebugCategory(CameraCategory)]
     public float Height
     {
-        get => Camera?.Height ?? 0f;
+        get => Camera?.height ?? 0f;
         set => SetCamera(value, nameof(Height));
     }
 
     [DebugCategory(CameraCategory)]
     public float PanAngle
     {
-        get => Camera?.PanAngle ?? 0f;
+        get => Camera?.panAngle ?? 0f;
         set => SetCamera(value, nameof(PanAngle));
     }
 
     [DebugCategory(CameraCategory)]
     public float TiltAngle
     {
-        get => Camera?.TiltAngle ?? 0f;
+        get => Camera?.tiltAngle ?? 0f;
         set => SetCamera(value, nameof(TiltAngle));
     }
 
@@ -133,13 +134,13 @@ public sealed class DebugOptions : INotifyPropertyChanged
     [DebugNumberRange(0, 100)]
     public int PositionClampFactor
     {
-        get => Camera?.PositionClampFactor ?? 0;
+        get => Camera?.positionClampFactor ?? 0;
         set
         {
-            IDebugTunableCamera? camera = Camera;
+            CameraController? camera = Camera;
             if (camera == null)
                 return;
-            camera.PositionClampFactor = value;
+            camera.positionClampFactor = value;
             OnPropertyChanged(nameof(PositionClampFactor));
         }
     }
@@ -147,14 +148,14 @@ public sealed class DebugOptions : INotifyPropertyChanged
     [DebugCategory(CameraCategory)]
     public float ShakeAmount
     {
-        get => Camera?.ShakeAmount ?? 0f;
+        get => Camera?.shakeAmount ?? 0f;
         set => SetCamera(value, nameof(ShakeAmount));
     }
 
     [DebugCategory(CameraCategory)]
     public float ShakeDuration
     {
-        get => Camera?.ShakeDuration ?? 0f;
+        get => Camera?.shakeDuration ?? 0f;
         set => SetCamera(value, nameof(ShakeDuration));
     }
 
@@ -165,7 +166,7 @@ public sealed class DebugOptions : INotifyPropertyChanged
     public void AddMoney_500K() => GameManager.InstanceOrNull?.MainWallet?.AddCurrency(500000f, null);
 
     // The camera of the game manager's gameplay controller, looked up at each read or write.
-    private static IDebugTunableCamera? Camera => GameManager.InstanceOrNull?.gameplayController?.cameraController as IDebugTunableCamera;
+    private static CameraController? Camera => GameManager.InstanceOrNull?.gameplayController?.cameraController as CameraController;
 
     private static int LinearLevelIndex
     {
@@ -201,28 +202,39 @@ public sealed class DebugOptions : INotifyPropertyChanged
     public void ForceApplySetMethods()
     {
         PropertyInfo[] properties = typeof(DebugOptions).GetProperties(BindingFlags.Public | BindingFlags.Instance);
+
+        // Read every value before writing any: the level jump's reload resets the camera to its
+        // stage values, which would otherwise overwrite the tuned camera values read after it.
+        var values = new object?[properties.Length];
         for (int i = 0; i < properties.Length; i++)
         {
-            PropertyInfo p = properties[i];
-            if (!p.CanRead || !p.CanWrite || p.GetCustomAttribute<DontForceApplyAttribute>() != null)
-                continue;
-            p.SetValue(this, p.GetValue(this));
+            if (IsForceApplied(properties[i]))
+                values[i] = properties[i].GetValue(this);
+        }
+
+        for (int i = 0; i < properties.Length; i++)
+        {
+            if (IsForceApplied(properties[i]))
+                properties[i].SetValue(this, values[i]);
         }
     }
 
+    private static bool IsForceApplied(PropertyInfo p) =>
+        p.CanRead && p.CanWrite && p.GetCustomAttribute<DontForceApplyAttribute>() == null;
+
     private void SetCamera(float value, string propertyName)
     {
-        IDebugTunableCamera? camera = Camera;
+        CameraController? camera = Camera;
         if (camera == null)
             return;
         switch (propertyName)
         {
-            case nameof(Distance): camera.Distance = value; break;
-            case nameof(Height): camera.Height = value; break;
-            case nameof(PanAngle): camera.PanAngle = value; break;
-            case nameof(TiltAngle): camera.TiltAngle = value; break;
-            case nameof(ShakeAmount): camera.ShakeAmount = value; break;
-            case nameof(ShakeDuration): camera.ShakeDuration = value; break;
+            case nameof(Distance): camera.distance = value; break;
+            case nameof(Height): camera.height = value; break;
+            case nameof(PanAngle): camera.panAngle = value; break;
+            case nameof(TiltAngle): camera.tiltAngle = value; break;
+            case nameof(ShakeAmount): camera.shakeAmount = value; break;
+            case nameof(ShakeDuration): camera.shakeDuration = value; break;
         }
 
         OnPropertyChanged(propertyName);

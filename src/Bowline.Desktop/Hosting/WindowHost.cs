@@ -1,0 +1,177 @@
+using System.Diagnostics;
+using Bowline.Desktop.Audio;
+using Bowline.Desktop.Input;
+using Bowline.Desktop.Rendering;
+using Bowline.Desktop.UI;
+using Bowline.Engine;
+using Bowline.Engine.Audio;
+using Bowline.Engine.Input;
+using Bowline.Engine.Logging;
+using Raylib_cs;
+
+namespace Bowline.Desktop.Hosting;
+
+/// <summary>
+/// Runs a world in a native window: samples input, steps the world with the measured frame time
+/// (the game clock clamps stalls), draws the scene and then the UI, toggles fullscreen on F11,
+/// saves the last frame when asked, and closes everything it opened.
+/// </summary>
+public sealed class WindowHost
+{
+    public FrameTimings Timings { get; } = new();
+
+    public int FramesRun { get; private set; }
+
+    /// <summary>Why the window could not run, when <see cref="Run"/> returned false.</summary>
+    public string? FailureReason { get; private set; }
+
+    /// <summary>The saved screenshot's full path, when one was written.</summary>
+    public string? ScreenshotWritten { get; private set; }
+
+    /// <summary>The input source, e.g. to leave the pointer to an autopilot.</summary>
+    public RaylibInputSource Input { get; } = new();
+
+    /// <summary>Painters for code-drawn sprites; register the game's icons here before <see cref="Run"/>.</summary>
+    public SpriteIconRegistry Icons { get; } = SpriteIconRegistry.CreateDefault();
+
+    /// <summary>Called with the open window's last frame still in the back buffer, before it is shown (tests read pixels here).</summary>
+    public Action? OnLastFrameDrawn { get; set; }
+
+    /// <summary>The audio output while running (silent when there is no device).</summary>
+    public RaylibAudioOutput? Audio { get; private set; }
+
+    /// <summary>Whether this machine can open a window at all (a display to talk to).</summary>
+    public static bool HasDisplay()
+    {
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD())
+            return true;
+        return !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+            || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+    }
+
+    /// <summary>
+    /// Opens the window and runs frames until it is closed or <paramref name="shouldStop"/> (asked
+    /// after each step) says so. Returns false with <see cref="FailureReason"/> when no window could be opened.
+    /// </summary>
+    public bool Run(World world, WindowOptions options, Func<bool> shouldStop, Action? beforeStep = null, Action? afterStep = null)
+    {
+        if (!HasDisplay())
+        {
+            FailureReason = "no display to open a window on (set DISPLAY, or run with --headless or under xvfb-run)";
+            return false;
+        }
+
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        ConfigFlags flags = 0;
+        if (options.Resizable)
+            flags |= ConfigFlags.ResizableWindow;
+        if (options.VSync)
+            flags |= ConfigFlags.VSyncHint;
+        if (options.Msaa)
+            flags |= ConfigFlags.Msaa4xHint;
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(options.Width, options.Height, options.Title);
+        if (!Raylib.IsWindowReady())
+        {
+            FailureReason = "the window could not be opened (no usable OpenGL 3.3 display)";
+            return false;
+        }
+
+        using World.Scope scope = world.MakeCurrent();
+        GameFont? font = null;
+        SceneRenderer? scene = null;
+        UiRenderer? ui = null;
+        try
+        {
+            Raylib.SetExitKey(KeyboardKey.Null);
+            Raylib.SetWindowMinSize(320, 240);
+            int targetFps = world.Screen.TargetFrameRate > 0 ? world.Screen.TargetFrameRate : 60;
+            Raylib.SetTargetFPS(targetFps);
+            if (options.Fullscreen)
+                Raylib.ToggleBorderlessWindowed();
+
+            Audio = options.Audio ? RaylibAudioOutput.Open() : RaylibAudioOutput.Silent();
+            world.SetService<IAudioOutput>(Audio);
+            font = GameFont.Load(options.FontPath);
+            scene = new SceneRenderer(font);
+            ui = new UiRenderer(font, Icons);
+            Loop(world, options, shouldStop, beforeStep, afterStep, scene, ui, ref targetFps);
+            return true;
+        }
+        finally
+        {
+            ui?.Dispose();
+            scene?.Dispose();
+            font?.Dispose();
+            Audio?.Dispose();
+            Raylib.CloseWindow();
+        }
+    }
+
+    private void Loop(World world, WindowOptions options, Func<bool> shouldStop, Action? beforeStep, Action? afterStep, SceneRenderer scene, UiRenderer ui, ref int targetFps)
+    {
+        long last = Stopwatch.GetTimestamp();
+        while (!Raylib.WindowShouldClose())
+        {
+            long now = Stopwatch.GetTimestamp();
+            float dt = (float)Stopwatch.GetElapsedTime(last, now).TotalSeconds;
+            last = now;
+            if (FramesRun == 0)
+                dt = 1f / targetFps;
+
+            if (Raylib.IsKeyPressed(KeyboardKey.F11))
+                Raylib.ToggleBorderlessWindowed();
+
+            long t0 = Stopwatch.GetTimestamp();
+            Input.Sample(world);
+            beforeStep?.Invoke();
+            world.Step(dt);
+            afterStep?.Invoke();
+            world.Input.ClearFrameFlags();
+            Timings.AddUpdate((float)Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+            FramesRun++;
+            bool lastFrame = shouldStop();
+
+            if (world.Screen.TargetFrameRate > 0 && world.Screen.TargetFrameRate != targetFps)
+            {
+                targetFps = world.Screen.TargetFrameRate;
+                Raylib.SetTargetFPS(targetFps);
+            }
+
+            long t1 = Stopwatch.GetTimestamp();
+            int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
+            world.Screen.Width = Math.Max(1, w);
+            world.Screen.Height = Math.Max(1, h);
+            Raylib.BeginDrawing();
+            scene.Draw(world, w, h);
+            ui.Draw(world, w, h);
+            Rlgl.DrawRenderBatchActive();
+            Timings.AddDraw((float)Stopwatch.GetElapsedTime(t1).TotalMilliseconds);
+            if (lastFrame)
+            {
+                OnLastFrameDrawn?.Invoke();
+                if (options.ScreenshotPath != null)
+                    SaveScreenshot(options.ScreenshotPath);
+            }
+
+            Raylib.EndDrawing();
+            if (lastFrame)
+                break;
+        }
+    }
+
+    private void SaveScreenshot(string path)
+    {
+        string full = Path.GetFullPath(path);
+        string? dir = Path.GetDirectoryName(full);
+        if (!string.IsNullOrEmpty(dir))
+            Directory.CreateDirectory(dir);
+        Image image = Raylib.LoadImageFromScreen();
+        bool ok = Raylib.ExportImage(image, full);
+        Raylib.UnloadImage(image);
+        if (ok)
+            ScreenshotWritten = full;
+        else
+            Log.Error($"Could not write the screenshot to {full}.");
+    }
+}

@@ -1,0 +1,29 @@
+namespace Bowline.Desktop.Hosting;
+
+/// <summary>How the window host opens and runs its window.</summary>
+public sealed class WindowOptions
+{
+    public string Title { get; set; } = "Bowline";
+
+    public int Width { get; set; } = 1280;
+
+    public int Height { get; set; } = 720;
+
+    public bool Resizable { get; set; } = true;
+
+    public bool VSync { get; set; } = true;
+
+    /// <summary>Ask for 4x multisampling (dropped when the display cannot give it).</summary>
+    public bool Msaa { get; set; } = true;
+
+    public bool Fullscreen { get; set; }
+
+    /// <summary>Open the sound device; off gives a silent window.</summary>
+    public bool Audio { get; set; } = true;
+
+    /// <summary>Where to save the last frame as a PNG, or null.</summary>
+    public string? ScreenshotPath { get; set; }
+
+    /// <summary>A font file to use instead of searching the system.</summary>
+    public string? FontPath { get; set; }
+}

@@ -1,0 +1,116 @@
+using System.Numerics;
+using Bowline.Engine;
+using Bowline.Engine.Input;
+using Raylib_cs;
+
+namespace Bowline.Desktop.Input;
+
+/// <summary>
+/// Feeds a world's input model from the window once per frame, before the world steps: the mouse
+/// as the primary pointer (bottom-left pixels), the keys the game reads, a sideways steer from
+/// arrows, A/D or a gamepad's left stick, and the screen's size and density.
+/// </summary>
+public sealed class RaylibInputSource
+{
+    /// <summary>Stick travel ignored around the centre, so a resting pad does not drift.</summary>
+    public const float StickDeadZone = 0.18f;
+
+    private static readonly (Key Key, KeyboardKey A, KeyboardKey B)[] Keys =
+    {
+        (Key.Left, KeyboardKey.Left, KeyboardKey.Null),
+        (Key.Right, KeyboardKey.Right, KeyboardKey.Null),
+        (Key.Up, KeyboardKey.Up, KeyboardKey.Null),
+        (Key.Down, KeyboardKey.Down, KeyboardKey.Null),
+        (Key.A, KeyboardKey.A, KeyboardKey.Null),
+        (Key.D, KeyboardKey.D, KeyboardKey.Null),
+        (Key.Escape, KeyboardKey.Escape, KeyboardKey.Null),
+        (Key.Space, KeyboardKey.Space, KeyboardKey.Null),
+        (Key.Enter, KeyboardKey.Enter, KeyboardKey.KpEnter),
+        (Key.F1, KeyboardKey.F1, KeyboardKey.Null),
+        (Key.F11, KeyboardKey.F11, KeyboardKey.Null),
+    };
+
+    private int _dpiCheckFrame;
+    private float _dpi = ScreenInfo96;
+
+    private const float ScreenInfo96 = 96f;
+
+    /// <summary>When false the pointer is left to someone else (the autopilot drives it).</summary>
+    public bool FeedPointer { get; set; } = true;
+
+    public void Sample(World world)
+    {
+        int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
+        int sw = Raylib.GetScreenWidth(), sh = Raylib.GetScreenHeight();
+        ScreenInfo screen = world.Screen;
+        screen.Width = Math.Max(1, w);
+        screen.Height = Math.Max(1, h);
+        if (_dpiCheckFrame-- <= 0)
+        {
+            _dpi = MeasureDpi();
+            _dpiCheckFrame = 120;
+        }
+
+        screen.Dpi = _dpi;
+
+        InputState input = world.Input;
+        if (FeedPointer)
+        {
+            Vector2 m = Raylib.GetMousePosition();
+            // Mouse coordinates are in window units; rendering may be in more pixels on a dense screen.
+            float kx = sw > 0 ? w / (float)sw : 1f, ky = sh > 0 ? h / (float)sh : 1f;
+            input.SetPointer(new Vector2(m.X * kx, h - m.Y * ky), Raylib.IsMouseButtonDown(MouseButton.Left));
+        }
+
+        for (int i = 0; i < Keys.Length; i++)
+        {
+            (Key key, KeyboardKey a, KeyboardKey b) = Keys[i];
+            input.SetKey(key, Raylib.IsKeyDown(a) || (b != KeyboardKey.Null && Raylib.IsKeyDown(b)));
+        }
+
+        input.SteerAxis = SteerFrom(input.GetKey(Key.Left) || input.GetKey(Key.A), input.GetKey(Key.Right) || input.GetKey(Key.D), StickX());
+    }
+
+    /// <summary>Keys give full steer; otherwise the stick beyond its dead zone, rescaled to start at 0.</summary>
+    public static float SteerFrom(bool left, bool right, float stickX)
+    {
+        float keys = (right ? 1f : 0f) - (left ? 1f : 0f);
+        if (keys != 0f)
+            return keys;
+        float a = MathF.Abs(stickX);
+        if (a <= StickDeadZone || float.IsNaN(stickX))
+            return 0f;
+        return MathF.Sign(stickX) * MathF.Min(1f, (a - StickDeadZone) / (1f - StickDeadZone));
+    }
+
+    private static float StickX()
+    {
+        if (!Raylib.IsGamepadAvailable(0))
+            return 0f;
+        return Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX);
+    }
+
+    /// <summary>The monitor's real density when it reports a believable size, else its scale times 96, else 96.</summary>
+    private static float MeasureDpi()
+    {
+        int monitor = Raylib.GetCurrentMonitor();
+        int mmWide = Raylib.GetMonitorPhysicalWidth(monitor);
+        int pxWide = Raylib.GetMonitorWidth(monitor);
+        Vector2 scale = Raylib.GetWindowScaleDPI();
+        return DpiFrom(pxWide, mmWide, scale.X);
+    }
+
+    public static float DpiFrom(int monitorPixelsWide, int monitorMillimetresWide, float windowScale)
+    {
+        if (monitorPixelsWide > 0 && monitorMillimetresWide > 0)
+        {
+            float dpi = monitorPixelsWide / (monitorMillimetresWide / 25.4f);
+            if (dpi >= 50f && dpi <= 600f)
+                return dpi;
+        }
+
+        if (windowScale > 0.25f && windowScale < 8f && !float.IsNaN(windowScale))
+            return 96f * windowScale;
+        return ScreenInfo96;
+    }
+}

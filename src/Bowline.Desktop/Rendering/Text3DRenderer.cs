@@ -1,0 +1,128 @@
+using System.Numerics;
+using Bowline.Engine.Rendering;
+using Raylib_cs;
+using EngineColor = Bowline.Engine.Mathematics.Color;
+
+namespace Bowline.Desktop.Rendering;
+
+/// <summary>
+/// Scene text as glyph quads in 3D, facing the camera unless told otherwise. Every label gets an
+/// outline (its own, or a thin dark one) so it reads over a bright sky or a busy road.
+/// </summary>
+internal sealed unsafe class Text3DRenderer
+{
+    private static readonly Vector2[] OutlineDirections =
+    {
+        new(1f, 0f), new(-1f, 0f), new(0f, 1f), new(0f, -1f),
+        new(0.7071f, 0.7071f), new(-0.7071f, 0.7071f), new(0.7071f, -0.7071f), new(-0.7071f, -0.7071f),
+    };
+
+    private readonly GameFont _font;
+
+    public Text3DRenderer(GameFont font)
+    {
+        _font = font;
+    }
+
+    public void Draw(RenderRegistry registry, in ViewInfo view)
+    {
+        IReadOnlyList<TextMesh3D> texts = registry.Texts;
+        if (texts.Count == 0)
+            return;
+        Font font = _font.Font;
+        QuadBatch.Begin(font.Texture.Id);
+        for (int i = 0; i < texts.Count; i++)
+        {
+            TextMesh3D t = texts[i];
+            if (!t.Visible || t.Text.Length == 0)
+                continue;
+            Vector3 pos = t.Transform.Position;
+            Vector3 scale = t.Transform.LossyScale;
+            float size = t.FontSize * MathF.Abs(scale.Y);
+            if (size <= 0f || !view.SphereVisible(pos, size * t.Text.Length))
+                continue;
+            Vector3 right, up;
+            if (t.FaceCamera)
+            {
+                right = view.Right;
+                up = view.Up;
+            }
+            else
+            {
+                right = RaylibSpace.ToRaylib(t.Transform.Right);
+                up = RaylibSpace.ToRaylib(t.Transform.Up);
+            }
+
+            float distance = Vector3.Distance(pos, view.GamePosition);
+            EngineColor color = view.Fogged(t.Color, distance);
+            if (color.A <= 0.004f)
+                continue;
+            float outline = t.OutlineWidth > 0f ? t.OutlineWidth * MathF.Abs(scale.Y) : size * 0.045f;
+            EngineColor outlineColor = t.OutlineWidth > 0f ? t.OutlineColor : new EngineColor(0f, 0f, 0f, 0.55f);
+            outlineColor = view.Fogged(outlineColor, distance).WithAlpha(outlineColor.A * color.A);
+            Vector3 origin = RaylibSpace.ToRaylib(pos);
+            Color oc = RaylibSpace.ToRaylib(outlineColor);
+            for (int d = 0; d < OutlineDirections.Length; d++)
+            {
+                Vector2 o = OutlineDirections[d] * outline;
+                DrawString(font, t.Text, origin + right * o.X + up * o.Y, right, up, size, t.Alignment, oc);
+            }
+
+            DrawString(font, t.Text, origin, right, up, size, t.Alignment, RaylibSpace.ToRaylib(color));
+        }
+
+        QuadBatch.End();
+    }
+
+    /// <summary>Lines centred vertically on the origin; each aligned left, centre or right of it.</summary>
+    private void DrawString(Font font, string text, Vector3 origin, Vector3 right, Vector3 up, float size, TextAlignment align, Color color)
+    {
+        float k = size / font.BaseSize;
+        int lines = 1;
+        for (int i = 0; i < text.Length; i++)
+        {
+            if (text[i] == '\n')
+                lines++;
+        }
+
+        float texW = font.Texture.Width, texH = font.Texture.Height;
+        float y = lines * size * 0.5f;
+        int start = 0;
+        while (start <= text.Length)
+        {
+            int end = text.IndexOf('\n', start);
+            if (end < 0)
+                end = text.Length;
+            float width = _font.Measure(text, start, end - start, size);
+            float x = align == TextAlignment.Left ? 0f : align == TextAlignment.Right ? -width : -width * 0.5f;
+            for (int i = start; i < end; i++)
+            {
+                int cp = text[i];
+                if (char.IsHighSurrogate(text[i]) && i + 1 < end)
+                {
+                    cp = char.ConvertToUtf32(text[i], text[i + 1]);
+                    i++;
+                }
+
+                int gi = _font.GlyphIndex(cp);
+                GlyphInfo g = font.Glyphs[gi];
+                Rectangle rec = font.Recs[gi];
+                if (cp != ' ' && rec.Width > 0f)
+                {
+                    float gx = x + g.OffsetX * k, gy = y - g.OffsetY * k;
+                    float w = rec.Width * k, h = rec.Height * k;
+                    Vector3 tl = origin + right * gx + up * gy;
+                    Vector3 tr = tl + right * w;
+                    Vector3 bl = tl - up * h;
+                    Vector3 br = bl + right * w;
+                    QuadBatch.Quad(tl, tr, br, bl, color, rec.X / texW, rec.Y / texH, (rec.X + rec.Width) / texW, (rec.Y + rec.Height) / texH);
+                }
+
+                x += _font.Advance(cp, size);
+            }
+
+            y -= size;
+            start = end + 1;
+        }
+    }
+}

@@ -1,0 +1,115 @@
+using Raylib_cs;
+using EngineTexture = Bowline.Engine.Rendering.Texture;
+
+namespace Bowline.Desktop.Rendering;
+
+/// <summary>GPU copies of the game's code-made textures, re-sent when their version moves and freed when unused.</summary>
+internal sealed unsafe class TextureCache : IDisposable
+{
+    private const int UnusedFramesBeforeFree = 300;
+
+    // GL enums for filters Raylib's presets do not combine (crisp magnification with mipmapped minification).
+    private const int GlTextureMagFilter = 0x2800;
+    private const int GlTextureMinFilter = 0x2801;
+    private const int GlNearest = 0x2600;
+    private const int GlLinear = 0x2601;
+    private const int GlNearestMipmapLinear = 0x2702;
+    private const int GlLinearMipmapLinear = 0x2703;
+
+    private readonly Dictionary<EngineTexture, Entry> _textures = new();
+    private readonly List<EngineTexture> _evict = new();
+    private int _frame;
+
+    public void BeginFrame()
+    {
+        _frame++;
+        if (_frame % 120 == 0)
+            FreeUnused();
+    }
+
+    public Texture2D Get(EngineTexture texture)
+    {
+        if (!_textures.TryGetValue(texture, out Entry? e))
+        {
+            e = new Entry();
+            _textures.Add(texture, e);
+        }
+
+        e.LastUsedFrame = _frame;
+        if (e.Version != texture.Version || e.Gpu.Id == 0)
+        {
+            Upload(e, texture);
+            e.Version = texture.Version;
+        }
+
+        return e.Gpu;
+    }
+
+    private static void Upload(Entry e, EngineTexture t)
+    {
+        fixed (byte* pixels = t.Pixels)
+        {
+            if (e.Gpu.Id != 0 && e.Gpu.Width == t.Width && e.Gpu.Height == t.Height)
+            {
+                Raylib.UpdateTexture(e.Gpu, pixels);
+            }
+            else
+            {
+                if (e.Gpu.Id != 0)
+                    Raylib.UnloadTexture(e.Gpu);
+                var image = new Image
+                {
+                    Data = pixels,
+                    Width = t.Width,
+                    Height = t.Height,
+                    Mipmaps = 1,
+                    Format = PixelFormat.UncompressedR8G8B8A8,
+                };
+                e.Gpu = Raylib.LoadTextureFromImage(image);
+            }
+        }
+
+        Raylib.GenTextureMipmaps(ref e.Gpu);
+        Raylib.SetTextureWrap(e.Gpu, t.WrapRepeat ? TextureWrap.Repeat : TextureWrap.Clamp);
+        Rlgl.TextureParameters(e.Gpu.Id, GlTextureMagFilter, t.PointFilter ? GlNearest : GlLinear);
+        Rlgl.TextureParameters(e.Gpu.Id, GlTextureMinFilter, t.PointFilter ? GlNearestMipmapLinear : GlLinearMipmapLinear);
+    }
+
+    private void FreeUnused()
+    {
+        _evict.Clear();
+        foreach (KeyValuePair<EngineTexture, Entry> kv in _textures)
+        {
+            if (_frame - kv.Value.LastUsedFrame > UnusedFramesBeforeFree)
+                _evict.Add(kv.Key);
+        }
+
+        for (int i = 0; i < _evict.Count; i++)
+        {
+            Entry e = _textures[_evict[i]];
+            if (e.Gpu.Id != 0)
+                Raylib.UnloadTexture(e.Gpu);
+            _textures.Remove(_evict[i]);
+        }
+
+        _evict.Clear();
+    }
+
+    public void Dispose()
+    {
+        foreach (KeyValuePair<EngineTexture, Entry> kv in _textures)
+        {
+            if (kv.Value.Gpu.Id != 0)
+                Raylib.UnloadTexture(kv.Value.Gpu);
+        }
+
+        _textures.Clear();
+    }
+
+    private sealed class Entry
+    {
+        public Texture2D Gpu;
+        public int Version = int.MinValue;
+        public int LastUsedFrame;
+    }
+}

@@ -1,0 +1,385 @@
+using System.Globalization;
+using System.Numerics;
+using Bowline.Engine;
+using Bowline.Engine.Logging;
+using Bowline.Engine.Mathematics;
+using Bowline.Engine.Rendering;
+using Bowline.Engine.Tweening;
+using Bowline.Game.GameFlow;
+using Bowline.Game.Presentation;
+using Bowline.Game.Utilities;
+
+namespace Bowline.Game.GatesAndPerks;
+
+/// <summary>
+/// One side of a math gate: an operation and a number on a coloured panel. Arrows change the
+/// number (and reveal a hidden side); the player running through applies it to a bow stat.
+/// </summary>
+public class MathGateSub : Behaviour
+{
+    public enum MathOperation
+    {
+        None = 0,
+        Add = 1,
+        Substract = 2,
+        Multiply = 3,
+        Divide = 4,
+    }
+
+    public const float TextAreaScale = 0.1f;
+    public const string DissolveValueName = "_DissolveValue";
+    public const string TintColorName = "_TintColor";
+
+    public MeshRenderer? spriteRenderer;
+    public TextMesh3D[] titleTexts = Array.Empty<TextMesh3D>();
+    public TextMesh3D[] operationTexts = Array.Empty<TextMesh3D>();
+    public MeshRenderer? body;
+    public MeshRenderer? leftStick;
+    public MeshRenderer? rightStick;
+    public GameObject? simpleLayout;
+    public GameObject? titleLayout;
+    public GameObject? onlyTitleLayout;
+    public GameObject? hiddenLayout;
+    public MeshRenderer? hiddenSpriteRenderer;
+    public Material? hiddenBodyMaterial;
+    public ParticleSystem? positiveFeedbackParticle;
+    public ParticleSystem? negativeFeedbackParticle;
+    public Color positiveOperationColor = GameColors.GatePositive;
+    public Color negativeOperationColor = GameColors.GateNegative;
+    public float duration = 0.25f;
+    public float strength = 0.15f;
+    public int vibrato = 10;
+    public float randomness = 90f;
+    public float gateWidth = 4f;
+    public string GateType = string.Empty;
+    public MathOperation Operation = MathOperation.Add;
+    public float OperationNumber = 1f;
+    public bool IsHidden;
+
+    private MathGateTypeBase? _mathGateType;
+    private ParticleSystem? _activeFeedbackParticle;
+    private Tween? _lightFeedbackTweener;
+    private int _initialHitCountForReveal = -1;
+    private int _hitCountRemainedToReveal = -1;
+    private bool _ownsPanelMaterial;
+    private float _hiddenOverlayAlpha = -1f;
+
+    public MathGateTypeBase? MathGateType => _mathGateType;
+
+    public bool IsInitialized { get; private set; }
+
+    /// <summary>Hits the hidden side still needs before it shows its operation (-1 when it was never hidden).</summary>
+    public int HitCountRemainedToReveal => _hitCountRemainedToReveal;
+
+    public ParticleSystem? ActiveFeedbackParticle => _activeFeedbackParticle;
+
+    /// <summary>The panel's current colour.</summary>
+    public Color PanelColor => spriteRenderer?.Material?.Color ?? Color.Clear;
+
+    /// <summary>True once the player used this side (its labels are gone).</summary>
+    public bool IsUsed { get; private set; }
+
+    public void Initialize()
+    {
+        _activeFeedbackParticle = IsPositive(Operation) ? positiveFeedbackParticle : negativeFeedbackParticle;
+        _mathGateType = ReflectionUtilities.CreateInstanceFromTypeName<MathGateTypeBase>(GateType);
+        if (IsHidden)
+        {
+            _initialHitCountForReveal = GameConfigs.Instance.MathGateRevealToHiddenGateRequiredHitCount;
+            _hitCountRemainedToReveal = _initialHitCountForReveal;
+            // Each side dissolves on its own.
+            if (hiddenSpriteRenderer?.Material != null)
+            {
+                hiddenSpriteRenderer.Material = hiddenSpriteRenderer.Material.Clone();
+                hiddenSpriteRenderer.Material.SetFloat(DissolveValueName, 1f);
+                _hiddenOverlayAlpha = hiddenSpriteRenderer.Material.Color.A;
+            }
+        }
+
+        if (_mathGateType != null)
+            ActivateLayout();
+        TryUpdateColoring(_mathGateType);
+        TryCreateLightFeedbackTweener(out _lightFeedbackTweener);
+        IsInitialized = true;
+    }
+
+    /// <summary>The side's operation applied to <paramref name="inputValue"/>, scaled by the gate type's effect factor.</summary>
+    public float ApplyOperation(float inputValue)
+    {
+        float f = _mathGateType != null ? _mathGateType.EffectMultiplier * 0.01f : 1f;
+        float n = OperationNumber;
+        return Operation switch
+        {
+            MathOperation.Add => inputValue + f * n,
+            MathOperation.Substract => inputValue - f * n,
+            MathOperation.Multiply => f * (n * inputValue),
+            MathOperation.Divide => f * (inputValue / n),
+            _ => f * inputValue,
+        };
+    }
+
+    /// <summary>An arrow of value <paramref name="inputValue"/> (0 or more) hit this side.</summary>
+    public void IncreaseGateValue(float inputValue)
+    {
+        if (Operation is MathOperation.Multiply or MathOperation.Divide)
+        {
+            Log.Error($"Can't support {Operation} operation right now");
+            return;
+        }
+
+        if (IsHidden)
+        {
+            if (_hitCountRemainedToReveal > 0)
+            {
+                _hitCountRemainedToReveal--;
+                SetDissolveValue(_initialHitCountForReveal > 0 ? Mathf.Clamp01((float)_hitCountRemainedToReveal / _initialHitCountForReveal) : 0f);
+                if (_hitCountRemainedToReveal > 0)
+                    return;
+            }
+
+            // A side configured with no required hits would stay hidden forever; it shows on its first hit.
+            Reveal();
+        }
+
+        OperationNumber += Operation == MathOperation.Add ? inputValue : -inputValue;
+        if (OperationNumber < 0f)
+        {
+            bool wasAdd = Operation == MathOperation.Add;
+            Operation = wasAdd ? MathOperation.Substract : MathOperation.Add;
+            _activeFeedbackParticle = wasAdd ? negativeFeedbackParticle : positiveFeedbackParticle;
+            OperationNumber = -OperationNumber;
+        }
+
+        string text = CreateOperationReadableText(Operation, OperationNumber);
+        for (int i = 0; i < operationTexts.Length; i++)
+        {
+            if (operationTexts[i] != null)
+                operationTexts[i].Text = text;
+        }
+
+        SetPanelColor(GetOperationColor(Operation, _mathGateType));
+    }
+
+    /// <summary>The side is used up: its burst plays and its panel and labels disappear.</summary>
+    public void DoFeedback()
+    {
+        _activeFeedbackParticle?.Play();
+        if (spriteRenderer != null)
+            spriteRenderer.Enabled = false;
+        simpleLayout?.SetActive(false);
+        titleLayout?.SetActive(false);
+        onlyTitleLayout?.SetActive(false);
+        IsUsed = true;
+    }
+
+    /// <summary>The small hop of the operation text on an arrow hit, from its start each time.</summary>
+    public void DoLightFeedback()
+    {
+        if (_lightFeedbackTweener == null)
+            return;
+        if (_lightFeedbackTweener.IsActive && _lightFeedbackTweener.IsPlaying)
+            _lightFeedbackTweener.Complete();
+        _lightFeedbackTweener.Restart();
+    }
+
+    /// <summary>Folds the labels away and drops the panel (an authored animation; no game rule calls it).</summary>
+    public void HideGateWithAnimation()
+    {
+        Sequence sequence = World.Tweens.Sequence();
+        bool first = true;
+        for (int i = 0; i < operationTexts.Length; i++)
+        {
+            if (operationTexts[i] == null)
+                continue;
+            Tween scale = operationTexts[i].Transform.TweenScale(0f, 0.1f).SetEase(Ease.Linear);
+            if (first)
+                sequence.Append(scale);
+            else
+                sequence.Join(scale);
+            first = false;
+        }
+
+        if (spriteRenderer != null)
+        {
+            Transform panel = spriteRenderer.Transform;
+            Vector3 p = panel.LocalPosition;
+            sequence.Append(panel.TweenLocalPosition(p with { Y = -p.Y }, 0.1f).SetEase(Ease.Linear));
+        }
+
+        sequence.SetLink(GameObject);
+    }
+
+    /// <summary>The side's authoring layout: panel width, texts, colours, frame size and layout.</summary>
+    public void ForceValidate() => OnValidate();
+
+    public void OnValidate()
+    {
+        _mathGateType = ReflectionUtilities.CreateInstanceFromTypeName<MathGateTypeBase>(GateType);
+        if (spriteRenderer != null)
+            GenericUtilities.SetLocalScaleX(spriteRenderer.Transform, gateWidth);
+        if (hiddenSpriteRenderer != null)
+            GenericUtilities.SetLocalScaleX(hiddenSpriteRenderer.Transform, gateWidth);
+
+        string text = CreateOperationReadableText(Operation, OperationNumber);
+        for (int i = 0; i < operationTexts.Length; i++)
+        {
+            TextMesh3D t = operationTexts[i];
+            if (t == null)
+                continue;
+            t.Text = text;
+            t.Transform.LocalScale = new Vector3(TextAreaScale);
+        }
+
+        TryUpdateColoring(_mathGateType);
+        if (body != null)
+        {
+            float boundsWidth = body.LocalBounds.Size.X;
+            body.Transform.LocalScale = new Vector3(boundsWidth > 0f ? gateWidth / boundsWidth : gateWidth, 1f, 1f);
+        }
+
+        if (leftStick != null && rightStick != null)
+        {
+            leftStick.Transform.LocalPosition = new Vector3(-gateWidth / 2f, 0f, 0f);
+            rightStick.Transform.LocalPosition = new Vector3(gateWidth / 2f, 0f, 0f);
+        }
+
+        if (_mathGateType != null)
+            ActivateLayout();
+    }
+
+    public static string CreateOperationReadableText(MathOperation mathOperation, float operationNumber) =>
+        string.Format(CultureInfo.InvariantCulture, "{0}{1}", GetOperationSymbol(mathOperation), (int)MathF.Round(operationNumber, MidpointRounding.ToEven));
+
+    public static char GetOperationSymbol(MathOperation mathOperation) => mathOperation switch
+    {
+        MathOperation.None => '\0',
+        MathOperation.Add => '+',
+        MathOperation.Substract => '-',
+        MathOperation.Multiply => '\u00D7',
+        MathOperation.Divide => '\u00F7',
+        _ => throw new ArgumentOutOfRangeException(nameof(mathOperation), mathOperation, $"Invalid MathOperation: {mathOperation}."),
+    };
+
+    public static bool IsPositive(MathOperation mathOperation) => mathOperation is MathOperation.Add or MathOperation.Multiply;
+
+    public Color GetOperationColor(MathOperation mathOperation, MathGateTypeBase? mathGateType)
+    {
+        Material? bodyMaterial = mathGateType?.BodyMaterial;
+        if (bodyMaterial != null)
+            return IsPositive(mathOperation) ? bodyMaterial.Color.WithAlpha(positiveOperationColor.A) : negativeOperationColor;
+        return IsPositive(mathOperation) ? positiveOperationColor : negativeOperationColor;
+    }
+
+    public ParticleSystem? GetFeedbackParticle(MathOperation mathOperation) =>
+        IsPositive(mathOperation) ? positiveFeedbackParticle : negativeFeedbackParticle;
+
+    /// <summary>The first operation text shown in the scene.</summary>
+    public TextMesh3D? GetActiveOperationText()
+    {
+        for (int i = 0; i < operationTexts.Length; i++)
+        {
+            TextMesh3D t = operationTexts[i];
+            if (t != null && t.GameObject.ActiveInHierarchy)
+                return t;
+        }
+
+        return null;
+    }
+
+    private void ActivateLayout()
+    {
+        if (_mathGateType == null)
+            return;
+        bool noTitle = string.IsNullOrEmpty(_mathGateType.Title);
+        bool hideOperation = _mathGateType.HideOperation;
+        bool hidden = IsHidden;
+        spriteRenderer?.GameObject.SetActive(!hidden);
+        simpleLayout?.SetActive(noTitle && !hideOperation && !hidden);
+        titleLayout?.SetActive(!noTitle && !hideOperation && !hidden);
+        onlyTitleLayout?.SetActive(hideOperation && !noTitle && !hidden);
+        hiddenLayout?.SetActive(!noTitle && hidden);
+        if (noTitle)
+            return;
+        for (int i = 0; i < titleTexts.Length; i++)
+        {
+            if (titleTexts[i] != null)
+                titleTexts[i].Text = _mathGateType.Title;
+        }
+    }
+
+    private void TryUpdateColoring(MathGateTypeBase? mathGateType)
+    {
+        Color panelColor = GetOperationColor(Operation, mathGateType);
+        SetPanelColor(panelColor);
+
+        // The overlay stays grey; it carries the colour the side will show as its tint.
+        hiddenSpriteRenderer?.Material?.SetColor(TintColorName, panelColor);
+
+        Material? bodyMaterial = mathGateType?.BodyMaterial;
+        if (bodyMaterial == null)
+            return;
+        Material frame = IsHidden && hiddenBodyMaterial != null ? hiddenBodyMaterial : bodyMaterial;
+        if (body != null)
+            body.Material = frame;
+        if (leftStick != null && rightStick != null)
+        {
+            leftStick.Material = frame;
+            rightStick.Material = frame;
+        }
+    }
+
+    private bool TryCreateLightFeedbackTweener(out Tween? tweener)
+    {
+        tweener = null;
+        TextMesh3D? text = GetActiveOperationText();
+        if (text == null)
+            return false;
+        Transform t = text.Transform;
+        Vector3 rest = t.LocalPosition;
+
+        // Only the up axis moves: the text hops without sliding off the panel.
+        tweener = World.Tweens.Shake(() => t.LocalPosition, v => t.LocalPosition = new Vector3(rest.X, v.Y, rest.Z), duration, strength, vibrato)
+            .SetAutoKill(false)
+            .SetLink(GameObject);
+        tweener.Pause();
+        return true;
+    }
+
+    private void Reveal()
+    {
+        IsHidden = false;
+        ActivateLayout();
+        TryUpdateColoring(_mathGateType);
+        if (_lightFeedbackTweener != null && _lightFeedbackTweener.IsActive)
+            _lightFeedbackTweener.Kill();
+        TryCreateLightFeedbackTweener(out _lightFeedbackTweener);
+    }
+
+    private void SetDissolveValue(float value)
+    {
+        Material? overlay = hiddenSpriteRenderer?.Material;
+        if (overlay == null)
+            return;
+        overlay.SetFloat(DissolveValueName, value);
+        if (_hiddenOverlayAlpha >= 0f)
+            overlay.Color = overlay.Color.WithAlpha(_hiddenOverlayAlpha * (0.35f + 0.65f * value));
+    }
+
+    private void SetPanelColor(Color color)
+    {
+        if (spriteRenderer == null)
+            return;
+        Material? material = spriteRenderer.Material;
+        if (material == null)
+            return;
+        if (!_ownsPanelMaterial)
+        {
+            // The panel recolours with every hit; a shared material must never change.
+            material = material.Clone();
+            spriteRenderer.Material = material;
+            _ownsPanelMaterial = true;
+        }
+
+        material.Color = color;
+    }
+}

@@ -1,0 +1,141 @@
+using System.Numerics;
+using System.Text.Json;
+using Bowline.Engine;
+using Bowline.Engine.Mathematics;
+using Bowline.Engine.Physics;
+using Bowline.Engine.Rendering;
+using Bowline.Game.Content;
+using Bowline.Game.GameFlow;
+using Bowline.Game.Presentation;
+using Bowline.Game.Runner;
+using Bowline.Game.Utilities;
+
+namespace Bowline.Game.GatesAndPerks;
+
+/// <summary>
+/// The perk banner model and its level kind "perkItem": a pink board on two poles with the perk's
+/// title on a coloured bar, its icon as a symbol, two stripes in the perk's colours and a row of
+/// three stars that fill in gold.
+/// </summary>
+public static class PerkItemTemplates
+{
+    public const string Kind = "perkItem";
+    public const string ManagerName = "PerkItemManager";
+    public const int StarCount = 3;
+
+    public static readonly string[] KnownPerkTypes =
+    {
+        nameof(TripleShotPerk), nameof(MultiShotPerk), nameof(PierceArrowPerk), nameof(FireArrowPerk), nameof(ExplosiveArrowPerk), nameof(SpeedArrowPerk),
+    };
+
+    private const float BoardWidth = 2.6f;
+    private const float BoardHeight = 1.7f;
+    private const float BoardCentreY = 2.1f;
+
+    public static void Register(LevelObjectRegistry registry)
+    {
+        registry.RegisterManager(ManagerName, go => go.AddComponent<PerkItemManager>());
+        registry.RegisterObject(Kind, ManagerName, BuildFromLevel);
+    }
+
+    /// <summary>"perkItem" fields: "perk" (required, a perk class name) and "fillAmountSpeed" (how fast the stars catch up, fill per second).</summary>
+    public static GameObject? BuildFromLevel(World world, LevelObjectContext context, JsonElement fields)
+    {
+        ContentReader reader = context.Reader;
+        string path = context.FieldsPath;
+        reader.CheckKnownFields(fields, path, "perk", "fillAmountSpeed");
+        string perk = reader.RequireString(fields, "perk", path);
+        float speed = reader.GetFloat(fields, "fillAmountSpeed", path, 1.5f);
+        if (speed <= 0f)
+            context.Problem("fillAmountSpeed", "must be above 0");
+        if (perk.Length > 0 && ReflectionUtilities.CreateInstanceFromTypeName<PerkBase>(perk) == null)
+            context.Problem("perk", $"unknown perk '{perk}' (known: {string.Join(", ", KnownPerkTypes)})");
+        return Build(world, context.Parent, perk, speed > 0f ? speed : 1.5f).GameObject;
+    }
+
+    public static PerkItem Build(World world, Transform? parent, string perkTypeName, float fillAmountSpeed = 1.5f)
+    {
+        GameObject root = world.CreateGameObject("PerkItem", parent);
+        root.Layer = TagsAndLayers.PerkItemItemLayerIndex;
+        Transform r = root.Transform;
+        root.AddComponent<RunnerLevelObjectTransform>().objectWidth = BoardWidth;
+        PerkItem item = root.AddComponent<PerkItem>();
+        item.PerkTypeSelector = perkTypeName;
+        item.fillAmountSpeed = fillAmountSpeed;
+
+        Material pole = GatesAndPerksMaterials.Get(world, "BannerPole", GameColors.Platform);
+        Material board = GatesAndPerksMaterials.Get(world, "BannerBoard", GameColors.PerkBanner);
+        Material stripe = GatesAndPerksMaterials.Get(world, "BannerStripe", Color.White);
+        Material starEmpty = GatesAndPerksMaterials.Get(world, "StarEmpty", GameColors.StarEmpty);
+        Material starFull = GatesAndPerksMaterials.Get(world, "StarFull", GameColors.Star);
+
+        float poleHeight = BoardCentreY + BoardHeight / 2f;
+        Box(world, "LeftPole", r, new Vector3(-BoardWidth / 2f, poleHeight / 2f, 0.05f), new Vector3(0.12f, poleHeight, 0.12f), pole, PrimitiveType.Cylinder);
+        Box(world, "RightPole", r, new Vector3(BoardWidth / 2f, poleHeight / 2f, 0.05f), new Vector3(0.12f, poleHeight, 0.12f), pole, PrimitiveType.Cylinder);
+        Box(world, "Board", r, new Vector3(0f, BoardCentreY, 0f), new Vector3(BoardWidth, BoardHeight, 0.08f), board);
+        item.imageDoubleColorPrimary = Box(world, "PrimaryStripe", r, new Vector3(0f, BoardCentreY + BoardHeight / 2f - 0.12f, -0.05f), new Vector3(BoardWidth, 0.12f, 0.02f), stripe);
+        item.imageDoubleColorSecondary = Box(world, "SecondaryStripe", r, new Vector3(0f, BoardCentreY - BoardHeight / 2f + 0.12f, -0.05f), new Vector3(BoardWidth, 0.12f, 0.02f), stripe);
+
+        item.bannerTitleBackgroundImage = Box(world, "TitleBar", r, new Vector3(0f, poleHeight + 0.3f, 0f), new Vector3(BoardWidth + 0.2f, 0.5f, 0.1f), stripe);
+        item.bannerTitleText = Text(world, "Title", r, new Vector3(0f, poleHeight + 0.3f, -0.1f), 3.5f, GameColors.UiText);
+
+        item.iconBackgroundImage = Text(world, "IconBackground", r, new Vector3(0f, BoardCentreY + 0.2f, -0.08f), 7f, GameColors.UiTextDark.WithAlpha(0.5f));
+        item.iconText = Text(world, "Icon", r, new Vector3(0f, BoardCentreY + 0.2f, -0.12f), 7f, GameColors.UiText);
+
+        // A single-level perk shows its progress as a bar under the icon instead of stars.
+        item.iconImage = Fill(world, "IconFill", r, new Vector3(0f, BoardCentreY - 0.45f, -0.06f), 1.8f, 0.18f, starEmpty, starFull);
+
+        GameObject stars = world.CreateGameObject("Stars", r);
+        stars.Transform.LocalPosition = new Vector3(0f, BoardCentreY - 0.45f, -0.06f);
+        item.starsCanvasGroup = stars;
+        var starFills = new FillImage[StarCount];
+        for (int i = 0; i < StarCount; i++)
+            starFills[i] = Fill(world, "Star" + i, stars.Transform, new Vector3((i - 1) * 0.6f, 0f, 0f), 0.4f, 0.4f, starEmpty, starFull);
+        item.starFillImages = starFills;
+
+        BoxCollider box = root.AddComponent<BoxCollider>();
+        box.IsTrigger = true;
+        box.Size = new Vector3(BoardWidth, poleHeight, 0.4f);
+        box.Center = new Vector3(0f, poleHeight / 2f, 0f);
+        item.boxCollider = box;
+        item.OnValidate();
+        return item;
+    }
+
+    private static FillImage Fill(World world, string name, Transform parent, Vector3 position, float width, float height, Material back, Material front)
+    {
+        GameObject go = world.CreateGameObject(name, parent);
+        go.Transform.LocalPosition = position;
+        Box(world, "Back", go.Transform, Vector3.Zero, new Vector3(width, height, 0.03f), back);
+        MeshRenderer fill = Box(world, "Fill", go.Transform, new Vector3(0f, 0f, -0.02f), new Vector3(width, height * 0.8f, 0.03f), front);
+        FillImage image = go.AddComponent<FillImage>();
+        image.fill = fill.Transform;
+        image.width = width;
+        image.FillAmount = 0f;
+        return image;
+    }
+
+    private static MeshRenderer Box(World world, string name, Transform parent, Vector3 position, Vector3 scale, Material material, PrimitiveType primitive = PrimitiveType.Cube)
+    {
+        GameObject go = world.CreateGameObject(name, parent);
+        go.Transform.LocalPosition = position;
+        go.Transform.LocalScale = scale;
+        MeshRenderer renderer = go.AddComponent<MeshRenderer>();
+        renderer.Primitive = primitive;
+        renderer.Material = material;
+        return renderer;
+    }
+
+    private static TextMesh3D Text(World world, string name, Transform parent, Vector3 position, float fontSize, Color color)
+    {
+        GameObject go = world.CreateGameObject(name, parent);
+        go.Transform.LocalPosition = position;
+        go.Transform.LocalScale = new Vector3(0.1f);
+        TextMesh3D text = go.AddComponent<TextMesh3D>();
+        text.FontSize = fontSize;
+        text.Color = color;
+        text.OutlineColor = GameColors.UiTextDark;
+        text.OutlineWidth = 0.03f;
+        return text;
+    }
+}

@@ -1,0 +1,275 @@
+using System.Numerics;
+using Bowline.Engine;
+using Bowline.Engine.Physics;
+using Bowline.Engine.Rendering;
+using Bowline.Game.Combat;
+using Bowline.Game.Economy;
+using Bowline.Game.GameFlow;
+using Bowline.Game.Presentation;
+using Bowline.Game.Runner;
+using Bowline.Game.Utilities;
+
+namespace Bowline.Game.Player;
+
+/// <summary>
+/// The main player: ties the road follower, the touch input, the player's bow, the squad and
+/// the run's perks together, reacts to what it runs into by layer, follows the bought upgrades
+/// and switches between runner and mini-game mode.
+/// </summary>
+public class MainPlayerController : PlayerControllerBase, IGameplayPlayer
+{
+    public RunnerFollowerInput? runnerFollowerInput;
+    public PlayerBowSquadManager? playerBowSquadManager;
+    public PlayerBow? playerBow;
+    public Transform? ropeHoldTransform;
+    public Transform? secondRopeHoldTransform;
+    public GameObject? ropeHoldingHandModelTransform;
+
+    /// <summary>Text above the player that mini-games write into.</summary>
+    public TextMesh3D? infoTextDisplayer;
+
+    private readonly Action<UpgradeItemBase, int> _onAttackUpgraded;
+    private readonly Action<UpgradeItemBase, int> _onFireRateUpgraded;
+    private readonly Action<UpgradeItemBase, int> _onFireRangeUpgraded;
+    private readonly Action<UpgradeItemBase, int> _onEvolveUpgraded;
+    private readonly Action _onSquadCountChanged;
+    private readonly Action _onAllRoadFinished;
+    private ModifierValue.ModifierBase? _speedBandModifier;
+    private AttackUpgradeItem? _attackUpgradeItem;
+    private FireRateUpgradeItem? _fireRateUpgradeItem;
+    private FireRangeUpgradeItem? _fireRangeUpgradeItem;
+    private EvolveUpgradeItem? _evolveUpgradeItem;
+
+    public MainPlayerController()
+    {
+        _onAttackUpgraded = OnAttackUpgraded;
+        _onFireRateUpgraded = OnFireRateUpgraded;
+        _onFireRangeUpgraded = OnFireRangeUpgraded;
+        _onEvolveUpgraded = OnEvolveUpgraded;
+        _onSquadCountChanged = OnSquadCountChanged;
+        _onAllRoadFinished = OnAllRoadFinished;
+    }
+
+    public IPerksController? PerksController { get; private set; }
+
+    /// <summary>The speed bands' one multiplier on the follower's speed (1 off a band).</summary>
+    public ModifierValue.ModifierBase? SpeedBandModifier => _speedBandModifier;
+
+    /// <summary>Where the upgrade items come from; the gameplay controller's when not set.</summary>
+    public UpgradesController? UpgradesSource { get; set; }
+
+    public event Action? OnLevelFinished;
+
+    Transform IGameplayPlayer.Transform => Transform;
+
+    protected override void OnInitialize()
+    {
+        GameConfigs c = GameConfigs.Instance;
+        RunnerFollowerBase? follower = runnerFollower;
+        if (follower != null)
+        {
+            follower.baseMovementSpeed = c.MainPlayerRunnerForwardSpeed;
+            follower.baseAngularSpeed = c.MainPlayerAngularSpeed;
+            follower.FinalSpeed.SetBaseValue(c.MainPlayerRunnerForwardSpeed);
+            _speedBandModifier = follower.FinalSpeed.AddModifier(ModifierValue.Operation.Multiply);
+        }
+
+        if (runnerFollowerInput != null)
+            runnerFollowerInput.inputRadiusInch = c.MainPlayerInputRadiusInInch;
+
+        UpgradesController? upgrades = UpgradesSource ?? GetComponentInParent<GameplayController>()?.upgradesController as UpgradesController;
+        _attackUpgradeItem = upgrades?.GetUpgradeItem<AttackUpgradeItem>();
+        _fireRateUpgradeItem = upgrades?.GetUpgradeItem<FireRateUpgradeItem>();
+        _fireRangeUpgradeItem = upgrades?.GetUpgradeItem<FireRangeUpgradeItem>();
+        _evolveUpgradeItem = upgrades?.GetUpgradeItem<EvolveUpgradeItem>();
+        if (_attackUpgradeItem != null)
+            _attackUpgradeItem.OnUpgraded += _onAttackUpgraded;
+        if (_fireRateUpgradeItem != null)
+            _fireRateUpgradeItem.OnUpgraded += _onFireRateUpgraded;
+        if (_fireRangeUpgradeItem != null)
+            _fireRangeUpgradeItem.OnUpgraded += _onFireRangeUpgraded;
+        if (_evolveUpgradeItem != null)
+            _evolveUpgradeItem.OnUpgraded += _onEvolveUpgraded;
+
+        if (playerBow != null)
+        {
+            playerBow.Initialize(_evolveUpgradeItem?.EffectAsInt ?? 0, true);
+            ProjectileThrowerStats? stats = playerBow.projectileThrower?.Stats;
+            if (stats != null)
+            {
+                stats.Power.SetUpgradePercent(_attackUpgradeItem?.Effect ?? 0f);
+                stats.Rate.SetUpgradePercent(_fireRateUpgradeItem?.Effect ?? 0f);
+                stats.Range.SetUpgradePercent(_fireRangeUpgradeItem?.Effect ?? 0f);
+            }
+        }
+
+        if (playerBowSquadManager != null)
+        {
+            playerBowSquadManager.Initialize();
+            playerBowSquadManager.SetActiveState(true);
+            playerBowSquadManager.OnSquadCountChanged += _onSquadCountChanged;
+        }
+
+        ProjectileThrower? thrower = playerBow?.projectileThrower;
+        Func<ProjectileThrower, IPerksController>? createPerks = PlayerHooks.Of(World).CreatePerksController;
+        if (thrower != null && createPerks != null)
+            PerksController = createPerks(thrower);
+
+        if (follower != null)
+            follower.OnAllRoadFinished += _onAllRoadFinished;
+        UpdateControllerWidth();
+    }
+
+    protected override void ActiveStateChanged(bool isActive)
+    {
+        runnerFollower?.SetActiveState(isActive);
+        runnerFollowerInput?.SetActiveState(isActive);
+        playerBow?.SetActiveState(isActive);
+        playerBowSquadManager?.SetActiveState(isActive);
+    }
+
+    protected override void OnUpdate()
+    {
+    }
+
+    public void ChangeStageMode(GameplayStage previousStage, GameplayStage currentStage)
+    {
+        GameConfigs c = GameConfigs.Instance;
+        bool inMiniGame = currentStage == GameplayStage.MiniGame;
+        runnerFollower?.FinalSpeed.SetBaseValue(inMiniGame ? c.MainPlayerMiniGameForwardSpeed : c.MainPlayerRunnerForwardSpeed);
+        playerBow?.SetActiveState(!inMiniGame && IsActive);
+        PlayerBowVisual? visual = playerBow?.PlayerBowVisual;
+        if (visual != null)
+            visual.GameObject.SetActive(!inMiniGame);
+        if (!inMiniGame && ropeHoldingHandModelTransform != null && ropeHoldingHandModelTransform.ActiveSelf)
+            ropeHoldingHandModelTransform.SetActive(false);
+    }
+
+    /// <summary>Called every frame while the rope mini-game is played.</summary>
+    public void ActivateRopePullingAnimator()
+    {
+        if (ropeHoldingHandModelTransform == null)
+            return;
+        ropeHoldingHandModelTransform.SetActive(true);
+        Animator? animator = ropeHoldingHandModelTransform.GetComponent<Animator>();
+        if (animator != null)
+            animator.Speed = GameConfigs.Instance.MainPlayerMiniGameRopePullingAnimationClipSpeed;
+    }
+
+    public void AddCollectedPerk(Component perkItem)
+    {
+        PerksController?.AddCollectedPerk(perkItem);
+    }
+
+    protected override void OnPlayerTriggerEnter(Collider other)
+    {
+        GameObject go = other.GameObject;
+        int layer = go.Layer;
+        if (layer == TagsAndLayers.MathGateLayerIndex)
+        {
+            if (go.TryGetComponentInParent(out IMathGateContact? mathGate))
+                MathGateHit(mathGate);
+            return;
+        }
+
+        if (layer == TagsAndLayers.ObstacleLayerIndex)
+        {
+            if (!go.TryGetComponentInParent(out ObstacleBase? obstacle))
+                return;
+            if (obstacle is ObstacleSpeedBand band)
+            {
+                GameConfigs c = GameConfigs.Instance;
+                _speedBandModifier?.ChangeOperationValue(band.slideDirection == ObstacleSpeedBand.Direction.Forward
+                    ? c.SpeedBandSpeedUpMultiplier
+                    : c.SpeedBandSlowDownMultiplier);
+                return;
+            }
+
+            ObstacleHit(obstacle);
+            AudioManager.PlaySound(SoundID.HitObstacle, true);
+            return;
+        }
+
+        if (layer == TagsAndLayers.PreEndingBreakableLayerIndex)
+        {
+            Die();
+            return;
+        }
+
+        if (layer == TagsAndLayers.PerkItemItemLayerIndex && go.TryGetComponentInParent(out IPerkItemContact? perkItem))
+            RunnerLevel?.GetManager<IPerkItemCollector>()?.SetAsCollected(perkItem);
+    }
+
+    protected override void OnPlayerTriggerExit(Collider other)
+    {
+        GameObject go = other.GameObject;
+        if (go.Layer == TagsAndLayers.ObstacleLayerIndex && go.TryGetComponentInParent(out ObstacleSpeedBand? _))
+            _speedBandModifier?.ResetOperationValue();
+    }
+
+    /// <summary>Applies the gate side under the player to the player's own bow (the squad keeps its stats).</summary>
+    public void MathGateHit(IMathGateContact mathGate)
+    {
+        IMathGateSubContact? sub = mathGate.GetMathGateSubForPosition(Transform.Position);
+        if (sub == null)
+            return;
+        if (!sub.IsHidden)
+            AudioManager.PlaySound(SoundID.HitGate, true);
+        GameplayElementStat? stat = playerBow?.projectileThrower?.Stats?.GetStat(sub.GateStat);
+        if (stat == null)
+            return;
+
+        // The gate works on the final percent, so the perk share enters the working percent too.
+        float newPercent = mathGate.ApplyOperationForMathGateSub(sub, stat.FinalPercent, true);
+        stat.ModifyPercent(newPercent);
+        RunStatistics.Current.GatesPassed++;
+    }
+
+    private void OnSquadCountChanged() => UpdateControllerWidth();
+
+    private void UpdateControllerWidth()
+    {
+        if (runnerFollower == null)
+            return;
+        float edge = playerBow?.Width ?? 1f;
+        Bounds box = Bounds.FromCenterSize(Vector3.Zero, new Vector3(edge));
+        Bounds? squad = playerBowSquadManager?.CalculateLocalSquadBounds();
+        if (squad is Bounds s)
+            box = box.Encapsulate(s);
+        runnerFollower.controllerWidth = box.Size.X;
+    }
+
+    private void OnAllRoadFinished()
+    {
+        SetActiveState(false);
+        OnLevelFinished?.Invoke();
+    }
+
+    private void OnAttackUpgraded(UpgradeItemBase item, int level) => playerBow?.projectileThrower?.Stats?.Power.SetUpgradePercent(item.Effect);
+
+    private void OnFireRateUpgraded(UpgradeItemBase item, int level) => playerBow?.projectileThrower?.Stats?.Rate.SetUpgradePercent(item.Effect);
+
+    private void OnFireRangeUpgraded(UpgradeItemBase item, int level) => playerBow?.projectileThrower?.Stats?.Range.SetUpgradePercent(item.Effect);
+
+    private void OnEvolveUpgraded(UpgradeItemBase item, int level) => playerBow?.SetLevel(item.EffectAsInt);
+
+    protected override void OnDestroy()
+    {
+        if (IsInitialized)
+        {
+            if (_attackUpgradeItem != null)
+                _attackUpgradeItem.OnUpgraded -= _onAttackUpgraded;
+            if (_fireRateUpgradeItem != null)
+                _fireRateUpgradeItem.OnUpgraded -= _onFireRateUpgraded;
+            if (_fireRangeUpgradeItem != null)
+                _fireRangeUpgradeItem.OnUpgraded -= _onFireRangeUpgraded;
+            if (_evolveUpgradeItem != null)
+                _evolveUpgradeItem.OnUpgraded -= _onEvolveUpgraded;
+        }
+
+        PerksController?.Unload();
+        PerksController = null;
+        OnLevelFinished = null;
+        base.OnDestroy();
+    }
+}

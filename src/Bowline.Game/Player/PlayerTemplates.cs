@@ -1,0 +1,177 @@
+using System.Numerics;
+using Bowline.Engine;
+using Bowline.Engine.Mathematics;
+using Bowline.Engine.Physics;
+using Bowline.Engine.Rendering;
+using Bowline.Game.Combat;
+using Bowline.Game.GameFlow;
+using Bowline.Game.Presentation;
+using Bowline.Game.Runner;
+
+namespace Bowline.Game.Player;
+
+/// <summary>
+/// The code-built player: the main player object the gameplay controller instantiates each
+/// level, the bow (also used for squad bows made in mini-games) and one bow model per level.
+/// </summary>
+public static class PlayerTemplates
+{
+    public const string BendStateName = "Bend";
+
+    /// <summary>Models made when the configuration is not at hand; the last one serves higher levels.</summary>
+    public const int DefaultBowVisualCount = 10;
+
+    /// <summary>
+    /// The main player: follower, touch input, bow with its model, squad manager, and a kinematic
+    /// body with a trigger collider on the "MainPlayer" layer.
+    /// </summary>
+    public static ObjectTemplate CreateMainPlayerTemplate(ObjectTemplate? arrowTemplate = null) =>
+        ObjectTemplate.FromFactory("MainPlayer", world => BuildMainPlayer(world, arrowTemplate ?? CombatTemplates.Arrow));
+
+    /// <summary>A bow with its thrower and models, not yet initialised (the bow creator platform initialises it).</summary>
+    public static ObjectTemplate CreatePlayerBowTemplate(ObjectTemplate? arrowTemplate = null) =>
+        ObjectTemplate.FromFactory("PlayerBow", world => BuildPlayerBow(world, arrowTemplate ?? CombatTemplates.Arrow));
+
+    public static GameObject BuildMainPlayer(World world, ObjectTemplate arrowTemplate)
+    {
+        var root = new GameObject("MainPlayer", world) { Layer = TagsAndLayers.MainPlayerLayerIndex };
+        Transform t = root.Transform;
+
+        RunnerFollower_Transform follower = root.AddComponent<RunnerFollower_Transform>();
+        RunnerFollowerInput input = root.AddComponent<RunnerFollowerInput>();
+        input.runnerFollower = follower;
+        PlayerBowSquadManager squad = root.AddComponent<PlayerBowSquadManager>();
+
+        root.AddComponent<Rigidbody>();
+        BoxCollider body = root.AddComponent<BoxCollider>();
+        body.IsTrigger = true;
+        body.Size = new Vector3(1f, 1.6f, 1f);
+        body.Center = new Vector3(0f, 0.8f, 0f);
+
+        GameObject bowObject = BuildPlayerBow(world, arrowTemplate);
+        bowObject.Transform.SetParent(t, false);
+        bowObject.Transform.LocalPosition = new Vector3(0f, 1.2f, 0f);
+
+        Transform ropeHold = ModelParts.Pivot(t, "RopeHold", new Vector3(-0.15f, 1.1f, 0.45f));
+        Transform secondRopeHold = ModelParts.Pivot(t, "SecondRopeHold", new Vector3(0.15f, 1.1f, 0.45f));
+        GameObject ropeHand = BuildRopeHand(world, t);
+        ropeHand.SetActive(false);
+
+        GameObject info = world.CreateGameObject("InfoText", t);
+        info.Transform.LocalPosition = new Vector3(0f, 2.4f, 0f);
+        TextMesh3D infoText = info.AddComponent<TextMesh3D>();
+        infoText.Text = "";
+        infoText.FontSize = 0.6f;
+        infoText.Color = GameColors.UiText;
+        infoText.OutlineColor = GameColors.UiTextDark;
+        infoText.OutlineWidth = 0.06f;
+
+        MainPlayerController controller = root.AddComponent<MainPlayerController>();
+        controller.runnerFollower = follower;
+        controller.runnerFollowerInput = input;
+        controller.playerBowSquadManager = squad;
+        controller.playerBow = bowObject.GetComponent<PlayerBow>();
+        controller.ropeHoldTransform = ropeHold;
+        controller.secondRopeHoldTransform = secondRopeHold;
+        controller.ropeHoldingHandModelTransform = ropeHand;
+        controller.infoTextDisplayer = infoText;
+        return root;
+    }
+
+    public static GameObject BuildPlayerBow(World world, ObjectTemplate arrowTemplate)
+    {
+        var root = new GameObject("PlayerBow", world);
+        ProjectileThrower thrower = root.AddComponent<ProjectileThrower>();
+        thrower.arrowTemplate = arrowTemplate;
+        PlayerBow bow = root.AddComponent<PlayerBow>();
+        bow.projectileThrower = thrower;
+        int count = Math.Max(DefaultBowVisualCount, (GameConfigs.InstanceOrNull?.BowMaxLevel ?? 0) + 1);
+        bow.bowVisuals = new ObjectTemplate[count];
+        for (int level = 0; level < count; level++)
+            bow.bowVisuals[level] = CreateBowVisualTemplate(level);
+        return root;
+    }
+
+    /// <summary>The bow model of a level: warmer, thicker, golden-tipped limbs as the level rises.</summary>
+    public static ObjectTemplate CreateBowVisualTemplate(int level)
+    {
+        int captured = level;
+        return ObjectTemplate.FromFactory("BowVisual" + level, world => BuildBowVisual(world, captured));
+    }
+
+    public static GameObject BuildBowVisual(World world, int level)
+    {
+        float k = Math.Clamp(level / 9f, 0f, 1f);
+        Color wood = Color.Lerp(GameColors.BowWood, GameColors.MoneyDark, k * 0.8f);
+        Color tip = level >= 5 ? GameColors.Money : GameColors.BowGrip;
+        float thickness = 0.05f + 0.02f * k;
+
+        var root = new GameObject("BowVisual", world);
+        Transform t = root.Transform;
+
+        // The hand that holds the bow, its sleeve going back towards the player.
+        Transform holdHand = ModelParts.Pivot(t, "HoldHand", Vector3.Zero);
+        ModelParts.Part(holdHand, "Fist", PrimitiveType.Sphere, GameColors.Skin, Vector3.Zero, new Vector3(0.17f));
+        ModelParts.Part(holdHand, "Sleeve", PrimitiveType.Cylinder, GameColors.Sleeve, new Vector3(0.05f, -0.05f, -0.32f), new Vector3(0.13f, 0.45f, 0.13f), ModelParts.TiltX(80f));
+        Transform holdPoint = ModelParts.Pivot(holdHand, "HoldPoint", new Vector3(0f, 0f, 0.04f), Quat.LookRotation(Vec.Right, Vec.Forward));
+
+        // The bow: grip and two limbs of two thin segments each, bending back at the pivots.
+        Transform model = ModelParts.Pivot(t, "BowModel", Vector3.Zero);
+        Animator animator = model.GameObject.AddComponent<Animator>();
+        animator.AddState(BendStateName, 1f, false);
+        animator.Play(BendStateName, 0f);
+        ModelParts.Part(model, "Grip", PrimitiveType.Cylinder, GameColors.BowGrip, Vector3.Zero, new Vector3(thickness + 0.03f, 0.16f, thickness + 0.03f));
+        Transform upper = ModelParts.Pivot(model, "UpperLimb", new Vector3(0f, 0.07f, 0f));
+        Transform lower = ModelParts.Pivot(model, "LowerLimb", new Vector3(0f, -0.07f, 0f));
+        Transform tipA = Limb(upper, 1f, wood, tip, thickness);
+        Transform tipB = Limb(lower, -1f, wood, tip, thickness);
+        BowBendPose bend = model.GameObject.AddComponent<BowBendPose>();
+        bend.animator = animator;
+        bend.upperLimbPivot = upper;
+        bend.lowerLimbPivot = lower;
+
+        // The drawing hand rests on the string's middle, just behind the grip.
+        Transform drawHand = ModelParts.Pivot(t, "DrawHand", new Vector3(0f, 0f, -0.26f));
+        ModelParts.Part(drawHand, "Fist", PrimitiveType.Sphere, GameColors.Skin, Vector3.Zero, new Vector3(0.16f));
+        ModelParts.Part(drawHand, "Sleeve", PrimitiveType.Cylinder, GameColors.Sleeve, new Vector3(0f, -0.02f, -0.3f), new Vector3(0.13f, 0.42f, 0.13f), ModelParts.TiltX(90f));
+        Transform snap = ModelParts.Pivot(drawHand, "StringPoint", new Vector3(0f, 0f, 0.06f));
+
+        LineRenderer rope = root.AddComponent<LineRenderer>();
+        rope.Color = GameColors.BowString;
+        rope.Width = 0.02f;
+        rope.UseWorldSpace = false;
+
+        PlayerBowVisual visual = root.AddComponent<PlayerBowVisual>();
+        visual.handBowHoldPointTransform = holdPoint;
+        visual.arrowShooterHandTransform = drawHand;
+        visual.arrowShooterHandRopeSnapPoint = snap;
+        visual.ropeLine = rope;
+        visual.ropeSnapPointA = tipA;
+        visual.ropeSnapPointB = tipB;
+        visual.stretchLength = 0.4f;
+        visual.stretchAnimationCurve = new ConfigCurve(new Vector2(0f, 0f), new Vector2(1f, 1f));
+        visual.releaseAnimationCurve = new ConfigCurve(new Vector2(0f, 0f), new Vector2(0.6f, 0.85f), new Vector2(1f, 1f));
+        return root;
+    }
+
+    /// <summary>A limb curving up (or down) and back from its pivot; returns its tip, where the string sits.</summary>
+    private static Transform Limb(Transform pivot, float sign, Color wood, Color tipColor, float thickness)
+    {
+        ModelParts.Part(pivot, "Inner", PrimitiveType.Cube, wood, new Vector3(0f, sign * 0.17f, 0.03f), new Vector3(thickness, 0.34f, thickness), ModelParts.TiltX(sign * 8f));
+        ModelParts.Part(pivot, "Outer", PrimitiveType.Cube, wood, new Vector3(0f, sign * 0.44f, -0.05f), new Vector3(thickness * 0.85f, 0.24f, thickness * 0.85f), ModelParts.TiltX(sign * -30f));
+        ModelParts.Part(pivot, "Tip", PrimitiveType.Sphere, tipColor, new Vector3(0f, sign * 0.55f, -0.12f), new Vector3(thickness * 1.4f));
+        return ModelParts.Pivot(pivot, "StringEnd", new Vector3(0f, sign * 0.55f, -0.12f));
+    }
+
+    private static GameObject BuildRopeHand(World world, Transform parent)
+    {
+        GameObject hand = world.CreateGameObject("RopeHoldingHand", parent);
+        hand.Transform.LocalPosition = new Vector3(0f, 1.1f, 0.35f);
+        ModelParts.Part(hand.Transform, "Fist", PrimitiveType.Sphere, GameColors.Skin, Vector3.Zero, new Vector3(0.2f));
+        ModelParts.Part(hand.Transform, "Sleeve", PrimitiveType.Cylinder, GameColors.Sleeve, new Vector3(0f, -0.05f, -0.3f), new Vector3(0.15f, 0.45f, 0.15f), ModelParts.TiltX(80f));
+        Animator animator = hand.AddComponent<Animator>();
+        animator.AddState("Pull", 0.6f, true);
+        animator.Play("Pull", 0f);
+        return hand;
+    }
+}

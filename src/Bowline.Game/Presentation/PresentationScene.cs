@@ -1,0 +1,317 @@
+using System.Numerics;
+using Bowline.Engine;
+using Bowline.Engine.Audio;
+using Bowline.Engine.Mathematics;
+using Bowline.Engine.Rendering;
+using Bowline.Engine.UI;
+using Bowline.Game.GameFlow;
+
+namespace Bowline.Game.Presentation;
+
+/// <summary>
+/// Builds the presentation layer of the game scene: camera, audio, haptics, floating
+/// notifications and every screen (a 1920x1080 landscape canvas), and wires them into the game
+/// manager and the gameplay controller. Call <see cref="Build"/> after the scene's own build and
+/// before the first frame.
+/// </summary>
+public sealed class PresentationScene
+{
+    public static readonly Vector2 ReferenceResolution = new(1920f, 1080f);
+
+    private static readonly Vector2 Center = new(0.5f, 0.5f);
+    private static readonly Vector2 Top = new(0.5f, 1f);
+    private static readonly Vector2 Bottom = new(0.5f, 0f);
+    private static readonly Vector2 TopLeft = new(0f, 1f);
+    private static readonly Vector2 TopRight = new(1f, 1f);
+
+    public CameraController Camera { get; private set; } = null!;
+    public AudioManager AudioManager { get; private set; } = null!;
+    public HapticManager HapticManager { get; private set; } = null!;
+    public FeelingsManager FeelingsManager { get; private set; } = null!;
+    public FadingNotificationCreator Notifications { get; private set; } = null!;
+    public Canvas Canvas { get; private set; } = null!;
+    public EventSystem EventSystem { get; private set; } = null!;
+    public UIManager UIManager { get; private set; } = null!;
+    public LoadingPanel LoadingPanel { get; private set; } = null!;
+    public MenuPanel MenuPanel { get; private set; } = null!;
+    public GameplayPanel GameplayPanel { get; private set; } = null!;
+    public FinishSuccessPanel FinishSuccessPanel { get; private set; } = null!;
+    public FinishFailPanel FinishFailPanel { get; private set; } = null!;
+    public SettingsPopup SettingsPopup { get; private set; } = null!;
+    public PausePanel PausePanel { get; private set; } = null!;
+    public PauseController PauseController { get; private set; } = null!;
+    public CurrencyHudWidget CurrencyHud { get; private set; } = null!;
+    public ImageCursorWidget Cursor { get; private set; } = null!;
+    public UiIcons Icons { get; private set; } = null!;
+
+    /// <summary>Builds everything in <paramref name="world"/> and wires it to the game manager and gameplay controller (either may be null in tests).</summary>
+    public static PresentationScene Build(World world, GameManager? gameManager, GameplayController? gameplayController,
+        AudioConfigs? audioConfigs = null, UiConfigs? uiConfigs = null)
+    {
+        uiConfigs ??= new UiConfigs();
+        var scene = new PresentationScene();
+        world.Construct(w =>
+        {
+            scene.Icons = UiIcons.Of(w);
+            scene.BuildServices(w, audioConfigs ?? AudioConfigs.CreateDefault());
+            scene.Camera = CameraController.CreateGameCamera(w);
+            scene.BuildUi(w, gameManager, uiConfigs);
+            return scene;
+        });
+
+        if (gameManager != null)
+        {
+            gameManager.audioManager = scene.AudioManager;
+            gameManager.fadingNotificationCreator = scene.Notifications;
+            gameManager.hapticManager = scene.HapticManager;
+            gameManager.isPointerOverUI = EventSystem.IsPointerOverUI;
+        }
+
+        if (gameplayController != null)
+            gameplayController.cameraController = scene.Camera;
+        return scene;
+    }
+
+    private void BuildServices(World w, AudioConfigs audioConfigs)
+    {
+        var audioObject = new GameObject("AudioManager", w);
+        AudioSource source = audioObject.AddComponent<AudioSource>();
+        AudioManager = audioObject.AddComponent<AudioManager>();
+        AudioManager.audioSource = source;
+        AudioManager.audioConfigs = audioConfigs;
+
+        HapticManager = new GameObject("HapticManager", w).AddComponent<HapticManager>();
+        HapticManager.minHapticInterval = 0.1f;
+        FeelingsManager = new GameObject("FeelingsManager", w).AddComponent<FeelingsManager>();
+    }
+
+    private void BuildUi(World w, GameManager? gameManager, UiConfigs ui)
+    {
+        var canvasObject = new GameObject("UI Canvas", w);
+        Canvas = canvasObject.AddComponent<Canvas>();
+        Canvas.ReferenceResolution = ReferenceResolution;
+        Canvas.ScaleMode = CanvasScaleMode.ScaleWithScreenSize;
+        canvasObject.AddComponent<RectTransform>();
+        EventSystem = new GameObject("EventSystem", w).AddComponent<EventSystem>();
+        Transform root = canvasObject.Transform;
+
+        MenuPanel = BuildMenu(root);
+        GameplayPanel = BuildGameplay(root);
+        FinishSuccessPanel = BuildSuccess(root, ui);
+        FinishFailPanel = BuildFail(root);
+        GameObject levelHud = BuildLevelHud(root, out Text levelText);
+        LoadingPanel = BuildLoading(root, ui);
+        PausePanel = BuildPause(root);
+        SettingsPopup = BuildSettings(root, ui);
+        MenuPanel.settingsPopup = SettingsPopup;
+
+        RectTransform notificationLayer = UiFactory.Stretch(root, "Notifications");
+        notificationLayer.GameObject.AddComponent<CanvasGroup>().BlocksRaycasts = false;
+        var notificationObject = new GameObject("FadingNotificationCreator", w);
+        Notifications = notificationObject.AddComponent<FadingNotificationCreator>();
+        Notifications.canvas = Canvas;
+        Notifications.canvasItemContainer = notificationLayer;
+        // World texts rise a little over two units: readable above a money pile at the runner camera's distance.
+        Notifications.hoverDistance = 2.5f;
+        Notifications.hoverDistanceUI = 120f;
+        Notifications.fadingNotificationItems = new[]
+        {
+            new FadingNotificationTemplate(CreationSpace.World, FadingNotificationItemWorld.CreateTemplate()),
+            new FadingNotificationTemplate(CreationSpace.UI, FadingNotificationItemUI.CreateTemplate()),
+        };
+
+        Cursor = BuildCursor(root);
+
+        var pauseObject = new GameObject("PauseController", w);
+        PauseController = pauseObject.AddComponent<PauseController>();
+        PauseController.gameManager = gameManager;
+        PauseController.pausePanel = PausePanel;
+        PauseController.settingsPopup = SettingsPopup;
+        if (GameplayPanel.pauseButton != null)
+        {
+            PauseController pause = PauseController;
+            GameplayPanel.pauseButton.OnClick += () =>
+            {
+                AudioManager.PlaySound(SoundID.Button);
+                pause.Pause();
+            };
+        }
+
+        var managerObject = new GameObject("UIManager", root);
+        UIManager = managerObject.AddComponent<UIManager>();
+        UIManager.gameManager = gameManager;
+        UIManager.loadingPanel = LoadingPanel;
+        UIManager.menuPanel = MenuPanel;
+        UIManager.gameplayPanel = GameplayPanel;
+        UIManager.finishSuccessPanel = FinishSuccessPanel;
+        UIManager.finishFailPanel = FinishFailPanel;
+        UIManager.levelHUD = levelHud;
+        UIManager.levelText = levelText;
+        UIManager.currencyHudWidget = CurrencyHud;
+    }
+
+    private LoadingPanel BuildLoading(Transform root, UiConfigs ui)
+    {
+        LoadingPanel panel = UiFactory.Panel<LoadingPanel>(root, "LoadingPanel");
+        panel.loadingDuration = ui.LoadingDuration;
+        Transform t = panel.Transform;
+        var sky = new Sprite("loading_sky", Texture.Gradient("loading_sky", 4, 64, GameColors.SkyTop, GameColors.SkyHorizon));
+        Image background = UiFactory.Image(t, "Background", Center, Vector2.Zero, Vector2.Zero, Color.White, sky);
+        background.PreserveAspect = false;
+        background.RectTransform.Stretch();
+        background.RaycastTarget = true;
+        UiFactory.Image(t, "Grass", Bottom, new Vector2(0f, 110f), new Vector2(2400f, 220f), GameColors.Grass, null, 0f);
+        UiFactory.Image(t, "Road", Bottom, new Vector2(0f, 110f), new Vector2(520f, 220f), GameColors.Road, null, 0f);
+        UiFactory.Image(t, "Logo", Center, new Vector2(0f, 190f), new Vector2(360f, 360f), Color.White, Icons.Logo);
+        UiFactory.Label(t, "Title", "BOWLINE", Center, new Vector2(0f, -40f), new Vector2(1200f, 180f), 170f, GameColors.UiText, true, TextAnchor.MiddleCenter, 8f);
+        UiFactory.Label(t, "Subtitle", "Aim true. Run far.", Center, new Vector2(0f, -150f), new Vector2(1000f, 70f), 54f, GameColors.UiTextDark, false);
+
+        Image barBack = UiFactory.Image(t, "ProgressBack", Bottom, new Vector2(0f, 300f), new Vector2(820f, 54f), GameColors.UiPanel, null, 27f);
+        Image fill = UiFactory.Image(barBack.Transform, "ProgressFill", Center, Vector2.Zero, new Vector2(800f, 36f), GameColors.UiButton, null, 18f);
+        fill.FillMethod = ImageFillMethod.Horizontal;
+        fill.FillAmount = 0f;
+        panel.progressFill = fill;
+        Text loading = UiFactory.Label(t, "LoadingText", "Loading...", Bottom, new Vector2(0f, 380f), new Vector2(600f, 70f), 50f, GameColors.UiText, true, TextAnchor.MiddleCenter, 3f);
+        AnimatedTextWidget typewriter = loading.GameObject.AddComponent<AnimatedTextWidget>();
+        typewriter.timePerCharacter = 0.08f;
+        typewriter.endDelay = 0.4f;
+        return panel;
+    }
+
+    private MenuPanel BuildMenu(Transform root)
+    {
+        MenuPanel panel = UiFactory.Panel<MenuPanel>(root, "MenuPanel");
+        Transform t = panel.Transform;
+        panel.startButton = UiFactory.Button(t, "StartButton", "START", Bottom, new Vector2(0f, 150f), new Vector2(560f, 150f), GameColors.UiAccent, Icons.Play, 72f);
+        Text hint = UiFactory.Label(t, "Hint", "Drag to steer - tap anywhere to start", Bottom, new Vector2(0f, 55f), new Vector2(1100f, 60f), 40f, GameColors.UiText, true, TextAnchor.MiddleCenter, 2.5f);
+        AnimatedTextWidget typewriter = hint.GameObject.AddComponent<AnimatedTextWidget>();
+        typewriter.timePerCharacter = 0.04f;
+        typewriter.endDelay = 2.5f;
+        panel.settingsButton = UiFactory.Button(t, "SettingsButton", "", TopLeft, new Vector2(100f, -100f), new Vector2(120f, 120f), GameColors.UiButton, Icons.Get(UiIcons.Gear));
+        panel.upgradesPanelContainer = UiFactory.Rect(t, "UpgradesPanelContainer", Bottom, new Vector2(0f, 400f), new Vector2(1300f, 300f));
+        return panel;
+    }
+
+    private GameplayPanel BuildGameplay(Transform root)
+    {
+        GameplayPanel panel = UiFactory.Panel<GameplayPanel>(root, "GameplayPanel");
+        panel.pauseButton = UiFactory.Button(panel.Transform, "PauseButton", "", TopLeft, new Vector2(90f, -90f), new Vector2(110f, 110f), GameColors.UiPanel, Icons.Pause);
+        return panel;
+    }
+
+    private FinishSuccessPanel BuildSuccess(Transform root, UiConfigs ui)
+    {
+        FinishSuccessPanel panel = UiFactory.Panel<FinishSuccessPanel>(root, "FinishSuccessPanel");
+        panel.continueDelay = ui.ContinueDelay;
+        Transform t = panel.Transform;
+        Dim(t);
+        Image sun = UiFactory.Image(t, "ChineseSun", Center, new Vector2(0f, 200f), new Vector2(1250f, 1250f), Color.White, Icons.Sunburst);
+        panel.chineseSun = sun.RectTransform;
+        UiFactory.Label(t, "Title", "LEVEL COMPLETE!", Center, new Vector2(0f, 250f), new Vector2(1500f, 170f), 130f, GameColors.Money, true, TextAnchor.MiddleCenter, 8f);
+        for (int i = 0; i < 3; i++)
+        {
+            float x = (i - 1) * 170f;
+            float y = i == 1 ? 440f : 410f;
+            float s = i == 1 ? 170f : 140f;
+            UiFactory.Image(t, "Star" + i, Center, new Vector2(x, y), new Vector2(s, s), Color.White, Icons.Get(UiIcons.Star));
+        }
+
+        panel.upgradesPanelContainer = UiFactory.Rect(t, "UpgradesPanelContainer", Center, new Vector2(0f, -60f), new Vector2(1300f, 300f));
+        panel.continueButton = UiFactory.Button(t, "ContinueButton", "CONTINUE", Bottom, new Vector2(0f, 150f), new Vector2(600f, 150f), GameColors.UiAccent, null, 72f);
+        return panel;
+    }
+
+    private FinishFailPanel BuildFail(Transform root)
+    {
+        FinishFailPanel panel = UiFactory.Panel<FinishFailPanel>(root, "FinishFailPanel");
+        Transform t = panel.Transform;
+        Dim(t);
+        UiFactory.Label(t, "Title", "LEVEL FAILED", Center, new Vector2(0f, 160f), new Vector2(1400f, 170f), 130f, GameColors.GateNegative.WithAlpha(1f), true, TextAnchor.MiddleCenter, 8f);
+        UiFactory.Label(t, "Subtitle", "So close! Give it another shot.", Center, new Vector2(0f, 30f), new Vector2(1200f, 80f), 56f, GameColors.UiText, true, TextAnchor.MiddleCenter, 3f);
+        panel.retryButton = UiFactory.Button(t, "RetryButton", "RETRY", Bottom, new Vector2(0f, 150f), new Vector2(560f, 150f), GameColors.UiButton, Icons.Retry, 72f);
+        return panel;
+    }
+
+    private GameObject BuildLevelHud(Transform root, out Text levelText)
+    {
+        RectTransform hud = UiFactory.Stretch(root, "LevelHUD");
+        Transform t = hud.Transform;
+        levelText = UiFactory.Label(t, "LevelText", "Level 1", Top, new Vector2(0f, -90f), new Vector2(800f, 120f), 96f, GameColors.UiText, true, TextAnchor.MiddleCenter, 6f);
+
+        Image pill = UiFactory.Image(t, "CurrencyHud", TopRight, new Vector2(-230f, -90f), new Vector2(360f, 104f), GameColors.UiPanel, null, 52f);
+        UiFactory.AddShadow(pill, new Vector2(0f, -6f));
+        Image icon = UiFactory.Image(pill.Transform, "CurrencyIcon", new Vector2(0f, 0.5f), new Vector2(52f, 0f), new Vector2(96f, 96f), Color.White, Icons.Get(UiIcons.Coin));
+        Text amount = UiFactory.Label(pill.Transform, "CurrencyAmount", "0", new Vector2(0f, 0.5f), new Vector2(215f, 2f), new Vector2(220f, 84f), 64f, GameColors.UiText, true, TextAnchor.MiddleRight, 3f);
+        RectTransform particles = UiFactory.Rect(pill.Transform, "CurrencyParticles", new Vector2(0f, 0.5f), new Vector2(52f, 0f), new Vector2(2f, 2f));
+        CurrencyHud = pill.GameObject.AddComponent<CurrencyHudWidget>();
+        CurrencyHud.currencyIconImage = icon;
+        CurrencyHud.currencyAmountText = amount;
+        CurrencyHud.particleContainer = particles;
+        return hud.GameObject;
+    }
+
+    private SettingsPopup BuildSettings(Transform root, UiConfigs ui)
+    {
+        SettingsPopup popup = UiFactory.Panel<SettingsPopup>(root, "SettingsPopup");
+        popup.privacyPolicyUrl = ui.PrivacyPolicyUrl;
+        Transform t = popup.Transform;
+        Dim(t);
+        Image window = Window(t, new Vector2(900f, 680f));
+        Transform wt = window.Transform;
+        UiFactory.Label(wt, "Title", "SETTINGS", Top, new Vector2(0f, -80f), new Vector2(700f, 110f), 84f, GameColors.UiText, true, TextAnchor.MiddleCenter, 5f);
+        popup.closeButton = UiFactory.Button(wt, "CloseButton", "", TopRight, new Vector2(-20f, -20f), new Vector2(110f, 110f), GameColors.GateNegative.WithAlpha(1f), Icons.Close);
+        popup.soundToggle = UiFactory.IconToggle(wt, "SoundToggle", Center, new Vector2(-160f, 40f), 180f, Icons.Get(UiIcons.Sound), Icons.SoundOff, "Sound");
+        popup.vibrationToggle = UiFactory.IconToggle(wt, "VibrationToggle", Center, new Vector2(160f, 40f), 180f, Icons.Get(UiIcons.Vibration), Icons.VibrationOff, "Vibration");
+        popup.privacyPolicyButton = UiFactory.Button(wt, "PrivacyPolicyButton", "Privacy Policy", Bottom, new Vector2(0f, 100f), new Vector2(600f, 110f), GameColors.BlockStrong, Icons.Get(UiIcons.Privacy), 48f);
+        return popup;
+    }
+
+    private PausePanel BuildPause(Transform root)
+    {
+        PausePanel panel = UiFactory.Panel<PausePanel>(root, "PausePanel");
+        Transform t = panel.Transform;
+        Dim(t);
+        Image window = Window(t, new Vector2(760f, 720f));
+        Transform wt = window.Transform;
+        UiFactory.Label(wt, "Title", "PAUSED", Top, new Vector2(0f, -85f), new Vector2(600f, 120f), 92f, GameColors.UiText, true, TextAnchor.MiddleCenter, 5f);
+        panel.resumeButton = UiFactory.Button(wt, "ResumeButton", "RESUME", Center, new Vector2(0f, 60f), new Vector2(520f, 130f), GameColors.UiAccent, Icons.Play, 60f);
+        panel.settingsButton = UiFactory.Button(wt, "SettingsButton", "SETTINGS", Center, new Vector2(0f, -100f), new Vector2(520f, 130f), GameColors.UiButton, Icons.Get(UiIcons.Gear), 60f);
+        panel.quitButton = UiFactory.Button(wt, "QuitButton", "QUIT", Center, new Vector2(0f, -260f), new Vector2(520f, 130f), GameColors.GateNegative.WithAlpha(1f), Icons.Quit, 60f);
+        return panel;
+    }
+
+    private ImageCursorWidget BuildCursor(Transform root)
+    {
+        RectTransform layer = UiFactory.Stretch(root, "CursorLayer");
+        layer.GameObject.AddComponent<CanvasGroup>().BlocksRaycasts = false;
+        Transform t = layer.Transform;
+        Image ring = UiFactory.Image(t, "ClickImage", new Vector2(0f, 0f), Vector2.Zero, new Vector2(120f, 120f), Color.White, Icons.ClickRing);
+        Image open = UiFactory.Image(t, "CursorOpen", new Vector2(0f, 0f), Vector2.Zero, new Vector2(110f, 110f), Color.White, Icons.HandOpen);
+        Image closed = UiFactory.Image(t, "CursorClosed", new Vector2(0f, 0f), Vector2.Zero, new Vector2(110f, 110f), Color.White, Icons.HandClosed);
+        open.GameObject.SetActive(false);
+        closed.GameObject.SetActive(false);
+        ImageCursorWidget cursor = layer.GameObject.AddComponent<ImageCursorWidget>();
+        cursor.cursorImageOpen = open;
+        cursor.cursorImageClosed = closed;
+        cursor.clickImage = ring;
+        return cursor;
+    }
+
+    // A full-screen shade that also catches taps, so nothing behind a screen reacts.
+    private static void Dim(Transform parent)
+    {
+        Image dim = UiFactory.Image(parent, "Dim", Center, Vector2.Zero, Vector2.Zero, new Color(0.05f, 0.07f, 0.14f, 0.6f));
+        dim.RectTransform.Stretch();
+        dim.RaycastTarget = true;
+    }
+
+    private static Image Window(Transform parent, Vector2 size)
+    {
+        Image window = UiFactory.Image(parent, "Window", Center, Vector2.Zero, size, GameColors.UiPanel.WithAlpha(0.96f), null, 48f);
+        window.OutlineColor = GameColors.UiButton;
+        window.OutlineWidth = 6f;
+        window.RaycastTarget = true;
+        UiFactory.AddShadow(window, new Vector2(0f, -14f));
+        return window;
+    }
+}

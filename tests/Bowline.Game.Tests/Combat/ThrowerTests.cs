@@ -1,0 +1,148 @@
+using System.Numerics;
+using Bowline.Engine;
+using Bowline.Engine.Mathematics;
+using Bowline.Game.Combat;
+using Bowline.Game.GameFlow;
+using Bowline.Game.Presentation;
+
+namespace Bowline.Game.Tests.Combat;
+
+public class ThrowerTests
+{
+    public static ProjectileThrower Thrower(World world, bool isMainBow, Vector3? position = null)
+    {
+        using World.Scope scope = world.MakeCurrent();
+        var go = new GameObject("Bow", world);
+        go.Transform.Position = position ?? Vector3.Zero;
+        ProjectileThrower thrower = go.AddComponent<ProjectileThrower>();
+        thrower.arrowTemplate = CombatTemplates.Arrow;
+        thrower.Initialize(0f, 0f, 0f, isMainBow);
+        return thrower;
+    }
+
+    public static List<Projectile> ActiveArrows(World world) =>
+        world.Objects.Select(o => o.GetComponent<Projectile>()).Where(p => p != null && p.IsActive).Select(p => p!).ToList();
+
+    [Fact]
+    public void MultiAndTripleShotTogetherMakeAVolleyOfFour()
+    {
+        using World world = CombatFixture.NewWorld();
+        ProjectileThrower thrower = Thrower(world, isMainBow: false);
+        var shot = new List<Projectile>();
+        using (world.MakeCurrent())
+        {
+            thrower.SetMultiShot(true);
+            thrower.SetTripleShot(true);
+            thrower.OnShoot += shot.Add;
+            thrower.SetActiveState(true);
+        }
+
+        CombatFixture.Step(world, 1.05f);
+
+        Assert.Equal(4, shot.Count);
+        Assert.Equal(4, ActiveArrows(world).Count);
+
+        // Two side by side in the middle, both straight ahead; then +angle and -angle.
+        Assert.Equal(-0.2f, shot[0].Transform.Position.X, 0.01f);
+        Assert.Equal(0.2f, shot[1].Transform.Position.X, 0.01f);
+        Assert.Equal(Vector3.UnitZ, shot[0].TravelDirection);
+        Assert.Equal(Vector3.UnitZ, shot[1].TravelDirection);
+        Assert.Equal(10f, Vec.Angle(shot[2].TravelDirection, Vector3.UnitZ), 0.01f);
+        Assert.Equal(10f, Vec.Angle(shot[3].TravelDirection, Vector3.UnitZ), 0.01f);
+        Assert.Equal(-shot[2].TravelDirection.X, shot[3].TravelDirection.X, 0.001f);
+        Assert.Equal(thrower.Stats!.Rate.FinalValue, thrower.Timer, 0.05f);
+    }
+
+    [Fact]
+    public void OnlyTheMainBowPlaysTheShootingSound()
+    {
+        using World world = CombatFixture.NewWorld();
+        var audio = CombatFixture.AddAudio(world);
+        var throwers = new List<ProjectileThrower> { Thrower(world, isMainBow: true) };
+        for (int i = 0; i < 5; i++)
+            throwers.Add(Thrower(world, isMainBow: false, new Vector3(i + 1f, 0f, 0f)));
+        using (world.MakeCurrent())
+        {
+            foreach (ProjectileThrower t in throwers)
+                t.SetActiveState(true);
+        }
+
+        CombatFixture.Step(world, 3.05f);
+
+        Assert.All(throwers, t => Assert.True(t.PooledArrowCount >= 1));
+        Assert.Equal(3, CombatFixture.Plays(world, audio, SoundID.Shoot));
+    }
+
+    [Fact]
+    public void SwitchingTheThrowerOffInTheConfigurationHoldsTheCountdown()
+    {
+        using World world = CombatFixture.NewWorld();
+        ProjectileThrower thrower = Thrower(world, isMainBow: false);
+        using (world.MakeCurrent())
+            thrower.SetActiveState(true);
+        CombatFixture.Step(world, 0.5f);
+        float held = thrower.Timer;
+
+        world.GetService<GameConfigs>()!.EnableProjectileThrower = false;
+        CombatFixture.Step(world, 2f);
+        Assert.Equal(held, thrower.Timer);
+        Assert.Empty(ActiveArrows(world));
+
+        world.GetService<GameConfigs>()!.EnableProjectileThrower = true;
+        CombatFixture.Step(world, 0.55f);
+        Assert.Single(ActiveArrows(world));
+    }
+
+    [Fact]
+    public void ArrowsShotAfterARangeChangeLiveLongerAndThoseInFlightKeepTheirEnd()
+    {
+        using World world = CombatFixture.NewWorld(c => c.ProjectileMinRangeDistance = 5f);
+        ProjectileThrower thrower = Thrower(world, isMainBow: false);
+        var lifetimes = new List<float>();
+        using (world.MakeCurrent())
+        {
+            thrower.OnShoot += p => lifetimes.Add(p.TimeOfDeath - Time(world));
+            thrower.SetActiveState(true);
+        }
+
+        CombatFixture.Step(world, 1.05f);
+        Projectile first = ActiveArrows(world).Single();
+        float firstDeath = first.TimeOfDeath;
+        using (world.MakeCurrent())
+            thrower.Stats!.Range.SetUpgradePercent(100f);
+        CombatFixture.Step(world, 0.2f);
+        Assert.Equal(firstDeath, first.TimeOfDeath);
+
+        CombatFixture.Step(world, 1f);
+
+        // Range 5 then 30 at speed 10.
+        Assert.Equal(2, lifetimes.Count);
+        Assert.Equal(0.5f, lifetimes[0], 0.02f);
+        Assert.Equal(3f, lifetimes[1], 0.02f);
+    }
+
+    [Fact]
+    public void ShootingAndFlyingArrowsAllocateNothingOnceThePoolIsWarm()
+    {
+        using World world = CombatFixture.NewWorld(c => c.ProjectileMaxRateInterval = 0.05f);
+        ProjectileThrower thrower = Thrower(world, isMainBow: false);
+        Enemy enemy = CombatFixture.Enemy(world, new Vector3(0f, 0f, 4f), 4000f);
+        using (world.MakeCurrent())
+        {
+            thrower.Stats!.Rate.SetUpgradePercent(100f);
+            thrower.SetMultiShot(true);
+            thrower.SetTripleShot(true);
+            thrower.SetActiveState(true);
+        }
+
+        CombatFixture.Step(world, 3f);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        CombatFixture.Step(world, 2f);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(enemy.CurrentHealth < 4000f);
+        Assert.Equal(0, allocated);
+    }
+
+    private static float Time(World world) => (float)world.Time.Time;
+}

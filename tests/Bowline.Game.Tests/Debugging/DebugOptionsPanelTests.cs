@@ -1,0 +1,209 @@
+using Bowline.Engine;
+using Bowline.Engine.Debugging;
+using Bowline.Engine.Input;
+using Bowline.Engine.Logging;
+using Bowline.Engine.UI;
+using Bowline.Game.GameFlow;
+using Bowline.Game.Utilities.Debugging;
+
+namespace Bowline.Game.Tests.Debugging;
+
+public class DebugOptionsPanelTests
+{
+    [Fact]
+    public void F1OpensThePanelAndPausesTheClockAndTheCloseButtonResumesIt()
+    {
+        using var scene = new DebugTestScene();
+        using World.Scope scope = scene.World.MakeCurrent();
+        scene.GameManager.StartGameplay();
+        scene.Step(5);
+        double gameTime = scene.World.Time.Time;
+
+        scene.PressKey(Key.F1);
+
+        Assert.True(scene.Registry.IsVisible);
+        Assert.True(scene.Panel!.Card!.ActiveInHierarchy);
+        Assert.Equal(0f, Time.TimeScale);
+        double pausedAt = scene.World.Time.Time;
+        scene.Step(30);
+        Assert.Equal(pausedAt, scene.World.Time.Time);
+        Assert.True(pausedAt > gameTime);
+
+        scene.Click(DebugTestScene.GraphicOf(scene.Panel.CloseButton!));
+
+        Assert.False(scene.Registry.IsVisible);
+        Assert.False(scene.Panel.Card.ActiveInHierarchy);
+        Assert.Equal(1f, Time.TimeScale);
+        scene.Step(5);
+        Assert.True(scene.World.Time.Time > pausedAt);
+    }
+
+    [Fact]
+    public void TheGearOpensThePanelAndF1ClosesIt()
+    {
+        using var scene = new DebugTestScene();
+        using World.Scope scope = scene.World.MakeCurrent();
+        Button gear = scene.Panel!.TriggerButton!;
+        Assert.True(gear.GameObject.ActiveInHierarchy);
+
+        scene.Click(DebugTestScene.GraphicOf(gear));
+
+        Assert.True(scene.Registry.IsVisible);
+        Assert.Equal(0f, Time.TimeScale);
+        Assert.False(gear.GameObject.ActiveInHierarchy);
+
+        scene.PressKey(Key.F1);
+        Assert.False(scene.Registry.IsVisible);
+        Assert.Equal(1f, Time.TimeScale);
+        Assert.True(gear.GameObject.ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void ATapOnTheGearInTheMenuDoesNotStartTheLevel()
+    {
+        using var scene = new DebugTestScene();
+        using World.Scope scope = scene.World.MakeCurrent();
+
+        scene.Click(DebugTestScene.GraphicOf(scene.Panel!.TriggerButton!));
+        scene.Click(DebugTestScene.GraphicOf(scene.Panel.FindRow("JumpToLevel")!.PlusButton!));
+
+        Assert.Equal(GameState.Menu, scene.GameManager.CurrentGameState);
+    }
+
+    [Fact]
+    public void PlusOnTheLevelRowJumpsToTheNextLevelWhileThePanelStaysOpen()
+    {
+        using var scene = new DebugTestScene();
+        using World.Scope scope = scene.World.MakeCurrent();
+        scene.Registry.Show();
+        scene.Step();
+        DebugOptionRow row = scene.Panel!.FindRow(nameof(DebugOptions.JumpToLevel))!;
+        Assert.Equal("1", row.ValueText);
+
+        scene.Click(DebugTestScene.GraphicOf(row.PlusButton!));
+        scene.Click(DebugTestScene.GraphicOf(row.PlusButton!));
+        scene.Step();
+
+        Assert.Equal(2, scene.LevelIndexPlayed);
+        Assert.Equal("3", row.ValueText);
+        Assert.True(scene.Registry.IsVisible);
+        Assert.Equal(0f, Time.TimeScale);
+    }
+
+    [Fact]
+    public void SteppersStopAtTheRangeAndHoldingRepeatsInRealTime()
+    {
+        using var scene = new DebugTestScene();
+        using World.Scope scope = scene.World.MakeCurrent();
+        scene.Registry.Show();
+        scene.Step();
+        DebugOptionRow clamp = scene.Panel!.FindRow(nameof(DebugOptions.PositionClampFactor))!;
+        scene.Camera.positionClampFactor = 98;
+        scene.Step();
+
+        scene.Click(DebugTestScene.GraphicOf(clamp.PlusButton!));
+        scene.Click(DebugTestScene.GraphicOf(clamp.PlusButton!));
+        scene.Click(DebugTestScene.GraphicOf(clamp.PlusButton!));
+        scene.Step();
+
+        Assert.Equal(100, scene.Camera.positionClampFactor);
+        Assert.Equal("100", clamp.ValueText);
+        Assert.False(clamp.PlusButton!.Interactable);
+
+        // One second held with the game paused: the first step after the delay, then every 0.06 s.
+        scene.Hold(DebugTestScene.GraphicOf(clamp.MinusButton!), 60);
+        Assert.InRange(scene.Camera.positionClampFactor, 100 - 12, 100 - 8);
+    }
+
+    [Fact]
+    public void ActionRowsRunTheirOptionAndFloatsShowTheirValue()
+    {
+        using var scene = new DebugTestScene();
+        using World.Scope scope = scene.World.MakeCurrent();
+        scene.Registry.Show();
+        scene.Step();
+        DebugOptionsPanel panel = scene.Panel!;
+
+        scene.Click(DebugTestScene.GraphicOf(panel.FindRow(nameof(DebugOptions.AddMoney_500K))!.ActionButton!));
+        DebugOptionRow speed = panel.FindRow(nameof(DebugOptions.MainPlayerRunnerForwardSpeed))!;
+        scene.Click(DebugTestScene.GraphicOf(speed.PlusButton!));
+        scene.Step();
+
+        Assert.Equal(500_100f, scene.GameManager.MainWallet!.CurrencyAmount);
+        float expected = new GameConfigs().MainPlayerRunnerForwardSpeed + 0.1f;
+        Assert.Equal(expected, GameConfigs.Instance.MainPlayerRunnerForwardSpeed, 4);
+        Assert.Equal(expected.ToString("0.###", System.Globalization.CultureInfo.InvariantCulture), speed.ValueText);
+    }
+
+    [Fact]
+    public void RowsAreHeadersThenOptionsAndAllFitOnTheCard()
+    {
+        using var scene = new DebugTestScene();
+        using World.Scope scope = scene.World.MakeCurrent();
+        scene.Registry.Show();
+        scene.Step();
+        DebugOptionsPanel panel = scene.Panel!;
+
+        var headers = new List<string>();
+        for (int i = 0; i < panel.Rows.Count; i++)
+        {
+            if (panel.Rows[i].Header is { } h)
+                headers.Add(h);
+        }
+
+        Assert.Equal(scene.Registry.Categories, headers);
+        Assert.Equal(scene.Registry.Options.Count + headers.Count, panel.Rows.Count);
+        Rect card = panel.Card!.GetComponent<RectTransform>()!.GetWorldRect();
+        for (int i = 0; i < panel.Rows.Count; i++)
+        {
+            Rect r = panel.Rows[i].RectTransform.GetWorldRect();
+            Assert.True(r.YMin >= card.YMin && r.YMax <= card.YMax && r.XMin >= card.XMin && r.XMax <= card.XMax, $"row {i} at {r} leaves the card {card}");
+        }
+    }
+
+    [Fact]
+    public void WithoutTheSwitchOrTheDebugFlagThePanelNeverStarts()
+    {
+        using var scene = new DebugTestScene(enablePanel: false);
+        using World.Scope scope = scene.World.MakeCurrent();
+
+        scene.PressKey(Key.F1);
+
+        Assert.Null(scene.Panel);
+        Assert.False(scene.Registry.IsVisible);
+        Assert.Equal(1f, Time.TimeScale);
+        Assert.False(DebugDraw.Of(scene.World).IsEnabled);
+    }
+
+    [Fact]
+    public void TheDebugFlagStartsThePanelAndDebugDrawing()
+    {
+        using var scene = new DebugTestScene(enablePanel: false, debugHost: true);
+        using World.Scope scope = scene.World.MakeCurrent();
+
+        scene.PressKey(Key.F1);
+
+        Assert.True(scene.Registry.IsVisible);
+        Assert.Equal(0f, Time.TimeScale);
+        Assert.True(DebugDraw.Of(scene.World).IsEnabled);
+    }
+
+    [Fact]
+    public void TheGearShowsABadgeForErrorsLoggedSinceThePanelWasLastOpen()
+    {
+        using var scene = new DebugTestScene();
+        using World.Scope scope = scene.World.MakeCurrent();
+        scene.Registry.Show();
+        scene.Registry.Hide();
+        scene.Step();
+        Assert.False(scene.Panel!.IsErrorBadgeShown);
+
+        Log.Error("Something broke");
+        scene.Step();
+        Assert.True(scene.Panel.IsErrorBadgeShown);
+
+        scene.PressKey(Key.F1);
+        scene.PressKey(Key.F1);
+        Assert.False(scene.Panel.IsErrorBadgeShown);
+    }
+}
