@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Numerics;
-using System.Text;
 using Bowline.Engine;
 using Bowline.Game.Content;
 using Bowline.Game.GameFlow;
@@ -59,13 +58,11 @@ public sealed class MiniGameFixture : IDisposable
         return Objects(items);
     }
 
-    public static MiniGameFixture Create(string roads, string objects = "[]", Action<GameConfigs>? configure = null, bool withBows = true)
+    public static MiniGameFixture Create(string roads, string objects = "[]", Action<GameConfigs>? configure = null)
     {
         World world = TestLevels.NewWorld();
         using World.Scope scope = world.MakeCurrent();
         configure?.Invoke(GameConfigs.Instance);
-        if (withBows)
-            MiniGameHooks.Of(world).PlayerBowTemplate = TestBow.Template;
         RunnerLevel level = TestLevels.Create(world, TestLevels.Level(roads, objects), Registry());
         return new MiniGameFixture(world, level);
     }

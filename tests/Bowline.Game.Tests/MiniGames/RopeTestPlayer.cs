@@ -2,6 +2,7 @@ using System.Numerics;
 using Bowline.Engine;
 using Bowline.Game.GameFlow;
 using Bowline.Game.MiniGames;
+using Bowline.Game.Player;
 using Bowline.Game.Runner;
 
 namespace Bowline.Game.Tests.MiniGames;
@@ -26,7 +27,7 @@ public sealed class RopeTestPlayer : Behaviour, IGameplayPlayer, IRopeMiniGamePl
 
     public int SquadMaxAllowedBowCount => squadMax;
 
-    public List<IMiniGameBow> Squad { get; } = new();
+    public List<PlayerBow> Squad { get; } = new();
 
     public int PullingAnimatorCalls { get; private set; }
 
@@ -70,7 +71,7 @@ public sealed class RopeTestPlayer : Behaviour, IGameplayPlayer, IRopeMiniGamePl
 
     public void ActivateRopePullingAnimator() => PullingAnimatorCalls++;
 
-    public void AddToSquad(IMiniGameBow playerBow)
+    public void AddToSquad(PlayerBow playerBow)
     {
         if (Squad.Count >= squadMax)
             return;
