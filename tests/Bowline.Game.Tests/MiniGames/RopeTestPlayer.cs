@@ -50,7 +50,7 @@ public sealed class RopeTestPlayer : Behaviour, IGameplayPlayer, IRopeMiniGamePl
         player.SecondRopeHoldTransform = right.Transform;
         var info = world.CreateGameObject("Info", go.Transform);
         InfoTextDisplayer displayer = info.AddComponent<InfoTextDisplayer>();
-        displayer.infoText = info.AddComponent<Bowline.Engine.Rendering.TextMesh3D>();
+        displayer.Attach(info.AddComponent<Bowline.Engine.Rendering.TextMesh3D>());
         player.InfoTextDisplayer = displayer;
         return player;
     }
