@@ -20,6 +20,7 @@ public sealed class GameSession : IDisposable
 
     private readonly LaunchOptions _options;
     private readonly Stopwatch _wall = Stopwatch.StartNew();
+    private readonly Stopwatch _stepWatch = new();
     private readonly List<double> _updateMs = new(1 << 16);
     private readonly List<double> _drawMs = new(1 << 16);
     private readonly SqliteSettingsStore? _settingsStore;
@@ -101,11 +102,14 @@ public sealed class GameSession : IDisposable
             _gen0Before = GC.CollectionCount(0);
             _allocBefore = GC.GetAllocatedBytesForCurrentThread();
         }
+
+        _stepWatch.Restart();
     }
 
-    /// <summary>Called after the step with its CPU time.</summary>
-    public void AfterStep(double updateMs)
+    /// <summary>Called right after the world stepped.</summary>
+    public void AfterStep()
     {
+        double updateMs = _stepWatch.Elapsed.TotalMilliseconds;
         if (_measuringThisFrame)
         {
             _allocatedInGameplay += GC.GetAllocatedBytesForCurrentThread() - _allocBefore;
