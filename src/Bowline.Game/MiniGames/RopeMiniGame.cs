@@ -6,6 +6,7 @@ using Bowline.Engine.Mathematics;
 using Bowline.Game.GameFlow;
 using Bowline.Game.Runner;
 using Bowline.Game.Utilities;
+using Bowline.Game.Player;
 
 namespace Bowline.Game.MiniGames;
 
@@ -115,7 +116,8 @@ public class RopeMiniGame : MiniGameBase
         _hasBeenPlayed = true;
         ReadRoadFrame();
         _mainPlayerController = mainPlayerController;
-        _ropePlayer = mainPlayerController as IRopeMiniGamePlayer;
+        _ropePlayer = mainPlayerController as IRopeMiniGamePlayer
+            ?? (mainPlayerController is MainPlayerController controller ? new MainPlayerRopeAdapter(controller) : null);
         if (_ropePlayer == null)
             Log.Warning("RopeMiniGame : the player has no hands or squad for the rope mini-game.");
         InfoTextDisplayer? info = _ropePlayer?.InfoTextDisplayer;
@@ -234,7 +236,7 @@ public class RopeMiniGame : MiniGameBase
         {
             for (int i = 0; i < bowCreatorPlatforms.Length; i++)
             {
-                List<IMiniGameBow> bows = bowCreatorPlatforms[i].RescuedPlayerBows;
+                List<PlayerBow> bows = bowCreatorPlatforms[i].RescuedPlayerBows;
                 if (k < bows.Count)
                     ropePlayer?.AddToSquad(bows[k]);
             }
