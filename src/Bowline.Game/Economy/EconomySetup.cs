@@ -16,7 +16,6 @@ public static class EconomySetup
         scene.World.Construct(world =>
         {
             scene.GameManager.mainWalletFactory = PlayerWallet.Create;
-            EndingContent.AttachHooks(world);
 
             var controllerObject = new GameObject("UpgradesController", world);
             UpgradesController controller = controllerObject.AddComponent<UpgradesController>();

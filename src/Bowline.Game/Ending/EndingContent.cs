@@ -17,9 +17,6 @@ public static class EndingContent
         registry.RegisterBreakable(BlockBreakableName, BreakableBlockTemplates.Create(), BreakableBlockTemplates.DefaultWidth);
     }
 
-    /// <summary>Gives the world's enemies the money pile they drop.</summary>
-    public static void AttachHooks(World world) => CombatHooks.Of(world).EnemyRewardPickupTemplate = MoneyPileTemplates.Create();
-
     /// <summary>"ending": a centred ending area from "movementStartPoint" to "movementEndPoint", "roadWidth" wide at its entry.</summary>
     public static GameObject? BuildEndingRoad(World world, LevelObjectContext context, JsonElement fields)
     {

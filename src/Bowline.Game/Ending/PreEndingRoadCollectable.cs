@@ -15,7 +15,7 @@ namespace Bowline.Game.Ending;
 /// A money pile. It waits hidden and inactive inside its block (or enemy) until released, then
 /// pays its reward into the main wallet once, when the player's bow runs into its trigger.
 /// </summary>
-public class PreEndingRoadCollectable : Behaviour, IEnemyRewardPickup
+public class PreEndingRoadCollectable : Behaviour
 {
     public const string BreakableRewardSourceID = "breakable_reward";
     public const string EnemyRewardSourceID = "enemy_reward";
@@ -52,7 +52,7 @@ public class PreEndingRoadCollectable : Behaviour, IEnemyRewardPickup
     /// An enemy's pile: the enemy keeps the pile's object inactive until it drops it, so the pile
     /// itself is ready to be collected as soon as its object is switched on.
     /// </summary>
-    void IEnemyRewardPickup.Initialize(float moneyReward, string eventSourceId)
+    public void InitializeAsEnemyReward(float moneyReward, string eventSourceId)
     {
         Initialize(moneyReward, eventSourceId);
         SetActiveState(true);
