@@ -14,7 +14,7 @@ public sealed class WindowOptions
     public bool VSync { get; set; } = true;
 
     /// <summary>Ask for 4x multisampling (dropped when the display cannot give it).</summary>
-    public bool Msaa { get; set; } = true;
+    public bool Msaa { get; set; } = Environment.GetEnvironmentVariable("BOWLINE_MSAA") != "0";
 
     public bool Fullscreen { get; set; }
 

@@ -1,4 +1,5 @@
 using Bowline.Engine;
+using Bowline.Game.Utilities.Autoplay;
 
 namespace Bowline.Desktop.Session;
 
@@ -9,9 +10,9 @@ public sealed class AutopilotInput : IFrameInput
     {
     }
 
+    public Autopilot Pilot { get; } = new();
+
     public static AutopilotInput Create() => new();
 
-    public void Feed(World world)
-    {
-    }
+    public void Feed(World world) => Pilot.Feed(world);
 }

@@ -55,6 +55,7 @@ public static class GameComposition
     public static GameScene BuildScene(World world, ShippedContent content, GameServicesConfig services)
     {
         RunStatistics.Of(world);
+        GatesAndPerksContent.AttachToWorld(world);
         GameScene scene = GameScene.Build(world, content.Game, services);
         scene.GameplayController.mainPlayerControllerTemplate = PlayerTemplates.CreateMainPlayerTemplate();
         EconomySetup.Attach(scene);

@@ -1,5 +1,6 @@
 using Bowline.Engine;
 using Bowline.Game.Content;
+using Bowline.Game.Ending;
 using Bowline.Game.GameFlow;
 
 namespace Bowline.Game.Economy;
@@ -7,7 +8,7 @@ namespace Bowline.Game.Economy;
 /// <summary>
 /// Attaches the economy to the game scene: the game manager creates a <see cref="PlayerWallet"/>
 /// as its main wallet, and the gameplay controller gets the upgrades controller (with the
-/// content's items) and the upgrade burst effector.
+/// content's items) and the upgrade burst effector; enemies get the money pile they drop.
 /// </summary>
 public static class EconomySetup
 {

@@ -4,6 +4,7 @@ using Bowline.Engine.Physics;
 using Bowline.Engine.Rendering;
 using Bowline.Engine.Tweening;
 using Bowline.Game.GameFlow;
+using Bowline.Game.Player;
 using Bowline.Game.Runner;
 using Bowline.Game.Utilities;
 
@@ -13,7 +14,7 @@ namespace Bowline.Game.GatesAndPerks;
 /// A floating banner on the road carrying one perk. Arrows and explosions fill its stars; the
 /// player running into it collects it, and the perk becomes active at the level its stars reached.
 /// </summary>
-public class PerkItem : Behaviour, IAreaDamageTarget
+public class PerkItem : Behaviour, IAreaDamageTarget, IPerkItemContact
 {
     private const string OwnMaterialSuffix = " (banner)";
 

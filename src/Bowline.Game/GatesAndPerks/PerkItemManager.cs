@@ -1,11 +1,12 @@
 using Bowline.Engine;
 using Bowline.Game.GameFlow;
+using Bowline.Game.Player;
 using Bowline.Game.Runner;
 
 namespace Bowline.Game.GatesAndPerks;
 
 /// <summary>The level manager of the perk banners: finds and initializes them, and reports each collected one.</summary>
-public class PerkItemManager : RunnerLevelManagerBase, IPerkItemSource
+public class PerkItemManager : RunnerLevelManagerBase, IPerkItemSource, IPerkItemCollector
 {
     public readonly List<PerkItem> PerkItems = new();
 
@@ -19,6 +20,12 @@ public class PerkItemManager : RunnerLevelManagerBase, IPerkItemSource
         perkItem.SetAsCollected();
         RunStatistics.Current.PerksCollected++;
         OnPerkItemCollected?.Invoke(perkItem);
+    }
+
+    void IPerkItemCollector.SetAsCollected(IPerkItemContact perkItem)
+    {
+        if (perkItem is PerkItem item)
+            SetAsCollected(item);
     }
 
     public void GetPerkItemsFromTransform()

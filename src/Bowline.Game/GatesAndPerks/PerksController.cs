@@ -1,6 +1,7 @@
 using Bowline.Engine;
 using Bowline.Engine.Logging;
 using Bowline.Game.Combat;
+using Bowline.Game.Player;
 
 namespace Bowline.Game.GatesAndPerks;
 
@@ -8,7 +9,7 @@ namespace Bowline.Game.GatesAndPerks;
 /// The run's active perks on the player's bow, at most one per perk class: a newly collected
 /// perk of a class replaces the active one of that class.
 /// </summary>
-public sealed class PerksController
+public sealed class PerksController : IPerksController
 {
     private readonly ProjectileThrower? _projectileThrower;
 
@@ -44,13 +45,15 @@ public sealed class PerksController
     }
 
     /// <summary>Adds the perk a collected banner carries; false when it is no perk item or carries none.</summary>
-    public bool AddPerkOfItem(Component perkItem)
+    public bool AddCollectedPerk(Component perkItem)
     {
         if (perkItem is not PerkItem item || item.PerkType == null)
             return false;
         AddPerk(item.PerkType);
         return true;
     }
+
+    void IPerksController.AddCollectedPerk(Component perkItem) => AddCollectedPerk(perkItem);
 
     public void Unload()
     {

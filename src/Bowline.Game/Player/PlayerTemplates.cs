@@ -106,7 +106,7 @@ public static class PlayerTemplates
         Color tip = level >= 5 ? GameColors.Money : GameColors.BowGrip;
         float thickness = 0.05f + 0.02f * k;
 
-        var root = new GameObject("BowVisual", world);
+        var root = new GameObject("BowVisual" + level, world);
         Transform t = root.Transform;
 
         // The hand that holds the bow, its sleeve going back towards the player.

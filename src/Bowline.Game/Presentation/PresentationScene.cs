@@ -244,6 +244,11 @@ public sealed class PresentationScene
         Text amount = UiFactory.Label(pill.Transform, "CurrencyAmount", "0", new Vector2(0f, 0.5f), new Vector2(215f, 2f), new Vector2(220f, 84f), 64f, GameColors.UiText, true, TextAnchor.MiddleRight, 3f);
         RectTransform particles = UiFactory.Rect(pill.Transform, "CurrencyParticles", new Vector2(0f, 0.5f), new Vector2(52f, 0f), new Vector2(2f, 2f));
         CurrencyHud = pill.GameObject.AddComponent<CurrencyHudWidget>();
+        // Snappier than the widget defaults: coins reach the counter within about a second.
+        CurrencyHud.particleBurstStartSpeed = 1400f;
+        CurrencyHud.particleMoveAcceleration = 6000f;
+        CurrencyHud.maxParticleSpeed = 3000f;
+        CurrencyHud.maxParticleCurrencyAmount = 100;
         CurrencyHud.currencyIconImage = icon;
         CurrencyHud.currencyAmountText = amount;
         CurrencyHud.particleContainer = particles;
