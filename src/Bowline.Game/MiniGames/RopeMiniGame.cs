@@ -34,6 +34,7 @@ public class RopeMiniGame : MiniGameBase
     private bool _isInstantLeaved;
     private bool _hasBeenPlayed;
     private int? _lastPlayingPlatformIndex;
+    private int _shownResources = -1;
     private Vector3 _roadEntry;
     private Vector3 _roadForward = Vec.Forward;
     private Vector3 _roadRight = Vec.Right;
@@ -123,7 +124,7 @@ public class RopeMiniGame : MiniGameBase
         InfoTextDisplayer? info = _ropePlayer?.InfoTextDisplayer;
         if (info != null)
         {
-            info.UpdateInfoText(CurrentResourcesAsInt.ToString(CultureInfo.InvariantCulture));
+            ShowResources(info);
             info.Reveal(false);
         }
 
@@ -204,8 +205,15 @@ public class RopeMiniGame : MiniGameBase
             CurrentResources = 0f;
 
         InfoTextDisplayer? info = _ropePlayer?.InfoTextDisplayer;
-        if (_mainPlayerController != null && info != null)
-            info.UpdateInfoText(CurrentResourcesAsInt.ToString(CultureInfo.InvariantCulture));
+        if (_mainPlayerController != null && info != null && CurrentResourcesAsInt != _shownResources)
+            ShowResources(info);
+    }
+
+    // The text is rebuilt only when its number changes, so the frame does not allocate a string each time.
+    private void ShowResources(InfoTextDisplayer info)
+    {
+        _shownResources = CurrentResourcesAsInt;
+        info.UpdateInfoText(_shownResources.ToString(CultureInfo.InvariantCulture));
     }
 
     public void BowCreatorPlatform_OnBowPurchase(int bowLevel)
