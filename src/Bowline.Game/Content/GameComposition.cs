@@ -58,6 +58,7 @@ public static class GameComposition
         GatesAndPerksContent.AttachToWorld(world);
         GameScene scene = GameScene.Build(world, content.Game, services);
         scene.GameplayController.mainPlayerControllerTemplate = PlayerTemplates.CreateMainPlayerTemplate();
+        MiniGameHooks.Of(world).PlayerBowTemplate = PlayerTemplates.CreatePlayerBowTemplate();
         EconomySetup.Attach(scene);
         PresentationScene.Build(world, scene.GameManager, scene.GameplayController, content.Audio, content.Ui);
         return scene;

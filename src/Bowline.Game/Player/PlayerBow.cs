@@ -2,6 +2,7 @@ using System.Numerics;
 using Bowline.Engine;
 using Bowline.Game.Combat;
 using Bowline.Game.GameFlow;
+using Bowline.Game.MiniGames;
 using Bowline.Game.Utilities;
 
 namespace Bowline.Game.Player;
@@ -10,7 +11,7 @@ namespace Bowline.Game.Player;
 /// One bow (the player's own or a squad bow): owns its projectile thrower, sets the thrower's
 /// base percents from its level and shows the model of that level.
 /// </summary>
-public class PlayerBow : Behaviour
+public class PlayerBow : Behaviour, IMiniGameBow
 {
     public ProjectileThrower? projectileThrower;
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using Bowline.Engine;
 using Bowline.Game.Combat;
 using Bowline.Game.GameFlow;
+using Bowline.Game.GatesAndPerks;
 using Bowline.Game.Presentation;
 using Bowline.Game.Runner;
 using Bowline.Game.Tests.Combat;
@@ -90,60 +91,68 @@ public class MainPlayerControllerTests
         Assert.Equal(0, audio.TotalPlays);
     }
 
-    [Theory]
-    [InlineData(false, 1)]
-    [InlineData(true, 0)]
-    public void AGateWorksOnTheFinalPercentSoThePerkShareEntersTheWorkingPercent(bool hidden, int gateSounds)
+    private static MathGate Gate(PlayerFixture f, string gateType, bool hidden, float number = 10f)
     {
-        using var f = new PlayerFixture();
+        using World.Scope scope = f.World.MakeCurrent();
+        var side = new MathGate.MathGateData { GateType = gateType, Operation = MathGateSub.MathOperation.Add, OperationNumber = number, IsHidden = hidden };
+        MathGate gate = MathGateTemplates.BuildGate(f.World, null, new[] { side });
+        gate.Initialize();
+        gate.Transform.Position = new Vector3(0f, 0f, -100f);
+        return gate;
+    }
+
+    private static void FullGateEffects(GameConfigs c)
+    {
+        c.MathGateFireAttackEffectMultiplier = 100f;
+        c.MathGateFireRateEffectMultiplier = 100f;
+        c.MathGateFireRangeEffectMultiplier = 100f;
+    }
+
+    [Theory]
+    [InlineData(false, 1, 80f)]
+    [InlineData(true, 0, 70f)]
+    public void AGateWorksOnTheFinalPercentSoThePerkShareEntersTheWorkingPercent(bool hidden, int gateSounds, float final)
+    {
+        using var f = new PlayerFixture(FullGateEffects);
         var audio = CombatFixture.AddAudio(f.World);
-        GameObject gateObject = f.TriggerOn(TagsAndLayers.MathGateLayerIndex, "Gate");
-        FakeMathGate gate;
+        MathGate gate = Gate(f, nameof(FireAttackMathGateType), hidden);
         using (f.World.MakeCurrent())
         {
-            gate = gateObject.AddComponent<FakeMathGate>();
-            gate.IsHidden = hidden;
             f.Stats.Power.SetUpgradePercent(30f);
             f.Stats.Power.SetPerkPercent(20f);
         }
 
-        f.MoveOntoPlayer(gateObject);
+        f.MoveOntoPlayer(gate.GameObject);
 
-        // Working percent X = 30 and perk P = 20: min(100, 30 + 20) + 10 = 60 works on, 80 is final.
-        Assert.Equal(new[] { (50f, true) }, gate.Applied);
-        Assert.Equal(80f, f.Stats.Power.FinalPercent, 0.001f);
+        // Working percent 30 and perk 20: the gate adds 10 to 50, so 60 works on and 80 is final;
+        // a hidden side leaves 50, which still takes the perk share into the working percent.
+        Assert.Equal(final, f.Stats.Power.FinalPercent, 0.001f);
         using (f.World.MakeCurrent())
             f.Stats.Power.SetPerkPercent(0f);
-        Assert.Equal(60f, f.Stats.Power.FinalPercent, 0.001f);
+        Assert.Equal(final - 20f, f.Stats.Power.FinalPercent, 0.001f);
         Assert.Equal(gateSounds, CombatFixture.Plays(f.World, audio, SoundID.HitGate));
-        Assert.Equal(0f, f.Stats.Rate.UpgradePercent);
+        Assert.Equal(0f, f.Stats.Rate.FinalPercent);
+        Assert.Equal(hidden, gate.IsUsable);
     }
 
-    [Fact]
-    public void AGateOfAnotherTypeChangesNoStatAndOnlyTheMainBowChanges()
+    [Theory]
+    [InlineData(nameof(FireRateMathGateType), ProjectileThrowerStatType.Rate)]
+    [InlineData(nameof(FireRangeMathGateType), ProjectileThrowerStatType.Range)]
+    [InlineData(nameof(GenericMathGateType), ProjectileThrowerStatType.None)]
+    public void EachGateTypeChangesItsStatOnTheMainBowOnly(string gateType, ProjectileThrowerStatType changed)
     {
-        using var f = new PlayerFixture();
+        using var f = new PlayerFixture(FullGateEffects);
         PlayerBowSquadTests.AddSquadBows(f, 1);
-        GameplayElementStat squadPower = f.Player.playerBowSquadManager!.BowSquad[0].projectileThrower!.Stats!.Power;
-        GameObject gateObject = f.TriggerOn(TagsAndLayers.MathGateLayerIndex, "Gate");
-        FakeMathGate gate;
-        using (f.World.MakeCurrent())
+        ProjectileThrowerStats squadStats = f.Player.playerBowSquadManager!.BowSquad[0].projectileThrower!.Stats!;
+        MathGate gate = Gate(f, gateType, hidden: false);
+
+        f.MoveOntoPlayer(gate.GameObject);
+
+        foreach (ProjectileThrowerStatType type in new[] { ProjectileThrowerStatType.Power, ProjectileThrowerStatType.Rate, ProjectileThrowerStatType.Range })
         {
-            gate = gateObject.AddComponent<FakeMathGate>();
-            gate.GateStat = ProjectileThrowerStatType.None;
+            Assert.Equal(type == changed ? 10f : 0f, f.Stats.GetStat(type)!.FinalPercent, 0.001f);
+            Assert.Equal(0f, squadStats.GetStat(type)!.FinalPercent);
         }
-
-        f.MoveOntoPlayer(gateObject);
-        Assert.Empty(gate.Applied);
-        Assert.Equal(0f, f.Stats.Power.FinalPercent);
-
-        using (f.World.MakeCurrent())
-            gate.GateStat = ProjectileThrowerStatType.Range;
-        f.MoveOntoPlayer(gateObject, onto: false);
-        f.MoveOntoPlayer(gateObject);
-        Assert.Equal(10f, f.Stats.Range.FinalPercent);
-        Assert.Equal(0f, squadPower.FinalPercent);
-        Assert.Equal(0f, f.Player.playerBowSquadManager.BowSquad[0].projectileThrower!.Stats!.Range.FinalPercent);
     }
 
     [Fact]
