@@ -59,6 +59,7 @@ public static class GameComposition
         scene.GameplayController.mainPlayerControllerTemplate = PlayerTemplates.CreateMainPlayerTemplate();
         EconomySetup.Attach(scene);
         PresentationScene.Build(world, scene.GameManager, scene.GameplayController, content.Audio, content.Ui);
+        EconomySetup.AttachUpgradesPanels(world);
         return scene;
     }
 

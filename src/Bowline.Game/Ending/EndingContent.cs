@@ -1,7 +1,6 @@
 using System.Numerics;
 using System.Text.Json;
 using Bowline.Engine;
-using Bowline.Game.Combat;
 using Bowline.Game.Content;
 
 namespace Bowline.Game.Ending;
@@ -16,9 +15,6 @@ public static class EndingContent
         registry.RegisterRoad(LevelObjectRegistry.EndingRoadKind, BuildEndingRoad);
         registry.RegisterBreakable(BlockBreakableName, BreakableBlockTemplates.Create(), BreakableBlockTemplates.DefaultWidth);
     }
-
-    /// <summary>Gives the world's enemies the money pile they drop.</summary>
-    public static void AttachHooks(World world) => CombatHooks.Of(world).EnemyRewardPickupTemplate = MoneyPileTemplates.Create();
 
     /// <summary>"ending": a centred ending area from "movementStartPoint" to "movementEndPoint", "roadWidth" wide at its entry.</summary>
     public static GameObject? BuildEndingRoad(World world, LevelObjectContext context, JsonElement fields)

@@ -4,7 +4,6 @@ using Bowline.Engine.Logging;
 using Bowline.Engine.Mathematics;
 using Bowline.Engine.Physics;
 using Bowline.Engine.Rendering;
-using Bowline.Game.Combat;
 using Bowline.Game.Economy;
 using Bowline.Game.GameFlow;
 using Bowline.Game.Presentation;
@@ -15,7 +14,7 @@ namespace Bowline.Game.Ending;
 /// A money pile. It waits hidden and inactive inside its block (or enemy) until released, then
 /// pays its reward into the main wallet once, when the player's bow runs into its trigger.
 /// </summary>
-public class PreEndingRoadCollectable : Behaviour, IEnemyRewardPickup
+public class PreEndingRoadCollectable : Behaviour
 {
     public const string BreakableRewardSourceID = "breakable_reward";
     public const string EnemyRewardSourceID = "enemy_reward";
@@ -47,16 +46,6 @@ public class PreEndingRoadCollectable : Behaviour, IEnemyRewardPickup
     }
 
     public void SetActiveState(bool activeState) => IsActive = activeState;
-
-    /// <summary>
-    /// An enemy's pile: the enemy keeps the pile's object inactive until it drops it, so the pile
-    /// itself is ready to be collected as soon as its object is switched on.
-    /// </summary>
-    void IEnemyRewardPickup.Initialize(float moneyReward, string eventSourceId)
-    {
-        Initialize(moneyReward, eventSourceId);
-        SetActiveState(true);
-    }
 
     protected override void OnTriggerEnter(Collider other)
     {
