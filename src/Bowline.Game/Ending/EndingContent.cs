@@ -1,7 +1,6 @@
 using System.Numerics;
 using System.Text.Json;
 using Bowline.Engine;
-using Bowline.Game.Combat;
 using Bowline.Game.Content;
 
 namespace Bowline.Game.Ending;

@@ -4,7 +4,6 @@ using Bowline.Engine.Logging;
 using Bowline.Engine.Mathematics;
 using Bowline.Engine.Physics;
 using Bowline.Engine.Rendering;
-using Bowline.Game.Combat;
 using Bowline.Game.Economy;
 using Bowline.Game.GameFlow;
 using Bowline.Game.Presentation;
@@ -47,16 +46,6 @@ public class PreEndingRoadCollectable : Behaviour
     }
 
     public void SetActiveState(bool activeState) => IsActive = activeState;
-
-    /// <summary>
-    /// An enemy's pile: the enemy keeps the pile's object inactive until it drops it, so the pile
-    /// itself is ready to be collected as soon as its object is switched on.
-    /// </summary>
-    public void InitializeAsEnemyReward(float moneyReward, string eventSourceId)
-    {
-        Initialize(moneyReward, eventSourceId);
-        SetActiveState(true);
-    }
 
     protected override void OnTriggerEnter(Collider other)
     {
