@@ -4,6 +4,7 @@ using Bowline.Engine.Audio;
 using Bowline.Engine.Mathematics;
 using Bowline.Engine.Rendering;
 using Bowline.Engine.UI;
+using Bowline.Game.Economy;
 using Bowline.Game.GameFlow;
 
 namespace Bowline.Game.Presentation;
@@ -104,6 +105,8 @@ public sealed class PresentationScene
         PausePanel = BuildPause(root);
         SettingsPopup = BuildSettings(root, ui);
         MenuPanel.settingsPopup = SettingsPopup;
+        MenuPanel.AttachUpgradesPanel(new UpgradesPanelView(UpgradesPanel.CreateUnder(MenuPanel.upgradesPanelContainer!)));
+        FinishSuccessPanel.AttachUpgradesPanel(new UpgradesPanelView(UpgradesPanel.CreateUnder(FinishSuccessPanel.upgradesPanelContainer!)));
 
         RectTransform notificationLayer = UiFactory.Stretch(root, "Notifications");
         notificationLayer.GameObject.AddComponent<CanvasGroup>().BlocksRaycasts = false;
