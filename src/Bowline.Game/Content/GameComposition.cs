@@ -55,7 +55,6 @@ public static class GameComposition
     public static GameScene BuildScene(World world, ShippedContent content, GameServicesConfig services)
     {
         RunStatistics.Of(world);
-        GatesAndPerksContent.AttachToWorld(world);
         GameScene scene = GameScene.Build(world, content.Game, services);
         scene.GameplayController.mainPlayerControllerTemplate = PlayerTemplates.CreateMainPlayerTemplate();
         MiniGameHooks.Of(world).PlayerBowTemplate = PlayerTemplates.CreatePlayerBowTemplate();

@@ -117,8 +117,7 @@ public class RopeMiniGame : MiniGameBase
         _hasBeenPlayed = true;
         ReadRoadFrame();
         _mainPlayerController = mainPlayerController;
-        _ropePlayer = mainPlayerController as IRopeMiniGamePlayer
-            ?? (mainPlayerController is MainPlayerController controller ? new MainPlayerRopeAdapter(controller) : null);
+        _ropePlayer = mainPlayerController as IRopeMiniGamePlayer;
         if (_ropePlayer == null)
             Log.Warning("RopeMiniGame : the player has no hands or squad for the rope mini-game.");
         InfoTextDisplayer? info = _ropePlayer?.InfoTextDisplayer;
