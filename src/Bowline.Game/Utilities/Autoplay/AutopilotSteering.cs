@@ -227,7 +227,7 @@ public sealed class AutopilotSteering
                     break;
                 case TrackedKind.Enemy:
                     if (t.Source is Enemy { IsAlive: true } enemy)
-                        AddAtPosition(roads, t.Distance, enemy.Transform.Position, 0.6f, AutopilotTargetKind.ShootAt, 8f + MathF.Min(enemy.CurrentHealth, 20f) * 0.2f);
+                        AddAtPosition(roads, t.Distance, enemy.Transform.Position, 0.6f, AutopilotTargetKind.ShootAt, EnemyValue);
                     break;
                 case TrackedKind.Block:
                     CollectBlock(roads, t);
@@ -251,6 +251,9 @@ public sealed class AutopilotSteering
             }
         }
     }
+
+    /// <summary>Worth of standing in line with a living enemy (its money pile comes with it).</summary>
+    public const float EnemyValue = 22f;
 
     /// <summary>Stat percent a gate side is judged on: what a side does to a middling stat.</summary>
     public const float GateJudgePercent = 40f;
