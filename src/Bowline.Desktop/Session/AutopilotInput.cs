@@ -3,16 +3,17 @@ using Bowline.Game.Utilities.Autoplay;
 
 namespace Bowline.Desktop.Session;
 
-/// <summary>Feeds the built-in autopilot's pointer into the world each frame.</summary>
+/// <summary>Feeds the built-in autopilot's pointer into the world each frame, after the host's own input.</summary>
 public sealed class AutopilotInput : IFrameInput
 {
-    private AutopilotInput()
+    private AutopilotInput(Autopilot autopilot)
     {
+        Autopilot = autopilot;
     }
 
-    public Autopilot Pilot { get; } = new();
+    public Autopilot Autopilot { get; }
 
-    public static AutopilotInput Create() => new();
+    public static AutopilotInput Create() => new(new Autopilot());
 
-    public void Feed(World world) => Pilot.Feed(world);
+    public void Feed(World world) => Autopilot.Feed(world);
 }

@@ -57,8 +57,10 @@ public static class GameComposition
         RunStatistics.Of(world);
         GameScene scene = GameScene.Build(world, content.Game, services);
         scene.GameplayController.mainPlayerControllerTemplate = PlayerTemplates.CreateMainPlayerTemplate();
+        MiniGameHooks.Of(world).PlayerBowTemplate = PlayerTemplates.CreatePlayerBowTemplate();
         EconomySetup.Attach(scene);
         PresentationScene.Build(world, scene.GameManager, scene.GameplayController, content.Audio, content.Ui);
+        EconomySetup.AttachUpgradesPanels(world);
         return scene;
     }
 
