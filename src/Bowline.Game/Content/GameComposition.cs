@@ -60,6 +60,7 @@ public static class GameComposition
         MiniGameHooks.Of(world).PlayerBowTemplate = PlayerTemplates.CreatePlayerBowTemplate();
         EconomySetup.Attach(scene);
         PresentationScene.Build(world, scene.GameManager, scene.GameplayController, content.Audio, content.Ui);
+        EconomySetup.AttachUpgradesPanels(world);
         return scene;
     }
 

@@ -72,7 +72,7 @@ public class MainPlayerController : PlayerControllerBase, IGameplayPlayer, IRope
 
     int IRopeMiniGamePlayer.SquadMaxAllowedBowCount => playerBowSquadManager?.SquadMaxAllowedBowCount ?? 0;
 
-    void IRopeMiniGamePlayer.AddToSquad(IMiniGameBow playerBow) => playerBowSquadManager?.AddToSquad(playerBow as PlayerBow);
+    void IRopeMiniGamePlayer.AddToSquad(PlayerBow playerBow) => playerBowSquadManager?.AddToSquad(playerBow);
 
     protected override void OnInitialize()
     {
@@ -169,7 +169,7 @@ public class MainPlayerController : PlayerControllerBase, IGameplayPlayer, IRope
 
     public void AddCollectedPerk(Component perkItem)
     {
-        PerksController?.AddPerkOfItem(perkItem);
+        PerksController?.AddCollectedPerk(perkItem);
     }
 
     protected override void OnPlayerTriggerEnter(Collider other)

@@ -11,7 +11,7 @@ namespace Bowline.Game.Player;
 /// One bow (the player's own or a squad bow): owns its projectile thrower, sets the thrower's
 /// base percents from its level and shows the model of that level.
 /// </summary>
-public class PlayerBow : Behaviour, IMiniGameBow
+public class PlayerBow : Behaviour
 {
     public ProjectileThrower? projectileThrower;
 
