@@ -105,6 +105,17 @@ public sealed class AutopilotSteering
         for (int i = 0; i < _targetCount; i++)
         {
             ref AutopilotTarget t = ref _targets[i];
+            if (t.Kind == AutopilotTargetKind.GateSide)
+            {
+                // The bow passes exactly one side: the one under it. Near a seam either may count, so the worse one does.
+                float d = MathF.Abs(offset - t.Offset);
+                if (d <= t.HalfWidth - playerHalf)
+                    total += t.Value * Weight(t.Distance - distance, t.Kind);
+                else if (d <= t.HalfWidth + playerHalf)
+                    total += MathF.Min(t.Value, 0f) * Weight(t.Distance - distance, t.Kind);
+                continue;
+            }
+
             float margin = t.Kind switch
             {
                 AutopilotTargetKind.Hazard => playerHalf + HazardClearance,
@@ -112,7 +123,6 @@ public sealed class AutopilotSteering
                 // Arrows fly from the bow's centre, so only the centre has to be in front.
                 AutopilotTargetKind.ShootAt => 0f,
                 AutopilotTargetKind.Lane => 0f,
-                AutopilotTargetKind.GateSide => 0f,
                 _ => playerHalf * 0.5f,
             };
             if (!t.Covers(offset, margin))
@@ -237,7 +247,7 @@ public sealed class AutopilotSteering
                         AddAtPosition(roads, t.Distance, item.Transform.Position, 0.8f, AutopilotTargetKind.Pickup, 30f + 20f * item.Progress);
                     break;
                 case TrackedKind.Gate:
-                    CollectGate(roads, t, i);
+                    CollectGate(roads, t);
                     break;
                 case TrackedKind.Perk:
                     if (t.Source is PerkItem { IsCollected: false } perk)
@@ -267,7 +277,7 @@ public sealed class AutopilotSteering
         return 10f * MathF.Sign(change) + change;
     }
 
-    private void CollectGate(RoadManager roads, Tracked t, int group)
+    private void CollectGate(RoadManager roads, Tracked t)
     {
         if (t.Source is not MathGate gate || !gate.IsUsable)
             return;
@@ -277,7 +287,7 @@ public sealed class AutopilotSteering
             MathGateSub side = sides[s];
             if (side == null || side.IsDestroyed)
                 continue;
-            AddAtPosition(roads, t.Distance, side.Transform.Position, gate.GateWidth * 0.5f, AutopilotTargetKind.GateSide, GateSideValue(side), group);
+            AddAtPosition(roads, t.Distance, side.Transform.Position, gate.GateWidth * 0.5f, AutopilotTargetKind.GateSide, GateSideValue(side));
         }
     }
 
@@ -366,17 +376,17 @@ public sealed class AutopilotSteering
         }
     }
 
-    private void AddAtPosition(RoadManager roads, float distance, Vector3 position, float halfMetres, AutopilotTargetKind kind, float value, int group = -1)
+    private void AddAtPosition(RoadManager roads, float distance, Vector3 position, float halfMetres, AutopilotTargetKind kind, float value)
     {
         RoadBase.RoadPoint p = roads.GetRoadPoint(distance, 0f);
-        Add(roads, distance, position, p, halfMetres, kind, value, group);
+        Add(roads, distance, position, p, halfMetres, kind, value);
     }
 
-    private void Add(RoadManager roads, float distance, Vector3 position, in RoadBase.RoadPoint p, float halfMetres, AutopilotTargetKind kind, float value, int group = -1)
+    private void Add(RoadManager roads, float distance, Vector3 position, in RoadBase.RoadPoint p, float halfMetres, AutopilotTargetKind kind, float value)
     {
         float half = p.RoadWidth > 1e-3f ? p.RoadWidth * 0.5f : 1f;
         float offset = Vector3.Dot(position - p.Position, p.Right) / half;
-        Append(new AutopilotTarget(kind, distance, offset, halfMetres / half, value, group));
+        Append(new AutopilotTarget(kind, distance, offset, halfMetres / half, value));
     }
 
     private enum TrackedKind

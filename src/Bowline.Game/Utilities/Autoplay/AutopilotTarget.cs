@@ -18,17 +18,13 @@ public struct AutopilotTarget
     /// <summary>Worth of passing through it (negative to avoid).</summary>
     public float Value;
 
-    /// <summary>Targets of one group are alternatives (the sides of one gate): only the best one counts.</summary>
-    public int Group;
-
-    public AutopilotTarget(AutopilotTargetKind kind, float distance, float offset, float halfWidth, float value, int group = -1)
+    public AutopilotTarget(AutopilotTargetKind kind, float distance, float offset, float halfWidth, float value)
     {
         Kind = kind;
         Distance = distance;
         Offset = offset;
         HalfWidth = halfWidth;
         Value = value;
-        Group = group;
     }
 
     public readonly bool Covers(float offset, float margin) => MathF.Abs(offset - Offset) <= HalfWidth + margin;
