@@ -53,6 +53,9 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     public bool IsLit => _shader.IsLit;
 
+    /// <summary>Generated meshes sent to the GPU so far (first uploads and refreshes).</summary>
+    public int MeshUploads => _meshes.UploadCount;
+
     public void Draw(World world, int width, int height)
     {
         _meshes.BeginFrame();

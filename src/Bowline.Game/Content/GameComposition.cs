@@ -58,9 +58,11 @@ public static class GameComposition
         RunStatistics.Of(world);
         GameScene scene = GameScene.Build(world, content.Game, services);
         scene.GameplayController.mainPlayerControllerTemplate = PlayerTemplates.CreateMainPlayerTemplate();
+        MiniGameHooks.Of(world).PlayerBowTemplate = PlayerTemplates.CreatePlayerBowTemplate();
         EconomySetup.Attach(scene);
         PresentationScene presentation = PresentationScene.Build(world, scene.GameManager, scene.GameplayController, content.Audio, content.Ui);
         SceneryComposition.Attach(world, scene.LevelManager, scene.EnvironmentManager, presentation.Camera.GameObject);
+        EconomySetup.AttachUpgradesPanels(world);
         return scene;
     }
 
