@@ -7,6 +7,7 @@ using Bowline.Game.GatesAndPerks;
 using Bowline.Game.MiniGames;
 using Bowline.Game.Player;
 using Bowline.Game.Presentation;
+using Bowline.Game.Presentation.Scenery;
 
 namespace Bowline.Game.Content;
 
@@ -59,7 +60,8 @@ public static class GameComposition
         scene.GameplayController.mainPlayerControllerTemplate = PlayerTemplates.CreateMainPlayerTemplate();
         MiniGameHooks.Of(world).PlayerBowTemplate = PlayerTemplates.CreatePlayerBowTemplate();
         EconomySetup.Attach(scene);
-        PresentationScene.Build(world, scene.GameManager, scene.GameplayController, content.Audio, content.Ui);
+        PresentationScene presentation = PresentationScene.Build(world, scene.GameManager, scene.GameplayController, content.Audio, content.Ui);
+        SceneryComposition.Attach(world, scene.LevelManager, scene.EnvironmentManager, presentation.Camera.GameObject);
         EconomySetup.AttachUpgradesPanels(world);
         return scene;
     }
