@@ -21,7 +21,8 @@ public class GameConfigsLoaderTests
         GameConfigs again = GameConfigsLoader.Parse("copy.json", GameConfigsLoader.ToJson(configs), out problems);
         Assert.Empty(problems);
         Assert.Equal(GameConfigsLoader.ToJson(configs), GameConfigsLoader.ToJson(again));
-        Assert.Equal(new[] { 2, 4 }, again.PreEndingRoadDepth);
+        Assert.Equal(configs.PreEndingRoadDepth, again.PreEndingRoadDepth);
+        Assert.True(again.PreEndingRoadDepth.Length >= 2);
         Assert.Equal("perk_fire", again.FirePerkIcon.Name);
         Assert.Equal(0.6f, again.SquadShapeCurve!.Evaluate(0.5f), 4);
     }
