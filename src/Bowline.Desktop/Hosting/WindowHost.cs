@@ -37,6 +37,9 @@ public sealed class WindowHost
     /// <summary>Called with the open window's last frame still in the back buffer, before it is shown (tests read pixels here).</summary>
     public Action? OnLastFrameDrawn { get; set; }
 
+    /// <summary>The OpenGL renderer the window got (null where it cannot be asked).</summary>
+    public string? Renderer { get; private set; }
+
     /// <summary>The audio output while running (silent when there is no device).</summary>
     public RaylibAudioOutput? Audio { get; private set; }
 
@@ -62,19 +65,30 @@ public sealed class WindowHost
         }
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        ConfigFlags flags = 0;
-        if (options.Resizable)
-            flags |= ConfigFlags.ResizableWindow;
-        if (options.VSync)
-            flags |= ConfigFlags.VSyncHint;
-        if (options.Msaa)
-            flags |= ConfigFlags.Msaa4xHint;
-        Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(options.Width, options.Height, options.Title);
-        if (!Raylib.IsWindowReady())
+        if (!Open(options, options.Msaa))
         {
             FailureReason = "the window could not be opened (no usable OpenGL 3.3 display)";
             return false;
+        }
+
+        Renderer = GlInfo.Renderer();
+        if (options.Msaa && GlInfo.IsSoftware(Renderer))
+        {
+            // On a CPU rasteriser four samples per pixel cost most of the frame; reopen without them.
+            Raylib.CloseWindow();
+            // An X server may reset when its last client leaves; give it a moment before reconnecting.
+            bool reopened = false;
+            for (int attempt = 0; attempt < 20 && !reopened; attempt++)
+            {
+                Thread.Sleep(50);
+                reopened = Open(options, false);
+            }
+
+            if (!reopened)
+            {
+                FailureReason = "the window could not be opened again without multisampling";
+                return false;
+            }
         }
 
         using World.Scope scope = world.MakeCurrent();
@@ -106,6 +120,20 @@ public sealed class WindowHost
             Audio?.Dispose();
             Raylib.CloseWindow();
         }
+    }
+
+    private static bool Open(WindowOptions options, bool msaa)
+    {
+        ConfigFlags flags = 0;
+        if (options.Resizable)
+            flags |= ConfigFlags.ResizableWindow;
+        if (options.VSync)
+            flags |= ConfigFlags.VSyncHint;
+        if (msaa)
+            flags |= ConfigFlags.Msaa4xHint;
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(options.Width, options.Height, options.Title);
+        return Raylib.IsWindowReady();
     }
 
     private void Loop(World world, WindowOptions options, Func<bool> shouldStop, Action? beforeStep, Action? afterStep, SceneRenderer scene, UiRenderer ui, ref int targetFps)

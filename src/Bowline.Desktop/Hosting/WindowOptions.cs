@@ -13,7 +13,7 @@ public sealed class WindowOptions
 
     public bool VSync { get; set; } = true;
 
-    /// <summary>Ask for 4x multisampling (dropped when the display cannot give it).</summary>
+    /// <summary>Ask for 4x multisampling; dropped on a software rasteriser, where it would cost most of the frame.</summary>
     public bool Msaa { get; set; } = true;
 
     public bool Fullscreen { get; set; }

@@ -41,7 +41,6 @@ internal sealed class LitShader : IDisposable
         """;
 
     private const string FragmentSource = """
-        #version 330
         in vec3 fragPosition;
         in vec3 fragLocal;
         in vec2 fragTexCoord;
@@ -81,13 +80,12 @@ internal sealed class LitShader : IDisposable
         {
             vec4 albedo = texture(texture0, fragTexCoord) * baseColor * fragColor;
             vec3 glow = emission.rgb;
-            if (dissolve < 0.999)
-            {
-                // The value is the share of the surface still shown: 1 whole, 0 gone.
-                float n = noise(fragLocal * 6.0) * 0.7 + noise(fragLocal * 17.0) * 0.3;
-                if (n > dissolve) discard;
-                glow += vec3(1.0, 0.6, 0.2) * smoothstep(dissolve - 0.06, dissolve, n) * 1.5;
-            }
+        #ifdef DISSOLVE
+            // The value is the share of the surface still shown: 1 whole, 0 gone.
+            float d = noise(fragLocal * 6.0) * 0.7 + noise(fragLocal * 17.0) * 0.3;
+            if (d > dissolve) discard;
+            glow += vec3(1.0, 0.6, 0.2) * smoothstep(dissolve - 0.06, dissolve, d) * 1.5;
+        #endif
             vec3 n = normalize(fragNormal);
             if (!gl_FrontFacing) n = -n;
             float diffuse = max(dot(n, lightDir), 0.0);
@@ -106,15 +104,17 @@ internal sealed class LitShader : IDisposable
     private readonly int _baseColor, _emission, _dissolve, _texScaleOffset;
     private readonly int _lightDir, _lightColor, _ambient, _viewPos, _fogColor, _fogRange;
 
-    public LitShader()
+    /// <param name="dissolve">
+    /// Build the variant with the noise dissolve. Software rasterisers run both sides of a branch,
+    /// so surfaces that do not dissolve get a shader without it.
+    /// </param>
+    public LitShader(bool dissolve)
     {
-        Shader = Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
+        string header = dissolve ? "#version 330\n#define DISSOLVE\n" : "#version 330\n";
+        Shader = Raylib.LoadShaderFromMemory(VertexSource, header + FragmentSource);
         IsLit = Shader.Id != 0 && Shader.Id != Rlgl.GetShaderIdDefault();
         if (!IsLit)
-        {
-            Log.Warning("The scene shader did not compile: drawing unlit.");
             return;
-        }
 
         _baseColor = Raylib.GetShaderLocation(Shader, "baseColor");
         _emission = Raylib.GetShaderLocation(Shader, "emission");

@@ -28,6 +28,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     private readonly MeshCache _meshes = new();
     private readonly TextureCache _textures = new();
     private readonly LitShader _shader;
+    private readonly LitShader _dissolveShader;
     private readonly EffectsRenderer _effects;
     private readonly Text3DRenderer _text;
     private readonly List<TransparentItem> _transparent = new(256);
@@ -37,7 +38,10 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     public SceneRenderer(GameFont font)
     {
-        _shader = new LitShader();
+        _shader = new LitShader(dissolve: false);
+        _dissolveShader = new LitShader(dissolve: true);
+        if (!_shader.IsLit)
+            Bowline.Engine.Logging.Log.Warning("The scene shader did not compile: drawing unlit.");
         _effects = new EffectsRenderer();
         _text = new Text3DRenderer(font);
         _material = Raylib.LoadMaterialDefault();
@@ -52,6 +56,9 @@ public sealed unsafe class SceneRenderer : IDisposable
     public int CulledMeshes { get; private set; }
 
     public bool IsLit => _shader.IsLit;
+
+    /// <summary>Generated meshes sent to the GPU so far (first uploads and refreshes).</summary>
+    public int MeshUploads => _meshes.UploadCount;
 
     public void Draw(World world, int width, int height)
     {
@@ -144,13 +151,12 @@ public sealed unsafe class SceneRenderer : IDisposable
         EngineColor lc = light != null ? light.Color * light.Intensity : new EngineColor(1f, 0.97f, 0.9f);
         EngineColor ambient = light != null ? light.AmbientColor : new EngineColor(0.42f, 0.45f, 0.52f);
         Vector2 fog = _view.FogEnabled && _view.FogEnd > _view.FogStart ? new Vector2(_view.FogStart, _view.FogEnd) : Vector2.Zero;
-        _shader.SetFrame(
-            -RaylibSpace.ToRaylib(dir),
-            new Vector3(lc.R, lc.G, lc.B),
-            new Vector3(ambient.R, ambient.G, ambient.B),
-            _view.Position,
-            new Vector4(_view.FogColor.R, _view.FogColor.G, _view.FogColor.B, 1f),
-            fog);
+        var fogColor = new Vector4(_view.FogColor.R, _view.FogColor.G, _view.FogColor.B, 1f);
+        Vector3 towardsLight = -RaylibSpace.ToRaylib(dir);
+        var light3 = new Vector3(lc.R, lc.G, lc.B);
+        var ambient3 = new Vector3(ambient.R, ambient.G, ambient.B);
+        _shader.SetFrame(towardsLight, light3, ambient3, _view.Position, fogColor, fog);
+        _dissolveShader.SetFrame(towardsLight, light3, ambient3, _view.Position, fogColor, fog);
     }
 
     private void DrawMeshes(RenderRegistry registry)
@@ -231,9 +237,11 @@ public sealed unsafe class SceneRenderer : IDisposable
         Vector2 scale = m?.TextureScale ?? Vector2.One, offset = m?.TextureOffset ?? Vector2.Zero;
         Texture2D tex = m?.Texture != null ? _textures.Get(m.Texture) : _white;
         _material.Maps[(int)MaterialMapIndex.Albedo].Texture = tex;
-        if (_shader.IsLit)
+        LitShader shader = dissolve < 0.999f && _dissolveShader.IsLit ? _dissolveShader : _shader;
+        if (shader.IsLit)
         {
-            _shader.SetSurface(color.ToVector4(), emission.ToVector4(), new Vector4(scale, offset.X, offset.Y), dissolve);
+            _material.Shader = shader.Shader;
+            shader.SetSurface(color.ToVector4(), emission.ToVector4(), new Vector4(scale, offset.X, offset.Y), dissolve);
             _material.Maps[(int)MaterialMapIndex.Albedo].Color = new Raylib_cs.Color(255, 255, 255, 255);
         }
         else
@@ -257,6 +265,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         _textures.Dispose();
         _effects.Dispose();
         _shader.Dispose();
+        _dissolveShader.Dispose();
         // The material's maps array is ours; its shader and textures are freed above.
         Raylib.MemFree(_material.Maps);
     }

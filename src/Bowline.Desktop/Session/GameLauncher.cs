@@ -85,7 +85,9 @@ public static class GameLauncher
             }
             else
             {
+                // The autopilot owns the pointer; the mouse must not fight it.
                 var host = new WindowHost();
+                host.Input.FeedPointer = !options.Autoplay;
                 var windowOptions = new WindowOptions { Width = options.Width, Height = options.Height, ScreenshotPath = options.Screenshot };
                 bool ok = host.Run(session.World, windowOptions, () => session.IsFinished, session.BeforeStep, session.AfterStep);
                 if (!ok)

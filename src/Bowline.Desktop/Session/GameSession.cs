@@ -24,6 +24,7 @@ public sealed class GameSession : IDisposable
     private readonly List<double> _updateMs = new(1 << 16);
     private readonly List<double> _drawMs = new(1 << 16);
     private readonly SqliteSettingsStore? _settingsStore;
+    private CommitTrace? _trace;
     private readonly Action<GameState, GameState> _onStateChanged;
     private GameState _state;
     private int _gameplayFrame;
@@ -77,6 +78,7 @@ public sealed class GameSession : IDisposable
         ShippedContent content = GameComposition.Load(ResolveContentDirectory(options));
 
         var store = new SqliteSettingsStore(dataDir, logger);
+        CommitTrace? trace = options.CommitTrace != null ? new CommitTrace(options.CommitTrace, store) : null;
         var services = new GameServicesConfig(
             store,
             new JsonLinesAnalyticsClient(dataDir, logger),
@@ -90,7 +92,7 @@ public sealed class GameSession : IDisposable
         GameScene scene = GameComposition.BuildScene(world, content, services);
         if (options.Debug)
             content.Game.Configs.EnableDebugOptionsPanel = true;
-        return new GameSession(options, world, scene, store);
+        return new GameSession(options, world, scene, store) { _trace = trace };
     }
 
     public void BeforeStep()
@@ -201,6 +203,7 @@ public sealed class GameSession : IDisposable
     {
         Scene.GameManager.OnGameStateChanged -= _onStateChanged;
         World.Dispose();
+        _trace?.Dispose();
         _settingsStore?.Dispose();
         World.Logger.CloseFile();
     }

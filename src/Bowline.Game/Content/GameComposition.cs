@@ -7,6 +7,7 @@ using Bowline.Game.GatesAndPerks;
 using Bowline.Game.MiniGames;
 using Bowline.Game.Player;
 using Bowline.Game.Presentation;
+using Bowline.Game.Presentation.Scenery;
 
 namespace Bowline.Game.Content;
 
@@ -55,11 +56,13 @@ public static class GameComposition
     public static GameScene BuildScene(World world, ShippedContent content, GameServicesConfig services)
     {
         RunStatistics.Of(world);
-        GatesAndPerksContent.AttachToWorld(world);
         GameScene scene = GameScene.Build(world, content.Game, services);
         scene.GameplayController.mainPlayerControllerTemplate = PlayerTemplates.CreateMainPlayerTemplate();
+        MiniGameHooks.Of(world).PlayerBowTemplate = PlayerTemplates.CreatePlayerBowTemplate();
         EconomySetup.Attach(scene);
-        PresentationScene.Build(world, scene.GameManager, scene.GameplayController, content.Audio, content.Ui);
+        PresentationScene presentation = PresentationScene.Build(world, scene.GameManager, scene.GameplayController, content.Audio, content.Ui);
+        SceneryComposition.Attach(world, scene.LevelManager, scene.EnvironmentManager, presentation.Camera.GameObject);
+        EconomySetup.AttachUpgradesPanels(world);
         return scene;
     }
 

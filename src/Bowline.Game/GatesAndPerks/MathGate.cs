@@ -15,7 +15,7 @@ namespace Bowline.Game.GatesAndPerks;
 /// bow applies its operation to a stat and the whole gate is used up; arrows change the numbers
 /// before that. A gate may slide from side to side.
 /// </summary>
-public class MathGate : Behaviour, IMathGateArrowReceiver, IMathGateContact
+public class MathGate : Behaviour, IMathGateArrowReceiver
 {
     /// <summary>The authored description of one side.</summary>
     public sealed class MathGateData
@@ -100,11 +100,6 @@ public class MathGate : Behaviour, IMathGateArrowReceiver, IMathGateContact
             return inputValue;
         return Apply(mathGateSub, inputValue, consumeGate);
     }
-
-    IMathGateSubContact? IMathGateContact.GetMathGateSubForPosition(Vector3 worldPosition) => GetMathGateSubForPosition(worldPosition);
-
-    float IMathGateContact.ApplyOperationForMathGateSub(IMathGateSubContact mathGateSub, float inputValue, bool consumeGate) =>
-        mathGateSub is MathGateSub sub ? ApplyOperationForMathGateSub(sub, inputValue, consumeGate) : inputValue;
 
     /// <summary>An arrow of value <paramref name="inputValue"/> hit the gate at <paramref name="position"/>.</summary>
     public void IncreaseGateValue(Vector3 position, float inputValue)

@@ -17,7 +17,7 @@ namespace Bowline.Game.GatesAndPerks;
 /// One side of a math gate: an operation and a number on a coloured panel. Arrows change the
 /// number (and reveal a hidden side); the player running through applies it to a bow stat.
 /// </summary>
-public class MathGateSub : Behaviour, IMathGateSubContact
+public class MathGateSub : Behaviour
 {
     public enum MathOperation
     {
@@ -69,8 +69,6 @@ public class MathGateSub : Behaviour, IMathGateSubContact
     public MathGateTypeBase? MathGateType => _mathGateType;
 
     public bool IsInitialized { get; private set; }
-
-    bool IMathGateSubContact.IsHidden => IsHidden;
 
     /// <summary>The bow stat this side's type works on: none for a generic, unknown or missing type.</summary>
     public ProjectileThrowerStatType GateStat => GetGateStat(_mathGateType);

@@ -14,7 +14,7 @@ namespace Bowline.Game.GatesAndPerks;
 /// A floating banner on the road carrying one perk. Arrows and explosions fill its stars; the
 /// player running into it collects it, and the perk becomes active at the level its stars reached.
 /// </summary>
-public class PerkItem : Behaviour, IAreaDamageTarget, IPerkItemContact
+public class PerkItem : Behaviour, IAreaDamageTarget
 {
     private const string OwnMaterialSuffix = " (banner)";
 

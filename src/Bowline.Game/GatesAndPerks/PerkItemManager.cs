@@ -6,7 +6,7 @@ using Bowline.Game.Runner;
 namespace Bowline.Game.GatesAndPerks;
 
 /// <summary>The level manager of the perk banners: finds and initializes them, and reports each collected one.</summary>
-public class PerkItemManager : RunnerLevelManagerBase, IPerkItemSource, IPerkItemCollector
+public class PerkItemManager : RunnerLevelManagerBase, IPerkItemSource
 {
     public readonly List<PerkItem> PerkItems = new();
 
@@ -20,12 +20,6 @@ public class PerkItemManager : RunnerLevelManagerBase, IPerkItemSource, IPerkIte
         perkItem.SetAsCollected();
         RunStatistics.Current.PerksCollected++;
         OnPerkItemCollected?.Invoke(perkItem);
-    }
-
-    void IPerkItemCollector.SetAsCollected(IPerkItemContact perkItem)
-    {
-        if (perkItem is PerkItem item)
-            SetAsCollected(item);
     }
 
     public void GetPerkItemsFromTransform()

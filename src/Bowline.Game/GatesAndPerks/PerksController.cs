@@ -9,7 +9,7 @@ namespace Bowline.Game.GatesAndPerks;
 /// The run's active perks on the player's bow, at most one per perk class: a newly collected
 /// perk of a class replaces the active one of that class.
 /// </summary>
-public sealed class PerksController : IPerksController
+public sealed class PerksController
 {
     private readonly ProjectileThrower? _projectileThrower;
 
@@ -52,8 +52,6 @@ public sealed class PerksController : IPerksController
         AddPerk(item.PerkType);
         return true;
     }
-
-    void IPerksController.AddCollectedPerk(Component perkItem) => AddCollectedPerk(perkItem);
 
     public void Unload()
     {

@@ -41,7 +41,6 @@ public class GatesAndPerksHeadlessTests
         {
             scene.World.ExceptionPolicy = CallbackExceptionPolicy.Rethrow;
             scene.GameplayController.mainPlayerControllerTemplate = PlayerTemplates.CreateMainPlayerTemplate();
-            GatesAndPerksContent.AttachToWorld(scene.World);
         });
         game.Step();
         game.FinishLoading();

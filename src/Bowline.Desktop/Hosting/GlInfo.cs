@@ -1,0 +1,39 @@
+using System.Runtime.InteropServices;
+
+namespace Bowline.Desktop.Hosting;
+
+/// <summary>What OpenGL the open window got; used to spot a software rasteriser, where multisampling costs more than it gives.</summary>
+internal static partial class GlInfo
+{
+    private const uint GlRenderer = 0x1F01;
+
+    [LibraryImport("libGL.so.1", EntryPoint = "glGetString")]
+    private static partial IntPtr GetStringLinux(uint name);
+
+    /// <summary>The GL_RENDERER string of the current context, or null where it cannot be asked.</summary>
+    public static string? Renderer()
+    {
+        if (!OperatingSystem.IsLinux())
+            return null;
+        try
+        {
+            IntPtr p = GetStringLinux(GlRenderer);
+            return p == IntPtr.Zero ? null : Marshal.PtrToStringUTF8(p);
+        }
+        catch (DllNotFoundException)
+        {
+            return null;
+        }
+        catch (EntryPointNotFoundException)
+        {
+            return null;
+        }
+    }
+
+    /// <summary>Mesa's CPU rasterisers (Xvfb, virtual machines without a GPU).</summary>
+    public static bool IsSoftware(string? renderer) =>
+        renderer != null && (renderer.Contains("llvmpipe", StringComparison.OrdinalIgnoreCase)
+            || renderer.Contains("softpipe", StringComparison.OrdinalIgnoreCase)
+            || renderer.Contains("swrast", StringComparison.OrdinalIgnoreCase)
+            || renderer.Contains("SwiftShader", StringComparison.OrdinalIgnoreCase));
+}

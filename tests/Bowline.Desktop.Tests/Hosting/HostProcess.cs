@@ -1,0 +1,54 @@
+using System.Diagnostics;
+
+namespace Bowline.Desktop.Tests.Hosting;
+
+/// <summary>Starts the built executable (next to the tests) as a child process and collects what it printed.</summary>
+internal static class HostProcess
+{
+    public static string ExecutablePath => Path.Combine(AppContext.BaseDirectory, "bowline.dll");
+
+    public static (int ExitCode, string Stdout, string Stderr) Run(string? wrapper, IReadOnlyList<string> wrapperArgs, IReadOnlyList<string> args, TimeSpan timeout)
+    {
+        var psi = new ProcessStartInfo(wrapper ?? "dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+            WorkingDirectory = AppContext.BaseDirectory,
+        };
+        foreach (string a in wrapperArgs)
+            psi.ArgumentList.Add(a);
+        if (wrapper != null)
+            psi.ArgumentList.Add("dotnet");
+        psi.ArgumentList.Add(ExecutablePath);
+        foreach (string a in args)
+            psi.ArgumentList.Add(a);
+        using Process p = Process.Start(psi) ?? throw new InvalidOperationException($"Could not start {psi.FileName}.");
+        Task<string> stdout = p.StandardOutput.ReadToEndAsync();
+        Task<string> stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(timeout))
+        {
+            p.Kill(entireProcessTree: true);
+            throw new TimeoutException($"{psi.FileName} did not finish within {timeout.TotalSeconds} s.");
+        }
+
+        p.WaitForExit();
+        return (p.ExitCode, stdout.Result, stderr.Result);
+    }
+
+    /// <summary>The full path of <paramref name="tool"/> on PATH, or null.</summary>
+    public static string? FindOnPath(string tool)
+    {
+        string? path = Environment.GetEnvironmentVariable("PATH");
+        if (path == null)
+            return null;
+        foreach (string dir in path.Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries))
+        {
+            string candidate = Path.Combine(dir, tool);
+            if (File.Exists(candidate))
+                return candidate;
+        }
+
+        return null;
+    }
+}
