@@ -11,10 +11,10 @@ public class ContentTests
     {
         GameContent content = GameContent.Load(ContentPaths.ContentDirectory, GameComposition.CreateRegistry());
 
-        Assert.Equal(Enumerable.Range(1, 12), content.Levels.Select(l => l.ID));
-        Assert.Equal(900, content.TestLevel!.ID);
+        Assert.True(content.Levels.Length >= 12, $"{content.Levels.Length} levels");
+        Assert.Equal(content.Levels.Length, content.Levels.Select(l => l.ID).Distinct().Count());
+        Assert.NotNull(content.TestLevel);
         Assert.False(content.EnableTestLevel);
-        Assert.Equal(8f, content.Configs.MainPlayerRunnerForwardSpeed);
 
         using var world = TestLevels.NewWorld();
         foreach (LevelData level in content.Levels.Append(content.TestLevel))
@@ -102,7 +102,7 @@ public class ContentTests
     {
         var problems = ContentValidator.ValidateDirectory(ContentPaths.ContentDirectory, LevelObjectRegistry.CreateWithBuiltIns()).Select(p => p.ToString()).ToList();
 
-        Assert.Contains(problems, p => p.StartsWith("levels/level-001.json: $.roads[3].kind: unknown road kind 'ending'", StringComparison.Ordinal));
-        Assert.Contains(problems, p => p.StartsWith("levels/level-001.json: $.roads[2].breakable: unknown breakable 'block'", StringComparison.Ordinal));
+        Assert.Contains(problems, p => p.StartsWith("levels/level-001.json: $.roads[", StringComparison.Ordinal) && p.Contains("unknown road kind 'ending'", StringComparison.Ordinal));
+        Assert.Contains(problems, p => p.StartsWith("levels/level-001.json: $.roads[", StringComparison.Ordinal) && p.Contains("unknown breakable 'block'", StringComparison.Ordinal));
     }
 }

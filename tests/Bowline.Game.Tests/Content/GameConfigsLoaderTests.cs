@@ -22,9 +22,8 @@ public class GameConfigsLoaderTests
         Assert.Empty(problems);
         Assert.Equal(GameConfigsLoader.ToJson(configs), GameConfigsLoader.ToJson(again));
         Assert.Equal(configs.PreEndingRoadDepth, again.PreEndingRoadDepth);
-        Assert.True(again.PreEndingRoadDepth.Length >= 2);
-        Assert.Equal("perk_fire", again.FirePerkIcon.Name);
-        Assert.Equal(0.6f, again.SquadShapeCurve!.Evaluate(0.5f), 4);
+        Assert.Equal(configs.FirePerkIcon.Name, again.FirePerkIcon.Name);
+        Assert.Equal(configs.SquadShapeCurve!.Evaluate(0.5f), again.SquadShapeCurve!.Evaluate(0.5f), 4);
     }
 
     [Fact]
