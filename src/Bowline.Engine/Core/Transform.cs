@@ -300,17 +300,15 @@ public class Transform
             GameObject.World.Physics.TransformMoved(this);
         }
 
+        // Refresh cleans the parent chain first, so a clean transform has clean ancestors; a dirty
+        // one therefore has dirty descendants, already counted and reported when they went dirty.
         if (_dirty)
-        {
-            // Children may still be clean if they were read after this went dirty.
-            foreach (Transform c in _children)
-                c.MarkDirty();
             return;
-        }
 
         _dirty = true;
-        foreach (Transform c in _children)
-            c.MarkDirty();
+        List<Transform> children = _children;
+        for (int i = 0; i < children.Count; i++)
+            children[i].MarkDirty();
     }
 
     private void Refresh()
