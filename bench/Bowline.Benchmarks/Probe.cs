@@ -25,8 +25,15 @@ public static class Probe
         var watch = new Stopwatch();
         var windows = new List<(int Frame, long Bytes, GameState State)>();
         long windowStart = GC.GetAllocatedBytesForCurrentThread();
+        bool censusTaken = false;
         while (!session.IsFinished)
         {
+            if (!censusTaken && session.Scene.GameManager.CurrentGameState == GameState.Gameplay)
+            {
+                censusTaken = true;
+                Census(session.World);
+            }
+
             GameState state = session.Scene.GameManager.CurrentGameState;
             listener.Recording = state == GameState.Gameplay;
             session.BeforeStep();
@@ -60,6 +67,19 @@ public static class Probe
         Console.WriteLine("allocation samples in gameplay frames (type: samples):");
         foreach (var kv in listener.Samples.OrderByDescending(kv => kv.Value).Take(30))
             Console.WriteLine($"  {kv.Value,5}  {kv.Key}");
+    }
+
+    /// <summary>Live behaviours by type when gameplay starts: what a frame has to go through.</summary>
+    private static void Census(World world)
+    {
+        var all = new List<Behaviour>();
+        world.FindComponents(all);
+        Console.WriteLine($"census at gameplay start: {world.Objects.Count} objects, {all.Count} active behaviours");
+        foreach (var g in all.GroupBy(b => b.GetType().Name).OrderByDescending(g => g.Count()).Take(25))
+            Console.WriteLine($"  {g.Count(),6}  {g.Key}");
+        var ropes = new List<Bowline.Engine.Rope.ParticleRope>();
+        world.FindComponents(ropes);
+        Console.WriteLine($"  ropes: {string.Join(", ", ropes.Select(r => r.ParticleCount))} particles");
     }
 
     private sealed class AllocationListener : EventListener
