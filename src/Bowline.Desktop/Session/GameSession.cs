@@ -25,6 +25,7 @@ public sealed class GameSession : IDisposable
     private readonly List<double> _drawMs = new(1 << 16);
     private readonly SqliteSettingsStore? _settingsStore;
     private CommitTrace? _trace;
+    private ShowcaseDriver? _showcase;
     private readonly Action<GameState, GameState> _onStateChanged;
     private GameState _state;
     private int _gameplayFrame;
@@ -61,6 +62,7 @@ public sealed class GameSession : IDisposable
 
     /// <summary>True once a bounded run has done what it was asked.</summary>
     public bool IsFinished =>
+        (_showcase != null && _showcase.IsDone(this)) ||
         (_options.Frames.HasValue && Frames >= _options.Frames.Value) ||
         (_options.Levels.HasValue && Statistics.LevelsCompleted >= _options.Levels.Value);
 
@@ -92,7 +94,7 @@ public sealed class GameSession : IDisposable
         GameScene scene = GameComposition.BuildScene(world, content, services);
         if (options.Debug)
             content.Game.Configs.EnableDebugOptionsPanel = true;
-        return new GameSession(options, world, scene, store) { _trace = trace };
+        return new GameSession(options, world, scene, store) { _trace = trace, _showcase = ShowcaseDriver.Parse(options.ShotWhen, options.OpenPanel) };
     }
 
     public void BeforeStep()
