@@ -31,6 +31,9 @@ public sealed class LaunchOptions
 
     public bool Help { get; set; }
 
+    /// <summary>A file every settings write is traced to (crash tests).</summary>
+    public string? CommitTrace { get; set; }
+
     /// <summary>Window size; handy for screenshots.</summary>
     public int Width { get; set; } = 1280;
 

@@ -8,7 +8,7 @@ public static class LaunchOptionsParser
     public const string Usage =
         "usage: bowline [--headless] [--autoplay] [--levels N] [--frames N] [--seed S] [--data-dir DIR]\n" +
         "               [--remote-config PATH|URL] [--screenshot FILE] [--stats] [--validate-content]\n" +
-        "               [--content DIR] [--print-config] [--debug] [--size WxH] [--help]";
+        "               [--content DIR] [--print-config] [--debug] [--size WxH] [--commit-trace FILE] [--help]";
 
     public const string Help =
         Usage + "\n\n" +
@@ -27,6 +27,7 @@ public static class LaunchOptionsParser
         "  --print-config         print the effective game configuration as JSON and exit\n" +
         "  --debug                enable the debug options panel (F1) and debug drawing\n" +
         "  --size WxH             window size (default 1280x720)\n" +
+        "  --commit-trace FILE    append every settings write to FILE (crash testing)\n" +
         "  --help                 show this help";
 
     /// <summary>Parses <paramref name="args"/>; on failure returns null and sets <paramref name="error"/>.</summary>
@@ -92,6 +93,11 @@ public static class LaunchOptionsParser
                     o.Screenshot = Value();
                     if (string.IsNullOrWhiteSpace(o.Screenshot))
                         return Fail(out error, "--screenshot needs a file name");
+                    break;
+                case "--commit-trace":
+                    o.CommitTrace = Value();
+                    if (string.IsNullOrWhiteSpace(o.CommitTrace))
+                        return Fail(out error, "--commit-trace needs a file name");
                     break;
                 case "--content":
                     o.ContentDir = Value();

@@ -20,9 +20,11 @@ public sealed class GameSession : IDisposable
 
     private readonly LaunchOptions _options;
     private readonly Stopwatch _wall = Stopwatch.StartNew();
+    private readonly Stopwatch _stepWatch = new();
     private readonly List<double> _updateMs = new(1 << 16);
     private readonly List<double> _drawMs = new(1 << 16);
     private readonly SqliteSettingsStore? _settingsStore;
+    private CommitTrace? _trace;
     private readonly Action<GameState, GameState> _onStateChanged;
     private GameState _state;
     private int _gameplayFrame;
@@ -76,6 +78,7 @@ public sealed class GameSession : IDisposable
         ShippedContent content = GameComposition.Load(ResolveContentDirectory(options));
 
         var store = new SqliteSettingsStore(dataDir, logger);
+        CommitTrace? trace = options.CommitTrace != null ? new CommitTrace(options.CommitTrace, store) : null;
         var services = new GameServicesConfig(
             store,
             new JsonLinesAnalyticsClient(dataDir, logger),
@@ -89,7 +92,7 @@ public sealed class GameSession : IDisposable
         GameScene scene = GameComposition.BuildScene(world, content, services);
         if (options.Debug)
             content.Game.Configs.EnableDebugOptionsPanel = true;
-        return new GameSession(options, world, scene, store);
+        return new GameSession(options, world, scene, store) { _trace = trace };
     }
 
     public void BeforeStep()
@@ -101,11 +104,14 @@ public sealed class GameSession : IDisposable
             _gen0Before = GC.CollectionCount(0);
             _allocBefore = GC.GetAllocatedBytesForCurrentThread();
         }
+
+        _stepWatch.Restart();
     }
 
-    /// <summary>Called after the step with its CPU time.</summary>
-    public void AfterStep(double updateMs)
+    /// <summary>Called right after the world stepped.</summary>
+    public void AfterStep()
     {
+        double updateMs = _stepWatch.Elapsed.TotalMilliseconds;
         if (_measuringThisFrame)
         {
             _allocatedInGameplay += GC.GetAllocatedBytesForCurrentThread() - _allocBefore;
@@ -197,6 +203,7 @@ public sealed class GameSession : IDisposable
     {
         Scene.GameManager.OnGameStateChanged -= _onStateChanged;
         World.Dispose();
+        _trace?.Dispose();
         _settingsStore?.Dispose();
         World.Logger.CloseFile();
     }

@@ -1,5 +1,3 @@
-using System.Diagnostics;
-
 namespace Bowline.Desktop.Session;
 
 /// <summary>Runs a session without a window: fixed 1/60 s steps, as fast as the machine goes.</summary>
@@ -10,14 +8,11 @@ public static class HeadlessRunner
     /// <summary>Steps until the session is finished (or forever for an unbounded run).</summary>
     public static void Run(GameSession session, CancellationToken cancel = default)
     {
-        var step = new Stopwatch();
         while (!session.IsFinished && !cancel.IsCancellationRequested)
         {
             session.BeforeStep();
-            step.Restart();
             session.World.Step(StepSeconds);
-            step.Stop();
-            session.AfterStep(step.Elapsed.TotalMilliseconds);
+            session.AfterStep();
         }
     }
 }

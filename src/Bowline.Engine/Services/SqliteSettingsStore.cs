@@ -55,6 +55,9 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
     /// <summary>Raised after a write has been committed to the file, with the key and the value (ints widen exactly).</summary>
     public event Action<string, double>? OnCommitted;
 
+    /// <summary>Raised just before a write goes to the file (with <see cref="OnCommitted"/>, a crash test can tell a pending write from a committed one).</summary>
+    public event Action<string, double>? OnCommitting;
+
     public string FilePath { get; }
 
     /// <summary>Where an unreadable settings file was moved at open, if one was.</summary>
@@ -88,6 +91,7 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
     public void SetInt(string key, int value)
     {
         _values[key] = (SettingKind.Int, value, 0f);
+        OnCommitting?.Invoke(key, value);
         if (Upsert(key, SettingKind.Int, (long)value))
             OnCommitted?.Invoke(key, value);
     }
@@ -102,6 +106,7 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
         }
 
         _values[key] = (SettingKind.Float, 0, value);
+        OnCommitting?.Invoke(key, value);
         if (Upsert(key, SettingKind.Float, (double)value))
             OnCommitted?.Invoke(key, value);
     }

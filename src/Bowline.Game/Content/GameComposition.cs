@@ -1,6 +1,13 @@
 using Bowline.Engine;
+using Bowline.Game.Combat;
+using Bowline.Game.Economy;
+using Bowline.Game.Ending;
 using Bowline.Game.GameFlow;
+using Bowline.Game.GatesAndPerks;
 using Bowline.Game.MiniGames;
+using Bowline.Game.Player;
+using Bowline.Game.Presentation;
+using Bowline.Game.Presentation.Scenery;
 
 namespace Bowline.Game.Content;
 
@@ -15,8 +22,11 @@ public static class GameComposition
     public static LevelObjectRegistry CreateRegistry()
     {
         LevelObjectRegistry registry = LevelObjectRegistry.CreateWithBuiltIns();
-        Combat.CombatLevelObjects.Register(registry);
+        CombatLevelObjects.Register(registry);
+        MathGateTemplates.Register(registry);
+        PerkItemTemplates.Register(registry);
         MiniGameContent.Register(registry);
+        EndingContent.Register(registry);
         return registry;
     }
 
@@ -25,9 +35,11 @@ public static class GameComposition
     {
         LevelObjectRegistry registry = CreateRegistry();
         GameContent? game = GameContent.TryLoad(contentDirectory, registry, problems);
-        if (game == null)
+        AudioConfigs? audio = TryLoadPart(problems, () => AudioConfigsFile.Load(Path.Combine(contentDirectory, AudioConfigsFile.FileName)));
+        UiConfigs? ui = TryLoadPart(problems, () => UiConfigs.Load(Path.Combine(contentDirectory, UiConfigs.FileName)));
+        if (game == null || audio == null || ui == null)
             return null;
-        return new ShippedContent(contentDirectory, game);
+        return new ShippedContent(contentDirectory, game, audio, ui);
     }
 
     /// <summary>Loads every content file, or throws <see cref="ContentException"/> naming each problem.</summary>
@@ -43,9 +55,27 @@ public static class GameComposition
     /// <summary>Builds the game scene with every subsystem's scene objects attached.</summary>
     public static GameScene BuildScene(World world, ShippedContent content, GameServicesConfig services)
     {
-        GameScene scene = GameScene.Build(world, content.Game, services);
-        scene.GameplayController.mainPlayerControllerTemplate = Player.PlayerTemplates.CreateMainPlayerTemplate();
         RunStatistics.Of(world);
+        GameScene scene = GameScene.Build(world, content.Game, services);
+        scene.GameplayController.mainPlayerControllerTemplate = PlayerTemplates.CreateMainPlayerTemplate();
+        MiniGameHooks.Of(world).PlayerBowTemplate = PlayerTemplates.CreatePlayerBowTemplate();
+        EconomySetup.Attach(scene);
+        PresentationScene presentation = PresentationScene.Build(world, scene.GameManager, scene.GameplayController, content.Audio, content.Ui);
+        SceneryComposition.Attach(world, scene.LevelManager, scene.EnvironmentManager, presentation.Camera.GameObject);
+        EconomySetup.AttachUpgradesPanels(world);
         return scene;
+    }
+
+    private static T? TryLoadPart<T>(List<ContentProblem> problems, Func<T> load) where T : class
+    {
+        try
+        {
+            return load();
+        }
+        catch (ContentException e)
+        {
+            problems.AddRange(e.Problems);
+            return null;
+        }
     }
 }

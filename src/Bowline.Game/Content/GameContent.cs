@@ -51,12 +51,15 @@ public sealed class GameContent
     public static GameContent? TryLoad(string contentDirectory, LevelObjectRegistry registry, List<ContentProblem> problems)
     {
         GameConfigs configs = new();
+        bool configsClean = false;
+        bool upgradesClean = false;
         string configsPath = Path.Combine(contentDirectory, GameConfigsLoader.FileName);
         string? configsText = ReadFile(configsPath, GameConfigsLoader.FileName, problems);
         if (configsText != null)
         {
             configs = GameConfigsLoader.Parse(GameConfigsLoader.FileName, configsText, out IReadOnlyList<ContentProblem> configProblems);
             problems.AddRange(configProblems);
+            configsClean = configProblems.Count == 0;
         }
 
         List<UpgradeItemBase> upgradeItems = new();
@@ -65,7 +68,11 @@ public sealed class GameContent
         {
             upgradeItems = UpgradeItemsLoader.Parse(UpgradeItemsLoader.FileName, upgradesText, out IReadOnlyList<ContentProblem> upgradeProblems);
             problems.AddRange(upgradeProblems);
+            upgradesClean = upgradeProblems.Count == 0;
         }
+
+        // What the game reads across files: long enough tables, straight mini-game roads, the other settings files.
+        ContentRules.Check(contentDirectory, configsClean ? configs : null, upgradesClean ? upgradeItems : null, problems);
 
         string levelsDirectory = Path.Combine(contentDirectory, LevelsDirectoryName);
         string listFile = LevelsDirectoryName + "/" + LevelListFileName;

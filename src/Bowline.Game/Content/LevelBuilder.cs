@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Text.Json;
 using Bowline.Engine;
 using Bowline.Engine.Splines;
+using Bowline.Game.Presentation.Scenery;
 using Bowline.Game.Runner;
 
 namespace Bowline.Game.Content;
@@ -315,7 +316,8 @@ public static class LevelBuilder
         GameObject go = world.CreateGameObject($"Road {context.RoadIndex} ({kind})", context.Parent);
         SplineComputer spline = go.AddComponent<SplineComputer>();
         spline.SetPoints(points.ToArray(), SplineSpace.Local);
-        go.AddComponent<SplineMeshGenerator>();
+        SplineMeshGenerator mesh = go.AddComponent<SplineMeshGenerator>();
+        RoadVisuals.Attach(go, mesh, typeof(T) == typeof(PreEndingSplineRoad) ? RoadStyle.PreEnding : RoadStyle.Normal);
         T segment = go.AddComponent<T>();
         segment.roadSpline = spline;
         return go;

@@ -1,6 +1,7 @@
 using Bowline.Engine;
 using Bowline.Game.Content;
 using Bowline.Game.GameFlow;
+using Bowline.Game.Presentation;
 
 namespace Bowline.Game.Economy;
 
@@ -30,4 +31,31 @@ public static class EconomySetup
 
     /// <summary>The scene's upgrades controller with the items the content loaded.</summary>
     public static UpgradesController Attach(GameScene scene) => Attach(scene, scene.Content.UpgradeItems);
+
+    /// <summary>
+    /// Puts an upgrades panel into the menu's and the success screen's containers (call once the
+    /// screens exist); the screens initialise and prepare them. Returns the panels made.
+    /// </summary>
+    public static IReadOnlyList<UpgradesPanel> AttachUpgradesPanels(World world)
+    {
+        var panels = new List<UpgradesPanel>(2);
+        using World.Scope scope = world.MakeCurrent();
+        MenuPanel? menu = world.FindFirstComponent<MenuPanel>();
+        if (menu?.upgradesPanelContainer != null)
+        {
+            UpgradesPanel panel = UpgradesPanel.CreateUnder(menu.upgradesPanelContainer);
+            menu.AttachUpgradesPanel(panel);
+            panels.Add(panel);
+        }
+
+        FinishSuccessPanel? success = world.FindFirstComponent<FinishSuccessPanel>();
+        if (success?.upgradesPanelContainer != null)
+        {
+            UpgradesPanel panel = UpgradesPanel.CreateUnder(success.upgradesPanelContainer);
+            success.AttachUpgradesPanel(panel);
+            panels.Add(panel);
+        }
+
+        return panels;
+    }
 }

@@ -2,8 +2,9 @@ using System.Numerics;
 using Bowline.Engine;
 using Bowline.Engine.Logging;
 using Bowline.Engine.UI;
-using Bowline.Game.Utilities;
+using Bowline.Game.GameFlow;
 using Bowline.Game.Presentation;
+using Bowline.Game.Utilities;
 
 namespace Bowline.Game.Economy;
 
@@ -11,7 +12,7 @@ namespace Bowline.Game.Economy;
 /// The row of upgrade buttons shown between levels (one on the menu, one on the success
 /// panel). It re-checks which items can be bought on every wallet change and after each purchase.
 /// </summary>
-public class UpgradesPanel : Behaviour
+public class UpgradesPanel : Behaviour, IUpgradesPanelView
 {
     public static readonly Vector2 DefaultSize = new(1200f, 290f);
 
@@ -36,18 +37,16 @@ public class UpgradesPanel : Behaviour
     public IReadOnlyList<UpgradeItemWidget> Widgets => _upgradeItemWidgets;
 
     /// <summary>
-    /// Builds a panel, its row and its widget template under <paramref name="parent"/>: anchored at the
-    /// parent's lower middle, <see cref="DefaultSize"/> big. Call <see cref="Initialize"/> afterwards.
+    /// Builds a panel, its row and its widget template filling <paramref name="parent"/> (the screen's
+    /// container for it, about <see cref="DefaultSize"/> big). Call <see cref="Initialize"/> afterwards,
+    /// or hand it to a screen that does.
     /// </summary>
     public static UpgradesPanel CreateUnder(RectTransform parent)
     {
         World world = parent.World;
         GameObject go = world.CreateGameObject("UpgradesPanel", parent.Transform);
         RectTransform rect = go.AddComponent<RectTransform>();
-        rect.SetAnchors(new Vector2(0.5f, 0f));
-        rect.Pivot = new Vector2(0.5f, 0f);
-        rect.SizeDelta = DefaultSize;
-        rect.AnchoredPosition = new Vector2(0f, 40f);
+        rect.Stretch();
         HorizontalLayoutGroup row = go.AddComponent<HorizontalLayoutGroup>();
         row.ChildAlignment = TextAnchor.MiddleCenter;
         row.Spacing = 24f;
@@ -56,6 +55,16 @@ public class UpgradesPanel : Behaviour
         panel.widgetTemplate = UpgradeItemWidget.CreateTemplate();
         return panel;
     }
+
+    void IUpgradesPanelView.Initialize(IGameplayUpgrades? upgradesController)
+    {
+        if (upgradesController is UpgradesController controller)
+            Initialize(controller);
+        else
+            Log.Warning("UpgradesPanel : the upgrades controller is not assigned!");
+    }
+
+    void IUpgradesPanelView.Prepare(bool isStartOfLevel) => Prepare(isStartOfLevel);
 
     public void Initialize(UpgradesController upgradesController)
     {

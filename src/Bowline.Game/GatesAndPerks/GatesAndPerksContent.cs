@@ -2,7 +2,10 @@ using Bowline.Game.Content;
 
 namespace Bowline.Game.GatesAndPerks;
 
-/// <summary>Registers the level kinds of gates and perk banners ("mathGate", "perkItem") with their managers.</summary>
+/// <summary>
+/// Hooks gates and perks into the game: the level kinds of gates and perk banners ("mathGate",
+/// "perkItem") with their managers, each with its manager.
+/// </summary>
 public static class GatesAndPerksContent
 {
     public static void Register(LevelObjectRegistry registry)

@@ -5,6 +5,7 @@ using Bowline.Engine.Mathematics;
 using Bowline.Engine.Physics;
 using Bowline.Engine.Tweening;
 using Bowline.Game.Combat;
+using Bowline.Game.Player;
 using Bowline.Game.Runner;
 
 namespace Bowline.Game.GatesAndPerks;

@@ -5,7 +5,9 @@ using Bowline.Engine.Logging;
 using Bowline.Engine.Mathematics;
 using Bowline.Engine.Rendering;
 using Bowline.Engine.Tweening;
+using Bowline.Game.Combat;
 using Bowline.Game.GameFlow;
+using Bowline.Game.Player;
 using Bowline.Game.Presentation;
 using Bowline.Game.Utilities;
 
@@ -67,6 +69,9 @@ public class MathGateSub : Behaviour
     public MathGateTypeBase? MathGateType => _mathGateType;
 
     public bool IsInitialized { get; private set; }
+
+    /// <summary>The bow stat this side's type works on: none for a generic, unknown or missing type.</summary>
+    public ProjectileThrowerStatType GateStat => GetGateStat(_mathGateType);
 
     /// <summary>Hits the hidden side still needs before it shows its operation (-1 when it was never hidden).</summary>
     public int HitCountRemainedToReveal => _hitCountRemainedToReveal;
@@ -258,6 +263,15 @@ public class MathGateSub : Behaviour
         MathOperation.Multiply => '\u00D7',
         MathOperation.Divide => '\u00F7',
         _ => throw new ArgumentOutOfRangeException(nameof(mathOperation), mathOperation, $"Invalid MathOperation: {mathOperation}."),
+    };
+
+    /// <summary>Damage for attack gates (and their subclasses), then fire rate, then range; none otherwise.</summary>
+    public static ProjectileThrowerStatType GetGateStat(MathGateTypeBase? mathGateType) => mathGateType switch
+    {
+        FireAttackMathGateType => ProjectileThrowerStatType.Power,
+        FireRateMathGateType => ProjectileThrowerStatType.Rate,
+        FireRangeMathGateType => ProjectileThrowerStatType.Range,
+        _ => ProjectileThrowerStatType.None,
     };
 
     public static bool IsPositive(MathOperation mathOperation) => mathOperation is MathOperation.Add or MathOperation.Multiply;

@@ -124,7 +124,12 @@ public static class MathGateTemplates
             nameof(MathGateSub.MathOperation.None) => MathGateSub.MathOperation.None,
             _ => (MathGateSub.MathOperation)(-1),
         };
-        return operation >= MathGateSub.MathOperation.None;
+        if (operation >= MathGateSub.MathOperation.None)
+            return true;
+
+        // The entry is reported; the gate is still built with the default so the rest can be checked.
+        operation = MathGateSub.MathOperation.Add;
+        return false;
     }
 
     private static GameObject BuildSide(World world)

@@ -1,6 +1,7 @@
 using Bowline.Engine;
 using Bowline.Engine.Logging;
 using Bowline.Game.Combat;
+using Bowline.Game.Player;
 
 namespace Bowline.Game.GatesAndPerks;
 
@@ -44,7 +45,7 @@ public sealed class PerksController
     }
 
     /// <summary>Adds the perk a collected banner carries; false when it is no perk item or carries none.</summary>
-    public bool AddPerkOfItem(Component perkItem)
+    public bool AddCollectedPerk(Component perkItem)
     {
         if (perkItem is not PerkItem item || item.PerkType == null)
             return false;

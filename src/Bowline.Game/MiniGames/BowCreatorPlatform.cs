@@ -6,6 +6,7 @@ using Bowline.Engine.Rendering;
 using Bowline.Engine.Tweening;
 using Bowline.Game.GameFlow;
 using Bowline.Game.Utilities;
+using Bowline.Game.Player;
 
 namespace Bowline.Game.MiniGames;
 
@@ -18,7 +19,7 @@ public class BowCreatorPlatform : Behaviour
     public BowCreatorPlatformRope? bowCreatorPlatformRope;
     public TextMesh3D? priceText;
 
-    /// <summary>Template of the created bows; its root carries an <see cref="IMiniGameBow"/>.</summary>
+    /// <summary>Template of the created bows; its root carries a <see cref="PlayerBow"/>.</summary>
     public ObjectTemplate? playerBowTemplate;
     public Transform? bowPoint;
     public float jumpPower = 3.5f;
@@ -49,7 +50,7 @@ public class BowCreatorPlatform : Behaviour
 
     public int TierIndex { get; private set; }
 
-    public List<IMiniGameBow> RescuedPlayerBows { get; private set; } = new();
+    public List<PlayerBow> RescuedPlayerBows { get; private set; } = new();
 
     public int RemainingPriceAsInt => Mathf.RoundToInt(ResourcePrice - TransferredResource);
 
@@ -57,7 +58,7 @@ public class BowCreatorPlatform : Behaviour
 
     public void Initialize(int levelToCreate, int tier)
     {
-        RescuedPlayerBows = new List<IMiniGameBow>();
+        RescuedPlayerBows = new List<PlayerBow>();
         TierIndex = tier;
         bowCreatorPlatformRope?.Initialize();
         SetLevel(levelToCreate);
@@ -97,7 +98,7 @@ public class BowCreatorPlatform : Behaviour
         ActiveElevator?.Elevate(p);
         if (IsApproximatelyOne(p))
         {
-            IMiniGameBow? bow = ActiveElevator?.ReleaseTransportingPlayerBow();
+            PlayerBow? bow = ActiveElevator?.ReleaseTransportingPlayerBow();
             if (bow != null)
                 PositionRescuedPlayerBow(bow);
             ActiveElevator?.Kill(false);
@@ -179,14 +180,14 @@ public class BowCreatorPlatform : Behaviour
             return;
         }
 
-        IMiniGameBow? bow = CreatePlayerBow(elevator.Transform, LevelToCreate);
+        PlayerBow? bow = CreatePlayerBow(elevator.Transform, LevelToCreate);
         if (bow != null)
             bow.Transform.SetLocalPositionAndRotation(elevator.playerBowCreationSpot, Quaternion.Identity);
         elevator.Initialize(bow, bowPoint != null ? bowPoint.Position : Transform.Position);
         ActiveElevator = elevator;
     }
 
-    internal IMiniGameBow? CreatePlayerBow(Transform parent, int level)
+    internal PlayerBow? CreatePlayerBow(Transform parent, int level)
     {
         if (playerBowTemplate == null)
         {
@@ -197,7 +198,7 @@ public class BowCreatorPlatform : Behaviour
         }
 
         GameObject bowObject = World.Instantiate(playerBowTemplate, parent);
-        IMiniGameBow? bow = bowObject.GetComponent<IMiniGameBow>();
+        PlayerBow? bow = bowObject.GetComponent<PlayerBow>();
         if (bow == null)
         {
             Log.Warning("BowCreatorPlatform : player bow template has no bow!");
@@ -209,7 +210,7 @@ public class BowCreatorPlatform : Behaviour
         return bow;
     }
 
-    internal void PositionRescuedPlayerBow(IMiniGameBow playerBow)
+    internal void PositionRescuedPlayerBow(PlayerBow playerBow)
     {
         Vector3 target = CalculateCreatedBowWorldPosition(RescuedPlayerBows.Count);
         Transform t = playerBow.Transform;

@@ -2,6 +2,7 @@ using System.Numerics;
 using Bowline.Engine;
 using Bowline.Engine.Rendering;
 using Bowline.Engine.Tweening;
+using Bowline.Game.Player;
 
 namespace Bowline.Game.MiniGames;
 
@@ -23,13 +24,13 @@ public class BowCreatorPlatformElevator : Behaviour
 
     public float ObjectHeightY { get; private set; }
 
-    public IMiniGameBow? CarryingPlayerBow { get; private set; }
+    public PlayerBow? CarryingPlayerBow { get; private set; }
 
     public Vector3 SnapPoint => _snapPoint;
 
     public Vector3 DestinationPoint => _destinationPoint;
 
-    public void Initialize(IMiniGameBow? playerBow, Vector3 destination)
+    public void Initialize(PlayerBow? playerBow, Vector3 destination)
     {
         CarryingPlayerBow = playerBow;
         ObjectHeightY = meshRenderer != null ? meshRenderer.GetWorldBounds().Size.Y : 0f;
@@ -46,9 +47,9 @@ public class BowCreatorPlatformElevator : Behaviour
     }
 
     /// <summary>Hands the carried bow to the platform (its new parent) and forgets it.</summary>
-    public IMiniGameBow? ReleaseTransportingPlayerBow()
+    public PlayerBow? ReleaseTransportingPlayerBow()
     {
-        IMiniGameBow? bow = CarryingPlayerBow;
+        PlayerBow? bow = CarryingPlayerBow;
         CarryingPlayerBow = null;
         if (bow != null && Transform.Parent != null)
             bow.Transform.SetParent(Transform.Parent, true);

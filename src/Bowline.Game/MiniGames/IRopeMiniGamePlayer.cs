@@ -1,4 +1,5 @@
 using Bowline.Engine;
+using Bowline.Game.Player;
 
 namespace Bowline.Game.MiniGames;
 
@@ -21,5 +22,5 @@ public interface IRopeMiniGamePlayer
     void ActivateRopePullingAnimator();
 
     /// <summary>Adds a created bow to the squad (a full squad refuses it).</summary>
-    void AddToSquad(IMiniGameBow playerBow);
+    void AddToSquad(PlayerBow playerBow);
 }

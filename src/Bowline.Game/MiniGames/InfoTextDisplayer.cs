@@ -25,6 +25,15 @@ public class InfoTextDisplayer : Behaviour
             infoText.Color = infoText.Color.WithAlpha(0f);
     }
 
+    /// <summary>Takes over a text made elsewhere; it starts hidden.</summary>
+    public void Attach(TextMesh3D text)
+    {
+        if (infoText == text)
+            return;
+        infoText = text;
+        text.Color = text.Color.WithAlpha(0f);
+    }
+
     public void UpdateInfoText(string message)
     {
         if (infoText != null)

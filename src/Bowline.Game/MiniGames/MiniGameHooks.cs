@@ -1,15 +1,22 @@
 using Bowline.Engine;
+using Bowline.Game.Player;
 
 namespace Bowline.Game.MiniGames;
 
 /// <summary>
 /// Pieces other subsystems hand to the mini-games of a world: the template of the bows the
-/// platforms make (the player subsystem's squad bow). Kept per world, so tests and runs never share it.
+/// platforms make. Kept per world, so tests and runs never share it.
 /// </summary>
 public sealed class MiniGameHooks
 {
-    /// <summary>Builds one bow; its root carries an <see cref="IMiniGameBow"/>.</summary>
-    public ObjectTemplate? PlayerBowTemplate { get; set; }
+    private ObjectTemplate? _playerBowTemplate;
+
+    /// <summary>Builds one bow; its root carries a <see cref="PlayerBow"/>. The player's own squad bow unless set.</summary>
+    public ObjectTemplate PlayerBowTemplate
+    {
+        get => _playerBowTemplate ??= PlayerTemplates.CreatePlayerBowTemplate();
+        set => _playerBowTemplate = value;
+    }
 
     public static MiniGameHooks Of(World world)
     {

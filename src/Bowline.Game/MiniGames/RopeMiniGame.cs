@@ -6,6 +6,7 @@ using Bowline.Engine.Mathematics;
 using Bowline.Game.GameFlow;
 using Bowline.Game.Runner;
 using Bowline.Game.Utilities;
+using Bowline.Game.Player;
 
 namespace Bowline.Game.MiniGames;
 
@@ -33,6 +34,7 @@ public class RopeMiniGame : MiniGameBase
     private bool _isInstantLeaved;
     private bool _hasBeenPlayed;
     private int? _lastPlayingPlatformIndex;
+    private int _shownResources = -1;
     private Vector3 _roadEntry;
     private Vector3 _roadForward = Vec.Forward;
     private Vector3 _roadRight = Vec.Right;
@@ -121,7 +123,7 @@ public class RopeMiniGame : MiniGameBase
         InfoTextDisplayer? info = _ropePlayer?.InfoTextDisplayer;
         if (info != null)
         {
-            info.UpdateInfoText(CurrentResourcesAsInt.ToString(CultureInfo.InvariantCulture));
+            ShowResources(info);
             info.Reveal(false);
         }
 
@@ -202,8 +204,15 @@ public class RopeMiniGame : MiniGameBase
             CurrentResources = 0f;
 
         InfoTextDisplayer? info = _ropePlayer?.InfoTextDisplayer;
-        if (_mainPlayerController != null && info != null)
-            info.UpdateInfoText(CurrentResourcesAsInt.ToString(CultureInfo.InvariantCulture));
+        if (_mainPlayerController != null && info != null && CurrentResourcesAsInt != _shownResources)
+            ShowResources(info);
+    }
+
+    // The text is rebuilt only when its number changes, so the frame does not allocate a string each time.
+    private void ShowResources(InfoTextDisplayer info)
+    {
+        _shownResources = CurrentResourcesAsInt;
+        info.UpdateInfoText(_shownResources.ToString(CultureInfo.InvariantCulture));
     }
 
     public void BowCreatorPlatform_OnBowPurchase(int bowLevel)
@@ -234,7 +243,7 @@ public class RopeMiniGame : MiniGameBase
         {
             for (int i = 0; i < bowCreatorPlatforms.Length; i++)
             {
-                List<IMiniGameBow> bows = bowCreatorPlatforms[i].RescuedPlayerBows;
+                List<PlayerBow> bows = bowCreatorPlatforms[i].RescuedPlayerBows;
                 if (k < bows.Count)
                     ropePlayer?.AddToSquad(bows[k]);
             }

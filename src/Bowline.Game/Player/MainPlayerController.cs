@@ -5,6 +5,8 @@ using Bowline.Engine.Rendering;
 using Bowline.Game.Combat;
 using Bowline.Game.Economy;
 using Bowline.Game.GameFlow;
+using Bowline.Game.GatesAndPerks;
+using Bowline.Game.MiniGames;
 using Bowline.Game.Presentation;
 using Bowline.Game.Runner;
 using Bowline.Game.Utilities;
@@ -16,7 +18,7 @@ namespace Bowline.Game.Player;
 /// the run's perks together, reacts to what it runs into by layer, follows the bought upgrades
 /// and switches between runner and mini-game mode.
 /// </summary>
-public class MainPlayerController : PlayerControllerBase, IGameplayPlayer
+public class MainPlayerController : PlayerControllerBase, IGameplayPlayer, IRopeMiniGamePlayer
 {
     public RunnerFollowerInput? runnerFollowerInput;
     public PlayerBowSquadManager? playerBowSquadManager;
@@ -26,7 +28,7 @@ public class MainPlayerController : PlayerControllerBase, IGameplayPlayer
     public GameObject? ropeHoldingHandModelTransform;
 
     /// <summary>Text above the player that mini-games write into.</summary>
-    public TextMesh3D? infoTextDisplayer;
+    public InfoTextDisplayer? infoTextDisplayer;
 
     private readonly Action<UpgradeItemBase, int> _onAttackUpgraded;
     private readonly Action<UpgradeItemBase, int> _onFireRateUpgraded;
@@ -50,7 +52,7 @@ public class MainPlayerController : PlayerControllerBase, IGameplayPlayer
         _onAllRoadFinished = OnAllRoadFinished;
     }
 
-    public IPerksController? PerksController { get; private set; }
+    public PerksController? PerksController { get; private set; }
 
     /// <summary>The speed bands' one multiplier on the follower's speed (1 off a band).</summary>
     public ModifierValue.ModifierBase? SpeedBandModifier => _speedBandModifier;
@@ -61,6 +63,16 @@ public class MainPlayerController : PlayerControllerBase, IGameplayPlayer
     public event Action? OnLevelFinished;
 
     Transform IGameplayPlayer.Transform => Transform;
+
+    Transform? IRopeMiniGamePlayer.RopeHoldTransform => ropeHoldTransform;
+
+    Transform? IRopeMiniGamePlayer.SecondRopeHoldTransform => secondRopeHoldTransform;
+
+    InfoTextDisplayer? IRopeMiniGamePlayer.InfoTextDisplayer => infoTextDisplayer;
+
+    int IRopeMiniGamePlayer.SquadMaxAllowedBowCount => playerBowSquadManager?.SquadMaxAllowedBowCount ?? 0;
+
+    void IRopeMiniGamePlayer.AddToSquad(PlayerBow playerBow) => playerBowSquadManager?.AddToSquad(playerBow);
 
     protected override void OnInitialize()
     {
@@ -111,9 +123,8 @@ public class MainPlayerController : PlayerControllerBase, IGameplayPlayer
         }
 
         ProjectileThrower? thrower = playerBow?.projectileThrower;
-        Func<ProjectileThrower, IPerksController>? createPerks = PlayerHooks.Of(World).CreatePerksController;
-        if (thrower != null && createPerks != null)
-            PerksController = createPerks(thrower);
+        if (thrower != null)
+            PerksController = new PerksController(thrower);
 
         if (follower != null)
             follower.OnAllRoadFinished += _onAllRoadFinished;
@@ -167,7 +178,7 @@ public class MainPlayerController : PlayerControllerBase, IGameplayPlayer
         int layer = go.Layer;
         if (layer == TagsAndLayers.MathGateLayerIndex)
         {
-            if (go.TryGetComponentInParent(out IMathGateContact? mathGate))
+            if (go.TryGetComponentInParent(out MathGate? mathGate))
                 MathGateHit(mathGate);
             return;
         }
@@ -196,8 +207,8 @@ public class MainPlayerController : PlayerControllerBase, IGameplayPlayer
             return;
         }
 
-        if (layer == TagsAndLayers.PerkItemItemLayerIndex && go.TryGetComponentInParent(out IPerkItemContact? perkItem))
-            RunnerLevel?.GetManager<IPerkItemCollector>()?.SetAsCollected(perkItem);
+        if (layer == TagsAndLayers.PerkItemItemLayerIndex && go.TryGetComponentInParent(out PerkItem? perkItem))
+            RunnerLevel?.GetManager<PerkItemManager>()?.SetAsCollected(perkItem);
     }
 
     protected override void OnPlayerTriggerExit(Collider other)
@@ -208,14 +219,14 @@ public class MainPlayerController : PlayerControllerBase, IGameplayPlayer
     }
 
     /// <summary>Applies the gate side under the player to the player's own bow (the squad keeps its stats).</summary>
-    public void MathGateHit(IMathGateContact mathGate)
+    public void MathGateHit(MathGate mathGate)
     {
-        IMathGateSubContact? sub = mathGate.GetMathGateSubForPosition(Transform.Position);
+        MathGateSub? sub = mathGate.GetMathGateSubForPosition(Transform.Position);
         if (sub == null)
             return;
         if (!sub.IsHidden)
             AudioManager.PlaySound(SoundID.HitGate, true);
-        GameplayElementStat? stat = playerBow?.projectileThrower?.Stats?.GetStat(sub.GateStat);
+        GameplayElementStat? stat = playerBow?.projectileThrower?.Stats?.GetStat(StatOfGateType(sub.MathGateType));
         if (stat == null)
             return;
 
@@ -224,6 +235,15 @@ public class MainPlayerController : PlayerControllerBase, IGameplayPlayer
         stat.ModifyPercent(newPercent);
         RunStatistics.Current.GatesPassed++;
     }
+
+    /// <summary>The bow stat a gate type works on; a missing or any other type works on none.</summary>
+    public static ProjectileThrowerStatType StatOfGateType(MathGateTypeBase? gateType) => gateType switch
+    {
+        FireAttackMathGateType => ProjectileThrowerStatType.Power,
+        FireRateMathGateType => ProjectileThrowerStatType.Rate,
+        FireRangeMathGateType => ProjectileThrowerStatType.Range,
+        _ => ProjectileThrowerStatType.None,
+    };
 
     private void OnSquadCountChanged() => UpdateControllerWidth();
 

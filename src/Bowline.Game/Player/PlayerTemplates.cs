@@ -5,6 +5,7 @@ using Bowline.Engine.Physics;
 using Bowline.Engine.Rendering;
 using Bowline.Game.Combat;
 using Bowline.Game.GameFlow;
+using Bowline.Game.MiniGames;
 using Bowline.Game.Presentation;
 using Bowline.Game.Runner;
 
@@ -62,9 +63,11 @@ public static class PlayerTemplates
         TextMesh3D infoText = info.AddComponent<TextMesh3D>();
         infoText.Text = "";
         infoText.FontSize = 0.6f;
-        infoText.Color = GameColors.UiText;
+        infoText.Color = GameColors.UiText with { A = 0f };
         infoText.OutlineColor = GameColors.UiTextDark;
         infoText.OutlineWidth = 0.06f;
+        InfoTextDisplayer infoDisplayer = info.AddComponent<InfoTextDisplayer>();
+        infoDisplayer.infoText = infoText;
 
         MainPlayerController controller = root.AddComponent<MainPlayerController>();
         controller.runnerFollower = follower;
@@ -74,7 +77,7 @@ public static class PlayerTemplates
         controller.ropeHoldTransform = ropeHold;
         controller.secondRopeHoldTransform = secondRopeHold;
         controller.ropeHoldingHandModelTransform = ropeHand;
-        controller.infoTextDisplayer = infoText;
+        controller.infoTextDisplayer = infoDisplayer;
         return root;
     }
 
@@ -106,7 +109,7 @@ public static class PlayerTemplates
         Color tip = level >= 5 ? GameColors.Money : GameColors.BowGrip;
         float thickness = 0.05f + 0.02f * k;
 
-        var root = new GameObject("BowVisual", world);
+        var root = new GameObject("BowVisual" + level, world);
         Transform t = root.Transform;
 
         // The hand that holds the bow, its sleeve going back towards the player.

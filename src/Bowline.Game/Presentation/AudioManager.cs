@@ -34,6 +34,9 @@ public sealed class AudioManager : Singleton<AudioManager>, IGameStartupService,
 
     public void Initialize()
     {
+        // A second manager in the scene is being removed; the registered one plays.
+        if (IsDestroyed || GameObject.IsDestroyed)
+            return;
         audioConfigs ??= AudioConfigs.CreateDefault();
         if (audioSource == null || audioSource.IsDestroyed)
             audioSource = GetComponent<AudioSource>() ?? GameObject.AddComponent<AudioSource>();

@@ -167,8 +167,11 @@ public sealed class CurrencyHudWidget : Behaviour
         {
             float next = _currencyAmount + _currencyAmountTextIncrease * dt;
             next = _currencyAmountTextIncrease > 0f ? MathF.Min(next, _currencyAmountTextTarget) : MathF.Max(next, _currencyAmountTextTarget);
+            // Land exactly on the target: a hair below it would read one less once rounded down.
+            if (Mathf.Approximately(next, _currencyAmountTextTarget))
+                next = _currencyAmountTextTarget;
             UpdateCurrencyAmount(next);
-            if (Mathf.Approximately(_currencyAmount, _currencyAmountTextTarget))
+            if (next == _currencyAmountTextTarget)
                 OnCurrencyAddAnimationFinished?.Invoke();
         }
     }

@@ -4,6 +4,7 @@ using Bowline.Engine.Audio;
 using Bowline.Engine.Mathematics;
 using Bowline.Engine.Rendering;
 using Bowline.Engine.UI;
+using Bowline.Game.Economy;
 using Bowline.Game.GameFlow;
 
 namespace Bowline.Game.Presentation;
@@ -104,6 +105,8 @@ public sealed class PresentationScene
         PausePanel = BuildPause(root);
         SettingsPopup = BuildSettings(root, ui);
         MenuPanel.settingsPopup = SettingsPopup;
+        MenuPanel.AttachUpgradesPanel(new UpgradesPanelView(UpgradesPanel.CreateUnder(MenuPanel.upgradesPanelContainer!)));
+        FinishSuccessPanel.AttachUpgradesPanel(new UpgradesPanelView(UpgradesPanel.CreateUnder(FinishSuccessPanel.upgradesPanelContainer!)));
 
         RectTransform notificationLayer = UiFactory.Stretch(root, "Notifications");
         notificationLayer.GameObject.AddComponent<CanvasGroup>().BlocksRaycasts = false;
@@ -244,6 +247,11 @@ public sealed class PresentationScene
         Text amount = UiFactory.Label(pill.Transform, "CurrencyAmount", "0", new Vector2(0f, 0.5f), new Vector2(215f, 2f), new Vector2(220f, 84f), 64f, GameColors.UiText, true, TextAnchor.MiddleRight, 3f);
         RectTransform particles = UiFactory.Rect(pill.Transform, "CurrencyParticles", new Vector2(0f, 0.5f), new Vector2(52f, 0f), new Vector2(2f, 2f));
         CurrencyHud = pill.GameObject.AddComponent<CurrencyHudWidget>();
+        // Snappier than the widget defaults: coins reach the counter within about a second.
+        CurrencyHud.particleBurstStartSpeed = 1400f;
+        CurrencyHud.particleMoveAcceleration = 6000f;
+        CurrencyHud.maxParticleSpeed = 3000f;
+        CurrencyHud.maxParticleCurrencyAmount = 100;
         CurrencyHud.currencyIconImage = icon;
         CurrencyHud.currencyAmountText = amount;
         CurrencyHud.particleContainer = particles;

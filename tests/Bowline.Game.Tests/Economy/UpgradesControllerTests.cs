@@ -1,5 +1,6 @@
 using Bowline.Engine;
 using Bowline.Engine.Logging;
+using Bowline.Engine.Services;
 using Bowline.Game.Economy;
 using Bowline.Game.GameFlow;
 
@@ -175,5 +176,28 @@ public class UpgradesControllerTests
 
         Assert.Equal(1, income.ReadableLevelIndex);
         Assert.Same(income, reset);
+    }
+
+    [Fact]
+    public void RemoteTablesBindUnderTheClassNameAndSharedFieldsUnderTheirBareNames()
+    {
+        using var t = new EconomyTestWorld();
+        using World.Scope scope = t.Current();
+        t.World.SetService<IRemoteConfigClient>(JsonRemoteConfigClient.FromText(
+            """{ "AttackUpgradeItemPrices": "50_75_100", "FireRateUpgradeItemEffects": "2_6", "DisplayName": "Shared" }""", "doc", t.World.Logger));
+        var attack = EconomyTestWorld.Item<AttackUpgradeItem>(new[] { 100, 250 }, new[] { 1f, 2f });
+        var rate = EconomyTestWorld.Item<FireRateUpgradeItem>(new[] { 100, 250 }, new[] { 1f, 2f });
+        UpgradesController controller = new GameObject("Upgrades", t.World).AddComponent<UpgradesController>();
+        controller.AllUpgradeItems.AddRange(new UpgradeItemBase[] { attack, rate });
+
+        controller.ApplyRemoteConfig();
+
+        Assert.True(controller.IsRemoteConfigApplied);
+        Assert.Equal(new[] { 50, 75, 100 }, attack.Prices);
+        Assert.Equal(new[] { 1f, 2f }, attack.Effects);
+        Assert.Equal(new[] { 100, 250 }, rate.Prices);
+        Assert.Equal(new[] { 2f, 6f }, rate.Effects);
+        Assert.Equal("Shared", attack.DisplayName);
+        Assert.Equal("Shared", rate.DisplayName);
     }
 }

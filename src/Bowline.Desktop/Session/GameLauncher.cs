@@ -1,0 +1,117 @@
+using Bowline.Desktop.CommandLine;
+using Bowline.Desktop.Hosting;
+using Bowline.Engine;
+using Bowline.Engine.Logging;
+using Bowline.Engine.Services;
+using Bowline.Game.Content;
+using Bowline.Game.GameFlow;
+
+namespace Bowline.Desktop.Session;
+
+/// <summary>What the executable does for each kind of launch: validate, print the configuration, or play.</summary>
+public static class GameLauncher
+{
+    /// <summary>Runs the launch the options describe and returns the process exit code.</summary>
+    public static int Run(LaunchOptions options, TextWriter stdout, TextWriter stderr)
+    {
+        if (options.ValidateContent)
+            return ValidateContent(options, stdout);
+        if (options.PrintConfig)
+            return PrintConfig(options, stdout, stderr);
+        return Play(options, stdout, stderr);
+    }
+
+    private static int ValidateContent(LaunchOptions options, TextWriter stdout)
+    {
+        string dir = GameSession.ResolveContentDirectory(options);
+        var problems = new List<ContentProblem>();
+        GameComposition.TryLoad(dir, problems);
+        foreach (ContentProblem p in problems)
+            stdout.WriteLine(p.ToString());
+        if (problems.Count == 0)
+        {
+            stdout.WriteLine($"content in {dir} is sound");
+            return 0;
+        }
+
+        stdout.WriteLine($"{problems.Count} problem(s) in {dir}");
+        return 1;
+    }
+
+    private static int PrintConfig(LaunchOptions options, TextWriter stdout, TextWriter stderr)
+    {
+        string dir = GameSession.ResolveContentDirectory(options);
+        var problems = new List<ContentProblem>();
+        ShippedContent? content = GameComposition.TryLoad(dir, problems);
+        if (content == null || problems.Count > 0)
+            return ReportContentProblems(problems, stderr);
+
+        var logger = new Logger(stderr);
+        using var world = new World(options.Seed, logger);
+        IRemoteConfigClient remote = options.RemoteConfig != null ? new JsonRemoteConfigClient(options.RemoteConfig, logger) : EmptyRemoteConfigClient.Instance;
+        world.SetService(remote);
+        GameConfigs configs = content.Game.Configs.Clone();
+        using (world.MakeCurrent())
+            configs.ApplyRemoteConfig();
+        stdout.WriteLine(GameConfigsLoader.ToJson(configs));
+        return 0;
+    }
+
+    private static int Play(LaunchOptions options, TextWriter stdout, TextWriter stderr)
+    {
+        GameSession session;
+        try
+        {
+            session = GameSession.Create(options, stderr);
+        }
+        catch (ContentException e)
+        {
+            return ReportContentProblems(e.Problems, stderr);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            stderr.WriteLine($"bowline: cannot use the data directory: {e.Message}");
+            return 1;
+        }
+
+        using (session)
+        {
+            if (options.Autoplay)
+                session.Input = AutopilotInput.Create();
+
+            if (options.Headless)
+            {
+                HeadlessRunner.Run(session);
+            }
+            else
+            {
+                // The autopilot owns the pointer; the mouse must not fight it.
+                var host = new WindowHost();
+                host.Input.FeedPointer = !options.Autoplay;
+                var windowOptions = new WindowOptions { Width = options.Width, Height = options.Height, ScreenshotPath = options.Screenshot };
+                bool ok = host.Run(session.World, windowOptions, () => session.IsFinished, session.BeforeStep, session.AfterStep);
+                if (!ok)
+                {
+                    stderr.WriteLine($"bowline: {host.FailureReason}");
+                    return 1;
+                }
+
+                foreach (float ms in host.Timings.DrawMs)
+                    session.RecordDraw(ms);
+            }
+
+            if (options.IsBounded)
+                stdout.WriteLine(session.BuildReport().ToJson());
+        }
+
+        return 0;
+    }
+
+    private static int ReportContentProblems(IReadOnlyList<ContentProblem> problems, TextWriter stderr)
+    {
+        stderr.WriteLine($"bowline: the game's content is invalid ({problems.Count} problem(s)):");
+        foreach (ContentProblem p in problems)
+            stderr.WriteLine("  " + p);
+        return 1;
+    }
+}

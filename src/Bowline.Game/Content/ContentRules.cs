@@ -1,0 +1,261 @@
+using System.Text.Json;
+using Bowline.Engine;
+using Bowline.Game.Economy;
+using Bowline.Game.GameFlow;
+using Bowline.Game.GatesAndPerks;
+using Bowline.Game.Player;
+
+namespace Bowline.Game.Content;
+
+/// <summary>
+/// Checks that go across files: the configuration's tables hold an entry for every index the
+/// game reads (per star, per bow level, per pre-ending row, per mini-game lane), the squad
+/// formation has room for the largest squad, the upgrade items can be bought and levelled,
+/// and the level list's IDs stay apart from the test level's.
+/// A file that does not parse is left to its own loader, which reports it.
+/// </summary>
+public static class ContentRules
+{
+    public const string GameConfigsFile = GameConfigsLoader.FileName;
+
+    /// <summary>Adds every problem found to <paramref name="problems"/>; null configs or items (files that did not load) are skipped.</summary>
+    public static void Check(string contentDirectory, GameConfigs? configs, IReadOnlyList<UpgradeItemBase>? upgradeItems, List<ContentProblem> problems)
+    {
+        int maxLanes = CheckLevels(contentDirectory, problems);
+        if (configs != null)
+            CheckConfigs(configs, maxLanes, problems);
+        if (configs != null && upgradeItems != null)
+            CheckUpgrades(configs, upgradeItems, problems);
+    }
+
+    /// <summary>The configuration's tables and the squad formation.</summary>
+    public static void CheckConfigs(GameConfigs c, int maxMiniGameLanes, List<ContentProblem> problems)
+    {
+        // A perk reads its tables by the stars filled, 0 up to its star count.
+        int fireStars = new FireArrowPerk().MaxStarCount + 1;
+        int speedStars = new SpeedArrowPerk().MaxStarCount + 1;
+        int explosiveStars = new ExplosiveArrowPerk().MaxStarCount + 1;
+        int pierceStars = new PierceArrowPerk().MaxStarCount + 1;
+        AtLeast(problems, nameof(c.FirePerkDamageIncreasePerStar), c.FirePerkDamageIncreasePerStar?.Length, fireStars, "one entry per star count from 0 to 3");
+        AtLeast(problems, nameof(c.SpeedPerkFireRateIncreasePerStar), c.SpeedPerkFireRateIncreasePerStar?.Length, speedStars, "one entry per star count from 0 to 3");
+        AtLeast(problems, nameof(c.SpeedPerkProjectileTravelSpeeds), c.SpeedPerkProjectileTravelSpeeds?.Length, speedStars, "one entry per star count from 0 to 3");
+        AtLeast(problems, nameof(c.ExplosivePerkAffectRadiusPerStar), c.ExplosivePerkAffectRadiusPerStar?.Length, explosiveStars, "one entry per star count from 0 to 3");
+        AtLeast(problems, nameof(c.PiercePerkRangeIncreasePerStar), c.PiercePerkRangeIncreasePerStar?.Length, pierceStars, "one entry per star count from 0 to 3");
+        AtLeast(problems, nameof(c.PiercePerkPenetrationValues), c.PiercePerkPenetrationValues?.Length, pierceStars, "one entry per star count from 0 to 3");
+
+        MaxValuePositive(problems, nameof(c.FirePerkMaxValue), c.FirePerkMaxValue);
+        MaxValuePositive(problems, nameof(c.SpeedPerkMaxValue), c.SpeedPerkMaxValue);
+        MaxValuePositive(problems, nameof(c.ExplosivePerkMaxValue), c.ExplosivePerkMaxValue);
+        MaxValuePositive(problems, nameof(c.PiercePerkMaxValue), c.PiercePerkMaxValue);
+        MaxValuePositive(problems, nameof(c.TripleShotPerkMaxValue), c.TripleShotPerkMaxValue);
+        MaxValuePositive(problems, nameof(c.MultiShotPerkMaxValue), c.MultiShotPerkMaxValue);
+
+        // The mini-game's base bow level is clamped to BowMaxLevel - 3 and three lanes add to it.
+        if (c.BowMaxLevel < 3)
+            Add(problems, nameof(c.BowMaxLevel), $"must be 3 or more (the mini-game's lanes add up to 2 levels to a base of up to BowMaxLevel - 3), not {c.BowMaxLevel}");
+        int bowLevels = Math.Max(c.BowMaxLevel, 0) + 1;
+        AtLeast(problems, nameof(c.BowDamagePercentPerLevel), c.BowDamagePercentPerLevel?.Length, bowLevels, "one entry per bow level from 0 to BowMaxLevel");
+        AtLeast(problems, nameof(c.BowRatePercentPerLevel), c.BowRatePercentPerLevel?.Length, bowLevels, "one entry per bow level from 0 to BowMaxLevel");
+        AtLeast(problems, nameof(c.BowRangePercentPerLevel), c.BowRangePercentPerLevel?.Length, bowLevels, "one entry per bow level from 0 to BowMaxLevel");
+        AtLeast(problems, nameof(c.BowPricePerLevel), c.BowPricePerLevel?.Length, Math.Max(1, maxMiniGameLanes), "one price per mini-game lane (the most lanes a level's mini-game has)");
+        if (c.BowPricePerLevel != null)
+        {
+            for (int i = 0; i < c.BowPricePerLevel.Length; i++)
+            {
+                if (c.BowPricePerLevel[i] <= 0)
+                    Add(problems, $"{nameof(c.BowPricePerLevel)}[{i}]", "a bow's price must be above 0");
+            }
+        }
+
+        // The row count comes from PreEndingRoadDepth by levels finished, capped at PreEndingRoadDepthMax; row i reads entry i - 1.
+        AtLeast(problems, nameof(c.PreEndingRoadDepth), c.PreEndingRoadDepth?.Length, 1, "at least one row count");
+        if (c.PreEndingRoadDepthMax < 1)
+            Add(problems, nameof(c.PreEndingRoadDepthMax), "must be 1 or more");
+        int rows = Math.Max(c.PreEndingRoadDepthMax, 1);
+        AtLeast(problems, nameof(c.PreEndingRoadBreakableHealth), c.PreEndingRoadBreakableHealth?.Length, rows, "one health per row up to PreEndingRoadDepthMax");
+        AtLeast(problems, nameof(c.PreEndingRoadBreakableMoneyReward), c.PreEndingRoadBreakableMoneyReward?.Length, rows, "one reward per row up to PreEndingRoadDepthMax");
+        if (c.PreEndingRoadBreakableHealth != null)
+        {
+            for (int i = 0; i < c.PreEndingRoadBreakableHealth.Length; i++)
+            {
+                if (c.PreEndingRoadBreakableHealth[i] <= 0)
+                    Add(problems, $"{nameof(c.PreEndingRoadBreakableHealth)}[{i}]", "a block's health must be above 0");
+            }
+        }
+
+        // Enemies pick one index of the health table and read the reward table with it, without continuing past the end.
+        AtLeast(problems, nameof(c.EnemyMaxHealths), c.EnemyMaxHealths?.Length, 1, "at least one enemy health");
+        int healths = c.EnemyMaxHealths?.Length ?? 0;
+        if ((c.EnemyMoneyRewards?.Length ?? 0) < healths)
+            Add(problems, nameof(c.EnemyMoneyRewards), $"needs a reward for every entry of EnemyMaxHealths ({healths}), has {c.EnemyMoneyRewards?.Length ?? 0}");
+        if (c.EnemyMaxHealths != null)
+        {
+            for (int i = 0; i < c.EnemyMaxHealths.Length; i++)
+            {
+                if (!(c.EnemyMaxHealths[i] > Combat.Enemy.DeathThreshold))
+                    Add(problems, $"{nameof(c.EnemyMaxHealths)}[{i}]", "an enemy's health must be above 0.01");
+            }
+        }
+
+        CheckSquad(c, problems);
+    }
+
+    private static void CheckSquad(GameConfigs c, List<ContentProblem> problems)
+    {
+        if (c.SquadShapeCurve == null || c.SquadShapeCurve.Keys.Length < 2)
+        {
+            Add(problems, nameof(c.SquadShapeCurve), "needs at least 2 keys");
+            return;
+        }
+
+        if (c.SquadMaxBowCount < 1)
+            Add(problems, nameof(c.SquadMaxBowCount), "must be 1 or more");
+        var positioner = new CurveSquadPositioner(c.SquadMaxWidth, c.SquadMaxLength, c.SquadShapeCurve, c.SquadCellWidth, c.SquadCellLength, new RandomSource(0));
+        int slots = positioner.CalculateMaxPositionCount();
+        if (slots < c.SquadMaxBowCount)
+            Add(problems, nameof(c.SquadMaxBowCount), $"the formation (SquadMaxWidth, SquadMaxLength, SquadShapeCurve, SquadCellWidth, SquadCellLength) has {slots} slots, fewer than SquadMaxBowCount {c.SquadMaxBowCount}");
+    }
+
+    /// <summary>Upgrade items: every price above 0, the evolve item's levels within the bow's.</summary>
+    public static void CheckUpgrades(GameConfigs c, IReadOnlyList<UpgradeItemBase> items, List<ContentProblem> problems)
+    {
+        const string file = UpgradeItemsLoader.FileName;
+        var present = new HashSet<string>(StringComparer.Ordinal);
+        for (int i = 0; i < items.Count; i++)
+        {
+            UpgradeItemBase item = items[i];
+            present.Add(item.SavePrefKey);
+            string path = $"$.items[{i}]";
+            for (int p = 0; p < item.Prices.Length; p++)
+            {
+                if (item.Prices[p] <= 0)
+                    problems.Add(new ContentProblem(file, $"{path}.prices[{p}]", "a price must be above 0"));
+            }
+
+            if (item is EvolveUpgradeItem && item.Effects.Length > 0 && item.Effects[0] > c.BowMaxLevel)
+                problems.Add(new ContentProblem(file, $"{path}.effects[0]", $"the first bow level {item.Effects[0]} is above BowMaxLevel {c.BowMaxLevel}"));
+        }
+
+        if (items.Count == 0)
+            return;
+        foreach (string type in UpgradeItemsLoader.KnownTypes)
+        {
+            if (!present.Contains(type))
+                problems.Add(new ContentProblem(file, "$.items", $"'{type}' is missing: the game has five upgrades"));
+        }
+    }
+
+    /// <summary>The most lanes any listed level's mini-game has.</summary>
+    public static int CheckLevels(string contentDirectory, List<ContentProblem> problems)
+    {
+        string levelsDirectory = Path.Combine(contentDirectory, GameContent.LevelsDirectoryName);
+        JsonDocument? list = TryParse(Path.Combine(levelsDirectory, GameContent.LevelListFileName));
+        if (list == null)
+            return 0;
+        int maxLanes = 0;
+        using (list)
+        {
+            var files = new List<string>();
+            CollectFiles(list.RootElement, files);
+            CheckTestLevelId(list.RootElement, problems);
+            var seen = new HashSet<string>(StringComparer.Ordinal);
+            foreach (string file in files)
+            {
+                if (!seen.Add(file) || !GameContent.IsPlainJsonFileName(file))
+                    continue;
+                using JsonDocument? level = TryParse(Path.Combine(levelsDirectory, file));
+                if (level != null)
+                    maxLanes = Math.Max(maxLanes, CountMiniGameLanes(level.RootElement));
+            }
+        }
+
+        return maxLanes;
+    }
+
+    /// <summary>The most lanes a mini-game of this level has (the rope mini-game's factory checks its road is straight).</summary>
+    public static int CountMiniGameLanes(JsonElement root)
+    {
+        if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("roads", out JsonElement roads) || roads.ValueKind != JsonValueKind.Array)
+            return 0;
+        int maxLanes = 0;
+        foreach (JsonElement road in roads.EnumerateArray())
+        {
+            if (road.ValueKind != JsonValueKind.Object || !road.TryGetProperty("miniGame", out JsonElement miniGame) || miniGame.ValueKind != JsonValueKind.Object)
+                continue;
+            int lanes = MiniGames.MiniGameContent.DefaultLaneCount;
+            if (miniGame.TryGetProperty("fields", out JsonElement fields) && fields.ValueKind == JsonValueKind.Object &&
+                fields.TryGetProperty("lanes", out JsonElement laneList) && laneList.ValueKind == JsonValueKind.Array)
+                lanes = laneList.GetArrayLength();
+            maxLanes = Math.Max(maxLanes, lanes);
+        }
+
+        return maxLanes;
+    }
+
+    // The list's own IDs are checked by the loader; the test level must not share one either (analytics tell levels apart by it).
+    private static void CheckTestLevelId(JsonElement root, List<ContentProblem> problems)
+    {
+        if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("testLevel", out JsonElement test) || test.ValueKind != JsonValueKind.Object ||
+            !test.TryGetProperty("id", out JsonElement testId) || !testId.TryGetInt32(out int id) ||
+            !root.TryGetProperty("levels", out JsonElement levels) || levels.ValueKind != JsonValueKind.Array)
+            return;
+        foreach (JsonElement entry in levels.EnumerateArray())
+        {
+            if (entry.ValueKind == JsonValueKind.Object && entry.TryGetProperty("id", out JsonElement e) && e.TryGetInt32(out int other) && other == id)
+            {
+                problems.Add(new ContentProblem(GameContent.LevelsDirectoryName + "/" + GameContent.LevelListFileName, "$.testLevel.id", $"level ID {id} is also used in the level list"));
+                return;
+            }
+        }
+    }
+
+    private static void CollectFiles(JsonElement root, List<string> files)
+    {
+        if (root.ValueKind != JsonValueKind.Object)
+            return;
+        if (root.TryGetProperty("levels", out JsonElement levels) && levels.ValueKind == JsonValueKind.Array)
+        {
+            foreach (JsonElement entry in levels.EnumerateArray())
+                AddFile(entry, files);
+        }
+
+        if (root.TryGetProperty("testLevel", out JsonElement test))
+            AddFile(test, files);
+    }
+
+    private static void AddFile(JsonElement entry, List<string> files)
+    {
+        if (entry.ValueKind == JsonValueKind.Object && entry.TryGetProperty("file", out JsonElement file) && file.ValueKind == JsonValueKind.String)
+            files.Add(file.GetString() ?? string.Empty);
+    }
+
+    private static JsonDocument? TryParse(string path)
+    {
+        try
+        {
+            return JsonDocument.Parse(File.ReadAllText(path), new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
+        {
+            return null;
+        }
+    }
+
+    private static bool IsZero(JsonElement value) => value.ValueKind == JsonValueKind.Number && Math.Abs(value.GetDouble()) < 1e-4;
+
+    private static void AtLeast(List<ContentProblem> problems, string field, int? length, int needed, string why)
+    {
+        int have = length ?? 0;
+        if (have < needed)
+            Add(problems, field, $"has {have} entries but needs at least {needed} ({why})");
+    }
+
+    private static void MaxValuePositive(List<ContentProblem> problems, string field, float value)
+    {
+        if (!(value > 0f))
+            Add(problems, field, "a perk banner's full charge must be above 0");
+    }
+
+    private static void Add(List<ContentProblem> problems, string field, string reason) =>
+        problems.Add(new ContentProblem(GameConfigsFile, "$." + field, reason));
+}

@@ -1,0 +1,120 @@
+using System.Numerics;
+using Bowline.Engine;
+using Bowline.Game.Combat;
+using Bowline.Game.Player;
+using Bowline.Game.Tests.Combat;
+
+namespace Bowline.Game.Tests.Player;
+
+public class PlayerBowTests
+{
+    private static PlayerBow Bow(World world, bool isMainBow, int level = 0)
+    {
+        using World.Scope scope = world.MakeCurrent();
+        GameObject go = world.Instantiate(PlayerTemplates.CreatePlayerBowTemplate());
+        PlayerBow bow = go.GetComponent<PlayerBow>()!;
+        bow.Initialize(level, isMainBow);
+        return bow;
+    }
+
+    private static float StringDraw(PlayerBowVisual v)
+    {
+        float full = Vector3.Distance(v.RopeMidPointStartLocalPos, v.RopeMidPointStrechLocalPos);
+        return Vector3.Distance(v.RopeMidPointStartLocalPos, v.RopeMidPointLocal) / full;
+    }
+
+    [Fact]
+    public void WithHalfASecondIntervalTheStringIsDrawnAtAQuarterAndAtRestAtAHalf()
+    {
+        // 0 % rate maps to the 0.5 s interval.
+        using World world = CombatFixture.NewWorld(c => c.ProjectileMinRateInterval = 0.5f);
+        PlayerBow bow = Bow(world, isMainBow: true);
+        PlayerBowVisual visual = bow.PlayerBowVisual!;
+        Assert.True(visual.IsInitialized);
+        Assert.Equal(0f, StringDraw(visual), 0.001f);
+        Vector3 restHand = visual.arrowShooterHandTransform!.Position;
+        using (world.MakeCurrent())
+            bow.SetActiveState(true);
+
+        CombatFixture.Step(world, 0.25f);
+        Assert.Equal(1f, visual.StrecthProgress, 0.02f);
+        Assert.Equal(1f, StringDraw(visual), 0.05f);
+        Assert.Equal(1f, visual.BowClipTime, 0.05f);
+        Assert.True(Vector3.Distance(restHand, visual.arrowShooterHandTransform.Position) > 0.3f);
+
+        CombatFixture.Step(world, 0.25f);
+        Assert.Equal(0f, visual.StrecthProgress, 0.02f);
+        Assert.Equal(0f, StringDraw(visual), 0.02f);
+        Assert.Equal(0f, visual.BowClipTime, 0.02f);
+
+        // Inactive, the cycle freezes where it is.
+        CombatFixture.Step(world, 0.1f);
+        using (world.MakeCurrent())
+            bow.SetActiveState(false);
+        float frozen = visual.StrecthProgress;
+        CombatFixture.Step(world, 0.2f);
+        Assert.Equal(frozen, visual.StrecthProgress);
+    }
+
+    [Fact]
+    public void TurningPointsReflectTheOvershootAndTheStringSnapsBackTenTimesFaster()
+    {
+        using World world = CombatFixture.NewWorld();
+        PlayerBowVisual visual = Bow(world, isMainBow: true).PlayerBowVisual!;
+        visual.stretchAnimationCurve = null;
+        visual.releaseAnimationCurve = null;
+
+        using World.Scope scope = world.MakeCurrent();
+        visual.Step(1.05f);
+        Assert.True(visual.IsReleasing);
+        Assert.Equal(0.95f, visual.StrecthProgress, 0.0001f);
+        Assert.Equal(0.5f, StringDraw(visual), 0.001f);
+
+        visual.Step(0.05f);
+        Assert.Equal(0.9f, visual.StrecthProgress, 0.0001f);
+        Assert.Equal(0f, StringDraw(visual), 0.001f);
+
+        visual.Step(1f);
+        Assert.False(visual.IsReleasing);
+        Assert.Equal(0.1f, visual.StrecthProgress, 0.0001f);
+    }
+
+    [Theory]
+    [InlineData(99, 5)]
+    [InlineData(-1, 0)]
+    [InlineData(3, 3)]
+    public void SetLevelClampsAndShowsOneModelOfThatLevel(int asked, int shown)
+    {
+        using World world = CombatFixture.NewWorld();
+        PlayerBow bow = Bow(world, isMainBow: true);
+
+        using (world.MakeCurrent())
+            bow.SetLevel(asked);
+
+        Assert.Equal(shown, bow.Level);
+        Assert.Equal("BowVisual" + shown, bow.PlayerBowVisual!.GameObject.Name);
+        var models = new List<PlayerBowVisual>();
+        bow.GetComponentsInChildren(models, true);
+        Assert.Single(models);
+
+        // Base percents follow the level (10 % a level, continued past the table) and arrows leave from the bow.
+        Assert.Equal(shown * 10f, bow.projectileThrower!.Stats!.Power.BasePercent, 0.001f);
+        Vector3 pivot = bow.Transform.InverseTransformPoint(bow.PlayerBowVisual.BowModelPivotInWorld);
+        Assert.Equal(pivot, bow.projectileThrower.firePoint);
+    }
+
+    [Fact]
+    public void ChangingTheLevelDropsGateChangesButKeepsTheUpgrade()
+    {
+        using World world = CombatFixture.NewWorld();
+        PlayerBow bow = Bow(world, isMainBow: true);
+        GameplayElementStat power = bow.projectileThrower!.Stats!.Power;
+        using World.Scope scope = world.MakeCurrent();
+        power.SetUpgradePercent(20f);
+        power.ModifyPercent(70f);
+
+        bow.SetLevel(2);
+
+        Assert.Equal(40f, power.FinalPercent, 0.001f);
+    }
+}
