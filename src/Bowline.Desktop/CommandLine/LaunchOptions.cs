@@ -48,6 +48,9 @@ public sealed class LaunchOptions
     /// <summary>Internal: draw the host's known test scene, check its pixels and write the findings as JSON here.</summary>
     public string? WindowSelfTest { get; set; }
 
+    /// <summary>Internal: play the busiest level with a full squad and both shot perks (frame-time measurements).</summary>
+    public bool PeakLoad { get; set; }
+
     /// <summary>A run that ends by itself prints the summary line.</summary>
     public bool IsBounded => Levels.HasValue || Frames.HasValue || ShotWhen != null;
 }

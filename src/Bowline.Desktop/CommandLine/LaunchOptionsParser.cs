@@ -67,6 +67,7 @@ public static class LaunchOptionsParser
                 case "--validate-content": o.ValidateContent = true; break;
                 case "--print-config": o.PrintConfig = true; break;
                 case "--debug": o.Debug = true; break;
+                case "--peak-load": o.PeakLoad = true; break;
                 case "--help" or "-h": o.Help = true; break;
                 case "--levels":
                     if (!TryPositive(Value(), out int levels))
