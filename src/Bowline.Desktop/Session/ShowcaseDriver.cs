@@ -45,7 +45,8 @@ public sealed class ShowcaseDriver
             _reachedAt = world.Time.UnscaledTime;
         if (_reachedAt < 0)
             return false;
-        if (!_opened && _open != null)
+        // Open halfway through the wait: the screen has settled, and the panel has time to show.
+        if (!_opened && _open != null && world.Time.UnscaledTime - _reachedAt >= _delaySeconds * 0.5)
         {
             _opened = true;
             Open(world);
