@@ -23,8 +23,11 @@ public sealed class GameSession : IDisposable
     private readonly Stopwatch _stepWatch = new();
     private readonly List<double> _updateMs = new(1 << 16);
     private readonly List<double> _drawMs = new(1 << 16);
+    private readonly List<bool> _frameIsGameplay = new(1 << 16);
+    private readonly List<double> _levelBuildMs = new();
     private readonly SqliteSettingsStore? _settingsStore;
     private CommitTrace? _trace;
+    private ShowcaseDriver? _showcase;
     private readonly Action<GameState, GameState> _onStateChanged;
     private GameState _state;
     private int _gameplayFrame;
@@ -36,7 +39,10 @@ public sealed class GameSession : IDisposable
     private double _loadingEnteredMs = -1;
     private double _startupMs = -1;
     private bool _menuEnteredThisFrame;
+    private bool _levelBuiltThisFrame;
     private bool _measuringThisFrame;
+    private bool _gameplayAtFrameStart;
+    private int _drawsRecorded;
 
     private GameSession(LaunchOptions options, World world, GameScene scene, SqliteSettingsStore? store)
     {
@@ -61,6 +67,7 @@ public sealed class GameSession : IDisposable
 
     /// <summary>True once a bounded run has done what it was asked.</summary>
     public bool IsFinished =>
+        (_showcase != null && _showcase.IsDone(this)) ||
         (_options.Frames.HasValue && Frames >= _options.Frames.Value) ||
         (_options.Levels.HasValue && Statistics.LevelsCompleted >= _options.Levels.Value);
 
@@ -89,15 +96,18 @@ public sealed class GameSession : IDisposable
         var world = new World(options.Seed, logger);
         world.Screen.Width = options.Width;
         world.Screen.Height = options.Height;
+        if (options.PeakLoad)
+            PeakLoadScenario.SelectBusiestLevel(content.Game, store);
         GameScene scene = GameComposition.BuildScene(world, content, services);
         if (options.Debug)
             content.Game.Configs.EnableDebugOptionsPanel = true;
-        return new GameSession(options, world, scene, store) { _trace = trace };
+        return new GameSession(options, world, scene, store) { _trace = trace, _showcase = ShowcaseDriver.Parse(options.ShotWhen, options.OpenPanel) };
     }
 
     public void BeforeStep()
     {
         Input?.Feed(World);
+        _gameplayAtFrameStart = _state == GameState.Gameplay;
         _measuringThisFrame = _state == GameState.Gameplay && _gameplayFrame >= WarmupFramesPerLevel;
         if (_measuringThisFrame)
         {
@@ -128,12 +138,26 @@ public sealed class GameSession : IDisposable
             _startupMs = _loadingEnteredMs + updateMs;
             _menuEnteredThisFrame = false;
         }
+        else if (_levelBuiltThisFrame)
+        {
+            // Swapping levels between plays: the old level goes, the next one and its scenery are built.
+            _levelBuildMs.Add(updateMs);
+        }
 
+        _levelBuiltThisFrame = false;
         Frames++;
-        _updateMs.Add(updateMs);
+        _frameIsGameplay.Add(_gameplayAtFrameStart);
+        if (_gameplayAtFrameStart)
+            _updateMs.Add(updateMs);
     }
 
-    public void RecordDraw(double drawMs) => _drawMs.Add(drawMs);
+    /// <summary>The host's drawing time of the next frame, in frame order (one draw per step).</summary>
+    public void RecordDraw(double drawMs)
+    {
+        int frame = _drawsRecorded++;
+        if (frame < _frameIsGameplay.Count && _frameIsGameplay[frame])
+            _drawMs.Add(drawMs);
+    }
 
     public RunReport BuildReport()
     {
@@ -172,12 +196,21 @@ public sealed class GameSession : IDisposable
                 HasDraw = _drawMs.Count > 0,
                 DrawMsP50 = FrameStatistics.Percentile(_drawMs, 50),
                 DrawMsP99 = FrameStatistics.Percentile(_drawMs, 99),
+                LevelBuildMsMax = _levelBuildMs.Count == 0 ? double.NaN : Max(_levelBuildMs),
                 AllocatedBytesPerFrame = _measuredGameplayFrames == 0 ? 0 : (double)_allocatedInGameplay / _measuredGameplayFrames,
                 Gen0Collections = _gen0InGameplay,
             };
         }
 
         return report;
+    }
+
+    private static double Max(List<double> values)
+    {
+        double max = double.MinValue;
+        for (int i = 0; i < values.Count; i++)
+            max = Math.Max(max, values[i]);
+        return max;
     }
 
     private void OnStateChanged(GameState previous, GameState next)
@@ -187,11 +220,15 @@ public sealed class GameSession : IDisposable
             _loadingEnteredMs = Math.Max(0, (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds);
         if (next == GameState.Menu && _startupMs < 0 && _loadingEnteredMs >= 0)
             _menuEnteredThisFrame = true;
+        if (next == GameState.Menu)
+            _levelBuiltThisFrame = true;
 
         if (next == GameState.Gameplay)
         {
             _gameplayFrame = 0;
             Statistics.LevelIds.Add(Scene.LevelManager.CurrentLevelUniqueID);
+            if (_options.PeakLoad)
+                PeakLoadScenario.Apply(World, Scene.GameplayController);
         }
 
         if (previous == GameState.FinishSuccess && next == GameState.Menu)

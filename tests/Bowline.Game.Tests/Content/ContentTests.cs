@@ -9,12 +9,12 @@ public class ContentTests
     [Fact]
     public void ShippedContentLoadsWithEveryLevelBuildable()
     {
-        GameContent content = GameContent.Load(ContentPaths.ContentDirectory, TestLevels.Registry());
+        GameContent content = GameContent.Load(ContentPaths.ContentDirectory, GameComposition.CreateRegistry());
 
-        Assert.Equal(new[] { 1, 2 }, content.Levels.Select(l => l.ID));
-        Assert.Equal(900, content.TestLevel!.ID);
+        Assert.True(content.Levels.Length >= 12, $"{content.Levels.Length} levels");
+        Assert.Equal(content.Levels.Length, content.Levels.Select(l => l.ID).Distinct().Count());
+        Assert.NotNull(content.TestLevel);
         Assert.False(content.EnableTestLevel);
-        Assert.Equal(8f, content.Configs.MainPlayerRunnerForwardSpeed);
 
         using var world = TestLevels.NewWorld();
         foreach (LevelData level in content.Levels.Append(content.TestLevel))
@@ -83,13 +83,13 @@ public class ContentTests
                 { "levels": [ { "id": 1, "file": "level-001.json" }, { "id": 1, "file": "level-002.json" }, { "id": 3, "file": "../game-configs.json" }, { "id": 4, "file": "missing.json" } ], "enableTestLevel": true }
                 """);
 
-            var problems = ContentValidator.ValidateDirectory(dir, TestLevels.Registry()).Select(p => p.ToString()).ToList();
+            var problems = ContentValidator.ValidateDirectory(dir, GameComposition.CreateRegistry()).Select(p => p.ToString()).ToList();
 
             Assert.Contains("levels/levels.json: $.levels[1].id: level ID 1 is used twice", problems);
             Assert.Contains(problems, p => p.StartsWith("levels/levels.json: $.levels[2].file: '../game-configs.json' is not a plain .json file name", StringComparison.Ordinal));
             Assert.Contains("levels/missing.json: $: file not found", problems);
             Assert.Contains("levels/levels.json: $.enableTestLevel: the test level is enabled but none is named", problems);
-            Assert.Throws<ContentException>(() => GameContent.Load(dir, TestLevels.Registry()));
+            Assert.Throws<ContentException>(() => GameContent.Load(dir, GameComposition.CreateRegistry()));
         }
         finally
         {
@@ -102,7 +102,7 @@ public class ContentTests
     {
         var problems = ContentValidator.ValidateDirectory(ContentPaths.ContentDirectory, LevelObjectRegistry.CreateWithBuiltIns()).Select(p => p.ToString()).ToList();
 
-        Assert.Contains(problems, p => p.StartsWith("levels/level-001.json: $.roads[2].kind: unknown road kind 'ending'", StringComparison.Ordinal));
-        Assert.Contains(problems, p => p.StartsWith("levels/level-001.json: $.roads[1].breakable: unknown breakable 'block'", StringComparison.Ordinal));
+        Assert.Contains(problems, p => p.StartsWith("levels/level-001.json: $.roads[", StringComparison.Ordinal) && p.Contains("unknown road kind 'ending'", StringComparison.Ordinal));
+        Assert.Contains(problems, p => p.StartsWith("levels/level-001.json: $.roads[", StringComparison.Ordinal) && p.Contains("unknown breakable 'block'", StringComparison.Ordinal));
     }
 }

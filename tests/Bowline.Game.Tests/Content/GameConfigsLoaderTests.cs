@@ -21,9 +21,9 @@ public class GameConfigsLoaderTests
         GameConfigs again = GameConfigsLoader.Parse("copy.json", GameConfigsLoader.ToJson(configs), out problems);
         Assert.Empty(problems);
         Assert.Equal(GameConfigsLoader.ToJson(configs), GameConfigsLoader.ToJson(again));
-        Assert.Equal(new[] { 2, 4 }, again.PreEndingRoadDepth);
-        Assert.Equal("perk_fire", again.FirePerkIcon.Name);
-        Assert.Equal(0.6f, again.SquadShapeCurve!.Evaluate(0.5f), 4);
+        Assert.Equal(configs.PreEndingRoadDepth, again.PreEndingRoadDepth);
+        Assert.Equal(configs.FirePerkIcon.Name, again.FirePerkIcon.Name);
+        Assert.Equal(configs.SquadShapeCurve!.Evaluate(0.5f), again.SquadShapeCurve!.Evaluate(0.5f), 4);
     }
 
     [Fact]

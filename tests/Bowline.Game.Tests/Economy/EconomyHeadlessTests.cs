@@ -12,8 +12,7 @@ public class EconomyHeadlessTests
     [Fact]
     public void MoneyEarnedInALevelBuysAnUpgradeOnTheSuccessPanelAndTheNextBowCarriesIt()
     {
-        LevelObjectRegistry registry = LevelObjectRegistry.CreateWithBuiltIns();
-        EndingContent.Register(registry);
+        LevelObjectRegistry registry = GameComposition.CreateRegistry();
         GameContent content = GameContent.Load(UpgradeItemsLoaderTests.ContentDirectory(), registry);
         UpgradesController? controller = null;
         using HeadlessGame game = HeadlessGame.Create(content, seed: 3, configure: scene =>

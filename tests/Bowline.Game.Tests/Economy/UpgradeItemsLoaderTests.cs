@@ -86,7 +86,7 @@ public class UpgradeItemsLoaderTests
             Directory.CreateDirectory(Path.Combine(dir, "levels"));
             foreach (string file in Directory.GetFiles(Path.Combine(ContentDirectory(), "levels"), "*.json"))
                 File.Copy(file, Path.Combine(dir, "levels", Path.GetFileName(file)));
-            LevelObjectRegistry registry = Runner.TestLevels.Registry();
+            LevelObjectRegistry registry = GameComposition.CreateRegistry();
 
             GameContent content = GameContent.Load(dir, registry);
             Assert.Equal(5, content.UpgradeItems.Count);

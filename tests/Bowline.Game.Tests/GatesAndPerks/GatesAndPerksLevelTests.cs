@@ -51,6 +51,13 @@ public class GatesAndPerksLevelTests
     }
 
     [Fact]
+    public void SampleLevelOfGatesAndBannersIsSoundWithTheGamesKinds()
+    {
+        string file = Path.Combine(Tests.Content.ContentPaths.ContentDirectory, "levels", "sample-gates-and-perks.json");
+        Assert.Empty(LevelBuilder.Validate("levels/sample-gates-and-perks.json", File.ReadAllText(file), GameComposition.CreateRegistry()));
+    }
+
+    [Fact]
     public void UnknownGateTypeAndPerkAreContentProblemsNamingTheirPath()
     {
         IReadOnlyList<ContentProblem> problems = LevelBuilder.Validate("level-x.json", Level("""

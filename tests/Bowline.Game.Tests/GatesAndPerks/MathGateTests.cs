@@ -126,6 +126,17 @@ public class MathGateTests
     }
 
     [Fact]
+    public void HiddenSideWithNoRequiredHitsShowsOnItsFirstHit()
+    {
+        using var f = new GatesFixture();
+        f.Configs.MathGateRevealToHiddenGateRequiredHitCount = 0;
+        MathGate gate = f.Gate(GatesFixture.Side(Damage, MathOperation.Add, 5, hidden: true));
+        gate.IncreaseGateValue(Vector3.Zero, 2f);
+        Assert.False(gate.MathGateSubs[0].IsHidden);
+        Assert.Equal("+7", gate.MathGateSubs[0].GetActiveOperationText()!.Text);
+    }
+
+    [Fact]
     public void HiddenSidesDissolveOnTheirOwn()
     {
         using var f = new GatesFixture();

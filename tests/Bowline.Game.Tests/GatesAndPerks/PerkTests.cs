@@ -33,6 +33,17 @@ public class PerkTests
     }
 
     [Fact]
+    public void BannerNeedingNoProgressIsFullOnItsFirstHit()
+    {
+        using var f = new GatesFixture();
+        f.Configs.FirePerkMaxValue = 0f;
+        var perk = new FireArrowPerk();
+        perk.IncreaseValue(1f);
+        Assert.Equal(1f, perk.StarFillAmountNormalized);
+        Assert.Equal(3, perk.GetFilledStarCount());
+    }
+
+    [Fact]
     public void SingleLevelBannerHidesItsStarsAndFillsItsIcon()
     {
         using var f = new GatesFixture();

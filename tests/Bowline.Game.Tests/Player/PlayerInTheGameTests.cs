@@ -28,6 +28,7 @@ public class PlayerInTheGameTests
             string configsFile = Path.Combine(dir, "game-configs.json");
             JsonNode configs = JsonNode.Parse(File.ReadAllText(configsFile))!;
             configs["EnemyMaxHealths"] = JsonNode.Parse("[2]");
+            configs["EnemyMoneyRewards"] = JsonNode.Parse("[10]");
             File.WriteAllText(configsFile, configs.ToJsonString());
             ShippedContent content = GameComposition.Load(dir);
 
