@@ -18,7 +18,7 @@ namespace Bowline.Game.Presentation.Scenery;
 public sealed class SceneryClearance : Behaviour
 {
     /// <summary>Extra gap kept around the level's models, in world units.</summary>
-    public const float Margin = 0.3f;
+    public const float Margin = 0.6f;
 
     /// <summary>Models with a bigger footprint than this (square units) are taken as ground and ignored.</summary>
     public const float MaxBlockingArea = 600f;
