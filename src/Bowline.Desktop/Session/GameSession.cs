@@ -21,10 +21,11 @@ public sealed class GameSession : IDisposable
     private readonly LaunchOptions _options;
     private readonly Stopwatch _wall = Stopwatch.StartNew();
     private readonly Stopwatch _stepWatch = new();
-    private readonly List<double> _updateMs = new(1 << 16);
-    private readonly List<double> _drawMs = new(1 << 16);
+    private readonly List<double> _updateMs;
+    private readonly List<double> _drawMs;
     private readonly SqliteSettingsStore? _settingsStore;
     private CommitTrace? _trace;
+    private SoakReport? _soak;
     private readonly Action<GameState, GameState> _onStateChanged;
     private GameState _state;
     private int _gameplayFrame;
@@ -41,6 +42,8 @@ public sealed class GameSession : IDisposable
     private GameSession(LaunchOptions options, World world, GameScene scene, SqliteSettingsStore? store)
     {
         _options = options;
+        _updateMs = new List<double>(options.Stats ? 1 << 16 : 0);
+        _drawMs = new List<double>(options.Stats ? 1 << 16 : 0);
         World = world;
         Scene = scene;
         _settingsStore = store;
@@ -71,7 +74,8 @@ public sealed class GameSession : IDisposable
     /// <summary>Sets up everything; throws with a one-line reason when the game cannot start.</summary>
     public static GameSession Create(LaunchOptions options, TextWriter console)
     {
-        var logger = new Logger(console);
+        // The executable reads only the counts; a short capture keeps a long session's heap flat.
+        var logger = new Logger(console) { CaptureLimit = 256 };
         string dataDir = DataDirectory.Resolve(options.DataDir);
         logger.OpenFile(Path.Combine(dataDir, "bowline.log"));
 
@@ -92,7 +96,8 @@ public sealed class GameSession : IDisposable
         GameScene scene = GameComposition.BuildScene(world, content, services);
         if (options.Debug)
             content.Game.Configs.EnableDebugOptionsPanel = true;
-        return new GameSession(options, world, scene, store) { _trace = trace };
+        SoakReport? soak = options.SoakReport != null ? new SoakReport(options.SoakReport) : null;
+        return new GameSession(options, world, scene, store) { _trace = trace, _soak = soak };
     }
 
     public void BeforeStep()
@@ -130,10 +135,16 @@ public sealed class GameSession : IDisposable
         }
 
         Frames++;
-        _updateMs.Add(updateMs);
+        // Kept only when asked for: a long run must not grow a list per frame.
+        if (_options.Stats)
+            _updateMs.Add(updateMs);
     }
 
-    public void RecordDraw(double drawMs) => _drawMs.Add(drawMs);
+    public void RecordDraw(double drawMs)
+    {
+        if (_options.Stats)
+            _drawMs.Add(drawMs);
+    }
 
     public RunReport BuildReport()
     {
@@ -195,7 +206,10 @@ public sealed class GameSession : IDisposable
         }
 
         if (previous == GameState.FinishSuccess && next == GameState.Menu)
+        {
             Statistics.LevelsCompleted++;
+            _soak?.Sample(World, Statistics.LevelsCompleted, Frames);
+        }
         _state = next;
     }
 
@@ -204,6 +218,7 @@ public sealed class GameSession : IDisposable
         Scene.GameManager.OnGameStateChanged -= _onStateChanged;
         World.Dispose();
         _trace?.Dispose();
+        _soak?.Dispose();
         _settingsStore?.Dispose();
         World.Logger.CloseFile();
     }
