@@ -40,6 +40,9 @@ public sealed class LaunchOptions
     /// <summary>A file every settings write is traced to (crash tests).</summary>
     public string? CommitTrace { get; set; }
 
+    /// <summary>Internal: a file that gets one line of heap and pool figures per completed level (soak runs).</summary>
+    public string? SoakReport { get; set; }
+
     /// <summary>Window size; handy for screenshots.</summary>
     public int Width { get; set; } = 1280;
 

@@ -114,6 +114,11 @@ public static class LaunchOptionsParser
                     if (string.IsNullOrWhiteSpace(o.CommitTrace))
                         return Fail(out error, "--commit-trace needs a file name");
                     break;
+                case "--soak-report":
+                    o.SoakReport = Value();
+                    if (string.IsNullOrWhiteSpace(o.SoakReport))
+                        return Fail(out error, "--soak-report needs a file name");
+                    break;
                 case "--content":
                     o.ContentDir = Value();
                     if (string.IsNullOrWhiteSpace(o.ContentDir))

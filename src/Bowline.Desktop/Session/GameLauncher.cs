@@ -88,6 +88,7 @@ public static class GameLauncher
                 // The autopilot owns the pointer; the mouse must not fight it.
                 var host = new WindowHost();
                 host.Input.FeedPointer = !options.Autoplay;
+                host.Timings.IsRecording = options.Stats;
                 var windowOptions = new WindowOptions { Width = options.Width, Height = options.Height, ScreenshotPath = options.Screenshot };
                 WindowIntegration? window = null;
                 void BeforeWindowStep()
