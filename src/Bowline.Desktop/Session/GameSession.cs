@@ -21,12 +21,14 @@ public sealed class GameSession : IDisposable
     private readonly LaunchOptions _options;
     private readonly Stopwatch _wall = Stopwatch.StartNew();
     private readonly Stopwatch _stepWatch = new();
-    private readonly List<double> _updateMs = new(1 << 16);
-    private readonly List<double> _drawMs = new(1 << 16);
-    private readonly List<bool> _frameIsGameplay = new(1 << 16);
+    private readonly List<double> _updateMs;
+    private readonly List<double> _drawMs;
+    private readonly List<bool> _frameIsGameplay;
     private readonly List<double> _levelBuildMs = new();
     private readonly SqliteSettingsStore? _settingsStore;
     private CommitTrace? _trace;
+    private ShowcaseDriver? _showcase;
+    private SoakReport? _soak;
     private readonly Action<GameState, GameState> _onStateChanged;
     private GameState _state;
     private int _gameplayFrame;
@@ -46,6 +48,9 @@ public sealed class GameSession : IDisposable
     private GameSession(LaunchOptions options, World world, GameScene scene, SqliteSettingsStore? store)
     {
         _options = options;
+        _updateMs = new List<double>(options.Stats ? 1 << 16 : 0);
+        _drawMs = new List<double>(options.Stats ? 1 << 16 : 0);
+        _frameIsGameplay = new List<bool>(options.Stats ? 1 << 16 : 0);
         World = world;
         Scene = scene;
         _settingsStore = store;
@@ -66,6 +71,7 @@ public sealed class GameSession : IDisposable
 
     /// <summary>True once a bounded run has done what it was asked.</summary>
     public bool IsFinished =>
+        (_showcase != null && _showcase.IsDone(this)) ||
         (_options.Frames.HasValue && Frames >= _options.Frames.Value) ||
         (_options.Levels.HasValue && Statistics.LevelsCompleted >= _options.Levels.Value);
 
@@ -76,7 +82,8 @@ public sealed class GameSession : IDisposable
     /// <summary>Sets up everything; throws with a one-line reason when the game cannot start.</summary>
     public static GameSession Create(LaunchOptions options, TextWriter console)
     {
-        var logger = new Logger(console);
+        // The executable reads only the counts; a short capture keeps a long session's heap flat.
+        var logger = new Logger(console) { CaptureLimit = 256 };
         string dataDir = DataDirectory.Resolve(options.DataDir);
         logger.OpenFile(Path.Combine(dataDir, "bowline.log"));
 
@@ -99,7 +106,8 @@ public sealed class GameSession : IDisposable
         GameScene scene = GameComposition.BuildScene(world, content, services);
         if (options.Debug)
             content.Game.Configs.EnableDebugOptionsPanel = true;
-        return new GameSession(options, world, scene, store) { _trace = trace };
+        SoakReport? soak = options.SoakReport != null ? new SoakReport(options.SoakReport) : null;
+        return new GameSession(options, world, scene, store) { _trace = trace, _soak = soak, _showcase = ShowcaseDriver.Parse(options.ShotWhen, options.OpenPanel) };
     }
 
     public void BeforeStep()
@@ -144,16 +152,20 @@ public sealed class GameSession : IDisposable
 
         _levelBuiltThisFrame = false;
         Frames++;
-        _frameIsGameplay.Add(_gameplayAtFrameStart);
-        if (_gameplayAtFrameStart)
-            _updateMs.Add(updateMs);
+        // Kept only when asked for: a long run must not grow a list per frame.
+        if (_options.Stats)
+        {
+            _frameIsGameplay.Add(_gameplayAtFrameStart);
+            if (_gameplayAtFrameStart)
+                _updateMs.Add(updateMs);
+        }
     }
 
     /// <summary>The host's drawing time of the next frame, in frame order (one draw per step).</summary>
     public void RecordDraw(double drawMs)
     {
         int frame = _drawsRecorded++;
-        if (frame < _frameIsGameplay.Count && _frameIsGameplay[frame])
+        if (_options.Stats && frame < _frameIsGameplay.Count && _frameIsGameplay[frame])
             _drawMs.Add(drawMs);
     }
 
@@ -230,7 +242,10 @@ public sealed class GameSession : IDisposable
         }
 
         if (previous == GameState.FinishSuccess && next == GameState.Menu)
+        {
             Statistics.LevelsCompleted++;
+            _soak?.Sample(World, Statistics.LevelsCompleted, Frames);
+        }
         _state = next;
     }
 
@@ -239,6 +254,7 @@ public sealed class GameSession : IDisposable
         Scene.GameManager.OnGameStateChanged -= _onStateChanged;
         World.Dispose();
         _trace?.Dispose();
+        _soak?.Dispose();
         _settingsStore?.Dispose();
         World.Logger.CloseFile();
     }
