@@ -49,9 +49,10 @@ internal sealed unsafe class LitShader : IDisposable
         #ifdef DISSOLVE
             fragLocal = vertexPosition;
         #endif
-            // Fog by view depth: it is linear over a triangle, so the vertices can work it out exactly.
+            // Fog by view depth: linear over a triangle, so the vertices work it out exactly as long
+            // as the clamp waits for the pixel.
             float depth = dot(world.xyz - viewPos, viewForward);
-            fragFog = fogRange.y > fogRange.x ? clamp((depth - fogRange.x) / (fogRange.y - fogRange.x), 0.0, 1.0) : 0.0;
+            fragFog = fogRange.y > fogRange.x ? (depth - fogRange.x) / (fogRange.y - fogRange.x) : 0.0;
             vec2 uv = vertexTexCoord * instTexST.xy + instTexST.zw;
             // Game UVs count v up from the bottom row; textures are stored top row first.
             fragTexCoord = vec2(uv.x, 1.0 - uv.y);
@@ -114,7 +115,7 @@ internal sealed unsafe class LitShader : IDisposable
             float sky = n.y * 0.5 + 0.5;
             vec3 ambient = ambientColor * mix(0.75, 1.15, sky);
             vec3 color = albedo.rgb * (ambient + lightColor * diffuse) + glow;
-            color = mix(color, fogColor.rgb, fragFog * fogColor.a);
+            color = mix(color, fogColor.rgb, clamp(fragFog, 0.0, 1.0) * fogColor.a);
             finalColor = vec4(color, albedo.a);
         }
         """;

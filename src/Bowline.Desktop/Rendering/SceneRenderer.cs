@@ -44,7 +44,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         _dissolveShader = new LitShader(dissolve: true);
         if (!_shader.IsLit)
             Bowline.Engine.Logging.Log.Warning("The scene shader did not compile: drawing unlit.");
-        _effects = new EffectsRenderer();
+        _effects = new EffectsRenderer(font);
         _text = new Text3DRenderer(font);
         _white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
     }
@@ -138,8 +138,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthMask();
-        QuadBatch.Begin(Rlgl.GetTextureIdDefault());
-        QuadBatch.Quad(c - hx + hy, c + hx + hy, c + hx - hy, c - hx - hy, top, bottom);
+        QuadBatch.Begin(_effects.SolidTexture);
+        QuadBatch.Quad(c - hx + hy, c + hx + hy, c + hx - hy, c - hx - hy, top, bottom, _effects.SolidUv);
         QuadBatch.End();
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
