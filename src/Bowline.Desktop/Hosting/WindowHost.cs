@@ -64,7 +64,8 @@ public sealed class WindowHost
             return false;
         }
 
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        // Raylib prints to standard output, whose last line belongs to the run's summary.
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         if (!Open(options, options.Msaa))
         {
             FailureReason = "the window could not be opened (no usable OpenGL 3.3 display)";
