@@ -177,6 +177,8 @@ public sealed class WindowHost
             Timings.AddDraw((float)Stopwatch.GetElapsedTime(t1).TotalMilliseconds);
             if (lastFrame)
             {
+                if (Environment.GetEnvironmentVariable("BOWLINE_RENDER_STATS") == "1")
+                    Console.Error.WriteLine($"render: {scene.DrawnMeshes} meshes in {scene.MeshDrawCalls} draw calls, {scene.MeshTriangles} triangles, {scene.CulledMeshes} culled, {ui.DrawnGraphics} UI graphics");
                 OnLastFrameDrawn?.Invoke();
                 if (options.ScreenshotPath != null)
                     SaveScreenshot(options.ScreenshotPath);
