@@ -10,7 +10,7 @@ namespace Bowline.Desktop.Rendering;
 /// distance from the camera. Without it (a driver that cannot compile GLSL 330) the host draws
 /// unlit with Raylib's default shader and says so once.
 /// </summary>
-internal sealed class LitShader : IDisposable
+internal sealed unsafe class LitShader : IDisposable
 {
     private const string VertexSource = """
         #version 330
@@ -101,8 +101,11 @@ internal sealed class LitShader : IDisposable
         }
         """;
 
+    private const int UniformVec4 = 3;
+
     private readonly int _baseColor, _emission, _dissolve, _texScaleOffset;
     private readonly int _lightDir, _lightColor, _ambient, _viewPos, _fogColor, _fogRange;
+    private readonly int _mvp, _model, _normal, _texture0, _colorAttribute;
 
     /// <param name="dissolve">
     /// Build the variant with the noise dissolve. Software rasterisers run both sides of a branch,
@@ -126,6 +129,12 @@ internal sealed class LitShader : IDisposable
         _viewPos = Raylib.GetShaderLocation(Shader, "viewPos");
         _fogColor = Raylib.GetShaderLocation(Shader, "fogColor");
         _fogRange = Raylib.GetShaderLocation(Shader, "fogRange");
+        _mvp = Raylib.GetShaderLocation(Shader, "mvp");
+        _model = Raylib.GetShaderLocation(Shader, "matModel");
+        _normal = Raylib.GetShaderLocation(Shader, "matNormal");
+        _texture0 = Raylib.GetShaderLocation(Shader, "texture0");
+        // Raylib binds its attribute names to fixed slots when it links a program.
+        _colorAttribute = Shader.Locs[(int)ShaderLocationIndex.VertexColor];
     }
 
     public Shader Shader { get; }
@@ -143,6 +152,37 @@ internal sealed class LitShader : IDisposable
         Raylib.SetShaderValue(Shader, _viewPos, viewPos, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(Shader, _fogColor, fogColor, ShaderUniformDataType.Vec4);
         Raylib.SetShaderValue(Shader, _fogRange, fogRange, ShaderUniformDataType.Vec2);
+    }
+
+    /// <summary>
+    /// Binds the program for a run of draws and sets what holds for all of them. Meshes without a
+    /// colour channel read the generic attribute, which must be white, not GL's default black.
+    /// </summary>
+    public unsafe void Begin()
+    {
+        Rlgl.EnableShader(Shader.Id);
+        int unit = 0;
+        Rlgl.SetUniform(_texture0, &unit, (int)ShaderUniformDataType.Int, 1);
+        if (_colorAttribute >= 0)
+        {
+            Vector4 white = Vector4.One;
+            Rlgl.SetVertexAttributeDefault(_colorAttribute, &white, UniformVec4, 4);
+        }
+    }
+
+    /// <summary>Sets one object's transforms; matrices are System.Numerics row-vector ones in Raylib's frame.</summary>
+    public void SetTransform(in Matrix4x4 model, in Matrix4x4 viewProjection)
+    {
+        Matrix4x4 mvp = model * viewProjection;
+        Rlgl.SetUniformMatrix(_mvp, Matrix4x4.Transpose(mvp));
+        Rlgl.SetUniformMatrix(_model, Matrix4x4.Transpose(model));
+        if (_normal >= 0)
+        {
+            if (!Matrix4x4.Invert(model, out Matrix4x4 inverse))
+                inverse = Matrix4x4.Identity;
+            // The normal matrix is the inverse transpose; in column-major upload the two transposes cancel.
+            Rlgl.SetUniformMatrix(_normal, inverse);
+        }
     }
 
     public void SetSurface(Vector4 baseColor, Vector4 emission, Vector4 texScaleOffset, float dissolve)

@@ -35,6 +35,9 @@ public sealed unsafe class SceneRenderer : IDisposable
     private readonly Texture2D _white;
     private RlMaterial _material;
     private ViewInfo _view;
+    private Matrix4x4 _viewProjection;
+    private LitShader? _boundShader;
+    private uint _boundTexture = uint.MaxValue;
 
     public SceneRenderer(GameFont font)
     {
@@ -88,9 +91,14 @@ public sealed unsafe class SceneRenderer : IDisposable
         };
         Rlgl.SetClipPlanes(_view.Near, _view.Far);
         Raylib.BeginMode3D(camera3D);
+        Rlgl.DrawRenderBatchActive();
+        // Raylib's matrices are column-vector; ours are row-vector, hence the transposes.
+        _viewProjection = Matrix4x4.Transpose(Rlgl.GetMatrixModelview()) * Matrix4x4.Transpose(Rlgl.GetMatrixProjection());
 
         DrawMeshes(registry);
+        EndDirectDraws();
         DrawTransparent();
+        EndDirectDraws();
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
@@ -202,7 +210,6 @@ public sealed unsafe class SceneRenderer : IDisposable
         if (_transparent.Count == 0)
             return;
         _transparent.Sort(FarFirst);
-        Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
         RenderMode current = RenderMode.Transparent;
         Raylib.BeginBlendMode(BlendMode.Alpha);
@@ -212,6 +219,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             if (item.Mode != current)
             {
                 current = item.Mode;
+                EndDirectDraws();
                 Raylib.EndBlendMode();
                 Raylib.BeginBlendMode(current == RenderMode.Additive ? BlendMode.Additive : BlendMode.Alpha);
             }
@@ -219,6 +227,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             DrawRenderer(item.Renderer, item.Color);
         }
 
+        EndDirectDraws();
         Raylib.EndBlendMode();
         Rlgl.EnableDepthMask();
         _transparent.Clear();
@@ -236,27 +245,68 @@ public sealed unsafe class SceneRenderer : IDisposable
             return;
         Vector2 scale = m?.TextureScale ?? Vector2.One, offset = m?.TextureOffset ?? Vector2.Zero;
         Texture2D tex = m?.Texture != null ? _textures.Get(m.Texture) : _white;
-        _material.Maps[(int)MaterialMapIndex.Albedo].Texture = tex;
-        LitShader shader = dissolve < 0.999f && _dissolveShader.IsLit ? _dissolveShader : _shader;
-        if (shader.IsLit)
-        {
-            _material.Shader = shader.Shader;
-            shader.SetSurface(color.ToVector4(), emission.ToVector4(), new Vector4(scale, offset.X, offset.Y), dissolve);
-            _material.Maps[(int)MaterialMapIndex.Albedo].Color = new Raylib_cs.Color(255, 255, 255, 255);
-        }
-        else
-        {
-            _material.Maps[(int)MaterialMapIndex.Albedo].Color = RaylibSpace.ToRaylib(color);
-        }
-
         Matrix4x4 world = r.Transform.LocalToWorldMatrix;
         bool flipped = world.GetDeterminant() < 0f;
         if (flipped)
             Rlgl.DisableBackfaceCulling();
-        Raylib.DrawMesh(g.Mesh, _material, RaylibSpace.ToNative(world));
+        LitShader shader = dissolve < 0.999f && _dissolveShader.IsLit ? _dissolveShader : _shader;
+        if (shader.IsLit)
+            DrawLit(g, shader, tex, RaylibSpace.ToRaylib(world), color, emission, new Vector4(scale, offset.X, offset.Y), dissolve);
+        else
+            DrawUnlit(g, tex, world, color);
         if (flipped)
             Rlgl.EnableBackfaceCulling();
         DrawnMeshes++;
+    }
+
+    /// <summary>
+    /// Draws with the program left bound between meshes: Raylib's DrawMesh unbinds it after every
+    /// mesh, and a software rasteriser pays for each rebind more than for the triangles.
+    /// </summary>
+    private void DrawLit(GpuMesh g, LitShader shader, Texture2D tex, in Matrix4x4 model, EngineColor color, EngineColor emission, Vector4 texScaleOffset, float dissolve)
+    {
+        if (_boundShader != shader)
+        {
+            shader.Begin();
+            _boundShader = shader;
+            _boundTexture = uint.MaxValue;
+        }
+
+        if (_boundTexture != tex.Id)
+        {
+            Rlgl.ActiveTextureSlot(0);
+            Rlgl.EnableTexture(tex.Id);
+            _boundTexture = tex.Id;
+        }
+
+        shader.SetTransform(model, _viewProjection);
+        shader.SetSurface(color.ToVector4(), emission.ToVector4(), texScaleOffset, dissolve);
+        if (!Rlgl.EnableVertexArray(g.Mesh.VaoId))
+            return;
+        if (g.Mesh.Indices != null && g.Indexed)
+            RlglNative.DrawVertexArrayElements(0, g.Mesh.TriangleCount * 3, null);
+        else
+            RlglNative.DrawVertexArray(0, g.Mesh.VertexCount);
+    }
+
+    private void DrawUnlit(GpuMesh g, Texture2D tex, in Matrix4x4 world, EngineColor color)
+    {
+        EndDirectDraws();
+        _material.Maps[(int)MaterialMapIndex.Albedo].Texture = tex;
+        _material.Maps[(int)MaterialMapIndex.Albedo].Color = RaylibSpace.ToRaylib(color);
+        Raylib.DrawMesh(g.Mesh, _material, RaylibSpace.ToNative(world));
+    }
+
+    /// <summary>Leaves GL as Raylib's own drawing expects it after a run of direct draws.</summary>
+    private void EndDirectDraws()
+    {
+        if (_boundShader == null)
+            return;
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableTexture();
+        Rlgl.DisableShader();
+        _boundShader = null;
+        _boundTexture = uint.MaxValue;
     }
 
     public void Dispose()

@@ -90,7 +90,15 @@ public static class GameLauncher
                 host.Input.FeedPointer = !options.Autoplay;
                 host.Timings.IsRecording = options.Stats;
                 var windowOptions = new WindowOptions { Width = options.Width, Height = options.Height, ScreenshotPath = options.Screenshot };
-                bool ok = host.Run(session.World, windowOptions, () => session.IsFinished, session.BeforeStep, session.AfterStep);
+                WindowIntegration? window = null;
+                void BeforeWindowStep()
+                {
+                    window ??= new WindowIntegration(session.World);
+                    window.BeforeStep();
+                    session.BeforeStep();
+                }
+
+                bool ok = host.Run(session.World, windowOptions, () => session.IsFinished || (window?.QuitRequested ?? false), BeforeWindowStep, session.AfterStep);
                 if (!ok)
                 {
                     stderr.WriteLine($"bowline: {host.FailureReason}");

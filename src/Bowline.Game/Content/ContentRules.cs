@@ -83,11 +83,11 @@ public static class ContentRules
             }
         }
 
-        // Enemies pick one index and read both tables with it, without continuing past the end.
+        // Enemies pick one index of the health table and read the reward table with it, without continuing past the end.
         AtLeast(problems, nameof(c.EnemyMaxHealths), c.EnemyMaxHealths?.Length, 1, "at least one enemy health");
         int healths = c.EnemyMaxHealths?.Length ?? 0;
-        if ((c.EnemyMoneyRewards?.Length ?? 0) != healths)
-            Add(problems, nameof(c.EnemyMoneyRewards), $"needs exactly one reward per entry of EnemyMaxHealths ({healths}), not {c.EnemyMoneyRewards?.Length ?? 0}");
+        if ((c.EnemyMoneyRewards?.Length ?? 0) < healths)
+            Add(problems, nameof(c.EnemyMoneyRewards), $"needs a reward for every entry of EnemyMaxHealths ({healths}), has {c.EnemyMoneyRewards?.Length ?? 0}");
         if (c.EnemyMaxHealths != null)
         {
             for (int i = 0; i < c.EnemyMaxHealths.Length; i++)

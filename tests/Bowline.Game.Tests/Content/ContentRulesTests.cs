@@ -37,7 +37,7 @@ public sealed class ContentRulesTests : IDisposable
     [InlineData("BowDamagePercentPerLevel", "[0, 3]", "$.BowDamagePercentPerLevel")]
     [InlineData("BowPricePerLevel", "[100]", "$.BowPricePerLevel")]
     [InlineData("PreEndingRoadBreakableHealth", "[10, 15]", "$.PreEndingRoadBreakableHealth")]
-    [InlineData("EnemyMoneyRewards", "[10]", "$.EnemyMoneyRewards")]
+    [InlineData("EnemyMoneyRewards", "[10, 12]", "$.EnemyMoneyRewards")]
     [InlineData("SquadMaxBowCount", "400", "$.SquadMaxBowCount")]
     [InlineData("SquadShapeCurve", "[[0, 1]]", "$.SquadShapeCurve")]
     [InlineData("TripleShotPerkMaxValue", "0", "$.TripleShotPerkMaxValue")]

@@ -39,6 +39,7 @@ public sealed class Autopilot
     private int _cooldown;
     private int _framesSinceScreenClick;
     private RunnerLevel? _level;
+    private RunnerFollowerInput? _input;
     private double _levelStartTime;
     private long _levelStartMoney;
     private int _levelIndexAtStart;
@@ -189,9 +190,11 @@ public sealed class Autopilot
             return;
         }
 
+        if (_input == null || _input.IsDestroyed || _input.runnerFollower != follower)
+            _input = FindInput(follower);
         float target = _steering.ChooseOffset(follower, level);
         float delta = Math.Clamp(target - follower.ActiveRoadOffset, -MaxOffsetStepPerFrame, MaxOffsetStepPerFrame);
-        _pointer.Drag(world, PixelsForOffset(world, follower, level, delta));
+        _pointer.Drag(world, PixelsForOffset(world, follower, level, delta, _input));
     }
 
     /// <summary>
@@ -199,20 +202,24 @@ public sealed class Autopilot
     /// runner input gives (pixels / dpi) / radius as its lateral value, and the follower adds
     /// value × lateral speed / road width to its offset.
     /// </summary>
-    public static float PixelsForOffset(World world, RunnerFollowerBase follower, RunnerLevel level, float deltaOffset)
+    public static float PixelsForOffset(World world, RunnerFollowerBase follower, RunnerLevel level, float deltaOffset, RunnerFollowerInput? input = null)
     {
         if (MathF.Abs(deltaOffset) < 1e-4f || level.roadManager == null)
             return 0f;
         float width = level.roadManager.GetRoadPoint(follower.ActiveRoadDistance, 0f).RoadWidth;
         if (width <= 1e-3f || follower.lateralSpeed <= 1e-4f)
             return 0f;
-        RunnerFollowerInput? input = follower.GetComponent<RunnerFollowerInput>() ?? follower.GetComponentInParent<RunnerFollowerInput>()
-            ?? follower.Transform.Root.GameObject.GetComponentInChildren<RunnerFollowerInput>();
+        input ??= FindInput(follower);
         float radius = input != null && input.inputRadiusInch > 1e-6f ? input.inputRadiusInch : GameConfigs.Instance.MainPlayerInputRadiusInInch;
         float dpi = world.Screen.Dpi > 0f ? world.Screen.Dpi : RunnerFollowerInput.FallbackDpi;
         float value = Math.Clamp(deltaOffset * width / follower.lateralSpeed, -1f, 1f);
         return value * radius * dpi;
     }
+
+    /// <summary>The runner input that drives a follower: on the follower's object or elsewhere in the player's tree.</summary>
+    public static RunnerFollowerInput? FindInput(RunnerFollowerBase follower) =>
+        follower.GetComponent<RunnerFollowerInput>() ?? follower.GetComponentInParent<RunnerFollowerInput>()
+        ?? follower.Transform.Root.GameObject.GetComponentInChildren<RunnerFollowerInput>();
 
     private bool TryClickUpgrade(World world)
     {
