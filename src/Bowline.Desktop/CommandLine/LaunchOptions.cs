@@ -31,8 +31,17 @@ public sealed class LaunchOptions
 
     public bool Help { get; set; }
 
+    /// <summary>Ends the run when the game reaches this state or stage (screenshots).</summary>
+    public string? ShotWhen { get; set; }
+
+    /// <summary>A panel to open at that moment: settings, pause or debug.</summary>
+    public string? OpenPanel { get; set; }
+
     /// <summary>A file every settings write is traced to (crash tests).</summary>
     public string? CommitTrace { get; set; }
+
+    /// <summary>Internal: a file that gets one line of heap and pool figures per completed level (soak runs).</summary>
+    public string? SoakReport { get; set; }
 
     /// <summary>Window size; handy for screenshots.</summary>
     public int Width { get; set; } = 1280;
@@ -42,6 +51,9 @@ public sealed class LaunchOptions
     /// <summary>Internal: draw the host's known test scene, check its pixels and write the findings as JSON here.</summary>
     public string? WindowSelfTest { get; set; }
 
+    /// <summary>Internal: play the busiest level with a full squad and both shot perks (frame-time measurements).</summary>
+    public bool PeakLoad { get; set; }
+
     /// <summary>A run that ends by itself prints the summary line.</summary>
-    public bool IsBounded => Levels.HasValue || Frames.HasValue;
+    public bool IsBounded => Levels.HasValue || Frames.HasValue || ShotWhen != null;
 }

@@ -8,7 +8,8 @@ public static class LaunchOptionsParser
     public const string Usage =
         "usage: bowline [--headless] [--autoplay] [--levels N] [--frames N] [--seed S] [--data-dir DIR]\n" +
         "               [--remote-config PATH|URL] [--screenshot FILE] [--stats] [--validate-content]\n" +
-        "               [--content DIR] [--print-config] [--debug] [--size WxH] [--commit-trace FILE] [--help]";
+        "               [--content DIR] [--print-config] [--debug] [--size WxH] [--commit-trace FILE]\n" +
+        "               [--shot-when STATE[:SECONDS]] [--open settings|pause|debug] [--help]";
 
     public const string Help =
         Usage + "\n\n" +
@@ -28,6 +29,9 @@ public static class LaunchOptionsParser
         "  --debug                enable the debug options panel (F1) and debug drawing\n" +
         "  --size WxH             window size (default 1280x720)\n" +
         "  --commit-trace FILE    append every settings write to FILE (crash testing)\n" +
+        "  --shot-when STATE[:S]  end the run S seconds after Menu, Gameplay, FinishSuccess,\n" +
+        "                         MiniGame or PreEnding is reached (with --screenshot)\n" +
+        "  --open PANEL           at that moment open settings, pause or debug\n" +
         "  --help                 show this help";
 
     /// <summary>Parses <paramref name="args"/>; on failure returns null and sets <paramref name="error"/>.</summary>
@@ -63,6 +67,7 @@ public static class LaunchOptionsParser
                 case "--validate-content": o.ValidateContent = true; break;
                 case "--print-config": o.PrintConfig = true; break;
                 case "--debug": o.Debug = true; break;
+                case "--peak-load": o.PeakLoad = true; break;
                 case "--help" or "-h": o.Help = true; break;
                 case "--levels":
                     if (!TryPositive(Value(), out int levels))
@@ -94,10 +99,25 @@ public static class LaunchOptionsParser
                     if (string.IsNullOrWhiteSpace(o.Screenshot))
                         return Fail(out error, "--screenshot needs a file name");
                     break;
+                case "--shot-when":
+                    o.ShotWhen = Value();
+                    if (string.IsNullOrWhiteSpace(o.ShotWhen) || !Session.ShowcaseDriver.IsKnownCondition(o.ShotWhen))
+                        return Fail(out error, "--shot-when needs Menu, Gameplay, FinishSuccess, MiniGame or PreEnding, optionally with :SECONDS");
+                    break;
+                case "--open":
+                    o.OpenPanel = Value();
+                    if (o.OpenPanel is not ("settings" or "pause" or "debug"))
+                        return Fail(out error, "--open needs settings, pause or debug");
+                    break;
                 case "--commit-trace":
                     o.CommitTrace = Value();
                     if (string.IsNullOrWhiteSpace(o.CommitTrace))
                         return Fail(out error, "--commit-trace needs a file name");
+                    break;
+                case "--soak-report":
+                    o.SoakReport = Value();
+                    if (string.IsNullOrWhiteSpace(o.SoakReport))
+                        return Fail(out error, "--soak-report needs a file name");
                     break;
                 case "--content":
                     o.ContentDir = Value();

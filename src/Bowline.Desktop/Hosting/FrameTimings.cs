@@ -13,15 +13,26 @@ public sealed class FrameTimings
         _draw = new List<float>(capacity);
     }
 
+    /// <summary>Off for runs that report no statistics: a window left open for hours must not grow a list per frame.</summary>
+    public bool IsRecording { get; set; } = true;
+
     /// <summary>Milliseconds of each frame's world step (and the host's hooks around it).</summary>
     public IReadOnlyList<float> UpdateMs => _update;
 
     /// <summary>Milliseconds of each frame's drawing on the CPU (window only; empty headless).</summary>
     public IReadOnlyList<float> DrawMs => _draw;
 
-    public void AddUpdate(float ms) => _update.Add(ms);
+    public void AddUpdate(float ms)
+    {
+        if (IsRecording)
+            _update.Add(ms);
+    }
 
-    public void AddDraw(float ms) => _draw.Add(ms);
+    public void AddDraw(float ms)
+    {
+        if (IsRecording)
+            _draw.Add(ms);
+    }
 
     public void Clear()
     {

@@ -17,6 +17,9 @@ public sealed class FrameStatistics
 
     public double DrawMsP99 { get; set; }
 
+    /// <summary>The longest frame that swapped levels (unload, build, scenery), past the first build counted in start-up; NaN when none.</summary>
+    public double LevelBuildMsMax { get; set; }
+
     public double AllocatedBytesPerFrame { get; set; }
 
     public int Gen0Collections { get; set; }

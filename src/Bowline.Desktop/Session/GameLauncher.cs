@@ -88,8 +88,17 @@ public static class GameLauncher
                 // The autopilot owns the pointer; the mouse must not fight it.
                 var host = new WindowHost();
                 host.Input.FeedPointer = !options.Autoplay;
+                host.Timings.IsRecording = options.Stats;
                 var windowOptions = new WindowOptions { Width = options.Width, Height = options.Height, ScreenshotPath = options.Screenshot };
-                bool ok = host.Run(session.World, windowOptions, () => session.IsFinished, session.BeforeStep, session.AfterStep);
+                WindowIntegration? window = null;
+                void BeforeWindowStep()
+                {
+                    window ??= new WindowIntegration(session.World);
+                    window.BeforeStep();
+                    session.BeforeStep();
+                }
+
+                bool ok = host.Run(session.World, windowOptions, () => session.IsFinished || (window?.QuitRequested ?? false), BeforeWindowStep, session.AfterStep);
                 if (!ok)
                 {
                     stderr.WriteLine($"bowline: {host.FailureReason}");

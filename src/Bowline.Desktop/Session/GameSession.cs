@@ -21,10 +21,14 @@ public sealed class GameSession : IDisposable
     private readonly LaunchOptions _options;
     private readonly Stopwatch _wall = Stopwatch.StartNew();
     private readonly Stopwatch _stepWatch = new();
-    private readonly List<double> _updateMs = new(1 << 16);
-    private readonly List<double> _drawMs = new(1 << 16);
+    private readonly List<double> _updateMs;
+    private readonly List<double> _drawMs;
+    private readonly List<bool> _frameIsGameplay;
+    private readonly List<double> _levelBuildMs = new();
     private readonly SqliteSettingsStore? _settingsStore;
     private CommitTrace? _trace;
+    private ShowcaseDriver? _showcase;
+    private SoakReport? _soak;
     private readonly Action<GameState, GameState> _onStateChanged;
     private GameState _state;
     private int _gameplayFrame;
@@ -36,11 +40,17 @@ public sealed class GameSession : IDisposable
     private double _loadingEnteredMs = -1;
     private double _startupMs = -1;
     private bool _menuEnteredThisFrame;
+    private bool _levelBuiltThisFrame;
     private bool _measuringThisFrame;
+    private bool _gameplayAtFrameStart;
+    private int _drawsRecorded;
 
     private GameSession(LaunchOptions options, World world, GameScene scene, SqliteSettingsStore? store)
     {
         _options = options;
+        _updateMs = new List<double>(options.Stats ? 1 << 16 : 0);
+        _drawMs = new List<double>(options.Stats ? 1 << 16 : 0);
+        _frameIsGameplay = new List<bool>(options.Stats ? 1 << 16 : 0);
         World = world;
         Scene = scene;
         _settingsStore = store;
@@ -61,6 +71,7 @@ public sealed class GameSession : IDisposable
 
     /// <summary>True once a bounded run has done what it was asked.</summary>
     public bool IsFinished =>
+        (_showcase != null && _showcase.IsDone(this)) ||
         (_options.Frames.HasValue && Frames >= _options.Frames.Value) ||
         (_options.Levels.HasValue && Statistics.LevelsCompleted >= _options.Levels.Value);
 
@@ -71,7 +82,8 @@ public sealed class GameSession : IDisposable
     /// <summary>Sets up everything; throws with a one-line reason when the game cannot start.</summary>
     public static GameSession Create(LaunchOptions options, TextWriter console)
     {
-        var logger = new Logger(console);
+        // The executable reads only the counts; a short capture keeps a long session's heap flat.
+        var logger = new Logger(console) { CaptureLimit = 256 };
         string dataDir = DataDirectory.Resolve(options.DataDir);
         logger.OpenFile(Path.Combine(dataDir, "bowline.log"));
 
@@ -89,15 +101,19 @@ public sealed class GameSession : IDisposable
         var world = new World(options.Seed, logger);
         world.Screen.Width = options.Width;
         world.Screen.Height = options.Height;
+        if (options.PeakLoad)
+            PeakLoadScenario.SelectBusiestLevel(content.Game, store);
         GameScene scene = GameComposition.BuildScene(world, content, services);
         if (options.Debug)
             content.Game.Configs.EnableDebugOptionsPanel = true;
-        return new GameSession(options, world, scene, store) { _trace = trace };
+        SoakReport? soak = options.SoakReport != null ? new SoakReport(options.SoakReport) : null;
+        return new GameSession(options, world, scene, store) { _trace = trace, _soak = soak, _showcase = ShowcaseDriver.Parse(options.ShotWhen, options.OpenPanel) };
     }
 
     public void BeforeStep()
     {
         Input?.Feed(World);
+        _gameplayAtFrameStart = _state == GameState.Gameplay;
         _measuringThisFrame = _state == GameState.Gameplay && _gameplayFrame >= WarmupFramesPerLevel;
         if (_measuringThisFrame)
         {
@@ -128,12 +144,30 @@ public sealed class GameSession : IDisposable
             _startupMs = _loadingEnteredMs + updateMs;
             _menuEnteredThisFrame = false;
         }
+        else if (_levelBuiltThisFrame)
+        {
+            // Swapping levels between plays: the old level goes, the next one and its scenery are built.
+            _levelBuildMs.Add(updateMs);
+        }
 
+        _levelBuiltThisFrame = false;
         Frames++;
-        _updateMs.Add(updateMs);
+        // Kept only when asked for: a long run must not grow a list per frame.
+        if (_options.Stats)
+        {
+            _frameIsGameplay.Add(_gameplayAtFrameStart);
+            if (_gameplayAtFrameStart)
+                _updateMs.Add(updateMs);
+        }
     }
 
-    public void RecordDraw(double drawMs) => _drawMs.Add(drawMs);
+    /// <summary>The host's drawing time of the next frame, in frame order (one draw per step).</summary>
+    public void RecordDraw(double drawMs)
+    {
+        int frame = _drawsRecorded++;
+        if (_options.Stats && frame < _frameIsGameplay.Count && _frameIsGameplay[frame])
+            _drawMs.Add(drawMs);
+    }
 
     public RunReport BuildReport()
     {
@@ -172,12 +206,21 @@ public sealed class GameSession : IDisposable
                 HasDraw = _drawMs.Count > 0,
                 DrawMsP50 = FrameStatistics.Percentile(_drawMs, 50),
                 DrawMsP99 = FrameStatistics.Percentile(_drawMs, 99),
+                LevelBuildMsMax = _levelBuildMs.Count == 0 ? double.NaN : Max(_levelBuildMs),
                 AllocatedBytesPerFrame = _measuredGameplayFrames == 0 ? 0 : (double)_allocatedInGameplay / _measuredGameplayFrames,
                 Gen0Collections = _gen0InGameplay,
             };
         }
 
         return report;
+    }
+
+    private static double Max(List<double> values)
+    {
+        double max = double.MinValue;
+        for (int i = 0; i < values.Count; i++)
+            max = Math.Max(max, values[i]);
+        return max;
     }
 
     private void OnStateChanged(GameState previous, GameState next)
@@ -187,15 +230,22 @@ public sealed class GameSession : IDisposable
             _loadingEnteredMs = Math.Max(0, (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds);
         if (next == GameState.Menu && _startupMs < 0 && _loadingEnteredMs >= 0)
             _menuEnteredThisFrame = true;
+        if (next == GameState.Menu)
+            _levelBuiltThisFrame = true;
 
         if (next == GameState.Gameplay)
         {
             _gameplayFrame = 0;
             Statistics.LevelIds.Add(Scene.LevelManager.CurrentLevelUniqueID);
+            if (_options.PeakLoad)
+                PeakLoadScenario.Apply(World, Scene.GameplayController);
         }
 
         if (previous == GameState.FinishSuccess && next == GameState.Menu)
+        {
             Statistics.LevelsCompleted++;
+            _soak?.Sample(World, Statistics.LevelsCompleted, Frames);
+        }
         _state = next;
     }
 
@@ -204,6 +254,7 @@ public sealed class GameSession : IDisposable
         Scene.GameManager.OnGameStateChanged -= _onStateChanged;
         World.Dispose();
         _trace?.Dispose();
+        _soak?.Dispose();
         _settingsStore?.Dispose();
         World.Logger.CloseFile();
     }

@@ -75,7 +75,7 @@ public sealed class RunReport
             if (Stats != null)
             {
                 w.WriteNumber("wallSeconds", Math.Round(Stats.WallSeconds, 3));
-                w.WriteNumber("startupMs", Math.Round(Stats.StartupMs, 1));
+                WriteNumberOrNull(w, "startupMs", Stats.StartupMs, 1);
                 w.WriteNumber("updateMsP50", Math.Round(Stats.UpdateMsP50, 4));
                 w.WriteNumber("updateMsP99", Math.Round(Stats.UpdateMsP99, 4));
                 if (Stats.HasDraw)
@@ -89,6 +89,7 @@ public sealed class RunReport
                     w.WriteNull("drawMsP99");
                 }
 
+                WriteNumberOrNull(w, "levelBuildMsMax", Stats.LevelBuildMsMax, 3);
                 w.WriteNumber("allocatedBytesPerFrame", Math.Round(Stats.AllocatedBytesPerFrame, 1));
                 w.WriteNumber("gen0Collections", Stats.Gen0Collections);
             }
@@ -97,5 +98,14 @@ public sealed class RunReport
         }
 
         return Encoding.UTF8.GetString(stream.ToArray());
+    }
+
+    // JSON has no NaN: a figure the run never reached is null.
+    private static void WriteNumberOrNull(Utf8JsonWriter w, string name, double value, int digits)
+    {
+        if (double.IsNaN(value))
+            w.WriteNull(name);
+        else
+            w.WriteNumber(name, Math.Round(value, digits));
     }
 }

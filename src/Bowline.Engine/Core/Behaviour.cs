@@ -18,6 +18,8 @@ public abstract class Behaviour : Component
 
     internal int UpdateSlot { get; set; } = -1;
 
+    internal int LateUpdateSlot { get; set; } = -1;
+
     /// <summary>Whether this behaviour takes part in updates; toggling calls OnEnable/OnDisable.</summary>
     public bool Enabled
     {

@@ -15,7 +15,9 @@ public class Transform
     private Vector3 _localScale = Vector3.One;
     private Matrix4x4 _localToWorld = Matrix4x4.Identity;
     private Quaternion _worldRotation = Quaternion.Identity;
+    private Matrix4x4 _worldToLocal = Matrix4x4.Identity;
     private bool _dirty = true;
+    private bool _inverseValid;
 
     internal Transform(GameObject gameObject)
     {
@@ -91,7 +93,21 @@ public class Transform
         }
     }
 
-    public Matrix4x4 WorldToLocalMatrix => Matrix4x4.Invert(LocalToWorldMatrix, out Matrix4x4 inv) ? inv : Matrix4x4.Identity;
+    public Matrix4x4 WorldToLocalMatrix
+    {
+        get
+        {
+            Refresh();
+            if (!_inverseValid)
+            {
+                // Kept until the next change: points are often brought into the same space many times a frame.
+                _worldToLocal = Matrix4x4.Invert(_localToWorld, out Matrix4x4 inv) ? inv : Matrix4x4.Identity;
+                _inverseValid = true;
+            }
+
+            return _worldToLocal;
+        }
+    }
 
     public Vector3 Position
     {
@@ -300,24 +316,35 @@ public class Transform
             GameObject.World.Physics.TransformMoved(this);
         }
 
+        // Refresh cleans the parent chain first, so a clean transform has clean ancestors; a dirty
+        // one therefore has dirty descendants, already counted and reported when they went dirty.
         if (_dirty)
-        {
-            // Children may still be clean if they were read after this went dirty.
-            foreach (Transform c in _children)
-                c.MarkDirty();
             return;
-        }
 
         _dirty = true;
-        foreach (Transform c in _children)
-            c.MarkDirty();
+        List<Transform> children = _children;
+        for (int i = 0; i < children.Count; i++)
+            children[i].MarkDirty();
     }
 
     private void Refresh()
     {
         if (!_dirty)
             return;
-        Matrix4x4 local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
+        // Scale, then rotation, then translation, without the two full matrix products.
+        Matrix4x4 local = Matrix4x4.CreateFromQuaternion(_localRotation);
+        Vector3 s = _localScale;
+        local.M11 *= s.X;
+        local.M12 *= s.X;
+        local.M13 *= s.X;
+        local.M21 *= s.Y;
+        local.M22 *= s.Y;
+        local.M23 *= s.Y;
+        local.M31 *= s.Z;
+        local.M32 *= s.Z;
+        local.M33 *= s.Z;
+        local.Translation = _localPosition;
+        _inverseValid = false;
         if (Parent == null)
         {
             _localToWorld = local;

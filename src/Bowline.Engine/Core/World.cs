@@ -27,14 +27,19 @@ public sealed class World : IDisposable
     private static World? _current;
 
     private readonly List<GameObject> _objects = new();
-    private readonly List<Behaviour?> _updatables = new();
+    // Only behaviours that override Update (LateUpdate) are called: most components (renderers,
+    // colliders, UI pieces) have neither, and calling them all every frame was most of the step.
+    private readonly List<Behaviour?> _updaters = new();
+    private readonly List<Behaviour?> _lateUpdaters = new();
+    private readonly Dictionary<Type, BehaviourCallbacks> _callbacksByType = new();
     private readonly List<Behaviour> _startQueue = new();
     private readonly List<GameObject> _destroyQueue = new();
     private readonly List<Component> _componentDestroyQueue = new();
     private readonly List<Component> _constructed = new();
     private readonly Dictionary<Type, object> _singletons = new();
     private readonly Dictionary<Type, object> _services = new();
-    private int _holes;
+    private int _updaterHoles;
+    private int _lateUpdaterHoles;
     private int _constructionDepth;
 
     public World(int seed = 0, Logger? logger = null)
@@ -211,8 +216,18 @@ public sealed class World : IDisposable
         if (shouldRun && !b.EnabledCalled)
         {
             b.EnabledCalled = true;
-            b.UpdateSlot = _updatables.Count;
-            _updatables.Add(b);
+            BehaviourCallbacks callbacks = CallbacksOf(b);
+            if ((callbacks & BehaviourCallbacks.Update) != 0)
+            {
+                b.UpdateSlot = _updaters.Count;
+                _updaters.Add(b);
+            }
+
+            if ((callbacks & BehaviourCallbacks.LateUpdate) != 0)
+            {
+                b.LateUpdateSlot = _lateUpdaters.Count;
+                _lateUpdaters.Add(b);
+            }
             if (!b.Started && !b.PendingStart)
             {
                 b.PendingStart = true;
@@ -226,13 +241,49 @@ public sealed class World : IDisposable
             b.EnabledCalled = false;
             if (b.UpdateSlot >= 0)
             {
-                _updatables[b.UpdateSlot] = null;
-                _holes++;
+                _updaters[b.UpdateSlot] = null;
+                _updaterHoles++;
                 b.UpdateSlot = -1;
+            }
+
+            if (b.LateUpdateSlot >= 0)
+            {
+                _lateUpdaters[b.LateUpdateSlot] = null;
+                _lateUpdaterHoles++;
+                b.LateUpdateSlot = -1;
             }
 
             Guard(b, "OnDisable", static x => ((Behaviour)x).InvokeOnDisable());
         }
+    }
+
+    private BehaviourCallbacks CallbacksOf(Behaviour b)
+    {
+        Type type = b.GetType();
+        if (!_callbacksByType.TryGetValue(type, out BehaviourCallbacks callbacks))
+        {
+            callbacks = BehaviourCallbacksOf(type);
+            _callbacksByType[type] = callbacks;
+        }
+
+        return callbacks;
+    }
+
+    /// <summary>Which of Update and LateUpdate a behaviour type overrides.</summary>
+    internal static BehaviourCallbacks BehaviourCallbacksOf(Type type)
+    {
+        BehaviourCallbacks callbacks = BehaviourCallbacks.None;
+        foreach (System.Reflection.MethodInfo m in type.GetMethods(System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic))
+        {
+            if (m.DeclaringType == typeof(Behaviour) || m.GetParameters().Length != 0 || m.GetBaseDefinition().DeclaringType != typeof(Behaviour))
+                continue;
+            if (m.Name == nameof(Behaviour.Update))
+                callbacks |= BehaviourCallbacks.Update;
+            else if (m.Name == nameof(Behaviour.LateUpdate))
+                callbacks |= BehaviourCallbacks.LateUpdate;
+        }
+
+        return callbacks;
     }
 
     internal void RefreshActive(GameObject go)
@@ -419,10 +470,10 @@ public sealed class World : IDisposable
             Time.Advance(deltaTime);
             Physics.Step();
             RunStarts();
-            int count = _updatables.Count;
+            int count = _updaters.Count;
             for (int i = 0; i < count; i++)
             {
-                Behaviour? b = _updatables[i];
+                Behaviour? b = _updaters[i];
                 if (b != null && b.Started)
                     Guard(b, "Update", static x => ((Behaviour)x).Update());
             }
@@ -430,10 +481,10 @@ public sealed class World : IDisposable
             Tweens.Update(Time.DeltaTime, Time.UnscaledDeltaTime);
             Timers.Update(Time.DeltaTime, Time.UnscaledDeltaTime);
             RunStarts();
-            count = _updatables.Count;
+            count = _lateUpdaters.Count;
             for (int i = 0; i < count; i++)
             {
-                Behaviour? b = _updatables[i];
+                Behaviour? b = _lateUpdaters[i];
                 if (b != null && b.Started)
                     Guard(b, "LateUpdate", static x => ((Behaviour)x).LateUpdate());
             }
@@ -465,19 +516,9 @@ public sealed class World : IDisposable
             Guard(b, "Start", static x => ((Behaviour)x).InvokeStart());
         }
 
+        // Every enabled behaviour that has not started is queued by RefreshEnabled, including those
+        // enabled by a Start during the pass above, so the queue is all there is to do.
         _startQueue.Clear();
-        for (int i = 0; i < _updatables.Count; i++)
-        {
-            Behaviour? b = _updatables[i];
-            if (b != null && !b.Started && !b.PendingStart)
-            {
-                b.PendingStart = true;
-                _startQueue.Add(b);
-            }
-        }
-
-        if (_startQueue.Count > 0)
-            RunStarts();
     }
 
     private void EndOfFrame()
@@ -496,24 +537,35 @@ public sealed class World : IDisposable
 
         _destroyQueue.Clear();
 
-        if (_holes > 64 && _holes > _updatables.Count / 4)
-            Compact();
-    }
-
-    private void Compact()
-    {
-        int w = 0;
-        for (int r = 0; r < _updatables.Count; r++)
+        if (_updaterHoles > 64 && _updaterHoles > _updaters.Count / 4)
         {
-            Behaviour? b = _updatables[r];
-            if (b == null)
-                continue;
-            b.UpdateSlot = w;
-            _updatables[w++] = b;
+            Compact(_updaters, late: false);
+            _updaterHoles = 0;
         }
 
-        _updatables.RemoveRange(w, _updatables.Count - w);
-        _holes = 0;
+        if (_lateUpdaterHoles > 64 && _lateUpdaterHoles > _lateUpdaters.Count / 4)
+        {
+            Compact(_lateUpdaters, late: true);
+            _lateUpdaterHoles = 0;
+        }
+    }
+
+    private static void Compact(List<Behaviour?> list, bool late)
+    {
+        int w = 0;
+        for (int r = 0; r < list.Count; r++)
+        {
+            Behaviour? b = list[r];
+            if (b == null)
+                continue;
+            if (late)
+                b.LateUpdateSlot = w;
+            else
+                b.UpdateSlot = w;
+            list[w++] = b;
+        }
+
+        list.RemoveRange(w, list.Count - w);
     }
 
     private void Guard(Component c, string callback, Action<Component> action)

@@ -10,7 +10,9 @@ namespace Bowline.Engine.Rendering;
 /// </summary>
 public sealed class ParticleSystem : Behaviour, IRegistryEntry
 {
-    private Particle[] _particles = new Particle[256];
+    // Allocated on awake at the size the builder set (no default-sized array thrown away on resize).
+    private Particle[] _particles = Array.Empty<Particle>();
+    private int _maxParticles = 256;
     private int _count;
     private bool _playing;
     private float _playTime;
@@ -21,11 +23,14 @@ public sealed class ParticleSystem : Behaviour, IRegistryEntry
 
     public int MaxParticles
     {
-        get => _particles.Length;
+        get => _maxParticles;
         set
         {
             value = Math.Max(1, value);
-            if (value == _particles.Length)
+            if (value == _maxParticles)
+                return;
+            _maxParticles = value;
+            if (_particles.Length == 0)
                 return;
             var resized = new Particle[value];
             _count = Math.Min(_count, value);
@@ -125,6 +130,9 @@ public sealed class ParticleSystem : Behaviour, IRegistryEntry
     /// <summary>Spawns up to <paramref name="count"/> particles now (a burst), playing or not.</summary>
     public void Emit(int count)
     {
+        if (count <= 0)
+            return;
+        EnsureBuffer();
         RandomSource random = World.Random;
         Matrix4x4 toWorld = Transform.LocalToWorldMatrix;
         Quaternion rotation = Transform.Rotation;
@@ -252,7 +260,16 @@ public sealed class ParticleSystem : Behaviour, IRegistryEntry
     protected internal override void Update() =>
         Simulate(UseUnscaledTime ? World.Time.UnscaledDeltaTime : World.Time.DeltaTime);
 
+    // The buffer is made once the template has set MaxParticles, while the object is built, not in the frame it first emits.
+    protected override void Awake() => EnsureBuffer();
+
     protected override void OnEnable() => RenderRegistry.Of(World).Add(this);
 
     protected override void OnDisable() => RenderRegistry.Of(World).Remove(this);
+
+    private void EnsureBuffer()
+    {
+        if (_particles.Length == 0)
+            _particles = new Particle[_maxParticles];
+    }
 }

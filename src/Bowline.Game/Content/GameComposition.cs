@@ -61,6 +61,7 @@ public static class GameComposition
         MiniGameHooks.Of(world).PlayerBowTemplate = PlayerTemplates.CreatePlayerBowTemplate();
         EconomySetup.Attach(scene);
         PresentationScene presentation = PresentationScene.Build(world, scene.GameManager, scene.GameplayController, content.Audio, content.Ui);
+        world.SetService(presentation);
         SceneryComposition.Attach(world, scene.LevelManager, scene.EnvironmentManager, presentation.Camera.GameObject);
         EconomySetup.AttachUpgradesPanels(world);
         return scene;

@@ -138,14 +138,9 @@ public sealed class GameContent
         string? text = ReadFile(Path.Combine(levelsDirectory, file), levelFile, problems);
         if (text == null)
             return null;
-        IReadOnlyList<ContentProblem> levelProblems = LevelBuilder.Validate(levelFile, text, registry);
-        if (levelProblems.Count > 0)
-        {
-            problems.AddRange(levelProblems);
-            return null;
-        }
-
-        return new LevelData(id, LevelBuilder.CreateTemplate(levelFile, text, registry), levelFile);
+        // One scratch build both checks the file and proves the template builds.
+        LevelTemplate? template = LevelBuilder.TryCreateTemplate(levelFile, text, registry, problems);
+        return template == null ? null : new LevelData(id, template, levelFile);
     }
 
     internal static bool IsPlainJsonFileName(string name) =>

@@ -26,6 +26,23 @@ public static class LevelBuilder
         return new LevelTemplate(file, root.Value, registry);
     }
 
+    /// <summary>
+    /// Checks a level file once (a scratch build) and makes its template when it is sound; otherwise
+    /// returns null and adds every problem.
+    /// </summary>
+    public static LevelTemplate? TryCreateTemplate(string file, string json, LevelObjectRegistry registry, List<ContentProblem> problems)
+    {
+        var reader = new ContentReader(file);
+        JsonElement? root = Check(file, json, registry, reader);
+        if (root == null || reader.ProblemCount > 0)
+        {
+            problems.AddRange(reader.Problems);
+            return null;
+        }
+
+        return new LevelTemplate(file, root.Value, registry);
+    }
+
     /// <summary>Every problem of a level file, found by building it once in a scratch world.</summary>
     public static IReadOnlyList<ContentProblem> Validate(string file, string json, LevelObjectRegistry registry)
     {

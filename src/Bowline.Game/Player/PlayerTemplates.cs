@@ -110,7 +110,11 @@ public static class PlayerTemplates
         float thickness = 0.05f + 0.02f * k;
 
         var root = new GameObject("BowVisual" + level, world);
-        Transform t = root.Transform;
+
+        // Held canted and a little turned, as archers do, so the camera behind sees the bow's curve
+        // and its string instead of a thin edge.
+        Transform t = ModelParts.Pivot(root.Transform, "Cant", Vector3.Zero, Quat.Euler(0f, 22f, -34f));
+        t.LocalScale = new Vector3(1.35f);
 
         // The hand that holds the bow, its sleeve going back towards the player.
         Transform holdHand = ModelParts.Pivot(t, "HoldHand", Vector3.Zero);

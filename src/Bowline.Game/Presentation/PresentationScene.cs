@@ -191,7 +191,8 @@ public sealed class PresentationScene
         typewriter.timePerCharacter = 0.04f;
         typewriter.endDelay = 2.5f;
         panel.settingsButton = UiFactory.Button(t, "SettingsButton", "", TopLeft, new Vector2(100f, -100f), new Vector2(120f, 120f), GameColors.UiButton, Icons.Get(UiIcons.Gear));
-        panel.upgradesPanelContainer = UiFactory.Rect(t, "UpgradesPanelContainer", Bottom, new Vector2(0f, 400f), new Vector2(1300f, 300f));
+        // Off to the right, so the cards never cover the bow waiting on the road.
+        panel.upgradesPanelContainer = UiFactory.Rect(t, "UpgradesPanelContainer", new Vector2(1f, 0f), new Vector2(-400f, 420f), new Vector2(700f, 300f));
         return panel;
     }
 

@@ -28,7 +28,7 @@ public static class SceneryComposition
     public const float FogStart = 45f;
     public const float FogEnd = 380f;
 
-    public sealed record Parts(Light Sun, GroundPlane Ground, SkyHorizonMatcher Sky, SceneryBackdrop Backdrop, EnvironmentManager BackdropEnvironment);
+    public sealed record Parts(Light Sun, GroundPlane Ground, SkyHorizonMatcher Sky, SceneryBackdrop Backdrop, EnvironmentManager BackdropEnvironment, SceneryClearance Clearance);
 
     /// <summary>Builds the scenery objects; <paramref name="camera"/> is the game camera's object.</summary>
     public static Parts Attach(World world, LevelManager levelManager, EnvironmentManager roadside, GameObject? camera)
@@ -51,6 +51,8 @@ public static class SceneryComposition
             ConfigureBackdrop(far);
             SceneryBackdrop backdrop = backdropObject.AddComponent<SceneryBackdrop>();
             backdrop.Bind(levelManager, far);
+            SceneryClearance clearance = backdropObject.AddComponent<SceneryClearance>();
+            clearance.Bind(levelManager, roadside, far);
 
             SkyHorizonMatcher? sky = null;
             if (camera != null)
@@ -62,7 +64,7 @@ public static class SceneryComposition
             }
 
             sky ??= backdropObject.AddComponent<SkyHorizonMatcher>();
-            return new Parts(sun, ground, sky, backdrop, far);
+            return new Parts(sun, ground, sky, backdrop, far, clearance);
         });
     }
 

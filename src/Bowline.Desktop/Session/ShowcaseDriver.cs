@@ -1,0 +1,90 @@
+using Bowline.Engine;
+using Bowline.Engine.Debugging;
+using Bowline.Game.GameFlow;
+using Bowline.Game.Presentation;
+
+namespace Bowline.Desktop.Session;
+
+/// <summary>
+/// Ends a run at a chosen moment so its last frame can be saved (screenshots for the docs):
+/// when the game reaches a state or stage, plus a delay, optionally with a panel opened.
+/// </summary>
+public sealed class ShowcaseDriver
+{
+    private readonly string _when;
+    private readonly float _delaySeconds;
+    private readonly string? _open;
+    private double _reachedAt = -1;
+    private bool _opened;
+
+    private ShowcaseDriver(string when, float delaySeconds, string? open)
+    {
+        _when = when;
+        _delaySeconds = delaySeconds;
+        _open = open;
+    }
+
+    /// <summary>"Menu", "Gameplay", "FinishSuccess" (game states) or "MiniGame", "PreEnding" (stages), with an optional ":seconds".</summary>
+    public static ShowcaseDriver? Parse(string? when, string? open)
+    {
+        if (string.IsNullOrEmpty(when))
+            return null;
+        string[] parts = when.Split(':');
+        float delay = parts.Length > 1 && float.TryParse(parts[1], System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out float d) ? d : 1f;
+        return new ShowcaseDriver(parts[0], delay, open);
+    }
+
+    public static bool IsKnownCondition(string when) =>
+        when.Split(':')[0] is "Menu" or "Gameplay" or "FinishSuccess" or "MiniGame" or "PreEnding";
+
+    /// <summary>True once the moment has come and waited its delay.</summary>
+    public bool IsDone(GameSession session)
+    {
+        World world = session.World;
+        if (_reachedAt < 0 && Reached(session))
+            _reachedAt = world.Time.UnscaledTime;
+        if (_reachedAt < 0)
+            return false;
+        // Open halfway through the wait: the screen has settled, and the panel has time to show.
+        if (!_opened && _open != null && world.Time.UnscaledTime - _reachedAt >= _delaySeconds * 0.5)
+        {
+            _opened = true;
+            Open(world);
+        }
+
+        return world.Time.UnscaledTime - _reachedAt >= _delaySeconds;
+    }
+
+    private bool Reached(GameSession session)
+    {
+        GameManager gm = session.Scene.GameManager;
+        GameplayController gc = session.Scene.GameplayController;
+        return _when switch
+        {
+            "Menu" => gm.CurrentGameState == GameState.Menu,
+            "Gameplay" => gm.CurrentGameState == GameState.Gameplay,
+            "FinishSuccess" => gm.CurrentGameState == GameState.FinishSuccess,
+            "MiniGame" => gc.CurrentStage == GameplayStage.MiniGame,
+            "PreEnding" => gc.CurrentStage == GameplayStage.PreEnding,
+            _ => false,
+        };
+    }
+
+    private void Open(World world)
+    {
+        using World.Scope scope = world.MakeCurrent();
+        PresentationScene? presentation = world.GetService<PresentationScene>();
+        switch (_open)
+        {
+            case "settings":
+                presentation?.SettingsPopup?.ShowPanel();
+                break;
+            case "pause":
+                presentation?.PausePanel?.ShowPanel();
+                break;
+            case "debug":
+                DebugOptionsRegistry.Of(world).Show();
+                break;
+        }
+    }
+}

@@ -1,0 +1,52 @@
+using Bowline.Engine;
+using Bowline.Game.Presentation;
+using Raylib_cs;
+
+namespace Bowline.Desktop.Session;
+
+/// <summary>
+/// What the window tells the game and the game asks of the window each frame: focus (the game
+/// pauses when it loses it), the pause panel's quit, and whether the system cursor shows.
+/// </summary>
+public sealed class WindowIntegration
+{
+    private readonly World _world;
+    private bool _hadFocus = true;
+    private bool _cursorShown = true;
+
+    public WindowIntegration(World world)
+    {
+        _world = world;
+        PresentationScene? presentation = world.GetService<PresentationScene>();
+        if (presentation?.PauseController != null)
+            presentation.PauseController.OnQuitRequested += () => QuitRequested = true;
+    }
+
+    public bool QuitRequested { get; private set; }
+
+    /// <summary>Call once per frame, before the world steps, while the window is open.</summary>
+    public void BeforeStep()
+    {
+        PresentationScene? presentation = _world.GetService<PresentationScene>();
+        if (presentation == null)
+            return;
+
+        bool focused = Raylib.IsWindowFocused();
+        if (focused != _hadFocus)
+        {
+            _hadFocus = focused;
+            using (_world.MakeCurrent())
+                presentation.PauseController?.SetFocus(focused);
+        }
+
+        bool showCursor = presentation.Cursor?.IsSystemCursorVisible ?? true;
+        if (showCursor != _cursorShown)
+        {
+            _cursorShown = showCursor;
+            if (showCursor)
+                Raylib.ShowCursor();
+            else
+                Raylib.HideCursor();
+        }
+    }
+}

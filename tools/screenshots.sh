@@ -1,0 +1,22 @@
+#!/usr/bin/env bash
+# Retakes the screenshots in docs/screenshots under Xvfb with the autopilot playing.
+set -euo pipefail
+cd "$(dirname "$0")/.."
+dotnet build -c Release src/Bowline.Desktop >/dev/null
+bin="dotnet src/Bowline.Desktop/bin/Release/net10.0/bowline.dll"
+out=docs/screenshots
+mkdir -p "$out"
+shot() {
+    local name=$1; shift
+    local data
+    data=$(mktemp -d)
+    xvfb-run -a -s "-screen 0 1280x720x24" $bin --data-dir "$data" --screenshot "$out/$name.png" "$@" >/dev/null 2>&1
+    echo "$out/$name.png"
+}
+shot menu --shot-when Menu:2 &
+shot settings --shot-when Menu:3 --open settings &
+shot debug --debug --shot-when Menu:3 --open debug &
+shot gameplay --autoplay --shot-when Gameplay:12 &
+shot minigame --autoplay --shot-when MiniGame:4 &
+shot success --autoplay --shot-when FinishSuccess:2.5 &
+wait
