@@ -13,7 +13,10 @@ namespace Bowline.Desktop.Rendering;
 internal sealed unsafe class MeshBatcher : IDisposable
 {
     private const int GlFloat = 0x1406;
-    private static readonly KeyOrder ByKey = new();
+    // Comparison delegates made once: sorting with an IComparer wraps it in a new delegate per call.
+    private static readonly Comparison<Item> ByKey = CompareKeyThenNear;
+    private static readonly Comparison<Item> FarFirst = (a, b) => b.Depth.CompareTo(a.Depth);
+    private static readonly Comparison<Run> NearFirst = (a, b) => a.Depth.CompareTo(b.Depth);
 
     private readonly List<Item> _opaque = new(512);
     private readonly List<Item> _transparent = new(128);
@@ -64,7 +67,7 @@ internal sealed unsafe class MeshBatcher : IDisposable
         if (_count == 0)
             return;
         _opaque.Sort(ByKey);
-        _transparent.Sort(FarFirst.Instance);
+        _transparent.Sort(FarFirst);
         if (!lit)
             return;
 
@@ -87,7 +90,7 @@ internal sealed unsafe class MeshBatcher : IDisposable
             start = end;
         }
 
-        _runs.Sort(NearFirst.Instance);
+        _runs.Sort(NearFirst);
     }
 
     /// <summary>Draws the opaque objects (inside BeginMode3D), leaving GL as Raylib expects it.</summary>
@@ -269,26 +272,9 @@ internal sealed unsafe class MeshBatcher : IDisposable
     private readonly record struct Run(int Start, int Count, float Depth);
 
     /// <summary>State first, then nearest first inside a group.</summary>
-    private sealed class KeyOrder : IComparer<Item>
+    private static int CompareKeyThenNear(Item a, Item b)
     {
-        public int Compare(Item a, Item b)
-        {
-            int c = a.Key.CompareTo(b.Key);
-            return c != 0 ? c : a.Depth.CompareTo(b.Depth);
-        }
-    }
-
-    private sealed class NearFirst : IComparer<Run>
-    {
-        public static readonly NearFirst Instance = new();
-
-        public int Compare(Run a, Run b) => a.Depth.CompareTo(b.Depth);
-    }
-
-    private sealed class FarFirst : IComparer<Item>
-    {
-        public static readonly FarFirst Instance = new();
-
-        public int Compare(Item a, Item b) => b.Depth.CompareTo(a.Depth);
+        int c = a.Key.CompareTo(b.Key);
+        return c != 0 ? c : a.Depth.CompareTo(b.Depth);
     }
 }

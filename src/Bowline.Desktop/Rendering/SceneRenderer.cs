@@ -21,6 +21,9 @@ public sealed unsafe class SceneRenderer : IDisposable
     public const string DissolveName = "_DissolveValue";
     public const string AlphaName = "_Alpha";
 
+    /// <summary>Objects smaller than this many pixels of radius on screen are not drawn: a pixel of colour is not worth their triangles.</summary>
+    public const float MinPixelRadius = 1.5f;
+
     private static readonly Vector3 DefaultSun = Vector3.Normalize(new Vector3(0.35f, -1f, 0.55f));
 
     private readonly MeshCache _meshes = new();
@@ -167,6 +170,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             Far = MathF.Max(cam.NearClip + 0.1f, cam.FarClip),
             TanHalfFovY = tanY,
             TanHalfFovX = tanY * aspect,
+            PixelsPerUnitAtDepthOne = height * 0.5f / tanY,
             FogEnabled = cam.FogEnabled,
             FogColor = cam.FogColor,
             FogStart = cam.FogStart,
@@ -203,7 +207,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             Bounds b = r.GetWorldBounds();
             Vector3 center = b.Center;
             float radius = b.Size.Length() * 0.5f;
-            if (!_view.SphereVisible(center, radius))
+            if (!_view.SphereVisible(center, radius) || _view.TooSmall(center, radius, MinPixelRadius))
             {
                 CulledMeshes++;
                 continue;
