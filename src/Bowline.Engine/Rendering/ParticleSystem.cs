@@ -10,7 +10,7 @@ namespace Bowline.Engine.Rendering;
 /// </summary>
 public sealed class ParticleSystem : Behaviour, IRegistryEntry
 {
-    // Allocated on the first emission: pooled arrows carry systems that may never play.
+    // Allocated on awake at the size the builder set (no default-sized array thrown away on resize).
     private Particle[] _particles = Array.Empty<Particle>();
     private int _maxParticles = 256;
     private int _count;
@@ -132,8 +132,7 @@ public sealed class ParticleSystem : Behaviour, IRegistryEntry
     {
         if (count <= 0)
             return;
-        if (_particles.Length == 0)
-            _particles = new Particle[_maxParticles];
+        EnsureBuffer();
         RandomSource random = World.Random;
         Matrix4x4 toWorld = Transform.LocalToWorldMatrix;
         Quaternion rotation = Transform.Rotation;
@@ -261,7 +260,16 @@ public sealed class ParticleSystem : Behaviour, IRegistryEntry
     protected internal override void Update() =>
         Simulate(UseUnscaledTime ? World.Time.UnscaledDeltaTime : World.Time.DeltaTime);
 
+    // The buffer is made once the template has set MaxParticles, while the object is built, not in the frame it first emits.
+    protected override void Awake() => EnsureBuffer();
+
     protected override void OnEnable() => RenderRegistry.Of(World).Add(this);
 
     protected override void OnDisable() => RenderRegistry.Of(World).Remove(this);
+
+    private void EnsureBuffer()
+    {
+        if (_particles.Length == 0)
+            _particles = new Particle[_maxParticles];
+    }
 }

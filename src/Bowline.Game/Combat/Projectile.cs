@@ -223,14 +223,9 @@ public class Projectile : Behaviour
     private void ExplosiveWork()
     {
         Vector3 position = Transform.Position;
+        // Explosions come often with the explosive perk: their bursts are reused, not rebuilt.
         if (explosionParticle != null)
-        {
-            GameObject burst = World.Instantiate(explosionParticle);
-            burst.Transform.SetPositionAndRotation(position, Quaternion.Identity);
-            ParticleSystem? particles = burst.GetComponent<ParticleSystem>();
-            if (particles != null)
-                PlayWithChildren(particles, destroyWhenFinished: true);
-        }
+            ParticleEffectPool.Of(World).Play(explosionParticle, position, Quaternion.Identity);
 
         GameManager.InstanceOrNull?.OvelapSphereNonAllocAtPosition(position, AffectRadius, Flags, _value, QueryTriggerInteraction.Collide);
     }
@@ -247,7 +242,7 @@ public class Projectile : Behaviour
         StopWithChildren(pierceParticle);
     }
 
-    private static void PlayWithChildren(ParticleSystem? particles, bool destroyWhenFinished = false)
+    private static void PlayWithChildren(ParticleSystem? particles)
     {
         if (particles == null)
             return;
@@ -263,7 +258,6 @@ public class Projectile : Behaviour
         }
 
         particles.Enabled = true;
-        particles.DestroyWhenFinished = destroyWhenFinished;
         particles.Play();
     }
 

@@ -27,6 +27,28 @@ public class LifecycleTests
     }
 
     [Fact]
+    public void BehavioursWithoutPerFrameCallbacksStillStartAndTheOthersKeepTheirOrder()
+    {
+        using World world = NewWorld();
+        var journal = new List<string>();
+        new GameObject("a", world).AddComponent(new LifecycleProbe { Journal = journal, Tag = "a" });
+        new GameObject("s", world).AddComponent(new StartOnlyProbe { Journal = journal, Tag = "s" });
+        LateOnlyProbe late = new GameObject("l", world).AddComponent(new LateOnlyProbe { Journal = journal, Tag = "l" });
+        new GameObject("b", world).AddComponent(new LifecycleProbe { Journal = journal, Tag = "b" });
+        journal.RemoveAll(e => e.EndsWith(".Awake", StringComparison.Ordinal) || e.EndsWith(".OnEnable", StringComparison.Ordinal));
+
+        world.Step(1f / 60f);
+        Assert.Equal(new[] { "a.Start", "s.Start", "l.Start", "b.Start", "a.Update", "b.Update", "a.LateUpdate", "l.LateUpdate", "b.LateUpdate" }, journal);
+
+        // Off and on again: it goes to the end of the late pass, and it is not started twice.
+        journal.Clear();
+        late.Enabled = false;
+        late.Enabled = true;
+        world.Step(1f / 60f);
+        Assert.Equal(new[] { "a.Update", "b.Update", "a.LateUpdate", "b.LateUpdate", "l.LateUpdate" }, journal);
+    }
+
+    [Fact]
     public void InstantiatedTemplateSetsFieldsBeforeAwake()
     {
         using World world = NewWorld();

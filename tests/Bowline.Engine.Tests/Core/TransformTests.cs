@@ -27,6 +27,30 @@ public class TransformTests
     }
 
     [Fact]
+    public void RepeatedParentMovesBetweenReadsReachEveryDescendantAndItsVersion()
+    {
+        using var world = new World();
+        var root = new GameObject("r", world);
+        var mid = world.CreateGameObject("m", root.Transform);
+        var leaf = world.CreateGameObject("l", mid.Transform);
+        leaf.Transform.LocalPosition = new Vector3(0f, 0f, 1f);
+        Near(new Vector3(0f, 0f, 1f), leaf.Transform.Position);
+
+        // The middle is read (clean) while the leaf is not; the root then moves twice.
+        root.Transform.Position = new Vector3(1f, 0f, 0f);
+        Near(new Vector3(1f, 0f, 0f), mid.Transform.Position);
+        int version = leaf.Transform.Version;
+        root.Transform.Position = new Vector3(2f, 0f, 0f);
+        root.Transform.Rotation = Quat.Euler(0f, 90f, 0f);
+        mid.Transform.LocalScale = new Vector3(3f, 3f, 3f);
+
+        Assert.NotEqual(version, leaf.Transform.Version);
+        Near(new Vector3(5f, 0f, 0f), leaf.Transform.Position);
+        Near(new Vector3(0f, 0f, 1f), leaf.Transform.InverseTransformPoint(leaf.Transform.TransformPoint(new Vector3(0f, 0f, 1f))));
+        Near(Vector3.Zero, leaf.Transform.InverseTransformPoint(new Vector3(5f, 0f, 0f)));
+    }
+
+    [Fact]
     public void SetParentKeepsWorldPoseWhenAsked()
     {
         using var world = new World();

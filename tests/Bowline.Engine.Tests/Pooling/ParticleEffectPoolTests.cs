@@ -1,0 +1,89 @@
+using System.Numerics;
+using Bowline.Engine.Pooling;
+using Bowline.Engine.Rendering;
+using Bowline.Engine.Tests.Rendering;
+
+namespace Bowline.Engine.Tests.Pooling;
+
+public class ParticleEffectPoolTests
+{
+    private static readonly ObjectTemplate Burst = ObjectTemplate.FromFactory("Burst", world =>
+    {
+        var root = new GameObject("Burst", world);
+        ParticleSystem ps = root.AddComponent<ParticleSystem>();
+        ps.MaxParticles = 16;
+        ps.Loop = false;
+        ps.Duration = 0.1f;
+        ps.EmissionRate = 100f;
+        ps.StartLifetimeMin = 0.2f;
+        ps.StartLifetimeMax = 0.2f;
+        ps.DestroyWhenFinished = true;
+        var child = world.CreateGameObject("Sparks", root.Transform);
+        ParticleSystem sparks = child.AddComponent<ParticleSystem>();
+        sparks.Loop = false;
+        sparks.Duration = 0.1f;
+        sparks.Enabled = false;
+        return root;
+    });
+
+    [Fact]
+    public void AFinishedBurstIsHiddenAndPlayedAgainWhereAskedInsteadOfRebuilt()
+    {
+        using World world = RenderFixture.NewWorld();
+        ParticleEffectPool pool = ParticleEffectPool.Of(world);
+        ParticleSystem first;
+        using (world.MakeCurrent())
+            first = pool.Play(Burst, new Vector3(1f, 0f, 0f), Quaternion.Identity)!;
+        Assert.True(first.IsPlaying);
+        Assert.True(first.Transform.GetChild(0).GameObject.GetComponent<ParticleSystem>()!.Enabled);
+        int objects = world.Objects.Count;
+
+        RenderFixture.Run(world, 30, 0.05f);
+        Assert.False(first.GameObject.IsDestroyed);
+        Assert.False(first.GameObject.ActiveSelf);
+        Assert.Equal(1, pool.FreeCount(Burst));
+
+        ParticleSystem second;
+        using (world.MakeCurrent())
+            second = pool.Play(Burst, new Vector3(0f, 0f, 5f), Quaternion.Identity)!;
+        Assert.Same(first, second);
+        Assert.True(second.GameObject.ActiveSelf);
+        Assert.True(second.IsPlaying);
+        Assert.Equal(new Vector3(0f, 0f, 5f), second.Transform.Position);
+        Assert.Equal(objects, world.Objects.Count);
+        Assert.Equal(0, pool.FreeCount(Burst));
+    }
+
+    [Fact]
+    public void BurstsInFlightAreNotSharedAndAWarmPoolAllocatesNothing()
+    {
+        using World world = RenderFixture.NewWorld();
+        ParticleEffectPool pool = ParticleEffectPool.Of(world);
+        ParticleSystem a, b;
+        using (world.MakeCurrent())
+        {
+            a = pool.Play(Burst, Vector3.Zero, Quaternion.Identity)!;
+            b = pool.Play(Burst, Vector3.One, Quaternion.Identity)!;
+        }
+
+        Assert.NotSame(a, b);
+        RenderFixture.Run(world, 30, 0.05f);
+        Assert.Equal(2, pool.FreeCount(Burst));
+
+        void Cycles(int n)
+        {
+            for (int i = 0; i < n; i++)
+            {
+                using (world.MakeCurrent())
+                    pool.Play(Burst, Vector3.Zero, Quaternion.Identity);
+                RenderFixture.Run(world, 6, 0.05f);
+            }
+        }
+
+        // The world's update lists settle to their working size first.
+        Cycles(200);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Cycles(50);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+}
