@@ -67,7 +67,7 @@ public sealed class RemoteConfigFuzzTests
                 Array.Find(Fields, f => f.Name == key)?.GetValue(Shipped) is Array { Length: > 0 } table && table.GetType().GetElementType()!.IsPrimitive;
             if (emptiedTable && result.warnings <= BaselineWarnings)
                 failures.Add($"{label}: an emptied table gave no warning");
-            if (changed.Count == 0 && kind is MutationKind.NonFiniteText or MutationKind.DeepNesting && result.warnings <= BaselineWarnings)
+            if (changed.Count == 0 && kind is MutationKind.NonFiniteText or MutationKind.DeepNesting && IsConfigurable(key) && result.warnings <= BaselineWarnings)
                 failures.Add($"{label}: the value was refused without a warning");
         }
 
@@ -100,6 +100,15 @@ public sealed class RemoteConfigFuzzTests
             return null;
         int end = what.IndexOfAny(new[] { '.', '[', ' ' }, 2);
         return end < 0 ? what[2..] : what[2..end];
+    }
+
+    /// <summary>Fields of a type the remote binding reads (others, such as colours and sprites, it only reports once at start).</summary>
+    private static bool IsConfigurable(string? key)
+    {
+        Type? t = Array.Find(Fields, f => f.Name == key)?.FieldType;
+        if (t != null && t.IsArray)
+            t = t.GetElementType();
+        return t != null && (t.IsPrimitive || t == typeof(string));
     }
 
     private static bool SameValue(object? a, object? b)
