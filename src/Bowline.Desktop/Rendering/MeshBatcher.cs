@@ -138,13 +138,16 @@ internal sealed unsafe class MeshBatcher : IDisposable
             int j = i + 1;
             while (j < _transparent.Count && _transparent[j].Key == first.Key && _transparent[j].Mode == first.Mode)
                 j++;
-            Apply(first, plain, dissolve, ref state);
             if (state.Mode != first.Mode)
             {
+                // Raylib flushes its batch on a blend change and leaves no program bound, so the
+                // change comes first and the shader is bound again after it.
                 Rlgl.SetBlendMode(first.Mode == RenderMode.Additive ? BlendMode.Additive : BlendMode.Alpha);
                 state.Mode = first.Mode;
+                state.Shader = null;
             }
 
+            Apply(first, plain, dissolve, ref state);
             DrawInstances(first.Mesh, _opaque.Count + i, j - i);
             i = j;
         }
