@@ -51,6 +51,9 @@ public sealed class GameObject
 
     internal bool DestroyPending { get; set; }
 
+    /// <summary>Where the world keeps this object in its list (-1 once removed), so removal needs no search.</summary>
+    internal int WorldIndex { get; set; } = -1;
+
     public IReadOnlyList<Component> Components => _components;
 
     public void SetActive(bool value)

@@ -188,7 +188,11 @@ public sealed class World : IDisposable
         _constructed.Clear();
     }
 
-    internal void Register(GameObject go) => _objects.Add(go);
+    internal void Register(GameObject go)
+    {
+        go.WorldIndex = _objects.Count;
+        _objects.Add(go);
+    }
 
     internal void OnComponentAdded(Component c)
     {
@@ -429,13 +433,16 @@ public sealed class World : IDisposable
         }
 
         go.IsDestroyed = true;
-        int index = _objects.IndexOf(go);
-        if (index >= 0)
+        int index = go.WorldIndex;
+        if (index >= 0 && index < _objects.Count && _objects[index] == go)
         {
             // Order of objects does not matter to anyone; swap-remove keeps this cheap.
             int last = _objects.Count - 1;
-            _objects[index] = _objects[last];
+            GameObject moved = _objects[last];
+            _objects[index] = moved;
+            moved.WorldIndex = index;
             _objects.RemoveAt(last);
+            go.WorldIndex = -1;
         }
 
         OnObjectDestroyed?.Invoke(go);

@@ -27,6 +27,9 @@ public sealed class HorizontalLayoutGroup : Behaviour
         if (self == null)
             return;
         Vector2 size = self.GetSize();
+
+        // Children of a plain group are sized from its rectangle directly, not by walking up to the canvas per child.
+        bool plainParent = GetComponent<Canvas>() == null;
         Transform t = Transform;
         int count = 0;
         float contentWidth = 0f;
@@ -35,7 +38,7 @@ public sealed class HorizontalLayoutGroup : Behaviour
             if (LayoutChild(t.GetChild(i)) is { } child)
             {
                 count++;
-                contentWidth += child.GetSize().X;
+                contentWidth += ChildSize(child, size, plainParent).X;
             }
         }
 
@@ -54,7 +57,7 @@ public sealed class HorizontalLayoutGroup : Behaviour
         {
             if (LayoutChild(t.GetChild(i)) is not { } child)
                 continue;
-            Vector2 childSize = child.GetSize();
+            Vector2 childSize = ChildSize(child, size, plainParent);
             float w = ControlChildWidth ? share : childSize.X;
             float h = ControlChildHeight ? innerHeight : childSize.Y;
             float y = Padding.Bottom + (innerHeight - h) * v;
@@ -65,6 +68,9 @@ public sealed class HorizontalLayoutGroup : Behaviour
             x += w + Spacing;
         }
     }
+
+    private static Vector2 ChildSize(RectTransform child, Vector2 groupSize, bool plainParent) =>
+        plainParent && child.GetComponent<Canvas>() == null ? child.SizeInParentOf(groupSize) : child.GetSize();
 
     private static RectTransform? LayoutChild(Transform child) =>
         child.GameObject.ActiveSelf ? child.GameObject.GetComponent<RectTransform>() : null;

@@ -61,6 +61,9 @@ public sealed class RectTransform : Component
         return local.Size;
     }
 
+    /// <summary>The unscaled size this rectangle has inside a parent rectangle of <paramref name="parentSize"/> (what <see cref="GetSize"/> gives under a plain parent).</summary>
+    internal Vector2 SizeInParentOf(Vector2 parentSize) => (AnchorMax - AnchorMin) * parentSize + SizeDelta;
+
     /// <summary>
     /// This rectangle's frame: canvas point = origin + scale * local point, where local points are
     /// relative to the pivot and <paramref name="localRect"/> is the unscaled rectangle around it.
