@@ -1,5 +1,4 @@
 using Bowline.Desktop.CommandLine;
-using Bowline.Desktop.Demo;
 using Bowline.Desktop.Hosting;
 using Bowline.Desktop.SelfTest;
 using Bowline.Engine;

@@ -64,7 +64,8 @@ public sealed class WindowHost
             return false;
         }
 
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        // Raylib prints to standard output, whose last line belongs to the run's summary.
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         if (!Open(options, options.Msaa))
         {
             FailureReason = "the window could not be opened (no usable OpenGL 3.3 display)";
@@ -177,6 +178,8 @@ public sealed class WindowHost
             Timings.AddDraw((float)Stopwatch.GetElapsedTime(t1).TotalMilliseconds);
             if (lastFrame)
             {
+                if (Environment.GetEnvironmentVariable("BOWLINE_RENDER_STATS") == "1")
+                    Console.Error.WriteLine($"render: {scene.DrawnMeshes} meshes in {scene.MeshDrawCalls} draw calls, {scene.MeshTriangles} triangles, {scene.CulledMeshes} culled, {ui.DrawnGraphics} UI graphics");
                 OnLastFrameDrawn?.Invoke();
                 if (options.ScreenshotPath != null)
                     SaveScreenshot(options.ScreenshotPath);

@@ -59,7 +59,11 @@ public sealed class RaylibInputSource
             Vector2 m = Raylib.GetMousePosition();
             // Mouse coordinates are in window units; rendering may be in more pixels on a dense screen.
             float kx = sw > 0 ? w / (float)sw : 1f, ky = sh > 0 ? h / (float)sh : 1f;
-            input.SetPointer(new Vector2(m.X * kx, h - m.Y * ky), Raylib.IsMouseButtonDown(MouseButton.Left));
+            bool held = Raylib.IsMouseButtonDown(MouseButton.Left);
+            // A click quicker than a frame (likely at low frame rates) would be lost between two
+            // samples: it counts as held for this frame and lets go on the next.
+            bool quickClick = !held && Raylib.IsMouseButtonPressed(MouseButton.Left);
+            input.SetPointer(new Vector2(m.X * kx, h - m.Y * ky), held || quickClick);
         }
 
         for (int i = 0; i < Keys.Length; i++)

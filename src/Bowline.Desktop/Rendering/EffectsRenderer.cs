@@ -13,10 +13,30 @@ internal sealed unsafe class EffectsRenderer : IDisposable
 {
     private readonly Texture2D _dot;
     private readonly uint _white;
+    private readonly uint _dotTexture;
+    private readonly Vector2 _whiteUv;
+    private readonly float _du0, _dv0, _du1, _dv1;
 
-    public EffectsRenderer()
+    /// <summary>
+    /// With a font atlas that has its white patch and dot, ribbons and particles sample it, so
+    /// they and the scene text are one draw call; otherwise they use textures of their own.
+    /// </summary>
+    public EffectsRenderer(GameFont font)
     {
+        if (font.HasEffectRegions)
+        {
+            _white = font.Font.Texture.Id;
+            _dotTexture = font.Font.Texture.Id;
+            font.Uv(font.WhiteRect, out float wu0, out float wv0, out float wu1, out float wv1);
+            _whiteUv = new Vector2((wu0 + wu1) * 0.5f, (wv0 + wv1) * 0.5f);
+            font.Uv(font.DotRect, out _du0, out _dv0, out _du1, out _dv1);
+            return;
+        }
+
         _white = Rlgl.GetTextureIdDefault();
+        _whiteUv = new Vector2(0.5f, 0.5f);
+        _du1 = 1f;
+        _dv1 = 1f;
         const int size = 64;
         Image img = Raylib.GenImageColor(size, size, new Color(255, 255, 255, 0));
         var px = (Color*)img.Data;
@@ -35,7 +55,13 @@ internal sealed unsafe class EffectsRenderer : IDisposable
         Raylib.UnloadImage(img);
         Raylib.GenTextureMipmaps(ref _dot);
         Raylib.SetTextureFilter(_dot, TextureFilter.Trilinear);
+        _dotTexture = _dot.Id;
     }
+
+    /// <summary>The texture and texel that draw solid colour (the sky, ribbons).</summary>
+    public uint SolidTexture => _white;
+
+    public Vector2 SolidUv => _whiteUv;
 
     public int DrawnParticles { get; private set; }
 
@@ -105,7 +131,7 @@ internal sealed unsafe class EffectsRenderer : IDisposable
         DrawnParticles = 0;
         if (systems.Count == 0)
             return;
-        QuadBatch.Begin(_dot.Id);
+        QuadBatch.Begin(_dotTexture);
         for (int i = 0; i < systems.Count; i++)
         {
             ParticleSystem ps = systems[i];
@@ -127,7 +153,7 @@ internal sealed unsafe class EffectsRenderer : IDisposable
                     continue;
                 Vector3 r = RaylibSpace.ToRaylib(pos);
                 Vector3 dx = view.Right * half, dy = view.Up * half;
-                QuadBatch.Quad(r - dx + dy, r - dx - dy, r + dx - dy, r + dx + dy, RaylibSpace.ToRaylib(c));
+                QuadBatch.Quad(r - dx + dy, r + dx + dy, r + dx - dy, r - dx - dy, RaylibSpace.ToRaylib(c), _du0, _dv0, _du1, _dv1);
                 DrawnParticles++;
             }
         }
@@ -135,10 +161,10 @@ internal sealed unsafe class EffectsRenderer : IDisposable
         QuadBatch.End();
     }
 
-    private static void Segment(Vector3 a, Vector3 b, float width, Color ca, Color cb, in ViewInfo view) =>
+    private void Segment(Vector3 a, Vector3 b, float width, Color ca, Color cb, in ViewInfo view) =>
         Segment(a, b, width, width, ca, cb, view);
 
-    private static void Segment(Vector3 a, Vector3 b, float wa, float wb, Color ca, Color cb, in ViewInfo view)
+    private void Segment(Vector3 a, Vector3 b, float wa, float wb, Color ca, Color cb, in ViewInfo view)
     {
         Vector3 ra = RaylibSpace.ToRaylib(a), rb = RaylibSpace.ToRaylib(b);
         Vector3 along = rb - ra;
@@ -149,8 +175,12 @@ internal sealed unsafe class EffectsRenderer : IDisposable
             return;
         side /= len;
         Vector3 sa = side * (wa * 0.5f), sb = side * (wb * 0.5f);
-        QuadBatch.Quad(ra - sa, ra + sa, rb + sb, rb - sb, ca, cb);
+        QuadBatch.Quad(ra - sa, ra + sa, rb + sb, rb - sb, ca, cb, _whiteUv);
     }
 
-    public void Dispose() => Raylib.UnloadTexture(_dot);
+    public void Dispose()
+    {
+        if (_dot.Id != 0)
+            Raylib.UnloadTexture(_dot);
+    }
 }

@@ -14,12 +14,28 @@ public sealed unsafe class GameFont : IDisposable, Bowline.Desktop.UI.ITextMeasu
 
     private readonly bool _owned;
 
-    private GameFont(Font font, bool owned, string? path)
+    /// <summary>Room added under the glyphs for the solid and soft-dot regions.</summary>
+    private const int ExtraRows = 72;
+
+    private GameFont(Font font, bool owned, string? path, Rectangle white, Rectangle dot)
     {
         Font = font;
         _owned = owned;
         Path = path;
+        WhiteRect = white;
+        DotRect = dot;
     }
+
+    /// <summary>
+    /// A solid white patch of the atlas (pixels). Shapes, ribbons and the sky sample it, so they and
+    /// the text share one texture and go to the GPU in one draw call. Empty for the built-in font.
+    /// </summary>
+    public Rectangle WhiteRect { get; }
+
+    /// <summary>A soft round dot in the atlas for particles; empty for the built-in font.</summary>
+    public Rectangle DotRect { get; }
+
+    public bool HasEffectRegions => WhiteRect.Width > 0f;
 
     public Font Font { get; }
 
@@ -32,22 +48,64 @@ public sealed unsafe class GameFont : IDisposable, Bowline.Desktop.UI.ITextMeasu
     public static GameFont Load(string? path = null)
     {
         path ??= FontLocator.Find();
-        if (path != null)
+        if (path != null && TryLoadTrueType(path, out GameFont? font))
+            return font!;
+
+        Log.Warning("No TrueType font found: text uses Raylib's built-in font.");
+        return new GameFont(Raylib.GetFontDefault(), false, null, default, default);
+    }
+
+    private static bool TryLoadTrueType(string path, out GameFont? font)
+    {
+        font = null;
+        int[] codepoints = Codepoints();
+        int size = 0;
+        byte* data = Raylib.LoadFileData(path, ref size);
+        if (data == null || size <= 0)
+            return false;
+        GlyphInfo* glyphs;
+        fixed (int* cps = codepoints)
+            glyphs = Raylib.LoadFontData(data, size, RasterSize, cps, codepoints.Length, FontType.Default);
+        Raylib.UnloadFileData(data);
+        if (glyphs == null)
+            return false;
+
+        const int padding = 4;
+        Rectangle* recs = null;
+        Image atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, RasterSize, padding, 0);
+        int glyphRows = atlas.Height;
+        Raylib.ImageResizeCanvas(ref atlas, atlas.Width, glyphRows + ExtraRows, 0, 0, new Color(255, 255, 255, 0));
+        Raylib.ImageDrawRectangle(ref atlas, 4, glyphRows + 4, 16, 16, new Color(255, 255, 255, 255));
+        const int dotSize = 56;
+        int dotX = 32, dotY = glyphRows + 8;
+        for (int y = 0; y < dotSize; y++)
         {
-            int[] codepoints = Codepoints();
-            Font f = Raylib.LoadFontEx(path, RasterSize, codepoints, codepoints.Length);
-            if (f.GlyphCount > 0 && f.Texture.Id != 0 && f.Texture.Id != Raylib.GetFontDefault().Texture.Id)
+            for (int x = 0; x < dotSize; x++)
             {
-                Texture2D tex = f.Texture;
-                Raylib.GenTextureMipmaps(ref tex);
-                Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
-                f.Texture = tex;
-                return new GameFont(f, true, path);
+                float dx = (x + 0.5f) / dotSize * 2f - 1f, dy = (y + 0.5f) / dotSize * 2f - 1f;
+                float a = Math.Clamp((1f - MathF.Sqrt(dx * dx + dy * dy)) * 3f, 0f, 1f);
+                Raylib.ImageDrawPixel(ref atlas, dotX + x, dotY + y, new Color((byte)255, (byte)255, (byte)255, (byte)(a * a * 255f)));
             }
         }
 
-        Log.Warning("No TrueType font found: text uses Raylib's built-in font.");
-        return new GameFont(Raylib.GetFontDefault(), false, null);
+        Texture2D tex = Raylib.LoadTextureFromImage(atlas);
+        Raylib.UnloadImage(atlas);
+        if (tex.Id == 0)
+            return false;
+        Raylib.GenTextureMipmaps(ref tex);
+        Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
+        var f = new Font
+        {
+            BaseSize = RasterSize,
+            GlyphCount = codepoints.Length,
+            GlyphPadding = padding,
+            Texture = tex,
+            Recs = recs,
+            Glyphs = glyphs,
+        };
+        // The middle of the white patch, clear of the filtering at its edges.
+        font = new GameFont(f, true, path, new Rectangle(10f, glyphRows + 10f, 4f, 4f), new Rectangle(dotX, dotY, dotSize, dotSize));
+        return true;
     }
 
     /// <summary>Latin letters, digits, punctuation and the few symbols the game's labels use.</summary>
@@ -96,9 +154,28 @@ public sealed unsafe class GameFont : IDisposable, Bowline.Desktop.UI.ITextMeasu
         return w;
     }
 
+    /// <summary>Makes Raylib's shapes sample this atlas' white patch (one texture for UI shapes and text).</summary>
+    public void UseForShapes()
+    {
+        if (HasEffectRegions)
+            Raylib.SetShapesTexture(Font.Texture, WhiteRect);
+    }
+
+    /// <summary>Texture coordinates (0..1) of a pixel rectangle of the atlas.</summary>
+    public void Uv(Rectangle r, out float u0, out float v0, out float u1, out float v1)
+    {
+        float w = Font.Texture.Width, h = Font.Texture.Height;
+        u0 = r.X / w;
+        v0 = r.Y / h;
+        u1 = (r.X + r.Width) / w;
+        v1 = (r.Y + r.Height) / h;
+    }
+
     public void Dispose()
     {
-        if (_owned)
-            Raylib.UnloadFont(Font);
+        if (!_owned)
+            return;
+        Raylib.SetShapesTexture(default, default);
+        Raylib.UnloadFont(Font);
     }
 }

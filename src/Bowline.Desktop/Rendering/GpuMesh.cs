@@ -3,6 +3,9 @@ namespace Bowline.Desktop.Rendering;
 /// <summary>A mesh living on the GPU plus what it was built from, so it is re-sent only when its source changes.</summary>
 internal sealed class GpuMesh
 {
+    /// <summary>Tells meshes apart when draws are grouped; given by the cache.</summary>
+    public int Id;
+
     public Raylib_cs.Mesh Mesh;
 
     /// <summary>Source version last sent; -1 before the first upload.</summary>

@@ -1,61 +1,83 @@
 using System.Numerics;
-using Bowline.Engine.Logging;
 using Raylib_cs;
 
 namespace Bowline.Desktop.Rendering;
 
 /// <summary>
-/// The scene's one surface shader: a directional light with a soft sky/ground ambient, texture
-/// scale and offset, main colour times tint, emission, a noise dissolve, alpha, and linear fog by
-/// distance from the camera. Without it (a driver that cannot compile GLSL 330) the host draws
-/// unlit with Raylib's default shader and says so once.
+/// The scene's surface shader, drawn instanced: a directional light with a soft sky/ground
+/// ambient, texture scale and offset, main colour times tint, emission, a noise dissolve, alpha,
+/// and linear fog by depth in front of the camera. Per-object values come as instance attributes.
 /// </summary>
 internal sealed unsafe class LitShader : IDisposable
 {
+    /// <summary>First attribute slot of the instance data (Raylib's own attributes use the slots below).</summary>
+    public const int FirstInstanceAttribute = 9;
+
+    public const int InstanceAttributeCount = 7;
+
+    private const int UniformVec4 = 3;
+
     private const string VertexSource = """
         #version 330
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
         in vec4 vertexColor;
-        uniform mat4 mvp;
-        uniform mat4 matModel;
-        uniform mat4 matNormal;
-        uniform vec4 texScaleOffset;
-        out vec3 fragPosition;
-        out vec3 fragLocal;
+        layout(location = 9) in vec4 instModel0;
+        layout(location = 10) in vec4 instModel1;
+        layout(location = 11) in vec4 instModel2;
+        layout(location = 12) in vec4 instModel3;
+        layout(location = 13) in vec4 instColor;
+        layout(location = 14) in vec4 instEmission;
+        layout(location = 15) in vec4 instTexST;
+        uniform mat4 viewProjection;
+        uniform vec3 viewPos;
+        uniform vec3 viewForward;
+        uniform vec2 fogRange;
         out vec2 fragTexCoord;
         out vec3 fragNormal;
         out vec4 fragColor;
+        flat out vec4 fragEmission;
+        out float fragFog;
+        #ifdef DISSOLVE
+        out vec3 fragLocal;
+        #endif
         void main()
         {
-            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
+            mat4 model = mat4(instModel0, instModel1, instModel2, instModel3);
+            vec4 world = model * vec4(vertexPosition, 1.0);
+        #ifdef DISSOLVE
             fragLocal = vertexPosition;
-            vec2 uv = vertexTexCoord * texScaleOffset.xy + texScaleOffset.zw;
+        #endif
+            // Fog by view depth: linear over a triangle, so the vertices work it out exactly as long
+            // as the clamp waits for the pixel.
+            float depth = dot(world.xyz - viewPos, viewForward);
+            fragFog = fogRange.y > fogRange.x ? (depth - fogRange.x) / (fogRange.y - fogRange.x) : 0.0;
+            vec2 uv = vertexTexCoord * instTexST.xy + instTexST.zw;
             // Game UVs count v up from the bottom row; textures are stored top row first.
             fragTexCoord = vec2(uv.x, 1.0 - uv.y);
-            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
-            fragColor = vertexColor;
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
+            // Scales in the game are near uniform; the model's 3x3 turns normals well enough and costs nothing.
+            fragNormal = normalize(mat3(model) * vertexNormal);
+            fragColor = vertexColor * instColor;
+            fragEmission = instEmission;
+            gl_Position = viewProjection * world;
         }
         """;
 
     private const string FragmentSource = """
-        in vec3 fragPosition;
-        in vec3 fragLocal;
         in vec2 fragTexCoord;
         in vec3 fragNormal;
         in vec4 fragColor;
+        flat in vec4 fragEmission;
+        in float fragFog;
+        #ifdef DISSOLVE
+        in vec3 fragLocal;
+        #endif
         uniform sampler2D texture0;
-        uniform vec4 baseColor;
-        uniform vec4 emission;
-        uniform float dissolve;
         uniform vec3 lightDir;
         uniform vec3 lightColor;
         uniform vec3 ambientColor;
-        uniform vec3 viewPos;
         uniform vec4 fogColor;
-        uniform vec2 fogRange;
         out vec4 finalColor;
 
         float hash(vec3 p)
@@ -78,10 +100,11 @@ internal sealed unsafe class LitShader : IDisposable
 
         void main()
         {
-            vec4 albedo = texture(texture0, fragTexCoord) * baseColor * fragColor;
-            vec3 glow = emission.rgb;
+            vec4 albedo = texture(texture0, fragTexCoord) * fragColor;
+            vec3 glow = fragEmission.rgb;
         #ifdef DISSOLVE
             // The value is the share of the surface still shown: 1 whole, 0 gone.
+            float dissolve = fragEmission.w;
             float d = noise(fragLocal * 6.0) * 0.7 + noise(fragLocal * 17.0) * 0.3;
             if (d > dissolve) discard;
             glow += vec3(1.0, 0.6, 0.2) * smoothstep(dissolve - 0.06, dissolve, d) * 1.5;
@@ -92,20 +115,13 @@ internal sealed unsafe class LitShader : IDisposable
             float sky = n.y * 0.5 + 0.5;
             vec3 ambient = ambientColor * mix(0.75, 1.15, sky);
             vec3 color = albedo.rgb * (ambient + lightColor * diffuse) + glow;
-            if (fogRange.y > fogRange.x)
-            {
-                float f = clamp((length(viewPos - fragPosition) - fogRange.x) / (fogRange.y - fogRange.x), 0.0, 1.0);
-                color = mix(color, fogColor.rgb, f * fogColor.a);
-            }
+            color = mix(color, fogColor.rgb, clamp(fragFog, 0.0, 1.0) * fogColor.a);
             finalColor = vec4(color, albedo.a);
         }
         """;
 
-    private const int UniformVec4 = 3;
-
-    private readonly int _baseColor, _emission, _dissolve, _texScaleOffset;
-    private readonly int _lightDir, _lightColor, _ambient, _viewPos, _fogColor, _fogRange;
-    private readonly int _mvp, _model, _normal, _texture0, _colorAttribute;
+    private readonly int _lightDir, _lightColor, _ambient, _viewPos, _viewForward, _fogColor, _fogRange;
+    private readonly int _viewProjection, _texture0, _colorAttribute;
 
     /// <param name="dissolve">
     /// Build the variant with the noise dissolve. Software rasterisers run both sides of a branch,
@@ -118,20 +134,14 @@ internal sealed unsafe class LitShader : IDisposable
         IsLit = Shader.Id != 0 && Shader.Id != Rlgl.GetShaderIdDefault();
         if (!IsLit)
             return;
-
-        _baseColor = Raylib.GetShaderLocation(Shader, "baseColor");
-        _emission = Raylib.GetShaderLocation(Shader, "emission");
-        _dissolve = Raylib.GetShaderLocation(Shader, "dissolve");
-        _texScaleOffset = Raylib.GetShaderLocation(Shader, "texScaleOffset");
         _lightDir = Raylib.GetShaderLocation(Shader, "lightDir");
         _lightColor = Raylib.GetShaderLocation(Shader, "lightColor");
         _ambient = Raylib.GetShaderLocation(Shader, "ambientColor");
         _viewPos = Raylib.GetShaderLocation(Shader, "viewPos");
+        _viewForward = Raylib.GetShaderLocation(Shader, "viewForward");
         _fogColor = Raylib.GetShaderLocation(Shader, "fogColor");
         _fogRange = Raylib.GetShaderLocation(Shader, "fogRange");
-        _mvp = Raylib.GetShaderLocation(Shader, "mvp");
-        _model = Raylib.GetShaderLocation(Shader, "matModel");
-        _normal = Raylib.GetShaderLocation(Shader, "matNormal");
+        _viewProjection = Raylib.GetShaderLocation(Shader, "viewProjection");
         _texture0 = Raylib.GetShaderLocation(Shader, "texture0");
         // Raylib binds its attribute names to fixed slots when it links a program.
         _colorAttribute = Shader.Locs[(int)ShaderLocationIndex.VertexColor];
@@ -142,23 +152,28 @@ internal sealed unsafe class LitShader : IDisposable
     /// <summary>False when the driver refused the shader and drawing falls back to unlit.</summary>
     public bool IsLit { get; }
 
-    public void SetFrame(Vector3 lightDirTowardsLight, Vector3 lightColor, Vector3 ambient, Vector3 viewPos, Vector4 fogColor, Vector2 fogRange)
+    /// <summary>Sets the frame's camera, light and fog (the row-vector view-projection in Raylib's frame).</summary>
+    public void SetFrame(in Matrix4x4 viewProjection, Vector3 lightDirTowardsLight, Vector3 lightColor, Vector3 ambient, Vector3 viewPos, Vector3 viewForward, Vector4 fogColor, Vector2 fogRange)
     {
         if (!IsLit)
             return;
+        Rlgl.EnableShader(Shader.Id);
+        Rlgl.SetUniformMatrix(_viewProjection, Matrix4x4.Transpose(viewProjection));
         Raylib.SetShaderValue(Shader, _lightDir, lightDirTowardsLight, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(Shader, _lightColor, lightColor, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(Shader, _ambient, ambient, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(Shader, _viewPos, viewPos, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(Shader, _viewForward, viewForward, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(Shader, _fogColor, fogColor, ShaderUniformDataType.Vec4);
         Raylib.SetShaderValue(Shader, _fogRange, fogRange, ShaderUniformDataType.Vec2);
+        Rlgl.DisableShader();
     }
 
     /// <summary>
-    /// Binds the program for a run of draws and sets what holds for all of them. Meshes without a
-    /// colour channel read the generic attribute, which must be white, not GL's default black.
+    /// Binds the program for a run of draws. Meshes without a colour channel read the generic
+    /// attribute, which must be white, not GL's default black.
     /// </summary>
-    public unsafe void Begin()
+    public void Begin()
     {
         Rlgl.EnableShader(Shader.Id);
         int unit = 0;
@@ -168,31 +183,6 @@ internal sealed unsafe class LitShader : IDisposable
             Vector4 white = Vector4.One;
             Rlgl.SetVertexAttributeDefault(_colorAttribute, &white, UniformVec4, 4);
         }
-    }
-
-    /// <summary>Sets one object's transforms; matrices are System.Numerics row-vector ones in Raylib's frame.</summary>
-    public void SetTransform(in Matrix4x4 model, in Matrix4x4 viewProjection)
-    {
-        Matrix4x4 mvp = model * viewProjection;
-        Rlgl.SetUniformMatrix(_mvp, Matrix4x4.Transpose(mvp));
-        Rlgl.SetUniformMatrix(_model, Matrix4x4.Transpose(model));
-        if (_normal >= 0)
-        {
-            if (!Matrix4x4.Invert(model, out Matrix4x4 inverse))
-                inverse = Matrix4x4.Identity;
-            // The normal matrix is the inverse transpose; in column-major upload the two transposes cancel.
-            Rlgl.SetUniformMatrix(_normal, inverse);
-        }
-    }
-
-    public void SetSurface(Vector4 baseColor, Vector4 emission, Vector4 texScaleOffset, float dissolve)
-    {
-        if (!IsLit)
-            return;
-        Raylib.SetShaderValue(Shader, _baseColor, baseColor, ShaderUniformDataType.Vec4);
-        Raylib.SetShaderValue(Shader, _emission, emission, ShaderUniformDataType.Vec4);
-        Raylib.SetShaderValue(Shader, _texScaleOffset, texScaleOffset, ShaderUniformDataType.Vec4);
-        Raylib.SetShaderValue(Shader, _dissolve, dissolve, ShaderUniformDataType.Float);
     }
 
     public void Dispose()

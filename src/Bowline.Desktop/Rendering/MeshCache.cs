@@ -22,6 +22,7 @@ internal sealed unsafe class MeshCache : IDisposable
     private readonly GpuMesh[] _primitives = new GpuMesh[8];
     private readonly List<EngineMesh> _evict = new();
     private int _frame;
+    private int _nextId;
 
     public int UploadCount { get; private set; }
 
@@ -43,7 +44,7 @@ internal sealed unsafe class MeshCache : IDisposable
         GpuMesh? g = _primitives[i];
         if (g != null)
             return g;
-        g = new GpuMesh { Permanent = true, Indexed = true };
+        g = new GpuMesh { Permanent = true, Indexed = true, Id = ++_nextId };
         switch (type)
         {
             case PrimitiveType.Cube:
@@ -61,6 +62,8 @@ internal sealed unsafe class MeshCache : IDisposable
                 break;
         }
 
+        // Raylib's sphere comes without an index list; only the cube and plane have one.
+        g.Indexed = g.Mesh.Indices != null;
         g.Version = 0;
         _primitives[i] = g;
         return g;
@@ -71,7 +74,7 @@ internal sealed unsafe class MeshCache : IDisposable
     {
         if (!_meshes.TryGetValue(mesh, out GpuMesh? g))
         {
-            g = new GpuMesh();
+            g = new GpuMesh { Id = ++_nextId };
             _meshes.Add(mesh, g);
         }
 

@@ -35,19 +35,16 @@ internal static class QuadBatch
         Rlgl.Vertex3f(d.X, d.Y, d.Z);
     }
 
-    /// <summary>A ribbon piece whose two ends may have different colours (trails fading to their tail).</summary>
-    public static void Quad(Vector3 a, Vector3 b, Vector3 c, Vector3 d, Color ab, Color cd)
+    /// <summary>A solid ribbon piece whose two ends may have different colours (trails fading to their tail), sampling one texel.</summary>
+    public static void Quad(Vector3 a, Vector3 b, Vector3 c, Vector3 d, Color ab, Color cd, Vector2 uv)
     {
         Rlgl.CheckRenderBatchLimit(4);
         Rlgl.Color4ub(ab.R, ab.G, ab.B, ab.A);
-        Rlgl.TexCoord2f(0f, 0f);
+        Rlgl.TexCoord2f(uv.X, uv.Y);
         Rlgl.Vertex3f(a.X, a.Y, a.Z);
-        Rlgl.TexCoord2f(1f, 0f);
         Rlgl.Vertex3f(b.X, b.Y, b.Z);
         Rlgl.Color4ub(cd.R, cd.G, cd.B, cd.A);
-        Rlgl.TexCoord2f(1f, 1f);
         Rlgl.Vertex3f(c.X, c.Y, c.Z);
-        Rlgl.TexCoord2f(0f, 1f);
         Rlgl.Vertex3f(d.X, d.Y, d.Z);
     }
 }

@@ -7,7 +7,6 @@ using Raylib_cs;
 using EngineCamera = Bowline.Engine.Rendering.Camera;
 using EngineColor = Bowline.Engine.Mathematics.Color;
 using EngineMaterial = Bowline.Engine.Rendering.Material;
-using RlMaterial = Raylib_cs.Material;
 
 namespace Bowline.Desktop.Rendering;
 
@@ -22,8 +21,10 @@ public sealed unsafe class SceneRenderer : IDisposable
     public const string DissolveName = "_DissolveValue";
     public const string AlphaName = "_Alpha";
 
+    /// <summary>Objects smaller than this many pixels of radius on screen are not drawn: a pixel of colour is not worth their triangles.</summary>
+    public const float MinPixelRadius = 1.5f;
+
     private static readonly Vector3 DefaultSun = Vector3.Normalize(new Vector3(0.35f, -1f, 0.55f));
-    private static readonly TransparentFarFirst FarFirst = new();
 
     private readonly MeshCache _meshes = new();
     private readonly TextureCache _textures = new();
@@ -31,13 +32,14 @@ public sealed unsafe class SceneRenderer : IDisposable
     private readonly LitShader _dissolveShader;
     private readonly EffectsRenderer _effects;
     private readonly Text3DRenderer _text;
-    private readonly List<TransparentItem> _transparent = new(256);
+    private readonly MeshBatcher _batcher = new();
+    private readonly RlMaterialHolder _fallback = new();
     private readonly Texture2D _white;
-    private RlMaterial _material;
     private ViewInfo _view;
     private Matrix4x4 _viewProjection;
-    private LitShader? _boundShader;
-    private uint _boundTexture = uint.MaxValue;
+    private Vector3 _towardsLight, _lightColor, _ambient;
+    private Vector4 _fogColor;
+    private Vector2 _fogRange;
 
     public SceneRenderer(GameFont font)
     {
@@ -45,11 +47,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         _dissolveShader = new LitShader(dissolve: true);
         if (!_shader.IsLit)
             Bowline.Engine.Logging.Log.Warning("The scene shader did not compile: drawing unlit.");
-        _effects = new EffectsRenderer();
+        _effects = new EffectsRenderer(font);
         _text = new Text3DRenderer(font);
-        _material = Raylib.LoadMaterialDefault();
-        if (_shader.IsLit)
-            _material.Shader = _shader.Shader;
         _white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
     }
 
@@ -57,6 +56,12 @@ public sealed unsafe class SceneRenderer : IDisposable
     public int DrawnMeshes { get; private set; }
 
     public int CulledMeshes { get; private set; }
+
+    /// <summary>GPU draw calls the meshes took in the last frame (after instancing).</summary>
+    public int MeshDrawCalls => _batcher.DrawCalls;
+
+    /// <summary>Mesh triangles sent in the last frame.</summary>
+    public long MeshTriangles => _batcher.Triangles;
 
     public bool IsLit => _shader.IsLit;
 
@@ -77,7 +82,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             return;
         }
 
-        DrawBackground(cam, width, height);
+        DrawBackground(cam);
         SetupView(cam, width, height);
         SetupLight(registry);
 
@@ -95,10 +100,13 @@ public sealed unsafe class SceneRenderer : IDisposable
         // Raylib's matrices are column-vector; ours are row-vector, hence the transposes.
         _viewProjection = Matrix4x4.Transpose(Rlgl.GetMatrixModelview()) * Matrix4x4.Transpose(Rlgl.GetMatrixProjection());
 
+        _shader.SetFrame(_viewProjection, _towardsLight, _lightColor, _ambient, _view.Position, _view.Forward, _fogColor, _fogRange);
+        _dissolveShader.SetFrame(_viewProjection, _towardsLight, _lightColor, _ambient, _view.Position, _view.Forward, _fogColor, _fogRange);
         DrawMeshes(registry);
-        EndDirectDraws();
-        DrawTransparent();
-        EndDirectDraws();
+        _batcher.DrawOpaque(_shader, _dissolveShader, _fallback);
+        if (cam.SkyGradient)
+            DrawSky(cam);
+        _batcher.DrawTransparent(_shader, _dissolveShader, _fallback);
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
@@ -114,11 +122,31 @@ public sealed unsafe class SceneRenderer : IDisposable
         Raylib.EndMode3D();
     }
 
-    private static void DrawBackground(EngineCamera cam, int width, int height)
+    private static void DrawBackground(EngineCamera cam)
     {
-        Raylib.ClearBackground(RaylibSpace.ToRaylib(cam.BackgroundColor.WithAlpha(1f)));
-        if (cam.SkyGradient)
-            Raylib.DrawRectangleGradientV(0, 0, width, height, RaylibSpace.ToRaylib(cam.SkyTopColor.WithAlpha(1f)), RaylibSpace.ToRaylib(cam.SkyBottomColor.WithAlpha(1f)));
+        EngineColor clear = cam.SkyGradient ? EngineColor.Lerp(cam.SkyTopColor, cam.SkyBottomColor, 0.5f) : cam.BackgroundColor;
+        Raylib.ClearBackground(RaylibSpace.ToRaylib(clear.WithAlpha(1f)));
+    }
+
+    /// <summary>
+    /// The sky gradient as a screen-filling quad just inside the far clip, drawn after the opaque
+    /// meshes so the depth test leaves only the pixels where sky shows.
+    /// </summary>
+    private void DrawSky(EngineCamera cam)
+    {
+        float d = _view.Far * 0.98f;
+        Vector3 c = _view.Position + _view.Forward * d;
+        Vector3 hx = _view.Right * (d * _view.TanHalfFovX * 1.05f), hy = _view.Up * (d * _view.TanHalfFovY * 1.05f);
+        Raylib_cs.Color top = RaylibSpace.ToRaylib(cam.SkyTopColor.WithAlpha(1f)), bottom = RaylibSpace.ToRaylib(cam.SkyBottomColor.WithAlpha(1f));
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthMask();
+        QuadBatch.Begin(_effects.SolidTexture);
+        QuadBatch.Quad(c - hx + hy, c + hx + hy, c + hx - hy, c - hx - hy, top, bottom, _effects.SolidUv);
+        QuadBatch.End();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
     }
 
     private void SetupView(EngineCamera cam, int width, int height)
@@ -142,6 +170,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             Far = MathF.Max(cam.NearClip + 0.1f, cam.FarClip),
             TanHalfFovY = tanY,
             TanHalfFovX = tanY * aspect,
+            PixelsPerUnitAtDepthOne = height * 0.5f / tanY,
             FogEnabled = cam.FogEnabled,
             FogColor = cam.FogColor,
             FogStart = cam.FogStart,
@@ -159,18 +188,17 @@ public sealed unsafe class SceneRenderer : IDisposable
         EngineColor lc = light != null ? light.Color * light.Intensity : new EngineColor(1f, 0.97f, 0.9f);
         EngineColor ambient = light != null ? light.AmbientColor : new EngineColor(0.42f, 0.45f, 0.52f);
         Vector2 fog = _view.FogEnabled && _view.FogEnd > _view.FogStart ? new Vector2(_view.FogStart, _view.FogEnd) : Vector2.Zero;
-        var fogColor = new Vector4(_view.FogColor.R, _view.FogColor.G, _view.FogColor.B, 1f);
-        Vector3 towardsLight = -RaylibSpace.ToRaylib(dir);
-        var light3 = new Vector3(lc.R, lc.G, lc.B);
-        var ambient3 = new Vector3(ambient.R, ambient.G, ambient.B);
-        _shader.SetFrame(towardsLight, light3, ambient3, _view.Position, fogColor, fog);
-        _dissolveShader.SetFrame(towardsLight, light3, ambient3, _view.Position, fogColor, fog);
+        _fogColor = new Vector4(_view.FogColor.R, _view.FogColor.G, _view.FogColor.B, 1f);
+        _fogRange = fog;
+        _towardsLight = -RaylibSpace.ToRaylib(dir);
+        _lightColor = new Vector3(lc.R, lc.G, lc.B);
+        _ambient = new Vector3(ambient.R, ambient.G, ambient.B);
     }
 
     private void DrawMeshes(RenderRegistry registry)
     {
         IReadOnlyList<MeshRenderer> renderers = registry.MeshRenderers;
-        _transparent.Clear();
+        _batcher.Clear();
         for (int i = 0; i < renderers.Count; i++)
         {
             MeshRenderer r = renderers[i];
@@ -179,7 +207,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             Bounds b = r.GetWorldBounds();
             Vector3 center = b.Center;
             float radius = b.Size.Length() * 0.5f;
-            if (!_view.SphereVisible(center, radius))
+            if (!_view.SphereVisible(center, radius) || _view.TooSmall(center, radius, MinPixelRadius))
             {
                 CulledMeshes++;
                 continue;
@@ -192,121 +220,32 @@ public sealed unsafe class SceneRenderer : IDisposable
             RenderMode mode = m?.RenderMode ?? RenderMode.Opaque;
             if (mode == RenderMode.Opaque && color.A < 0.995f)
                 mode = RenderMode.Transparent;
-            if (mode != RenderMode.Opaque)
-            {
-                if (color.A <= 0.003f && mode == RenderMode.Transparent)
-                    continue;
-                float depth = Vector3.Dot(center - _view.GamePosition, _view.GameForward) + r.SortingOffset;
-                _transparent.Add(new TransparentItem(r, color, depth, mode));
+            if (mode == RenderMode.Transparent && color.A <= 0.003f)
                 continue;
-            }
+            float dissolve = r.ResolveFloat(DissolveName, 1f);
+            if (dissolve <= 0f)
+                continue;
 
-            DrawRenderer(r, color);
-        }
-    }
-
-    private void DrawTransparent()
-    {
-        if (_transparent.Count == 0)
-            return;
-        _transparent.Sort(FarFirst);
-        Rlgl.DisableDepthMask();
-        RenderMode current = RenderMode.Transparent;
-        Raylib.BeginBlendMode(BlendMode.Alpha);
-        for (int i = 0; i < _transparent.Count; i++)
-        {
-            TransparentItem item = _transparent[i];
-            if (item.Mode != current)
+            GpuMesh g = r.Mesh != null ? _meshes.Get(r.Mesh) : _meshes.Primitive(r.Primitive!.Value);
+            if (g.Empty || g.Mesh.VaoId == 0)
+                continue;
+            EngineColor emission = r.ResolveColor(EngineMaterial.EmissionColorName, EngineColor.Black);
+            Vector2 scale = m?.TextureScale ?? Vector2.One, offset = m?.TextureOffset ?? Vector2.Zero;
+            Texture2D tex = m?.Texture != null ? _textures.Get(m.Texture) : _white;
+            Matrix4x4 world = r.Transform.LocalToWorldMatrix;
+            var data = new InstanceData
             {
-                current = item.Mode;
-                EndDirectDraws();
-                Raylib.EndBlendMode();
-                Raylib.BeginBlendMode(current == RenderMode.Additive ? BlendMode.Additive : BlendMode.Alpha);
-            }
-
-            DrawRenderer(item.Renderer, item.Color);
+                Model = RaylibSpace.ToRaylib(world),
+                Color = color.ToVector4(),
+                EmissionDissolve = new Vector4(emission.R, emission.G, emission.B, dissolve),
+                TexScaleOffset = new Vector4(scale.X, scale.Y, offset.X, offset.Y),
+            };
+            float depth = Vector3.Dot(center - _view.GamePosition, _view.GameForward) + r.SortingOffset;
+            _batcher.Add(g, tex, dissolve < 0.999f, world.GetDeterminant() < 0f, mode, depth, data);
+            DrawnMeshes++;
         }
 
-        EndDirectDraws();
-        Raylib.EndBlendMode();
-        Rlgl.EnableDepthMask();
-        _transparent.Clear();
-    }
-
-    private void DrawRenderer(MeshRenderer r, EngineColor color)
-    {
-        GpuMesh g = r.Mesh != null ? _meshes.Get(r.Mesh) : _meshes.Primitive(r.Primitive!.Value);
-        if (g.Empty || g.Mesh.VaoId == 0)
-            return;
-        EngineMaterial? m = r.Material;
-        EngineColor emission = r.ResolveColor(EngineMaterial.EmissionColorName, EngineColor.Black);
-        float dissolve = r.ResolveFloat(DissolveName, 1f);
-        if (dissolve <= 0f)
-            return;
-        Vector2 scale = m?.TextureScale ?? Vector2.One, offset = m?.TextureOffset ?? Vector2.Zero;
-        Texture2D tex = m?.Texture != null ? _textures.Get(m.Texture) : _white;
-        Matrix4x4 world = r.Transform.LocalToWorldMatrix;
-        bool flipped = world.GetDeterminant() < 0f;
-        if (flipped)
-            Rlgl.DisableBackfaceCulling();
-        LitShader shader = dissolve < 0.999f && _dissolveShader.IsLit ? _dissolveShader : _shader;
-        if (shader.IsLit)
-            DrawLit(g, shader, tex, RaylibSpace.ToRaylib(world), color, emission, new Vector4(scale, offset.X, offset.Y), dissolve);
-        else
-            DrawUnlit(g, tex, world, color);
-        if (flipped)
-            Rlgl.EnableBackfaceCulling();
-        DrawnMeshes++;
-    }
-
-    /// <summary>
-    /// Draws with the program left bound between meshes: Raylib's DrawMesh unbinds it after every
-    /// mesh, and a software rasteriser pays for each rebind more than for the triangles.
-    /// </summary>
-    private void DrawLit(GpuMesh g, LitShader shader, Texture2D tex, in Matrix4x4 model, EngineColor color, EngineColor emission, Vector4 texScaleOffset, float dissolve)
-    {
-        if (_boundShader != shader)
-        {
-            shader.Begin();
-            _boundShader = shader;
-            _boundTexture = uint.MaxValue;
-        }
-
-        if (_boundTexture != tex.Id)
-        {
-            Rlgl.ActiveTextureSlot(0);
-            Rlgl.EnableTexture(tex.Id);
-            _boundTexture = tex.Id;
-        }
-
-        shader.SetTransform(model, _viewProjection);
-        shader.SetSurface(color.ToVector4(), emission.ToVector4(), texScaleOffset, dissolve);
-        if (!Rlgl.EnableVertexArray(g.Mesh.VaoId))
-            return;
-        if (g.Mesh.Indices != null && g.Indexed)
-            RlglNative.DrawVertexArrayElements(0, g.Mesh.TriangleCount * 3, null);
-        else
-            RlglNative.DrawVertexArray(0, g.Mesh.VertexCount);
-    }
-
-    private void DrawUnlit(GpuMesh g, Texture2D tex, in Matrix4x4 world, EngineColor color)
-    {
-        EndDirectDraws();
-        _material.Maps[(int)MaterialMapIndex.Albedo].Texture = tex;
-        _material.Maps[(int)MaterialMapIndex.Albedo].Color = RaylibSpace.ToRaylib(color);
-        Raylib.DrawMesh(g.Mesh, _material, RaylibSpace.ToNative(world));
-    }
-
-    /// <summary>Leaves GL as Raylib's own drawing expects it after a run of direct draws.</summary>
-    private void EndDirectDraws()
-    {
-        if (_boundShader == null)
-            return;
-        Rlgl.DisableVertexArray();
-        Rlgl.DisableTexture();
-        Rlgl.DisableShader();
-        _boundShader = null;
-        _boundTexture = uint.MaxValue;
+        _batcher.Prepare(_shader.IsLit);
     }
 
     public void Dispose()
@@ -316,14 +255,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         _effects.Dispose();
         _shader.Dispose();
         _dissolveShader.Dispose();
-        // The material's maps array is ours; its shader and textures are freed above.
-        Raylib.MemFree(_material.Maps);
-    }
-
-    private readonly record struct TransparentItem(MeshRenderer Renderer, EngineColor Color, float Depth, RenderMode Mode);
-
-    private sealed class TransparentFarFirst : IComparer<TransparentItem>
-    {
-        public int Compare(TransparentItem a, TransparentItem b) => b.Depth.CompareTo(a.Depth);
+        _batcher.Dispose();
+        _fallback.Dispose();
     }
 }

@@ -13,8 +13,8 @@ internal sealed unsafe class TextureCache : IDisposable
     private const int GlTextureMinFilter = 0x2801;
     private const int GlNearest = 0x2600;
     private const int GlLinear = 0x2601;
-    private const int GlNearestMipmapLinear = 0x2702;
-    private const int GlLinearMipmapLinear = 0x2703;
+    private const int GlNearestMipmapNearest = 0x2700;
+    private const int GlLinearMipmapNearest = 0x2701;
 
     private readonly Dictionary<EngineTexture, Entry> _textures = new();
     private readonly List<EngineTexture> _evict = new();
@@ -72,7 +72,8 @@ internal sealed unsafe class TextureCache : IDisposable
         Raylib.GenTextureMipmaps(ref e.Gpu);
         Raylib.SetTextureWrap(e.Gpu, t.WrapRepeat ? TextureWrap.Repeat : TextureWrap.Clamp);
         Rlgl.TextureParameters(e.Gpu.Id, GlTextureMagFilter, t.PointFilter ? GlNearest : GlLinear);
-        Rlgl.TextureParameters(e.Gpu.Id, GlTextureMinFilter, t.PointFilter ? GlNearestMipmapLinear : GlLinearMipmapLinear);
+        // One mip level per sample: blending two levels costs a CPU rasteriser a fifth of its frame.
+        Rlgl.TextureParameters(e.Gpu.Id, GlTextureMinFilter, t.PointFilter ? GlNearestMipmapNearest : GlLinearMipmapNearest);
     }
 
     private void FreeUnused()

@@ -24,6 +24,9 @@ internal struct ViewInfo
     public float TanHalfFovY;
     public float TanHalfFovX;
 
+    /// <summary>Pixels per world unit at one unit of depth, vertically.</summary>
+    public float PixelsPerUnitAtDepthOne;
+
     public bool FogEnabled;
     public Color FogColor;
     public float FogStart;
@@ -36,6 +39,13 @@ internal struct ViewInfo
             return c;
         float f = Mathf.Clamp01((distance - FogStart) / (FogEnd - FogStart));
         return new Color(c.R + (FogColor.R - c.R) * f, c.G + (FogColor.G - c.G) * f, c.B + (FogColor.B - c.B) * f, c.A);
+    }
+
+    /// <summary>Whether a sphere would cover less than <paramref name="minPixels"/> pixels of radius on screen.</summary>
+    public readonly bool TooSmall(Vector3 center, float radius, float minPixels)
+    {
+        float z = Vector3.Dot(center - GamePosition, GameForward);
+        return z > radius && radius * PixelsPerUnitAtDepthOne < minPixels * z;
     }
 
     /// <summary>Whether a sphere in game space can be seen: in front, nearer than the far clip, inside the view cone.</summary>

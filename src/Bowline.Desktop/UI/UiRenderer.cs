@@ -54,6 +54,7 @@ public sealed unsafe class UiRenderer : IDisposable
         _textures.BeginFrame();
         _screenHeight = height;
         DrawnGraphics = 0;
+        _font.UseForShapes();
         UIRegistry.Of(world).GetCanvasesInDrawOrder(_canvases);
         if (_canvases.Count == 0)
             return;

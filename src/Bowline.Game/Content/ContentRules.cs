@@ -196,12 +196,12 @@ public static class ContentRules
     private static void CheckTestLevelId(JsonElement root, List<ContentProblem> problems)
     {
         if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("testLevel", out JsonElement test) || test.ValueKind != JsonValueKind.Object ||
-            !test.TryGetProperty("id", out JsonElement testId) || !testId.TryGetInt32(out int id) ||
+            !test.TryGetProperty("id", out JsonElement testId) || testId.ValueKind != JsonValueKind.Number || !testId.TryGetInt32(out int id) ||
             !root.TryGetProperty("levels", out JsonElement levels) || levels.ValueKind != JsonValueKind.Array)
             return;
         foreach (JsonElement entry in levels.EnumerateArray())
         {
-            if (entry.ValueKind == JsonValueKind.Object && entry.TryGetProperty("id", out JsonElement e) && e.TryGetInt32(out int other) && other == id)
+            if (entry.ValueKind == JsonValueKind.Object && entry.TryGetProperty("id", out JsonElement e) && e.ValueKind == JsonValueKind.Number && e.TryGetInt32(out int other) && other == id)
             {
                 problems.Add(new ContentProblem(GameContent.LevelsDirectoryName + "/" + GameContent.LevelListFileName, "$.testLevel.id", $"level ID {id} is also used in the level list"));
                 return;

@@ -14,6 +14,9 @@ namespace Bowline.Game.Content;
 /// </summary>
 public static class LevelBuilder
 {
+    /// <summary>How far from its start a road point may lie (and how wide a road may be), in metres.</summary>
+    public const float MaxRoadCoordinate = 10000f;
+
     private static readonly JsonElement EmptyObject = JsonDocument.Parse("{}").RootElement.Clone();
 
     /// <summary>A template for a level file; throws <see cref="ContentException"/> listing every problem when the file is bad.</summary>
@@ -318,6 +321,14 @@ public static class LevelBuilder
             float size = reader.RequireFloat(p, "size", path);
             if (p.TryGetProperty("size", out JsonElement sizeElement) && sizeElement.ValueKind == JsonValueKind.Number && size <= 0f)
                 reader.Problem(ContentReader.Child(path, "size"), "a road width must be above 0");
+            if (MathF.Abs(position.X) > MaxRoadCoordinate || MathF.Abs(position.Y) > MaxRoadCoordinate || MathF.Abs(position.Z) > MaxRoadCoordinate ||
+                size > MaxRoadCoordinate)
+            {
+                // Building a road thousands of kilometres long (mesh, travel, scenery) would stall the load.
+                reader.Problem(ContentReader.Child(path, "position"), $"a road point must lie within {MaxRoadCoordinate:0} m of the road's start, with a width below that");
+                continue;
+            }
+
             points.Add(new SplinePoint(position, size));
         }
 

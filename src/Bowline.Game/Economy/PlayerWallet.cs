@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using System.Text;
 using Bowline.Engine;
+using Bowline.Engine.Logging;
 using Bowline.Engine.Rendering;
 using Bowline.Engine.Services;
 using Bowline.Game.GameFlow;
@@ -59,6 +60,14 @@ public class PlayerWallet : IMainWallet
             ISettingsStore? store = IsDataSaved ? GameServices.Settings : null;
             if (store != null)
                 _currencyAmount = store.GetFloat(DataPrefKey, InitialAmount);
+            if (!float.IsFinite(_currencyAmount) || _currencyAmount < 0f)
+            {
+                // A damaged or edited store: an empty wallet, never "NaN" on screen or a debt.
+                Log.Warning($"Wallet '{DataPrefKey}' holds {_currencyAmount}; using 0.");
+                _currencyAmount = 0f;
+                store?.SetFloat(DataPrefKey, 0f);
+            }
+
             return _currencyAmount;
         }
         set

@@ -1,4 +1,5 @@
 using Bowline.Engine;
+using Bowline.Engine.Logging;
 using Bowline.Engine.Mathematics;
 using Bowline.Engine.Services;
 using Bowline.Game.GameFlow;
@@ -45,7 +46,17 @@ public abstract class UpgradeItemBase
     /// <summary>The stored level, 1 when nothing is stored yet.</summary>
     public int ReadableLevelIndex
     {
-        get => GameServices.GetInt(SavePrefKey, 1);
+        get
+        {
+            int stored = GameServices.GetInt(SavePrefKey, 1);
+            if (stored >= 1)
+                return stored;
+            // Levels start at 1; a damaged or edited store must not index a price table before its start.
+            Log.Warning($"Setting '{SavePrefKey}' holds {stored}; using level 1.");
+            GameServices.SetInt(SavePrefKey, 1);
+            return 1;
+        }
+
         set => GameServices.SetInt(SavePrefKey, value);
     }
 

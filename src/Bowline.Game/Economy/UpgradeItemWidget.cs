@@ -68,7 +68,12 @@ public class UpgradeItemWidget : Behaviour
             upgradeLevelImage.Color = upgradeItem.BackgroundSecondaryColor;
         backgroundImage?.SetColors(upgradeItem.BackgroundPrimaryColor, upgradeItem.BackgroundSecondaryColor);
         if (iconImage != null)
+        {
             iconImage.Sprite = UpgradeIcons.Get(World, upgradeItem.Icon.Name);
+
+            // The icon takes the item's own colour, so the five cards read apart at a glance.
+            iconImage.Color = upgradeItem.BackgroundSecondaryColor.WithAlpha(1f);
+        }
         Button? button = Button;
         if (button != null)
         {

@@ -1,4 +1,5 @@
 using Bowline.Engine;
+using Bowline.Engine.Logging;
 using Bowline.Engine.Mathematics;
 using Bowline.Game.Utilities;
 
@@ -169,8 +170,25 @@ public sealed class GameConfigs
     /// <summary>Overrides this copy's fields from the remote configuration once per launch.</summary>
     public void ApplyRemoteConfig()
     {
+        GameConfigs before = Clone();
         RemoteConfigHelper.ApplyRemoteConfigForInstance(this, AutoRemoteConfig);
+        KeepNonEmptyTables(before);
         IsRemoteConfigApplied = true;
+    }
+
+    // The game indexes every table it ships (prices, depths, healths); an empty remote table would leave it nothing to read.
+    private void KeepNonEmptyTables(GameConfigs before)
+    {
+        foreach (System.Reflection.FieldInfo field in typeof(GameConfigs).GetFields(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Instance))
+        {
+            if (!field.FieldType.IsArray || field.GetValue(this) is not Array now || now.Length > 0)
+                continue;
+            if (field.GetValue(before) is Array shipped && shipped.Length > 0)
+            {
+                field.SetValue(this, shipped);
+                Log.Warning($"Remote configuration value for '{field.Name}' is an empty table; using the default.");
+            }
+        }
     }
 
     /// <summary>A deep copy: arrays and the curve are copied, so edits never reach the asset.</summary>

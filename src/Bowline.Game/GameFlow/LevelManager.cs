@@ -28,7 +28,17 @@ public class LevelManager : Singleton<LevelManager>
     /// <summary>0-based number of the level to play next; read from and written to the store on every access.</summary>
     public int LinearLevelIndex
     {
-        get => GameServices.GetInt(PlayerPrefKeys.LinearLevelIndex, 0);
+        get
+        {
+            int stored = GameServices.GetInt(PlayerPrefKeys.LinearLevelIndex, 0);
+            if (stored >= 0)
+                return stored;
+            // A damaged or edited store: start again from the first level rather than index before it.
+            Log.Warning($"Setting '{PlayerPrefKeys.LinearLevelIndex}' holds {stored}; playing from the first level.");
+            GameServices.SetInt(PlayerPrefKeys.LinearLevelIndex, 0);
+            return 0;
+        }
+
         set => GameServices.SetInt(PlayerPrefKeys.LinearLevelIndex, value);
     }
 

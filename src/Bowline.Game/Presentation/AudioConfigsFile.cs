@@ -13,38 +13,13 @@ public static class AudioConfigsFile
 {
     public const string FileName = "audio-configs.json";
 
-    public static AudioConfigs Load(string path)
-    {
-        string text;
-        try
-        {
-            text = File.ReadAllText(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            throw new ContentException(path, "$", "cannot be read: " + e.Message);
-        }
-
-        return Parse(text, path);
-    }
+    public static AudioConfigs Load(string path, string file = FileName) => Parse(ContentFile.ReadText(path, file), file);
 
     public static AudioConfigs Parse(string json, string file = FileName)
     {
-        JsonDocument doc;
-        try
-        {
-            doc = JsonDocument.Parse(json, new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
-        }
-        catch (JsonException e)
-        {
-            throw new ContentException(file, "$", "is not valid JSON: " + e.Message);
-        }
-
-        using (doc)
+        using (JsonDocument doc = ContentFile.ParseObject(json, file))
         {
             JsonElement root = doc.RootElement;
-            if (root.ValueKind != JsonValueKind.Object)
-                throw new ContentException(file, "$", "must be an object");
             var configs = new AudioConfigs
             {
                 GlobalVolume = ReadUnit(root, "GlobalVolume", 1f, file, "$"),

@@ -20,38 +20,13 @@ public sealed class UiConfigs
     /// <summary>Real seconds between the continue tap on the success screen and the next level.</summary>
     public float ContinueDelay = 2f;
 
-    public static UiConfigs Load(string path)
-    {
-        string text;
-        try
-        {
-            text = File.ReadAllText(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            throw new ContentException(path, "$", "cannot be read: " + e.Message);
-        }
-
-        return Parse(text, path);
-    }
+    public static UiConfigs Load(string path, string file = FileName) => Parse(ContentFile.ReadText(path, file), file);
 
     public static UiConfigs Parse(string json, string file = FileName)
     {
-        JsonDocument doc;
-        try
-        {
-            doc = JsonDocument.Parse(json, new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
-        }
-        catch (JsonException e)
-        {
-            throw new ContentException(file, "$", "is not valid JSON: " + e.Message);
-        }
-
-        using (doc)
+        using (JsonDocument doc = ContentFile.ParseObject(json, file))
         {
             JsonElement root = doc.RootElement;
-            if (root.ValueKind != JsonValueKind.Object)
-                throw new ContentException(file, "$", "must be an object");
             var configs = new UiConfigs();
             if (root.TryGetProperty("PrivacyPolicyUrl", out JsonElement url))
             {
