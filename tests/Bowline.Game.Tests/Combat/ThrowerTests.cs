@@ -135,7 +135,8 @@ public class ThrowerTests
             thrower.SetActiveState(true);
         }
 
-        CombatFixture.Step(world, 3f);
+        // Long enough for the pool to reach the most arrows ever in flight at once.
+        CombatFixture.Step(world, 6f);
         long before = GC.GetAllocatedBytesForCurrentThread();
         CombatFixture.Step(world, 2f);
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
