@@ -11,15 +11,16 @@ namespace Bowline.Desktop.Session;
 public sealed class WindowIntegration
 {
     private readonly World _world;
+    private readonly PresentationScene? _presentation;
     private bool _hadFocus = true;
     private bool _cursorShown = true;
 
     public WindowIntegration(World world)
     {
         _world = world;
-        PresentationScene? presentation = world.GetService<PresentationScene>();
-        if (presentation?.PauseController != null)
-            presentation.PauseController.OnQuitRequested += () => QuitRequested = true;
+        _presentation = world.GetService<PresentationScene>();
+        if (_presentation?.PauseController != null)
+            _presentation.PauseController.OnQuitRequested += () => QuitRequested = true;
     }
 
     public bool QuitRequested { get; private set; }
@@ -27,7 +28,7 @@ public sealed class WindowIntegration
     /// <summary>Call once per frame, before the world steps, while the window is open.</summary>
     public void BeforeStep()
     {
-        PresentationScene? presentation = _world.GetService<PresentationScene>();
+        PresentationScene? presentation = _presentation;
         if (presentation == null)
             return;
 

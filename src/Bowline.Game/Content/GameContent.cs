@@ -154,11 +154,11 @@ public sealed class GameContent
     {
         try
         {
-            return File.ReadAllText(path);
+            return ContentFile.ReadText(path, file);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (ContentException e)
         {
-            problems.Add(new ContentProblem(file, "$", File.Exists(path) ? "cannot be read: " + e.Message : "file not found"));
+            problems.AddRange(e.Problems);
             return null;
         }
     }

@@ -28,16 +28,7 @@ public static class UpgradeItemsLoader
     /// <summary>The items of a file; throws <see cref="ContentException"/> listing every problem.</summary>
     public static List<UpgradeItemBase> LoadFile(string path)
     {
-        string text;
-        try
-        {
-            text = File.ReadAllText(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            throw new ContentException(FileName, "$", File.Exists(path) ? "cannot be read: " + e.Message : "file not found");
-        }
-
+        string text = ContentFile.ReadText(path, FileName);
         List<UpgradeItemBase> items = Parse(FileName, text, out IReadOnlyList<ContentProblem> problems);
         if (problems.Count > 0)
             throw new ContentException(problems);
