@@ -18,7 +18,6 @@ internal sealed unsafe class LitShader : IDisposable
     private const int UniformVec4 = 3;
 
     private const string VertexSource = """
-        #version 330
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
@@ -34,8 +33,13 @@ internal sealed unsafe class LitShader : IDisposable
         uniform vec3 viewPos;
         uniform vec3 viewForward;
         uniform vec2 fogRange;
+        uniform vec3 lightDir;
+        uniform vec3 lightColor;
+        uniform vec3 ambientColor;
+        #ifdef TEXTURED
         out vec2 fragTexCoord;
-        out vec3 fragNormal;
+        #endif
+        out vec3 fragLight;
         out vec4 fragColor;
         flat out vec4 fragEmission;
         out float fragFog;
@@ -53,11 +57,18 @@ internal sealed unsafe class LitShader : IDisposable
             // as the clamp waits for the pixel.
             float depth = dot(world.xyz - viewPos, viewForward);
             fragFog = fogRange.y > fogRange.x ? (depth - fogRange.x) / (fogRange.y - fogRange.x) : 0.0;
+        #ifdef TEXTURED
             vec2 uv = vertexTexCoord * instTexST.xy + instTexST.zw;
             // Game UVs count v up from the bottom row; textures are stored top row first.
             fragTexCoord = vec2(uv.x, 1.0 - uv.y);
-            // Scales in the game are near uniform; the model's 3x3 turns normals well enough and costs nothing.
-            fragNormal = normalize(mat3(model) * vertexNormal);
+        #endif
+            // Lit per vertex: the models are low-poly with a normal per face, so this is the same
+            // picture as lighting each pixel, at a fraction of the cost on a CPU rasteriser.
+            // Scales in the game are near uniform; the model's 3x3 turns normals well enough.
+            vec3 n = normalize(mat3(model) * vertexNormal);
+            float diffuse = max(dot(n, lightDir), 0.0);
+            float sky = n.y * 0.5 + 0.5;
+            fragLight = ambientColor * mix(0.75, 1.15, sky) + lightColor * diffuse;
             fragColor = vertexColor * instColor;
             fragEmission = instEmission;
             gl_Position = viewProjection * world;
@@ -65,18 +76,17 @@ internal sealed unsafe class LitShader : IDisposable
         """;
 
     private const string FragmentSource = """
+        #ifdef TEXTURED
         in vec2 fragTexCoord;
-        in vec3 fragNormal;
+        uniform sampler2D texture0;
+        #endif
+        in vec3 fragLight;
         in vec4 fragColor;
         flat in vec4 fragEmission;
         in float fragFog;
         #ifdef DISSOLVE
         in vec3 fragLocal;
         #endif
-        uniform sampler2D texture0;
-        uniform vec3 lightDir;
-        uniform vec3 lightColor;
-        uniform vec3 ambientColor;
         uniform vec4 fogColor;
         out vec4 finalColor;
 
@@ -100,7 +110,11 @@ internal sealed unsafe class LitShader : IDisposable
 
         void main()
         {
+        #ifdef TEXTURED
             vec4 albedo = texture(texture0, fragTexCoord) * fragColor;
+        #else
+            vec4 albedo = fragColor;
+        #endif
             vec3 glow = fragEmission.rgb;
         #ifdef DISSOLVE
             // The value is the share of the surface still shown: 1 whole, 0 gone.
@@ -109,12 +123,7 @@ internal sealed unsafe class LitShader : IDisposable
             if (d > dissolve) discard;
             glow += vec3(1.0, 0.6, 0.2) * smoothstep(dissolve - 0.06, dissolve, d) * 1.5;
         #endif
-            vec3 n = normalize(fragNormal);
-            if (!gl_FrontFacing) n = -n;
-            float diffuse = max(dot(n, lightDir), 0.0);
-            float sky = n.y * 0.5 + 0.5;
-            vec3 ambient = ambientColor * mix(0.75, 1.15, sky);
-            vec3 color = albedo.rgb * (ambient + lightColor * diffuse) + glow;
+            vec3 color = albedo.rgb * fragLight + glow;
             color = mix(color, fogColor.rgb, clamp(fragFog, 0.0, 1.0) * fogColor.a);
             finalColor = vec4(color, albedo.a);
         }
@@ -127,10 +136,11 @@ internal sealed unsafe class LitShader : IDisposable
     /// Build the variant with the noise dissolve. Software rasterisers run both sides of a branch,
     /// so surfaces that do not dissolve get a shader without it.
     /// </param>
-    public LitShader(bool dissolve)
+    public LitShader(bool dissolve, bool textured)
     {
-        string header = dissolve ? "#version 330\n#define DISSOLVE\n" : "#version 330\n";
-        Shader = Raylib.LoadShaderFromMemory(VertexSource, header + FragmentSource);
+        string header = "#version 330\n" + (dissolve ? "#define DISSOLVE\n" : "") + (textured ? "#define TEXTURED\n" : "");
+        Textured = textured;
+        Shader = Raylib.LoadShaderFromMemory(header + VertexSource, header + FragmentSource);
         IsLit = Shader.Id != 0 && Shader.Id != Rlgl.GetShaderIdDefault();
         if (!IsLit)
             return;
@@ -148,6 +158,9 @@ internal sealed unsafe class LitShader : IDisposable
     }
 
     public Shader Shader { get; }
+
+    /// <summary>Whether this variant samples the texture; the others draw plain colours.</summary>
+    public bool Textured { get; }
 
     /// <summary>False when the driver refused the shader and drawing falls back to unlit.</summary>
     public bool IsLit { get; }
@@ -177,7 +190,8 @@ internal sealed unsafe class LitShader : IDisposable
     {
         Rlgl.EnableShader(Shader.Id);
         int unit = 0;
-        Rlgl.SetUniform(_texture0, &unit, (int)ShaderUniformDataType.Int, 1);
+        if (_texture0 >= 0)
+            Rlgl.SetUniform(_texture0, &unit, (int)ShaderUniformDataType.Int, 1);
         if (_colorAttribute >= 0)
         {
             Vector4 white = Vector4.One;

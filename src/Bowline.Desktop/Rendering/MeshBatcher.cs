@@ -94,9 +94,9 @@ internal sealed unsafe class MeshBatcher : IDisposable
     }
 
     /// <summary>Draws the opaque objects (inside BeginMode3D), leaving GL as Raylib expects it.</summary>
-    public void DrawOpaque(LitShader plain, LitShader dissolve, RlMaterialHolder fallback)
+    public void DrawOpaque(SceneShaders shaders, RlMaterialHolder fallback)
     {
-        if (!plain.IsLit)
+        if (!shaders.IsLit)
         {
             DrawUnlit(_opaque, fallback);
             return;
@@ -110,7 +110,7 @@ internal sealed unsafe class MeshBatcher : IDisposable
         {
             Run run = _runs[r];
             Item first = _opaque[run.Start];
-            Apply(first, plain, dissolve, ref state);
+            Apply(first, shaders, ref state);
             DrawInstances(first.Mesh, run.Start, run.Count);
         }
 
@@ -118,9 +118,9 @@ internal sealed unsafe class MeshBatcher : IDisposable
     }
 
     /// <summary>Draws the see-through objects back to front, with depth writes off.</summary>
-    public void DrawTransparent(LitShader plain, LitShader dissolve, RlMaterialHolder fallback)
+    public void DrawTransparent(SceneShaders shaders, RlMaterialHolder fallback)
     {
-        if (!plain.IsLit)
+        if (!shaders.IsLit)
         {
             DrawUnlit(_transparent, fallback);
             return;
@@ -147,7 +147,7 @@ internal sealed unsafe class MeshBatcher : IDisposable
                 state.Shader = null;
             }
 
-            Apply(first, plain, dissolve, ref state);
+            Apply(first, shaders, ref state);
             DrawInstances(first.Mesh, _opaque.Count + i, j - i);
             i = j;
         }
@@ -181,9 +181,9 @@ internal sealed unsafe class MeshBatcher : IDisposable
             Rlgl.UpdateVertexBuffer(_instanceBuffer, p, bytes, 0);
     }
 
-    private static void Apply(in Item first, LitShader plain, LitShader dissolve, ref DrawState state)
+    private static void Apply(in Item first, SceneShaders shaders, ref DrawState state)
     {
-        LitShader shader = first.Dissolve && dissolve.IsLit ? dissolve : plain;
+        LitShader shader = shaders.Pick(first.Dissolve, first.Texture.Id);
         if (state.Shader != shader)
         {
             shader.Begin();

@@ -50,9 +50,6 @@ internal sealed unsafe class MeshCache : IDisposable
             case PrimitiveType.Cube:
                 g.Mesh = Raylib.GenMeshCube(1f, 1f, 1f);
                 break;
-            case PrimitiveType.Sphere:
-                g.Mesh = Raylib.GenMeshSphere(0.5f, 16, 24);
-                break;
             case PrimitiveType.Plane:
                 g.Mesh = Raylib.GenMeshPlane(1f, 1f, 1, 1);
                 break;
@@ -62,7 +59,6 @@ internal sealed unsafe class MeshCache : IDisposable
                 break;
         }
 
-        // Raylib's sphere comes without an index list; only the cube and plane have one.
         g.Indexed = g.Mesh.Indices != null;
         g.Version = 0;
         _primitives[i] = g;

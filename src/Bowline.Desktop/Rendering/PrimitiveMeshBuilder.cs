@@ -6,12 +6,17 @@ namespace Bowline.Desktop.Rendering;
 
 /// <summary>
 /// The built-in shapes Raylib has no exact match for (centred cylinder and cone, capsule, torus,
-/// quad), made in the game's frame with the engine's winding so they take the same upload path as
+/// quad, and an indexed sphere), made in the game's frame with the engine's winding so they take the same upload path as
 /// any generated mesh. Sizes follow <see cref="PrimitiveType"/>.
 /// </summary>
 internal static class PrimitiveMeshBuilder
 {
     private const int Segments = 24;
+
+    // Round shapes are mostly small on screen (coins, hands, heads): fewer sides cost nothing visible.
+    private const int CylinderSegments = 16;
+    private const int SphereSegments = 12;
+    private const int SphereRings = 8;
 
     public static EngineMesh Build(PrimitiveType type)
     {
@@ -19,10 +24,23 @@ internal static class PrimitiveMeshBuilder
         switch (type)
         {
             case PrimitiveType.Cylinder:
-                b.Lathe(new[] { P(0f, -0.5f, 0f, -1f), P(0.5f, -0.5f, 0f, -1f) });
-                b.Lathe(new[] { P(0.5f, -0.5f, 1f, 0f), P(0.5f, 0.5f, 1f, 0f) });
-                b.Lathe(new[] { P(0.5f, 0.5f, 0f, 1f), P(0f, 0.5f, 0f, 1f) });
+                b.Lathe(new[] { P(0f, -0.5f, 0f, -1f), P(0.5f, -0.5f, 0f, -1f) }, CylinderSegments);
+                b.Lathe(new[] { P(0.5f, -0.5f, 1f, 0f), P(0.5f, 0.5f, 1f, 0f) }, CylinderSegments);
+                b.Lathe(new[] { P(0.5f, 0.5f, 0f, 1f), P(0f, 0.5f, 0f, 1f) }, CylinderSegments);
                 break;
+            case PrimitiveType.Sphere:
+            {
+                var profile = new Vector4[SphereRings + 1];
+                for (int k = 0; k <= SphereRings; k++)
+                {
+                    float phi = -MathF.PI / 2f + k / (float)SphereRings * MathF.PI;
+                    profile[k] = P(0.5f * MathF.Cos(phi), 0.5f * MathF.Sin(phi), MathF.Cos(phi), MathF.Sin(phi));
+                }
+
+                b.Lathe(profile, SphereSegments);
+                break;
+            }
+
             case PrimitiveType.Cone:
             {
                 Vector2 n = Vector2.Normalize(new Vector2(1f, 0.5f));
@@ -97,26 +115,26 @@ internal static class PrimitiveMeshBuilder
         private readonly List<Vector2> _uv = new();
         private readonly List<int> _idx = new();
 
-        public void Lathe(Vector4[] profile)
+        public void Lathe(Vector4[] profile, int segments = Segments)
         {
             int start = _pos.Count;
             for (int i = 0; i < profile.Length; i++)
             {
                 Vector4 p = profile[i];
-                for (int j = 0; j <= Segments; j++)
+                for (int j = 0; j <= segments; j++)
                 {
-                    float a = j / (float)Segments * MathF.PI * 2f;
+                    float a = j / (float)segments * MathF.PI * 2f;
                     float c = MathF.Cos(a), s = MathF.Sin(a);
                     _pos.Add(new Vector3(p.X * c, p.Y, p.X * s));
                     _nrm.Add(Vector3.Normalize(new Vector3(p.Z * c, p.W, p.Z * s)));
-                    _uv.Add(new Vector2(j / (float)Segments, profile.Length > 1 ? i / (float)(profile.Length - 1) : 0f));
+                    _uv.Add(new Vector2(j / (float)segments, profile.Length > 1 ? i / (float)(profile.Length - 1) : 0f));
                 }
             }
 
-            int row = Segments + 1;
+            int row = segments + 1;
             for (int i = 0; i + 1 < profile.Length; i++)
             {
-                for (int j = 0; j < Segments; j++)
+                for (int j = 0; j < segments; j++)
                 {
                     int a = start + i * row + j, bb = a + 1, c = a + row + 1, d = a + row;
                     Triangle(a, bb, c);

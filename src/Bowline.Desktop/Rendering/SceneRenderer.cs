@@ -28,8 +28,7 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     private readonly MeshCache _meshes = new();
     private readonly TextureCache _textures = new();
-    private readonly LitShader _shader;
-    private readonly LitShader _dissolveShader;
+    private readonly SceneShaders _shaders;
     private readonly EffectsRenderer _effects;
     private readonly Text3DRenderer _text;
     private readonly MeshBatcher _batcher = new();
@@ -43,13 +42,12 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     public SceneRenderer(GameFont font)
     {
-        _shader = new LitShader(dissolve: false);
-        _dissolveShader = new LitShader(dissolve: true);
-        if (!_shader.IsLit)
+        _white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        _shaders = new SceneShaders(_white.Id);
+        if (!_shaders.IsLit)
             Bowline.Engine.Logging.Log.Warning("The scene shader did not compile: drawing unlit.");
         _effects = new EffectsRenderer(font);
         _text = new Text3DRenderer(font);
-        _white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
     }
 
     /// <summary>Meshes drawn in the last frame (after culling).</summary>
@@ -63,7 +61,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Mesh triangles sent in the last frame.</summary>
     public long MeshTriangles => _batcher.Triangles;
 
-    public bool IsLit => _shader.IsLit;
+    public bool IsLit => _shaders.IsLit;
 
     /// <summary>Generated meshes sent to the GPU so far (first uploads and refreshes).</summary>
     public int MeshUploads => _meshes.UploadCount;
@@ -100,13 +98,12 @@ public sealed unsafe class SceneRenderer : IDisposable
         // Raylib's matrices are column-vector; ours are row-vector, hence the transposes.
         _viewProjection = Matrix4x4.Transpose(Rlgl.GetMatrixModelview()) * Matrix4x4.Transpose(Rlgl.GetMatrixProjection());
 
-        _shader.SetFrame(_viewProjection, _towardsLight, _lightColor, _ambient, _view.Position, _view.Forward, _fogColor, _fogRange);
-        _dissolveShader.SetFrame(_viewProjection, _towardsLight, _lightColor, _ambient, _view.Position, _view.Forward, _fogColor, _fogRange);
+        _shaders.SetFrame(_viewProjection, _towardsLight, _lightColor, _ambient, _view.Position, _view.Forward, _fogColor, _fogRange);
         DrawMeshes(registry);
-        _batcher.DrawOpaque(_shader, _dissolveShader, _fallback);
+        _batcher.DrawOpaque(_shaders, _fallback);
         if (cam.SkyGradient)
             DrawSky(cam);
-        _batcher.DrawTransparent(_shader, _dissolveShader, _fallback);
+        _batcher.DrawTransparent(_shaders, _fallback);
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
@@ -245,7 +242,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             DrawnMeshes++;
         }
 
-        _batcher.Prepare(_shader.IsLit);
+        _batcher.Prepare(_shaders.IsLit);
     }
 
     public void Dispose()
@@ -253,8 +250,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         _meshes.Dispose();
         _textures.Dispose();
         _effects.Dispose();
-        _shader.Dispose();
-        _dissolveShader.Dispose();
+        _shaders.Dispose();
         _batcher.Dispose();
         _fallback.Dispose();
     }
