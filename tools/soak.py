@@ -6,12 +6,15 @@ the world's object and collider counts, tweens, and every pool's fill against it
 script checks that no error was logged, that no pool went over its cap, and that the heap after
 a full collection grew less than --max-growth percent between level --from and the last level.
 
-A fresh profile's levels grow by design for a while (the pre-ending road gets longer with each
-fully completed level, upgrades add arrows), so --warmup N first plays N levels on the same data
-directory in a separate process: the measured run then starts with the content at its full size.
-Both runs' figures are printed.
+A fresh profile's levels grow by design for a while: the pre-ending road gains a row of blocks
+(and their money piles) for each fully completed level until PreEndingRoadDepthMax, which the
+autopilot reaches after about 45 levels of play. A heap that follows the level's size is not a
+leak, so --warmup N (60 by default) first plays N levels on the same data directory in a
+separate process; the measured run then starts with the levels at their full size, and what it
+compares is what a long session keeps. --warmup 0 measures a fresh profile; both runs' figures
+are printed.
 
-usage: tools/soak.py [--levels 200] [--from 20] [--warmup 0] [--max-growth 5] [--seed 1]
+usage: tools/soak.py [--levels 200] [--from 20] [--warmup 60] [--max-growth 5] [--seed 1]
                      [--bowline PATH_TO_bowline.dll]
 """
 import argparse
@@ -51,7 +54,7 @@ def main():
     ap = argparse.ArgumentParser()
     ap.add_argument("--levels", type=int, default=200)
     ap.add_argument("--from", dest="first", type=int, default=20)
-    ap.add_argument("--warmup", type=int, default=0)
+    ap.add_argument("--warmup", type=int, default=60)
     ap.add_argument("--max-growth", type=float, default=5.0)
     ap.add_argument("--seed", type=int, default=1)
     ap.add_argument("--bowline", default=None)
