@@ -2,13 +2,44 @@ using System.Runtime.InteropServices;
 
 namespace Bowline.Desktop.Hosting;
 
-/// <summary>What OpenGL the open window got; used to spot a software rasteriser, where multisampling costs more than it gives.</summary>
+/// <summary>
+/// What OpenGL the open window got (used to spot a software rasteriser, where multisampling costs
+/// more than it gives), and the one GL call Raylib does not offer: a flush.
+/// </summary>
 internal static partial class GlInfo
 {
     private const uint GlRenderer = 0x1F01;
 
+    private static bool _flushUnavailable;
+
     [LibraryImport("libGL.so.1", EntryPoint = "glGetString")]
     private static partial IntPtr GetStringLinux(uint name);
+
+    [LibraryImport("libGL.so.1", EntryPoint = "glFlush")]
+    private static partial void FlushLinux();
+
+    /// <summary>
+    /// Hands the commands so far to the driver without waiting for them. Between the scene and the
+    /// UI this lets a CPU rasteriser start on the scene while the UI is built, instead of stopping
+    /// the game thread at the UI's first buffer upload until the whole scene is drawn.
+    /// </summary>
+    public static void Flush()
+    {
+        if (_flushUnavailable || !OperatingSystem.IsLinux())
+            return;
+        try
+        {
+            FlushLinux();
+        }
+        catch (DllNotFoundException)
+        {
+            _flushUnavailable = true;
+        }
+        catch (EntryPointNotFoundException)
+        {
+            _flushUnavailable = true;
+        }
+    }
 
     /// <summary>The GL_RENDERER string of the current context, or null where it cannot be asked.</summary>
     public static string? Renderer()

@@ -173,6 +173,8 @@ public sealed class WindowHost
             world.Screen.Height = Math.Max(1, h);
             Raylib.BeginDrawing();
             scene.Draw(world, w, h);
+            Rlgl.DrawRenderBatchActive();
+            GlInfo.Flush();
             ui.Draw(world, w, h);
             Rlgl.DrawRenderBatchActive();
             Timings.AddDraw((float)Stopwatch.GetElapsedTime(t1).TotalMilliseconds);
