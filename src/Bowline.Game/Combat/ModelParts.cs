@@ -5,19 +5,21 @@ using Bowline.Engine.Rendering;
 
 namespace Bowline.Game.Combat;
 
-/// <summary>Small helpers for the code-built models: a primitive part with a shared colour, an empty pivot.</summary>
+/// <summary>Small helpers for the code-built models: a primitive part with a shared colour or its own material, an empty pivot.</summary>
 public static class ModelParts
 {
-    public static MeshRenderer Part(Transform parent, string name, PrimitiveType shape, Color color, Vector3 localPosition, Vector3 localScale, Quaternion? localRotation = null)
+    public static MeshRenderer Part(Transform parent, string name, PrimitiveType shape, Color color, Vector3 localPosition, Vector3 localScale, Quaternion? localRotation = null) =>
+        Part(parent, name, shape, SharedMaterials.Of(parent.GameObject.World).Get(color), localPosition, localScale, localRotation);
+
+    public static MeshRenderer Part(Transform parent, string name, PrimitiveType shape, Material material, Vector3 localPosition, Vector3 localScale, Quaternion? localRotation = null)
     {
-        World world = parent.GameObject.World;
-        GameObject go = world.CreateGameObject(name, parent);
+        GameObject go = parent.GameObject.World.CreateGameObject(name, parent);
         go.Layer = parent.GameObject.Layer;
         go.Transform.SetLocalPositionAndRotation(localPosition, localRotation ?? Quaternion.Identity);
         go.Transform.LocalScale = localScale;
         MeshRenderer renderer = go.AddComponent<MeshRenderer>();
         renderer.Primitive = shape;
-        renderer.Material = SharedMaterials.Of(world).Get(color);
+        renderer.Material = material;
         return renderer;
     }
 

@@ -3,6 +3,7 @@ using System.Text.Json;
 using Bowline.Engine;
 using Bowline.Engine.Mathematics;
 using Bowline.Engine.Rendering;
+using Bowline.Game.Combat;
 using Bowline.Game.Content;
 using Bowline.Game.GameFlow;
 using Bowline.Game.Presentation;
@@ -148,15 +149,15 @@ public static class MathGateTemplates
         GameObject bodyHolder = world.CreateGameObject("BodyHolder", r);
         bodyHolder.Transform.LocalPosition = new Vector3(0f, PostHeight - PostThickness / 2f, 0f);
         bodyHolder.Transform.LocalScale = new Vector3(1f, PostThickness * 1.2f, PostThickness * 1.2f);
-        side.body = Box(world, "Body", bodyHolder.Transform, Vector3.Zero, Vector3.One, frame);
+        side.body = ModelParts.Part(bodyHolder.Transform, "Body", PrimitiveType.Cube, frame, Vector3.Zero, Vector3.One);
 
         GameObject posts = world.CreateGameObject("Posts", r);
         posts.Transform.LocalPosition = new Vector3(0f, PostHeight / 2f, 0f);
         Vector3 postScale = new(PostThickness, PostHeight, PostThickness);
-        side.leftStick = Box(world, "LeftStick", posts.Transform, Vector3.Zero, postScale, frame);
-        side.rightStick = Box(world, "RightStick", posts.Transform, Vector3.Zero, postScale, frame);
+        side.leftStick = ModelParts.Part(posts.Transform, "LeftStick", PrimitiveType.Cube, frame, Vector3.Zero, postScale);
+        side.rightStick = ModelParts.Part(posts.Transform, "RightStick", PrimitiveType.Cube, frame, Vector3.Zero, postScale);
 
-        side.spriteRenderer = Box(world, "Panel", r, new Vector3(0f, PanelHeight / 2f + 0.05f, 0f), new Vector3(4f, PanelHeight, 0.04f), panel);
+        side.spriteRenderer = ModelParts.Part(r, "Panel", PrimitiveType.Cube, panel, new Vector3(0f, PanelHeight / 2f + 0.05f, 0f), new Vector3(4f, PanelHeight, 0.04f));
         side.spriteRenderer.CastShadows = false;
 
         var operationTexts = new List<TextMesh3D>();
@@ -175,7 +176,7 @@ public static class MathGateTemplates
         side.onlyTitleLayout.SetActive(false);
 
         side.hiddenLayout = world.CreateGameObject("HiddenLayout", r);
-        side.hiddenSpriteRenderer = Box(world, "HiddenOverlay", side.hiddenLayout.Transform, new Vector3(0f, PanelHeight / 2f + 0.05f, -0.03f), new Vector3(4f, PanelHeight, 0.04f), hidden);
+        side.hiddenSpriteRenderer = ModelParts.Part(side.hiddenLayout.Transform, "HiddenOverlay", PrimitiveType.Cube, hidden, new Vector3(0f, PanelHeight / 2f + 0.05f, -0.03f), new Vector3(4f, PanelHeight, 0.04f));
         side.hiddenSpriteRenderer.CastShadows = false;
         Text(world, "Question", side.hiddenLayout.Transform, new Vector3(0f, 1.05f, -0.12f), 12f, GameColors.UiText).Transform.LocalScale = new Vector3(MathGateSub.TextAreaScale);
         side.hiddenLayout.SetActive(false);
@@ -188,17 +189,6 @@ public static class MathGateTemplates
         side.positiveFeedbackParticle = Burst(world, "PositiveFeedback", r, GameColors.GatePositive.WithAlpha(1f));
         side.negativeFeedbackParticle = Burst(world, "NegativeFeedback", r, GameColors.GateNegative.WithAlpha(1f));
         return root;
-    }
-
-    private static MeshRenderer Box(World world, string name, Transform parent, Vector3 position, Vector3 scale, Material material)
-    {
-        GameObject go = world.CreateGameObject(name, parent);
-        go.Transform.LocalPosition = position;
-        go.Transform.LocalScale = scale;
-        MeshRenderer renderer = go.AddComponent<MeshRenderer>();
-        renderer.Primitive = PrimitiveType.Cube;
-        renderer.Material = material;
-        return renderer;
     }
 
     private static TextMesh3D Text(World world, string name, Transform parent, Vector3 position, float fontSize, Color color)

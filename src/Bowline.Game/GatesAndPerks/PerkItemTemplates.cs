@@ -4,6 +4,7 @@ using Bowline.Engine;
 using Bowline.Engine.Mathematics;
 using Bowline.Engine.Physics;
 using Bowline.Engine.Rendering;
+using Bowline.Game.Combat;
 using Bowline.Game.Content;
 using Bowline.Game.GameFlow;
 using Bowline.Game.Presentation;
@@ -70,13 +71,13 @@ public static class PerkItemTemplates
         Material starFull = GatesAndPerksMaterials.Get(world, "StarFull", GameColors.Star);
 
         float poleHeight = BoardCentreY + BoardHeight / 2f;
-        Box(world, "LeftPole", r, new Vector3(-BoardWidth / 2f, poleHeight / 2f, 0.05f), new Vector3(0.12f, poleHeight, 0.12f), pole, PrimitiveType.Cylinder);
-        Box(world, "RightPole", r, new Vector3(BoardWidth / 2f, poleHeight / 2f, 0.05f), new Vector3(0.12f, poleHeight, 0.12f), pole, PrimitiveType.Cylinder);
-        Box(world, "Board", r, new Vector3(0f, BoardCentreY, 0f), new Vector3(BoardWidth, BoardHeight, 0.08f), board);
-        item.imageDoubleColorPrimary = Box(world, "PrimaryStripe", r, new Vector3(0f, BoardCentreY + BoardHeight / 2f - 0.12f, -0.05f), new Vector3(BoardWidth, 0.12f, 0.02f), stripe);
-        item.imageDoubleColorSecondary = Box(world, "SecondaryStripe", r, new Vector3(0f, BoardCentreY - BoardHeight / 2f + 0.12f, -0.05f), new Vector3(BoardWidth, 0.12f, 0.02f), stripe);
+        ModelParts.Part(r, "LeftPole", PrimitiveType.Cylinder, pole, new Vector3(-BoardWidth / 2f, poleHeight / 2f, 0.05f), new Vector3(0.12f, poleHeight, 0.12f));
+        ModelParts.Part(r, "RightPole", PrimitiveType.Cylinder, pole, new Vector3(BoardWidth / 2f, poleHeight / 2f, 0.05f), new Vector3(0.12f, poleHeight, 0.12f));
+        ModelParts.Part(r, "Board", PrimitiveType.Cube, board, new Vector3(0f, BoardCentreY, 0f), new Vector3(BoardWidth, BoardHeight, 0.08f));
+        item.imageDoubleColorPrimary = ModelParts.Part(r, "PrimaryStripe", PrimitiveType.Cube, stripe, new Vector3(0f, BoardCentreY + BoardHeight / 2f - 0.12f, -0.05f), new Vector3(BoardWidth, 0.12f, 0.02f));
+        item.imageDoubleColorSecondary = ModelParts.Part(r, "SecondaryStripe", PrimitiveType.Cube, stripe, new Vector3(0f, BoardCentreY - BoardHeight / 2f + 0.12f, -0.05f), new Vector3(BoardWidth, 0.12f, 0.02f));
 
-        item.bannerTitleBackgroundImage = Box(world, "TitleBar", r, new Vector3(0f, poleHeight + 0.3f, 0f), new Vector3(BoardWidth + 0.2f, 0.5f, 0.1f), stripe);
+        item.bannerTitleBackgroundImage = ModelParts.Part(r, "TitleBar", PrimitiveType.Cube, stripe, new Vector3(0f, poleHeight + 0.3f, 0f), new Vector3(BoardWidth + 0.2f, 0.5f, 0.1f));
         item.bannerTitleText = Text(world, "Title", r, new Vector3(0f, poleHeight + 0.3f, -0.1f), 3.5f, GameColors.UiText);
 
         item.iconBackgroundImage = Text(world, "IconBackground", r, new Vector3(0f, BoardCentreY + 0.2f, -0.08f), 7f, GameColors.UiTextDark.WithAlpha(0.5f));
@@ -106,24 +107,13 @@ public static class PerkItemTemplates
     {
         GameObject go = world.CreateGameObject(name, parent);
         go.Transform.LocalPosition = position;
-        Box(world, "Back", go.Transform, Vector3.Zero, new Vector3(width, height, 0.03f), back);
-        MeshRenderer fill = Box(world, "Fill", go.Transform, new Vector3(0f, 0f, -0.02f), new Vector3(width, height * 0.8f, 0.03f), front);
+        ModelParts.Part(go.Transform, "Back", PrimitiveType.Cube, back, Vector3.Zero, new Vector3(width, height, 0.03f));
+        MeshRenderer fill = ModelParts.Part(go.Transform, "Fill", PrimitiveType.Cube, front, new Vector3(0f, 0f, -0.02f), new Vector3(width, height * 0.8f, 0.03f));
         FillImage image = go.AddComponent<FillImage>();
         image.fill = fill.Transform;
         image.width = width;
         image.FillAmount = 0f;
         return image;
-    }
-
-    private static MeshRenderer Box(World world, string name, Transform parent, Vector3 position, Vector3 scale, Material material, PrimitiveType primitive = PrimitiveType.Cube)
-    {
-        GameObject go = world.CreateGameObject(name, parent);
-        go.Transform.LocalPosition = position;
-        go.Transform.LocalScale = scale;
-        MeshRenderer renderer = go.AddComponent<MeshRenderer>();
-        renderer.Primitive = primitive;
-        renderer.Material = material;
-        return renderer;
     }
 
     private static TextMesh3D Text(World world, string name, Transform parent, Vector3 position, float fontSize, Color color)

@@ -5,6 +5,7 @@ using Bowline.Engine.Physics;
 using Bowline.Engine.Rendering;
 using Bowline.Engine.Rope;
 using Bowline.Engine.Splines;
+using Bowline.Game.Combat;
 using Bowline.Game.GameFlow;
 using Bowline.Game.Presentation;
 using Bowline.Game.Runner;
@@ -35,21 +36,21 @@ public static class MiniGameModels
 
         GameObject outer = world.CreateGameObject("Spool", root.Transform);
         GameObject reel = world.CreateGameObject("Reel", outer.Transform);
-        Part(world, reel.Transform, "Core", PrimitiveType.Cylinder, new Vector3(0f, 1.2f, 0f), new Vector3(0.5f, 2f, 0.5f), mats.Get(GameColors.BowWood));
-        Part(world, reel.Transform, "RingLow", PrimitiveType.Torus, new Vector3(0f, 0.3f, 0f), new Vector3(1.4f, 1.4f, 1.4f), mats.Get(GameColors.Rope));
-        Part(world, reel.Transform, "RingHigh", PrimitiveType.Torus, new Vector3(0f, 2.1f, 0f), new Vector3(1.4f, 1.4f, 1.4f), mats.Get(GameColors.Rope));
+        ModelParts.Part(reel.Transform, "Core", PrimitiveType.Cylinder, mats.Get(GameColors.BowWood), new Vector3(0f, 1.2f, 0f), new Vector3(0.5f, 2f, 0.5f));
+        ModelParts.Part(reel.Transform, "RingLow", PrimitiveType.Torus, mats.Get(GameColors.Rope), new Vector3(0f, 0.3f, 0f), new Vector3(1.4f, 1.4f, 1.4f));
+        ModelParts.Part(reel.Transform, "RingHigh", PrimitiveType.Torus, mats.Get(GameColors.Rope), new Vector3(0f, 2.1f, 0f), new Vector3(1.4f, 1.4f, 1.4f));
         var spokes = new Transform[4];
         for (int i = 0; i < spokes.Length; i++)
         {
             GameObject spoke = world.CreateGameObject("Spoke" + i, reel.Transform);
             spoke.Transform.LocalPosition = new Vector3(0f, 2.1f, 0f);
             spoke.Transform.LocalRotation = Quat.Euler(0f, i * 90f, 0f);
-            Part(world, spoke.Transform, "Bar", PrimitiveType.Cube, new Vector3(0.35f, 0f, 0f), new Vector3(0.7f, 0.08f, 0.12f), mats.Get(GameColors.BowGrip));
+            ModelParts.Part(spoke.Transform, "Bar", PrimitiveType.Cube, mats.Get(GameColors.BowGrip), new Vector3(0.35f, 0f, 0f), new Vector3(0.7f, 0.08f, 0.12f));
             spokes[i] = spoke.Transform;
         }
 
         GameObject rope = world.CreateGameObject("RopeCoil", root.Transform);
-        Part(world, rope.Transform, "Coil", PrimitiveType.Cylinder, Vector3.Zero, new Vector3(0.95f, 0.35f, 0.95f), mats.Get(GameColors.Rope));
+        ModelParts.Part(rope.Transform, "Coil", PrimitiveType.Cylinder, mats.Get(GameColors.Rope), Vector3.Zero, new Vector3(0.95f, 0.35f, 0.95f));
 
         GameObject label = world.CreateGameObject("Progress", root.Transform);
         label.Transform.LocalPosition = new Vector3(0f, 3f, 0f);
@@ -87,9 +88,9 @@ public static class MiniGameModels
         root.Transform.SetLocalPositionAndRotation(localPosition, Quaternion.Identity);
 
         var glow = new Material("StationGlow", GameColors.EndingGlow) { Emission = GameColors.EndingGlow };
-        Part(world, root.Transform, "Core", PrimitiveType.Cube, new Vector3(0f, 1.2f, 0f), new Vector3(1.8f, 2.2f, 1.8f), glow);
-        MeshRenderer cover = Part(world, root.Transform, "Cover", PrimitiveType.Cube, new Vector3(0f, 1.2f, 0f), new Vector3(2f, 2.4f, 2f), mats.Get(GameColors.Belt));
-        Part(world, root.Transform, "Mouth", PrimitiveType.Cube, new Vector3(0f, 0.6f, -1.05f), new Vector3(1.4f, 0.9f, 0.1f), mats.Get(GameColors.UiTextDark));
+        ModelParts.Part(root.Transform, "Core", PrimitiveType.Cube, glow, new Vector3(0f, 1.2f, 0f), new Vector3(1.8f, 2.2f, 1.8f));
+        MeshRenderer cover = ModelParts.Part(root.Transform, "Cover", PrimitiveType.Cube, mats.Get(GameColors.Belt), new Vector3(0f, 1.2f, 0f), new Vector3(2f, 2.4f, 2f));
+        ModelParts.Part(root.Transform, "Mouth", PrimitiveType.Cube, mats.Get(GameColors.UiTextDark), new Vector3(0f, 0.6f, -1.05f), new Vector3(1.4f, 0.9f, 0.1f));
         GameObject consume = world.CreateGameObject("ConsumePoint", root.Transform);
         consume.Transform.LocalPosition = new Vector3(0f, 0.8f, 0f);
 
@@ -124,13 +125,13 @@ public static class MiniGameModels
         GameObject root = world.CreateGameObject("MiniGameEntryGate", parent);
         root.Transform.SetLocalPositionAndRotation(localPosition, Quaternion.Identity);
         float half = width / 2f;
-        Part(world, root.Transform, "PostLeft", PrimitiveType.Cylinder, new Vector3(-half, height / 2f, 0f), new Vector3(0.3f, height, 0.3f), mats.Get(GameColors.Platform));
-        Part(world, root.Transform, "PostRight", PrimitiveType.Cylinder, new Vector3(half, height / 2f, 0f), new Vector3(0.3f, height, 0.3f), mats.Get(GameColors.Platform));
-        Part(world, root.Transform, "Board", PrimitiveType.Cube, new Vector3(0f, height - 0.6f, 0f), new Vector3(width, 1.2f, 0.1f), mats.Get(GameColors.UiPanel));
-        Part(world, root.Transform, "BarBack", PrimitiveType.Cube, new Vector3(0f, height - 1.05f, -0.06f), new Vector3(width * 0.8f, 0.18f, 0.05f), mats.Get(GameColors.StarEmpty));
+        ModelParts.Part(root.Transform, "PostLeft", PrimitiveType.Cylinder, mats.Get(GameColors.Platform), new Vector3(-half, height / 2f, 0f), new Vector3(0.3f, height, 0.3f));
+        ModelParts.Part(root.Transform, "PostRight", PrimitiveType.Cylinder, mats.Get(GameColors.Platform), new Vector3(half, height / 2f, 0f), new Vector3(0.3f, height, 0.3f));
+        ModelParts.Part(root.Transform, "Board", PrimitiveType.Cube, mats.Get(GameColors.UiPanel), new Vector3(0f, height - 0.6f, 0f), new Vector3(width, 1.2f, 0.1f));
+        ModelParts.Part(root.Transform, "BarBack", PrimitiveType.Cube, mats.Get(GameColors.StarEmpty), new Vector3(0f, height - 1.05f, -0.06f), new Vector3(width * 0.8f, 0.18f, 0.05f));
         GameObject fill = world.CreateGameObject("BarFill", root.Transform);
         fill.Transform.LocalPosition = new Vector3(-width * 0.4f, height - 1.05f, -0.09f);
-        Part(world, fill.Transform, "Fill", PrimitiveType.Cube, new Vector3(width * 0.4f, 0f, 0f), new Vector3(width * 0.8f, 0.16f, 0.05f), mats.Get(GameColors.UiAccent));
+        ModelParts.Part(fill.Transform, "Fill", PrimitiveType.Cube, mats.Get(GameColors.UiAccent), new Vector3(width * 0.4f, 0f, 0f), new Vector3(width * 0.8f, 0.16f, 0.05f));
 
         GameObject label = world.CreateGameObject("Text", root.Transform);
         label.Transform.LocalPosition = new Vector3(0f, height - 0.45f, -0.1f);
@@ -172,8 +173,8 @@ public static class MiniGameModels
         GameObject root = world.CreateGameObject("BowCreatorPlatform", parent);
         root.Transform.SetLocalPositionAndRotation(localPosition, Quaternion.Identity);
         float padWidth = MathF.Max(laneWidth * 0.85f, 0.5f);
-        Part(world, root.Transform, "Pad", PrimitiveType.Cube, new Vector3(0f, 0.05f, 1f), new Vector3(padWidth, 0.1f, 2.4f), mats.Get(GameColors.Platform));
-        Part(world, root.Transform, "Well", PrimitiveType.Cylinder, new Vector3(0f, 0.06f, 1f), new Vector3(1f, 0.02f, 1f), mats.Get(GameColors.UiTextDark));
+        ModelParts.Part(root.Transform, "Pad", PrimitiveType.Cube, mats.Get(GameColors.Platform), new Vector3(0f, 0.05f, 1f), new Vector3(padWidth, 0.1f, 2.4f));
+        ModelParts.Part(root.Transform, "Well", PrimitiveType.Cylinder, mats.Get(GameColors.UiTextDark), new Vector3(0f, 0.06f, 1f), new Vector3(1f, 0.02f, 1f));
 
         GameObject bowPoint = world.CreateGameObject("BowPoint", root.Transform);
         bowPoint.Transform.LocalPosition = new Vector3(0f, 0.1f, 1f);
@@ -241,10 +242,10 @@ public static class MiniGameModels
         GameObject ropeObject = world.CreateGameObject("Rope", platform);
         ropeObject.Transform.LocalPosition = new Vector3(0f, 1f, 1f);
         GameObject stretch = world.CreateGameObject("Stretch", ropeObject.Transform);
-        MeshRenderer strand = Part(world, stretch.Transform, "Strand", PrimitiveType.Cylinder, new Vector3(0f, 0f, 0.5f), new Vector3(0.08f, 1f, 0.08f), mats.Get(GameColors.Rope));
+        MeshRenderer strand = ModelParts.Part(stretch.Transform, "Strand", PrimitiveType.Cylinder, mats.Get(GameColors.Rope), new Vector3(0f, 0f, 0.5f), new Vector3(0.08f, 1f, 0.08f));
         strand.Transform.LocalRotation = Quat.Euler(90f, 0f, 0f);
         GameObject roller = world.CreateGameObject("Roller", ropeObject.Transform);
-        MeshRenderer drum = Part(world, roller.Transform, "Drum", PrimitiveType.Cylinder, Vector3.Zero, new Vector3(0.4f, 0.5f, 0.4f), mats.Get(GameColors.BowWood));
+        MeshRenderer drum = ModelParts.Part(roller.Transform, "Drum", PrimitiveType.Cylinder, mats.Get(GameColors.BowWood), Vector3.Zero, new Vector3(0.4f, 0.5f, 0.4f));
         drum.Transform.LocalRotation = Quat.Euler(0f, 0f, 90f);
 
         GameObject snapperObject = world.CreateGameObject("Snapper", ropeObject.Transform);
@@ -272,7 +273,7 @@ public static class MiniGameModels
     private static GameObject BuildElevator(World world)
     {
         var root = new GameObject("BowCreatorPlatformElevator", world);
-        MeshRenderer column = Part(world, root.Transform, "Column", PrimitiveType.Cube, new Vector3(0f, -0.75f, 0f), new Vector3(0.8f, 1.5f, 0.8f), MiniGameMaterials.Of(world).Get(GameColors.Block));
+        MeshRenderer column = ModelParts.Part(root.Transform, "Column", PrimitiveType.Cube, MiniGameMaterials.Of(world).Get(GameColors.Block), new Vector3(0f, -0.75f, 0f), new Vector3(0.8f, 1.5f, 0.8f));
         BowCreatorPlatformElevator elevator = root.AddComponent<BowCreatorPlatformElevator>();
         elevator.meshRenderer = column;
         elevator.playerBowCreationSpot = new Vector3(0f, 0.05f, 0f);
@@ -282,7 +283,7 @@ public static class MiniGameModels
     private static GameObject BuildBadge(World world)
     {
         var root = new GameObject("LevelBadge", world);
-        MeshRenderer disc = Part(world, root.Transform, "Disc", PrimitiveType.Cylinder, Vector3.Zero, new Vector3(0.7f, 0.05f, 0.7f), MiniGameMaterials.Of(world).Get(GameColors.Star));
+        MeshRenderer disc = ModelParts.Part(root.Transform, "Disc", PrimitiveType.Cylinder, MiniGameMaterials.Of(world).Get(GameColors.Star), Vector3.Zero, new Vector3(0.7f, 0.05f, 0.7f));
         disc.Transform.LocalRotation = Quat.Euler(90f, 0f, 0f);
         GameObject label = world.CreateGameObject("Level", root.Transform);
         label.Transform.LocalPosition = new Vector3(0f, 0f, -0.05f);
@@ -292,16 +293,5 @@ public static class MiniGameModels
         LevelBadge badge = root.AddComponent<LevelBadge>();
         badge.levelText = text;
         return root;
-    }
-
-    private static MeshRenderer Part(World world, Transform parent, string name, PrimitiveType shape, Vector3 localPosition, Vector3 localScale, Material material)
-    {
-        GameObject go = world.CreateGameObject(name, parent);
-        go.Transform.LocalPosition = localPosition;
-        go.Transform.LocalScale = localScale;
-        MeshRenderer r = go.AddComponent<MeshRenderer>();
-        r.Primitive = shape;
-        r.Material = material;
-        return r;
     }
 }
