@@ -173,7 +173,7 @@ public sealed class WindowHost
             world.Screen.Height = Math.Max(1, h);
             Raylib.BeginDrawing();
             scene.Draw(world, w, h);
-            Rlgl.DrawRenderBatchActive();
+            // The scene leaves Raylib's batch empty (EndMode3D draws it); hand it all to the driver.
             GlInfo.Flush();
             ui.Draw(world, w, h);
             Rlgl.DrawRenderBatchActive();
