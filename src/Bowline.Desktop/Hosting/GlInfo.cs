@@ -4,16 +4,22 @@ namespace Bowline.Desktop.Hosting;
 
 /// <summary>
 /// What OpenGL the open window got (used to spot a software rasteriser, where multisampling costs
-/// more than it gives), and the one GL call Raylib does not offer: a flush.
+/// more than it gives), and the two GL calls Raylib does not offer: a flush and a full clear.
 /// </summary>
 internal static partial class GlInfo
 {
     private const uint GlRenderer = 0x1F01;
 
+    private const uint GlColorDepthStencilBits = 0x4000 | 0x0100 | 0x0400;
+
     private static bool _flushUnavailable;
+    private static bool _clearUnavailable;
 
     [LibraryImport("libGL.so.1", EntryPoint = "glGetString")]
     private static partial IntPtr GetStringLinux(uint name);
+
+    [LibraryImport("libGL.so.1", EntryPoint = "glClear")]
+    private static partial void ClearLinux(uint mask);
 
     [LibraryImport("libGL.so.1", EntryPoint = "glFlush")]
     private static partial void FlushLinux();
@@ -39,6 +45,34 @@ internal static partial class GlInfo
         {
             _flushUnavailable = true;
         }
+    }
+
+    /// <summary>
+    /// Clears colour, depth and stencil to the colour last given to rlClearColor. Raylib clears
+    /// colour and depth only; on a combined depth-stencil buffer that makes the driver keep every
+    /// pixel's stencil bits, a read-modify-write per pixel that a CPU rasteriser pays in full. The
+    /// game uses no stencil, so clearing it too lets the whole buffer be filled at once. False when
+    /// the call is not available here (the caller clears the usual way).
+    /// </summary>
+    public static bool ClearAll()
+    {
+        if (_clearUnavailable || !OperatingSystem.IsLinux())
+            return false;
+        try
+        {
+            ClearLinux(GlColorDepthStencilBits);
+            return true;
+        }
+        catch (DllNotFoundException)
+        {
+            _clearUnavailable = true;
+        }
+        catch (EntryPointNotFoundException)
+        {
+            _clearUnavailable = true;
+        }
+
+        return false;
     }
 
     /// <summary>The GL_RENDERER string of the current context, or null where it cannot be asked.</summary>

@@ -38,9 +38,11 @@ internal sealed unsafe class LitShader : IDisposable
         uniform vec3 ambientColor;
         #ifdef TEXTURED
         out vec2 fragTexCoord;
-        #endif
         out vec3 fragLight;
         out vec4 fragColor;
+        #else
+        out vec4 fragLit;
+        #endif
         flat out vec4 fragEmission;
         out float fragFog;
         #ifdef DISSOLVE
@@ -68,8 +70,16 @@ internal sealed unsafe class LitShader : IDisposable
             vec3 n = normalize(mat3(model) * vertexNormal);
             float diffuse = max(dot(n, lightDir), 0.0);
             float sky = n.y * 0.5 + 0.5;
-            fragLight = ambientColor * mix(0.75, 1.15, sky) + lightColor * diffuse;
-            fragColor = vertexColor * instColor;
+            vec3 light = ambientColor * mix(0.75, 1.15, sky) + lightColor * diffuse;
+            vec4 color = vertexColor * instColor;
+        #ifdef TEXTURED
+            fragLight = light;
+            fragColor = color;
+        #else
+            // Without a texture the colour is known here too (per face or per object, like the
+            // light), so the pixel only adds fog: fewer values to carry across each triangle.
+            fragLit = vec4(color.rgb * light + instEmission.rgb, color.a);
+        #endif
             fragEmission = instEmission;
             gl_Position = viewProjection * world;
         }
@@ -79,9 +89,11 @@ internal sealed unsafe class LitShader : IDisposable
         #ifdef TEXTURED
         in vec2 fragTexCoord;
         uniform sampler2D texture0;
-        #endif
         in vec3 fragLight;
         in vec4 fragColor;
+        #else
+        in vec4 fragLit;
+        #endif
         flat in vec4 fragEmission;
         in float fragFog;
         #ifdef DISSOLVE
@@ -112,20 +124,21 @@ internal sealed unsafe class LitShader : IDisposable
         {
         #ifdef TEXTURED
             vec4 albedo = texture(texture0, fragTexCoord) * fragColor;
+            vec3 color = albedo.rgb * fragLight + fragEmission.rgb;
+            float alpha = albedo.a;
         #else
-            vec4 albedo = fragColor;
+            vec3 color = fragLit.rgb;
+            float alpha = fragLit.a;
         #endif
-            vec3 glow = fragEmission.rgb;
         #ifdef DISSOLVE
             // The value is the share of the surface still shown: 1 whole, 0 gone.
             float dissolve = fragEmission.w;
             float d = noise(fragLocal * 6.0) * 0.7 + noise(fragLocal * 17.0) * 0.3;
             if (d > dissolve) discard;
-            glow += vec3(1.0, 0.6, 0.2) * smoothstep(dissolve - 0.06, dissolve, d) * 1.5;
+            color += vec3(1.0, 0.6, 0.2) * smoothstep(dissolve - 0.06, dissolve, d) * 1.5;
         #endif
-            vec3 color = albedo.rgb * fragLight + glow;
             color = mix(color, fogColor.rgb, clamp(fragFog, 0.0, 1.0) * fogColor.a);
-            finalColor = vec4(color, albedo.a);
+            finalColor = vec4(color, alpha);
         }
         """;
 

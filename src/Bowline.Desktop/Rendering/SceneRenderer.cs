@@ -122,7 +122,10 @@ public sealed unsafe class SceneRenderer : IDisposable
     private static void DrawBackground(EngineCamera cam)
     {
         EngineColor clear = cam.SkyGradient ? EngineColor.Lerp(cam.SkyTopColor, cam.SkyBottomColor, 0.5f) : cam.BackgroundColor;
-        Raylib.ClearBackground(RaylibSpace.ToRaylib(clear.WithAlpha(1f)));
+        Raylib_cs.Color c = RaylibSpace.ToRaylib(clear.WithAlpha(1f));
+        Rlgl.ClearColor(c.R, c.G, c.B, c.A);
+        if (!Hosting.GlInfo.ClearAll())
+            Rlgl.ClearScreenBuffers();
     }
 
     /// <summary>
@@ -237,7 +240,11 @@ public sealed unsafe class SceneRenderer : IDisposable
                 EmissionDissolve = new Vector4(emission.R, emission.G, emission.B, dissolve),
                 TexScaleOffset = new Vector4(scale.X, scale.Y, offset.X, offset.Y),
             };
-            float depth = Vector3.Dot(center - _view.GamePosition, _view.GameForward) + r.SortingOffset;
+            float depth = Vector3.Dot(center - _view.GamePosition, _view.GameForward);
+            // See-through objects go back to front by their centres. Opaque ones go by their far
+            // side: small things nearest first, and the big surfaces they stand on (ground, road)
+            // last, so the depth test spares the pixels those would have shaded for nothing.
+            depth += mode == RenderMode.Opaque ? radius : r.SortingOffset;
             _batcher.Add(g, tex, dissolve < 0.999f, world.GetDeterminant() < 0f, mode, depth, data);
             DrawnMeshes++;
         }
