@@ -29,23 +29,7 @@ internal static partial class GlInfo
     /// UI this lets a CPU rasteriser start on the scene while the UI is built, instead of stopping
     /// the game thread at the UI's first buffer upload until the whole scene is drawn.
     /// </summary>
-    public static void Flush()
-    {
-        if (_flushUnavailable || !OperatingSystem.IsLinux())
-            return;
-        try
-        {
-            FlushLinux();
-        }
-        catch (DllNotFoundException)
-        {
-            _flushUnavailable = true;
-        }
-        catch (EntryPointNotFoundException)
-        {
-            _flushUnavailable = true;
-        }
-    }
+    public static void Flush() => TryCall(ref _flushUnavailable, static () => FlushLinux());
 
     /// <summary>
     /// Clears colour, depth and stencil to the colour last given to rlClearColor. Raylib clears
@@ -54,22 +38,25 @@ internal static partial class GlInfo
     /// game uses no stencil, so clearing it too lets the whole buffer be filled at once. False when
     /// the call is not available here (the caller clears the usual way).
     /// </summary>
-    public static bool ClearAll()
+    public static bool ClearAll() => TryCall(ref _clearUnavailable, static () => ClearLinux(GlColorDepthStencilBits));
+
+    /// <summary>Makes a libGL call; one that is missing here is remembered and not tried again.</summary>
+    private static bool TryCall(ref bool unavailable, Action call)
     {
-        if (_clearUnavailable || !OperatingSystem.IsLinux())
+        if (unavailable || !OperatingSystem.IsLinux())
             return false;
         try
         {
-            ClearLinux(GlColorDepthStencilBits);
+            call();
             return true;
         }
         catch (DllNotFoundException)
         {
-            _clearUnavailable = true;
+            unavailable = true;
         }
         catch (EntryPointNotFoundException)
         {
-            _clearUnavailable = true;
+            unavailable = true;
         }
 
         return false;

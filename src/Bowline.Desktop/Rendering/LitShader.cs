@@ -152,7 +152,6 @@ internal sealed unsafe class LitShader : IDisposable
     public LitShader(bool dissolve, bool textured)
     {
         string header = "#version 330\n" + (dissolve ? "#define DISSOLVE\n" : "") + (textured ? "#define TEXTURED\n" : "");
-        Textured = textured;
         Shader = Raylib.LoadShaderFromMemory(header + VertexSource, header + FragmentSource);
         IsLit = Shader.Id != 0 && Shader.Id != Rlgl.GetShaderIdDefault();
         if (!IsLit)
@@ -171,9 +170,6 @@ internal sealed unsafe class LitShader : IDisposable
     }
 
     public Shader Shader { get; }
-
-    /// <summary>Whether this variant samples the texture; the others draw plain colours.</summary>
-    public bool Textured { get; }
 
     /// <summary>False when the driver refused the shader and drawing falls back to unlit.</summary>
     public bool IsLit { get; }
