@@ -4,6 +4,8 @@ using Bowline.Engine;
 using Bowline.Game.Content;
 using Bowline.Game.GameFlow;
 using Bowline.Game.Runner;
+using Bowline.Game.Levels;
+using Bowline.Game.Composition;
 
 namespace Bowline.Benchmarks;
 

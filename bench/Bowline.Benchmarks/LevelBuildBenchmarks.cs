@@ -2,6 +2,7 @@ using BenchmarkDotNet.Attributes;
 using Bowline.Engine;
 using Bowline.Game.Content;
 using Bowline.Game.GameFlow;
+using Bowline.Game.Composition;
 
 namespace Bowline.Benchmarks;
 

@@ -1,5 +1,5 @@
 using Bowline.Engine;
-using Bowline.Game.Utilities.Autoplay;
+using Bowline.Game.Autoplay;
 
 namespace Bowline.Desktop.Session;
 

@@ -5,6 +5,7 @@ using Bowline.Engine.Logging;
 using Bowline.Engine.Services;
 using Bowline.Game.Content;
 using Bowline.Game.GameFlow;
+using Bowline.Game.Composition;
 
 namespace Bowline.Desktop.Session;
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Text.Json;
 using Bowline.Engine;
 using Bowline.Game.Content;
+using Bowline.Game.Levels;
 
 namespace Bowline.Game.Combat;
 

@@ -1,3 +1,5 @@
+using Bowline.Game.Levels;
+
 namespace Bowline.Game.Content;
 
 /// <summary>Checks every content file the game loads and lists every problem found ("bowline --validate-content").</summary>

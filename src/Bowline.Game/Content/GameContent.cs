@@ -1,6 +1,7 @@
 using System.Text.Json;
 using Bowline.Game.Economy;
 using Bowline.Game.GameFlow;
+using Bowline.Game.Levels;
 
 namespace Bowline.Game.Content;
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using Bowline.Engine;
 using Bowline.Engine.Logging;
 using Bowline.Game.GameFlow;
+using Bowline.Game.Composition;
 
 namespace Bowline.Game.Content;
 

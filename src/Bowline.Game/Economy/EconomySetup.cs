@@ -2,6 +2,7 @@ using Bowline.Engine;
 using Bowline.Game.Content;
 using Bowline.Game.GameFlow;
 using Bowline.Game.Presentation;
+using Bowline.Game.Composition;
 
 namespace Bowline.Game.Economy;
 

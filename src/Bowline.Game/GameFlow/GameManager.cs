@@ -3,7 +3,7 @@ using Bowline.Engine;
 using Bowline.Engine.Debugging;
 using Bowline.Engine.Physics;
 using Bowline.Game.Runner;
-using Bowline.Game.Utilities.Debugging;
+using Bowline.Game.Debugging;
 
 namespace Bowline.Game.GameFlow;
 

@@ -1,4 +1,5 @@
 using Bowline.Engine;
+using Bowline.Game.Levels;
 
 namespace Bowline.Game.GameFlow;
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using Bowline.Engine;
 using Bowline.Engine.Logging;
 using Bowline.Game.Runner;
+using Bowline.Game.Levels;
 
 namespace Bowline.Game.GameFlow;
 

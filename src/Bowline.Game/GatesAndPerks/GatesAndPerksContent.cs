@@ -1,4 +1,5 @@
 using Bowline.Game.Content;
+using Bowline.Game.Levels;
 
 namespace Bowline.Game.GatesAndPerks;
 

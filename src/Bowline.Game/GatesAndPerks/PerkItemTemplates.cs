@@ -10,6 +10,7 @@ using Bowline.Game.GameFlow;
 using Bowline.Game.Presentation;
 using Bowline.Game.Runner;
 using Bowline.Game.Utilities;
+using Bowline.Game.Levels;
 
 namespace Bowline.Game.GatesAndPerks;
 

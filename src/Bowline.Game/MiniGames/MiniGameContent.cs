@@ -5,6 +5,7 @@ using Bowline.Engine;
 using Bowline.Engine.Splines;
 using Bowline.Game.Content;
 using Bowline.Game.Runner;
+using Bowline.Game.Levels;
 
 namespace Bowline.Game.MiniGames;
 

@@ -7,7 +7,8 @@ using Bowline.Game.GameFlow;
 using Bowline.Game.GatesAndPerks;
 using Bowline.Game.Runner;
 using Bowline.Game.Tests.Runner;
-using Bowline.Game.Utilities.Autoplay;
+using Bowline.Game.Autoplay;
+using Bowline.Game.Levels;
 
 namespace Bowline.Game.Tests.Autoplay;
 

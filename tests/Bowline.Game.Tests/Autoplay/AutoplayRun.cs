@@ -4,7 +4,8 @@ using Bowline.Engine.Services;
 using Bowline.Game.Content;
 using Bowline.Game.GameFlow;
 using Bowline.Game.Tests.Content;
-using Bowline.Game.Utilities.Autoplay;
+using Bowline.Game.Autoplay;
+using Bowline.Game.Composition;
 
 namespace Bowline.Game.Tests.Autoplay;
 

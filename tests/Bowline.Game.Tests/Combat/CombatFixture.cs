@@ -8,6 +8,7 @@ using Bowline.Game.GameFlow;
 using Bowline.Game.Presentation;
 using Bowline.Game.Runner;
 using Bowline.Game.Tests.Runner;
+using Bowline.Game.Levels;
 
 namespace Bowline.Game.Tests.Combat;
 

@@ -3,6 +3,7 @@ using Bowline.Game.Combat;
 using Bowline.Game.Content;
 using Bowline.Game.Runner;
 using Bowline.Game.Tests.Runner;
+using Bowline.Game.Levels;
 
 namespace Bowline.Game.Tests.Combat;
 

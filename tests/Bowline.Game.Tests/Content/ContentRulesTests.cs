@@ -1,5 +1,6 @@
 using System.Text.Json.Nodes;
 using Bowline.Game.Content;
+using Bowline.Game.Composition;
 
 namespace Bowline.Game.Tests.Content;
 

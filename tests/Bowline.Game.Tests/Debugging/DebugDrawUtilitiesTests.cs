@@ -2,7 +2,7 @@ using System.Numerics;
 using Bowline.Engine;
 using Bowline.Engine.Debugging;
 using Bowline.Engine.Mathematics;
-using Bowline.Game.Utilities.Debugging;
+using Bowline.Game.Debugging;
 
 namespace Bowline.Game.Tests.Debugging;
 

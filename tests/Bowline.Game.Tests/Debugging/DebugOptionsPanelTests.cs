@@ -4,7 +4,7 @@ using Bowline.Engine.Input;
 using Bowline.Engine.Logging;
 using Bowline.Engine.UI;
 using Bowline.Game.GameFlow;
-using Bowline.Game.Utilities.Debugging;
+using Bowline.Game.Debugging;
 
 namespace Bowline.Game.Tests.Debugging;
 

@@ -1,7 +1,7 @@
 using Bowline.Engine;
 using Bowline.Engine.Debugging;
 using Bowline.Game.GameFlow;
-using Bowline.Game.Utilities.Debugging;
+using Bowline.Game.Debugging;
 
 namespace Bowline.Game.Tests.Debugging;
 

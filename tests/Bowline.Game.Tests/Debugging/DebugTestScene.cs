@@ -9,7 +9,8 @@ using Bowline.Game.Economy;
 using Bowline.Game.GameFlow;
 using Bowline.Game.Presentation;
 using Bowline.Game.Tests.Runner;
-using Bowline.Game.Utilities.Debugging;
+using Bowline.Game.Debugging;
+using Bowline.Game.Levels;
 
 namespace Bowline.Game.Tests.Debugging;
 

@@ -4,6 +4,8 @@ using Bowline.Game.Content;
 using Bowline.Game.Economy;
 using Bowline.Game.Ending;
 using Bowline.Game.GameFlow;
+using Bowline.Game.Levels;
+using Bowline.Game.Composition;
 
 namespace Bowline.Game.Tests.Economy;
 

@@ -1,5 +1,7 @@
 using Bowline.Game.Content;
 using Bowline.Game.Economy;
+using Bowline.Game.Levels;
+using Bowline.Game.Composition;
 
 namespace Bowline.Game.Tests.Economy;
 

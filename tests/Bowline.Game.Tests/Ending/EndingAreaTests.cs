@@ -8,6 +8,7 @@ using Bowline.Game.Ending;
 using Bowline.Game.Runner;
 using Bowline.Game.Tests.Economy;
 using Bowline.Game.Tests.Runner;
+using Bowline.Game.Levels;
 
 namespace Bowline.Game.Tests.Ending;
 

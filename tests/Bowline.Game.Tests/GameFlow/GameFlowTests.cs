@@ -4,6 +4,8 @@ using Bowline.Engine.Services;
 using Bowline.Game.Content;
 using Bowline.Game.GameFlow;
 using Bowline.Game.Tests.Runner;
+using Bowline.Game.Levels;
+using Bowline.Game.Composition;
 
 namespace Bowline.Game.Tests.GameFlow;
 

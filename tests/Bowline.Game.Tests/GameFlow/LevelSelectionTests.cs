@@ -2,6 +2,7 @@ using Bowline.Engine;
 using Bowline.Engine.Services;
 using Bowline.Game.GameFlow;
 using Bowline.Game.Tests.Runner;
+using Bowline.Game.Levels;
 
 namespace Bowline.Game.Tests.GameFlow;
 
@@ -28,8 +29,8 @@ public class LevelSelectionTests
         using World world = TestLevels.NewWorld();
         using World.Scope scope = world.MakeCurrent();
         var registry = TestLevels.Registry();
-        var level = new LevelData(7, Bowline.Game.Content.LevelBuilder.CreateTemplate("a.json", TestLevels.LevelOfExactRoads(8f, 30f), registry));
-        var test = new LevelData(900, Bowline.Game.Content.LevelBuilder.CreateTemplate("t.json", TestLevels.LevelOfExactRoads(8f, 10f), registry));
+        var level = new LevelData(7, Bowline.Game.Levels.LevelBuilder.CreateTemplate("a.json", TestLevels.LevelOfExactRoads(8f, 30f), registry));
+        var test = new LevelData(900, Bowline.Game.Levels.LevelBuilder.CreateTemplate("t.json", TestLevels.LevelOfExactRoads(8f, 10f), registry));
         LevelManager manager = new GameObject("LevelManager", world).AddComponent<LevelManager>();
         manager.levelDatas = new[] { level };
         manager.testLevel = test;

@@ -6,6 +6,7 @@ using Bowline.Engine.Services;
 using Bowline.Game.Content;
 using Bowline.Game.GameFlow;
 using Bowline.Game.Tests.Content;
+using Bowline.Game.Composition;
 
 namespace Bowline.Game.Tests.GameFlow;
 

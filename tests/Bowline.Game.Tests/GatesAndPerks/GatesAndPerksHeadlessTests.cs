@@ -7,6 +7,7 @@ using Bowline.Game.GatesAndPerks;
 using Bowline.Game.Player;
 using Bowline.Game.Runner;
 using Bowline.Game.Tests.Runner;
+using Bowline.Game.Levels;
 
 namespace Bowline.Game.Tests.GatesAndPerks;
 

@@ -5,6 +5,8 @@ using Bowline.Game.GatesAndPerks;
 using Bowline.Game.Runner;
 using Bowline.Game.Tests.Runner;
 using static Bowline.Game.GatesAndPerks.MathGateSub;
+using Bowline.Game.Levels;
+using Bowline.Game.Composition;
 
 namespace Bowline.Game.Tests.GatesAndPerks;
 

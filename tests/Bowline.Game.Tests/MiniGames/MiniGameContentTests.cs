@@ -1,5 +1,6 @@
 using Bowline.Game.Content;
 using Bowline.Game.Tests.Runner;
+using Bowline.Game.Levels;
 
 namespace Bowline.Game.Tests.MiniGames;
 

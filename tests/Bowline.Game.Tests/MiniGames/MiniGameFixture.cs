@@ -6,6 +6,7 @@ using Bowline.Game.GameFlow;
 using Bowline.Game.MiniGames;
 using Bowline.Game.Runner;
 using Bowline.Game.Tests.Runner;
+using Bowline.Game.Levels;
 
 namespace Bowline.Game.Tests.MiniGames;
 

@@ -5,6 +5,8 @@ using Bowline.Game.GameFlow;
 using Bowline.Game.MiniGames;
 using Bowline.Game.Player;
 using Bowline.Game.Tests.Runner;
+using Bowline.Game.Levels;
+using Bowline.Game.Composition;
 
 namespace Bowline.Game.Tests.MiniGames;
 

@@ -2,9 +2,10 @@ using Bowline.Engine;
 using Bowline.Engine.Logging;
 using Bowline.Game.Content;
 using Bowline.Game.Tests.Content;
-using Bowline.Game.Utilities.Autoplay;
+using Bowline.Game.Autoplay;
 using System.Text.Json.Nodes;
 using Xunit.Abstractions;
+using Bowline.Game.Composition;
 
 namespace Bowline.Game.Tests.Reliability;
 

@@ -1,6 +1,7 @@
 using Bowline.Engine;
 using Bowline.Game.Content;
 using Bowline.Game.Runner;
+using Bowline.Game.Levels;
 
 namespace Bowline.Game.Tests.Runner;
 

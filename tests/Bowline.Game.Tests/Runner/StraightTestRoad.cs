@@ -2,6 +2,7 @@ using System.Numerics;
 using Bowline.Engine;
 using Bowline.Game.Content;
 using Bowline.Game.Runner;
+using Bowline.Game.Levels;
 
 namespace Bowline.Game.Tests.Runner;
 

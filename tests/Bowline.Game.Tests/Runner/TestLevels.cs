@@ -5,6 +5,7 @@ using Bowline.Engine.Services;
 using Bowline.Game.Content;
 using Bowline.Game.GameFlow;
 using Bowline.Game.Runner;
+using Bowline.Game.Levels;
 
 namespace Bowline.Game.Tests.Runner;
 

@@ -8,6 +8,7 @@ using Bowline.Game.GameFlow;
 using Bowline.Game.Presentation.Scenery;
 using Bowline.Game.Runner;
 using Bowline.Game.Tests.Content;
+using Bowline.Game.Composition;
 
 namespace Bowline.Game.Tests.Presentation.Scenery;
 

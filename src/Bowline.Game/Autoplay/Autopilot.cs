@@ -5,7 +5,7 @@ using Bowline.Game.GameFlow;
 using Bowline.Game.Presentation;
 using Bowline.Game.Runner;
 
-namespace Bowline.Game.Utilities.Autoplay;
+namespace Bowline.Game.Autoplay;
 
 /// <summary>
 /// The built-in player of --autoplay. Each frame, before the world steps, it writes the pointer

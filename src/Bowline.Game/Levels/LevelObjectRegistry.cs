@@ -1,6 +1,6 @@
 using Bowline.Engine;
 
-namespace Bowline.Game.Content;
+namespace Bowline.Game.Levels;
 
 /// <summary>
 /// The kinds a level file may name, each with the factory that builds it: road kinds, placed

@@ -1,8 +1,9 @@
 using Bowline.Engine;
 using Bowline.Game.GameFlow;
 using Bowline.Game.Runner;
+using Bowline.Game.Content;
 
-namespace Bowline.Game.Content;
+namespace Bowline.Game.Composition;
 
 /// <summary>
 /// The game scene in code, the one composition root of the window and the headless host:

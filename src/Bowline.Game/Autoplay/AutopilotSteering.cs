@@ -7,7 +7,7 @@ using Bowline.Game.GatesAndPerks;
 using Bowline.Game.MiniGames;
 using Bowline.Game.Runner;
 
-namespace Bowline.Game.Utilities.Autoplay;
+namespace Bowline.Game.Autoplay;
 
 /// <summary>
 /// Reads the road ahead of the player and picks the lateral offset worth steering to: the best

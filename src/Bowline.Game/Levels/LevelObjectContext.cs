@@ -1,7 +1,8 @@
 using Bowline.Engine;
 using Bowline.Game.Runner;
+using Bowline.Game.Content;
 
-namespace Bowline.Game.Content;
+namespace Bowline.Game.Levels;
 
 /// <summary>Where a factory's object goes and how to report its problems.</summary>
 public sealed class LevelObjectContext

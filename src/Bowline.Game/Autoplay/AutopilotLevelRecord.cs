@@ -1,4 +1,4 @@
-namespace Bowline.Game.Utilities.Autoplay;
+namespace Bowline.Game.Autoplay;
 
 /// <summary>How one completed level went for the autopilot.</summary>
 public sealed class AutopilotLevelRecord

@@ -6,7 +6,7 @@ using Bowline.Engine.Mathematics;
 using Bowline.Engine.UI;
 using Bowline.Game.Presentation;
 
-namespace Bowline.Game.Utilities.Debugging;
+namespace Bowline.Game.Debugging;
 
 /// <summary>
 /// The in-game debug options panel, drawn with the game's own UI: a dark card on the right

@@ -8,8 +8,10 @@ using Bowline.Game.MiniGames;
 using Bowline.Game.Player;
 using Bowline.Game.Presentation;
 using Bowline.Game.Presentation.Scenery;
+using Bowline.Game.Levels;
+using Bowline.Game.Content;
 
-namespace Bowline.Game.Content;
+namespace Bowline.Game.Composition;
 
 /// <summary>
 /// Puts the whole game together: the level kinds every subsystem contributes, the content they

@@ -4,8 +4,9 @@ using Bowline.Engine;
 using Bowline.Engine.Debugging;
 using Bowline.Game.GameFlow;
 using Bowline.Game.Presentation;
+using Bowline.Game.Utilities;
 
-namespace Bowline.Game.Utilities.Debugging;
+namespace Bowline.Game.Debugging;
 
 /// <summary>
 /// The game's options on the debug options panel: level jumps and reloads, the player's speed

@@ -6,7 +6,7 @@ using Bowline.Engine.Mathematics;
 using Bowline.Engine.UI;
 using Bowline.Game.Presentation;
 
-namespace Bowline.Game.Utilities.Debugging;
+namespace Bowline.Game.Debugging;
 
 /// <summary>
 /// One line of the debug options panel: a category header, a number with - / + steppers, an

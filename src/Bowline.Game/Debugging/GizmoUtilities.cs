@@ -2,7 +2,7 @@ using System.Numerics;
 using Bowline.Engine.Debugging;
 using Bowline.Engine.Mathematics;
 
-namespace Bowline.Game.Utilities.Debugging;
+namespace Bowline.Game.Debugging;
 
 /// <summary>
 /// Gizmo-style shortcuts: the same shapes drawn for one frame with the debug drawing's current

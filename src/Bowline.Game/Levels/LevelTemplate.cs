@@ -1,7 +1,8 @@
 using System.Text.Json;
 using Bowline.Engine;
+using Bowline.Game.Content;
 
-namespace Bowline.Game.Content;
+namespace Bowline.Game.Levels;
 
 /// <summary>A level file as an object template: every instantiation builds a fresh level tree.</summary>
 public sealed class LevelTemplate : ObjectTemplate

@@ -4,8 +4,9 @@ using Bowline.Engine;
 using Bowline.Engine.Splines;
 using Bowline.Game.Presentation.Scenery;
 using Bowline.Game.Runner;
+using Bowline.Game.Content;
 
-namespace Bowline.Game.Content;
+namespace Bowline.Game.Levels;
 
 /// <summary>
 /// Turns a level file into a level tree: a <see cref="RunnerLevel"/> root, its road manager with

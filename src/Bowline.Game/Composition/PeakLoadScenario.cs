@@ -5,8 +5,9 @@ using Bowline.Game.GameFlow;
 using Bowline.Game.GatesAndPerks;
 using Bowline.Game.MiniGames;
 using Bowline.Game.Player;
+using Bowline.Game.Levels;
 
-namespace Bowline.Desktop.Session;
+namespace Bowline.Game.Composition;
 
 /// <summary>
 /// The heaviest play the shipped game offers, made on purpose so frame times can be compared run

@@ -2,7 +2,7 @@ using System.Numerics;
 using Bowline.Engine.Debugging;
 using Bowline.Engine.Mathematics;
 
-namespace Bowline.Game.Utilities.Debugging;
+namespace Bowline.Game.Debugging;
 
 /// <summary>
 /// Debug-line shortcuts for visualising positions while developing: each call takes a colour

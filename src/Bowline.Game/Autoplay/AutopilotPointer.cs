@@ -2,7 +2,7 @@ using System.Numerics;
 using Bowline.Engine;
 using Bowline.Engine.UI;
 
-namespace Bowline.Game.Utilities.Autoplay;
+namespace Bowline.Game.Autoplay;
 
 /// <summary>
 /// The autopilot's finger: it only ever writes the world's pointer. A click is three frames

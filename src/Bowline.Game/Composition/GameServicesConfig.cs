@@ -2,7 +2,7 @@ using Bowline.Engine;
 using Bowline.Engine.Logging;
 using Bowline.Engine.Services;
 
-namespace Bowline.Game.Content;
+namespace Bowline.Game.Composition;
 
 /// <summary>The platform services a game scene runs with; hosts pick real or in-memory ones.</summary>
 public sealed class GameServicesConfig

@@ -1,4 +1,4 @@
-namespace Bowline.Game.Utilities.Autoplay;
+namespace Bowline.Game.Autoplay;
 
 /// <summary>What a thing ahead on the road means to the autopilot.</summary>
 public enum AutopilotTargetKind

@@ -1,7 +1,8 @@
 using System.Text.Json;
 using Bowline.Engine;
+using Bowline.Game.Content;
 
-namespace Bowline.Game.Content;
+namespace Bowline.Game.Levels;
 
 /// <summary>
 /// Builds one thing of a level file: a road segment, a placed object or a mini-game. Report bad

@@ -1,4 +1,4 @@
-namespace Bowline.Game.Utilities.Autoplay;
+namespace Bowline.Game.Autoplay;
 
 /// <summary>
 /// One thing ahead in road space: its level distance, its lateral centre and half width (in
