@@ -14,7 +14,7 @@ for i in $(seq "$runs"); do
 done
 python3 - "$out" <<'PY'
 import json, statistics, sys
-keys = ["startupMs", "updateMsP50", "updateMsP99", "drawMsP50", "drawMsP99", "levelBuildMsMax", "allocatedBytesPerFrame", "gen0Collections"]
+keys = ["startupMs", "updateMsP50", "updateMsP99", "updateMsMax", "drawMsP50", "drawMsP99", "levelBuildMsMax", "allocatedBytesPerFrame", "gen0Collections"]
 rows = [json.loads(line) for line in open(sys.argv[1]) if line.strip()]
 for r in rows:
     print("run   " + "  ".join(f"{k}={r.get(k)}" for k in keys))

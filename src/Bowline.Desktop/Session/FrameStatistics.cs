@@ -11,6 +11,9 @@ public sealed class FrameStatistics
 
     public double UpdateMsP99 { get; set; }
 
+    /// <summary>The longest gameplay frame of the game step: the hitch a player would feel.</summary>
+    public double UpdateMsMax { get; set; }
+
     public bool HasDraw { get; set; }
 
     public double DrawMsP50 { get; set; }

@@ -204,6 +204,7 @@ public sealed class GameSession : IDisposable
                 StartupMs = _startupMs < 0 ? double.NaN : _startupMs,
                 UpdateMsP50 = FrameStatistics.Percentile(_updateMs, 50),
                 UpdateMsP99 = FrameStatistics.Percentile(_updateMs, 99),
+                UpdateMsMax = _updateMs.Count == 0 ? 0 : Max(_updateMs),
                 HasDraw = _drawMs.Count > 0,
                 DrawMsP50 = FrameStatistics.Percentile(_drawMs, 50),
                 DrawMsP99 = FrameStatistics.Percentile(_drawMs, 99),

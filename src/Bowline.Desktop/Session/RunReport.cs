@@ -78,6 +78,7 @@ public sealed class RunReport
                 WriteNumberOrNull(w, "startupMs", Stats.StartupMs, 1);
                 w.WriteNumber("updateMsP50", Math.Round(Stats.UpdateMsP50, 4));
                 w.WriteNumber("updateMsP99", Math.Round(Stats.UpdateMsP99, 4));
+                w.WriteNumber("updateMsMax", Math.Round(Stats.UpdateMsMax, 4));
                 if (Stats.HasDraw)
                 {
                     w.WriteNumber("drawMsP50", Math.Round(Stats.DrawMsP50, 4));
