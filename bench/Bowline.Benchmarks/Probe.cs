@@ -21,6 +21,7 @@ public static class Probe
         using var session = GameSession.Create(options, TextWriter.Null);
         session.Input = AutopilotInput.Create();
         var frames = new List<(int Frame, double Ms, GameState State)>();
+        var costs = new List<(int Frame, double Ms, long Bytes, int NewObjects, string Names)>();
         using var listener = new AllocationListener();
         var watch = new Stopwatch();
         var windows = new List<(int Frame, long Bytes, GameState State)>();
@@ -37,11 +38,17 @@ public static class Probe
             GameState state = session.Scene.GameManager.CurrentGameState;
             listener.Recording = state == GameState.Gameplay;
             session.BeforeStep();
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            int objects = session.World.Objects.Count;
             watch.Restart();
             session.World.Step(HeadlessRunner.StepSeconds);
             double ms = watch.Elapsed.TotalMilliseconds;
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            int created = session.World.Objects.Count - objects;
             session.AfterStep();
             frames.Add((session.Frames, ms, state));
+            if (state == GameState.Gameplay)
+                costs.Add((session.Frames, ms, bytes, created, created > 0 ? AddedNames(session.World, created) : ""));
             if (session.Frames % 300 == 0)
             {
                 long now = GC.GetAllocatedBytesForCurrentThread();
@@ -55,6 +62,13 @@ public static class Probe
         Console.WriteLine("slowest frames:");
         foreach (var f in frames.OrderByDescending(f => f.Ms).Take(25))
             Console.WriteLine($"  frame {f.Frame,6} {f.Ms,8:F3} ms  {f.State}");
+        // Allocation is a count, so unlike the times above it holds on a busy machine: the frames
+        // that allocate most are where first-time costs (new objects, first uses) sit.
+        Console.WriteLine("gameplay frames that allocate most (bytes, objects added, the first few added):");
+        foreach (var c in costs.OrderByDescending(c => c.Bytes).Take(15))
+            Console.WriteLine($"  frame {c.Frame,6} {c.Bytes,10} B {c.NewObjects,5} objects {c.Ms,8:F3} ms  {c.Names}");
+        var adding = costs.Where(c => c.NewObjects > 0).ToList();
+        Console.WriteLine($"gameplay frames that added objects: {adding.Count}, most in one frame {(adding.Count > 0 ? adding.Max(c => c.NewObjects) : 0)}");
         foreach (var g in frames.GroupBy(f => f.State))
         {
             double[] ms = g.Select(f => f.Ms).Order().ToArray();
@@ -67,6 +81,15 @@ public static class Probe
         Console.WriteLine("allocation samples in gameplay frames (type: samples):");
         foreach (var kv in listener.Samples.OrderByDescending(kv => kv.Value).Take(30))
             Console.WriteLine($"  {kv.Value,5}  {kv.Key}");
+    }
+
+    /// <summary>Names of the objects a frame added last (the world appends new objects), counted.</summary>
+    private static string AddedNames(World world, int added)
+    {
+        var names = new Dictionary<string, int>();
+        for (int i = Math.Max(0, world.Objects.Count - added); i < world.Objects.Count; i++)
+            names[world.Objects[i].Name] = names.GetValueOrDefault(world.Objects[i].Name) + 1;
+        return string.Join(", ", names.Take(4).Select(kv => $"{kv.Key} x{kv.Value}"));
     }
 
     /// <summary>Live behaviours by type when gameplay starts: what a frame has to go through.</summary>

@@ -19,6 +19,9 @@ public class ProjectileThrower : Behaviour
     /// <summary>In the thrower's local space; the bow moves it onto its model.</summary>
     public Vector3 firePoint;
 
+    /// <summary>The most arrows one volley takes: multi shot's two middle arrows and triple shot's two side arrows.</summary>
+    public const int MaxArrowsPerVolley = 4;
+
     public bool collectionCheck = true;
     public int defaultCapacity = 20;
     public int maxCapacity = 50;
@@ -56,6 +59,47 @@ public class ProjectileThrower : Behaviour
 
     public event Action<Projectile>? OnShoot;
 
+    /// <summary>
+    /// Arrows this bow can have out at once with its current rate, range and speed, with both
+    /// shot perks: the volleys fired while the first is still flying, plus one.
+    /// </summary>
+    public int ArrowsToKeep
+    {
+        get
+        {
+            if (Stats == null)
+                return 0;
+            float flight = ProjectileTravelSpeed > 0f ? Stats.Range.FinalValue / ProjectileTravelSpeed : 0f;
+            float interval = MathF.Max(Stats.Rate.FinalValue, 0.01f);
+            int volleys = (int)MathF.Min(flight / interval, maxCapacity) + 1;
+            return Math.Min(Math.Max(1, maxCapacity), volleys * MaxArrowsPerVolley);
+        }
+    }
+
+    /// <summary>Makes up to <paramref name="budget"/> arrows towards <see cref="ArrowsToKeep"/> ahead of the volleys that need them; returns how many it made.</summary>
+    public int WarmPool(int budget)
+    {
+        if (_pool == null || budget <= 0)
+            return 0;
+        int target = Math.Min(ArrowsToKeep, _pool.CountAll + budget);
+        return _pool.Prewarm(target);
+    }
+
+    private void WarmWithinBudget()
+    {
+        ArrowWarmBudget budget = ArrowWarmBudget.Of(World);
+        int made = PooledArrowCount;
+        bool urgent = made < Math.Min(MaxArrowsPerVolley, ArrowsToKeep);
+        int allowed = budget.Allowance(Time.FrameCount, urgent);
+        if (urgent)
+            allowed = Math.Min(allowed, MaxArrowsPerVolley - made);
+        if (allowed > 0)
+            budget.Spend(WarmPool(allowed));
+    }
+
+    /// <summary>Whether the pool holds as many arrows as <see cref="ArrowsToKeep"/>.</summary>
+    public bool IsPoolWarm => _pool == null || _pool.CountAll >= ArrowsToKeep;
+
     public void Initialize(float powerBaseFactor, float rateBaseFactor, float rangeBaseFactor, bool isMainBow)
     {
         GameConfigs c = GameConfigs.Instance;
@@ -86,6 +130,8 @@ public class ProjectileThrower : Behaviour
 
     protected override void Update()
     {
+        if (IsInitialized && !IsPoolWarm)
+            WarmWithinBudget();
         if (!IsActive || !GameConfigs.Instance.EnableProjectileThrower)
             return;
         if (_timer <= 0f)
