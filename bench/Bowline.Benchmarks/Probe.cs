@@ -27,6 +27,8 @@ public static class Probe
         var windows = new List<(int Frame, long Bytes, GameState State)>();
         long windowStart = GC.GetAllocatedBytesForCurrentThread();
         bool censusTaken = false;
+        int showAt = Array.IndexOf(args, "--show");
+        HashSet<int> show = showAt >= 0 && showAt + 1 < args.Length ? args[showAt + 1].Split(',').Select(int.Parse).ToHashSet() : new HashSet<int>();
         while (!session.IsFinished)
         {
             if (!censusTaken && session.Scene.GameManager.CurrentGameState == GameState.Gameplay)
@@ -38,6 +40,7 @@ public static class Probe
             GameState state = session.Scene.GameManager.CurrentGameState;
             listener.Recording = state == GameState.Gameplay;
             session.BeforeStep();
+            HashSet<GameObject>? was = show.Contains(session.Frames + 1) ? session.World.Objects.ToHashSet() : null;
             long before = GC.GetAllocatedBytesForCurrentThread();
             int objects = session.World.Objects.Count;
             watch.Restart();
@@ -46,6 +49,12 @@ public static class Probe
             long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
             int created = session.World.Objects.Count - objects;
             session.AfterStep();
+            if (was != null)
+            {
+                var now = session.World.Objects.ToHashSet();
+                Console.WriteLine($"frame {session.Frames}: removed {string.Join(", ", was.Where(o => !now.Contains(o)).Select(o => o.Name))}; added {string.Join(", ", now.Where(o => !was.Contains(o)).Select(o => o.Name).Take(12))}");
+            }
+
             frames.Add((session.Frames, ms, state));
             if (state == GameState.Gameplay)
                 costs.Add((session.Frames, ms, bytes, created, created > 0 ? AddedNames(session.World, created) : ""));
@@ -67,6 +76,17 @@ public static class Probe
         Console.WriteLine("gameplay frames that allocate most (bytes, objects added, the first few added):");
         foreach (var c in costs.OrderByDescending(c => c.Bytes).Take(15))
             Console.WriteLine($"  frame {c.Frame,6} {c.Bytes,10} B {c.NewObjects,5} objects {c.Ms,8:F3} ms  {c.Names}");
+        Console.WriteLine("slowest gameplay frames (ms, bytes, objects added):");
+        foreach (var c in costs.OrderByDescending(c => c.Ms).Take(10))
+            Console.WriteLine($"  frame {c.Frame,6} {c.Ms,8:F3} ms {c.Bytes,10} B {c.NewObjects,5} objects  {c.Names}");
+        if (show.Count > 0)
+        {
+            // Frames picked out by number (e.g. the slow ones a BOWLINE_FRAME_TIMES dump names).
+            Console.WriteLine("asked-for frames (ms, bytes, objects added):");
+            foreach (var c in costs.Where(c => show.Contains(c.Frame)))
+                Console.WriteLine($"  frame {c.Frame,6} {c.Ms,8:F3} ms {c.Bytes,10} B {c.NewObjects,5} objects  {c.Names}");
+        }
+
         var adding = costs.Where(c => c.NewObjects > 0).ToList();
         Console.WriteLine($"gameplay frames that added objects: {adding.Count}, most in one frame {(adding.Count > 0 ? adding.Max(c => c.NewObjects) : 0)}");
         foreach (var g in frames.GroupBy(f => f.State))

@@ -110,6 +110,8 @@ public static class GameLauncher
                     session.RecordDraw(ms);
             }
 
+            // Before the report, whose percentiles sort the frame times in place.
+            session.WriteFrameTimes();
             if (options.IsBounded)
                 stdout.WriteLine(session.BuildReport().ToJson());
         }

@@ -25,6 +25,7 @@ public sealed class GameSession : IDisposable
     private readonly List<double> _updateMs;
     private readonly List<double> _drawMs;
     private readonly List<bool> _frameIsGameplay;
+    private readonly List<int> _updateFrames;
     private readonly List<double> _levelBuildMs = new();
     private readonly SqliteSettingsStore? _settingsStore;
     private CommitTrace? _trace;
@@ -52,6 +53,7 @@ public sealed class GameSession : IDisposable
         _updateMs = new List<double>(options.Stats ? 1 << 16 : 0);
         _drawMs = new List<double>(options.Stats ? 1 << 16 : 0);
         _frameIsGameplay = new List<bool>(options.Stats ? 1 << 16 : 0);
+        _updateFrames = new List<int>(options.Stats ? 1 << 16 : 0);
         World = world;
         Scene = scene;
         _settingsStore = store;
@@ -158,7 +160,10 @@ public sealed class GameSession : IDisposable
         {
             _frameIsGameplay.Add(_gameplayAtFrameStart);
             if (_gameplayAtFrameStart)
+            {
                 _updateMs.Add(updateMs);
+                _updateFrames.Add(Frames);
+            }
         }
     }
 
@@ -168,6 +173,27 @@ public sealed class GameSession : IDisposable
         int frame = _drawsRecorded++;
         if (_options.Stats && frame < _frameIsGameplay.Count && _frameIsGameplay[frame])
             _drawMs.Add(drawMs);
+    }
+
+    /// <summary>
+    /// With --stats and BOWLINE_FRAME_TIMES=FILE set, writes each gameplay frame's number and
+    /// update time, one a line, to find which frames make <c>updateMsMax</c>.
+    /// </summary>
+    public void WriteFrameTimes()
+    {
+        string? path = Environment.GetEnvironmentVariable("BOWLINE_FRAME_TIMES");
+        if (!_options.Stats || string.IsNullOrEmpty(path))
+            return;
+        try
+        {
+            using var w = new StreamWriter(path);
+            for (int i = 0; i < _updateMs.Count; i++)
+                w.WriteLine(FormattableString.Invariant($"{_updateFrames[i]} {_updateMs[i]:F4}"));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"could not write the frame times to {path}: {e.Message}");
+        }
     }
 
     public RunReport BuildReport()

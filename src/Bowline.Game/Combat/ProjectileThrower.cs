@@ -22,6 +22,9 @@ public class ProjectileThrower : Behaviour
     /// <summary>The most arrows one volley takes: multi shot's two middle arrows and triple shot's two side arrows.</summary>
     public const int MaxArrowsPerVolley = 4;
 
+    /// <summary>Hit bursts the world keeps ready for the first hits of a level; arrows hit in quick runs.</summary>
+    public const int ExplosionsKept = 8;
+
     public bool collectionCheck = true;
     public int defaultCapacity = 20;
     public int maxCapacity = 50;
@@ -31,6 +34,7 @@ public class ProjectileThrower : Behaviour
     // Every arrow this thrower made, so arrows still in flight go with it when it is destroyed.
     private readonly List<Projectile> _createdArrows = new();
     private float _timer;
+    private bool _explosionsWarm;
     private float _midShotSpacingDistance;
     private float _maxAngleArc;
     private bool _isMainPlayerBowThrower;
@@ -95,6 +99,26 @@ public class ProjectileThrower : Behaviour
             allowed = Math.Min(allowed, MaxArrowsPerVolley - made);
         if (allowed > 0)
             budget.Spend(WarmPool(allowed));
+        if (!urgent && IsPoolWarm)
+            WarmExplosions(budget);
+    }
+
+    // The first hits of a level would build their bursts; the arrows' own template says which.
+    private void WarmExplosions(ArrowWarmBudget budget)
+    {
+        ObjectTemplate? burst = _createdArrows.Count > 0 ? _createdArrows[0].explosionParticle : null;
+        if (burst == null)
+        {
+            _explosionsWarm = true;
+            return;
+        }
+
+        // A burst costs about what a frame's budget of arrows does: one a frame, in a frame of its own.
+        int allowed = budget.Allowance(Time.FrameCount, false);
+        ParticleEffectPool effects = ParticleEffectPool.Of(World);
+        if (allowed >= ArrowWarmBudget.ArrowsPerFrame)
+            budget.Spend(effects.Prewarm(burst, ExplosionsKept, 1) * ArrowWarmBudget.ArrowsPerFrame);
+        _explosionsWarm = effects.MadeCount(burst) >= ExplosionsKept;
     }
 
     /// <summary>Whether the pool holds as many arrows as <see cref="ArrowsToKeep"/>.</summary>
@@ -130,7 +154,8 @@ public class ProjectileThrower : Behaviour
 
     protected override void Update()
     {
-        if (IsInitialized && !IsPoolWarm)
+        // Only bows that shoot: a bow standing by (a reward on show, a squad held back) may never need arrows.
+        if (IsActive && IsInitialized && (!IsPoolWarm || !_explosionsWarm))
             WarmWithinBudget();
         if (!IsActive || !GameConfigs.Instance.EnableProjectileThrower)
             return;
