@@ -28,13 +28,10 @@ public static class BenchScenes
         string dataDir = Directory.CreateTempSubdirectory("bowline-bench").FullName;
         var options = new LaunchOptions { Headless = true, Autoplay = true, DataDir = dataDir, PeakLoad = true };
         GameSession session = GameSession.Create(options, TextWriter.Null);
-        session.Input = AutopilotInput.Create();
         int played = 0;
         for (int i = 0; i < 20_000 && played < gameplayFrames; i++)
         {
-            session.BeforeStep();
-            session.World.Step(HeadlessRunner.StepSeconds);
-            session.AfterStep();
+            session.Driver.RunFrame();
             if (session.Scene.GameManager.CurrentGameState == GameState.Gameplay)
                 played++;
         }

@@ -24,9 +24,6 @@ public class FrameStepBenchmarks
     [Benchmark]
     public void PeakLoadFrame()
     {
-        GameSession s = _session!;
-        s.BeforeStep();
-        s.World.Step(HeadlessRunner.StepSeconds);
-        s.AfterStep();
+        _session!.Driver.RunFrame();
     }
 }

@@ -15,7 +15,7 @@ namespace Bowline.Game.Composition;
 
 /// <summary>
 /// Puts the whole game together: the level kinds every subsystem contributes, the content they
-/// load, and the scene objects each adds to the game scene. The window, the headless host and
+/// load, and the scene objects each adds to the game scene. The window, the headless run and
 /// the full-game tests all start the game through here.
 /// </summary>
 public static class GameComposition
@@ -54,20 +54,31 @@ public static class GameComposition
         return content;
     }
 
-    /// <summary>Builds the game scene with every subsystem's scene objects attached.</summary>
-    public static GameScene BuildScene(World world, ShippedContent content, GameServicesConfig services)
+    /// <summary>
+    /// Builds the whole game in <paramref name="world"/>: the launch's choices go into the content
+    /// first, then the scene, the player templates, the economy, the presentation and the scenery.
+    /// </summary>
+    public static ComposedGame Build(World world, ShippedContent content, GameServicesConfig services, LaunchChoices? choices = null)
     {
-        RunStatistics.Of(world);
+        choices ??= LaunchChoices.None;
+        if (choices.DebugOptionsPanel)
+            content.Game.Configs.EnableDebugOptionsPanel = true;
+        if (choices.PeakLoad)
+            PeakLoadScenario.SelectBusiestLevel(content.Game, services.Settings);
+
         GameScene scene = GameScene.Build(world, content.Game, services);
         scene.GameplayController.mainPlayerControllerTemplate = PlayerTemplates.CreateMainPlayerTemplate();
         MiniGameHooks.Of(world).PlayerBowTemplate = PlayerTemplates.CreatePlayerBowTemplate();
-        EconomySetup.Attach(scene);
+        UpgradesController upgrades = EconomySetup.Attach(scene);
         PresentationScene presentation = PresentationScene.Build(world, scene.GameManager, scene.GameplayController, content.Audio, content.Ui);
-        world.SetService(presentation);
         SceneryComposition.Attach(world, scene.LevelManager, scene.EnvironmentManager, presentation.Camera.GameObject);
-        EconomySetup.AttachUpgradesPanels(world);
-        return scene;
+        IReadOnlyList<UpgradesPanel> panels = EconomySetup.AttachUpgradesPanels(presentation);
+        return new ComposedGame(world, scene, presentation, upgrades, panels, RunStatistics.Of(world));
     }
+
+    /// <summary>The whole game as <see cref="Build"/> makes it, for callers that need only its scene.</summary>
+    public static GameScene BuildScene(World world, ShippedContent content, GameServicesConfig services) =>
+        Build(world, content, services).Scene;
 
     private static T? TryLoadPart<T>(List<ContentProblem> problems, Func<T> load) where T : class
     {

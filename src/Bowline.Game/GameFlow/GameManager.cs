@@ -33,6 +33,15 @@ public class GameManager : Singleton<GameManager>
     /// <summary>Answers whether the pointer is over a UI element; wired by the UI.</summary>
     public Func<bool>? isPointerOverUI;
 
+    /// <summary>Hands the presentation's start-up services and its pointer-over-UI answer to the game; the composition root calls it once, before the first frame.</summary>
+    public void UsePresentation(IGameStartupService audio, IGameStartupService notifications, IGameHaptics haptics, Func<bool> pointerOverUI)
+    {
+        audioManager = audio;
+        fadingNotificationCreator = notifications;
+        hapticManager = haptics;
+        isPointerOverUI = pointerOverUI;
+    }
+
     private Collider[] _overlapSphereCollisions = Array.Empty<Collider>();
     private readonly Action<bool> _onGameplayFinished;
     private readonly Action<bool> _onDebugPanelVisibilityChanged;

@@ -4,6 +4,7 @@ using Bowline.Engine.Debugging;
 using Bowline.Engine.Logging;
 using Bowline.Engine.Services;
 using Bowline.Engine.UI;
+using Bowline.Game.Composition;
 using Bowline.Game.Content;
 using Bowline.Game.Economy;
 using Bowline.Game.GameFlow;
@@ -24,9 +25,12 @@ public sealed class DebugTestScene : IDisposable
     public const float Dt = 1f / 60f;
     public const int LevelCount = 4;
 
+    private readonly ScriptedPointer _pointer = new();
+
     public DebugTestScene(bool enablePanel = true, bool debugHost = false)
     {
         World = new World(1, new Logger(null)) { ExceptionPolicy = CallbackExceptionPolicy.Rethrow };
+        Driver = new FrameDriver(World, _pointer);
         World.SetService<ISettingsStore>(new InMemorySettingsStore());
         World.SetService<IAnalyticsClient>(Analytics);
         DebugOptionsRegistry.Of(World).IsDebugHost = debugHost;
@@ -64,6 +68,8 @@ public sealed class DebugTestScene : IDisposable
 
     public World World { get; }
 
+    public FrameDriver Driver { get; }
+
     public RecordingAnalyticsClient Analytics { get; } = new();
 
     public GameManager GameManager { get; private set; } = null!;
@@ -87,10 +93,7 @@ public sealed class DebugTestScene : IDisposable
     public void Step(int frames = 1)
     {
         for (int i = 0; i < frames; i++)
-        {
-            World.Step(Dt);
-            World.Input.ClearFrameFlags();
-        }
+            Driver.RunFrame(Dt);
     }
 
     public void PressKey(Engine.Input.Key key)
@@ -107,15 +110,11 @@ public sealed class DebugTestScene : IDisposable
     /// <summary>Holds the pointer on a graphic for some frames, then releases it.</summary>
     public void Hold(Graphic target, int frames)
     {
-        Vector2 p = ScreenCenter(target);
-        for (int i = 0; i < frames; i++)
-        {
-            World.Input.SetPointer(p, true);
-            World.Step(Dt);
-        }
-
-        World.Input.SetPointer(p, false);
-        World.Step(Dt);
+        _pointer.Position = ScreenCenter(target);
+        _pointer.Held = true;
+        Step(frames);
+        _pointer.Held = false;
+        Step();
     }
 
     public Vector2 ScreenCenter(Graphic target)
