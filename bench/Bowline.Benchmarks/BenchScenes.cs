@@ -1,11 +1,10 @@
 using Bowline.Desktop.CommandLine;
 using Bowline.Desktop.Session;
 using Bowline.Engine;
+using Bowline.Game.Composition;
 using Bowline.Game.Content;
 using Bowline.Game.GameFlow;
 using Bowline.Game.Runner;
-using Bowline.Game.Levels;
-using Bowline.Game.Composition;
 
 namespace Bowline.Benchmarks;
 

@@ -1,7 +1,6 @@
 using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Engines;
 using Bowline.Desktop.Session;
-using Bowline.Engine;
 
 namespace Bowline.Benchmarks;
 

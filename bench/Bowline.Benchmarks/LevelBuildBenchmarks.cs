@@ -1,8 +1,8 @@
 using BenchmarkDotNet.Attributes;
 using Bowline.Engine;
+using Bowline.Game.Composition;
 using Bowline.Game.Content;
 using Bowline.Game.GameFlow;
-using Bowline.Game.Composition;
 
 namespace Bowline.Benchmarks;
 

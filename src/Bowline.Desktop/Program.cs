@@ -1,7 +1,5 @@
 using Bowline.Desktop.CommandLine;
-using Bowline.Desktop.Hosting;
 using Bowline.Desktop.SelfTest;
-using Bowline.Engine;
 
 namespace Bowline.Desktop;
 

@@ -4,7 +4,6 @@ using Bowline.Desktop.Rendering;
 using Bowline.Desktop.UI;
 using Bowline.Engine;
 using Bowline.Engine.Audio;
-using Bowline.Engine.Input;
 using Bowline.Engine.Logging;
 using Bowline.Game.Composition;
 using Raylib_cs;
@@ -51,9 +50,9 @@ public sealed class WindowHost
     /// <summary>
     /// Opens the window and runs the driver's frames until the window is closed, the game asks to
     /// quit, or <paramref name="shouldStop"/> (asked after each frame) says so. Returns false with
-    /// <see cref="FailureReason"/> when no window could be opened.
+    /// <see cref="FailureReason"/> when no window could be opened. The <paramref name="integration"/>
+    /// carries focus, cursor and quit between the window and the game; null for a bare world.
     /// </summary>
-    /// <param name="integration">Focus, cursor and quit between the window and the game; null for a bare world.</param>
     public bool Run(FrameDriver driver, WindowOptions options, Func<bool> shouldStop, WindowIntegration? integration = null)
     {
         World world = driver.World;

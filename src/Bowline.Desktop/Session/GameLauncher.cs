@@ -4,9 +4,9 @@ using Bowline.Desktop.Input;
 using Bowline.Engine;
 using Bowline.Engine.Logging;
 using Bowline.Engine.Services;
+using Bowline.Game.Composition;
 using Bowline.Game.Content;
 using Bowline.Game.GameFlow;
-using Bowline.Game.Composition;
 
 namespace Bowline.Desktop.Session;
 

@@ -64,8 +64,10 @@ public sealed class GameSession : IDisposable
     public static string ResolveContentDirectory(LaunchOptions options) =>
         options.ContentDir ?? Path.Combine(AppContext.BaseDirectory, "content");
 
-    /// <summary>Sets up everything; throws with a one-line reason when the game cannot start.</summary>
-    /// <param name="input">The host's input (the window's mouse and keys); null without a window.</param>
+    /// <summary>
+    /// Sets up everything, with <paramref name="input"/> the host's input (the window's mouse and
+    /// keys; null without a window); throws with a one-line reason when the game cannot start.
+    /// </summary>
     public static GameSession Create(LaunchOptions options, TextWriter console, IInputSource? input = null)
     {
         // The executable reads only the counts; a short capture keeps a long session's heap flat.

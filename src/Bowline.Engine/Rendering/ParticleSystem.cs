@@ -290,23 +290,23 @@ public sealed class ParticleSystem : Behaviour, IRegistryEntry
         switch (Shape)
         {
             case ParticleShape.Cone:
-            {
-                Vector2 disc = random.InsideUnitCircle() * ShapeRadius;
-                position = new Vector3(disc.X, disc.Y, 0f);
-                float angle = random.Range(0f, ShapeAngle) * Mathf.Deg2Rad;
-                float around = random.Range(0f, MathF.PI * 2f);
-                float s = MathF.Sin(angle);
-                direction = new Vector3(s * MathF.Cos(around), s * MathF.Sin(around), MathF.Cos(angle));
-                break;
-            }
+                {
+                    Vector2 disc = random.InsideUnitCircle() * ShapeRadius;
+                    position = new Vector3(disc.X, disc.Y, 0f);
+                    float angle = random.Range(0f, ShapeAngle) * Mathf.Deg2Rad;
+                    float around = random.Range(0f, MathF.PI * 2f);
+                    float s = MathF.Sin(angle);
+                    direction = new Vector3(s * MathF.Cos(around), s * MathF.Sin(around), MathF.Cos(angle));
+                    break;
+                }
 
             case ParticleShape.Sphere:
-            {
-                Vector3 v = random.InsideUnitSphere();
-                direction = RandomDirection(random, v);
-                position = v * ShapeRadius;
-                break;
-            }
+                {
+                    Vector3 v = random.InsideUnitSphere();
+                    direction = RandomDirection(random, v);
+                    position = v * ShapeRadius;
+                    break;
+                }
 
             default:
                 position = Vector3.Zero;

@@ -1,15 +1,15 @@
 using Bowline.Engine;
 using Bowline.Game.Combat;
+using Bowline.Game.Content;
 using Bowline.Game.Economy;
 using Bowline.Game.Ending;
 using Bowline.Game.GameFlow;
 using Bowline.Game.GatesAndPerks;
+using Bowline.Game.Levels;
 using Bowline.Game.MiniGames;
 using Bowline.Game.Player;
 using Bowline.Game.Presentation;
 using Bowline.Game.Presentation.Scenery;
-using Bowline.Game.Levels;
-using Bowline.Game.Content;
 
 namespace Bowline.Game.Composition;
 

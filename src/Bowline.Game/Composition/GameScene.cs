@@ -1,7 +1,7 @@
 using Bowline.Engine;
+using Bowline.Game.Content;
 using Bowline.Game.GameFlow;
 using Bowline.Game.Runner;
-using Bowline.Game.Content;
 
 namespace Bowline.Game.Composition;
 

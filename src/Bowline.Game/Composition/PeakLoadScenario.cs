@@ -5,7 +5,6 @@ using Bowline.Game.GameFlow;
 using Bowline.Game.GatesAndPerks;
 using Bowline.Game.MiniGames;
 using Bowline.Game.Player;
-using Bowline.Game.Levels;
 
 namespace Bowline.Game.Composition;
 

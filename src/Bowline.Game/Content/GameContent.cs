@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Text.Json;
 using Bowline.Game.Economy;
 using Bowline.Game.GameFlow;
@@ -144,10 +145,12 @@ public sealed class GameContent
         return template == null ? null : new LevelData(id, template, levelFile);
     }
 
+    private static readonly SearchValues<char> PathSeparators = SearchValues.Create("/\\:");
+
     internal static bool IsPlainJsonFileName(string name) =>
         name.Length > 5 &&
         name.EndsWith(".json", StringComparison.Ordinal) &&
-        name.IndexOfAny(new[] { '/', '\\', ':' }) < 0 &&
+        name.AsSpan().IndexOfAny(PathSeparators) < 0 &&
         !name.StartsWith('.') &&
         name == Path.GetFileName(name);
 

@@ -1,8 +1,6 @@
 using Bowline.Engine;
-using Bowline.Game.Content;
-using Bowline.Game.GameFlow;
-using Bowline.Game.Presentation;
 using Bowline.Game.Composition;
+using Bowline.Game.Presentation;
 
 namespace Bowline.Game.Economy;
 

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Bowline.Engine;
-using Bowline.Engine.Mathematics;
 using Bowline.Engine.Rendering;
 using Bowline.Game.GameFlow;
 using Bowline.Game.Presentation;

@@ -5,8 +5,8 @@ using Bowline.Engine.Physics;
 using Bowline.Engine.Rendering;
 using Bowline.Engine.Tweening;
 using Bowline.Game.GameFlow;
-using Bowline.Game.Runner;
 using Bowline.Game.Presentation;
+using Bowline.Game.Runner;
 
 namespace Bowline.Game.Ending;
 

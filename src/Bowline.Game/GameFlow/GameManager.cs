@@ -2,8 +2,8 @@ using System.Numerics;
 using Bowline.Engine;
 using Bowline.Engine.Debugging;
 using Bowline.Engine.Physics;
-using Bowline.Game.Runner;
 using Bowline.Game.Debugging;
+using Bowline.Game.Runner;
 
 namespace Bowline.Game.GameFlow;
 
@@ -199,7 +199,7 @@ public class GameManager : Singleton<GameManager>
         StartGameplay();
     }
 
-    private IReadOnlyDictionary<string, int> LevelParameters()
+    private Dictionary<string, int> LevelParameters()
     {
         _analyticsParameters["LevelUniqueID"] = LevelManager.Instance.CurrentLevelUniqueID;
 

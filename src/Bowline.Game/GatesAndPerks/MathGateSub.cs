@@ -7,7 +7,6 @@ using Bowline.Engine.Rendering;
 using Bowline.Engine.Tweening;
 using Bowline.Game.Combat;
 using Bowline.Game.GameFlow;
-using Bowline.Game.Player;
 using Bowline.Game.Presentation;
 using Bowline.Game.Utilities;
 

@@ -4,7 +4,6 @@ using Bowline.Engine.Physics;
 using Bowline.Engine.Rendering;
 using Bowline.Engine.Tweening;
 using Bowline.Game.GameFlow;
-using Bowline.Game.Player;
 using Bowline.Game.Runner;
 using Bowline.Game.Utilities;
 

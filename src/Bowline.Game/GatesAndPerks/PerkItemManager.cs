@@ -1,6 +1,5 @@
 using Bowline.Engine;
 using Bowline.Game.GameFlow;
-using Bowline.Game.Player;
 using Bowline.Game.Runner;
 
 namespace Bowline.Game.GatesAndPerks;

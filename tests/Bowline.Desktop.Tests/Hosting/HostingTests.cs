@@ -1,5 +1,4 @@
 using Bowline.Desktop.Input;
-using Bowline.Engine;
 
 namespace Bowline.Desktop.Tests.Hosting;
 

@@ -1,11 +1,11 @@
 using Bowline.Engine;
 using Bowline.Engine.Logging;
 using Bowline.Engine.Services;
+using Bowline.Game.Autoplay;
+using Bowline.Game.Composition;
 using Bowline.Game.Content;
 using Bowline.Game.GameFlow;
 using Bowline.Game.Tests.Content;
-using Bowline.Game.Autoplay;
-using Bowline.Game.Composition;
 
 namespace Bowline.Game.Tests.Autoplay;
 

@@ -1,6 +1,6 @@
 using System.Text.Json.Nodes;
-using Bowline.Game.Content;
 using Bowline.Game.Composition;
+using Bowline.Game.Content;
 
 namespace Bowline.Game.Tests.Content;
 

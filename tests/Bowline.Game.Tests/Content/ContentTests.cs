@@ -1,8 +1,8 @@
+using Bowline.Game.Composition;
 using Bowline.Game.Content;
 using Bowline.Game.GameFlow;
-using Bowline.Game.Tests.Runner;
 using Bowline.Game.Levels;
-using Bowline.Game.Composition;
+using Bowline.Game.Tests.Runner;
 
 namespace Bowline.Game.Tests.Content;
 

@@ -5,13 +5,12 @@ using Bowline.Engine.Logging;
 using Bowline.Engine.Services;
 using Bowline.Engine.UI;
 using Bowline.Game.Composition;
-using Bowline.Game.Content;
+using Bowline.Game.Debugging;
 using Bowline.Game.Economy;
 using Bowline.Game.GameFlow;
+using Bowline.Game.Levels;
 using Bowline.Game.Presentation;
 using Bowline.Game.Tests.Runner;
-using Bowline.Game.Debugging;
-using Bowline.Game.Levels;
 
 namespace Bowline.Game.Tests.Debugging;
 

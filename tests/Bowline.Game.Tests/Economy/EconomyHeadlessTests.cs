@@ -1,11 +1,10 @@
 using Bowline.Engine;
 using Bowline.Engine.UI;
+using Bowline.Game.Composition;
 using Bowline.Game.Content;
 using Bowline.Game.Economy;
-using Bowline.Game.Ending;
 using Bowline.Game.GameFlow;
 using Bowline.Game.Levels;
-using Bowline.Game.Composition;
 
 namespace Bowline.Game.Tests.Economy;
 

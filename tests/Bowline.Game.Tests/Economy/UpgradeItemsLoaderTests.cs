@@ -1,7 +1,7 @@
+using Bowline.Game.Composition;
 using Bowline.Game.Content;
 using Bowline.Game.Economy;
 using Bowline.Game.Levels;
-using Bowline.Game.Composition;
 
 namespace Bowline.Game.Tests.Economy;
 

@@ -1,11 +1,11 @@
 using System.Numerics;
 using Bowline.Engine;
 using Bowline.Engine.Services;
+using Bowline.Game.Composition;
 using Bowline.Game.Content;
 using Bowline.Game.GameFlow;
-using Bowline.Game.Tests.Runner;
 using Bowline.Game.Levels;
-using Bowline.Game.Composition;
+using Bowline.Game.Tests.Runner;
 
 namespace Bowline.Game.Tests.GameFlow;
 

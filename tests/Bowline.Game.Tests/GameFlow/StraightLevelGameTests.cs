@@ -3,10 +3,10 @@ using System.Text.Json;
 using Bowline.Engine;
 using Bowline.Engine.Logging;
 using Bowline.Engine.Services;
+using Bowline.Game.Composition;
 using Bowline.Game.Content;
 using Bowline.Game.GameFlow;
 using Bowline.Game.Tests.Content;
-using Bowline.Game.Composition;
 
 namespace Bowline.Game.Tests.GameFlow;
 

@@ -1,12 +1,12 @@
 using System.Numerics;
 using Bowline.Engine;
+using Bowline.Game.Composition;
 using Bowline.Game.Content;
 using Bowline.Game.GameFlow;
+using Bowline.Game.Levels;
 using Bowline.Game.MiniGames;
 using Bowline.Game.Player;
 using Bowline.Game.Tests.Runner;
-using Bowline.Game.Levels;
-using Bowline.Game.Composition;
 
 namespace Bowline.Game.Tests.MiniGames;
 

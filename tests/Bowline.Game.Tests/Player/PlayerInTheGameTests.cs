@@ -2,11 +2,11 @@ using System.Text.Json.Nodes;
 using Bowline.Engine;
 using Bowline.Engine.Logging;
 using Bowline.Game.Combat;
+using Bowline.Game.Composition;
 using Bowline.Game.Content;
 using Bowline.Game.GameFlow;
 using Bowline.Game.Player;
 using Bowline.Game.Tests.Content;
-using Bowline.Game.Composition;
 
 namespace Bowline.Game.Tests.Player;
 

@@ -1,11 +1,11 @@
+using System.Text.Json.Nodes;
 using Bowline.Engine;
 using Bowline.Engine.Logging;
+using Bowline.Game.Autoplay;
+using Bowline.Game.Composition;
 using Bowline.Game.Content;
 using Bowline.Game.Tests.Content;
-using Bowline.Game.Autoplay;
-using System.Text.Json.Nodes;
 using Xunit.Abstractions;
-using Bowline.Game.Composition;
 
 namespace Bowline.Game.Tests.Reliability;
 

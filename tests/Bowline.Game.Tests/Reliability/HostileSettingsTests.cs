@@ -1,4 +1,3 @@
-using Bowline.Engine;
 using Bowline.Engine.Logging;
 using Bowline.Engine.Services;
 using Bowline.Game.Content;

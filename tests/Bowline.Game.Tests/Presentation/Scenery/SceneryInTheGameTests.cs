@@ -2,13 +2,12 @@ using Bowline.Engine;
 using Bowline.Engine.Logging;
 using Bowline.Engine.Physics;
 using Bowline.Engine.Rendering;
-using Bowline.Engine.Splines;
+using Bowline.Game.Composition;
 using Bowline.Game.Content;
 using Bowline.Game.GameFlow;
 using Bowline.Game.Presentation.Scenery;
 using Bowline.Game.Runner;
 using Bowline.Game.Tests.Content;
-using Bowline.Game.Composition;
 
 namespace Bowline.Game.Tests.Presentation.Scenery;
 
