@@ -16,7 +16,7 @@ public static class BenchScenes
     public static ShippedContent Content => _content ??= GameComposition.Load(GameSession.ResolveContentDirectory(new LaunchOptions()));
 
     /// <summary>The busiest shipped level's template.</summary>
-    public static ObjectTemplate BusiestLevel => Content.Game.Levels[PeakLoadScenario.FindBusiestLevelIndex(Content.Game)].LevelTemplate!;
+    public static ObjectTemplate BusiestLevel => Content.Gameplay.Levels[PeakLoadScenario.FindBusiestLevelIndex(Content.Gameplay)].LevelTemplate!;
 
     /// <summary>
     /// A headless game playing the busiest level with a full squad and triple and multi shot, stepped
@@ -47,7 +47,7 @@ public static class BenchScenes
         RunnerLevel level;
         using (world.MakeCurrent())
         {
-            GameConfigs.Instance = Content.Game.Configs.Clone();
+            GameConfigs.Instance = Content.Gameplay.Configs.Clone();
             TagsAndLayers.Apply(world.Physics.Layers);
             GameObject go = world.Instantiate(BusiestLevel);
             level = go.GetComponent<RunnerLevel>()!;

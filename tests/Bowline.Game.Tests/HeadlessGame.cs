@@ -17,7 +17,7 @@ public sealed class HeadlessGame : IDisposable
 
     private readonly ScriptedPointer _pointer = new();
 
-    private HeadlessGame(World world, GameScene scene, GameServicesConfig services)
+    private HeadlessGame(World world, GameScene scene, PlatformServices services)
     {
         World = world;
         Scene = scene;
@@ -29,17 +29,17 @@ public sealed class HeadlessGame : IDisposable
 
     public GameScene Scene { get; }
 
-    public GameServicesConfig Services { get; }
+    public PlatformServices Services { get; }
 
     public FrameDriver Driver { get; }
 
     public GameManager GameManager => Scene.GameManager;
 
     /// <summary>Builds the scene; <paramref name="configure"/> attaches other subsystems before the first frame.</summary>
-    public static HeadlessGame Create(GameContent content, int seed = 0, GameServicesConfig? services = null, Action<GameScene>? configure = null, Logger? logger = null)
+    public static HeadlessGame Create(GameplayContent content, int seed = 0, PlatformServices? services = null, Action<GameScene>? configure = null, Logger? logger = null)
     {
         var world = new World(seed, logger ?? new Logger(null));
-        services ??= GameServicesConfig.InMemory(world.Logger);
+        services ??= PlatformServices.InMemory(world.Logger);
         GameScene scene = GameScene.Build(world, content, services);
         configure?.Invoke(scene);
         return new HeadlessGame(world, scene, services);

@@ -52,7 +52,7 @@ public static class GameLauncher
         using var world = new World(options.Seed, logger);
         IRemoteConfigClient remote = options.RemoteConfig != null ? new JsonRemoteConfigClient(options.RemoteConfig, logger) : EmptyRemoteConfigClient.Instance;
         world.SetService(remote);
-        GameConfigs configs = content.Game.Configs.Clone();
+        GameConfigs configs = content.Gameplay.Configs.Clone();
         using (world.MakeCurrent())
             configs.ApplyRemoteConfig();
         stdout.WriteLine(GameConfigsLoader.ToJson(configs));

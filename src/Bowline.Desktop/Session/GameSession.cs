@@ -79,7 +79,7 @@ public sealed class GameSession : IDisposable
 
         var store = new SqliteSettingsStore(dataDir, logger);
         CommitTrace? trace = options.CommitTrace != null ? new CommitTrace(options.CommitTrace, store) : null;
-        var services = new GameServicesConfig(
+        var services = new PlatformServices(
             store,
             new JsonLinesAnalyticsClient(dataDir, logger),
             options.RemoteConfig != null ? new JsonRemoteConfigClient(options.RemoteConfig, logger) : EmptyRemoteConfigClient.Instance,

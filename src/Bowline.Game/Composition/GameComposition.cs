@@ -36,7 +36,7 @@ public static class GameComposition
     public static ShippedContent? TryLoad(string contentDirectory, List<ContentProblem> problems)
     {
         LevelObjectRegistry registry = CreateRegistry();
-        GameContent? game = GameContent.TryLoad(contentDirectory, registry, problems);
+        GameplayContent? game = GameplayContent.TryLoad(contentDirectory, registry, problems);
         AudioConfigs? audio = TryLoadPart(problems, () => AudioConfigsFile.Load(Path.Combine(contentDirectory, AudioConfigsFile.FileName)));
         UiConfigs? ui = TryLoadPart(problems, () => UiConfigs.Load(Path.Combine(contentDirectory, UiConfigs.FileName)));
         if (game == null || audio == null || ui == null)
@@ -58,15 +58,15 @@ public static class GameComposition
     /// Builds the whole game in <paramref name="world"/>: the launch's choices go into the content
     /// first, then the scene, the player templates, the economy, the presentation and the scenery.
     /// </summary>
-    public static ComposedGame Build(World world, ShippedContent content, GameServicesConfig services, LaunchChoices? choices = null)
+    public static ComposedGame Build(World world, ShippedContent content, PlatformServices services, LaunchChoices? choices = null)
     {
         choices ??= LaunchChoices.None;
         if (choices.DebugOptionsPanel)
-            content.Game.Configs.EnableDebugOptionsPanel = true;
+            content.Gameplay.Configs.EnableDebugOptionsPanel = true;
         if (choices.PeakLoad)
-            PeakLoadScenario.SelectBusiestLevel(content.Game, services.Settings);
+            PeakLoadScenario.SelectBusiestLevel(content.Gameplay, services.Settings);
 
-        GameScene scene = GameScene.Build(world, content.Game, services);
+        GameScene scene = GameScene.Build(world, content.Gameplay, services);
         scene.GameplayController.mainPlayerControllerTemplate = PlayerTemplates.CreateMainPlayerTemplate();
         MiniGameHooks.Of(world).PlayerBowTemplate = PlayerTemplates.CreatePlayerBowTemplate();
         UpgradesController upgrades = EconomySetup.Attach(scene);
@@ -77,7 +77,7 @@ public static class GameComposition
     }
 
     /// <summary>The whole game as <see cref="Build"/> makes it, for callers that need only its scene.</summary>
-    public static GameScene BuildScene(World world, ShippedContent content, GameServicesConfig services) =>
+    public static GameScene BuildScene(World world, ShippedContent content, PlatformServices services) =>
         Build(world, content, services).Scene;
 
     private static T? TryLoadPart<T>(List<ContentProblem> problems, Func<T> load) where T : class

@@ -13,7 +13,7 @@ namespace Bowline.Game.Composition;
 /// </summary>
 public sealed class GameScene
 {
-    private GameScene(World world, GameContent content, GameManager gameManager, GameplayController gameplayController, LevelManager levelManager, EnvironmentManager environmentManager)
+    private GameScene(World world, GameplayContent content, GameManager gameManager, GameplayController gameplayController, LevelManager levelManager, EnvironmentManager environmentManager)
     {
         World = world;
         Content = content;
@@ -25,7 +25,7 @@ public sealed class GameScene
 
     public World World { get; }
 
-    public GameContent Content { get; }
+    public GameplayContent Content { get; }
 
     public GameManager GameManager { get; }
 
@@ -35,7 +35,7 @@ public sealed class GameScene
 
     public EnvironmentManager EnvironmentManager { get; }
 
-    public static GameScene Build(World world, GameContent content, GameServicesConfig services)
+    public static GameScene Build(World world, GameplayContent content, PlatformServices services)
     {
         services.Register(world);
         TagsAndLayers.Apply(world.Physics.Layers);

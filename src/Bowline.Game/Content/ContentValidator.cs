@@ -8,7 +8,7 @@ public static class ContentValidator
     public static IReadOnlyList<ContentProblem> ValidateDirectory(string contentDirectory, LevelObjectRegistry registry)
     {
         var problems = new List<ContentProblem>();
-        GameContent.TryLoad(contentDirectory, registry, problems);
+        GameplayContent.TryLoad(contentDirectory, registry, problems);
         return problems;
     }
 

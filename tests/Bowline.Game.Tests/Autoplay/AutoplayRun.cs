@@ -19,7 +19,7 @@ public sealed class AutoplayRun : IDisposable
     {
         Logger = new Logger(null);
         World = new World(seed, Logger) { ExceptionPolicy = CallbackExceptionPolicy.Rethrow };
-        var services = new GameServicesConfig(settings, new JsonLinesAnalyticsClient(dataDirectory, Logger), EmptyRemoteConfigClient.Instance, new LoggingHaptics(Logger), new RecordingSystemBrowser(Logger));
+        var services = new PlatformServices(settings, new JsonLinesAnalyticsClient(dataDirectory, Logger), EmptyRemoteConfigClient.Instance, new LoggingHaptics(Logger), new RecordingSystemBrowser(Logger));
         Game = GameComposition.Build(World, content, services);
         Driver = new FrameDriver(World, autopilot: Pilot);
     }

@@ -54,7 +54,7 @@ public sealed class FrameDriverTests
     public void TheRecorderMeasuresGameplayFramesOnlyAndTheDrawsOfThoseFrames()
     {
         LevelObjectRegistry registry = TestLevels.Registry();
-        var content = new GameContent(new GameConfigs(), new[] { new LevelData(1, LevelBuilder.CreateTemplate("long.json", TestLevels.LevelOfExactRoads(8f, 200f), registry)) }, null, false, registry);
+        var content = new GameplayContent(new GameConfigs(), new[] { new LevelData(1, LevelBuilder.CreateTemplate("long.json", TestLevels.LevelOfExactRoads(8f, 200f), registry)) }, null, false, registry);
         var recorder = new FrameRecorder(keepFrameTimes: true);
         using HeadlessGame game = HeadlessGame.Create(content, configure: scene =>
         {

@@ -14,7 +14,7 @@ public class EconomyHeadlessTests
     public void MoneyEarnedInALevelBuysAnUpgradeOnTheSuccessPanelAndTheNextBowCarriesIt()
     {
         LevelObjectRegistry registry = GameComposition.CreateRegistry();
-        GameContent content = GameContent.Load(UpgradeItemsLoaderTests.ContentDirectory(), registry);
+        GameplayContent content = GameplayContent.Load(UpgradeItemsLoaderTests.ContentDirectory(), registry);
         UpgradesController? controller = null;
         using HeadlessGame game = HeadlessGame.Create(content, seed: 3, configure: scene =>
         {

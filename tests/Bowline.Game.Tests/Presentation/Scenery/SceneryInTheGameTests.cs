@@ -19,7 +19,7 @@ public class SceneryInTheGameTests
         ShippedContent content = GameComposition.Load(ContentPaths.ContentDirectory);
         var logger = new Logger(null);
         using var world = new World(1, logger) { ExceptionPolicy = CallbackExceptionPolicy.Rethrow };
-        GameScene scene = GameComposition.BuildScene(world, content, GameServicesConfig.InMemory(logger));
+        GameScene scene = GameComposition.BuildScene(world, content, PlatformServices.InMemory(logger));
         for (int i = 0; i < 60 * 10 && scene.GameManager.CurrentGameState != GameState.Menu; i++)
             world.Step(1f / 60f);
         Assert.Equal(GameState.Menu, scene.GameManager.CurrentGameState);
