@@ -26,8 +26,7 @@ public static class GameLauncher
     private static int ValidateContent(LaunchOptions options, TextWriter stdout)
     {
         string dir = GameSession.ResolveContentDirectory(options);
-        var problems = new List<ContentProblem>();
-        GameComposition.TryLoad(dir, problems);
+        IReadOnlyList<ContentProblem> problems = ContentValidator.ValidateDirectory(dir);
         foreach (ContentProblem p in problems)
             stdout.WriteLine(p.ToString());
         if (problems.Count == 0)

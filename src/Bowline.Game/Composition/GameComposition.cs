@@ -33,9 +33,9 @@ public static class GameComposition
     }
 
     /// <summary>Loads and checks every content file; problems are added, never thrown.</summary>
-    public static ShippedContent? TryLoad(string contentDirectory, List<ContentProblem> problems)
+    public static ShippedContent? TryLoad(string contentDirectory, List<ContentProblem> problems, LevelObjectRegistry? registry = null)
     {
-        LevelObjectRegistry registry = CreateRegistry();
+        registry ??= CreateRegistry();
         GameplayContent? game = GameplayContent.TryLoad(contentDirectory, registry, problems);
         AudioConfigs? audio = TryLoadPart(problems, () => AudioConfigsFile.Load(Path.Combine(contentDirectory, AudioConfigsFile.FileName)));
         UiConfigs? ui = TryLoadPart(problems, () => UiConfigs.Load(Path.Combine(contentDirectory, UiConfigs.FileName)));

@@ -233,9 +233,10 @@ public static class ContentRules
     {
         try
         {
-            return JsonDocument.Parse(File.ReadAllText(path), new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
+            // A file that does not read or parse is reported by its own loader.
+            return JsonDocument.Parse(ContentFile.ReadText(path, Path.GetFileName(path)), ContentFile.Options);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
+        catch (Exception e) when (e is ContentException or JsonException)
         {
             return null;
         }

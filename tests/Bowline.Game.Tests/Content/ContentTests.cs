@@ -100,6 +100,27 @@ public class ContentTests
     }
 
     [Fact]
+    public void TheValidatorCoversTheAudioAndUiFilesToo()
+    {
+        string dir = ContentPaths.CopyToTemp();
+        try
+        {
+            Assert.Empty(ContentValidator.ValidateDirectory(dir));
+            File.WriteAllText(Path.Combine(dir, Game.Presentation.AudioConfigsFile.FileName), "[1]");
+            File.Delete(Path.Combine(dir, Game.Presentation.UiConfigs.FileName));
+
+            IReadOnlyList<ContentProblem> problems = ContentValidator.ValidateDirectory(dir);
+
+            Assert.Contains(problems, p => p.File == Game.Presentation.AudioConfigsFile.FileName);
+            Assert.Contains(problems, p => p.File == Game.Presentation.UiConfigs.FileName && p.Reason == "file not found");
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
+
+    [Fact]
     public void ShippedLevelsNeedTheEndingAndBreakableKindsRegistered()
     {
         var problems = ContentValidator.ValidateDirectory(ContentPaths.ContentDirectory, LevelObjectRegistry.CreateWithBuiltIns()).Select(p => p.ToString()).ToList();

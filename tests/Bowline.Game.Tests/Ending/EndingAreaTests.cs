@@ -2,6 +2,7 @@ using System.Numerics;
 using Bowline.Engine;
 using Bowline.Engine.Mathematics;
 using Bowline.Engine.Rendering;
+using Bowline.Game.Composition;
 using Bowline.Game.Content;
 using Bowline.Game.Ending;
 using Bowline.Game.Levels;
