@@ -69,7 +69,7 @@ public class PreEndingRoadBreakable : Behaviour, IPreEndingBreakable
 
     private void EnsureCollider()
     {
-        // A collider from the template is the designer's choice; only a missing one is made here.
+        // A collider from the template is the template's choice; only a missing one is made here.
         if (GetComponent<BoxCollider>() != null)
             return;
         BoxCollider box = GameObject.AddComponent<BoxCollider>();

@@ -102,7 +102,7 @@ public class GameManager : Singleton<GameManager>
         if (!disableRemoteConfig && !configs.IsRemoteConfigApplied)
             ApplyRemoteConfig(configs);
 
-        // The desktop's --debug stands in for running inside the editor.
+        // The configuration (which --debug switches on) or a debug host enables the panel.
         if (configs.EnableDebugOptionsPanel || DebugOptionsRegistry.Of(World).IsDebugHost)
             DebugOptionsPanel.Initialize(World);
         gameplayController?.Initialize();

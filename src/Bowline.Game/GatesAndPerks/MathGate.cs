@@ -110,7 +110,7 @@ public class MathGate : Behaviour, IMathGateArrowReceiver
         sub.DoLightFeedback();
     }
 
-    /// <summary>The authoring layout: one side per data entry, each placed, sized and labelled.</summary>
+    /// <summary>The layout from the data: one side per data entry, each placed, sized and labelled.</summary>
     public void OnValidate()
     {
         if (MathGateDatas.Length == 0 || mathGateSubTemplate == null)
