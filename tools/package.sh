@@ -35,14 +35,11 @@ else
 fi
 
 stage="$scratch/stage/$name"
-extra=()
-# On Windows a game starts without a console window behind it (redirected output still works).
-[ "$rid" = win-x64 ] && extra+=(-p:OutputType=WinExe)
 # Trimming keeps the game's own assemblies whole (partial mode): its configuration binding and
 # debug options read their fields by reflection.
 dotnet publish "$scratch/src/Bowline.Desktop/Bowline.Desktop.csproj" -c Release -r "$rid" --self-contained true \
     -p:PublishReadyToRun=true -p:PublishTrimmed=true -p:TrimMode=partial -p:SuppressTrimAnalysisWarnings=true \
-    -p:DebugType=none -p:GenerateDocumentationFile=false "${extra[@]}" -nologo -v quiet -o "$stage"
+    -p:DebugType=none -p:GenerateDocumentationFile=false -nologo -v quiet -o "$stage"
 
 packaging="$repo/tools/packaging"
 cp "$packaging/README.txt" "$packaging/THIRD-PARTY-NOTICES.txt" "$stage/"
