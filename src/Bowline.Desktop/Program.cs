@@ -21,6 +21,20 @@ public static class Program
             return 0;
         }
 
+        if (options.Version)
+        {
+            Console.WriteLine($"bowline {BuildInfo.Version}");
+            return 0;
+        }
+
+        if (options.WriteIcon != null)
+        {
+            if (WindowIcon.WritePng(options.WriteIcon))
+                return 0;
+            Console.Error.WriteLine($"bowline: --write-icon: could not write {options.WriteIcon}");
+            return 1;
+        }
+
         if (options.WindowSelfTest != null)
             return WindowSelfTest.Run(options.WindowSelfTest);
 

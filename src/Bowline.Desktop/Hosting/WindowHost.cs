@@ -97,6 +97,7 @@ public sealed class WindowHost
         try
         {
             Raylib.SetExitKey(KeyboardKey.Null);
+            WindowIcon.Apply();
             Raylib.SetWindowMinSize(320, 240);
             int targetFps = world.Screen.TargetFrameRate > 0 ? world.Screen.TargetFrameRate : 60;
             Raylib.SetTargetFPS(targetFps);
