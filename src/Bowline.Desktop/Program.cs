@@ -1,4 +1,5 @@
 using Bowline.Desktop.CommandLine;
+using Bowline.Desktop.Hosting;
 using Bowline.Desktop.SelfTest;
 
 namespace Bowline.Desktop;
