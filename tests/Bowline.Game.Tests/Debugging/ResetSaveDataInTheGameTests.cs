@@ -1,6 +1,5 @@
 using Bowline.Engine;
 using Bowline.Engine.Logging;
-using Bowline.Engine.Services;
 using Bowline.Game.Composition;
 using Bowline.Game.Content;
 using Bowline.Game.Debugging;
@@ -21,8 +20,10 @@ public class ResetSaveDataInTheGameTests
             ShippedContent content = GameComposition.Load(ContentPaths.ContentDirectory);
             var logger = new Logger(null);
             World = new World(5, logger) { ExceptionPolicy = CallbackExceptionPolicy.Rethrow };
-            Services = GameServicesConfig.InMemory(logger);
-            Scene = GameComposition.BuildScene(World, content, Services);
+            Services = PlatformServices.InMemory(logger);
+            ComposedGame composed = GameComposition.Build(World, content, Services);
+            Scene = composed.Scene;
+            Presentation = composed.Presentation;
             for (int i = 0; i < 60 * 10 && Scene.GameManager.CurrentGameState != GameState.Menu; i++)
                 World.Step(1f / 60f);
             Assert.Equal(GameState.Menu, Scene.GameManager.CurrentGameState);
@@ -32,13 +33,13 @@ public class ResetSaveDataInTheGameTests
 
         public World World { get; }
 
-        public GameServicesConfig Services { get; }
+        public PlatformServices Services { get; }
 
         public GameScene Scene { get; }
 
         public DebugOptions Options { get; }
 
-        public PresentationScene Presentation => World.GetService<PresentationScene>()!;
+        public PresentationScene Presentation { get; }
 
         public UpgradesPanel MenuUpgrades => (UpgradesPanel)Presentation.MenuPanel.upgradesPanel!;
 

@@ -23,11 +23,12 @@ public class RewardTextInViewTests
         ShippedContent content = GameComposition.Load(ContentPaths.ContentDirectory);
         var logger = new Logger(null);
         using var world = new World(5, logger) { ExceptionPolicy = CallbackExceptionPolicy.Rethrow };
-        GameScene scene = GameComposition.BuildScene(world, content, GameServicesConfig.InMemory(logger));
+        ComposedGame composed = GameComposition.Build(world, content, PlatformServices.InMemory(logger));
+        GameScene scene = composed.Scene;
         for (int i = 0; i < 60 * 10 && scene.GameManager.CurrentGameState != GameState.Menu; i++)
             world.Step(1f / 60f);
 
-        PresentationScene presentation = world.GetService<PresentationScene>()!;
+        PresentationScene presentation = composed.Presentation;
         FadingNotificationCreator creator = presentation.Notifications;
         Transform player = scene.GameplayController.MainPlayerController!.Transform;
         float rise = hoverDistance ?? creator.hoverDistance;
