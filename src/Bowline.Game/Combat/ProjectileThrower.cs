@@ -21,9 +21,6 @@ public class ProjectileThrower : Behaviour
     /// <summary>In the thrower's local space; the bow moves it onto its model.</summary>
     public Vector3 firePoint;
 
-    /// <summary>The most arrows one volley takes: multi shot's two middle arrows and triple shot's two side arrows.</summary>
-    public const int MaxArrowsPerVolley = 4;
-
     /// <summary>Hit bursts the world keeps ready for the first hits of a level; arrows hit in quick runs.</summary>
     public const int ExplosionsKept = 8;
 
@@ -65,9 +62,13 @@ public class ProjectileThrower : Behaviour
 
     public event Action<Projectile>? OnShoot;
 
+    /// <summary>Arrows one volley takes with the shot perks the bow has now.</summary>
+    public int ArrowsPerVolley => (IsMultiShot ? 2 : 1) + (IsTripleShot ? 2 : 0);
+
     /// <summary>
-    /// Arrows this bow can have out at once with its current rate, range and speed, with both
-    /// shot perks: the volleys fired while the first is still flying, plus one.
+    /// Arrows this bow can have out at once with its current rate, range, speed and shot perks:
+    /// the volleys fired while the first is still flying, plus one. A new perk raises it, and the
+    /// pool grows towards it a few arrows a frame.
     /// </summary>
     public int ArrowsToKeep
     {
@@ -78,7 +79,7 @@ public class ProjectileThrower : Behaviour
             float flight = ProjectileTravelSpeed > 0f ? Stats.Range.FinalValue / ProjectileTravelSpeed : 0f;
             float interval = MathF.Max(Stats.Rate.FinalValue, 0.01f);
             int volleys = (int)MathF.Min(flight / interval, maxCapacity) + 1;
-            return Math.Min(Math.Max(1, maxCapacity), volleys * MaxArrowsPerVolley);
+            return Math.Min(Math.Max(1, maxCapacity), volleys * ArrowsPerVolley);
         }
     }
 
@@ -95,10 +96,11 @@ public class ProjectileThrower : Behaviour
     {
         ArrowWarmBudget budget = ArrowWarmBudget.Of(World);
         int made = PooledArrowCount;
-        bool urgent = made < Math.Min(MaxArrowsPerVolley, ArrowsToKeep);
+        int volley = Math.Min(ArrowsPerVolley, ArrowsToKeep);
+        bool urgent = made < volley;
         int allowed = budget.Allowance(Time.FrameCount, urgent);
         if (urgent)
-            allowed = Math.Min(allowed, MaxArrowsPerVolley - made);
+            allowed = Math.Min(allowed, volley - made);
         if (allowed > 0)
             budget.Spend(WarmPool(allowed));
         if (!urgent && IsPoolWarm)

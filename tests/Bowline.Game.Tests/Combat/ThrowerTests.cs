@@ -237,4 +237,30 @@ public class ThrowerTests
         Assert.Equal(0, madeOnVolleyFrames);
         Assert.Equal(throwers.Sum(t => t.ArrowsToKeep), made);
     }
+
+    [Fact]
+    public void APerkRaisesWhatThePoolKeepsAndThePoolGrowsTowardsItWithinTheBudget()
+    {
+        using World world = CombatFixture.NewWorld();
+        ProjectileThrower thrower = Thrower(world, isMainBow: false);
+        using (world.MakeCurrent())
+            thrower.SetActiveState(true);
+        CombatFixture.Step(world, 0.5f);
+        int plain = thrower.ArrowsToKeep;
+        Assert.Equal(1, thrower.ArrowsPerVolley);
+        Assert.Equal(plain, thrower.PooledArrowCount);
+
+        using (world.MakeCurrent())
+        {
+            thrower.SetTripleShot(true);
+            thrower.SetMultiShot(true);
+        }
+
+        Assert.Equal(4 * plain, thrower.ArrowsToKeep);
+        int before = thrower.PooledArrowCount;
+        CombatFixture.Step(world, 1f / 60f);
+        Assert.InRange(thrower.PooledArrowCount - before, 1, ArrowWarmBudget.ArrowsPerFrame);
+        CombatFixture.Step(world, 0.5f);
+        Assert.True(thrower.IsPoolWarm);
+    }
 }
