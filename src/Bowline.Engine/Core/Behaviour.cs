@@ -20,6 +20,9 @@ public abstract class Behaviour : Component
 
     internal int LateUpdateSlot { get; set; } = -1;
 
+    /// <summary>Counted among the physics world's stay listeners (it overrides a stay callback and is enabled).</summary>
+    internal bool ListensForStay { get; set; }
+
     /// <summary>Whether this behaviour takes part in updates; toggling calls OnEnable/OnDisable.</summary>
     public bool Enabled
     {
@@ -70,7 +73,26 @@ public abstract class Behaviour : Component
     {
     }
 
+    /// <summary>Every contact pass after the enter while the other collider is still inside.</summary>
+    protected internal virtual void OnTriggerStay(Collider other)
+    {
+    }
+
     protected internal virtual void OnTriggerExit(Collider other)
+    {
+    }
+
+    /// <summary>A solid collider of a body began touching a solid collider (neither is a trigger).</summary>
+    protected internal virtual void OnCollisionEnter(Collision collision)
+    {
+    }
+
+    /// <summary>Every contact pass after the enter while the solid contact lasts.</summary>
+    protected internal virtual void OnCollisionStay(Collision collision)
+    {
+    }
+
+    protected internal virtual void OnCollisionExit(Collision collision)
     {
     }
 

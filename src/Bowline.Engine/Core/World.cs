@@ -232,6 +232,13 @@ public sealed class World : IDisposable
                 b.LateUpdateSlot = _lateUpdaters.Count;
                 _lateUpdaters.Add(b);
             }
+
+            if ((callbacks & (BehaviourCallbacks.TriggerStay | BehaviourCallbacks.CollisionStay)) != 0)
+            {
+                b.ListensForStay = true;
+                Physics.StayListeners++;
+            }
+
             if (!b.Started && !b.PendingStart)
             {
                 b.PendingStart = true;
@@ -257,6 +264,12 @@ public sealed class World : IDisposable
                 b.LateUpdateSlot = -1;
             }
 
+            if (b.ListensForStay)
+            {
+                b.ListensForStay = false;
+                Physics.StayListeners--;
+            }
+
             Guard(b, "OnDisable", static x => ((Behaviour)x).InvokeOnDisable());
         }
     }
@@ -273,18 +286,23 @@ public sealed class World : IDisposable
         return callbacks;
     }
 
-    /// <summary>Which of Update and LateUpdate a behaviour type overrides.</summary>
+    /// <summary>Which of Update, LateUpdate and the contact stay callbacks a behaviour type overrides.</summary>
     internal static BehaviourCallbacks BehaviourCallbacksOf(Type type)
     {
         BehaviourCallbacks callbacks = BehaviourCallbacks.None;
         foreach (System.Reflection.MethodInfo m in type.GetMethods(System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic))
         {
-            if (m.DeclaringType == typeof(Behaviour) || m.GetParameters().Length != 0 || m.GetBaseDefinition().DeclaringType != typeof(Behaviour))
+            if (m.DeclaringType == typeof(Behaviour) || m.GetBaseDefinition().DeclaringType != typeof(Behaviour))
                 continue;
-            if (m.Name == nameof(Behaviour.Update))
+            int parameters = m.GetParameters().Length;
+            if (parameters == 0 && m.Name == nameof(Behaviour.Update))
                 callbacks |= BehaviourCallbacks.Update;
-            else if (m.Name == nameof(Behaviour.LateUpdate))
+            else if (parameters == 0 && m.Name == nameof(Behaviour.LateUpdate))
                 callbacks |= BehaviourCallbacks.LateUpdate;
+            else if (parameters == 1 && m.Name == nameof(Behaviour.OnTriggerStay))
+                callbacks |= BehaviourCallbacks.TriggerStay;
+            else if (parameters == 1 && m.Name == nameof(Behaviour.OnCollisionStay))
+                callbacks |= BehaviourCallbacks.CollisionStay;
         }
 
         return callbacks;

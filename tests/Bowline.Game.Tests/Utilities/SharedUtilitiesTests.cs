@@ -167,34 +167,56 @@ public class SharedUtilitiesTests
         Assert.Null(none);
     }
 
-    /// <summary>Stands in for the physics world's contact delivery.</summary>
-    public sealed class ContactProbe : PhysicEventsListener
-    {
-        public void Enter(Collider other) => OnTriggerEnter(other);
-
-        public void Exit(Collider other) => OnTriggerExit(other);
-    }
-
     [Fact]
-    public void ListenerRelaysTriggersUntilItsObjectIsDestroyed()
+    public void ListenerRelaysAllSixContactsUntilItsObjectIsDestroyed()
     {
         using var world = new World(1, new Logger()) { ExceptionPolicy = CallbackExceptionPolicy.Rethrow };
         using World.Scope scope = world.MakeCurrent();
-        var go = new GameObject("child", world);
-        ContactProbe probe = go.AddComponent<ContactProbe>();
-        BoxCollider other = new GameObject("other", world).AddComponent<BoxCollider>();
-
-        probe.Enter(other); // nobody listens yet: nothing happens
+        var body = new GameObject("body", world);
+        body.Transform.Position = new Vector3(0f, 0f, -20f);
+        body.AddComponent<Rigidbody>();
+        body.AddComponent<SphereCollider>().Radius = 0.5f;
+        var gate = new GameObject("gate", world);
+        BoxCollider gateBox = gate.AddComponent<BoxCollider>();
+        gateBox.IsTrigger = true;
+        var wall = new GameObject("wall", world);
+        wall.Transform.Position = new Vector3(0f, 0f, 10f);
+        wall.AddComponent<BoxCollider>();
+        PhysicEventsListener onGate = gate.AddComponent<PhysicEventsListener>();
+        PhysicEventsListener onWall = wall.AddComponent<PhysicEventsListener>();
         var seen = new List<string>();
-        probe.TriggerEnter += c => seen.Add("enter " + c.Name);
-        probe.TriggerExit += c => seen.Add("exit " + c.Name);
-        probe.Enter(other);
-        probe.Exit(other);
-        Assert.Equal(new[] { "enter other", "exit other" }, seen);
 
-        Component.DestroyImmediate(go);
-        probe.Enter(other);
-        Assert.Equal(2, seen.Count);
+        // Nobody listens yet: contacts come and go and nothing happens.
+        body.Transform.Position = Vector3.Zero;
+        world.Step(0.02f);
+        world.Step(0.02f);
+        body.Transform.Position = new Vector3(0f, 0f, -20f);
+        world.Step(0.02f);
+
+        onGate.TriggerEnter += c => seen.Add("TriggerEnter " + c.Name);
+        onGate.TriggerStay += c => seen.Add("TriggerStay " + c.Name);
+        onGate.TriggerExit += c => seen.Add("TriggerExit " + c.Name);
+        onWall.CollisionEnter += c => seen.Add("CollisionEnter " + c.Collider.Name);
+        onWall.CollisionStay += c => seen.Add("CollisionStay " + c.Collider.Name);
+        onWall.CollisionExit += c => seen.Add("CollisionExit " + c.Collider.Name);
+        foreach (float z in new[] { 0f, 0f, 10f, 10f, -20f })
+        {
+            body.Transform.Position = new Vector3(0f, 0f, z);
+            world.Step(0.02f);
+        }
+
+        Assert.Equal(new[]
+        {
+            "TriggerEnter body", "TriggerStay body", "TriggerExit body",
+            "CollisionEnter body", "CollisionStay body", "CollisionExit body",
+        }, seen);
+
+        Component.DestroyImmediate(gate);
+        Component.DestroyImmediate(wall);
+        body.Transform.Position = Vector3.Zero;
+        world.Step(0.02f);
+        world.Step(0.02f);
+        Assert.Equal(6, seen.Count);
     }
 
     [Fact]
