@@ -4,6 +4,7 @@ using Bowline.Engine;
 using Bowline.Engine.Logging;
 using Bowline.Engine.Mathematics;
 using Bowline.Engine.UI;
+using Bowline.Game.Utilities;
 
 namespace Bowline.Game.Presentation;
 
@@ -91,7 +92,7 @@ public sealed class CurrencyHudWidget : Behaviour
             return;
         }
 
-        if (!UiGeometry.ScreenPointToLocalPointInRectangle(particleContainer, popScreenPosition, out Vector2 start))
+        if (!UIUtilities.ScreenPointToLocalPointInRectangle(particleContainer, popScreenPosition, out Vector2 start))
         {
             Log.Error(string.Format(CultureInfo.InvariantCulture, ConversionFailedError, popScreenPosition));
             start = Vector2.Zero;

@@ -231,4 +231,104 @@ public class SharedUtilitiesTests
         Assert.True(timer.IsCancelled);
         Assert.False(timer.IsCompleted);
     }
+
+    [Fact]
+    public void LoopedTimerTellsElapsedTimeEndsEveryRoundAndStopsWithItsOwner()
+    {
+        using var world = new World(1, new Logger()) { ExceptionPolicy = CallbackExceptionPolicy.Rethrow };
+        using World.Scope scope = world.MakeCurrent();
+        world.Time.MaximumDeltaTime = 1f;
+        PhysicEventsListener owner = new GameObject("owner", world).AddComponent<PhysicEventsListener>();
+        var updates = new List<float>();
+        int ends = 0;
+        Bowline.Engine.Timers.Timer timer = owner.AttachTimer(1f, () => ends++, updates.Add, isLooped: true);
+        for (int i = 0; i < 10; i++)
+            world.Step(0.25f);
+
+        Assert.Equal(2, ends);
+        Assert.Equal(new[] { 0.25f, 0.5f, 0.75f, 1f, 0.25f, 0.5f, 0.75f, 1f, 0.25f, 0.5f }, updates);
+        Assert.False(timer.IsDone);
+
+        Component.DestroyImmediate(owner.GameObject);
+        world.Step(1f);
+        Assert.Equal(2, ends);
+        Assert.True(timer.IsCancelled);
+    }
+
+    [Theory]
+    [InlineData(false, 0f)] // game time: paused, it waits
+    [InlineData(true, 1f)] // real time: runs through the pause
+    public void TimerCountsGameOrRealTime(bool useRealTime, float elapsedAtPause)
+    {
+        using var world = new World(1, new Logger()) { ExceptionPolicy = CallbackExceptionPolicy.Rethrow };
+        using World.Scope scope = world.MakeCurrent();
+        world.Time.MaximumDeltaTime = 1f;
+        PhysicEventsListener owner = new GameObject("owner", world).AddComponent<PhysicEventsListener>();
+        var updates = new List<float>();
+        bool done = false;
+        Bowline.Engine.Timers.Timer timer = owner.AttachTimer(1f, () => done = true, updates.Add, useRealTime: useRealTime);
+        world.Time.TimeScale = 0f;
+        world.Step(1f);
+        Assert.Equal(useRealTime, done);
+        Assert.Equal(1f - elapsedAtPause, timer.Remaining);
+        world.Time.TimeScale = 1f;
+        world.Step(1f);
+        Assert.True(done);
+        Assert.Equal(1f, updates[^1]);
+        Assert.True(timer.IsCompleted);
+        Assert.Equal(1, timer.CompletedLoops);
+    }
+
+    [Fact]
+    public void CumulativeRendererBoundsJoinTheActiveRenderersInTheTree()
+    {
+        using var world = new World(1, new Logger()) { ExceptionPolicy = CallbackExceptionPolicy.Rethrow };
+        using World.Scope scope = world.MakeCurrent();
+        var root = new GameObject("root", world);
+        Assert.Equal(new Bounds(Vector3.Zero, Vector3.Zero), GenericUtilities.CalculateCumulativeRendererBounds(root));
+
+        root.Transform.Position = new Vector3(10f, 0f, 0f);
+        root.AddComponent<Bowline.Engine.Rendering.MeshRenderer>().Primitive = Bowline.Engine.Rendering.PrimitiveType.Cube;
+        GameObject child = world.CreateGameObject("child", root.Transform);
+        child.Transform.LocalPosition = new Vector3(0f, 0f, 5f);
+        child.Transform.LocalScale = new Vector3(2f);
+        child.AddComponent<Bowline.Engine.Rendering.MeshRenderer>().Primitive = Bowline.Engine.Rendering.PrimitiveType.Cube;
+        GameObject hidden = world.CreateGameObject("hidden", child.Transform);
+        hidden.Transform.LocalPosition = new Vector3(0f, 50f, 0f);
+        hidden.AddComponent<Bowline.Engine.Rendering.MeshRenderer>().Primitive = Bowline.Engine.Rendering.PrimitiveType.Cube;
+        hidden.SetActive(false);
+
+        Bounds b = GenericUtilities.CalculateCumulativeRendererBounds(root);
+        Assert.Equal(new Vector3(9f, -1f, -0.5f), b.Min);
+        Assert.Equal(new Vector3(11f, 1f, 6f), b.Max);
+    }
+
+    [Fact]
+    public void AnchoredPositionFromTheScreenOrTheDefaultWithAnError()
+    {
+        var logger = new Logger();
+        using var world = new World(1, logger) { ExceptionPolicy = CallbackExceptionPolicy.Rethrow };
+        using World.Scope scope = world.MakeCurrent();
+        // Half the reference resolution: every screen pixel is two canvas units.
+        world.Screen.Width = 960;
+        world.Screen.Height = 540;
+        Bowline.Engine.UI.RectTransform parent = world.Construct(w =>
+        {
+            var canvasObject = new GameObject("Canvas", w);
+            canvasObject.AddComponent<Bowline.Engine.UI.Canvas>();
+            canvasObject.AddComponent<Bowline.Engine.UI.RectTransform>().Stretch();
+            var panel = new GameObject("Panel", canvasObject.Transform);
+            Bowline.Engine.UI.RectTransform rect = panel.AddComponent<Bowline.Engine.UI.RectTransform>();
+            rect.AnchoredPosition = new Vector2(100f, 0f);
+            return rect;
+        });
+        Bowline.Engine.UI.RectTransform loose = new GameObject("Loose", world).AddComponent<Bowline.Engine.UI.RectTransform>();
+
+        // The panel's pivot sits at canvas (1060, 540), screen (530, 270).
+        Assert.Equal(new Vector2(-60f, 60f), UIUtilities.CalculateAnchoredPosition(parent, null, new Vector2(500f, 300f), new Vector2(7f, 7f)));
+        Assert.Equal(0, logger.ErrorCount);
+        Assert.Equal(new Vector2(7f, 7f), UIUtilities.CalculateAnchoredPosition(loose, null, new Vector2(500f, 300f), new Vector2(7f, 7f)));
+        Assert.Equal(1, logger.ErrorCount);
+        Assert.StartsWith("CalculateAnchoredPosition failed for position", logger.Entries[^1].Message);
+    }
 }
