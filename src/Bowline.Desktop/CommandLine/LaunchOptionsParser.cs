@@ -26,7 +26,7 @@ public static class LaunchOptionsParser
         "  --validate-content     check every content file, print each problem, exit 0 only when sound\n" +
         "  --content DIR          read content from DIR instead of the shipped folder\n" +
         "  --print-config         print the effective game configuration as JSON and exit\n" +
-        "  --debug                enable the debug options panel (F1) and debug drawing\n" +
+        "  --debug                enable the debug options panel (F1) and debug drawing (F2)\n" +
         "  --size WxH             window size (default 1280x720)\n" +
         "  --commit-trace FILE    append every settings write to FILE (crash testing)\n" +
         "  --shot-when STATE[:S]  end the run S seconds after Menu, Gameplay, FinishSuccess,\n" +
