@@ -46,6 +46,7 @@ public class EnemyAnimatorPose : Behaviour
 
     private readonly MaterialPropertyBlock _block = new();
     private bool _flashShown;
+    private bool _restPosed;
 
     /// <summary>The body's current flash strength, 0..1 (1 at the moment a hit lands).</summary>
     public float FlashAmount { get; private set; }
@@ -66,7 +67,12 @@ public class EnemyAnimatorPose : Behaviour
         if (a == null || a.IsDestroyed)
             return;
         UpdateState(a);
-        Pose(a.CurrentStateName, a.NormalizedTime);
+        string? state = a.CurrentStateName;
+        // Standing still is the rest pose: set once, so idle enemies cost no transform writes.
+        bool idle = state == IdleState;
+        if (!idle || !_restPosed)
+            Pose(state, a.NormalizedTime);
+        _restPosed = idle;
 
         // The body has sunk out of sight: nothing is left to play or to draw.
         if (a.CurrentStateName == DieState && a.IsFinished)
