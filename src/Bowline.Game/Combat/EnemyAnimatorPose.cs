@@ -84,7 +84,7 @@ public class EnemyAnimatorPose : Behaviour
         }
     }
 
-    private void UpdateState(Animator a)
+    private static void UpdateState(Animator a)
     {
         bool moving = a.GetBool(Enemy.MovingParameter);
         string? state = a.CurrentStateName;
@@ -121,39 +121,39 @@ public class EnemyAnimatorPose : Behaviour
                 swing = MathF.Sin(t * 2f * MathF.PI);
                 break;
             case HitState:
-            {
-                // Snaps back fast and eases back to standing; the flash fades quicker than the lean.
-                float k = t < 0.2f ? t / 0.2f : 1f - EaseOut((t - 0.2f) / 0.8f);
-                lean = FlinchAngle * k;
-                armsUp = 35f * k;
-                float f = 1f - t;
-                flash = f * f;
-                break;
-            }
+                {
+                    // Snaps back fast and eases back to standing; the flash fades quicker than the lean.
+                    float k = t < 0.2f ? t / 0.2f : 1f - EaseOut((t - 0.2f) / 0.8f);
+                    lean = FlinchAngle * k;
+                    armsUp = 35f * k;
+                    float f = 1f - t;
+                    flash = f * f;
+                    break;
+                }
 
             case DieState:
-            {
-                // Falls faster and faster, bumps once on the ground, lies still (greyed) for a
-                // moment, then sinks out of sight.
-                const float fallEnd = 0.3f, bumpEnd = 0.4f, sinkStart = 0.65f;
-                if (t < fallEnd)
                 {
-                    float u = t / fallEnd;
-                    lean = FallAngle * u * u;
-                }
-                else if (t < bumpEnd)
-                {
-                    lean = FallAngle - 7f * MathF.Sin((t - fallEnd) / (bumpEnd - fallEnd) * MathF.PI);
-                }
-                else
-                {
-                    lean = FallAngle;
-                    sink = t <= sinkStart ? 0f : SinkDepth * EaseInOut((t - sinkStart) / (1f - sinkStart));
-                }
+                    // Falls faster and faster, bumps once on the ground, lies still (greyed) for a
+                    // moment, then sinks out of sight.
+                    const float fallEnd = 0.3f, bumpEnd = 0.4f, sinkStart = 0.65f;
+                    if (t < fallEnd)
+                    {
+                        float u = t / fallEnd;
+                        lean = FallAngle * u * u;
+                    }
+                    else if (t < bumpEnd)
+                    {
+                        lean = FallAngle - 7f * MathF.Sin((t - fallEnd) / (bumpEnd - fallEnd) * MathF.PI);
+                    }
+                    else
+                    {
+                        lean = FallAngle;
+                        sink = t <= sinkStart ? 0f : SinkDepth * EaseInOut((t - sinkStart) / (1f - sinkStart));
+                    }
 
-                armsUp = 150f * MathF.Min(1f, t / fallEnd);
-                break;
-            }
+                    armsUp = 150f * MathF.Min(1f, t / fallEnd);
+                    break;
+                }
         }
 
         if (bodyPivot != null)

@@ -82,7 +82,10 @@ public sealed class LevelDebugDrawer : Behaviour
             _draw.IsEnabled = !_draw.IsEnabled;
     }
 
-    protected override void LateUpdate()
+    protected override void LateUpdate() => DrawFrame();
+
+    /// <summary>Queues this frame's shapes (what LateUpdate does).</summary>
+    internal void DrawFrame()
     {
         DebugDraw? draw = _draw;
         if (draw == null || !draw.IsEnabled)

@@ -1,4 +1,6 @@
+using System.Globalization;
 using System.Numerics;
+using System.Text;
 using Bowline.Engine.Logging;
 using Bowline.Engine.UI;
 using Camera = Bowline.Engine.Rendering.Camera;
@@ -9,6 +11,8 @@ namespace Bowline.Game.Utilities;
 public static class UIUtilities
 {
     public const string CalculateAnchoredPositionFailedError = "CalculateAnchoredPosition failed for position {0}";
+
+    private static readonly CompositeFormat CalculateAnchoredPositionFailed = CompositeFormat.Parse(CalculateAnchoredPositionFailedError);
 
     /// <summary>False when the rectangle is under no canvas or is scaled to nothing.</summary>
     public static bool ScreenPointToLocalPointInRectangle(RectTransform rect, Vector2 screenPoint, out Vector2 localPoint)
@@ -41,7 +45,7 @@ public static class UIUtilities
         if (ScreenPointToLocalPointInRectangle(parentTransform, screenPosition, out Vector2 local))
             result = local;
         else
-            Log.Error(string.Format(System.Globalization.CultureInfo.InvariantCulture, CalculateAnchoredPositionFailedError, screenPosition));
+            Log.Error(string.Format(CultureInfo.InvariantCulture, CalculateAnchoredPositionFailed, screenPosition));
         return result;
     }
 }

@@ -159,25 +159,24 @@ public class LevelDebugDrawerTests
         LevelDebugDrawer drawer = scene.World.FindFirstComponent<LevelDebugDrawer>()!;
         DebugDraw draw = DebugDraw.Of(scene.World);
         scene.Step(30);
+        for (int i = 0; i < 5; i++)
+        {
+            drawer.DrawFrame();
+            draw.Clear();
+        }
+
+        // The drawer's own work, frame after frame, as the window clears after drawing.
         long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 60; i++)
+        for (int i = 0; i < 100; i++)
         {
-            scene.World.Step(DebugTestScene.Dt);
-            draw.ClearDrawn(); // as the window does after drawing
+            drawer.DrawFrame();
+            draw.Clear();
         }
 
-        long withDrawing = GC.GetAllocatedBytesForCurrentThread() - before;
-        draw.IsEnabled = false;
-        scene.Step(5);
-        before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 60; i++)
-        {
-            scene.World.Step(DebugTestScene.Dt);
-            draw.ClearDrawn();
-        }
-
-        long without = GC.GetAllocatedBytesForCurrentThread() - before;
-        Assert.True(drawer.NearbyColliderCount > 0);
-        Assert.Equal(without, withDrawing);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        drawer.DrawFrame();
+        Assert.True(draw.LineCount > 100 && draw.CubeCount == 6, $"{draw.LineCount} lines, {draw.CubeCount} cubes");
+        Assert.Equal(6, drawer.NearbyColliderCount);
+        Assert.Equal(0, allocated);
     }
 }
