@@ -233,11 +233,7 @@ public sealed class World : IDisposable
                 _lateUpdaters.Add(b);
             }
 
-            if ((callbacks & (BehaviourCallbacks.TriggerStay | BehaviourCallbacks.CollisionStay)) != 0)
-            {
-                b.ListensForStay = true;
-                Physics.StayListeners++;
-            }
+            RefreshStayListening(b);
 
             if (!b.Started && !b.PendingStart)
             {
@@ -264,14 +260,21 @@ public sealed class World : IDisposable
                 b.LateUpdateSlot = -1;
             }
 
-            if (b.ListensForStay)
-            {
-                b.ListensForStay = false;
-                Physics.StayListeners--;
-            }
+            RefreshStayListening(b);
 
             Guard(b, "OnDisable", static x => ((Behaviour)x).InvokeOnDisable());
         }
+    }
+
+    /// <summary>Counts the behaviour among the stay listeners exactly while it is enabled, overrides a stay callback and wants stays.</summary>
+    internal void RefreshStayListening(Behaviour b)
+    {
+        bool listen = b.EnabledCalled && b.WantsContactStays
+            && (CallbacksOf(b) & (BehaviourCallbacks.TriggerStay | BehaviourCallbacks.CollisionStay)) != 0;
+        if (listen == b.ListensForStay)
+            return;
+        b.ListensForStay = listen;
+        Physics.StayListeners += listen ? 1 : -1;
     }
 
     private BehaviourCallbacks CallbacksOf(Behaviour b)

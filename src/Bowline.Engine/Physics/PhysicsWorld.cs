@@ -42,8 +42,8 @@ public sealed class PhysicsWorld
     /// <summary>Number of pairs touching after the last contact pass.</summary>
     public int ContactCount => _contactCount;
 
-    /// <summary>Enabled behaviours that override a stay callback; with none, a pass reports no stays at all.</summary>
-    internal int StayListeners { get; set; }
+    /// <summary>Enabled behaviours that take stay callbacks; with none, a pass gathers no stays at all.</summary>
+    public int StayListeners { get; internal set; }
 
     /// <summary>The nearest hit along a ray against colliders on <paramref name="layerMask"/>.</summary>
     public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance, int layerMask = ~0, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)

@@ -129,4 +129,38 @@ public class ContactCallbackTests
     {
         protected internal override void OnTriggerStay(Collider other) => other.GameObject.SetActive(false);
     }
+
+    [Fact]
+    public void ABehaviourThatWantsNoStaysIsNotCountedNorCalledUntilItAsks()
+    {
+        using World world = PhysicsScene.NewWorld();
+        PhysicsScene.Player(world, Vector3.Zero);
+        BoxCollider gate = PhysicsScene.Box(world, "Gate", Vector3.Zero, Vector3.One, trigger: true);
+        QuietRelay relay = gate.GameObject.AddComponent<QuietRelay>();
+        world.Step(0.02f);
+        world.Step(0.02f);
+        Assert.Equal(0, world.Physics.StayListeners);
+        Assert.Equal(0, relay.Stays);
+
+        relay.Want(true);
+        Assert.Equal(1, world.Physics.StayListeners);
+        world.Step(0.02f);
+        Assert.Equal(1, relay.Stays);
+
+        relay.Want(false);
+        world.Step(0.02f);
+        Assert.Equal(0, world.Physics.StayListeners);
+        Assert.Equal(1, relay.Stays);
+    }
+
+    private sealed class QuietRelay : Behaviour
+    {
+        public QuietRelay() => SetWantsContactStays(false);
+
+        public int Stays { get; private set; }
+
+        public void Want(bool wanted) => SetWantsContactStays(wanted);
+
+        protected internal override void OnTriggerStay(Collider other) => Stays++;
+    }
 }

@@ -193,8 +193,11 @@ public class SharedUtilitiesTests
         body.Transform.Position = new Vector3(0f, 0f, -20f);
         world.Step(0.02f);
 
+        // Listeners without stay subscribers (the obstacles' relays) cost the contact pass nothing.
         onGate.TriggerEnter += c => seen.Add("TriggerEnter " + c.Name);
+        Assert.Equal(0, world.Physics.StayListeners);
         onGate.TriggerStay += c => seen.Add("TriggerStay " + c.Name);
+        Assert.Equal(1, world.Physics.StayListeners);
         onGate.TriggerExit += c => seen.Add("TriggerExit " + c.Name);
         onWall.CollisionEnter += c => seen.Add("CollisionEnter " + c.Collider.Name);
         onWall.CollisionStay += c => seen.Add("CollisionStay " + c.Collider.Name);
@@ -211,8 +214,10 @@ public class SharedUtilitiesTests
             "CollisionEnter body", "CollisionStay body", "CollisionExit body",
         }, seen);
 
+        Assert.Equal(2, world.Physics.StayListeners);
         Component.DestroyImmediate(gate);
         Component.DestroyImmediate(wall);
+        Assert.Equal(0, world.Physics.StayListeners);
         body.Transform.Position = Vector3.Zero;
         world.Step(0.02f);
         world.Step(0.02f);
