@@ -69,6 +69,17 @@ public static class GameLauncher
         {
             return ReportContentProblems(e.Problems, stderr);
         }
+        catch (FlagValueException e)
+        {
+            stderr.WriteLine(LaunchOptionsParser.Usage);
+            stderr.WriteLine($"bowline: {e.Message}");
+            return 2;
+        }
+        catch (DataDirectoryInUseException e)
+        {
+            stderr.WriteLine($"bowline: {e.Message}");
+            return 1;
+        }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             stderr.WriteLine($"bowline: cannot use the data directory: {e.Message}");

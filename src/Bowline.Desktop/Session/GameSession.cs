@@ -28,6 +28,7 @@ public sealed class GameSession : IDisposable
     private readonly List<double> _levelBuildMs = new();
     private readonly SqliteSettingsStore? _settingsStore;
     private CommitTrace? _trace;
+    private DataDirectoryLock? _dataLock;
     private ShowcaseDriver? _showcase;
     private SoakReport? _soak;
     private readonly Action<GameState, GameState> _onStateChanged;
@@ -85,13 +86,34 @@ public sealed class GameSession : IDisposable
     {
         // The executable reads only the counts; a short capture keeps a long session's heap flat.
         var logger = new Logger(console) { CaptureLimit = 256 };
-        string dataDir = DataDirectory.Resolve(options.DataDir);
-        logger.OpenFile(Path.Combine(dataDir, "bowline.log"));
+        string dataDir;
+        try
+        {
+            dataDir = DataDirectory.Resolve(options.DataDir);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        {
+            throw new FlagValueException("--data-dir", $"cannot use the data directory {options.DataDir ?? "(default)"}: {e.Message}");
+        }
 
         ShippedContent content = GameComposition.Load(ResolveContentDirectory(options));
 
+        DataDirectoryLock? dataLock = DataDirectoryLock.TryAcquire(dataDir, out string lockProblem) ?? throw new DataDirectoryInUseException(lockProblem);
+        logger.OpenFile(Path.Combine(dataDir, "bowline.log"));
         var store = new SqliteSettingsStore(dataDir, logger);
-        CommitTrace? trace = options.CommitTrace != null ? new CommitTrace(options.CommitTrace, store) : null;
+        CommitTrace? trace = null;
+        try
+        {
+            trace = options.CommitTrace != null ? new CommitTrace(options.CommitTrace, store, options.CommitTracePause) : null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        {
+            store.Dispose();
+            dataLock.Dispose();
+            logger.CloseFile();
+            throw new FlagValueException("--commit-trace", $"cannot write {options.CommitTrace}: {e.Message}");
+        }
+
         var services = new GameServicesConfig(
             store,
             new JsonLinesAnalyticsClient(dataDir, logger),
@@ -108,7 +130,7 @@ public sealed class GameSession : IDisposable
         if (options.Debug)
             content.Game.Configs.EnableDebugOptionsPanel = true;
         SoakReport? soak = options.SoakReport != null ? new SoakReport(options.SoakReport) : null;
-        return new GameSession(options, world, scene, store) { _trace = trace, _soak = soak, _showcase = ShowcaseDriver.Parse(options.ShotWhen, options.OpenPanel) };
+        return new GameSession(options, world, scene, store) { _trace = trace, _soak = soak, _dataLock = dataLock, _showcase = ShowcaseDriver.Parse(options.ShotWhen, options.OpenPanel) };
     }
 
     public void BeforeStep()
@@ -255,9 +277,12 @@ public sealed class GameSession : IDisposable
     {
         Scene.GameManager.OnGameStateChanged -= _onStateChanged;
         World.Dispose();
+        // The last writes reach the file (and the trace) before the trace closes.
+        _settingsStore?.Flush();
         _trace?.Dispose();
         _soak?.Dispose();
         _settingsStore?.Dispose();
         World.Logger.CloseFile();
+        _dataLock?.Dispose();
     }
 }

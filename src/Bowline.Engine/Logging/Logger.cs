@@ -49,8 +49,9 @@ public sealed class Logger
             string? dir = Path.GetDirectoryName(path);
             if (!string.IsNullOrEmpty(dir))
                 Directory.CreateDirectory(dir);
-            if (File.Exists(path) && (File.GetAttributes(path) & (FileAttributes.Directory | FileAttributes.Device)) != 0)
-                throw new IOException("not a regular file");
+            // Opening a FIFO for writing would wait for a reader forever.
+            if ((File.Exists(path) || Directory.Exists(path)) && !Services.RegularFile.IsRegular(path, out string problem))
+                throw new IOException(problem);
             var stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
             _file = new StreamWriter(stream, new UTF8Encoding(false)) { AutoFlush = true };
             FilePath = path;

@@ -48,9 +48,18 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
     private volatile string? _failureToReport;
     private volatile bool _writesFailed;
 
+    private readonly string? _setupSql;
+
     /// <summary>Opens (or creates) the store in <paramref name="dataDirectory"/>.</summary>
     public SqliteSettingsStore(string dataDirectory, Logger? logger = null, int busyTimeoutMs = DefaultBusyTimeoutMs)
+        : this(dataDirectory, logger, busyTimeoutMs, null)
     {
+    }
+
+    /// <summary>Tests pass <paramref name="setupSql"/> to run on the writing connection once it is open (a size limit stands in for a full disk).</summary>
+    internal SqliteSettingsStore(string dataDirectory, Logger? logger, int busyTimeoutMs, string? setupSql)
+    {
+        _setupSql = setupSql;
         _logger = logger;
         _busyTimeoutMs = Math.Max(0, busyTimeoutMs);
         FilePath = Path.Combine(dataDirectory, FileName);
@@ -402,6 +411,8 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
             DataSource = FilePath,
             Mode = SqliteOpenMode.ReadWriteCreate,
             Pooling = false,
+            // The client library retries a locked file on its own for this many seconds.
+            DefaultTimeout = Math.Max(1, (_busyTimeoutMs + 999) / 1000),
         }.ToString());
         try
         {
@@ -435,7 +446,15 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
                 return false;
             }
 
-            // Take the write lock once: a read-only file or folder, or another program's lock, shows here rather than mid-game.
+            // SQLite quietly opens an unwritable file read-only; say so now rather than at the first write.
+            if (SQLitePCL.raw.sqlite3_db_readonly(connection.Handle, "main") == 1)
+            {
+                reason = "the file or its folder is read-only";
+                connection.Dispose();
+                return false;
+            }
+
+            // Take the write lock once: another program's lock shows here rather than mid-game.
             Scalar(connection, "BEGIN IMMEDIATE;");
             Scalar(connection, "ROLLBACK;");
             string? journal = Scalar(connection, "PRAGMA journal_mode=WAL;") as string;
@@ -447,6 +466,8 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
             else if (shape == TableShape.NoKeyConstraint)
                 AddKeyConstraint(connection);
 
+            if (_setupSql != null)
+                Scalar(connection, _setupSql);
             _connection = connection;
             PrepareCommands(connection);
             return true;
@@ -502,6 +523,9 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
         {
             if (!File.Exists(path))
                 return HeaderKind.Missing;
+            // A FIFO would block the open; a device is nobody's settings file. Neither is touched.
+            if (!RegularFile.IsRegular(path, out error))
+                return HeaderKind.Unreadable;
             using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
             if (stream.Length == 0)
                 return HeaderKind.Missing;

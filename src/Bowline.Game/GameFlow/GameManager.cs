@@ -109,21 +109,23 @@ public class GameManager : Singleton<GameManager>
     {
         gameplayController?.StartGameplay();
         ChangeCurrentGameState(GameState.Gameplay);
-        GameServices.Analytics?.LevelStarted(LevelManager.Instance.LinearLevelIndex + 1, LevelParameters());
+        GameServices.Analytics?.LevelStarted(LevelManager.Instance.ReadableLinearLevelIndex, LevelParameters());
     }
 
     public void FullyFinishGameplay()
     {
         LevelManager levels = LevelManager.Instance;
-        GameServices.Analytics?.LevelCompleted(levels.LinearLevelIndex + 1, LevelParameters());
-        levels.LinearLevelIndex = levels.LinearLevelIndex + 1;
+        GameServices.Analytics?.LevelCompleted(levels.ReadableLinearLevelIndex, LevelParameters());
+        levels.LinearLevelIndex = LevelManager.NextIndex(levels.LinearLevelIndex);
+        // The level's progress is on disk before the next level starts.
+        GameServices.Settings?.Flush();
         gameplayController?.UnloadGameplay();
         PrepareGameplay();
     }
 
     public void RetryGameplay()
     {
-        GameServices.Analytics?.LevelFailed(LevelManager.Instance.LinearLevelIndex + 1, LevelParameters());
+        GameServices.Analytics?.LevelFailed(LevelManager.Instance.ReadableLinearLevelIndex, LevelParameters());
         gameplayController?.UnloadGameplay();
         PrepareGameplay();
     }
