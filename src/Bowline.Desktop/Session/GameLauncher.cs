@@ -53,7 +53,7 @@ public static class GameLauncher
         world.SetService(remote);
         GameConfigs configs = content.Game.Configs.Clone();
         using (world.MakeCurrent())
-            configs.ApplyRemoteConfig();
+            configs.ApplyRemoteConfig(ContentRules.CheckRemoteConfigs);
         stdout.WriteLine(GameConfigsLoader.ToJson(configs));
         return 0;
     }

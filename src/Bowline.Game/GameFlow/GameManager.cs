@@ -27,6 +27,9 @@ public class GameManager : Singleton<GameManager>
 
     public bool disableRemoteConfig;
 
+    /// <summary>The rules across configuration fields, run after the remote pass (wired by the composition root).</summary>
+    public Func<GameConfigs, IReadOnlyList<(string Field, string Rule)>>? remoteConfigCheck;
+
     /// <summary>Creates the main wallet (key, initial amount, icon index, saved); wired by the economy subsystem.</summary>
     public Func<string, int, int, bool, IMainWallet>? mainWalletFactory;
 
@@ -202,7 +205,7 @@ public class GameManager : Singleton<GameManager>
 
     private void ApplyRemoteConfig(GameConfigs configs)
     {
-        configs.ApplyRemoteConfig();
+        configs.ApplyRemoteConfig(remoteConfigCheck);
         gameplayController?.upgradesController?.ApplyRemoteConfig();
         (audioManager as IRemoteConfigurable)?.ApplyRemoteConfigs();
     }
