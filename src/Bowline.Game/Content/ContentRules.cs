@@ -67,12 +67,6 @@ public static class ContentRules
         AtLeast(problems, nameof(c.PiercePerkRangeIncreasePerStar), c.PiercePerkRangeIncreasePerStar?.Length, pierceStars, "one entry per star count from 0 to 3");
         AtLeast(problems, nameof(c.PiercePerkPenetrationValues), c.PiercePerkPenetrationValues?.Length, pierceStars, "one entry per star count from 0 to 3");
 
-        MaxValuePositive(problems, nameof(c.FirePerkMaxValue), c.FirePerkMaxValue);
-        MaxValuePositive(problems, nameof(c.SpeedPerkMaxValue), c.SpeedPerkMaxValue);
-        MaxValuePositive(problems, nameof(c.ExplosivePerkMaxValue), c.ExplosivePerkMaxValue);
-        MaxValuePositive(problems, nameof(c.PiercePerkMaxValue), c.PiercePerkMaxValue);
-        MaxValuePositive(problems, nameof(c.TripleShotPerkMaxValue), c.TripleShotPerkMaxValue);
-        MaxValuePositive(problems, nameof(c.MultiShotPerkMaxValue), c.MultiShotPerkMaxValue);
 
         // Past the shown range nothing else about the formation or the tables can be judged sanely.
         if (problems.Count > before)
@@ -335,12 +329,6 @@ public static class ContentRules
         int have = length ?? 0;
         if (have < needed)
             Add(problems, field, $"has {have} entries but needs at least {needed} ({why})");
-    }
-
-    private static void MaxValuePositive(List<ContentProblem> problems, string field, float value)
-    {
-        if (!(value > 0f))
-            Add(problems, field, "a perk banner's full charge must be above 0");
     }
 
     private static void Add(List<ContentProblem> problems, string field, string reason) =>

@@ -270,7 +270,9 @@ public sealed class GameConfigs
 
     private void RevertCrossFieldProblems(GameConfigs before, Func<GameConfigs, IReadOnlyList<(string Field, string Rule)>> crossCheck)
     {
-        IReadOnlyList<(string Field, string Rule)> problems = crossCheck(this);
+        // Only what the remote values broke counts; a configuration that shipped with a problem was reported at load.
+        IReadOnlyList<(string Field, string Rule)> shipped = crossCheck(before);
+        List<(string Field, string Rule)> problems = NewProblems(crossCheck(this), shipped);
         if (problems.Count == 0)
             return;
         var fields = typeof(GameConfigs).GetFields(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Instance);
@@ -281,12 +283,27 @@ public sealed class GameConfigs
             field?.SetValue(this, field.GetValue(before));
         }
 
-        if (crossCheck(this).Count == 0)
+        if (NewProblems(crossCheck(this), shipped).Count == 0)
             return;
         // The named fields were not the cause alone (a remote count outgrew a shipped table): keep the shipped configuration whole.
         Log.Warning("Remote configuration leaves the configuration inconsistent; every remote configuration value is refused.");
         foreach (System.Reflection.FieldInfo field in fields)
             field.SetValue(this, field.GetValue(before));
+    }
+
+    private static List<(string Field, string Rule)> NewProblems(IReadOnlyList<(string Field, string Rule)> now, IReadOnlyList<(string Field, string Rule)> shipped)
+    {
+        var result = new List<(string, string)>();
+        foreach ((string Field, string Rule) p in now)
+        {
+            bool known = false;
+            foreach ((string Field, string Rule) q in shipped)
+                known |= q.Field == p.Field && q.Rule == p.Rule;
+            if (!known)
+                result.Add(p);
+        }
+
+        return result;
     }
 
     /// <summary>A deep copy: arrays and the curve are copied, so edits never reach the asset.</summary>

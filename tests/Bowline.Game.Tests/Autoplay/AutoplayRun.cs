@@ -19,11 +19,12 @@ public sealed class AutoplayRun : IDisposable
 
     private readonly Action<GameState, GameState> _onStateChanged;
 
-    public AutoplayRun(ShippedContent content, ISettingsStore settings, string dataDirectory, int seed = 1)
+    public AutoplayRun(ShippedContent content, ISettingsStore settings, string dataDirectory, int seed = 1, Func<Logger, IRemoteConfigClient>? remote = null)
     {
         Logger = new Logger(null);
         World = new World(seed, Logger) { ExceptionPolicy = CallbackExceptionPolicy.Rethrow };
-        var services = new GameServicesConfig(settings, new JsonLinesAnalyticsClient(dataDirectory, Logger), EmptyRemoteConfigClient.Instance, new LoggingHaptics(Logger), new RecordingSystemBrowser(Logger));
+        IRemoteConfigClient remoteClient = remote?.Invoke(Logger) ?? EmptyRemoteConfigClient.Instance;
+        var services = new GameServicesConfig(settings, new JsonLinesAnalyticsClient(dataDirectory, Logger), remoteClient, new LoggingHaptics(Logger), new RecordingSystemBrowser(Logger));
         Scene = GameComposition.BuildScene(World, content, services);
         Statistics = RunStatistics.Of(World);
         _onStateChanged = OnStateChanged;
