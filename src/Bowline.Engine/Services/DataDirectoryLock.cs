@@ -30,7 +30,8 @@ public sealed class DataDirectoryLock : IDisposable
             }
 
             // FileShare.None is an exclusive advisory lock on Unix and a sharing lock on Windows.
-            var stream = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+            // Unbuffered: a process id that cannot be written (a full disk) must not fail again at close.
+            var stream = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None, 0);
             try
             {
                 stream.SetLength(0);
@@ -82,7 +83,15 @@ public sealed class DataDirectoryLock : IDisposable
 
     public void Dispose()
     {
-        _stream?.Dispose();
+        try
+        {
+            _stream?.Dispose();
+        }
+        catch (IOException)
+        {
+            // Closing releases the lock whatever the disk says.
+        }
+
         _stream = null;
     }
 }

@@ -140,6 +140,40 @@ public sealed class HostileLaunchTests
         Assert.Contains("\"BowMaxLevel\"", stdout);
     }
 
+    [SkippableFact]
+    public void AGoodSaveOnAFullDiskIsPlayedAndKept()
+    {
+        using TmpfsMount? disk = TmpfsMount.TryCreate(256 * 1024, out string why);
+        if (disk == null)
+        {
+            Assert.False(TmpfsMount.IsRequired, why);
+            Skip.If(true, why);
+        }
+
+        using (var seed = new Bowline.Engine.Services.SqliteSettingsStore(disk!.Path))
+        {
+            seed.SetInt("LinearLevelIndex", 3);
+            seed.SetFloat("MainWallet", 67f);
+        }
+
+        string filler = disk.Fill();
+        for (int start = 0; start < 2; start++)
+        {
+            (int code, string stdout, string stderr) = Run("--headless", "--autoplay", "--frames", "60", "--data-dir", disk.Path);
+            Assert.True(code == 0, stderr);
+            Assert.Contains("\"linearLevelIndex\":3,", stdout);
+            Assert.Contains("\"balance\":67", stdout);
+            Assert.Contains("Progress is not being saved", stderr);
+            Assert.Empty(Directory.GetFiles(disk.Path, "*.corrupt-*"));
+        }
+
+        File.Delete(filler);
+        using var after = new Bowline.Engine.Services.SqliteSettingsStore(disk.Path);
+        Assert.True(after.IsPersistent);
+        Assert.Equal(3, after.GetInt("LinearLevelIndex"));
+        Assert.Equal(67f, after.GetFloat("MainWallet"));
+    }
+
     private static (int Code, string Stdout, string Stderr) Run(params string[] args) =>
         HostProcess.Run(null, Array.Empty<string>(), args, Timeout);
 
