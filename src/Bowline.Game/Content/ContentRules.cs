@@ -185,7 +185,7 @@ public static class ContentRules
     public const int MaxPointsPerRoad = 256;
 
     /// <summary>The most objects a level may place: what the game builds well inside a frame budget at a level swap.</summary>
-    public const int MaxObjectsPerLevel = 400;
+    public const int MaxObjectsPerLevel = 200;
 
     /// <summary>False (with problems) when a level file holds more roads, points or objects than the game builds in its budget.</summary>
     public static bool CheckLevelSize(string file, string json, List<ContentProblem> problems)
