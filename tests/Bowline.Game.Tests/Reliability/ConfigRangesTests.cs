@@ -1,0 +1,47 @@
+using System.Reflection;
+using Bowline.Game.Content;
+using Bowline.Game.Economy;
+using Bowline.Game.GameFlow;
+using Bowline.Game.Tests.Autoplay;
+using Bowline.Game.Utilities;
+
+namespace Bowline.Game.Tests.Reliability;
+
+/// <summary>Every field the remote pass may change carries a range, and the shipped content fits them.</summary>
+public sealed class ConfigRangesTests
+{
+    private static bool IsRemote(FieldInfo field) => !field.IsDefined(typeof(DiscardRemoteConfigAttribute), true);
+
+    [Fact]
+    public void EveryRemotelyConfigurableFieldHasARange()
+    {
+        Assert.Empty(ConfigRanges.FieldsWithoutRange(typeof(GameConfigs), IsRemote));
+        Assert.Empty(ConfigRanges.FieldsWithoutRange(typeof(UpgradeItemBase), IsRemote));
+    }
+
+    [Fact]
+    public void TheShippedContentFitsEveryRange()
+    {
+        ShippedContent content = AutoplayRun.LoadShipped();
+        Assert.Empty(ConfigRanges.FindViolations(content.Game.Configs));
+        foreach (UpgradeItemBase item in content.Game.UpgradeItems)
+            Assert.Empty(ConfigRanges.FindViolations(item));
+    }
+
+    [Theory]
+    [InlineData(new[] { 100, 250 }, true)]
+    [InlineData(new[] { 100, 100 }, true)]
+    [InlineData(new[] { 100 }, false)]
+    [InlineData(new int[0], false)]
+    [InlineData(new[] { 0, 100 }, false)]
+    [InlineData(new[] { -5, -10 }, false)]
+    [InlineData(new[] { 500, 100 }, false)]
+    public void APriceTableIsPositiveNotFallingAndLongEnough(int[] prices, bool fits)
+    {
+        FieldInfo field = typeof(UpgradeItemBase).GetField(nameof(UpgradeItemBase.Prices))!;
+        string? rule = ConfigRanges.Violation(field, prices);
+        Assert.Equal(fits, rule == null);
+        if (!fits)
+            Assert.Contains("none below the one before", rule);
+    }
+}
