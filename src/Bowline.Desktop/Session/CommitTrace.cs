@@ -22,7 +22,7 @@ public sealed class CommitTrace : IDisposable
     private readonly string? _pauseKeySuffix;
     private bool _paused;
 
-    /// <param name="pauseAt">"KIND:KEYSUFFIX" (e.g. "intent:UpgradeItem"): the writer stops once, right after the first such line.</param>
+    /// <summary>Traces <paramref name="store"/> to <paramref name="path"/>; with <paramref name="pauseAt"/> "KIND:KEYSUFFIX" (e.g. "intent:UpgradeItem") the writer stops once, right after the first such line.</summary>
     public CommitTrace(string path, SqliteSettingsStore store, string? pauseAt = null)
     {
         var stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);

@@ -9,7 +9,7 @@ namespace Bowline.Engine.Services;
 /// loaded at open and reads are answered from memory. Writes are committed by a worker thread
 /// in the order they were made, so no frame waits for the disk; a batch (a purchase) is one
 /// transaction. A kill loses at most the writes the worker had not yet committed: the last few
-/// milliseconds. <see cref="Flush"/> waits for the worker (level end, exit).
+/// milliseconds. <see cref="Flush()"/> waits for the worker (level end, exit).
 /// <para>
 /// Only a file that is not a usable settings store (not SQLite, failing its integrity check, no
 /// key/kind/value columns) is moved aside, never deleted. Any other failure (a lock, an

@@ -29,7 +29,6 @@ public static class GameConfigsLoader
     {
         string file = Path.GetFileName(path);
         string text = ContentFile.ReadText(path, file);
-
         GameConfigs configs = Parse(file, text, out IReadOnlyList<ContentProblem> problems);
         if (problems.Count > 0)
             throw new ContentException(problems);

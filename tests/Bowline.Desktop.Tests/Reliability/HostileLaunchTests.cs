@@ -38,7 +38,7 @@ public sealed class HostileLaunchTests
     {
         LaunchOptions? options = LaunchOptionsParser.Parse(joined.Split('|'), out _);
         Assert.NotNull(options);
-        Assert.True(Session.ShowcaseDriver.TryParseCondition(options!.ShotWhen!, out _, out float parsed));
+        Assert.True(Bowline.Desktop.Session.ShowcaseDriver.TryParseCondition(options!.ShotWhen!, out _, out float parsed));
         Assert.Equal(delay, parsed);
     }
 

@@ -23,7 +23,7 @@ public sealed class StoreFailureTests
         using var dir = new TempDirectory();
         string file = Path.Combine(dir.Path, SqliteSettingsStore.FileName);
         SeedGoodSave(dir.Path);
-        IDisposable? held = Apply(fault, file);
+        SqliteConnection? held = Apply(fault, file);
         byte[] before = File.ReadAllBytes(file);
 
         var logger = new Logger();
@@ -210,7 +210,7 @@ public sealed class StoreFailureTests
         store.SetFloat("MainWallet", 67f);
     }
 
-    private static IDisposable? Apply(string fault, string file)
+    private static SqliteConnection? Apply(string fault, string file)
     {
         switch (fault)
         {

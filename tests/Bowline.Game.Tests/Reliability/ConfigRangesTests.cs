@@ -23,8 +23,8 @@ public sealed class ConfigRangesTests
     public void TheShippedContentFitsEveryRange()
     {
         ShippedContent content = AutoplayRun.LoadShipped();
-        Assert.Empty(ConfigRanges.FindViolations(content.Game.Configs));
-        foreach (UpgradeItemBase item in content.Game.UpgradeItems)
+        Assert.Empty(ConfigRanges.FindViolations(content.Gameplay.Configs));
+        foreach (UpgradeItemBase item in content.Gameplay.UpgradeItems)
             Assert.Empty(ConfigRanges.FindViolations(item));
     }
 

@@ -66,13 +66,13 @@ public sealed class ExtremeRemoteValuesTests
 
     private static string ShippedValue(ShippedContent content, string key)
     {
-        foreach (UpgradeItemBase item in content.Game.UpgradeItems)
+        foreach (UpgradeItemBase item in content.Gameplay.UpgradeItems)
         {
             if (key.StartsWith(item.SavePrefKey, StringComparison.Ordinal))
                 return Text(typeof(UpgradeItemBase).GetField(key[item.SavePrefKey.Length..])!.GetValue(item));
         }
 
-        return Text(typeof(GameConfigs).GetField(key)!.GetValue(content.Game.Configs));
+        return Text(typeof(GameConfigs).GetField(key)!.GetValue(content.Gameplay.Configs));
     }
 
     private static string LiveValue(AutoplayRun run, string key)
