@@ -326,8 +326,9 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
 
             transaction.Commit();
         }
-        catch (Exception e) when (e is SqliteException or InvalidOperationException or IOException)
+        catch (Exception e)
         {
+            // Whatever failed (the file, a trace listener), the writer thread must not take the game down.
             try
             {
                 transaction?.Rollback();
