@@ -276,19 +276,57 @@ public sealed class GameConfigs
         if (problems.Count == 0)
             return;
         var fields = typeof(GameConfigs).GetFields(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Instance);
-        foreach ((string name, string rule) in problems)
+        var changed = new List<System.Reflection.FieldInfo>();
+        foreach (System.Reflection.FieldInfo field in fields)
         {
-            System.Reflection.FieldInfo? field = Array.Find(fields, f => f.Name == name);
-            Log.Warning($"Remote configuration value for '{name}' is refused: {rule}; keeping the shipped value.");
-            field?.SetValue(this, field.GetValue(before));
+            if (!SameValue(field.GetValue(this), field.GetValue(before)))
+                changed.Add(field);
         }
 
-        if (NewProblems(crossCheck(this), shipped).Count == 0)
-            return;
-        // The named fields were not the cause alone (a remote count outgrew a shipped table): keep the shipped configuration whole.
-        Log.Warning("Remote configuration leaves the configuration inconsistent; every remote configuration value is refused.");
-        foreach (System.Reflection.FieldInfo field in fields)
+        // A remote field that itself breaks a rule (a table too short for the shipped level count) goes back on its own.
+        foreach ((string name, string rule) in problems)
+        {
+            System.Reflection.FieldInfo? field = changed.Find(f => f.Name == name);
+            if (field == null)
+                continue;
+            Log.Warning($"Remote configuration value for '{name}' is refused: {rule}; keeping the shipped value.");
             field.SetValue(this, field.GetValue(before));
+            changed.Remove(field);
+        }
+
+        problems = NewProblems(crossCheck(this), shipped);
+        if (problems.Count == 0 || changed.Count == 0)
+            return;
+        // What is left is broken by a combination (a remote BowMaxLevel outgrowing a shipped table): none of the remote values stays.
+        var keys = new List<string>(changed.Count);
+        foreach (System.Reflection.FieldInfo field in changed)
+        {
+            keys.Add("'" + field.Name + "'");
+            field.SetValue(this, field.GetValue(before));
+        }
+
+        Log.Warning($"Remote configuration values {string.Join(", ", keys)} are refused: with them {problems[0].Field} breaks a rule ({problems[0].Rule}); keeping the shipped values.");
+    }
+
+    private static bool SameValue(object? a, object? b)
+    {
+        if (a is Array x && b is Array y)
+        {
+            if (x.Length != y.Length)
+                return false;
+            for (int i = 0; i < x.Length; i++)
+            {
+                if (!Equals(x.GetValue(i), y.GetValue(i)))
+                    return false;
+            }
+
+            return true;
+        }
+
+        // The curve is deep-copied with the configuration and never set remotely.
+        if (a is ConfigCurve c && b is ConfigCurve d)
+            return SameValue(c.Keys, d.Keys);
+        return ReferenceEquals(a, b) || Equals(a, b);
     }
 
     private static List<(string Field, string Rule)> NewProblems(IReadOnlyList<(string Field, string Rule)> now, IReadOnlyList<(string Field, string Rule)> shipped)

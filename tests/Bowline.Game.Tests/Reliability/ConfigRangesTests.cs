@@ -1,4 +1,7 @@
 using System.Reflection;
+using Bowline.Engine;
+using Bowline.Engine.Logging;
+using Bowline.Engine.Services;
 using Bowline.Game.Content;
 using Bowline.Game.Economy;
 using Bowline.Game.GameFlow;
@@ -26,6 +29,26 @@ public sealed class ConfigRangesTests
         Assert.Empty(ConfigRanges.FindViolations(content.Gameplay.Configs));
         foreach (UpgradeItemBase item in content.Gameplay.UpgradeItems)
             Assert.Empty(ConfigRanges.FindViolations(item));
+    }
+
+    [Theory]
+    [InlineData("{\"BowMaxLevel\": 20}", "BowMaxLevel", 9)]
+    [InlineData("{\"SquadMaxBowCount\": 64}", "SquadMaxBowCount", 12)]
+    [InlineData("{\"SquadMaxBowCount\": 14}", "", 14)]
+    public void ARemoteValueThatBreaksARuleAcrossFieldsIsRefused(string json, string refusedKey, int expected)
+    {
+        ShippedContent content = AutoplayRun.LoadShipped();
+        var logger = new Logger(null);
+        using var world = new World(1, logger);
+        world.SetService<IRemoteConfigClient>(JsonRemoteConfigClient.FromText(json, "remote.json", logger));
+        GameConfigs configs = content.Gameplay.Configs.Clone();
+        using (world.MakeCurrent())
+            configs.ApplyRemoteConfig(ContentRules.CheckRemoteConfigs);
+
+        string key = refusedKey.Length > 0 ? refusedKey : "SquadMaxBowCount";
+        Assert.Equal(expected, (int)typeof(GameConfigs).GetField(key)!.GetValue(configs)!);
+        Assert.Equal(refusedKey.Length > 0, logger.Entries.Any(e => e.Message.Contains($"'{key}'", StringComparison.Ordinal) && e.Message.Contains("refused", StringComparison.Ordinal)));
+        Assert.Empty(ContentRules.CheckRemoteConfigs(configs));
     }
 
     [Theory]
