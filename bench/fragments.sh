@@ -19,6 +19,10 @@ GALLIUM_HUD=ps-invocations,fps GALLIUM_HUD_PERIOD=0 GALLIUM_HUD_DUMP_DIR="$hud" 
     xvfb-run -a -s "-screen 0 ${width}x${height}x24" \
     "$exe" --autoplay --peak-load --shot-when "Gameplay:$seconds" --screenshot "$hud/last.png" \
     --data-dir "$data" "$@" >/dev/null 2>&1
+if [ ! -s "$hud/ps_invocations" ] || [ ! -s "$hud/fps" ]; then
+    echo "fragments.sh: the driver wrote no counters (is this Mesa's llvmpipe under Xvfb, and did the run reach gameplay?)" >&2
+    exit 1
+fi
 python3 - "$hud" "$seconds" "$((width * height))" <<'PY'
 import statistics, sys
 hud, seconds, pixels = sys.argv[1], float(sys.argv[2]), int(sys.argv[3])
