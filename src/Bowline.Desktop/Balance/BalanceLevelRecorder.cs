@@ -67,11 +67,16 @@ public sealed class BalanceLevelRecorder
         _rangeBefore = bow.Range.FinalPercent;
     }
 
-    /// <summary>After each world step: gates passed and judged, banners collected.</summary>
-    public void AfterStep()
+    /// <summary>After each world step (of <paramref name="stepSeconds"/>): gates passed and judged, banners collected, stage time.</summary>
+    public void AfterStep(double stepSeconds)
     {
         if (_current == null)
             return;
+        GameplayStage stage = _scene.GameplayController.CurrentStage;
+        if (stage == GameplayStage.MiniGame)
+            _current.MiniGameSeconds += stepSeconds;
+        else if (stage == GameplayStage.PreEnding)
+            _current.PreEndingSeconds += stepSeconds;
         ProjectileThrowerStats? bow = MainBowStats();
         if (bow == null)
             return;

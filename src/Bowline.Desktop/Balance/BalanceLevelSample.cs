@@ -11,6 +11,11 @@ public sealed class BalanceLevelSample
     /// <summary>Game seconds from the start of play to the success screen.</summary>
     public double Seconds { get; set; }
 
+    /// <summary>Of <see cref="Seconds"/>, those spent in the rope mini-game and on the pre-ending road.</summary>
+    public double MiniGameSeconds { get; set; }
+
+    public double PreEndingSeconds { get; set; }
+
     public double MoneyEarned { get; set; }
 
     /// <summary>The wallet when the success screen shows, before the upgrades bought after the level.</summary>

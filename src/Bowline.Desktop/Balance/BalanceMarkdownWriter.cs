@@ -11,7 +11,7 @@ public static class BalanceMarkdownWriter
     /// <summary>The figures of the medians table, in column order.</summary>
     private static readonly string[] TableMetrics =
     {
-        "seconds", "moneyEarned", "balanceAfter", "upgradesBought", "gatesPassed", "gatesHelpfulSideTaken",
+        "seconds", "miniGameSeconds", "preEndingSeconds", "moneyEarned", "balanceAfter", "upgradesBought", "gatesPassed", "gatesHelpfulSideTaken",
         "gatesJudged", "gatesClearChoice", "gatesHarmfulSide", "perksCollected", "perksFull", "tripleShotFull",
         "bowsCreated", "squadSize", "enemiesKilled", "blocksBroken", "bowDamage", "bowRate", "bowRange",
         "squadDamagePerSecond", "toughness",
@@ -100,7 +100,7 @@ public static class BalanceMarkdownWriter
 
         md.AppendLine("## Columns");
         md.AppendLine();
-        md.AppendLine("- `s`: game seconds from the start of play to the success screen; `earned`: money paid in during the level; `balance`: the wallet on the success screen, before shopping;");
+        md.AppendLine("- `s`: game seconds from the start of play to the success screen (`s rope` of them in the rope mini-game, `s blocks` on the pre-ending road); `earned`: money paid in during the level; `balance`: the wallet on the success screen, before shopping;");
         md.AppendLine("  `bought`: upgrade levels bought after the level (success screen and the next menu); `cheapest`: the cheapest upgrade on offer when the level started.");
         md.AppendLine(F($"- `gates`: gates passed; `helpful`: passed through a side that raised its stat; `judged`: gates seen as the bow came within arrow reach, with its stats then; `clear`: judged gates whose best side beats the others by {BalanceLevelRecorder.ClearChoicePercent:0} stat percent or more; `harmful`: judged gates with a side that lowers a stat."));
         md.AppendLine("- `perks`: banners collected; `full`: collected with every star filled; `triple`: triple-shot banners collected full (triple shot fires).");

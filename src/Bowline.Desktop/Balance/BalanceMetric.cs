@@ -22,6 +22,8 @@ public sealed class BalanceMetric
     public static IReadOnlyList<BalanceMetric> All { get; } = new[]
     {
         new BalanceMetric("seconds", "s", s => s.Seconds),
+        new BalanceMetric("miniGameSeconds", "s rope", s => s.MiniGameSeconds),
+        new BalanceMetric("preEndingSeconds", "s blocks", s => s.PreEndingSeconds),
         new BalanceMetric("moneyEarned", "earned", s => s.MoneyEarned),
         new BalanceMetric("balanceAfter", "balance", s => s.BalanceAfter),
         new BalanceMetric("upgradesBought", "bought", s => s.UpgradesBought),

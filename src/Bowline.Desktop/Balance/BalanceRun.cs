@@ -65,7 +65,7 @@ public sealed class BalanceRun
         {
             recorder.BeforeStep();
             Step(world, pilot);
-            recorder.AfterStep();
+            recorder.AfterStep(StepSeconds);
             if (recorder.LevelsSettled > settled)
             {
                 settled = recorder.LevelsSettled;

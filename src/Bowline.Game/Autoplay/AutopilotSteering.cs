@@ -136,6 +136,7 @@ public sealed class AutopilotSteering
                 AutopilotTargetKind.SpeedBand => playerHalf,
                 // Arrows fly from the bow's centre, so only the centre has to be in front.
                 AutopilotTargetKind.ShootAt => 0f,
+                AutopilotTargetKind.Perk => 0f,
                 AutopilotTargetKind.Lane => 0f,
                 _ => playerHalf * 0.5f,
             };
@@ -271,7 +272,8 @@ public sealed class AutopilotSteering
                     if (t.Source is PerkItem { IsCollected: false } perk && !t.Slip)
                     {
                         float fill = perk.PerkType?.StarFillAmountNormalized ?? 0f;
-                        float half = perk.boxCollider != null ? perk.boxCollider.Size.X * 0.5f : 1f;
+                        // Aim at the banner's middle: on a bending road arrows from its edge drift off it before they land.
+                        float half = (perk.boxCollider != null ? perk.boxCollider.Size.X * 0.5f : 1f) * BannerAimShare;
                         AddAtPosition(roads, t.Distance, perk.Transform.Position, half, AutopilotTargetKind.Perk, 25f + 75f * fill);
                     }
 
@@ -279,6 +281,9 @@ public sealed class AutopilotSteering
             }
         }
     }
+
+    /// <summary>Share of a banner's width the bow's centre aims within, so every arrow lands on it.</summary>
+    public const float BannerAimShare = 0.5f;
 
     /// <summary>Worth of standing in line with a living enemy (its money pile comes with it).</summary>
     public const float EnemyValue = 22f;
