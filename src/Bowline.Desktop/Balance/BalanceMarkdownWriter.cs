@@ -19,13 +19,13 @@ public static class BalanceMarkdownWriter
 
     private static readonly string[] SpreadMetrics = { "seconds", "moneyEarned", "upgradesBought", "squadSize", "perksFull" };
 
-    /// <summary>Writes the report; <paramref name="imagePrefix"/> is put before each plot's file name (a folder, or empty).</summary>
-    public static void Write(BalanceSummary summary, string path, string imagePrefix = "", string? runNote = null)
+    /// <summary>Writes the report next to its plots; <paramref name="runNote"/> says how it was taken.</summary>
+    public static void Write(BalanceSummary summary, string path, string? runNote = null)
     {
-        File.WriteAllText(path, Build(summary, imagePrefix, runNote));
+        File.WriteAllText(path, Build(summary, runNote));
     }
 
-    public static string Build(BalanceSummary summary, string imagePrefix = "", string? runNote = null)
+    public static string Build(BalanceSummary summary, string? runNote = null)
     {
         var md = new StringBuilder();
         md.AppendLine("# Balance report");
@@ -33,7 +33,7 @@ public static class BalanceMarkdownWriter
         md.AppendLine(F($"Two autopilot skills each play levels 1 to {summary.Levels} in order from a fresh save, once per seed ({summary.Seeds} seeds), buying upgrades as they go. "));
         md.AppendLine("`expert` is the sharp autopilot of `--autoplay`; `casual` plays like a first-time player: it sees things late, steers with a wandering error, ");
         md.AppendLine("sometimes takes the worse gate side, ignores some banners and rope spools, and buys whichever affordable upgrade it fancies.");
-        md.AppendLine("Numbers are medians over the seeds unless a table says otherwise. Regenerate with `bowline --balance-report DIR`.");
+        md.AppendLine("Numbers are medians over the seeds unless a table says otherwise. Regenerate with `bowline --balance-report DIR` (`tools/balance-report.sh` retakes the copy in `docs/`).");
         if (runNote != null)
         {
             md.AppendLine();
@@ -52,7 +52,7 @@ public static class BalanceMarkdownWriter
         md.AppendLine("## Plots");
         md.AppendLine();
         foreach (string file in BalancePlotWriter.Files)
-            md.AppendLine($"![{Path.GetFileNameWithoutExtension(file)}]({imagePrefix}{file})");
+            md.AppendLine($"![{Path.GetFileNameWithoutExtension(file)}]({file})");
         md.AppendLine();
 
         foreach (BalanceSkillSummary skill in summary.Skills)

@@ -32,6 +32,7 @@ public static class BalancePlotWriter
             double[] xs = LevelNumbers(skill);
             var scatter = plot.Add.Scatter(xs, Medians(skill, "seconds"));
             scatter.LegendText = $"{skill.Name} (median)";
+            scatter.Color = SkillColor(summary, skill);
             foreach (double[] ys in new[] { Extremes(skill, "seconds", max: false), Extremes(skill, "seconds", max: true) })
             {
                 var spread = plot.Add.Scatter(xs, ys);
@@ -54,6 +55,7 @@ public static class BalancePlotWriter
             double[] xs = LevelNumbers(skill);
             var earned = plot.Add.Scatter(xs, Medians(skill, "moneyEarned"));
             earned.LegendText = $"{skill.Name}: money earned";
+            earned.Color = SkillColor(summary, skill);
             var price = plot.Add.Scatter(xs, CheapestPrices(skill));
             price.LegendText = $"{skill.Name}: cheapest upgrade at start";
             price.Color = earned.Color;
@@ -99,17 +101,31 @@ public static class BalancePlotWriter
         var plot = new Plot();
         BalanceSkillSummary first = summary.Skills[0];
         var toughness = plot.Add.Scatter(LevelNumbers(first), Medians(first, "toughness"));
-        toughness.LegendText = "toughness: enemy and block health (left)";
+        toughness.LegendText = $"toughness: enemy and block health in {first.Name} runs (left)";
         toughness.Color = Colors.Black;
         foreach (BalanceSkillSummary skill in summary.Skills)
         {
             var dps = plot.Add.Scatter(LevelNumbers(skill), Medians(skill, "squadDamagePerSecond"));
             dps.LegendText = $"{skill.Name}: squad damage per second (right)";
+            dps.Color = SkillColor(summary, skill);
             dps.Axes.YAxis = plot.Axes.Right;
         }
 
         plot.Axes.Right.Label.Text = "damage per second";
         Finish(plot, "Level toughness against the squad's damage per second (medians)", "health", path);
+    }
+
+    /// <summary>Each skill keeps its colour across the plots.</summary>
+    private static Color SkillColor(BalanceSummary summary, BalanceSkillSummary skill)
+    {
+        IPalette palette = new ScottPlot.Palettes.Category10();
+        for (int i = 0; i < summary.Skills.Count; i++)
+        {
+            if (summary.Skills[i] == skill)
+                return palette.GetColor(i);
+        }
+
+        return Colors.Gray;
     }
 
     private static void AddBand(Plot plot, double low, double high)
