@@ -27,7 +27,11 @@ public sealed class BalanceLevelRecorder
     private readonly GameScene _scene;
     private readonly RunStatistics _stats;
     private readonly List<BalanceLevelSample> _samples = new();
+    /// <summary>How far before a gate it is judged a second time: the choice as the bow reaches it.</summary>
+    public const float AtPassDistance = 2f;
+
     private readonly List<MathGate> _gatesToJudge = new();
+    private readonly List<MathGate> _gatesToJudgeAtPass = new();
     private readonly List<PerkItem> _perksToWatch = new();
     private BalanceLevelSample? _current;
     private BalanceLevelSample? _awaitingPurchases;
@@ -124,10 +128,15 @@ public sealed class BalanceLevelRecorder
         _atStart = Counters.Read(_stats);
         _startTime = _world.Time.Time;
         _gatesToJudge.Clear();
+        _gatesToJudgeAtPass.Clear();
         _perksToWatch.Clear();
         RunnerLevel? level = _scene.LevelManager.CurrentRunnerLevelInstance;
         if (level?.GetManager<MathGateManager>() is { } gates)
+        {
             _gatesToJudge.AddRange(gates.MathGates);
+            _gatesToJudgeAtPass.AddRange(gates.MathGates);
+        }
+
         if (level?.GetManager<PerkItemManager>() is { } perks)
             _perksToWatch.AddRange(perks.PerkItems);
     }
@@ -191,19 +200,24 @@ public sealed class BalanceLevelRecorder
         RunnerFollowerBase? follower = (_scene.GameplayController.MainPlayerController as MainPlayerController)?.RunnerFollower;
         if (follower == null || _current == null)
             return;
-        float reach = follower.ActiveRoadDistance + bow.Range.FinalValue;
-        for (int i = _gatesToJudge.Count - 1; i >= 0; i--)
+        JudgeGates(_gatesToJudge, follower.ActiveRoadDistance + bow.Range.FinalValue, bow, atPass: false);
+        JudgeGates(_gatesToJudgeAtPass, follower.ActiveRoadDistance + AtPassDistance, bow, atPass: true);
+    }
+
+    private void JudgeGates(List<MathGate> gates, float reach, ProjectileThrowerStats bow, bool atPass)
+    {
+        for (int i = gates.Count - 1; i >= 0; i--)
         {
-            MathGate gate = _gatesToJudge[i];
+            MathGate gate = gates[i];
             float at = gate.RunnerLevelObjectTransform?.roadDistance ?? 0f;
             if (gate.IsDestroyed || at > reach)
                 continue;
-            _gatesToJudge.RemoveAt(i);
-            JudgeGate(gate, bow, _current);
+            gates.RemoveAt(i);
+            JudgeGate(gate, bow, _current!, atPass);
         }
     }
 
-    private static void JudgeGate(MathGate gate, ProjectileThrowerStats bow, BalanceLevelSample sample)
+    private static void JudgeGate(MathGate gate, ProjectileThrowerStats bow, BalanceLevelSample sample, bool atPass)
     {
         float best = float.NegativeInfinity;
         float second = float.NegativeInfinity;
@@ -230,14 +244,20 @@ public sealed class BalanceLevelRecorder
 
         if (sides == 0)
             return;
-        sample.GatesJudged++;
-        if (harmful)
-            sample.GatesHarmfulSide++;
         // A gate of one side is a choice between it and going round it.
         if (sides == 1)
             second = 0f;
-        if (best - second >= ClearChoicePercent)
-            sample.GatesClearChoice++;
+        bool clear = best - second >= ClearChoicePercent;
+        if (atPass)
+        {
+            sample.GatesClearChoiceAtPass += clear ? 1 : 0;
+            sample.GatesHarmfulSideAtPass += harmful ? 1 : 0;
+            return;
+        }
+
+        sample.GatesJudged++;
+        sample.GatesHarmfulSide += harmful ? 1 : 0;
+        sample.GatesClearChoice += clear ? 1 : 0;
     }
 
     /// <summary>What running through a side would do to the percent of the stat it works on, as the stats are now.</summary>

@@ -38,6 +38,11 @@ public sealed class BalanceLevelSample
     /// <summary>Judged gates with at least one side that lowers a stat.</summary>
     public double GatesHarmfulSide { get; set; }
 
+    /// <summary>The same two judgements just before the bow reaches the gate, after its arrows changed the sides.</summary>
+    public double GatesClearChoiceAtPass { get; set; }
+
+    public double GatesHarmfulSideAtPass { get; set; }
+
     public double PerksCollected { get; set; }
 
     /// <summary>Banners collected with every star (or the single charge) filled.</summary>

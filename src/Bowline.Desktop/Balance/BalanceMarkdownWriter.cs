@@ -12,7 +12,7 @@ public static class BalanceMarkdownWriter
     private static readonly string[] TableMetrics =
     {
         "seconds", "miniGameSeconds", "preEndingSeconds", "moneyEarned", "balanceAfter", "upgradesBought", "gatesPassed", "gatesHelpfulSideTaken",
-        "gatesJudged", "gatesClearChoice", "gatesHarmfulSide", "perksCollected", "perksFull", "tripleShotFull",
+        "gatesJudged", "gatesClearChoice", "gatesHarmfulSide", "gatesClearChoiceAtPass", "gatesHarmfulSideAtPass", "perksCollected", "perksFull", "tripleShotFull",
         "bowsCreated", "squadSize", "enemiesKilled", "blocksBroken", "bowDamage", "bowRate", "bowRange",
         "squadDamagePerSecond", "toughness",
     };
@@ -101,8 +101,8 @@ public static class BalanceMarkdownWriter
         md.AppendLine("## Columns");
         md.AppendLine();
         md.AppendLine("- `s`: game seconds from the start of play to the success screen (`s rope` of them in the rope mini-game, `s blocks` on the pre-ending road); `earned`: money paid in during the level; `balance`: the wallet on the success screen, before shopping;");
-        md.AppendLine("  `bought`: upgrade levels bought after the level (success screen and the next menu); `cheapest`: the cheapest upgrade on offer when the level started.");
-        md.AppendLine(F($"- `gates`: gates passed; `helpful`: passed through a side that raised its stat; `judged`: gates seen as the bow came within arrow reach, with its stats then; `clear`: judged gates whose best side beats the others by {BalanceLevelRecorder.ClearChoicePercent:0} stat percent or more; `harmful`: judged gates with a side that lowers a stat."));
+        md.AppendLine("  `bought`: upgrade levels bought after the level (success screen and the next menu); `cheapest`: the cheapest upgrade on offer when the level started (median over the seeds).");
+        md.AppendLine(F($"- `gates`: gates passed; `helpful`: passed through a side that raised its stat; `judged`: gates seen as the bow came within arrow reach, with its stats then; `clear`: judged gates whose best side beats the others by {BalanceLevelRecorder.ClearChoicePercent:0} stat percent or more; `harmful`: judged gates with a side that lowers a stat; `clear at gate`, `harmful at gate`: the same just before the bow runs through, after its arrows changed the sides."));
         md.AppendLine("- `perks`: banners collected; `full`: collected with every star filled; `triple`: triple-shot banners collected full (triple shot fires).");
         md.AppendLine("- `bows`: bows the rope mini-game created; `squad`: extra bows in the squad at the level's end; `kills`, `blocks`: enemies and blocks destroyed.");
         md.AppendLine("- `damage`, `rate/s`, `range`: the player's bow at the level's end (damage per arrow, volleys per second, metres); `dps`: damage per second of the bow and the squad, extra arrows of triple and multi shot counted;");

@@ -38,6 +38,8 @@ public sealed class BalanceMetric
         new BalanceMetric("gatesJudged", "judged", s => s.GatesJudged),
         new BalanceMetric("gatesClearChoice", "clear", s => s.GatesClearChoice),
         new BalanceMetric("gatesHarmfulSide", "harmful", s => s.GatesHarmfulSide),
+        new BalanceMetric("gatesClearChoiceAtPass", "clear at gate", s => s.GatesClearChoiceAtPass),
+        new BalanceMetric("gatesHarmfulSideAtPass", "harmful at gate", s => s.GatesHarmfulSideAtPass),
         new BalanceMetric("tripleShotFull", "triple", s => s.TripleShotFull),
         new BalanceMetric("bowDamage", "damage", s => s.BowDamage),
         new BalanceMetric("bowRate", "rate/s", s => s.BowRate),

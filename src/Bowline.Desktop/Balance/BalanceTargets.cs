@@ -61,6 +61,11 @@ public static class BalanceTargets
             F($"{clear:0} of {judged:0} gates")));
         list.Add(new BalanceTarget(casual.Name, "at least a third of gates have a harmful side", judged > 0 ? harmful * 3 >= judged : null,
             F($"{harmful:0} of {judged:0} gates")));
+        double clearAtGate = casual.Totals["gatesClearChoiceAtPass"].Median;
+        double harmfulAtGate = casual.Totals["gatesHarmfulSideAtPass"].Median;
+        list.Add(new BalanceTarget(casual.Name, "the same two, judged just before the bow runs through (its arrows change the sides)",
+            judged > 0 ? clearAtGate > judged / 2 && harmfulAtGate * 3 >= judged : null,
+            F($"clear {clearAtGate:0}, harmful {harmfulAtGate:0} of {judged:0} gates")));
 
         bool twelve = summary.Levels >= 12;
         double full = expert.Totals["perksFull"].Median;

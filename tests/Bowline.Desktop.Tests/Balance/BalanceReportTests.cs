@@ -98,6 +98,17 @@ public class BalanceReportTests
         Assert.Equal(0, first.ErrorsLogged);
     }
 
+    [Fact]
+    public void TheExpertFillsTheFirstTripleShotBannerSoTripleShotFires()
+    {
+        // Level 1's banner stands where the road bends; arrows shot from its edge used to drift off it.
+        var run = new BalanceRun(AutopilotSkill.ExpertName, 1, 1);
+        run.Play(ContentDirectory);
+        BalanceLevelSample level1 = run.Samples[0];
+        Assert.Equal(1, level1.PerksCollected);
+        Assert.Equal(1, level1.TripleShotFull);
+    }
+
     [Theory]
     [InlineData(new[] { "--balance-report" }, "--balance-report needs a folder")]
     [InlineData(new[] { "--balance-report", "out", "--seeds", "0" }, "--seeds needs a whole number from 1 to 100")]
@@ -130,6 +141,7 @@ public class BalanceReportTests
     [InlineData("casual level 3 buys nothing", "at least one upgrade bought after each of levels 1-5")]
     [InlineData("casual level 7 lasts 65 s", "every level lasts 30-60 s")]
     [InlineData("casual gates seldom clear", "in most gates one side is clearly better for the current stats")]
+    [InlineData("casual gates turn harmless under fire", "the same two, judged just before the bow runs through (its arrows change the sides)")]
     [InlineData("expert never fills triple shot", "full banners at least 3 times in 12 levels, triple shot among them")]
     [InlineData("expert squad of 3 at level 12", "squad size at least 4 by level 12")]
     [InlineData("casual squad damage stays flat", "toughness and squad damage rise together (later levels harder but winnable)")]
@@ -173,6 +185,8 @@ public class BalanceReportTests
             totals["gatesJudged"] = Flat(30);
             totals["gatesClearChoice"] = Flat(mine("gates seldom clear") ? 10 : 20);
             totals["gatesHarmfulSide"] = Flat(12);
+            totals["gatesClearChoiceAtPass"] = Flat(20);
+            totals["gatesHarmfulSideAtPass"] = Flat(mine("gates turn harmless under fire") ? 5 : 10);
             totals["perksFull"] = Flat(4);
             totals["tripleShotFull"] = Flat(mine("never fills triple shot") ? 0 : 1);
             skills.Add(new BalanceSkillSummary(skill, levels, totals));
