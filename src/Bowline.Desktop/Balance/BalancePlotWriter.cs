@@ -76,7 +76,7 @@ public static class BalancePlotWriter
             ("bowRate", "volleys per s"),
             ("bowRange", "range (m)"),
         };
-        IPalette palette = new ScottPlot.Palettes.Category10();
+        var palette = new ScottPlot.Palettes.Category10();
         foreach (BalanceSkillSummary skill in summary.Skills)
         {
             double[] xs = LevelNumbers(skill);
@@ -118,7 +118,7 @@ public static class BalancePlotWriter
     /// <summary>Each skill keeps its colour across the plots.</summary>
     private static Color SkillColor(BalanceSummary summary, BalanceSkillSummary skill)
     {
-        IPalette palette = new ScottPlot.Palettes.Category10();
+        var palette = new ScottPlot.Palettes.Category10();
         for (int i = 0; i < summary.Skills.Count; i++)
         {
             if (summary.Skills[i] == skill)
