@@ -25,6 +25,7 @@ public sealed class BalanceLevelRecorder
 
     private readonly World _world;
     private readonly GameScene _scene;
+    private readonly UpgradesController _upgrades;
     private readonly RunStatistics _stats;
     private readonly List<BalanceLevelSample> _samples = new();
     /// <summary>How far before a gate it is judged a second time: the choice as the bow reaches it.</summary>
@@ -43,12 +44,13 @@ public sealed class BalanceLevelRecorder
     private float _rateBefore;
     private float _rangeBefore;
 
-    public BalanceLevelRecorder(World world, GameScene scene)
+    public BalanceLevelRecorder(ComposedGame game)
     {
-        _world = world;
-        _scene = scene;
-        _stats = RunStatistics.Of(world);
-        scene.GameManager.OnGameStateChanged += OnStateChanged;
+        _world = game.World;
+        _scene = game.Scene;
+        _upgrades = game.Upgrades;
+        _stats = game.Statistics;
+        _scene.GameManager.OnGameStateChanged += OnStateChanged;
     }
 
     /// <summary>Levels whose success screen was reached, in play order.</summary>
@@ -291,8 +293,7 @@ public sealed class BalanceLevelRecorder
 
     private int CheapestUpgradePrice()
     {
-        if (_scene.GameplayController.upgradesController is not UpgradesController upgrades)
-            return -1;
+        UpgradesController upgrades = _upgrades;
         int cheapest = int.MaxValue;
         for (int i = 0; i < upgrades.AllUpgradeItems.Count; i++)
         {

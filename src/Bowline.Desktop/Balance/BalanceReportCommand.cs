@@ -33,7 +33,7 @@ public static class BalanceReportCommand
         }
 
         int seeds = options.Seeds ?? DefaultSeeds;
-        int levels = options.Levels ?? content.Game.Levels.Length;
+        int levels = options.Levels ?? content.Gameplay.Levels.Length;
         string dir = options.BalanceReport!;
         try
         {

@@ -8,13 +8,11 @@ namespace Bowline.Desktop.Balance;
 
 /// <summary>
 /// One skill playing levels 1..N in order from a fresh save, in a world of its own (in-memory
-/// services, the world seeded with the run's seed). Safe to run on any thread: the world is
-/// made current only on the thread that steps it.
+/// services, the world seeded with the run's seed), stepped by the game's own frame driver.
+/// Safe to run on any thread: the world is made current only on the thread that steps it.
 /// </summary>
 public sealed class BalanceRun
 {
-    public const float StepSeconds = 1f / 60f;
-
     /// <summary>Game time a single level may take before the run is given up as stuck.</summary>
     public const double MaxSecondsPerLevel = 600;
 
@@ -56,16 +54,16 @@ public sealed class BalanceRun
         using var world = new World(Seed, logger);
         // The recorder reads the game between steps; this thread's current world is the run's own.
         using World.Scope current = world.MakeCurrent();
-        GameScene scene = GameComposition.BuildScene(world, content, GameServicesConfig.InMemory(logger));
-        var recorder = new BalanceLevelRecorder(world, scene);
-        var pilot = new Autopilot(skill);
+        ComposedGame game = GameComposition.Build(world, content, PlatformServices.InMemory(logger));
+        var recorder = new BalanceLevelRecorder(game);
+        var driver = new FrameDriver(world, autopilot: new Autopilot(skill));
         int settled = 0;
         double limit = MaxSecondsPerLevel;
         while (recorder.LevelsSettled < Levels)
         {
             recorder.BeforeStep();
-            Step(world, pilot);
-            recorder.AfterStep(StepSeconds);
+            driver.RunFrame();
+            recorder.AfterStep(FrameDriver.FixedStepSeconds);
             if (recorder.LevelsSettled > settled)
             {
                 settled = recorder.LevelsSettled;
@@ -80,15 +78,7 @@ public sealed class BalanceRun
         recorder.Finish();
         recorder.Detach();
         Samples = recorder.Samples;
+        Frames = driver.Frames;
         ErrorsLogged = logger.ErrorCount;
-    }
-
-    /// <summary>One frame, as every host runs it: the pilot's pointer in, the world stepped, the frame's input flags cleared.</summary>
-    private void Step(World world, Autopilot pilot)
-    {
-        pilot.Feed(world);
-        world.Step(StepSeconds);
-        world.Input.ClearFrameFlags();
-        Frames++;
     }
 }
