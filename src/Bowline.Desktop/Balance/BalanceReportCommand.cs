@@ -41,8 +41,11 @@ public static class BalanceReportCommand
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            stderr.WriteLine($"bowline: cannot write the balance report to {dir}: {e.Message}");
-            return 1;
+            // A folder that cannot be made is a bad value of the flag, reported like the others.
+            var bad = new FlagValueException("--balance-report", $"cannot write the balance report to {dir}: {e.Message}");
+            stderr.WriteLine(LaunchOptionsParser.Usage);
+            stderr.WriteLine($"bowline: {bad.Message}");
+            return 2;
         }
 
         var wall = Stopwatch.StartNew();

@@ -123,6 +123,24 @@ public class BalanceReportTests
     }
 
     [Fact]
+    public void AReportFolderThatCannotBeMadeIsABadFlagValue()
+    {
+        string file = Path.GetTempFileName();
+        try
+        {
+            var options = new LaunchOptions { BalanceReport = Path.Combine(file, "report"), Seeds = 1, Levels = 1, ContentDir = ContentDirectory };
+            var stderr = new StringWriter();
+            Assert.Equal(2, BalanceReportCommand.Run(options, new StringWriter(), stderr));
+            Assert.Contains("usage: bowline", stderr.ToString());
+            Assert.Contains("bowline: --balance-report: cannot write the balance report to", stderr.ToString());
+        }
+        finally
+        {
+            File.Delete(file);
+        }
+    }
+
+    [Fact]
     public void BalanceFlagsDefaultToFiveSeedsAndEveryLevel()
     {
         LaunchOptions? o = LaunchOptionsParser.Parse(new[] { "--balance-report", "out" }, out _);
