@@ -134,8 +134,18 @@ public class GameManager : Singleton<GameManager>
         LevelManager.Instance.HardRestart();
     }
 
-    /// <summary>Pauses the game while the debug options panel is open.</summary>
-    public void OnDebugPanelVisibilityChanged(bool isVisible) => Time.TimeScale = isVisible ? 0f : 1f;
+    /// <summary>
+    /// Stops the game clock while the debug options panel is open; closing it gives back the time
+    /// scale it found, and never starts a game the pause panel holds.
+    /// </summary>
+    public void OnDebugPanelVisibilityChanged(bool isVisible)
+    {
+        GameClockFreeze freeze = GameClockFreeze.Of(World);
+        if (isVisible)
+            freeze.Hold(GameClockFreeze.FreezeReason.DebugPanel);
+        else
+            freeze.Release(GameClockFreeze.FreezeReason.DebugPanel);
+    }
 
     /// <summary>Area damage of an exploding arrow; at most 12 colliders are affected.</summary>
     public void OvelapSphereNonAllocAtPosition(Vector3 worldPosition, float radius, int flags, float projectileDamage, QueryTriggerInteraction queryTriggerInteraction)

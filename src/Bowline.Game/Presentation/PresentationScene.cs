@@ -265,13 +265,20 @@ public sealed class PresentationScene
         popup.privacyPolicyUrl = ui.PrivacyPolicyUrl;
         Transform t = popup.Transform;
         Dim(t);
-        Image window = Window(t, new Vector2(900f, 680f));
+        Image window = Window(t, new Vector2(900f, 880f));
         Transform wt = window.Transform;
         UiFactory.Label(wt, "Title", "SETTINGS", Top, new Vector2(0f, -80f), new Vector2(700f, 110f), 84f, GameColors.UiText, true, TextAnchor.MiddleCenter, 5f);
         popup.closeButton = UiFactory.Button(wt, "CloseButton", "", TopRight, new Vector2(-20f, -20f), new Vector2(110f, 110f), GameColors.GateNegative.WithAlpha(1f), Icons.Close);
-        popup.soundToggle = UiFactory.IconToggle(wt, "SoundToggle", Center, new Vector2(-160f, 40f), 180f, Icons.Get(UiIcons.Sound), Icons.SoundOff, "Sound");
-        popup.vibrationToggle = UiFactory.IconToggle(wt, "VibrationToggle", Center, new Vector2(160f, 40f), 180f, Icons.Get(UiIcons.Vibration), Icons.VibrationOff, "Vibration");
-        popup.privacyPolicyButton = UiFactory.Button(wt, "PrivacyPolicyButton", "Privacy Policy", Bottom, new Vector2(0f, 100f), new Vector2(600f, 110f), GameColors.BlockStrong, Icons.Get(UiIcons.Privacy), 48f);
+        popup.soundToggle = UiFactory.IconToggle(wt, "SoundToggle", Center, new Vector2(-160f, 150f), 180f, Icons.Get(UiIcons.Sound), Icons.SoundOff, "Sound");
+        popup.vibrationToggle = UiFactory.IconToggle(wt, "VibrationToggle", Center, new Vector2(160f, 150f), 180f, Icons.Get(UiIcons.Vibration), Icons.VibrationOff, "Vibration");
+
+        UiFactory.Label(wt, "SteeringCaption", "Steering", Center, new Vector2(-215f, -90f), new Vector2(300f, 80f), 48f, GameColors.UiText, true, TextAnchor.MiddleLeft, 2f);
+        popup.steeringDownButton = UiFactory.Button(wt, "SteeringDownButton", "-", Center, new Vector2(20f, -90f), new Vector2(100f, 100f), GameColors.UiButton, null, 72f);
+        popup.steeringValueText = UiFactory.Label(wt, "SteeringValue", "1.00x", Center, new Vector2(160f, -90f), new Vector2(170f, 80f), 48f, GameColors.UiText, true, TextAnchor.MiddleCenter, 2f);
+        popup.steeringUpButton = UiFactory.Button(wt, "SteeringUpButton", "+", Center, new Vector2(300f, -90f), new Vector2(100f, 100f), GameColors.UiButton, null, 72f);
+
+        popup.privacyPolicyButton = UiFactory.Button(wt, "PrivacyPolicyButton", "Privacy Policy", Bottom, new Vector2(0f, 150f), new Vector2(600f, 110f), GameColors.BlockStrong, Icons.Get(UiIcons.Privacy), 48f);
+        popup.privacyMessageText = UiFactory.Label(wt, "PrivacyMessage", "", Bottom, new Vector2(0f, 52f), new Vector2(840f, 56f), 28f, GameColors.UiText, false, TextAnchor.MiddleCenter, 0f);
         return popup;
     }
 
