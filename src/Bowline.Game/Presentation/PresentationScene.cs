@@ -209,18 +209,21 @@ public sealed class PresentationScene
         panel.continueDelay = ui.ContinueDelay;
         Transform t = panel.Transform;
         Dim(t);
-        Image sun = UiFactory.Image(t, "ChineseSun", Center, new Vector2(0f, 200f), new Vector2(1250f, 1250f), Color.White, Icons.Sunburst);
+        // Top to bottom under the level HUD (whose text reaches 150 below the top): stars, title,
+        // the end-of-level cards, continue. The tightest canvas is 1080 high (16:9 and wider);
+        // every other shape only adds room, so nothing overlaps at any window shape.
+        Image sun = UiFactory.Image(t, "ChineseSun", Center, new Vector2(0f, 220f), new Vector2(1150f, 1150f), Color.White, Icons.Sunburst);
         panel.chineseSun = sun.RectTransform;
-        UiFactory.Label(t, "Title", "LEVEL COMPLETE!", Center, new Vector2(0f, 250f), new Vector2(1500f, 170f), 130f, GameColors.Money, true, TextAnchor.MiddleCenter, 8f);
         for (int i = 0; i < 3; i++)
         {
-            float x = (i - 1) * 170f;
-            float y = i == 1 ? 440f : 410f;
-            float s = i == 1 ? 170f : 140f;
+            float x = (i - 1) * 165f;
+            float y = i == 1 ? 300f : 280f;
+            float s = i == 1 ? 150f : 120f;
             UiFactory.Image(t, "Star" + i, Center, new Vector2(x, y), new Vector2(s, s), Color.White, Icons.Get(UiIcons.Star));
         }
 
-        panel.upgradesPanelContainer = UiFactory.Rect(t, "UpgradesPanelContainer", Center, new Vector2(0f, -60f), new Vector2(1300f, 300f));
+        UiFactory.Label(t, "Title", "LEVEL COMPLETE!", Center, new Vector2(0f, 140f), new Vector2(1500f, 140f), 120f, GameColors.Money, true, TextAnchor.MiddleCenter, 8f);
+        panel.upgradesPanelContainer = UiFactory.Rect(t, "UpgradesPanelContainer", Center, new Vector2(0f, -110f), new Vector2(1300f, 290f));
         panel.continueButton = UiFactory.Button(t, "ContinueButton", "CONTINUE", Bottom, new Vector2(0f, 150f), new Vector2(600f, 150f), GameColors.UiAccent, null, 72f);
         return panel;
     }
