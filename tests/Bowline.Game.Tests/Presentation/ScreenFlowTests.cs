@@ -275,6 +275,22 @@ public class ScreenFlowTests
     }
 
     [Fact]
+    public void TheSuccessSunburstTurnsAtItsConfiguredSpeedWhileShown()
+    {
+        using var flow = new Flow();
+        flow.ToMenu();
+        FinishSuccessPanel success = flow.Scene.FinishSuccessPanel;
+        RectTransform sun = success.chineseSun!;
+        flow.Step(60);
+        Assert.Equal(0f, sun.GetWorldRotationDegrees(), 3);
+
+        flow.Ui.ShowPanel(success);
+        flow.Step(120);
+        // Two seconds at the default -15 degrees a second: the renderer turns the image by this.
+        Assert.Equal(2f * success.chineseSunAngularSpeed, sun.GetWorldRotationDegrees(), 1);
+    }
+
+    [Fact]
     public void PrivacyButtonOpensTheConfiguredHttpsPageOnly()
     {
         using var flow = new Flow();
