@@ -29,7 +29,7 @@ public static class LaunchOptionsParser
         "  --debug                enable the debug options panel (F1) and debug drawing\n" +
         "  --size WxH             window size (default 1280x720)\n" +
         "  --commit-trace FILE    append every settings write to FILE (crash testing)\n" +
-        "  --shot-when STATE[:S]  end the run S seconds after Menu, Gameplay, FinishSuccess,\n" +
+        "  --shot-when STATE[:S]  end the run S seconds after Loading, Menu, Gameplay, FinishSuccess,\n" +
         "                         MiniGame or PreEnding is reached (with --screenshot)\n" +
         "  --open PANEL           at that moment open settings, pause or debug\n" +
         "  --help                 show this help";
@@ -102,7 +102,7 @@ public static class LaunchOptionsParser
                 case "--shot-when":
                     o.ShotWhen = Value();
                     if (string.IsNullOrWhiteSpace(o.ShotWhen) || !Session.ShowcaseDriver.IsKnownCondition(o.ShotWhen))
-                        return Fail(out error, "--shot-when needs Menu, Gameplay, FinishSuccess, MiniGame or PreEnding, optionally with :SECONDS");
+                        return Fail(out error, "--shot-when needs Loading, Menu, Gameplay, FinishSuccess, MiniGame or PreEnding, optionally with :SECONDS");
                     break;
                 case "--open":
                     o.OpenPanel = Value();

@@ -24,7 +24,7 @@ public sealed class ShowcaseDriver
         _open = open;
     }
 
-    /// <summary>"Menu", "Gameplay", "FinishSuccess" (game states) or "MiniGame", "PreEnding" (stages), with an optional ":seconds".</summary>
+    /// <summary>"Loading", "Menu", "Gameplay", "FinishSuccess" (game states) or "MiniGame", "PreEnding" (stages), with an optional ":seconds".</summary>
     public static ShowcaseDriver? Parse(string? when, string? open)
     {
         if (string.IsNullOrEmpty(when))
@@ -35,7 +35,7 @@ public sealed class ShowcaseDriver
     }
 
     public static bool IsKnownCondition(string when) =>
-        when.Split(':')[0] is "Menu" or "Gameplay" or "FinishSuccess" or "MiniGame" or "PreEnding";
+        when.Split(':')[0] is "Loading" or "Menu" or "Gameplay" or "FinishSuccess" or "MiniGame" or "PreEnding";
 
     /// <summary>True once the moment has come and waited its delay.</summary>
     public bool IsDone(GameSession session)
@@ -61,6 +61,7 @@ public sealed class ShowcaseDriver
         GameplayController gc = session.Scene.GameplayController;
         return _when switch
         {
+            "Loading" => gm.CurrentGameState == GameState.Loading,
             "Menu" => gm.CurrentGameState == GameState.Menu,
             "Gameplay" => gm.CurrentGameState == GameState.Gameplay,
             "FinishSuccess" => gm.CurrentGameState == GameState.FinishSuccess,

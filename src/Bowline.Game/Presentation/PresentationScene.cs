@@ -174,7 +174,7 @@ public sealed class PresentationScene
         fill.FillMethod = ImageFillMethod.Horizontal;
         fill.FillAmount = 0f;
         panel.progressFill = fill;
-        Text loading = UiFactory.Label(t, "LoadingText", "Loading...", Bottom, new Vector2(0f, 380f), new Vector2(600f, 70f), 50f, GameColors.UiText, true, TextAnchor.MiddleCenter, 3f);
+        Text loading = UiFactory.Label(t, "LoadingText", "Loading...", Bottom, new Vector2(0f, 232f), new Vector2(600f, 70f), 50f, GameColors.UiText, true, TextAnchor.MiddleCenter, 3f);
         AnimatedTextWidget typewriter = loading.GameObject.AddComponent<AnimatedTextWidget>();
         typewriter.timePerCharacter = 0.08f;
         typewriter.endDelay = 0.4f;
