@@ -51,6 +51,7 @@ public sealed class Logger
                 Directory.CreateDirectory(dir);
             var stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
             _file = new StreamWriter(stream, new UTF8Encoding(false)) { AutoFlush = true };
+            FilePath = path;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -62,6 +63,7 @@ public sealed class Logger
     {
         _file?.Dispose();
         _file = null;
+        FilePath = null;
     }
 
     public void Info(string message) => Write(LogLevel.Info, message);
@@ -70,7 +72,17 @@ public sealed class Logger
 
     public void Error(string message) => Write(LogLevel.Error, message);
 
-    public void Write(LogLevel level, string message)
+    /// <summary>The file that warnings and errors go to, or null.</summary>
+    public string? FilePath { get; private set; }
+
+    public void Write(LogLevel level, string message) => Write(level, message, null);
+
+    /// <summary>
+    /// Logs a line; <paramref name="toConsole"/> overrides whether it is echoed (null: warnings
+    /// and errors are, info only with <see cref="EchoInfo"/>). Warnings and errors always reach
+    /// the file and the counts, so a line kept off the console is never lost.
+    /// </summary>
+    public void Write(LogLevel level, string message, bool? toConsole)
     {
         var entry = new LogEntry(level, message, DateTime.UtcNow);
         lock (_gate)
@@ -84,10 +96,12 @@ public sealed class Logger
                 _capture.RemoveAt(0);
             _capture.Add(entry);
 
-            if (level != LogLevel.Info || EchoInfo)
+            bool echo = toConsole ?? (level != LogLevel.Info || EchoInfo);
+            if (echo || level != LogLevel.Info)
             {
                 string line = $"[{LevelName(level)}] {message}";
-                Console?.WriteLine(line);
+                if (echo)
+                    Console?.WriteLine(line);
                 if (level != LogLevel.Info)
                     _file?.WriteLine($"{entry.TimeUtc:yyyy-MM-ddTHH:mm:ss.fffZ} {line}");
             }

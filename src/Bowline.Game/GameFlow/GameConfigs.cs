@@ -171,7 +171,17 @@ public sealed class GameConfigs
     public void ApplyRemoteConfig()
     {
         GameConfigs before = Clone();
-        RemoteConfigHelper.ApplyRemoteConfigForInstance(this, AutoRemoteConfig);
+        RemoteConfigPassSummary? summary = World.Current != null ? RemoteConfigPassSummary.Of(World.Current) : null;
+        summary?.Begin();
+        try
+        {
+            RemoteConfigHelper.ApplyRemoteConfigForInstance(this, AutoRemoteConfig);
+        }
+        finally
+        {
+            summary?.End(World.Current!.Logger);
+        }
+
         KeepNonEmptyTables(before);
         IsRemoteConfigApplied = true;
     }

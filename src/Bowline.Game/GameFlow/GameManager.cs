@@ -4,6 +4,7 @@ using Bowline.Engine.Debugging;
 using Bowline.Engine.Physics;
 using Bowline.Game.Runner;
 using Bowline.Game.Debugging;
+using Bowline.Game.Utilities;
 
 namespace Bowline.Game.GameFlow;
 
@@ -210,9 +211,19 @@ public class GameManager : Singleton<GameManager>
 
     private void ApplyRemoteConfig(GameConfigs configs)
     {
-        configs.ApplyRemoteConfig();
-        gameplayController?.upgradesController?.ApplyRemoteConfig();
-        (audioManager as IRemoteConfigurable)?.ApplyRemoteConfigs();
+        // One pass over three owners: their expected warnings end in one console line.
+        RemoteConfigPassSummary summary = RemoteConfigPassSummary.Of(World);
+        summary.Begin();
+        try
+        {
+            configs.ApplyRemoteConfig();
+            gameplayController?.upgradesController?.ApplyRemoteConfig();
+            (audioManager as IRemoteConfigurable)?.ApplyRemoteConfigs();
+        }
+        finally
+        {
+            summary.End(World.Logger);
+        }
     }
 
     private void ChangeCurrentGameState(GameState newGameState)
