@@ -69,7 +69,10 @@ public sealed class RaylibInputSource
         for (int i = 0; i < Keys.Length; i++)
         {
             (Key key, KeyboardKey a, KeyboardKey b) = Keys[i];
-            input.SetKey(key, Raylib.IsKeyDown(a) || (b != KeyboardKey.Null && Raylib.IsKeyDown(b)));
+            // A tap shorter than a frame would fall between two samples, as a quick click would.
+            bool held = Raylib.IsKeyDown(a) || Raylib.IsKeyPressed(a)
+                || (b != KeyboardKey.Null && (Raylib.IsKeyDown(b) || Raylib.IsKeyPressed(b)));
+            input.SetKey(key, held);
         }
 
         input.SteerAxis = SteerFrom(input.GetKey(Key.Left) || input.GetKey(Key.A), input.GetKey(Key.Right) || input.GetKey(Key.D), StickX());
