@@ -30,6 +30,7 @@ public sealed class RaylibInputSource
         (Key.F11, KeyboardKey.F11, KeyboardKey.Null),
     };
 
+    private readonly bool[] _tapped = new bool[Keys.Length];
     private int _dpiCheckFrame;
     private float _dpi = ScreenInfo96;
 
@@ -66,12 +67,23 @@ public sealed class RaylibInputSource
             input.SetPointer(new Vector2(m.X * kx, h - m.Y * ky), held || quickClick);
         }
 
+        // A tap shorter than a frame is pressed and released between two samples, so the held
+        // state never shows it; the window's queue of pressed keys still does.
+        Array.Clear(_tapped);
+        int pressed;
+        while ((pressed = Raylib.GetKeyPressed()) != 0)
+        {
+            for (int i = 0; i < Keys.Length; i++)
+            {
+                if ((int)Keys[i].A == pressed || (Keys[i].B != KeyboardKey.Null && (int)Keys[i].B == pressed))
+                    _tapped[i] = true;
+            }
+        }
+
         for (int i = 0; i < Keys.Length; i++)
         {
             (Key key, KeyboardKey a, KeyboardKey b) = Keys[i];
-            // A tap shorter than a frame would fall between two samples, as a quick click would.
-            bool held = Raylib.IsKeyDown(a) || Raylib.IsKeyPressed(a)
-                || (b != KeyboardKey.Null && (Raylib.IsKeyDown(b) || Raylib.IsKeyPressed(b)));
+            bool held = _tapped[i] || Raylib.IsKeyDown(a) || (b != KeyboardKey.Null && Raylib.IsKeyDown(b));
             input.SetKey(key, held);
         }
 
