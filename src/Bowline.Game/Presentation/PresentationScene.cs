@@ -281,7 +281,7 @@ public sealed class PresentationScene
         popup.steeringUpButton = UiFactory.Button(wt, "SteeringUpButton", "+", Center, new Vector2(300f, -90f), new Vector2(100f, 100f), GameColors.UiButton, null, 72f);
 
         popup.privacyPolicyButton = UiFactory.Button(wt, "PrivacyPolicyButton", "Privacy Policy", Bottom, new Vector2(0f, 150f), new Vector2(600f, 110f), GameColors.BlockStrong, Icons.Get(UiIcons.Privacy), 48f);
-        popup.privacyMessageText = UiFactory.Label(wt, "PrivacyMessage", "", Bottom, new Vector2(0f, 52f), new Vector2(840f, 56f), 28f, GameColors.UiText, false, TextAnchor.MiddleCenter, 0f);
+        popup.privacyMessageText = UiFactory.Label(wt, "PrivacyMessage", "", Bottom, new Vector2(0f, 50f), new Vector2(840f, 76f), 32f, GameColors.UiText, false, TextAnchor.MiddleCenter, 0f);
         return popup;
     }
 
