@@ -10,7 +10,7 @@ namespace Bowline.Desktop.Input;
 /// as the primary pointer (bottom-left pixels), the keys the game reads, a sideways steer from
 /// arrows, A/D or a gamepad's left stick, and the screen's size and density.
 /// </summary>
-public sealed class RaylibInputSource
+public sealed class RaylibInputSource : IInputSource
 {
     /// <summary>Stick travel ignored around the centre, so a resting pad does not drift.</summary>
     public const float StickDeadZone = 0.18f;

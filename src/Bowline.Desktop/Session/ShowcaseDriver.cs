@@ -1,5 +1,6 @@
 using Bowline.Engine;
 using Bowline.Engine.Debugging;
+using Bowline.Game.Composition;
 using Bowline.Game.GameFlow;
 using Bowline.Game.Presentation;
 
@@ -38,27 +39,30 @@ public sealed class ShowcaseDriver
         when.Split(':')[0] is "Loading" or "Menu" or "Gameplay" or "FinishSuccess" or "MiniGame" or "PreEnding";
 
     /// <summary>True once the moment has come and waited its delay.</summary>
-    public bool IsDone(GameSession session)
+    public bool IsDone { get; private set; }
+
+    /// <summary>Looks at the frame that just ran: notes when the moment came, opens the panel halfway through the wait.</summary>
+    public void Update(ComposedGame game)
     {
-        World world = session.World;
-        if (_reachedAt < 0 && Reached(session))
+        World world = game.World;
+        if (_reachedAt < 0 && Reached(game.Scene))
             _reachedAt = world.Time.UnscaledTime;
         if (_reachedAt < 0)
-            return false;
-        // Open halfway through the wait: the screen has settled, and the panel has time to show.
+            return;
+        // Halfway through the wait the screen has settled, and the panel has time to show.
         if (!_opened && _open != null && world.Time.UnscaledTime - _reachedAt >= _delaySeconds * 0.5)
         {
             _opened = true;
-            Open(world);
+            Open(world, game.Presentation);
         }
 
-        return world.Time.UnscaledTime - _reachedAt >= _delaySeconds;
+        IsDone = world.Time.UnscaledTime - _reachedAt >= _delaySeconds;
     }
 
-    private bool Reached(GameSession session)
+    private bool Reached(GameScene scene)
     {
-        GameManager gm = session.Scene.GameManager;
-        GameplayController gc = session.Scene.GameplayController;
+        GameManager gm = scene.GameManager;
+        GameplayController gc = scene.GameplayController;
         return _when switch
         {
             "Loading" => gm.CurrentGameState == GameState.Loading,
@@ -71,17 +75,16 @@ public sealed class ShowcaseDriver
         };
     }
 
-    private void Open(World world)
+    private void Open(World world, PresentationScene presentation)
     {
         using World.Scope scope = world.MakeCurrent();
-        PresentationScene? presentation = world.GetService<PresentationScene>();
         switch (_open)
         {
             case "settings":
-                presentation?.SettingsPopup?.ShowPanel();
+                presentation.SettingsPopup.ShowPanel();
                 break;
             case "pause":
-                presentation?.PausePanel?.ShowPanel();
+                presentation.PausePanel.ShowPanel();
                 break;
             case "debug":
                 DebugOptionsRegistry.Of(world).Show();

@@ -88,29 +88,22 @@ public sealed class PhysicsWorld
         for (int i = 0; i < large.Count && count < results.Length; i++)
             TestSphere(large[i], position, radius, box, layerMask, hitTriggers, stamp, results, ref count);
 
-        int x0 = BroadPhaseGrid.CellOf(box.Min.X);
-        int z0 = BroadPhaseGrid.CellOf(box.Min.Z);
-        int x1 = BroadPhaseGrid.CellOf(box.Max.X);
-        int z1 = BroadPhaseGrid.CellOf(box.Max.Z);
-        if (!BroadPhaseGrid.IsSmall(x0, z0, x1, z1))
+        var cells = new BroadPhaseCells(_grid, box);
+        if (cells.IsTooLarge)
         {
             for (int i = 0; i < _colliders.Count && count < results.Length; i++)
                 TestSphere(_colliders[i], position, radius, box, layerMask, hitTriggers, stamp, results, ref count);
             return count;
         }
 
-        for (int x = x0; x <= x1; x++)
+        while (cells.MoveNext())
         {
-            for (int z = z0; z <= z1; z++)
+            List<Collider> cell = cells.Current;
+            for (int i = 0; i < cell.Count; i++)
             {
-                if (!_grid.TryGetCell(x, z, out List<Collider> cell))
-                    continue;
-                for (int i = 0; i < cell.Count; i++)
-                {
-                    TestSphere(cell[i], position, radius, box, layerMask, hitTriggers, stamp, results, ref count);
-                    if (count == results.Length)
-                        return count;
-                }
+                TestSphere(cell[i], position, radius, box, layerMask, hitTriggers, stamp, results, ref count);
+                if (count == results.Length)
+                    return count;
             }
         }
 
@@ -275,11 +268,8 @@ public sealed class PhysicsWorld
                 output.Add(large[i]);
         }
 
-        int x0 = BroadPhaseGrid.CellOf(area.Min.X);
-        int z0 = BroadPhaseGrid.CellOf(area.Min.Z);
-        int x1 = BroadPhaseGrid.CellOf(area.Max.X);
-        int z1 = BroadPhaseGrid.CellOf(area.Max.Z);
-        if (!BroadPhaseGrid.IsSmall(x0, z0, x1, z1))
+        var cells = new BroadPhaseCells(_grid, area);
+        if (cells.IsTooLarge)
         {
             for (int i = 0; i < _colliders.Count; i++)
             {
@@ -291,21 +281,17 @@ public sealed class PhysicsWorld
             return;
         }
 
-        for (int x = x0; x <= x1; x++)
+        while (cells.MoveNext())
         {
-            for (int z = z0; z <= z1; z++)
+            List<Collider> cell = cells.Current;
+            for (int i = 0; i < cell.Count; i++)
             {
-                if (!_grid.TryGetCell(x, z, out List<Collider> cell))
+                Collider c = cell[i];
+                if (c.QueryStamp == stamp)
                     continue;
-                for (int i = 0; i < cell.Count; i++)
-                {
-                    Collider c = cell[i];
-                    if (c.QueryStamp == stamp)
-                        continue;
-                    c.QueryStamp = stamp;
-                    if (c.CachedBounds.Intersects(area))
-                        output.Add(c);
-                }
+                c.QueryStamp = stamp;
+                if (c.CachedBounds.Intersects(area))
+                    output.Add(c);
             }
         }
     }

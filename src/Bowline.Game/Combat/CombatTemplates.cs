@@ -51,18 +51,8 @@ public static class CombatTemplates
     private static ParticleSystem Effect(Transform parent, string name, Color start, Color end)
     {
         GameObject go = parent.GameObject.World.CreateGameObject(name, parent);
-        ParticleSystem p = go.AddComponent<ParticleSystem>();
-        p.MaxParticles = 24;
-        p.EmissionRate = 40f;
-        p.StartLifetimeMin = 0.15f;
-        p.StartLifetimeMax = 0.3f;
-        p.StartSpeedMin = 0.2f;
-        p.StartSpeedMax = 0.8f;
-        p.StartSizeMin = 0.08f;
-        p.StartSizeMax = 0.16f;
-        p.StartColor = start;
-        p.ColorOverLifetime = true;
-        p.EndColor = end with { A = 0f };
+        ParticleSystem p = go.AddComponent<ParticleSystem>()
+            .SetEmission(rate: 40f, maxParticles: 24, lifetime: (0.15f, 0.3f), speed: (0.2f, 0.8f), size: (0.08f, 0.16f), start, end with { A = 0f });
         p.Enabled = false;
         return p;
     }
@@ -70,20 +60,8 @@ public static class CombatTemplates
     private static GameObject BuildExplosion(World world)
     {
         var root = new GameObject("ArrowExplosion", world);
-        ParticleSystem p = root.AddComponent<ParticleSystem>();
-        p.MaxParticles = 40;
-        p.Loop = false;
-        p.Duration = 0.1f;
-        p.EmissionRate = 400f;
-        p.StartLifetimeMin = 0.3f;
-        p.StartLifetimeMax = 0.5f;
-        p.StartSpeedMin = 3f;
-        p.StartSpeedMax = 6f;
-        p.StartSizeMin = 0.2f;
-        p.StartSizeMax = 0.4f;
-        p.StartColor = GameColors.Money;
-        p.ColorOverLifetime = true;
-        p.EndColor = GameColors.Obstacle with { A = 0f };
+        ParticleSystem p = root.AddComponent<ParticleSystem>()
+            .SetBurst(duration: 0.1f, rate: 400f, maxParticles: 40, lifetime: (0.3f, 0.5f), speed: (3f, 6f), size: (0.2f, 0.4f), GameColors.Money, GameColors.Obstacle with { A = 0f });
         p.DestroyWhenFinished = true;
         return root;
     }

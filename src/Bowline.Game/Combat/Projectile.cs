@@ -85,9 +85,9 @@ public class Projectile : Behaviour
         IsActive = true;
     }
 
-    public void SetAsFireProjectile() => PlayWithChildren(fireParticle);
+    public void SetAsFireProjectile() => fireParticle?.PlayWithChildren();
 
-    public void SetAsPierceProjectile() => PlayWithChildren(pierceParticle);
+    public void SetAsPierceProjectile() => pierceParticle?.PlayWithChildren();
 
     public void SetAsSpeedProjectile()
     {
@@ -238,46 +238,8 @@ public class Projectile : Behaviour
             trailRenderer.Enabled = false;
         }
 
-        StopWithChildren(fireParticle);
-        StopWithChildren(pierceParticle);
-    }
-
-    private static void PlayWithChildren(ParticleSystem? particles)
-    {
-        if (particles == null)
-            return;
-        Transform t = particles.Transform;
-        for (int i = 0; i < t.ChildCount; i++)
-        {
-            ParticleSystem? child = t.GetChild(i).GameObject.GetComponent<ParticleSystem>();
-            if (child != null)
-            {
-                child.Enabled = true;
-                child.Play();
-            }
-        }
-
-        particles.Enabled = true;
-        particles.Play();
-    }
-
-    // Disabling the systems is what stops their emission; a reused arrow starts plain.
-    private static void StopWithChildren(ParticleSystem? particles)
-    {
-        if (particles == null)
-            return;
-        Transform t = particles.Transform;
-        for (int i = 0; i < t.ChildCount; i++)
-        {
-            ParticleSystem? child = t.GetChild(i).GameObject.GetComponent<ParticleSystem>();
-            if (child != null)
-            {
-                child.Stop(true);
-                child.Enabled = false;
-            }
-        }
-
-        particles.Stop(true);
-        particles.Enabled = false;
+        // Disabling the systems is what stops their emission; a reused arrow starts plain.
+        fireParticle?.StopWithChildren();
+        pierceParticle?.StopWithChildren();
     }
 }

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using Bowline.Engine;
 using Bowline.Engine.Mathematics;
@@ -12,6 +13,7 @@ namespace Bowline.Game.Combat;
 /// fire point and lets them fly ahead; multi shot doubles the middle arrow, triple shot adds
 /// two turned side arrows.
 /// </summary>
+[SuppressMessage("Design", "CA1001", Justification = "A component ends in OnDestroy, which clears its pool.")]
 public class ProjectileThrower : Behaviour
 {
     public ObjectTemplate? arrowTemplate;

@@ -90,41 +90,41 @@ public sealed class DebugOptionRow
         switch (option.Kind)
         {
             case DebugOptionKind.Button:
-            {
-                Button button = DebugOptionsPanel.AddButton(rt.Transform, "Button", option.DisplayName, GameColors.UiButton, GameColors.UiTextDark, out _);
-                DebugOptionsPanel.Place(button.GetComponent<RectTransform>()!, new Vector2(0f, 0.1f), new Vector2(1f, 0.9f));
-                row = new DebugOptionRow(rt.GameObject, option, null) { ActionButton = button };
-                button.OnClick += option.Invoke;
-                break;
-            }
-
-            case DebugOptionKind.Boolean:
-            {
-                Text label = AddLabel(rt.Transform, option, new Vector2(0.72f, 1f));
-                Button button = DebugOptionsPanel.AddButton(rt.Transform, "Switch", "OFF", GameColors.UiButtonDisabled, GameColors.UiText, out Text value);
-                DebugOptionsPanel.Place(button.GetComponent<RectTransform>()!, new Vector2(0.76f, 0.12f), new Vector2(1f, 0.88f));
-                button.Interactable = !option.IsReadOnly;
-                row = new DebugOptionRow(rt.GameObject, option, null, label, value, button.GetComponent<Image>()) { ActionButton = button };
-                button.OnClick += option.Toggle;
-                break;
-            }
-
-            default:
-            {
-                Text label = AddLabel(rt.Transform, option, new Vector2(option.IsReadOnly ? 0.72f : 0.5f, 1f));
-                Text value = DebugOptionsPanel.AddText(rt.Transform, "Value", string.Empty, GameColors.UiText, option.IsReadOnly ? TextAnchor.MiddleRight : TextAnchor.MiddleCenter, bold: true);
-                DebugOptionsPanel.Place(value.RectTransform, new Vector2(option.IsReadOnly ? 0.72f : 0.5f, 0f), new Vector2(option.IsReadOnly ? 1f : 0.73f, 1f));
-                row = new DebugOptionRow(rt.GameObject, option, null, label, value, null);
-                if (!option.IsReadOnly)
                 {
-                    row.MinusButton = AddStepper(rt.Transform, "Minus", "-", 0.75f);
-                    row.PlusButton = AddStepper(rt.Transform, "Plus", "+", 0.88f);
-                    row.Subscribe(row.MinusButton, -1);
-                    row.Subscribe(row.PlusButton, 1);
+                    Button button = DebugOptionsPanel.AddButton(rt.Transform, "Button", option.DisplayName, GameColors.UiButton, GameColors.UiTextDark, out _);
+                    DebugOptionsPanel.Place(button.GetComponent<RectTransform>()!, new Vector2(0f, 0.1f), new Vector2(1f, 0.9f));
+                    row = new DebugOptionRow(rt.GameObject, option, null) { ActionButton = button };
+                    button.OnClick += option.Invoke;
+                    break;
                 }
 
-                break;
-            }
+            case DebugOptionKind.Boolean:
+                {
+                    Text label = AddLabel(rt.Transform, option, new Vector2(0.72f, 1f));
+                    Button button = DebugOptionsPanel.AddButton(rt.Transform, "Switch", "OFF", GameColors.UiButtonDisabled, GameColors.UiText, out Text value);
+                    DebugOptionsPanel.Place(button.GetComponent<RectTransform>()!, new Vector2(0.76f, 0.12f), new Vector2(1f, 0.88f));
+                    button.Interactable = !option.IsReadOnly;
+                    row = new DebugOptionRow(rt.GameObject, option, null, label, value, button.GetComponent<Image>()) { ActionButton = button };
+                    button.OnClick += option.Toggle;
+                    break;
+                }
+
+            default:
+                {
+                    Text label = AddLabel(rt.Transform, option, new Vector2(option.IsReadOnly ? 0.72f : 0.5f, 1f));
+                    Text value = DebugOptionsPanel.AddText(rt.Transform, "Value", string.Empty, GameColors.UiText, option.IsReadOnly ? TextAnchor.MiddleRight : TextAnchor.MiddleCenter, bold: true);
+                    DebugOptionsPanel.Place(value.RectTransform, new Vector2(option.IsReadOnly ? 0.72f : 0.5f, 0f), new Vector2(option.IsReadOnly ? 1f : 0.73f, 1f));
+                    row = new DebugOptionRow(rt.GameObject, option, null, label, value, null);
+                    if (!option.IsReadOnly)
+                    {
+                        row.MinusButton = AddStepper(rt.Transform, "Minus", "-", 0.75f);
+                        row.PlusButton = AddStepper(rt.Transform, "Plus", "+", 0.88f);
+                        row.Subscribe(row.MinusButton, -1);
+                        row.Subscribe(row.PlusButton, 1);
+                    }
+
+                    break;
+                }
         }
 
         row.Refresh();

@@ -2,8 +2,8 @@ using System.Numerics;
 using Bowline.Engine;
 using Bowline.Engine.Debugging;
 using Bowline.Engine.Physics;
-using Bowline.Game.Runner;
 using Bowline.Game.Debugging;
+using Bowline.Game.Runner;
 using Bowline.Game.Utilities;
 
 namespace Bowline.Game.GameFlow;
@@ -33,6 +33,15 @@ public class GameManager : Singleton<GameManager>
 
     /// <summary>Answers whether the pointer is over a UI element; wired by the UI.</summary>
     public Func<bool>? isPointerOverUI;
+
+    /// <summary>Hands the presentation's start-up services and its pointer-over-UI answer to the game; the composition root calls it once, before the first frame.</summary>
+    public void UsePresentation(IGameStartupService audio, IGameStartupService notifications, IGameHaptics haptics, Func<bool> pointerOverUI)
+    {
+        audioManager = audio;
+        fadingNotificationCreator = notifications;
+        hapticManager = haptics;
+        isPointerOverUI = pointerOverUI;
+    }
 
     private Collider[] _overlapSphereCollisions = Array.Empty<Collider>();
     private readonly Action<bool> _onGameplayFinished;
@@ -94,7 +103,7 @@ public class GameManager : Singleton<GameManager>
         if (!disableRemoteConfig && !configs.IsRemoteConfigApplied)
             ApplyRemoteConfig(configs);
 
-        // The desktop's --debug stands in for running inside the editor.
+        // The configuration (which --debug switches on) or a debug host enables the panel.
         if (configs.EnableDebugOptionsPanel || DebugOptionsRegistry.Of(World).IsDebugHost)
             DebugOptionsPanel.Initialize(World);
         gameplayController?.Initialize();
@@ -201,7 +210,7 @@ public class GameManager : Singleton<GameManager>
         StartGameplay();
     }
 
-    private IReadOnlyDictionary<string, int> LevelParameters()
+    private Dictionary<string, int> LevelParameters()
     {
         _analyticsParameters["LevelUniqueID"] = LevelManager.Instance.CurrentLevelUniqueID;
 

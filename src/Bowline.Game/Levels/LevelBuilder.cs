@@ -2,9 +2,9 @@ using System.Numerics;
 using System.Text.Json;
 using Bowline.Engine;
 using Bowline.Engine.Splines;
+using Bowline.Game.Content;
 using Bowline.Game.Presentation.Scenery;
 using Bowline.Game.Runner;
-using Bowline.Game.Content;
 
 namespace Bowline.Game.Levels;
 

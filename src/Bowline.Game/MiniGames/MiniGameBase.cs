@@ -1,6 +1,6 @@
-using Bowline.Engine.Mathematics;
 using System.Numerics;
 using Bowline.Engine;
+using Bowline.Engine.Mathematics;
 using Bowline.Game.GameFlow;
 using Bowline.Game.Runner;
 

@@ -4,9 +4,9 @@ using Bowline.Engine;
 using Bowline.Engine.Logging;
 using Bowline.Engine.Mathematics;
 using Bowline.Game.GameFlow;
+using Bowline.Game.Player;
 using Bowline.Game.Runner;
 using Bowline.Game.Utilities;
-using Bowline.Game.Player;
 
 namespace Bowline.Game.MiniGames;
 

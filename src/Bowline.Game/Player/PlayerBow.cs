@@ -2,7 +2,6 @@ using System.Numerics;
 using Bowline.Engine;
 using Bowline.Game.Combat;
 using Bowline.Game.GameFlow;
-using Bowline.Game.MiniGames;
 using Bowline.Game.Utilities;
 
 namespace Bowline.Game.Player;

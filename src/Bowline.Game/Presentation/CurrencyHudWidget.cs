@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using System.Text;
 using Bowline.Engine;
 using Bowline.Engine.Logging;
 using Bowline.Engine.Mathematics;
@@ -14,6 +15,8 @@ namespace Bowline.Game.Presentation;
 public sealed class CurrencyHudWidget : Behaviour
 {
     public const string ConversionFailedError = "Currency Hud Widget, ScreenPointToLocalPointInRectangle failed for position {0}";
+
+    private static readonly CompositeFormat ConversionFailed = CompositeFormat.Parse(ConversionFailedError);
 
     public Image? currencyIconImage;
     public Text? currencyAmountText;
@@ -93,7 +96,7 @@ public sealed class CurrencyHudWidget : Behaviour
 
         if (!UiGeometry.ScreenPointToLocalPointInRectangle(particleContainer, popScreenPosition, out Vector2 start))
         {
-            Log.Error(string.Format(CultureInfo.InvariantCulture, ConversionFailedError, popScreenPosition));
+            Log.Error(string.Format(CultureInfo.InvariantCulture, ConversionFailed, popScreenPosition));
             start = Vector2.Zero;
         }
 

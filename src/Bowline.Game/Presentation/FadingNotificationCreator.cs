@@ -1,4 +1,6 @@
+using System.Globalization;
 using System.Numerics;
+using System.Text;
 using Bowline.Engine;
 using Bowline.Engine.Logging;
 using Bowline.Engine.Rendering;
@@ -15,6 +17,8 @@ namespace Bowline.Game.Presentation;
 public sealed class FadingNotificationCreator : Singleton<FadingNotificationCreator>, IGameStartupService
 {
     public const string MissingTemplateWarning = "FadingNotificationCreator : No item template for space {0}.";
+
+    private static readonly CompositeFormat MissingTemplate = CompositeFormat.Parse(MissingTemplateWarning);
 
     public Canvas? canvas;
     public RectTransform? canvasItemContainer;
@@ -127,7 +131,7 @@ public sealed class FadingNotificationCreator : Singleton<FadingNotificationCrea
             FadingNotificationItemBase? item = go.GetComponent<FadingNotificationItemBase>();
             if (item == null)
             {
-                Log.Warning(string.Format(MissingTemplateWarning, space));
+                Log.Warning(string.Format(CultureInfo.InvariantCulture, MissingTemplate, space));
                 Destroy(go);
                 return null;
             }
@@ -136,7 +140,7 @@ public sealed class FadingNotificationCreator : Singleton<FadingNotificationCrea
             return item;
         }
 
-        Log.Warning(string.Format(MissingTemplateWarning, space));
+        Log.Warning(string.Format(CultureInfo.InvariantCulture, MissingTemplate, space));
         return null;
     }
 }

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using Bowline.Engine;
 using Bowline.Engine.UI;
@@ -24,6 +25,7 @@ public sealed class FadingNotificationItemUI : FadingNotificationItemBase
         RectTransform.AnchoredPosition = new Vector2(p.X, p.Y);
     }
 
+    [SuppressMessage("Naming", "CA1725", Justification = "`text` is this item's public text field.")]
     protected override void PostStartNotification(string value)
     {
         text?.SetText(value);

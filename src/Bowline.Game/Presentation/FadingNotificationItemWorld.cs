@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Bowline.Engine;
 using Bowline.Engine.Rendering;
 
@@ -17,6 +18,7 @@ public sealed class FadingNotificationItemWorld : FadingNotificationItemBase
         Transform.Position = _from + (_to - _from) * motionFactor;
     }
 
+    [SuppressMessage("Naming", "CA1725", Justification = "`text` is this item's public text field.")]
     protected override void PostStartNotification(string value)
     {
         if (text != null)

@@ -4,15 +4,15 @@ using Bowline.Engine.Audio;
 using Bowline.Engine.Mathematics;
 using Bowline.Engine.Rendering;
 using Bowline.Engine.UI;
-using Bowline.Game.Economy;
 using Bowline.Game.GameFlow;
 
 namespace Bowline.Game.Presentation;
 
 /// <summary>
 /// Builds the presentation layer of the game scene: camera, audio, haptics, floating
-/// notifications and every screen (a 1920x1080 landscape canvas), and wires them into the game
-/// manager and the gameplay controller. Call <see cref="Build"/> after the scene's own build and
+/// notifications and every screen (a 1920x1080 landscape canvas), and hands them to the game
+/// manager and the gameplay controller. The economy puts its upgrades panels into the menu's and
+/// the success screen's containers. Call <see cref="Build"/> after the scene's own build and
 /// before the first frame.
 /// </summary>
 public sealed class PresentationScene
@@ -60,13 +60,7 @@ public sealed class PresentationScene
             return scene;
         });
 
-        if (gameManager != null)
-        {
-            gameManager.audioManager = scene.AudioManager;
-            gameManager.fadingNotificationCreator = scene.Notifications;
-            gameManager.hapticManager = scene.HapticManager;
-            gameManager.isPointerOverUI = EventSystem.IsPointerOverUI;
-        }
+        gameManager?.UsePresentation(scene.AudioManager, scene.Notifications, scene.HapticManager, EventSystem.IsPointerOverUI);
 
         if (gameplayController != null)
             gameplayController.cameraController = scene.Camera;
@@ -105,8 +99,6 @@ public sealed class PresentationScene
         PausePanel = BuildPause(root);
         SettingsPopup = BuildSettings(root, ui);
         MenuPanel.settingsPopup = SettingsPopup;
-        MenuPanel.AttachUpgradesPanel(new UpgradesPanelView(UpgradesPanel.CreateUnder(MenuPanel.upgradesPanelContainer!)));
-        FinishSuccessPanel.AttachUpgradesPanel(new UpgradesPanelView(UpgradesPanel.CreateUnder(FinishSuccessPanel.upgradesPanelContainer!)));
 
         RectTransform notificationLayer = UiFactory.Stretch(root, "Notifications");
         notificationLayer.GameObject.AddComponent<CanvasGroup>().BlocksRaycasts = false;

@@ -1,5 +1,4 @@
 using Bowline.Engine;
-using Bowline.Engine.Mathematics;
 using Bowline.Game.GameFlow;
 
 namespace Bowline.Game.Runner;

@@ -11,7 +11,8 @@ namespace Bowline.Game.Utilities;
 /// </summary>
 public sealed class RemoteConfigPassSummary
 {
-    public const string SummaryFormat = "RemoteConfigHelper : {0} fields of types a remote value cannot set (icons, colours, materials, curves) keep their shipped values";
+    public const string SummaryStart = "RemoteConfigHelper : ";
+    public const string SummaryEnd = " fields of types a remote value cannot set (icons, colours, materials, curves) keep their shipped values";
 
     private int _depth;
     private int _unknownFieldTypes;
@@ -43,7 +44,7 @@ public sealed class RemoteConfigPassSummary
     {
         if (_depth == 0 || --_depth > 0 || _unknownFieldTypes == 0)
             return;
-        string line = string.Format(System.Globalization.CultureInfo.InvariantCulture, SummaryFormat, _unknownFieldTypes);
+        string line = SummaryStart + _unknownFieldTypes.ToString(System.Globalization.CultureInfo.InvariantCulture) + SummaryEnd;
         if (logger.FilePath != null)
             line += "; each is named in " + Path.GetFileName(logger.FilePath);
         logger.Write(LogLevel.Info, line + ".", toConsole: true);

@@ -163,10 +163,10 @@ public class RectTransformTests
         Canvas canvas = UiFixture.AddCanvas(world);
         var parent = new GameObject("Parent", canvas.Transform);
         parent.AddComponent<RectTransform>();
-        parent.Transform.LocalRotation = Mathematics.Quat.AngleAxis(parentDegrees, Vector3.UnitZ);
+        parent.Transform.LocalRotation = Bowline.Engine.Mathematics.Quat.AngleAxis(parentDegrees, Vector3.UnitZ);
         var child = new GameObject("Child", parent.Transform);
         RectTransform rt = child.AddComponent<RectTransform>();
-        rt.Transform.LocalRotation = Mathematics.Quat.AngleAxis(childDegrees, Vector3.UnitZ);
+        rt.Transform.LocalRotation = Bowline.Engine.Mathematics.Quat.AngleAxis(childDegrees, Vector3.UnitZ);
 
         Assert.Equal(expected, rt.GetWorldRotationDegrees(), 3);
     }

@@ -3,8 +3,8 @@ using Bowline.Engine.Debugging;
 using Bowline.Engine.Input;
 using Bowline.Engine.Logging;
 using Bowline.Engine.UI;
-using Bowline.Game.GameFlow;
 using Bowline.Game.Debugging;
+using Bowline.Game.GameFlow;
 
 namespace Bowline.Game.Tests.Debugging;
 

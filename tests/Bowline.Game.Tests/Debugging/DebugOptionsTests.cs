@@ -1,7 +1,7 @@
 using Bowline.Engine;
 using Bowline.Engine.Debugging;
-using Bowline.Game.GameFlow;
 using Bowline.Game.Debugging;
+using Bowline.Game.GameFlow;
 
 namespace Bowline.Game.Tests.Debugging;
 

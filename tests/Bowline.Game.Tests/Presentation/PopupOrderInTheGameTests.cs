@@ -24,12 +24,13 @@ public sealed class PopupOrderInTheGameTests : IDisposable
     public PopupOrderInTheGameTests()
     {
         ShippedContent content = GameComposition.Load(ContentPaths.ContentDirectory);
-        content.Game.Configs.EnableDebugOptionsPanel = true;
+        content.Gameplay.Configs.EnableDebugOptionsPanel = true;
         _world = new World(9, new Logger(null)) { ExceptionPolicy = CallbackExceptionPolicy.Rethrow };
-        _scene = GameComposition.BuildScene(_world, content, GameServicesConfig.InMemory(_world.Logger));
+        ComposedGame game = GameComposition.Build(_world, content, PlatformServices.InMemory(_world.Logger));
+        _scene = game.Scene;
+        _ui = game.Presentation;
         for (int i = 0; i < 60 * 10 && _scene.GameManager.CurrentGameState != GameState.Menu; i++)
             _world.Step(1f / 60f);
-        _ui = _world.GetService<PresentationScene>()!;
     }
 
     public void Dispose() => _world.Dispose();

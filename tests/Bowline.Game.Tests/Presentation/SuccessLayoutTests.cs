@@ -27,7 +27,8 @@ public class SuccessLayoutTests
         using var world = new World(4, new Logger(null)) { ExceptionPolicy = CallbackExceptionPolicy.Rethrow };
         world.Screen.Width = width;
         world.Screen.Height = height;
-        GameScene scene = GameComposition.BuildScene(world, content, GameServicesConfig.InMemory(world.Logger));
+        ComposedGame game = GameComposition.Build(world, content, PlatformServices.InMemory(world.Logger));
+        GameScene scene = game.Scene;
         for (int i = 0; i < 60 * 10 && scene.GameManager.CurrentGameState != GameState.Menu; i++)
             world.Step(1f / 60f);
         using (world.MakeCurrent())
@@ -42,7 +43,7 @@ public class SuccessLayoutTests
         Assert.Equal(GameState.FinishSuccess, scene.GameManager.CurrentGameState);
         world.Step(1f / 60f);
 
-        PresentationScene ui = world.GetService<PresentationScene>()!;
+        PresentationScene ui = game.Presentation;
         var elements = new List<(string Name, Rect Rect)>
         {
             ("level text", ui.UIManager.levelText!.RectTransform.GetWorldRect()),

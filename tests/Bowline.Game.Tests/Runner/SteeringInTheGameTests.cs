@@ -25,7 +25,7 @@ public sealed class SteeringInTheGameTests : IDisposable
         _world.Screen.Width = 1280;
         _world.Screen.Height = 720;
         _world.Screen.Dpi = 96f;
-        _scene = GameComposition.BuildScene(_world, content, GameServicesConfig.InMemory(_world.Logger));
+        _scene = GameComposition.BuildScene(_world, content, PlatformServices.InMemory(_world.Logger));
         for (int i = 0; i < 60 * 10 && _scene.GameManager.CurrentGameState != GameState.Menu; i++)
             _world.Step(Dt);
         Assert.Equal(GameState.Menu, _scene.GameManager.CurrentGameState);

@@ -25,7 +25,9 @@ public class RemoteConfigHelperTests
         public Color Tint = Color.Red;
         public string? Missing;
         [RemoteConfigParameter] public int Forced;
+#pragma warning disable CA2211 // the helper must skip a visible static field: that is what this one is for
         public static int StaticValue = 1;
+#pragma warning restore CA2211
     }
 
     public class PricedItem
@@ -248,7 +250,7 @@ public class RemoteConfigHelperTests
             Bowline.Game.Content.ShippedContent content = Bowline.Game.Composition.GameComposition.Load(Bowline.Game.Tests.Content.ContentPaths.ContentDirectory);
             using (var world = new World(2, logger))
             {
-                Bowline.Game.Composition.GameScene scene = Bowline.Game.Composition.GameComposition.BuildScene(world, content, Bowline.Game.Composition.GameServicesConfig.InMemory(logger));
+                Bowline.Game.Composition.GameScene scene = Bowline.Game.Composition.GameComposition.BuildScene(world, content, Bowline.Game.Composition.PlatformServices.InMemory(logger));
                 for (int i = 0; i < 600 && scene.GameManager.CurrentGameState != Bowline.Game.GameFlow.GameState.Menu; i++)
                     world.Step(1f / 60f);
                 Assert.Equal(Bowline.Game.GameFlow.GameState.Menu, scene.GameManager.CurrentGameState);
