@@ -39,7 +39,7 @@ stage="$scratch/stage/$name"
 # debug options read their fields by reflection.
 dotnet publish "$scratch/src/Bowline.Desktop/Bowline.Desktop.csproj" -c Release -r "$rid" --self-contained true \
     -p:PublishReadyToRun=true -p:PublishTrimmed=true -p:TrimMode=partial -p:SuppressTrimAnalysisWarnings=true \
-    -p:DebugType=none -p:GenerateDocumentationFile=false -nologo -v quiet -o "$stage"
+    -p:DebugType=none -nologo -v quiet -o "$stage"
 
 packaging="$repo/tools/packaging"
 cp "$packaging/README.txt" "$packaging/THIRD-PARTY-NOTICES.txt" "$stage/"

@@ -138,10 +138,25 @@ public class GameManager : Singleton<GameManager>
         PrepareGameplay();
     }
 
+    /// <summary>
+    /// Deletes every stored key and brings what the player sees back to a fresh start: the first
+    /// level on the menu, the starting balance, the upgrades at their first level, sound and
+    /// vibration on.
+    /// </summary>
     public void ResetSaveData()
     {
         GameServices.Settings?.DeleteAll();
         LevelManager.Instance.HardRestart();
+
+        // The store is the truth, but the screens and the built level were made from the old
+        // values; a fresh store has vibration on, and the haptics switch follows it.
+        if (GameServices.Haptics is { } haptics)
+            haptics.IsEnabled = true;
+        gameplayController?.upgradesController?.NotifySaveDataDeleted();
+        if (!IsLoadingFinished || gameplayController == null || !gameplayController.IsInitialized)
+            return;
+        gameplayController.UnloadGameplay();
+        PrepareGameplay();
     }
 
     /// <summary>

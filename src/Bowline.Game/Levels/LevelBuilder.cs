@@ -229,6 +229,8 @@ public static class LevelBuilder
                 go.Transform.SetParent(managerObject.Transform, false);
             RunnerLevelObjectTransform placement = go.GetComponent<RunnerLevelObjectTransform>() ?? go.AddComponent<RunnerLevelObjectTransform>();
             placement.roadDistance = context.LevelDistance;
+            placement.standingRoad = road.Road;
+            placement.standingRoadDistance = distance;
             placement.roadOffset = offset;
             placement.UpdateTransform();
         }

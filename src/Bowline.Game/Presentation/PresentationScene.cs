@@ -106,7 +106,9 @@ public sealed class PresentationScene
         Notifications = notificationObject.AddComponent<FadingNotificationCreator>();
         Notifications.canvas = Canvas;
         Notifications.canvasItemContainer = notificationLayer;
-        // World texts rise a little over two units: readable above a money pile at the runner camera's distance.
+        // World units are metres here (roads 8 wide, the camera 4 to 6 behind the bow): a reward text
+        // rises 2.5 above its pile and stays readable; the component's default of 50 would carry it
+        // off the top of the view within a tenth of a second.
         Notifications.hoverDistance = 2.5f;
         Notifications.hoverDistanceUI = 120f;
         Notifications.fadingNotificationItems = new[]

@@ -86,6 +86,43 @@ public class GameFlowTests
         Assert.Equal(0, game.Services.Settings.GetInt(PlayerPrefKeys.FullyCompletedLevelCount));
     }
 
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    [InlineData(true, true)]
+    public void AReloadOrLevelJumpWithinTheSecondAfterADeathEndsItsTimer(bool jump, bool withinAFrame)
+    {
+        var states = new List<string>();
+        using HeadlessGame game = Start(states);
+        game.Tap(new Vector2(10f, 10f));
+        var player = (FakePlayer)game.Scene.GameplayController.MainPlayerController!;
+        game.Run(_ => player.Die());
+
+        void Reload()
+        {
+            if (jump)
+                game.Scene.LevelManager.LinearLevelIndex = 1;
+            game.GameManager.RetryGameplay();
+        }
+
+        // The debug panel's buttons act between frames or inside one (while destruction is deferred).
+        if (withinAFrame)
+            game.Run(_ => game.World.Timers.Register(0.5f, Reload));
+        else
+        {
+            game.Step(30);
+            game.Run(_ => Reload());
+        }
+
+        game.Step(120);
+
+        Assert.Equal(GameState.Menu, game.GameManager.CurrentGameState);
+        Assert.DoesNotContain("FinishSuccess", states);
+        Assert.Equal(jump ? 22 : 11, game.Scene.LevelManager.CurrentLevelUniqueID);
+        Assert.False(game.Scene.GameplayController.IsActive);
+    }
+
     [Fact]
     public void TapOnTheUIDoesNotStartAndRetryKeepsTheLevel()
     {
