@@ -20,8 +20,6 @@ internal sealed unsafe class Text3DRenderer
         new(0.7071f, 0.7071f), new(-0.7071f, 0.7071f), new(0.7071f, -0.7071f), new(-0.7071f, -0.7071f),
     };
 
-    private const string SpriteTagStart = "<sprite=";
-
     private readonly GameFont _font;
     private readonly TextureCache? _textures;
     private readonly List<InlineIcon> _icons = new();
@@ -127,27 +125,6 @@ internal sealed unsafe class Text3DRenderer
         _icons.Clear();
     }
 
-    // A "<sprite=N>" tag at i: its length and N, or 0 when there is none.
-    private static int SpriteTagAt(string text, int i, int end, out int spriteIndex)
-    {
-        spriteIndex = 0;
-        if (text[i] != '<' || string.CompareOrdinal(text, i, SpriteTagStart, 0, SpriteTagStart.Length) != 0)
-            return 0;
-        int j = i + SpriteTagStart.Length;
-        int value = 0, digits = 0;
-        while (j < end && text[j] >= '0' && text[j] <= '9' && digits < 4)
-        {
-            value = value * 10 + (text[j] - '0');
-            j++;
-            digits++;
-        }
-
-        if (digits == 0 || j >= end || text[j] != '>')
-            return 0;
-        spriteIndex = value;
-        return j - i + 1;
-    }
-
     // Line width with every sprite tag counted as one square icon.
     private float MeasureLine(string text, int start, int end, float size)
     {
@@ -155,7 +132,7 @@ internal sealed unsafe class Text3DRenderer
         int runStart = start;
         for (int i = start; i < end; i++)
         {
-            int tag = text[i] == '<' ? SpriteTagAt(text, i, end, out _) : 0;
+            int tag = text[i] == '<' ? InlineSpriteTag.Match(text, i, end, out _) : 0;
             if (tag == 0)
                 continue;
             width += _font.Measure(text, runStart, i - runStart, size) + size + _font.Spacing(size);
@@ -190,7 +167,7 @@ internal sealed unsafe class Text3DRenderer
             for (int i = start; i < end; i++)
             {
                 int spriteIndex = 0;
-                int tag = text[i] == '<' ? SpriteTagAt(text, i, end, out spriteIndex) : 0;
+                int tag = text[i] == '<' ? InlineSpriteTag.Match(text, i, end, out spriteIndex) : 0;
                 if (tag > 0)
                 {
                     // The outline passes leave a gap; the main pass queues the icon for it.

@@ -152,6 +152,7 @@ public class GameManager : Singleton<GameManager>
         // values; a fresh store has vibration on, and the haptics switch follows it.
         if (GameServices.Haptics is { } haptics)
             haptics.IsEnabled = true;
+        SteeringSettings.Of(World).Reload();
         gameplayController?.upgradesController?.NotifySaveDataDeleted();
         if (!IsLoadingFinished || gameplayController == null || !gameplayController.IsInitialized)
             return;
