@@ -27,6 +27,7 @@ public sealed class RaylibInputSource : IInputSource
         (Key.Space, KeyboardKey.Space, KeyboardKey.Null),
         (Key.Enter, KeyboardKey.Enter, KeyboardKey.KpEnter),
         (Key.F1, KeyboardKey.F1, KeyboardKey.Null),
+        (Key.F2, KeyboardKey.F2, KeyboardKey.Null),
         (Key.F11, KeyboardKey.F11, KeyboardKey.Null),
     };
 

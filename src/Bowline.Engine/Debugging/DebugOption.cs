@@ -151,11 +151,14 @@ public sealed class DebugOption
     }
 
     /// <summary>One press of - (negative) or + (positive): the value moves by the increment, clamped.</summary>
-    public void Step(int direction)
+    public void Step(int direction) => Step(direction, 1);
+
+    /// <summary>A press worth <paramref name="increments"/> presses (a held stepper speeding up), clamped.</summary>
+    public void Step(int direction, int increments)
     {
-        if (!IsNumber || direction == 0)
+        if (!IsNumber || direction == 0 || increments <= 0)
             return;
-        double next = GetNumber() + Math.Sign(direction) * Increment;
+        double next = GetNumber() + Math.Sign(direction) * Increment * increments;
 
         // Keep float steps on the increment's grid so 0.1 steps do not drift to 0.30000001.
         if (Kind == DebugOptionKind.Float)

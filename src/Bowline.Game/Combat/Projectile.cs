@@ -1,5 +1,7 @@
 using System.Numerics;
 using Bowline.Engine;
+using Bowline.Engine.Debugging;
+using Bowline.Engine.Mathematics;
 using Bowline.Engine.Physics;
 using Bowline.Engine.Pooling;
 using Bowline.Engine.Rendering;
@@ -38,6 +40,13 @@ public class Projectile : Behaviour
     private float _sleepTimer;
     private bool _isSleeping;
     private Vector3 _beforeTranslatePosition;
+    private DebugDraw? _debugDraw;
+
+    /// <summary>How long each frame's ray stays on the debug drawing: long enough to read as a streak.</summary>
+    public const float DebugRayDuration = 0.25f;
+    public const float DebugHitDuration = 0.6f;
+    public static readonly Color DebugRayColor = new(0.55f, 1f, 1f);
+    public static readonly Color DebugHitColor = new(1f, 0.15f, 0.15f);
 
     public bool IsInitialized { get; private set; }
 
@@ -135,7 +144,16 @@ public class Projectile : Behaviour
         float distance = movement.Length();
         if (!(distance > 1e-6f))
             return;
-        if (!Physics.Raycast(from, movement / distance, out RaycastHit hit, distance, Flags, QueryTriggerInteraction.Collide))
+        bool hitSomething = Physics.Raycast(from, movement / distance, out RaycastHit hit, distance, Flags, QueryTriggerInteraction.Collide);
+        DebugDraw debugDraw = _debugDraw ??= DebugDraw.Of(World);
+        if (debugDraw.IsEnabled)
+        {
+            debugDraw.Line(from, hitSomething ? hit.Point : to, DebugRayColor, DebugRayDuration);
+            if (hitSomething)
+                debugDraw.Point(hit.Point, DebugHitColor, DebugHitDuration, 0.5f);
+        }
+
+        if (!hitSomething)
             return;
 
         GameObject hitObject = hit.Collider.GameObject;

@@ -18,6 +18,10 @@ public sealed class DebugOptionRow
     public const float RepeatDelay = 0.45f;
     public const float RepeatInterval = 0.06f;
 
+    /// <summary>Every this many seconds of holding, each repeated step grows tenfold (up to <see cref="MaxStepMultiplier"/>).</summary>
+    public const float AccelerationInterval = 1.2f;
+    public const int MaxStepMultiplier = 100;
+
     private readonly Text? _label;
     private readonly Text? _value;
     private readonly Image? _switchImage;
@@ -182,7 +186,20 @@ public sealed class DebugOptionRow
         }
     }
 
-    /// <summary>Holding a stepper repeats its step after a short delay (real time: the game is paused).</summary>
+    /// <summary>
+    /// How many increments one repeat moves after the stepper was held for
+    /// <paramref name="heldSeconds"/>: 1 at first, ten times more for each further
+    /// <see cref="AccelerationInterval"/>, so a far value is reached in seconds, not hundreds of clicks.
+    /// </summary>
+    public static int StepMultiplier(float heldSeconds)
+    {
+        int multiplier = 1;
+        for (float t = AccelerationInterval; t <= heldSeconds && multiplier < MaxStepMultiplier; t += AccelerationInterval)
+            multiplier *= 10;
+        return Math.Min(multiplier, MaxStepMultiplier);
+    }
+
+    /// <summary>Holding a stepper repeats its step after a short delay and speeds up the longer it is held (real time: the game is paused).</summary>
     public void UpdateHold(float unscaledDeltaTime)
     {
         if (_heldStepper == null || Option == null)
@@ -201,7 +218,7 @@ public sealed class DebugOptionRow
         {
             _repeatTimer += RepeatInterval;
             _repeated = true;
-            Option.Step(_heldStepper == PlusButton ? 1 : -1);
+            Option.Step(_heldStepper == PlusButton ? 1 : -1, StepMultiplier(_heldTime));
         }
     }
 

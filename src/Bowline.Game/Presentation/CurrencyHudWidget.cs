@@ -5,6 +5,7 @@ using Bowline.Engine;
 using Bowline.Engine.Logging;
 using Bowline.Engine.Mathematics;
 using Bowline.Engine.UI;
+using Bowline.Game.Utilities;
 
 namespace Bowline.Game.Presentation;
 
@@ -94,7 +95,7 @@ public sealed class CurrencyHudWidget : Behaviour
             return;
         }
 
-        if (!UiGeometry.ScreenPointToLocalPointInRectangle(particleContainer, popScreenPosition, out Vector2 start))
+        if (!UIUtilities.ScreenPointToLocalPointInRectangle(particleContainer, popScreenPosition, out Vector2 start))
         {
             Log.Error(string.Format(CultureInfo.InvariantCulture, ConversionFailed, popScreenPosition));
             start = Vector2.Zero;

@@ -6,6 +6,7 @@ using Bowline.Engine.Logging;
 using Bowline.Engine.Rendering;
 using Bowline.Engine.UI;
 using Bowline.Game.GameFlow;
+using Bowline.Game.Utilities;
 
 namespace Bowline.Game.Presentation;
 
@@ -104,7 +105,7 @@ public sealed class FadingNotificationCreator : Singleton<FadingNotificationCrea
 
     private Vector3 ToContainer(Vector2 screen)
     {
-        if (canvasItemContainer != null && UiGeometry.ScreenPointToLocalPointInRectangle(canvasItemContainer, screen, out Vector2 local))
+        if (canvasItemContainer != null && UIUtilities.ScreenPointToLocalPointInRectangle(canvasItemContainer, screen, out Vector2 local))
             return new Vector3(local, 0f);
         return new Vector3(screen, 0f);
     }
