@@ -53,7 +53,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         if (!_shaders.IsLit)
             Bowline.Engine.Logging.Log.Warning("The scene shader did not compile: drawing unlit.");
         _effects = new EffectsRenderer(font);
-        _text = new Text3DRenderer(font);
+        _text = new Text3DRenderer(font, _textures);
     }
 
     /// <summary>Meshes drawn in the last frame (after culling).</summary>

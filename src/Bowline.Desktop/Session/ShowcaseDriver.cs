@@ -25,7 +25,7 @@ public sealed class ShowcaseDriver
         _open = open;
     }
 
-    /// <summary>"Menu", "Gameplay", "FinishSuccess" (game states) or "MiniGame", "PreEnding" (stages), with an optional ":seconds".</summary>
+    /// <summary>"Loading", "Menu", "Gameplay", "FinishSuccess" (game states) or "MiniGame", "PreEnding" (stages), with an optional ":seconds".</summary>
     public static ShowcaseDriver? Parse(string? when, string? open)
     {
         if (string.IsNullOrEmpty(when) || !TryParseCondition(when, out string state, out float delay))
@@ -42,7 +42,7 @@ public sealed class ShowcaseDriver
         string[] parts = when.Split(':');
         state = parts[0];
         delaySeconds = 1f;
-        if (parts.Length > 2 || state is not ("Menu" or "Gameplay" or "FinishSuccess" or "MiniGame" or "PreEnding"))
+        if (parts.Length > 2 || state is not ("Loading" or "Menu" or "Gameplay" or "FinishSuccess" or "MiniGame" or "PreEnding"))
             return false;
         if (parts.Length == 1)
             return true;
@@ -79,6 +79,7 @@ public sealed class ShowcaseDriver
         GameplayController gc = scene.GameplayController;
         return _when switch
         {
+            "Loading" => gm.CurrentGameState == GameState.Loading,
             "Menu" => gm.CurrentGameState == GameState.Menu,
             "Gameplay" => gm.CurrentGameState == GameState.Gameplay,
             "FinishSuccess" => gm.CurrentGameState == GameState.FinishSuccess,
