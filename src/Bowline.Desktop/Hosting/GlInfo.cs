@@ -21,6 +21,11 @@ internal static partial class GlInfo
     [LibraryImport("libGL.so.1", EntryPoint = "glClear")]
     private static partial void ClearLinux(uint mask);
 
+    private const uint GlSamples = 0x80A9;
+
+    [LibraryImport("libGL.so.1", EntryPoint = "glGetIntegerv")]
+    private static unsafe partial void GetIntegerLinux(uint name, int* value);
+
     [LibraryImport("libGL.so.1", EntryPoint = "glFlush")]
     private static partial void FlushLinux();
 
@@ -60,6 +65,27 @@ internal static partial class GlInfo
         }
 
         return false;
+    }
+
+    /// <summary>Samples per pixel of the current framebuffer (0 without multisampling), or -1 where it cannot be asked.</summary>
+    public static unsafe int Samples()
+    {
+        if (!OperatingSystem.IsLinux())
+            return -1;
+        try
+        {
+            int samples = -1;
+            GetIntegerLinux(GlSamples, &samples);
+            return samples;
+        }
+        catch (DllNotFoundException)
+        {
+            return -1;
+        }
+        catch (EntryPointNotFoundException)
+        {
+            return -1;
+        }
     }
 
     /// <summary>The GL_RENDERER string of the current context, or null where it cannot be asked.</summary>

@@ -35,6 +35,9 @@ public sealed class WindowHost
     /// <summary>The OpenGL renderer the window got (null where it cannot be asked).</summary>
     public string? Renderer { get; private set; }
 
+    /// <summary>Samples per pixel of the window's framebuffer (0 without multisampling; -1 where it cannot be asked).</summary>
+    public int Samples { get; private set; } = -1;
+
     /// <summary>The audio output while running (silent when there is no device).</summary>
     public RaylibAudioOutput? Audio { get; private set; }
 
@@ -64,31 +67,37 @@ public sealed class WindowHost
 
         // Raylib prints to standard output, whose last line belongs to the run's summary.
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-        if (!Open(options, options.Msaa))
+        // Without multisampling first: Raylib keeps every config flag once set, so a window opened
+        // with it could not be reopened without. Only a GPU gets it: on a CPU rasteriser four
+        // samples per pixel cost most of the frame, and their resolve a full-screen pass more.
+        if (!Open(options, false))
         {
             FailureReason = "the window could not be opened (no usable OpenGL 3.3 display)";
             return false;
         }
 
         Renderer = GlInfo.Renderer();
-        if (options.Msaa && GlInfo.IsSoftware(Renderer))
+        if (options.Msaa && !GlInfo.IsSoftware(Renderer))
         {
-            // On a CPU rasteriser four samples per pixel cost most of the frame; reopen without them.
             Raylib.CloseWindow();
             // An X server may reset when its last client leaves; give it a moment before reconnecting.
             bool reopened = false;
             for (int attempt = 0; attempt < 20 && !reopened; attempt++)
             {
                 Thread.Sleep(50);
-                reopened = Open(options, false);
+                reopened = Open(options, true);
             }
 
             if (!reopened)
             {
-                FailureReason = "the window could not be opened again without multisampling";
+                FailureReason = "the window could not be opened again with multisampling";
                 return false;
             }
+
+            Renderer = GlInfo.Renderer();
         }
+
+        Samples = GlInfo.Samples();
 
         using World.Scope scope = world.MakeCurrent();
         GameFont? font = null;

@@ -33,8 +33,9 @@ public static class WindowSelfTest
         var world = new World(1);
         Build(world, out EngineCamera camera, out Vector3 rightSpherePosition, out RectTransform textPanel);
         var host = new WindowHost();
-        var options = new WindowOptions { Width = 1280, Height = 720, Audio = false, Msaa = false, ScreenshotPath = Path.ChangeExtension(jsonPath, ".png") };
+        var options = new WindowOptions { Width = 1280, Height = 720, Audio = false, ScreenshotPath = Path.ChangeExtension(jsonPath, ".png") };
         var result = new Findings();
+        // Multisampling asked for, as the game does: a CPU rasteriser must still get a window without it.
         host.OnLastFrameDrawn = () => Inspect(world, camera, rightSpherePosition, textPanel, result);
         int frames = 0;
         if (!host.Run(new FrameDriver(world, new RaylibInputSource()), options, () => ++frames >= Frames))
@@ -43,6 +44,10 @@ public static class WindowSelfTest
             return 3;
         }
 
+        result.Renderer = host.Renderer;
+        result.Samples = host.Samples;
+        result.SoftwareSingleSampled = !GlInfo.IsSoftware(host.Renderer) || host.Samples <= 1;
+        result.Passed &= result.SoftwareSingleSampled;
         Write(jsonPath, result, null);
         return result.Passed ? 0 : 1;
     }
@@ -179,6 +184,10 @@ public static class WindowSelfTest
         w.WriteNumber("textPixels", f.TextPixels);
         w.WriteNumber("textAreaPixels", f.TextAreaPixels);
         w.WriteBoolean("textDrawn", f.TextDrawn);
+        if (f.Renderer != null)
+            w.WriteString("renderer", f.Renderer);
+        w.WriteNumber("samples", f.Samples);
+        w.WriteBoolean("softwareSingleSampled", f.SoftwareSingleSampled);
         w.WriteBoolean("passed", f.Passed);
         w.WriteEndObject();
     }
@@ -196,6 +205,8 @@ public static class WindowSelfTest
     {
         public int Width, Height, TextPixels, TextAreaPixels;
         public EngineColor Center, Panel, RightSphere;
-        public bool CenterIsRed, PanelMatches, RightIsRight, TextDrawn, Passed;
+        public int Samples = -1;
+        public string? Renderer;
+        public bool CenterIsRed, PanelMatches, RightIsRight, TextDrawn, SoftwareSingleSampled, Passed;
     }
 }

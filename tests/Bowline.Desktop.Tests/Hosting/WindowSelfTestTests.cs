@@ -42,6 +42,7 @@ public sealed class WindowSelfTestTests
             Assert.True(r.GetProperty("rightIsRight").GetBoolean(), "the game's right is not on the screen's right: " + findings);
             Assert.True(r.GetProperty("panelMatches").GetBoolean(), "the corner panel lost its colour: " + findings);
             Assert.True(r.GetProperty("textDrawn").GetBoolean(), "no text in the text panel: " + findings);
+            Assert.True(r.GetProperty("softwareSingleSampled").GetBoolean(), "a CPU rasteriser got a multisampled window: " + findings);
             Assert.Equal(0, code);
 
             byte[] png = File.ReadAllBytes(Path.ChangeExtension(json, ".png"));
