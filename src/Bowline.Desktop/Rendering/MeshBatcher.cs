@@ -13,6 +13,13 @@ namespace Bowline.Desktop.Rendering;
 internal sealed unsafe class MeshBatcher : IDisposable
 {
     private const int GlFloat = 0x1406;
+
+    /// <summary>
+    /// Opaque runs handed to the driver at a time. A CPU rasteriser starts on a batch only when it
+    /// is flushed; without these flushes its threads sat idle while the game thread sent the rest
+    /// of the scene.
+    /// </summary>
+    private const int RunsPerFlush = 8;
     // Comparison delegates made once: sorting with an IComparer wraps it in a new delegate per call.
     private static readonly Comparison<Item> ByKey = CompareKeyThenNear;
     private static readonly Comparison<Item> FarFirst = (a, b) => b.Depth.CompareTo(a.Depth);
@@ -112,6 +119,8 @@ internal sealed unsafe class MeshBatcher : IDisposable
             Item first = _opaque[run.Start];
             Apply(first, shaders, ref state);
             DrawInstances(first.Mesh, run.Start, run.Count);
+            if (r % RunsPerFlush == RunsPerFlush - 1)
+                Hosting.GlInfo.Flush();
         }
 
         End(ref state);
