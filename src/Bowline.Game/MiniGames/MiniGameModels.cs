@@ -103,11 +103,27 @@ public static class MiniGameModels
         mesh.Thickness = 0.15f;
         MeshRenderer beltRenderer = beltObject.AddComponent<MeshRenderer>();
         beltRenderer.Mesh = mesh.Mesh;
-        beltRenderer.Material = new Material("Belt", GameColors.Belt) { Texture = mats.BeltStripes() };
+        // The texture runs backwards along the belt, so the scrolling offset carries the slats
+        // toward the station, the way the items ride.
+        beltRenderer.Material = new Material("Belt", Color.White) { Texture = mats.BeltSlats(), TextureScale = new Vector2(1f, -1f) };
+
+        // A steel frame under the rubber, a little wider, so the belt reads as a machine and not a slab.
+        GameObject frameObject = world.CreateGameObject("BeltFrame", root.Transform);
+        frameObject.Transform.LocalPosition = beltObject.Transform.LocalPosition;
+        SplineComputer frameSpline = frameObject.AddComponent<SplineComputer>();
+        frameSpline.SetPoints(new[] { new SplinePoint(Vector3.Zero, 1.9f), new SplinePoint(new Vector3(0f, 0f, -1f), 1.9f) }, SplineSpace.Local);
+        SplineMeshGenerator frameMesh = frameObject.AddComponent<SplineMeshGenerator>();
+        frameMesh.Offset = -0.04f;
+        frameMesh.Thickness = 0.34f;
+        MeshRenderer frameRenderer = frameObject.AddComponent<MeshRenderer>();
+        frameRenderer.Mesh = frameMesh.Mesh;
+        frameRenderer.Material = mats.Get(GameColors.BeltFrame);
+
         ConveyorBelt belt = beltObject.AddComponent<ConveyorBelt>();
         belt.splineComputer = spline;
         belt.splineMesh = mesh;
         belt.beltMesh = beltRenderer;
+        belt.frameSpline = frameSpline;
 
         ItemConsumeStation station = root.AddComponent<ItemConsumeStation>();
         station.consumePoint = consume.Transform;

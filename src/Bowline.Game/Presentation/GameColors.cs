@@ -57,6 +57,7 @@ public static class GameColors
     public static readonly Color Star = Color.FromBytes(255, 215, 60);
     public static readonly Color StarEmpty = Color.FromBytes(90, 80, 100);
     public static readonly Color Belt = Color.FromBytes(60, 64, 74);
+    public static readonly Color BeltFrame = Color.FromBytes(150, 156, 168);
     public static readonly Color Platform = Color.FromBytes(220, 220, 230);
     public static readonly Color Rope = Color.FromBytes(210, 170, 110);
 
