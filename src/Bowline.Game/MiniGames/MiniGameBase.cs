@@ -37,6 +37,8 @@ public abstract class MiniGameBase : Behaviour, IMiniGame
 
     public RoadBase? Road => road;
 
+    public virtual Transform? CameraFocus => null;
+
     public event Action? OnDeactivateRequest;
 
     public void Initialize(float maxResourceCapacity)

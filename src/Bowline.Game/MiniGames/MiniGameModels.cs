@@ -20,6 +20,10 @@ public static class MiniGameModels
 {
     public const float StationSideMargin = 2f;
     public const float PlatformStartZ = 3f;
+    private const float BadgeRadius = 0.35f;
+
+    /// <summary>How far a badge's face leans back, in degrees, so it looks up at the mini-game camera.</summary>
+    private const float BadgeLean = 35f;
 
     private static readonly ConfigCurve SpokeTiltCurve = new(new Vector2(0f, 0f), new Vector2(0.25f, 1f), new Vector2(0.5f, 0f), new Vector2(0.75f, 1f), new Vector2(1f, 0f));
 
@@ -194,11 +198,12 @@ public static class MiniGameModels
 
         GameObject bowPoint = world.CreateGameObject("BowPoint", root.Transform);
         bowPoint.Transform.LocalPosition = new Vector3(0f, 0.1f, 1f);
+        // The badge stands at the pad's left corner and the price sits right of it, so the two never overlap.
         GameObject badgePoint = world.CreateGameObject("BadgePoint", root.Transform);
-        badgePoint.Transform.LocalPosition = new Vector3(padWidth * 0.35f, 0.6f, 0.1f);
+        badgePoint.Transform.LocalPosition = new Vector3(-padWidth * 0.5f + BadgeRadius + 0.05f, 0.55f, -0.1f);
 
         GameObject price = world.CreateGameObject("Price", root.Transform);
-        price.Transform.LocalPosition = new Vector3(0f, 0.4f, -0.2f);
+        price.Transform.LocalPosition = new Vector3(BadgeRadius + 0.1f, 0.4f, -0.2f);
         TextMesh3D priceText = price.AddComponent<TextMesh3D>();
         priceText.Color = GameColors.Money;
         priceText.OutlineColor = GameColors.UiTextDark;
@@ -299,13 +304,18 @@ public static class MiniGameModels
     private static GameObject BuildBadge(World world)
     {
         var root = new GameObject("LevelBadge", world);
-        MeshRenderer disc = ModelParts.Part(root.Transform, "Disc", PrimitiveType.Cylinder, MiniGameMaterials.Of(world).Get(GameColors.Star), Vector3.Zero, new Vector3(0.7f, 0.05f, 0.7f));
+        // The face leans back toward the camera behind and above, and its number lies on it, upright.
+        GameObject face = world.CreateGameObject("Face", root.Transform);
+        face.Transform.LocalRotation = Quat.Euler(BadgeLean, 0f, 0f);
+        MeshRenderer disc = ModelParts.Part(face.Transform, "Disc", PrimitiveType.Cylinder, MiniGameMaterials.Of(world).Get(GameColors.Star), Vector3.Zero, new Vector3(BadgeRadius * 2f, 0.05f, BadgeRadius * 2f));
         disc.Transform.LocalRotation = Quat.Euler(90f, 0f, 0f);
-        GameObject label = world.CreateGameObject("Level", root.Transform);
-        label.Transform.LocalPosition = new Vector3(0f, 0f, -0.05f);
+        ModelParts.Part(root.Transform, "Post", PrimitiveType.Cylinder, MiniGameMaterials.Of(world).Get(GameColors.UiTextDark), new Vector3(0f, -0.3f, 0.05f), new Vector3(0.06f, 0.5f, 0.06f));
+        GameObject label = world.CreateGameObject("Level", face.Transform);
+        label.Transform.LocalPosition = new Vector3(0f, -0.03f, -0.06f);
         TextMesh3D text = label.AddComponent<TextMesh3D>();
         text.Color = GameColors.UiTextDark;
         text.FontSize = 0.5f;
+        text.FaceCamera = false;
         LevelBadge badge = root.AddComponent<LevelBadge>();
         badge.levelText = text;
         return root;

@@ -39,6 +39,7 @@ public class RopeMiniGame : MiniGameBase
     private Vector3 _roadForward = Vec.Forward;
     private Vector3 _roadRight = Vec.Right;
     private float _safePointAlong;
+    private Transform? _cameraFocus;
 
     public RopeMiniGame()
     {
@@ -57,6 +58,9 @@ public class RopeMiniGame : MiniGameBase
     public float SafePointDistance => _safePointAlong;
 
     public int? LastPlayingPlatformIndex => _lastPlayingPlatformIndex;
+
+    /// <summary>The middle of the platforms, where the bows rise: the camera keeps it in view while the rope is spent.</summary>
+    public override Transform? CameraFocus => _cameraFocus;
 
     public int TotalRescuedBowCount
     {
@@ -85,6 +89,15 @@ public class RopeMiniGame : MiniGameBase
             platform.Initialize(baseLevel + i, i);
             platform.OnBowPurchase -= _onBowPurchase;
             platform.OnBowPurchase += _onBowPurchase;
+        }
+
+        if (bowCreatorPlatforms.Length > 0)
+        {
+            Vector3 centre = Vector3.Zero;
+            for (int i = 0; i < bowCreatorPlatforms.Length; i++)
+                centre += bowCreatorPlatforms[i].bowPoint is { } point ? point.Position : bowCreatorPlatforms[i].Transform.Position;
+            _cameraFocus ??= World.CreateGameObject("CameraFocus", Transform).Transform;
+            _cameraFocus.Position = centre / bowCreatorPlatforms.Length;
         }
 
         if (bowCreatorPlatforms.Length > 0)

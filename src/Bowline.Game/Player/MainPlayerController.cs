@@ -1,5 +1,6 @@
 using System.Numerics;
 using Bowline.Engine;
+using Bowline.Engine.Mathematics;
 using Bowline.Engine.Physics;
 using Bowline.Engine.Rendering;
 using Bowline.Game.Combat;
@@ -18,13 +19,16 @@ namespace Bowline.Game.Player;
 /// the run's perks together, reacts to what it runs into by layer, follows the bought upgrades
 /// and switches between runner and mini-game mode.
 /// </summary>
-public class MainPlayerController : PlayerControllerBase, IGameplayPlayer, IRopeMiniGamePlayer
+public class MainPlayerController : PlayerControllerBase, IGameplayPlayer, IRopeMiniGamePlayer, IBowStatsSource
 {
     public RunnerFollowerInput? runnerFollowerInput;
     public PlayerBowSquadManager? playerBowSquadManager;
     public PlayerBow? playerBow;
     public Transform? ropeHoldTransform;
     public Transform? secondRopeHoldTransform;
+
+    /// <summary>How far above the bow a gate's floating feedback starts, in world units.</summary>
+    public const float GateFeedbackHeight = 1.6f;
     public GameObject? ropeHoldingHandModelTransform;
 
     /// <summary>Text above the player that mini-games write into.</summary>
@@ -234,6 +238,23 @@ public class MainPlayerController : PlayerControllerBase, IGameplayPlayer, IRope
         float newPercent = mathGate.ApplyOperationForMathGateSub(sub, stat.FinalPercent, true);
         stat.ModifyPercent(newPercent);
         RunStatistics.Current.GatesPassed++;
+        ShowGateFeedback(sub);
+    }
+
+    public float BowDamage => playerBow?.projectileThrower?.Stats?.Power.FinalValue ?? 0f;
+
+    public float BowShotsPerSecond => playerBow?.projectileThrower?.Stats?.ShotPerSecond ?? 0f;
+
+    public float BowRange => playerBow?.projectileThrower?.Stats?.Range.FinalValue ?? 0f;
+
+    /// <summary>What the side did floats up from the bow on the screen, in the side's colour, so the change is read where the eye is.</summary>
+    private void ShowGateFeedback(MathGateSub sub)
+    {
+        string text = sub.CreatePassFeedbackText();
+        if (text.Length == 0)
+            return;
+        Vector3 at = Transform.Position + Vec.Up * GateFeedbackHeight;
+        FadingNotificationCreator.ShowNotification(text, at, Vec.Up, CreationSpace.UI, sub.PassFeedbackColor, true);
     }
 
     /// <summary>The bow stat a gate type works on; a missing or any other type works on none.</summary>

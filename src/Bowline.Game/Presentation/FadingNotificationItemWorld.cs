@@ -1,4 +1,5 @@
 using Bowline.Engine;
+using Bowline.Engine.Mathematics;
 using Bowline.Engine.Rendering;
 
 namespace Bowline.Game.Presentation;
@@ -17,12 +18,21 @@ public sealed class FadingNotificationItemWorld : FadingNotificationItemBase
         Transform.Position = _from + (_to - _from) * motionFactor;
     }
 
+    private Color? _templateColor;
+
+    public override void SetTextColor(Color color)
+    {
+        if (text != null)
+            text.Color = color;
+    }
+
     protected override void PostStartNotification(string value)
     {
         if (text != null)
         {
             text.Text = value;
-            text.Color = text.Color.WithAlpha(1f);
+            _templateColor ??= text.Color.WithAlpha(1f);
+            text.Color = _templateColor.Value;
         }
 
         Transform.Position = _from;
