@@ -7,6 +7,7 @@ using Bowline.Game.GameFlow;
 using Bowline.Game.Runner;
 using Bowline.Game.Utilities;
 using Bowline.Game.Player;
+using Bowline.Game.Presentation;
 
 namespace Bowline.Game.MiniGames;
 
@@ -40,6 +41,8 @@ public class RopeMiniGame : MiniGameBase
     private Vector3 _roadRight = Vec.Right;
     private float _safePointAlong;
     private Transform? _cameraFocus;
+
+    private const float ShortOfRopeTextHeight = 2.5f;
 
     public RopeMiniGame()
     {
@@ -141,6 +144,38 @@ public class RopeMiniGame : MiniGameBase
         }
 
         _activateTime = Time.TimeSinceStart;
+        TellIfShortOfRope();
+    }
+
+    /// <summary>The cheapest bow any platform still offers; infinity when none does.</summary>
+    public float CheapestBowPrice
+    {
+        get
+        {
+            float cheapest = float.PositiveInfinity;
+            for (int i = 0; i < bowCreatorPlatforms.Length; i++)
+            {
+                BowCreatorPlatform platform = bowCreatorPlatforms[i];
+                if (!platform.IsHidden && platform.ResourcePrice > 0f)
+                    cheapest = MathF.Min(cheapest, platform.ResourcePrice - platform.TransferredResource);
+            }
+
+            return cheapest;
+        }
+    }
+
+    /// <summary>The message shown when the rope collected cannot buy even the cheapest bow.</summary>
+    public static string CreateShortOfRopeText(int resources, int cheapestPrice) =>
+        string.Create(CultureInfo.InvariantCulture, $"Not enough rope: {resources} of {cheapestPrice}");
+
+    // Without it the counter drains and nothing rises, and the player cannot tell why.
+    private void TellIfShortOfRope()
+    {
+        float cheapest = CheapestBowPrice;
+        if (float.IsPositiveInfinity(cheapest) || CurrentResources >= cheapest)
+            return;
+        Vector3 at = (_cameraFocus != null ? _cameraFocus.Position : _roadEntry) + Vec.Up * ShortOfRopeTextHeight;
+        FadingNotificationCreator.ShowNotification(CreateShortOfRopeText(CurrentResourcesAsInt, Mathf.CeilToInt(cheapest)), at, Vec.Up, CreationSpace.UI, GameColors.GateNegative.WithAlpha(1f), true);
     }
 
     protected override void Update()
