@@ -25,6 +25,7 @@ public static class GameColors
     public static readonly Color BowWood = Color.FromBytes(166, 104, 54);
     public static readonly Color BowGrip = Color.FromBytes(70, 50, 40);
     public static readonly Color BowString = Color.FromBytes(245, 240, 225);
+    public static readonly Color BowStringModel = Color.FromBytes(52, 40, 30);
     public static readonly Color Skin = Color.FromBytes(246, 200, 160);
     public static readonly Color Sleeve = Color.FromBytes(60, 120, 220);
     public static readonly Color ArrowShaft = Color.FromBytes(120, 80, 44);
