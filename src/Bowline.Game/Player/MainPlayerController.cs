@@ -3,8 +3,10 @@ using Bowline.Engine;
 using Bowline.Engine.Mathematics;
 using Bowline.Engine.Physics;
 using Bowline.Engine.Rendering;
+using Bowline.Engine.Tweening;
 using Bowline.Game.Combat;
 using Bowline.Game.Economy;
+using Bowline.Game.Ending;
 using Bowline.Game.GameFlow;
 using Bowline.Game.GatesAndPerks;
 using Bowline.Game.MiniGames;
@@ -29,6 +31,11 @@ public class MainPlayerController : PlayerControllerBase, IGameplayPlayer, IRope
 
     /// <summary>How far above the bow a gate's floating feedback starts, in world units.</summary>
     public const float GateFeedbackHeight = 1.6f;
+
+    /// <summary>How far the bow recoils off a standing block, in world units, and how long each way takes.</summary>
+    public const float BumpDistance = 0.7f;
+    public const float BumpHeight = 0.25f;
+    public const float BumpDuration = 0.18f;
     public GameObject? ropeHoldingHandModelTransform;
 
     /// <summary>Text above the player that mini-games write into.</summary>
@@ -207,6 +214,13 @@ public class MainPlayerController : PlayerControllerBase, IGameplayPlayer, IRope
 
         if (layer == TagsAndLayers.PreEndingBreakableLayerIndex)
         {
+            if (!IsDead && go.TryGetComponentInParent(out PreEndingRoadBreakable? block))
+            {
+                block.ShowStoppedPlayer();
+                BumpBack();
+                AudioManager.PlaySound(SoundID.HitObstacle, true);
+            }
+
             Die();
             return;
         }
@@ -246,6 +260,20 @@ public class MainPlayerController : PlayerControllerBase, IGameplayPlayer, IRope
     public float BowShotsPerSecond => playerBow?.projectileThrower?.Stats?.ShotPerSecond ?? 0f;
 
     public float BowRange => playerBow?.projectileThrower?.Stats?.Range.FinalValue ?? 0f;
+
+    /// <summary>The bow recoils off the block that stopped it and settles back, so the stop is felt.</summary>
+    private void BumpBack()
+    {
+        Transform? bow = playerBow?.Transform;
+        if (bow == null)
+            return;
+        Vector3 rest = bow.LocalPosition;
+        Sequence bump = Tweens.Sequence();
+        bump.Append(bow.TweenLocalPosition(rest + new Vector3(0f, BumpHeight, -BumpDistance), BumpDuration).SetEase(Ease.OutQuad));
+        bump.Append(bow.TweenLocalPosition(rest, BumpDuration).SetEase(Ease.InOutQuad));
+        bump.SetLink(bow.GameObject);
+        bump.Play();
+    }
 
     /// <summary>What the side did floats up from the bow on the screen, in the side's colour, so the change is read where the eye is.</summary>
     private void ShowGateFeedback(MathGateSub sub)
