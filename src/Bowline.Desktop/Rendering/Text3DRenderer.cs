@@ -39,6 +39,8 @@ internal sealed unsafe class Text3DRenderer
             Vector3 pos = t.Transform.Position;
             Vector3 scale = t.Transform.LossyScale;
             float size = t.FontSize * MathF.Abs(scale.Y);
+            if (t.MaxWidth > 0f && size > 0f)
+                size *= FitFactor(WidestLine(t.Text, size), t.MaxWidth * MathF.Abs(scale.X));
             if (size <= 0f || !view.SphereVisible(pos, size * t.Text.Length))
                 continue;
             Vector3 right, up;
@@ -72,6 +74,25 @@ internal sealed unsafe class Text3DRenderer
         }
 
         QuadBatch.End();
+    }
+
+    /// <summary>How much a text of <paramref name="width"/> shrinks to fit <paramref name="maxWidth"/>: 1 when it fits already.</summary>
+    internal static float FitFactor(float width, float maxWidth) => width > maxWidth && width > 0f ? maxWidth / width : 1f;
+
+    private float WidestLine(string text, float size)
+    {
+        float widest = 0f;
+        int start = 0;
+        while (start <= text.Length)
+        {
+            int end = text.IndexOf('\n', start);
+            if (end < 0)
+                end = text.Length;
+            widest = MathF.Max(widest, _font.Measure(text, start, end - start, size));
+            start = end + 1;
+        }
+
+        return widest;
     }
 
     /// <summary>Lines centred vertically on the origin; each aligned left, centre or right of it.</summary>
