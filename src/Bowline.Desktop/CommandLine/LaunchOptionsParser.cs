@@ -29,8 +29,10 @@ public static class LaunchOptionsParser
         "  --debug                enable the debug options panel (F1) and debug drawing\n" +
         "  --size WxH             window size (default 1280x720)\n" +
         "  --commit-trace FILE    append every settings write to FILE (crash testing)\n" +
-        "  --shot-when STATE[:S]  end the run S seconds after Menu, Gameplay, FinishSuccess,\n" +
-        "                         MiniGame or PreEnding is reached (with --screenshot)\n" +
+        "  --shot-when STATE[:S]  end the run S seconds after Loading, Menu, Gameplay,\n" +
+        "                         FinishSuccess, MiniGame, PreEnding, GatePassed (the first\n" +
+        "                         gate passed) or Pickup (the first money pile collected)\n" +
+        "                         is reached (with --screenshot)\n" +
         "  --open PANEL           at that moment open settings, pause or debug\n" +
         "  --help                 show this help";
 
@@ -102,7 +104,7 @@ public static class LaunchOptionsParser
                 case "--shot-when":
                     o.ShotWhen = Value();
                     if (string.IsNullOrWhiteSpace(o.ShotWhen) || !Session.ShowcaseDriver.IsKnownCondition(o.ShotWhen))
-                        return Fail(out error, "--shot-when needs Menu, Gameplay, FinishSuccess, MiniGame or PreEnding, optionally with :SECONDS");
+                        return Fail(out error, "--shot-when needs " + Session.ShowcaseDriver.KnownConditions + ", optionally with :SECONDS");
                     break;
                 case "--open":
                     o.OpenPanel = Value();

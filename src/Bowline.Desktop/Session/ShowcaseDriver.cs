@@ -24,7 +24,14 @@ public sealed class ShowcaseDriver
         _open = open;
     }
 
-    /// <summary>"Menu", "Gameplay", "FinishSuccess" (game states) or "MiniGame", "PreEnding" (stages), with an optional ":seconds".</summary>
+    /// <summary>The moments a run can end at, for the usage line and the check of the flag.</summary>
+    public const string KnownConditions = "Loading, Menu, Gameplay, FinishSuccess, MiniGame, PreEnding, GatePassed or Pickup";
+
+    /// <summary>
+    /// "Loading", "Menu", "Gameplay", "FinishSuccess" (game states), "MiniGame", "PreEnding"
+    /// (stages), "GatePassed" (the first gate the bow goes through) or "Pickup" (the first money
+    /// pile it collects), with an optional ":seconds".
+    /// </summary>
     public static ShowcaseDriver? Parse(string? when, string? open)
     {
         if (string.IsNullOrEmpty(when))
@@ -35,7 +42,7 @@ public sealed class ShowcaseDriver
     }
 
     public static bool IsKnownCondition(string when) =>
-        when.Split(':')[0] is "Menu" or "Gameplay" or "FinishSuccess" or "MiniGame" or "PreEnding";
+        when.Split(':')[0] is "Loading" or "Menu" or "Gameplay" or "FinishSuccess" or "MiniGame" or "PreEnding" or "GatePassed" or "Pickup";
 
     /// <summary>True once the moment has come and waited its delay.</summary>
     public bool IsDone(GameSession session)
@@ -59,8 +66,12 @@ public sealed class ShowcaseDriver
     {
         GameManager gm = session.Scene.GameManager;
         GameplayController gc = session.Scene.GameplayController;
+        RunStatistics stats = RunStatistics.Of(session.World);
         return _when switch
         {
+            "Loading" => gm.CurrentGameState == GameState.Loading,
+            "GatePassed" => stats.GatesPassed > 0,
+            "Pickup" => gm.CurrentGameState == GameState.Gameplay && stats.MoneyEarned > 0,
             "Menu" => gm.CurrentGameState == GameState.Menu,
             "Gameplay" => gm.CurrentGameState == GameState.Gameplay,
             "FinishSuccess" => gm.CurrentGameState == GameState.FinishSuccess,
@@ -80,7 +91,11 @@ public sealed class ShowcaseDriver
                 presentation?.SettingsPopup?.ShowPanel();
                 break;
             case "pause":
-                presentation?.PausePanel?.ShowPanel();
+                // The real pause, so the picture is the paused game and not a panel over a running one.
+                if (presentation?.PauseController != null)
+                    presentation.PauseController.Pause();
+                else
+                    presentation?.PausePanel?.ShowPanel();
                 break;
             case "debug":
                 DebugOptionsRegistry.Of(world).Show();

@@ -100,6 +100,10 @@ public sealed class PresentationScene
 
         MenuPanel = BuildMenu(root);
         GameplayPanel = BuildGameplay(root);
+
+        // Floating texts belong to play: above its screen, under every panel and popup opened over it.
+        RectTransform notificationLayer = UiFactory.Stretch(root, "Notifications");
+        notificationLayer.GameObject.AddComponent<CanvasGroup>().BlocksRaycasts = false;
         FinishSuccessPanel = BuildSuccess(root, ui);
         FinishFailPanel = BuildFail(root);
         GameObject levelHud = BuildLevelHud(root, out Text levelText);
@@ -110,8 +114,6 @@ public sealed class PresentationScene
         MenuPanel.AttachUpgradesPanel(new UpgradesPanelView(UpgradesPanel.CreateUnder(MenuPanel.upgradesPanelContainer!)));
         FinishSuccessPanel.AttachUpgradesPanel(new UpgradesPanelView(UpgradesPanel.CreateUnder(FinishSuccessPanel.upgradesPanelContainer!)));
 
-        RectTransform notificationLayer = UiFactory.Stretch(root, "Notifications");
-        notificationLayer.GameObject.AddComponent<CanvasGroup>().BlocksRaycasts = false;
         var notificationObject = new GameObject("FadingNotificationCreator", w);
         Notifications = notificationObject.AddComponent<FadingNotificationCreator>();
         Notifications.canvas = Canvas;
