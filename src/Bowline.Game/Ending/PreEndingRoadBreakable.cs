@@ -26,6 +26,9 @@ public class PreEndingRoadBreakable : Behaviour, IPreEndingBreakable
     private const float StopPopScale = 1.5f;
     private const float StopJolt = 1.12f;
 
+    /// <summary>How far the number of a block that stopped the bow rises, in world units.</summary>
+    private const float StopLift = 1.3f;
+
     private Color _textColor = Color.White;
     private float _flash;
 
@@ -91,10 +94,11 @@ public class PreEndingRoadBreakable : Behaviour, IPreEndingBreakable
             _textColor = healthText.Color;
             _flash = 0f;
             Tweens.To(GetFlash, SetFlash, 1f, StopFlashDuration).SetLoops(StopFlashCount * 2, LoopType.Yoyo).SetTarget(this).SetLink(GameObject);
+            // The number jumps up out of the block as it grows, so the bow in front of the block does not hide it.
             Transform label = healthText.Transform;
-            Vector3 scale = label.LocalScale;
-            label.LocalScale = scale * StopPopScale;
-            label.TweenScale(scale, StopFlashDuration * 2f).SetEase(Ease.OutQuad).SetLink(GameObject);
+            label.TweenScale(label.LocalScale * StopPopScale, StopFlashDuration * 2f).SetEase(Ease.OutBack).SetLink(GameObject);
+            Vector3 lift = label.Parent != null ? label.Parent.InverseTransformPoint(label.Position + Vector3.UnitY * StopLift) - label.LocalPosition : Vector3.UnitY * StopLift;
+            label.TweenLocalPosition(label.LocalPosition + lift, StopFlashDuration * 2f).SetEase(Ease.OutBack).SetLink(GameObject);
         }
 
         Vector3 rest = Transform.LocalScale;
