@@ -1,11 +1,10 @@
 using Bowline.Desktop.CommandLine;
 using Bowline.Desktop.Session;
 using Bowline.Engine;
+using Bowline.Game.Composition;
 using Bowline.Game.Content;
 using Bowline.Game.GameFlow;
 using Bowline.Game.Runner;
-using Bowline.Game.Levels;
-using Bowline.Game.Composition;
 
 namespace Bowline.Benchmarks;
 
@@ -17,7 +16,7 @@ public static class BenchScenes
     public static ShippedContent Content => _content ??= GameComposition.Load(GameSession.ResolveContentDirectory(new LaunchOptions()));
 
     /// <summary>The busiest shipped level's template.</summary>
-    public static ObjectTemplate BusiestLevel => Content.Game.Levels[PeakLoadScenario.FindBusiestLevelIndex(Content.Game)].LevelTemplate!;
+    public static ObjectTemplate BusiestLevel => Content.Gameplay.Levels[PeakLoadScenario.FindBusiestLevelIndex(Content.Gameplay)].LevelTemplate!;
 
     /// <summary>
     /// A headless game playing the busiest level with a full squad and triple and multi shot, stepped
@@ -28,13 +27,10 @@ public static class BenchScenes
         string dataDir = Directory.CreateTempSubdirectory("bowline-bench").FullName;
         var options = new LaunchOptions { Headless = true, Autoplay = true, DataDir = dataDir, PeakLoad = true };
         GameSession session = GameSession.Create(options, TextWriter.Null);
-        session.Input = AutopilotInput.Create();
         int played = 0;
         for (int i = 0; i < 20_000 && played < gameplayFrames; i++)
         {
-            session.BeforeStep();
-            session.World.Step(HeadlessRunner.StepSeconds);
-            session.AfterStep();
+            session.Driver.RunFrame();
             if (session.Scene.GameManager.CurrentGameState == GameState.Gameplay)
                 played++;
         }
@@ -51,7 +47,7 @@ public static class BenchScenes
         RunnerLevel level;
         using (world.MakeCurrent())
         {
-            GameConfigs.Instance = Content.Game.Configs.Clone();
+            GameConfigs.Instance = Content.Gameplay.Configs.Clone();
             TagsAndLayers.Apply(world.Physics.Layers);
             GameObject go = world.Instantiate(BusiestLevel);
             level = go.GetComponent<RunnerLevel>()!;

@@ -1,7 +1,6 @@
 using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Engines;
 using Bowline.Desktop.Session;
-using Bowline.Engine;
 
 namespace Bowline.Benchmarks;
 
@@ -24,9 +23,6 @@ public class FrameStepBenchmarks
     [Benchmark]
     public void PeakLoadFrame()
     {
-        GameSession s = _session!;
-        s.BeforeStep();
-        s.World.Step(HeadlessRunner.StepSeconds);
-        s.AfterStep();
+        _session!.Driver.RunFrame();
     }
 }

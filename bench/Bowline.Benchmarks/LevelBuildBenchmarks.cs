@@ -1,8 +1,8 @@
 using BenchmarkDotNet.Attributes;
 using Bowline.Engine;
+using Bowline.Game.Composition;
 using Bowline.Game.Content;
 using Bowline.Game.GameFlow;
-using Bowline.Game.Composition;
 
 namespace Bowline.Benchmarks;
 
@@ -20,7 +20,7 @@ public class LevelBuildBenchmarks
         _level = BenchScenes.BusiestLevel;
         _world = new World(1, new Engine.Logging.Logger(null));
         using World.Scope scope = _world.MakeCurrent();
-        GameConfigs.Instance = BenchScenes.Content.Game.Configs.Clone();
+        GameConfigs.Instance = BenchScenes.Content.Gameplay.Configs.Clone();
         TagsAndLayers.Apply(_world.Physics.Layers);
     }
 

@@ -3,6 +3,7 @@ using System.Diagnostics.Tracing;
 using Bowline.Desktop.CommandLine;
 using Bowline.Desktop.Session;
 using Bowline.Engine;
+using Bowline.Engine.Mathematics;
 using Bowline.Game.GameFlow;
 
 namespace Bowline.Benchmarks;
@@ -19,7 +20,6 @@ public static class Probe
         string dataDir = Directory.CreateTempSubdirectory("bowline-probe").FullName;
         var options = new LaunchOptions { Headless = true, Autoplay = true, Levels = 1, DataDir = dataDir, PeakLoad = peak, Stats = true };
         using var session = GameSession.Create(options, TextWriter.Null);
-        session.Input = AutopilotInput.Create();
         var frames = new List<(int Frame, double Ms, GameState State)>();
         using var listener = new AllocationListener();
         var watch = new Stopwatch();
@@ -36,11 +36,9 @@ public static class Probe
 
             GameState state = session.Scene.GameManager.CurrentGameState;
             listener.Recording = state == GameState.Gameplay;
-            session.BeforeStep();
             watch.Restart();
-            session.World.Step(HeadlessRunner.StepSeconds);
+            session.Driver.RunFrame();
             double ms = watch.Elapsed.TotalMilliseconds;
-            session.AfterStep();
             frames.Add((session.Frames, ms, state));
             if (session.Frames % 300 == 0)
             {
@@ -57,8 +55,8 @@ public static class Probe
             Console.WriteLine($"  frame {f.Frame,6} {f.Ms,8:F3} ms  {f.State}");
         foreach (var g in frames.GroupBy(f => f.State))
         {
-            double[] ms = g.Select(f => f.Ms).Order().ToArray();
-            Console.WriteLine($"{g.Key,-14} frames {ms.Length,6}  p50 {ms[ms.Length / 2]:F3}  p99 {ms[(int)(ms.Length * 0.99)]:F3}  max {ms[^1]:F3}");
+            List<double> ms = g.Select(f => f.Ms).ToList();
+            Console.WriteLine($"{g.Key,-14} frames {ms.Count,6}  p50 {Percentile.NearestRank(ms, 50):F3}  p99 {Percentile.NearestRank(ms, 99):F3}  max {ms[^1]:F3}");
         }
 
         Console.WriteLine("bytes allocated per 300 frames:");

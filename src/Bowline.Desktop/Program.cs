@@ -1,7 +1,6 @@
 using Bowline.Desktop.CommandLine;
 using Bowline.Desktop.Hosting;
 using Bowline.Desktop.SelfTest;
-using Bowline.Engine;
 
 namespace Bowline.Desktop;
 
@@ -21,6 +20,20 @@ public static class Program
         {
             Console.WriteLine(LaunchOptionsParser.Help);
             return 0;
+        }
+
+        if (options.Version)
+        {
+            Console.WriteLine($"bowline {BuildInfo.Version}");
+            return 0;
+        }
+
+        if (options.WriteIcon != null)
+        {
+            if (WindowIcon.WritePng(options.WriteIcon))
+                return 0;
+            Console.Error.WriteLine($"bowline: --write-icon: could not write {options.WriteIcon}");
+            return 1;
         }
 
         if (options.WindowSelfTest != null)

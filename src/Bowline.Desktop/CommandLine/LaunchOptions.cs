@@ -31,6 +31,11 @@ public sealed class LaunchOptions
 
     public bool Help { get; set; }
 
+    public bool Version { get; set; }
+
+    /// <summary>Write the game's icon to this PNG and exit (packaging).</summary>
+    public string? WriteIcon { get; set; }
+
     /// <summary>Ends the run when the game reaches this state or stage (screenshots).</summary>
     public string? ShotWhen { get; set; }
 

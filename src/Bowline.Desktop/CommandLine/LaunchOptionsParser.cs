@@ -9,7 +9,7 @@ public static class LaunchOptionsParser
         "usage: bowline [--headless] [--autoplay] [--levels N] [--frames N] [--seed S] [--data-dir DIR]\n" +
         "               [--remote-config PATH|URL] [--screenshot FILE] [--stats] [--validate-content]\n" +
         "               [--content DIR] [--print-config] [--debug] [--size WxH] [--commit-trace FILE]\n" +
-        "               [--shot-when STATE[:SECONDS]] [--open settings|pause|debug] [--help]";
+        "               [--shot-when STATE[:SECONDS]] [--open settings|pause|debug] [--write-icon FILE] [--version] [--help]";
 
     public const string Help =
         Usage + "\n\n" +
@@ -26,7 +26,7 @@ public static class LaunchOptionsParser
         "  --validate-content     check every content file, print each problem, exit 0 only when sound\n" +
         "  --content DIR          read content from DIR instead of the shipped folder\n" +
         "  --print-config         print the effective game configuration as JSON and exit\n" +
-        "  --debug                enable the debug options panel (F1) and debug drawing\n" +
+        "  --debug                enable the debug options panel (F1) and debug drawing (F2)\n" +
         "  --size WxH             window size (default 1280x720)\n" +
         "  --commit-trace FILE    append every settings write to FILE (crash testing)\n" +
         "  --shot-when STATE[:S]  end the run S seconds after Loading, Menu, Gameplay,\n" +
@@ -34,6 +34,8 @@ public static class LaunchOptionsParser
         "                         gate passed) or Pickup (the first money pile collected)\n" +
         "                         is reached (with --screenshot)\n" +
         "  --open PANEL           at that moment open settings, pause or debug\n" +
+        "  --write-icon FILE      write the game's icon as a PNG and exit (packaging)\n" +
+        "  --version              print the version and exit\n" +
         "  --help                 show this help";
 
     /// <summary>Parses <paramref name="args"/>; on failure returns null and sets <paramref name="error"/>.</summary>
@@ -71,6 +73,12 @@ public static class LaunchOptionsParser
                 case "--debug": o.Debug = true; break;
                 case "--peak-load": o.PeakLoad = true; break;
                 case "--help" or "-h": o.Help = true; break;
+                case "--version": o.Version = true; break;
+                case "--write-icon":
+                    o.WriteIcon = Value();
+                    if (string.IsNullOrWhiteSpace(o.WriteIcon))
+                        return Fail(out error, "--write-icon needs a file name");
+                    break;
                 case "--levels":
                     if (!TryPositive(Value(), out int levels))
                         return Fail(out error, "--levels needs a whole number of 1 or more");

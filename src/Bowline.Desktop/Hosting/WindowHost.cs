@@ -1,25 +1,23 @@
 using System.Diagnostics;
 using Bowline.Desktop.Audio;
-using Bowline.Desktop.Input;
 using Bowline.Desktop.Rendering;
 using Bowline.Desktop.UI;
 using Bowline.Engine;
 using Bowline.Engine.Audio;
-using Bowline.Engine.Input;
 using Bowline.Engine.Logging;
+using Bowline.Game.Composition;
 using Raylib_cs;
 
 namespace Bowline.Desktop.Hosting;
 
 /// <summary>
-/// Runs a world in a native window: samples input, steps the world with the measured frame time
-/// (the game clock clamps stalls), draws the scene and then the UI, toggles fullscreen on F11,
+/// Runs a world in a native window: each frame the frame driver samples the input and steps the
+/// world with the measured frame time (the game clock clamps stalls), then this draws the scene
+/// and the UI and hands the drawing time to the driver's recorder. It toggles fullscreen on F11,
 /// saves the last frame when asked, and closes everything it opened.
 /// </summary>
 public sealed class WindowHost
 {
-    public FrameTimings Timings { get; } = new();
-
     public int FramesRun { get; private set; }
 
     /// <summary>Why the window could not run, when <see cref="Run"/> returned false.</summary>
@@ -27,9 +25,6 @@ public sealed class WindowHost
 
     /// <summary>The saved screenshot's full path, when one was written.</summary>
     public string? ScreenshotWritten { get; private set; }
-
-    /// <summary>The input source, e.g. to leave the pointer to an autopilot.</summary>
-    public RaylibInputSource Input { get; } = new();
 
     /// <summary>Painters for code-drawn sprites; register the game's icons here before <see cref="Run"/>.</summary>
     public SpriteIconRegistry Icons { get; } = SpriteIconRegistry.CreateDefault();
@@ -53,11 +48,14 @@ public sealed class WindowHost
     }
 
     /// <summary>
-    /// Opens the window and runs frames until it is closed or <paramref name="shouldStop"/> (asked
-    /// after each step) says so. Returns false with <see cref="FailureReason"/> when no window could be opened.
+    /// Opens the window and runs the driver's frames until the window is closed, the game asks to
+    /// quit, or <paramref name="shouldStop"/> (asked after each frame) says so. Returns false with
+    /// <see cref="FailureReason"/> when no window could be opened. The <paramref name="integration"/>
+    /// carries focus, cursor and quit between the window and the game; null for a bare world.
     /// </summary>
-    public bool Run(World world, WindowOptions options, Func<bool> shouldStop, Action? beforeStep = null, Action? afterStep = null)
+    public bool Run(FrameDriver driver, WindowOptions options, Func<bool> shouldStop, WindowIntegration? integration = null)
     {
+        World world = driver.World;
         if (!HasDisplay())
         {
             FailureReason = "no display to open a window on (set DISPLAY, or run with --headless or under xvfb-run)";
@@ -99,6 +97,7 @@ public sealed class WindowHost
         try
         {
             Raylib.SetExitKey(KeyboardKey.Null);
+            WindowIcon.Apply();
             Raylib.SetWindowMinSize(320, 240);
             int targetFps = world.Screen.TargetFrameRate > 0 ? world.Screen.TargetFrameRate : 60;
             Raylib.SetTargetFPS(targetFps);
@@ -110,7 +109,7 @@ public sealed class WindowHost
             font = GameFont.Load(options.FontPath);
             scene = new SceneRenderer(font);
             ui = new UiRenderer(font, Icons);
-            Loop(world, options, shouldStop, beforeStep, afterStep, scene, ui, ref targetFps);
+            Loop(driver, options, shouldStop, integration, scene, ui, ref targetFps);
             return true;
         }
         finally
@@ -137,8 +136,9 @@ public sealed class WindowHost
         return Raylib.IsWindowReady();
     }
 
-    private void Loop(World world, WindowOptions options, Func<bool> shouldStop, Action? beforeStep, Action? afterStep, SceneRenderer scene, UiRenderer ui, ref int targetFps)
+    private void Loop(FrameDriver driver, WindowOptions options, Func<bool> shouldStop, WindowIntegration? integration, SceneRenderer scene, UiRenderer ui, ref int targetFps)
     {
+        World world = driver.World;
         long last = Stopwatch.GetTimestamp();
         while (!Raylib.WindowShouldClose())
         {
@@ -151,15 +151,10 @@ public sealed class WindowHost
             if (Raylib.IsKeyPressed(KeyboardKey.F11))
                 Raylib.ToggleBorderlessWindowed();
 
-            long t0 = Stopwatch.GetTimestamp();
-            Input.Sample(world);
-            beforeStep?.Invoke();
-            world.Step(dt);
-            afterStep?.Invoke();
-            world.Input.ClearFrameFlags();
-            Timings.AddUpdate((float)Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+            integration?.BeforeFrame();
+            driver.RunFrame(dt);
             FramesRun++;
-            bool lastFrame = shouldStop();
+            bool lastFrame = shouldStop() || (integration?.QuitRequested ?? false);
 
             if (world.Screen.TargetFrameRate > 0 && world.Screen.TargetFrameRate != targetFps)
             {
@@ -177,7 +172,7 @@ public sealed class WindowHost
             GlInfo.Flush();
             ui.Draw(world, w, h);
             Rlgl.DrawRenderBatchActive();
-            Timings.AddDraw((float)Stopwatch.GetElapsedTime(t1).TotalMilliseconds);
+            driver.Recorder?.RecordDraw(Stopwatch.GetElapsedTime(t1).TotalMilliseconds);
             if (lastFrame)
             {
                 if (Environment.GetEnvironmentVariable("BOWLINE_RENDER_STATS") == "1")

@@ -10,7 +10,7 @@ namespace Bowline.Desktop.Input;
 /// as the primary pointer (bottom-left pixels), the keys the game reads, a sideways steer from
 /// arrows, A/D or a gamepad's left stick, and the screen's size and density.
 /// </summary>
-public sealed class RaylibInputSource
+public sealed class RaylibInputSource : IInputSource
 {
     /// <summary>Stick travel ignored around the centre, so a resting pad does not drift.</summary>
     public const float StickDeadZone = 0.18f;
@@ -27,6 +27,7 @@ public sealed class RaylibInputSource
         (Key.Space, KeyboardKey.Space, KeyboardKey.Null),
         (Key.Enter, KeyboardKey.Enter, KeyboardKey.KpEnter),
         (Key.F1, KeyboardKey.F1, KeyboardKey.Null),
+        (Key.F2, KeyboardKey.F2, KeyboardKey.Null),
         (Key.F11, KeyboardKey.F11, KeyboardKey.Null),
     };
 

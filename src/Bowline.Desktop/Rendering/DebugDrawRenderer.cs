@@ -6,15 +6,18 @@ using GameColor = Bowline.Engine.Mathematics.Color;
 namespace Bowline.Desktop.Rendering;
 
 /// <summary>
-/// Draws a world's queued debug lines and cubes in 3D and then drops what has run out. Call it
-/// inside the camera's 3D mode, after the scene, once per frame; it does nothing while debug
-/// drawing is off.
+/// Draws a world's queued debug lines and cubes in 3D over the scene (no depth test, so a
+/// collider inside a model or a line on the road still shows) and then drops what has run out.
+/// Call it inside the camera's 3D mode, after the scene, once per frame; while debug drawing is
+/// off it only empties the queues.
 /// </summary>
 public static class DebugDrawRenderer
 {
     // Corner pairs of the twelve edges and corner quads of the six faces (corner bits: 1 = +x, 2 = +y, 4 = +z).
     private static readonly int[] Edges = { 0, 1, 2, 3, 4, 5, 6, 7, 0, 2, 1, 3, 4, 6, 5, 7, 0, 4, 1, 5, 2, 6, 3, 7 };
     private static readonly int[] Faces = { 0, 1, 3, 2, 4, 6, 7, 5, 0, 4, 5, 1, 2, 3, 7, 6, 0, 2, 6, 4, 1, 5, 7, 3 };
+
+    public const float LineWidth = 2f;
 
     public static void Draw(DebugDraw draw)
     {
@@ -24,6 +27,13 @@ public static class DebugDrawRenderer
             return;
         }
 
+        if (draw.LineCount == 0 && draw.CubeCount == 0)
+            return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthTest();
+        Rlgl.DisableBackfaceCulling();
+        // One pixel is hard to see on a busy scene; drivers that only draw thin lines ignore this.
+        Rlgl.SetLineWidth(LineWidth);
         for (int i = 0; i < draw.LineCount; i++)
         {
             DebugLine line = draw.GetLine(i);
@@ -57,6 +67,10 @@ public static class DebugDrawRenderer
             }
         }
 
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetLineWidth(1f);
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthTest();
         draw.ClearDrawn();
     }
 

@@ -10,6 +10,9 @@ namespace Bowline.Desktop.Rendering;
 /// </summary>
 public sealed unsafe class GameFont : IDisposable, Bowline.Desktop.UI.ITextMeasurer
 {
+    // Symbols the game's texts use beyond Latin-1 (bullets, arrows, stars, euro, dashes, tick).
+    private static readonly int[] ExtraCodepoints = { 0x2022, 0x2026, 0x2190, 0x2191, 0x2192, 0x2193, 0x2605, 0x2606, 0x20AC, 0x00D7, 0x2013, 0x2014, 0x2713 };
+
     public const int RasterSize = 72;
 
     private readonly bool _owned;
@@ -116,7 +119,7 @@ public sealed unsafe class GameFont : IDisposable, Bowline.Desktop.UI.ITextMeasu
             list.Add(c);
         for (int c = 0xA0; c <= 0xFF; c++)
             list.Add(c);
-        list.AddRange(new[] { 0x2022, 0x2026, 0x2190, 0x2191, 0x2192, 0x2193, 0x2605, 0x2606, 0x20AC, 0x00D7, 0x2013, 0x2014, 0x2713 });
+        list.AddRange(ExtraCodepoints);
         return list.ToArray();
     }
 

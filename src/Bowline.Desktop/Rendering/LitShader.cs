@@ -149,6 +149,7 @@ internal sealed unsafe class LitShader : IDisposable
     /// Build the variant with the noise dissolve. Software rasterisers run both sides of a branch,
     /// so surfaces that do not dissolve get a shader without it.
     /// </param>
+    /// <param name="textured">Build the variant that samples the material's texture.</param>
     public LitShader(bool dissolve, bool textured)
     {
         string header = "#version 330\n" + (dissolve ? "#define DISSOLVE\n" : "") + (textured ? "#define TEXTURED\n" : "");

@@ -18,22 +18,15 @@ internal sealed unsafe class MeshCache : IDisposable
     private const int UnusedFramesBeforeFree = 180;
     private const int MaxIndexedVertices = ushort.MaxValue;
 
-    private readonly Dictionary<EngineMesh, GpuMesh> _meshes = new();
+    private readonly GpuCache<EngineMesh, GpuMesh> _meshes = new(UnusedFramesBeforeFree, sweepInterval: 60);
     private readonly GpuMesh[] _primitives = new GpuMesh[8];
-    private readonly List<EngineMesh> _evict = new();
-    private int _frame;
     private int _nextId;
 
     public int UploadCount { get; private set; }
 
     public int LiveMeshCount => _meshes.Count;
 
-    public void BeginFrame()
-    {
-        _frame++;
-        if (_frame % 60 == 0)
-            FreeUnused();
-    }
+    public void BeginFrame() => _meshes.BeginFrame();
 
     /// <summary>The GPU copy of a built-in shape (made on first use).</summary>
     public GpuMesh Primitive(PrimitiveType type)
@@ -68,13 +61,9 @@ internal sealed unsafe class MeshCache : IDisposable
     /// <summary>The GPU copy of a generated mesh, current with its version.</summary>
     public GpuMesh Get(EngineMesh mesh)
     {
-        if (!_meshes.TryGetValue(mesh, out GpuMesh? g))
-        {
-            g = new GpuMesh { Id = ++_nextId };
-            _meshes.Add(mesh, g);
-        }
-
-        g.LastUsedFrame = _frame;
+        GpuMesh g = _meshes.Use(mesh, out bool created);
+        if (created)
+            g.Id = ++_nextId;
         if (g.Version != mesh.Version)
         {
             Upload(g, mesh);
@@ -200,39 +189,12 @@ internal sealed unsafe class MeshCache : IDisposable
         }
     }
 
-    private void FreeUnused()
-    {
-        _evict.Clear();
-        foreach (KeyValuePair<EngineMesh, GpuMesh> kv in _meshes)
-        {
-            if (_frame - kv.Value.LastUsedFrame > UnusedFramesBeforeFree)
-                _evict.Add(kv.Key);
-        }
-
-        for (int i = 0; i < _evict.Count; i++)
-        {
-            GpuMesh g = _meshes[_evict[i]];
-            if (g.Mesh.VaoId != 0)
-                Raylib.UnloadMesh(g.Mesh);
-            _meshes.Remove(_evict[i]);
-        }
-
-        _evict.Clear();
-    }
-
     public void Dispose()
     {
-        foreach (KeyValuePair<EngineMesh, GpuMesh> kv in _meshes)
-        {
-            if (kv.Value.Mesh.VaoId != 0)
-                Raylib.UnloadMesh(kv.Value.Mesh);
-        }
-
-        _meshes.Clear();
+        _meshes.Dispose();
         for (int i = 0; i < _primitives.Length; i++)
         {
-            if (_primitives[i] is { } p && p.Mesh.VaoId != 0)
-                Raylib.UnloadMesh(p.Mesh);
+            _primitives[i]?.Unload();
             _primitives[i] = null!;
         }
     }

@@ -29,56 +29,56 @@ internal static class PrimitiveMeshBuilder
                 b.Lathe(new[] { P(0.5f, 0.5f, 0f, 1f), P(0f, 0.5f, 0f, 1f) }, CylinderSegments);
                 break;
             case PrimitiveType.Sphere:
-            {
-                var profile = new Vector4[SphereRings + 1];
-                for (int k = 0; k <= SphereRings; k++)
                 {
-                    float phi = -MathF.PI / 2f + k / (float)SphereRings * MathF.PI;
-                    profile[k] = P(0.5f * MathF.Cos(phi), 0.5f * MathF.Sin(phi), MathF.Cos(phi), MathF.Sin(phi));
-                }
+                    var profile = new Vector4[SphereRings + 1];
+                    for (int k = 0; k <= SphereRings; k++)
+                    {
+                        float phi = -MathF.PI / 2f + k / (float)SphereRings * MathF.PI;
+                        profile[k] = P(0.5f * MathF.Cos(phi), 0.5f * MathF.Sin(phi), MathF.Cos(phi), MathF.Sin(phi));
+                    }
 
-                b.Lathe(profile, SphereSegments);
-                break;
-            }
+                    b.Lathe(profile, SphereSegments);
+                    break;
+                }
 
             case PrimitiveType.Cone:
-            {
-                Vector2 n = Vector2.Normalize(new Vector2(1f, 0.5f));
-                b.Lathe(new[] { P(0f, -0.5f, 0f, -1f), P(0.5f, -0.5f, 0f, -1f) });
-                b.Lathe(new[] { P(0.5f, -0.5f, n.X, n.Y), P(0f, 0.5f, n.X, n.Y) });
-                break;
-            }
+                {
+                    Vector2 n = Vector2.Normalize(new Vector2(1f, 0.5f));
+                    b.Lathe(new[] { P(0f, -0.5f, 0f, -1f), P(0.5f, -0.5f, 0f, -1f) });
+                    b.Lathe(new[] { P(0.5f, -0.5f, n.X, n.Y), P(0f, 0.5f, n.X, n.Y) });
+                    break;
+                }
 
             case PrimitiveType.Capsule:
-            {
-                const int half = 8;
-                var profile = new Vector4[(half + 1) * 2];
-                for (int k = 0; k <= half; k++)
                 {
-                    float phi = -MathF.PI / 2f + k / (float)half * MathF.PI / 2f;
-                    profile[k] = P(0.5f * MathF.Cos(phi), -0.5f + 0.5f * MathF.Sin(phi), MathF.Cos(phi), MathF.Sin(phi));
-                    float up = k / (float)half * MathF.PI / 2f;
-                    profile[half + 1 + k] = P(0.5f * MathF.Cos(up), 0.5f + 0.5f * MathF.Sin(up), MathF.Cos(up), MathF.Sin(up));
-                }
+                    const int half = 8;
+                    var profile = new Vector4[(half + 1) * 2];
+                    for (int k = 0; k <= half; k++)
+                    {
+                        float phi = -MathF.PI / 2f + k / (float)half * MathF.PI / 2f;
+                        profile[k] = P(0.5f * MathF.Cos(phi), -0.5f + 0.5f * MathF.Sin(phi), MathF.Cos(phi), MathF.Sin(phi));
+                        float up = k / (float)half * MathF.PI / 2f;
+                        profile[half + 1 + k] = P(0.5f * MathF.Cos(up), 0.5f + 0.5f * MathF.Sin(up), MathF.Cos(up), MathF.Sin(up));
+                    }
 
-                b.Lathe(profile);
-                break;
-            }
+                    b.Lathe(profile);
+                    break;
+                }
 
             case PrimitiveType.Torus:
-            {
-                const int tube = 12;
-                float r = PrimitiveShapes.TorusTubeRadius, ring = 0.5f - r;
-                var profile = new Vector4[tube + 1];
-                for (int k = 0; k <= tube; k++)
                 {
-                    float a = k / (float)tube * MathF.PI * 2f;
-                    profile[k] = P(ring + r * MathF.Cos(a), r * MathF.Sin(a), MathF.Cos(a), MathF.Sin(a));
-                }
+                    const int tube = 12;
+                    float r = PrimitiveShapes.TorusTubeRadius, ring = 0.5f - r;
+                    var profile = new Vector4[tube + 1];
+                    for (int k = 0; k <= tube; k++)
+                    {
+                        float a = k / (float)tube * MathF.PI * 2f;
+                        profile[k] = P(ring + r * MathF.Cos(a), r * MathF.Sin(a), MathF.Cos(a), MathF.Sin(a));
+                    }
 
-                b.Lathe(profile);
-                break;
-            }
+                    b.Lathe(profile);
+                    break;
+                }
 
             case PrimitiveType.Quad:
                 b.Quad(new Vector3(-0.5f, -0.5f, 0f), new Vector3(0.5f, -0.5f, 0f), new Vector3(0.5f, 0.5f, 0f), new Vector3(-0.5f, 0.5f, 0f), -Vector3.UnitZ);
@@ -87,19 +87,19 @@ internal static class PrimitiveMeshBuilder
                 b.Quad(new Vector3(-0.5f, 0f, -0.5f), new Vector3(0.5f, 0f, -0.5f), new Vector3(0.5f, 0f, 0.5f), new Vector3(-0.5f, 0f, 0.5f), Vector3.UnitY);
                 break;
             default:
-            {
-                // A cube, for completeness; the host normally uses Raylib's own.
-                Vector3[] n = { Vector3.UnitX, -Vector3.UnitX, Vector3.UnitY, -Vector3.UnitY, Vector3.UnitZ, -Vector3.UnitZ };
-                foreach (Vector3 f in n)
                 {
-                    Vector3 u = MathF.Abs(f.Y) > 0.5f ? Vector3.UnitX : Vector3.UnitY;
-                    Vector3 v = Vector3.Cross(f, u);
-                    Vector3 c = f * 0.5f;
-                    b.Quad(c - u * 0.5f - v * 0.5f, c + u * 0.5f - v * 0.5f, c + u * 0.5f + v * 0.5f, c - u * 0.5f + v * 0.5f, f);
-                }
+                    // A cube, for completeness; the host normally uses Raylib's own.
+                    Vector3[] n = { Vector3.UnitX, -Vector3.UnitX, Vector3.UnitY, -Vector3.UnitY, Vector3.UnitZ, -Vector3.UnitZ };
+                    foreach (Vector3 f in n)
+                    {
+                        Vector3 u = MathF.Abs(f.Y) > 0.5f ? Vector3.UnitX : Vector3.UnitY;
+                        Vector3 v = Vector3.Cross(f, u);
+                        Vector3 c = f * 0.5f;
+                        b.Quad(c - u * 0.5f - v * 0.5f, c + u * 0.5f - v * 0.5f, c + u * 0.5f + v * 0.5f, c - u * 0.5f + v * 0.5f, f);
+                    }
 
-                break;
-            }
+                    break;
+                }
         }
 
         return b.ToMesh(type.ToString());

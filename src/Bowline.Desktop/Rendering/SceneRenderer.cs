@@ -116,6 +116,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
 
+        DebugDrawRenderer.Draw(Bowline.Engine.Debugging.DebugDraw.Of(world));
         Raylib.EndMode3D();
     }
 

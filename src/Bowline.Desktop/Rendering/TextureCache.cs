@@ -16,26 +16,13 @@ internal sealed unsafe class TextureCache : IDisposable
     private const int GlNearestMipmapNearest = 0x2700;
     private const int GlLinearMipmapNearest = 0x2701;
 
-    private readonly Dictionary<EngineTexture, Entry> _textures = new();
-    private readonly List<EngineTexture> _evict = new();
-    private int _frame;
+    private readonly GpuCache<EngineTexture, Entry> _textures = new(UnusedFramesBeforeFree, sweepInterval: 120);
 
-    public void BeginFrame()
-    {
-        _frame++;
-        if (_frame % 120 == 0)
-            FreeUnused();
-    }
+    public void BeginFrame() => _textures.BeginFrame();
 
     public Texture2D Get(EngineTexture texture)
     {
-        if (!_textures.TryGetValue(texture, out Entry? e))
-        {
-            e = new Entry();
-            _textures.Add(texture, e);
-        }
-
-        e.LastUsedFrame = _frame;
+        Entry e = _textures.Use(texture, out _);
         if (e.Version != texture.Version || e.Gpu.Id == 0)
         {
             Upload(e, texture);
@@ -76,41 +63,20 @@ internal sealed unsafe class TextureCache : IDisposable
         Rlgl.TextureParameters(e.Gpu.Id, GlTextureMinFilter, t.PointFilter ? GlNearestMipmapNearest : GlLinearMipmapNearest);
     }
 
-    private void FreeUnused()
-    {
-        _evict.Clear();
-        foreach (KeyValuePair<EngineTexture, Entry> kv in _textures)
-        {
-            if (_frame - kv.Value.LastUsedFrame > UnusedFramesBeforeFree)
-                _evict.Add(kv.Key);
-        }
+    public void Dispose() => _textures.Dispose();
 
-        for (int i = 0; i < _evict.Count; i++)
-        {
-            Entry e = _textures[_evict[i]];
-            if (e.Gpu.Id != 0)
-                Raylib.UnloadTexture(e.Gpu);
-            _textures.Remove(_evict[i]);
-        }
-
-        _evict.Clear();
-    }
-
-    public void Dispose()
-    {
-        foreach (KeyValuePair<EngineTexture, Entry> kv in _textures)
-        {
-            if (kv.Value.Gpu.Id != 0)
-                Raylib.UnloadTexture(kv.Value.Gpu);
-        }
-
-        _textures.Clear();
-    }
-
-    private sealed class Entry
+    private sealed class Entry : IGpuResource
     {
         public Texture2D Gpu;
         public int Version = int.MinValue;
-        public int LastUsedFrame;
+
+        public int LastUsedFrame { get; set; }
+
+        public void Unload()
+        {
+            if (Gpu.Id != 0)
+                Raylib.UnloadTexture(Gpu);
+            Gpu = default;
+        }
     }
 }

@@ -1,10 +1,12 @@
 using System.Numerics;
 using System.Text.Json;
 using Bowline.Desktop.Hosting;
+using Bowline.Desktop.Input;
 using Bowline.Engine;
 using Bowline.Engine.Mathematics;
 using Bowline.Engine.Rendering;
 using Bowline.Engine.UI;
+using Bowline.Game.Composition;
 using Raylib_cs;
 using EngineCamera = Bowline.Engine.Rendering.Camera;
 using EngineColor = Bowline.Engine.Mathematics.Color;
@@ -35,7 +37,7 @@ public static class WindowSelfTest
         var result = new Findings();
         host.OnLastFrameDrawn = () => Inspect(world, camera, rightSpherePosition, textPanel, result);
         int frames = 0;
-        if (!host.Run(world, options, () => ++frames >= Frames))
+        if (!host.Run(new FrameDriver(world, new RaylibInputSource()), options, () => ++frames >= Frames))
         {
             Write(jsonPath, result, host.FailureReason);
             return 3;

@@ -1,11 +1,12 @@
 using Bowline.Desktop.CommandLine;
 using Bowline.Desktop.Hosting;
+using Bowline.Desktop.Input;
 using Bowline.Engine;
 using Bowline.Engine.Logging;
 using Bowline.Engine.Services;
+using Bowline.Game.Composition;
 using Bowline.Game.Content;
 using Bowline.Game.GameFlow;
-using Bowline.Game.Composition;
 
 namespace Bowline.Desktop.Session;
 
@@ -25,8 +26,7 @@ public static class GameLauncher
     private static int ValidateContent(LaunchOptions options, TextWriter stdout)
     {
         string dir = GameSession.ResolveContentDirectory(options);
-        var problems = new List<ContentProblem>();
-        GameComposition.TryLoad(dir, problems);
+        IReadOnlyList<ContentProblem> problems = ContentValidator.ValidateDirectory(dir);
         foreach (ContentProblem p in problems)
             stdout.WriteLine(p.ToString());
         if (problems.Count == 0)
@@ -51,7 +51,7 @@ public static class GameLauncher
         using var world = new World(options.Seed, logger);
         IRemoteConfigClient remote = options.RemoteConfig != null ? new JsonRemoteConfigClient(options.RemoteConfig, logger) : EmptyRemoteConfigClient.Instance;
         world.SetService(remote);
-        GameConfigs configs = content.Game.Configs.Clone();
+        GameConfigs configs = content.Gameplay.Configs.Clone();
         using (world.MakeCurrent())
             configs.ApplyRemoteConfig();
         stdout.WriteLine(GameConfigsLoader.ToJson(configs));
@@ -60,10 +60,12 @@ public static class GameLauncher
 
     private static int Play(LaunchOptions options, TextWriter stdout, TextWriter stderr)
     {
+        // The autopilot owns the pointer; the mouse must not fight it.
+        RaylibInputSource? windowInput = options.Headless ? null : new RaylibInputSource { FeedPointer = !options.Autoplay };
         GameSession session;
         try
         {
-            session = GameSession.Create(options, stderr);
+            session = GameSession.Create(options, stderr, windowInput);
         }
         catch (ContentException e)
         {
@@ -77,37 +79,21 @@ public static class GameLauncher
 
         using (session)
         {
-            if (options.Autoplay)
-                session.Input = AutopilotInput.Create();
-
             if (options.Headless)
             {
-                HeadlessRunner.Run(session);
+                while (!session.IsFinished)
+                    session.Driver.RunFrame();
             }
             else
             {
-                // The autopilot owns the pointer; the mouse must not fight it.
                 var host = new WindowHost();
-                host.Input.FeedPointer = !options.Autoplay;
-                host.Timings.IsRecording = options.Stats;
                 var windowOptions = new WindowOptions { Width = options.Width, Height = options.Height, ScreenshotPath = options.Screenshot };
-                WindowIntegration? window = null;
-                void BeforeWindowStep()
-                {
-                    window ??= new WindowIntegration(session.World);
-                    window.BeforeStep();
-                    session.BeforeStep();
-                }
-
-                bool ok = host.Run(session.World, windowOptions, () => session.IsFinished || (window?.QuitRequested ?? false), BeforeWindowStep, session.AfterStep);
-                if (!ok)
+                var integration = new WindowIntegration(session.World, session.Game.Presentation);
+                if (!host.Run(session.Driver, windowOptions, () => session.IsFinished, integration))
                 {
                     stderr.WriteLine($"bowline: {host.FailureReason}");
                     return 1;
                 }
-
-                foreach (float ms in host.Timings.DrawMs)
-                    session.RecordDraw(ms);
             }
 
             if (options.IsBounded)

@@ -1,78 +1,62 @@
-using System.Diagnostics;
 using Bowline.Desktop.CommandLine;
 using Bowline.Engine;
+using Bowline.Engine.Input;
 using Bowline.Engine.Logging;
 using Bowline.Engine.Services;
+using Bowline.Game.Autoplay;
+using Bowline.Game.Composition;
 using Bowline.Game.Content;
 using Bowline.Game.GameFlow;
-using Bowline.Game.Composition;
 
 namespace Bowline.Desktop.Session;
 
 /// <summary>
-/// One launch of the game: its services on the data directory, its content, the world and
-/// the scene, and the bookkeeping of a bounded run (when to stop, what to report). Hosts call
-/// <see cref="BeforeStep"/> and <see cref="AfterStep"/> around every world step.
+/// One launch of the game: its services on the data directory, its content, the composed game
+/// and the frame driver that runs it, and the bookkeeping of a bounded run (when to stop, what
+/// to report). Hosts call <see cref="FrameDriver.RunFrame"/> on <see cref="Driver"/>.
 /// </summary>
 public sealed class GameSession : IDisposable
 {
-    /// <summary>Frames of each level skipped before allocation is counted (warm-up, level build).</summary>
-    public const int WarmupFramesPerLevel = 60;
-
     private readonly LaunchOptions _options;
-    private readonly Stopwatch _wall = Stopwatch.StartNew();
-    private readonly Stopwatch _stepWatch = new();
-    private readonly List<double> _updateMs;
-    private readonly List<double> _drawMs;
-    private readonly List<bool> _frameIsGameplay;
-    private readonly List<double> _levelBuildMs = new();
     private readonly SqliteSettingsStore? _settingsStore;
-    private CommitTrace? _trace;
-    private ShowcaseDriver? _showcase;
-    private SoakReport? _soak;
+    private readonly CommitTrace? _trace;
+    private readonly ShowcaseDriver? _showcase;
+    private readonly SoakReport? _soak;
     private readonly Action<GameState, GameState> _onStateChanged;
-    private GameState _state;
-    private int _gameplayFrame;
-    private long _allocatedInGameplay;
-    private int _measuredGameplayFrames;
-    private int _gen0InGameplay;
-    private long _allocBefore;
-    private int _gen0Before;
-    private double _loadingEnteredMs = -1;
-    private double _startupMs = -1;
-    private bool _menuEnteredThisFrame;
-    private bool _levelBuiltThisFrame;
-    private bool _measuringThisFrame;
-    private bool _gameplayAtFrameStart;
-    private int _drawsRecorded;
+    private readonly Action _onFrameEnded;
 
-    private GameSession(LaunchOptions options, World world, GameScene scene, SqliteSettingsStore? store)
+    private GameSession(LaunchOptions options, ComposedGame game, IInputSource? input, SqliteSettingsStore? store, CommitTrace? trace)
     {
         _options = options;
-        _updateMs = new List<double>(options.Stats ? 1 << 16 : 0);
-        _drawMs = new List<double>(options.Stats ? 1 << 16 : 0);
-        _frameIsGameplay = new List<bool>(options.Stats ? 1 << 16 : 0);
-        World = world;
-        Scene = scene;
+        Game = game;
         _settingsStore = store;
-        Statistics = RunStatistics.Of(world);
+        _trace = trace;
+        _soak = options.SoakReport != null ? new SoakReport(options.SoakReport) : null;
+        _showcase = ShowcaseDriver.Parse(options.ShotWhen, options.OpenPanel);
+        FrameRecorder? recorder = options.Stats ? new FrameRecorder(keepFrameTimes: true) : null;
+        recorder?.Track(game.GameManager);
+        Driver = new FrameDriver(game.World, input, options.Autoplay ? new Autopilot() : null, recorder);
         _onStateChanged = OnStateChanged;
-        scene.GameManager.OnGameStateChanged += _onStateChanged;
+        game.GameManager.OnGameStateChanged += _onStateChanged;
+        _onFrameEnded = OnFrameEnded;
+        Driver.FrameEnded += _onFrameEnded;
     }
 
-    public World World { get; }
+    public ComposedGame Game { get; }
 
-    public GameScene Scene { get; }
+    public FrameDriver Driver { get; }
 
-    public RunStatistics Statistics { get; }
+    public World World => Game.World;
 
-    public IFrameInput? Input { get; set; }
+    public GameScene Scene => Game.Scene;
 
-    public int Frames { get; private set; }
+    public RunStatistics Statistics => Game.Statistics;
+
+    public int Frames => Driver.Frames;
 
     /// <summary>True once a bounded run has done what it was asked.</summary>
     public bool IsFinished =>
-        (_showcase != null && _showcase.IsDone(this)) ||
+        (_showcase != null && _showcase.IsDone) ||
         (_options.Frames.HasValue && Frames >= _options.Frames.Value) ||
         (_options.Levels.HasValue && Statistics.LevelsCompleted >= _options.Levels.Value);
 
@@ -80,8 +64,11 @@ public sealed class GameSession : IDisposable
     public static string ResolveContentDirectory(LaunchOptions options) =>
         options.ContentDir ?? Path.Combine(AppContext.BaseDirectory, "content");
 
-    /// <summary>Sets up everything; throws with a one-line reason when the game cannot start.</summary>
-    public static GameSession Create(LaunchOptions options, TextWriter console)
+    /// <summary>
+    /// Sets up everything, with <paramref name="input"/> the host's input (the window's mouse and
+    /// keys; null without a window); throws with a one-line reason when the game cannot start.
+    /// </summary>
+    public static GameSession Create(LaunchOptions options, TextWriter console, IInputSource? input = null)
     {
         // The executable reads only the counts; a short capture keeps a long session's heap flat.
         var logger = new Logger(console) { CaptureLimit = 256 };
@@ -92,7 +79,7 @@ public sealed class GameSession : IDisposable
 
         var store = new SqliteSettingsStore(dataDir, logger);
         CommitTrace? trace = options.CommitTrace != null ? new CommitTrace(options.CommitTrace, store) : null;
-        var services = new GameServicesConfig(
+        var services = new PlatformServices(
             store,
             new JsonLinesAnalyticsClient(dataDir, logger),
             options.RemoteConfig != null ? new JsonRemoteConfigClient(options.RemoteConfig, logger) : EmptyRemoteConfigClient.Instance,
@@ -102,158 +89,30 @@ public sealed class GameSession : IDisposable
         var world = new World(options.Seed, logger);
         world.Screen.Width = options.Width;
         world.Screen.Height = options.Height;
-        if (options.PeakLoad)
-            PeakLoadScenario.SelectBusiestLevel(content.Game, store);
-        GameScene scene = GameComposition.BuildScene(world, content, services);
-        if (options.Debug)
-            content.Game.Configs.EnableDebugOptionsPanel = true;
-        SoakReport? soak = options.SoakReport != null ? new SoakReport(options.SoakReport) : null;
-        return new GameSession(options, world, scene, store) { _trace = trace, _soak = soak, _showcase = ShowcaseDriver.Parse(options.ShotWhen, options.OpenPanel) };
+        var choices = new LaunchChoices { DebugOptionsPanel = options.Debug, PeakLoad = options.PeakLoad };
+        ComposedGame game = GameComposition.Build(world, content, services, choices);
+        return new GameSession(options, game, input, store, trace);
     }
 
-    public void BeforeStep()
-    {
-        Input?.Feed(World);
-        _gameplayAtFrameStart = _state == GameState.Gameplay;
-        _measuringThisFrame = _state == GameState.Gameplay && _gameplayFrame >= WarmupFramesPerLevel;
-        if (_measuringThisFrame)
-        {
-            _gen0Before = GC.CollectionCount(0);
-            _allocBefore = GC.GetAllocatedBytesForCurrentThread();
-        }
+    /// <summary>The summary a bounded run prints on its last line.</summary>
+    public RunReport BuildReport() => RunReport.Create(Game, Frames, Driver.Recorder?.Summarize());
 
-        _stepWatch.Restart();
-    }
-
-    /// <summary>Called right after the world stepped.</summary>
-    public void AfterStep()
-    {
-        double updateMs = _stepWatch.Elapsed.TotalMilliseconds;
-        if (_measuringThisFrame)
-        {
-            _allocatedInGameplay += GC.GetAllocatedBytesForCurrentThread() - _allocBefore;
-            _gen0InGameplay += GC.CollectionCount(0) - _gen0Before;
-            _measuredGameplayFrames++;
-        }
-
-        if (_state == GameState.Gameplay)
-            _gameplayFrame++;
-
-        if (_menuEnteredThisFrame)
-        {
-            // The frame that left the loading panel did the real start-up work (remote pass, level build).
-            _startupMs = _loadingEnteredMs + updateMs;
-            _menuEnteredThisFrame = false;
-        }
-        else if (_levelBuiltThisFrame)
-        {
-            // Swapping levels between plays: the old level goes, the next one and its scenery are built.
-            _levelBuildMs.Add(updateMs);
-        }
-
-        _levelBuiltThisFrame = false;
-        Frames++;
-        // Kept only when asked for: a long run must not grow a list per frame.
-        if (_options.Stats)
-        {
-            _frameIsGameplay.Add(_gameplayAtFrameStart);
-            if (_gameplayAtFrameStart)
-                _updateMs.Add(updateMs);
-        }
-    }
-
-    /// <summary>The host's drawing time of the next frame, in frame order (one draw per step).</summary>
-    public void RecordDraw(double drawMs)
-    {
-        int frame = _drawsRecorded++;
-        if (_options.Stats && frame < _frameIsGameplay.Count && _frameIsGameplay[frame])
-            _drawMs.Add(drawMs);
-    }
-
-    public RunReport BuildReport()
-    {
-        var report = new RunReport
-        {
-            LevelsCompleted = Statistics.LevelsCompleted,
-            LevelIds = Statistics.LevelIds,
-            States = Statistics.States,
-            Frames = Frames,
-            SimulatedSeconds = World.Time.Time,
-            MoneyEarned = Statistics.MoneyEarned,
-            UpgradesBought = Statistics.UpgradesBought,
-            GatesPassed = Statistics.GatesPassed,
-            PerksCollected = Statistics.PerksCollected,
-            EnemiesKilled = Statistics.EnemiesKilled,
-            BlocksBroken = Statistics.BlocksBroken,
-            BowsCreated = Statistics.BowsCreated,
-            SquadSizeMax = Statistics.SquadSizeMax,
-            ErrorsLogged = World.Logger.ErrorCount,
-            WarningsLogged = World.Logger.WarningCount,
-        };
-        using (World.MakeCurrent())
-        {
-            report.LinearLevelIndex = Scene.LevelManager.LinearLevelIndex;
-            report.Balance = Scene.GameManager.MainWallet?.CurrencyAmount ?? 0;
-        }
-
-        if (_options.Stats)
-        {
-            report.Stats = new FrameStatistics
-            {
-                WallSeconds = _wall.Elapsed.TotalSeconds,
-                StartupMs = _startupMs < 0 ? double.NaN : _startupMs,
-                UpdateMsP50 = FrameStatistics.Percentile(_updateMs, 50),
-                UpdateMsP99 = FrameStatistics.Percentile(_updateMs, 99),
-                UpdateMsMax = _updateMs.Count == 0 ? 0 : Max(_updateMs),
-                HasDraw = _drawMs.Count > 0,
-                DrawMsP50 = FrameStatistics.Percentile(_drawMs, 50),
-                DrawMsP99 = FrameStatistics.Percentile(_drawMs, 99),
-                LevelBuildMsMax = _levelBuildMs.Count == 0 ? double.NaN : Max(_levelBuildMs),
-                AllocatedBytesPerFrame = _measuredGameplayFrames == 0 ? 0 : (double)_allocatedInGameplay / _measuredGameplayFrames,
-                Gen0Collections = _gen0InGameplay,
-            };
-        }
-
-        return report;
-    }
-
-    private static double Max(List<double> values)
-    {
-        double max = double.MinValue;
-        for (int i = 0; i < values.Count; i++)
-            max = Math.Max(max, values[i]);
-        return max;
-    }
+    private void OnFrameEnded() => _showcase?.Update(Game);
 
     private void OnStateChanged(GameState previous, GameState next)
     {
-        Statistics.States.Add(next.ToString());
-        if (next == GameState.Loading && _loadingEnteredMs < 0)
-            _loadingEnteredMs = Math.Max(0, (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds);
-        if (next == GameState.Menu && _startupMs < 0 && _loadingEnteredMs >= 0)
-            _menuEnteredThisFrame = true;
-        if (next == GameState.Menu)
-            _levelBuiltThisFrame = true;
-
-        if (next == GameState.Gameplay)
-        {
-            _gameplayFrame = 0;
-            Statistics.LevelIds.Add(Scene.LevelManager.CurrentLevelUniqueID);
-            if (_options.PeakLoad)
-                PeakLoadScenario.Apply(World, Scene.GameplayController);
-        }
-
+        if (next == GameState.Gameplay && _options.PeakLoad)
+            PeakLoadScenario.Apply(World, Scene.GameplayController);
         if (previous == GameState.FinishSuccess && next == GameState.Menu)
-        {
-            Statistics.LevelsCompleted++;
             _soak?.Sample(World, Statistics.LevelsCompleted, Frames);
-        }
-        _state = next;
     }
 
     public void Dispose()
     {
-        Scene.GameManager.OnGameStateChanged -= _onStateChanged;
+        Driver.FrameEnded -= _onFrameEnded;
+        Game.GameManager.OnGameStateChanged -= _onStateChanged;
+        if (Driver.Recorder != null)
+            Driver.Recorder.Untrack(Game.GameManager);
         World.Dispose();
         _trace?.Dispose();
         _soak?.Dispose();

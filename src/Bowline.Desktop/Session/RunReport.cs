@@ -1,112 +1,84 @@
-using System.Text;
 using System.Text.Json;
+using Bowline.Engine;
+using Bowline.Game.Composition;
+using Bowline.Game.GameFlow;
 
 namespace Bowline.Desktop.Session;
 
-/// <summary>The one JSON object a bounded run prints on its last line.</summary>
-public sealed class RunReport
+/// <summary>The one JSON object a bounded run prints on its last line; the fields go out in the order declared.</summary>
+public record RunReport
 {
-    public int LevelsCompleted { get; set; }
+    public int LevelsCompleted { get; init; }
 
-    public int LinearLevelIndex { get; set; }
+    public int LinearLevelIndex { get; init; }
 
-    public IReadOnlyList<int> LevelIds { get; set; } = Array.Empty<int>();
+    public IReadOnlyList<int> LevelIds { get; init; } = Array.Empty<int>();
 
-    public IReadOnlyList<string> States { get; set; } = Array.Empty<string>();
+    public IReadOnlyList<string> States { get; init; } = Array.Empty<string>();
 
-    public int Frames { get; set; }
+    public int Frames { get; init; }
 
-    public double SimulatedSeconds { get; set; }
+    public double SimulatedSeconds { get; init; }
 
-    public double Balance { get; set; }
+    public double Balance { get; init; }
 
-    public long MoneyEarned { get; set; }
+    public long MoneyEarned { get; init; }
 
-    public int UpgradesBought { get; set; }
+    public int UpgradesBought { get; init; }
 
-    public int GatesPassed { get; set; }
+    public int GatesPassed { get; init; }
 
-    public int PerksCollected { get; set; }
+    public int PerksCollected { get; init; }
 
-    public int EnemiesKilled { get; set; }
+    public int EnemiesKilled { get; init; }
 
-    public int BlocksBroken { get; set; }
+    public int BlocksBroken { get; init; }
 
-    public int BowsCreated { get; set; }
+    public int BowsCreated { get; init; }
 
-    public int SquadSizeMax { get; set; }
+    public int SquadSizeMax { get; init; }
 
-    public int ErrorsLogged { get; set; }
+    public int ErrorsLogged { get; init; }
 
-    public int WarningsLogged { get; set; }
+    public int WarningsLogged { get; init; }
 
-    /// <summary>Present only with --stats.</summary>
-    public FrameStatistics? Stats { get; set; }
-
-    public string ToJson()
+    /// <summary>The report of a game after <paramref name="frames"/> frames; with the frame figures when --stats measured them.</summary>
+    public static RunReport Create(ComposedGame game, int frames, FrameStatistics? stats)
     {
-        using var stream = new MemoryStream();
-        using (var w = new Utf8JsonWriter(stream))
+        World world = game.World;
+        RunStatistics s = game.Statistics;
+        int linearLevelIndex;
+        double balance;
+        using (world.MakeCurrent())
         {
-            w.WriteStartObject();
-            w.WriteNumber("levelsCompleted", LevelsCompleted);
-            w.WriteNumber("linearLevelIndex", LinearLevelIndex);
-            w.WriteStartArray("levelIds");
-            foreach (int id in LevelIds)
-                w.WriteNumberValue(id);
-            w.WriteEndArray();
-            w.WriteStartArray("states");
-            foreach (string s in States)
-                w.WriteStringValue(s);
-            w.WriteEndArray();
-            w.WriteNumber("frames", Frames);
-            w.WriteNumber("simulatedSeconds", Math.Round(SimulatedSeconds, 3));
-            w.WriteNumber("balance", Math.Round(Balance, 2));
-            w.WriteNumber("moneyEarned", MoneyEarned);
-            w.WriteNumber("upgradesBought", UpgradesBought);
-            w.WriteNumber("gatesPassed", GatesPassed);
-            w.WriteNumber("perksCollected", PerksCollected);
-            w.WriteNumber("enemiesKilled", EnemiesKilled);
-            w.WriteNumber("blocksBroken", BlocksBroken);
-            w.WriteNumber("bowsCreated", BowsCreated);
-            w.WriteNumber("squadSizeMax", SquadSizeMax);
-            w.WriteNumber("errorsLogged", ErrorsLogged);
-            w.WriteNumber("warningsLogged", WarningsLogged);
-            if (Stats != null)
-            {
-                w.WriteNumber("wallSeconds", Math.Round(Stats.WallSeconds, 3));
-                WriteNumberOrNull(w, "startupMs", Stats.StartupMs, 1);
-                w.WriteNumber("updateMsP50", Math.Round(Stats.UpdateMsP50, 4));
-                w.WriteNumber("updateMsP99", Math.Round(Stats.UpdateMsP99, 4));
-                w.WriteNumber("updateMsMax", Math.Round(Stats.UpdateMsMax, 4));
-                if (Stats.HasDraw)
-                {
-                    w.WriteNumber("drawMsP50", Math.Round(Stats.DrawMsP50, 4));
-                    w.WriteNumber("drawMsP99", Math.Round(Stats.DrawMsP99, 4));
-                }
-                else
-                {
-                    w.WriteNull("drawMsP50");
-                    w.WriteNull("drawMsP99");
-                }
-
-                WriteNumberOrNull(w, "levelBuildMsMax", Stats.LevelBuildMsMax, 3);
-                w.WriteNumber("allocatedBytesPerFrame", Math.Round(Stats.AllocatedBytesPerFrame, 1));
-                w.WriteNumber("gen0Collections", Stats.Gen0Collections);
-            }
-
-            w.WriteEndObject();
+            linearLevelIndex = game.Scene.LevelManager.LinearLevelIndex;
+            balance = game.GameManager.MainWallet?.CurrencyAmount ?? 0;
         }
 
-        return Encoding.UTF8.GetString(stream.ToArray());
+        RunReport report = stats == null ? new RunReport() : RunReportWithStats.From(stats);
+        return report with
+        {
+            LevelsCompleted = s.LevelsCompleted,
+            LinearLevelIndex = linearLevelIndex,
+            LevelIds = s.LevelIds,
+            States = s.States,
+            Frames = frames,
+            SimulatedSeconds = Math.Round(world.Time.Time, 3),
+            Balance = Math.Round(balance, 2),
+            MoneyEarned = s.MoneyEarned,
+            UpgradesBought = s.UpgradesBought,
+            GatesPassed = s.GatesPassed,
+            PerksCollected = s.PerksCollected,
+            EnemiesKilled = s.EnemiesKilled,
+            BlocksBroken = s.BlocksBroken,
+            BowsCreated = s.BowsCreated,
+            SquadSizeMax = s.SquadSizeMax,
+            ErrorsLogged = world.Logger.ErrorCount,
+            WarningsLogged = world.Logger.WarningCount,
+        };
     }
 
-    // JSON has no NaN: a figure the run never reached is null.
-    private static void WriteNumberOrNull(Utf8JsonWriter w, string name, double value, int digits)
-    {
-        if (double.IsNaN(value))
-            w.WriteNull(name);
-        else
-            w.WriteNumber(name, Math.Round(value, digits));
-    }
+    public string ToJson() => this is RunReportWithStats withStats
+        ? JsonSerializer.Serialize(withStats, RunReportJsonContext.Default.RunReportWithStats)
+        : JsonSerializer.Serialize(this, RunReportJsonContext.Default.RunReport);
 }

@@ -1,5 +1,6 @@
 using Bowline.Engine;
 using Bowline.Engine.Debugging;
+using Bowline.Game.Composition;
 using Bowline.Game.GameFlow;
 using Bowline.Game.Presentation;
 
@@ -45,28 +46,31 @@ public sealed class ShowcaseDriver
         when.Split(':')[0] is "Loading" or "Menu" or "Gameplay" or "FinishSuccess" or "MiniGame" or "PreEnding" or "GatePassed" or "Pickup";
 
     /// <summary>True once the moment has come and waited its delay.</summary>
-    public bool IsDone(GameSession session)
+    public bool IsDone { get; private set; }
+
+    /// <summary>Looks at the frame that just ran: notes when the moment came, opens the panel halfway through the wait.</summary>
+    public void Update(ComposedGame game)
     {
-        World world = session.World;
-        if (_reachedAt < 0 && Reached(session))
+        World world = game.World;
+        if (_reachedAt < 0 && Reached(game.Scene))
             _reachedAt = world.Time.UnscaledTime;
         if (_reachedAt < 0)
-            return false;
-        // Open halfway through the wait: the screen has settled, and the panel has time to show.
+            return;
+        // Halfway through the wait the screen has settled, and the panel has time to show.
         if (!_opened && _open != null && world.Time.UnscaledTime - _reachedAt >= _delaySeconds * 0.5)
         {
             _opened = true;
-            Open(world);
+            Open(world, game.Presentation);
         }
 
-        return world.Time.UnscaledTime - _reachedAt >= _delaySeconds;
+        IsDone = world.Time.UnscaledTime - _reachedAt >= _delaySeconds;
     }
 
-    private bool Reached(GameSession session)
+    private bool Reached(GameScene scene)
     {
-        GameManager gm = session.Scene.GameManager;
-        GameplayController gc = session.Scene.GameplayController;
-        RunStatistics stats = RunStatistics.Of(session.World);
+        GameManager gm = scene.GameManager;
+        GameplayController gc = scene.GameplayController;
+        RunStatistics stats = RunStatistics.Of(scene.World);
         return _when switch
         {
             "Loading" => gm.CurrentGameState == GameState.Loading,
@@ -81,21 +85,17 @@ public sealed class ShowcaseDriver
         };
     }
 
-    private void Open(World world)
+    private void Open(World world, PresentationScene presentation)
     {
         using World.Scope scope = world.MakeCurrent();
-        PresentationScene? presentation = world.GetService<PresentationScene>();
         switch (_open)
         {
             case "settings":
-                presentation?.SettingsPopup?.ShowPanel();
+                presentation.SettingsPopup.ShowPanel();
                 break;
             case "pause":
                 // The real pause, so the picture is the paused game and not a panel over a running one.
-                if (presentation?.PauseController != null)
-                    presentation.PauseController.Pause();
-                else
-                    presentation?.PausePanel?.ShowPanel();
+                presentation.PauseController.Pause();
                 break;
             case "debug":
                 DebugOptionsRegistry.Of(world).Show();

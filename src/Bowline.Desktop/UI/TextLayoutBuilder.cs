@@ -19,7 +19,7 @@ public static class TextLayoutBuilder
     /// <summary>Room an inline sprite takes, as a multiple of its size.</summary>
     public const float SpriteAdvance = 1.1f;
 
-    /// <param name="pixelScale">Pixels per canvas unit, for runs that give an absolute size in canvas units.</param>
+    /// <summary>Lays out <paramref name="runs"/> in a box; <paramref name="pixelScale"/> is pixels per canvas unit, for runs that give an absolute size in canvas units.</summary>
     public static void Layout(
         IReadOnlyList<TextRun> runs, ITextMeasurer measure, float boxWidth, float boxHeight, float size, float pixelScale,
         TextAnchor alignment, bool wordWrap, bool autoSize, float minSize, TextLayout layout)

@@ -20,6 +20,26 @@ public abstract class Behaviour : Component
 
     internal int LateUpdateSlot { get; set; } = -1;
 
+    /// <summary>Counted among the physics world's stay listeners (it overrides a stay callback, wants stays and is enabled).</summary>
+    internal bool ListensForStay { get; set; }
+
+    /// <summary>False after <see cref="SetWantsContactStays"/>(false): stay callbacks are not called.</summary>
+    internal bool WantsContactStays { get; private set; } = true;
+
+    /// <summary>
+    /// Stays are reported every physics pass for every lasting contact, so they cost something
+    /// while anyone listens; a behaviour that overrides a stay callback but has nobody to tell
+    /// (a relay without subscribers) switches them off here.
+    /// </summary>
+    protected void SetWantsContactStays(bool wanted)
+    {
+        if (WantsContactStays == wanted)
+            return;
+        WantsContactStays = wanted;
+        if (!IsDestroyed && Awoken)
+            GameObject.World.RefreshStayListening(this);
+    }
+
     /// <summary>Whether this behaviour takes part in updates; toggling calls OnEnable/OnDisable.</summary>
     public bool Enabled
     {
@@ -70,7 +90,26 @@ public abstract class Behaviour : Component
     {
     }
 
+    /// <summary>Every contact pass after the enter while the other collider is still inside.</summary>
+    protected internal virtual void OnTriggerStay(Collider other)
+    {
+    }
+
     protected internal virtual void OnTriggerExit(Collider other)
+    {
+    }
+
+    /// <summary>A solid collider of a body began touching a solid collider (neither is a trigger).</summary>
+    protected internal virtual void OnCollisionEnter(Collision collision)
+    {
+    }
+
+    /// <summary>Every contact pass after the enter while the solid contact lasts.</summary>
+    protected internal virtual void OnCollisionStay(Collision collision)
+    {
+    }
+
+    protected internal virtual void OnCollisionExit(Collision collision)
     {
     }
 

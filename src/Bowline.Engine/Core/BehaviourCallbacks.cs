@@ -7,4 +7,6 @@ internal enum BehaviourCallbacks
     None = 0,
     Update = 1,
     LateUpdate = 2,
+    TriggerStay = 4,
+    CollisionStay = 8,
 }

@@ -2,7 +2,7 @@ namespace Bowline.Engine;
 
 /// <summary>
 /// A recipe for a fresh object tree. Instantiating runs <see cref="Build"/> with the life
-/// cycle held back, so every field is set before the first Awake, as with a saved prefab.
+/// cycle held back, so every field is set before the first Awake.
 /// </summary>
 public abstract class ObjectTemplate
 {

@@ -232,6 +232,9 @@ public sealed class World : IDisposable
                 b.LateUpdateSlot = _lateUpdaters.Count;
                 _lateUpdaters.Add(b);
             }
+
+            RefreshStayListening(b);
+
             if (!b.Started && !b.PendingStart)
             {
                 b.PendingStart = true;
@@ -257,8 +260,21 @@ public sealed class World : IDisposable
                 b.LateUpdateSlot = -1;
             }
 
+            RefreshStayListening(b);
+
             Guard(b, "OnDisable", static x => ((Behaviour)x).InvokeOnDisable());
         }
+    }
+
+    /// <summary>Counts the behaviour among the stay listeners exactly while it is enabled, overrides a stay callback and wants stays.</summary>
+    internal void RefreshStayListening(Behaviour b)
+    {
+        bool listen = b.EnabledCalled && b.WantsContactStays
+            && (CallbacksOf(b) & (BehaviourCallbacks.TriggerStay | BehaviourCallbacks.CollisionStay)) != 0;
+        if (listen == b.ListensForStay)
+            return;
+        b.ListensForStay = listen;
+        Physics.StayListeners += listen ? 1 : -1;
     }
 
     private BehaviourCallbacks CallbacksOf(Behaviour b)
@@ -273,18 +289,23 @@ public sealed class World : IDisposable
         return callbacks;
     }
 
-    /// <summary>Which of Update and LateUpdate a behaviour type overrides.</summary>
+    /// <summary>Which of Update, LateUpdate and the contact stay callbacks a behaviour type overrides.</summary>
     internal static BehaviourCallbacks BehaviourCallbacksOf(Type type)
     {
         BehaviourCallbacks callbacks = BehaviourCallbacks.None;
         foreach (System.Reflection.MethodInfo m in type.GetMethods(System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic))
         {
-            if (m.DeclaringType == typeof(Behaviour) || m.GetParameters().Length != 0 || m.GetBaseDefinition().DeclaringType != typeof(Behaviour))
+            if (m.DeclaringType == typeof(Behaviour) || m.GetBaseDefinition().DeclaringType != typeof(Behaviour))
                 continue;
-            if (m.Name == nameof(Behaviour.Update))
+            int parameters = m.GetParameters().Length;
+            if (parameters == 0 && m.Name == nameof(Behaviour.Update))
                 callbacks |= BehaviourCallbacks.Update;
-            else if (m.Name == nameof(Behaviour.LateUpdate))
+            else if (parameters == 0 && m.Name == nameof(Behaviour.LateUpdate))
                 callbacks |= BehaviourCallbacks.LateUpdate;
+            else if (parameters == 1 && m.Name == nameof(Behaviour.OnTriggerStay))
+                callbacks |= BehaviourCallbacks.TriggerStay;
+            else if (parameters == 1 && m.Name == nameof(Behaviour.OnCollisionStay))
+                callbacks |= BehaviourCallbacks.CollisionStay;
         }
 
         return callbacks;

@@ -23,6 +23,7 @@ public sealed class DebugDraw
     private readonly World _world;
     private readonly List<DebugLine> _lines = new();
     private readonly List<DebugCube> _cubes = new();
+    private int _queueFrame = -1;
 
     private DebugDraw(World world)
     {
@@ -71,7 +72,10 @@ public sealed class DebugDraw
 
     public void Line(Vector3 start, Vector3 end, Color color, float duration = 0f)
     {
-        if (!IsEnabled || _lines.Count >= Capacity)
+        if (!IsEnabled)
+            return;
+        BeginQueueFrame();
+        if (_lines.Count >= Capacity)
             return;
         Matrix4x4 m = Matrix;
         if (!m.IsIdentity)
@@ -205,7 +209,10 @@ public sealed class DebugDraw
     /// <summary>An axis-aligned cube (in the current <see cref="Matrix"/>), filled or as edges.</summary>
     public void Cube(Vector3 center, Vector3 size, Color color, bool solid, float duration = 0f)
     {
-        if (!IsEnabled || _cubes.Count >= Capacity)
+        if (!IsEnabled)
+            return;
+        BeginQueueFrame();
+        if (_cubes.Count >= Capacity)
             return;
         Matrix4x4 local = Matrix4x4.CreateScale(size) * Matrix4x4.CreateTranslation(center);
         _cubes.Add(new DebugCube(local * Matrix, color, solid, Expiry(duration)));
@@ -224,6 +231,17 @@ public sealed class DebugDraw
     {
         _lines.Clear();
         _cubes.Clear();
+    }
+
+    // Where no host draws (a headless run with debugging on), nothing calls ClearDrawn: the first
+    // shape of a new frame drops what has run out, so the queues hold only live shapes.
+    private void BeginQueueFrame()
+    {
+        int frame = _world.Time.FrameCount;
+        if (frame == _queueFrame)
+            return;
+        _queueFrame = frame;
+        ClearDrawn();
     }
 
     private double Expiry(float duration) => _world.Time.UnscaledTime + (duration > 0f ? duration : 0f);

@@ -42,7 +42,7 @@ public sealed class DebugOption
 
         if (member is MethodInfo method)
         {
-            _invoke = (Action)method.CreateDelegate(typeof(Action), container);
+            _invoke = method.CreateDelegate<Action>(container);
             return;
         }
 
@@ -53,16 +53,16 @@ public sealed class DebugOption
         switch (kind)
         {
             case DebugOptionKind.Integer:
-                _getInt = (Func<int>)getter.CreateDelegate(typeof(Func<int>), container);
-                _setInt = (Action<int>?)setter?.CreateDelegate(typeof(Action<int>), container);
+                _getInt = getter.CreateDelegate<Func<int>>(container);
+                _setInt = setter?.CreateDelegate<Action<int>>(container);
                 break;
             case DebugOptionKind.Float:
-                _getFloat = (Func<float>)getter.CreateDelegate(typeof(Func<float>), container);
-                _setFloat = (Action<float>?)setter?.CreateDelegate(typeof(Action<float>), container);
+                _getFloat = getter.CreateDelegate<Func<float>>(container);
+                _setFloat = setter?.CreateDelegate<Action<float>>(container);
                 break;
             case DebugOptionKind.Boolean:
-                _getBool = (Func<bool>)getter.CreateDelegate(typeof(Func<bool>), container);
-                _setBool = (Action<bool>?)setter?.CreateDelegate(typeof(Action<bool>), container);
+                _getBool = getter.CreateDelegate<Func<bool>>(container);
+                _setBool = setter?.CreateDelegate<Action<bool>>(container);
                 break;
         }
     }
@@ -151,11 +151,14 @@ public sealed class DebugOption
     }
 
     /// <summary>One press of - (negative) or + (positive): the value moves by the increment, clamped.</summary>
-    public void Step(int direction)
+    public void Step(int direction) => Step(direction, 1);
+
+    /// <summary>A press worth <paramref name="increments"/> presses (a held stepper speeding up), clamped.</summary>
+    public void Step(int direction, int increments)
     {
-        if (!IsNumber || direction == 0)
+        if (!IsNumber || direction == 0 || increments <= 0)
             return;
-        double next = GetNumber() + Math.Sign(direction) * Increment;
+        double next = GetNumber() + Math.Sign(direction) * Increment * increments;
 
         // Keep float steps on the increment's grid so 0.1 steps do not drift to 0.30000001.
         if (Kind == DebugOptionKind.Float)

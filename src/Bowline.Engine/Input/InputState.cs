@@ -16,6 +16,7 @@ public enum Key
     Space,
     Enter,
     F1,
+    F2,
     F11,
     Count,
 }

@@ -16,7 +16,7 @@ public readonly record struct LogEntry(LogLevel Level, string Message, DateTime 
 /// A world's log. Warnings and errors go to stderr and, when a file is set, to that file;
 /// every line is also kept in a capture that tests and the run report read.
 /// </summary>
-public sealed class Logger
+public sealed class Logger : IDisposable
 {
     private readonly List<LogEntry> _capture = new();
     private readonly object _gate = new();
@@ -63,6 +63,8 @@ public sealed class Logger
         _file?.Dispose();
         _file = null;
     }
+
+    public void Dispose() => CloseFile();
 
     public void Info(string message) => Write(LogLevel.Info, message);
 

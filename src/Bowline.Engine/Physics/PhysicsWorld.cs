@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace Bowline.Engine.Physics;
 
-/// <summary>Colliders of one world, trigger contacts, ray casts and overlaps.</summary>
+/// <summary>Colliders of one world, trigger and collision contacts, ray casts and overlaps.</summary>
 public sealed class PhysicsWorld
 {
     private readonly World _world;
@@ -14,9 +14,9 @@ public sealed class PhysicsWorld
     private readonly List<Transform> _moved = new();
     private readonly List<Collider> _reshaped = new();
     private readonly Dictionary<long, int> _contactIndex = new();
-    private TriggerContact[] _contacts = new TriggerContact[16];
+    private ContactPair[] _contacts = new ContactPair[16];
     private int _contactCount;
-    private TriggerEvent[] _events = new TriggerEvent[16];
+    private ContactEvent[] _events = new ContactEvent[16];
     private int _eventCount;
     private int _nextId = 1;
     private int _stamp;
@@ -41,6 +41,9 @@ public sealed class PhysicsWorld
 
     /// <summary>Number of pairs touching after the last contact pass.</summary>
     public int ContactCount => _contactCount;
+
+    /// <summary>Enabled behaviours that take stay callbacks; with none, a pass gathers no stays at all.</summary>
+    public int StayListeners { get; internal set; }
 
     /// <summary>The nearest hit along a ray against colliders on <paramref name="layerMask"/>.</summary>
     public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance, int layerMask = ~0, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
@@ -88,29 +91,22 @@ public sealed class PhysicsWorld
         for (int i = 0; i < large.Count && count < results.Length; i++)
             TestSphere(large[i], position, radius, box, layerMask, hitTriggers, stamp, results, ref count);
 
-        int x0 = BroadPhaseGrid.CellOf(box.Min.X);
-        int z0 = BroadPhaseGrid.CellOf(box.Min.Z);
-        int x1 = BroadPhaseGrid.CellOf(box.Max.X);
-        int z1 = BroadPhaseGrid.CellOf(box.Max.Z);
-        if (!BroadPhaseGrid.IsSmall(x0, z0, x1, z1))
+        var cells = new BroadPhaseCells(_grid, box);
+        if (cells.IsTooLarge)
         {
             for (int i = 0; i < _colliders.Count && count < results.Length; i++)
                 TestSphere(_colliders[i], position, radius, box, layerMask, hitTriggers, stamp, results, ref count);
             return count;
         }
 
-        for (int x = x0; x <= x1; x++)
+        while (cells.MoveNext())
         {
-            for (int z = z0; z <= z1; z++)
+            List<Collider> cell = cells.Current;
+            for (int i = 0; i < cell.Count; i++)
             {
-                if (!_grid.TryGetCell(x, z, out List<Collider> cell))
-                    continue;
-                for (int i = 0; i < cell.Count; i++)
-                {
-                    TestSphere(cell[i], position, radius, box, layerMask, hitTriggers, stamp, results, ref count);
-                    if (count == results.Length)
-                        return count;
-                }
+                TestSphere(cell[i], position, radius, box, layerMask, hitTriggers, stamp, results, ref count);
+                if (count == results.Length)
+                    return count;
             }
         }
 
@@ -156,7 +152,10 @@ public sealed class PhysicsWorld
     /// <summary>A body was enabled or disabled: which colliders belong to bodies is worked out again before the next pass.</summary>
     internal void BodiesChanged() => _bodiesDirty = true;
 
-    /// <summary>Finds trigger contacts that began or ended since the last frame and reports them on both objects.</summary>
+    /// <summary>
+    /// Finds the contacts that began, lasted or ended since the last pass and reports them on
+    /// both objects: a pair with a trigger as a trigger contact, two solids as a collision.
+    /// </summary>
     internal void Step()
     {
         if (_delivering)
@@ -175,29 +174,46 @@ public sealed class PhysicsWorld
             for (int k = 0; k < _candidates.Count; k++)
             {
                 Collider b = _candidates[k];
-                if (b == a || (!a.IsTrigger && !b.IsTrigger) || (b.Body != null && b.Body == a.Body))
+                if (b == a || (b.Body != null && b.Body == a.Body))
                     continue;
                 if (!Intersection.Overlaps(a, b))
                     continue;
+                bool collision = !a.IsTrigger && !b.IsTrigger;
                 long key = PairKey(a, b);
                 if (_contactIndex.TryGetValue(key, out int idx))
                 {
-                    _contacts[idx].Pass = pass;
+                    ref ContactPair known = ref _contacts[idx];
+                    known.Pass = pass;
+                    if (known.IsCollision != collision)
+                    {
+                        // One side became (or stopped being) a trigger: the old kind of contact ends, the new one begins.
+                        AddEvent(known.A, known.B, ContactPhase.Exit, known.IsCollision, toA: true, toB: true);
+                        AddEvent(known.A, known.B, ContactPhase.Enter, collision, toA: true, toB: true);
+                        known.IsCollision = collision;
+                        known.BeganPass = pass;
+                    }
+
                     continue;
                 }
 
-                AddContact(a, b, key, pass);
-                AddEvent(a, b, enter: true, toA: true, toB: true);
+                AddContact(a, b, key, pass, collision);
+                AddEvent(a, b, ContactPhase.Enter, collision, toA: true, toB: true);
             }
         }
 
         _candidates.Clear();
         for (int i = _contactCount - 1; i >= 0; i--)
         {
-            TriggerContact c = _contacts[i];
+            ContactPair c = _contacts[i];
             if (c.Pass == pass)
+            {
+                // Stays cost a walk over every contact, so they are only gathered when someone listens.
+                if (StayListeners > 0 && c.BeganPass != pass)
+                    AddEvent(c.A, c.B, ContactPhase.Stay, c.IsCollision, toA: true, toB: true);
                 continue;
-            AddEvent(c.A, c.B, enter: false, toA: c.A.IsRegistered, toB: c.B.IsRegistered);
+            }
+
+            AddEvent(c.A, c.B, ContactPhase.Exit, c.IsCollision, toA: c.A.IsRegistered, toB: c.B.IsRegistered);
             RemoveContactAt(i);
         }
 
@@ -275,11 +291,8 @@ public sealed class PhysicsWorld
                 output.Add(large[i]);
         }
 
-        int x0 = BroadPhaseGrid.CellOf(area.Min.X);
-        int z0 = BroadPhaseGrid.CellOf(area.Min.Z);
-        int x1 = BroadPhaseGrid.CellOf(area.Max.X);
-        int z1 = BroadPhaseGrid.CellOf(area.Max.Z);
-        if (!BroadPhaseGrid.IsSmall(x0, z0, x1, z1))
+        var cells = new BroadPhaseCells(_grid, area);
+        if (cells.IsTooLarge)
         {
             for (int i = 0; i < _colliders.Count; i++)
             {
@@ -291,21 +304,17 @@ public sealed class PhysicsWorld
             return;
         }
 
-        for (int x = x0; x <= x1; x++)
+        while (cells.MoveNext())
         {
-            for (int z = z0; z <= z1; z++)
+            List<Collider> cell = cells.Current;
+            for (int i = 0; i < cell.Count; i++)
             {
-                if (!_grid.TryGetCell(x, z, out List<Collider> cell))
+                Collider c = cell[i];
+                if (c.QueryStamp == stamp)
                     continue;
-                for (int i = 0; i < cell.Count; i++)
-                {
-                    Collider c = cell[i];
-                    if (c.QueryStamp == stamp)
-                        continue;
-                    c.QueryStamp = stamp;
-                    if (c.CachedBounds.Intersects(area))
-                        output.Add(c);
-                }
+                c.QueryStamp = stamp;
+                if (c.CachedBounds.Intersects(area))
+                    output.Add(c);
             }
         }
     }
@@ -445,11 +454,11 @@ public sealed class PhysicsWorld
         return ((long)lo << 32) | (uint)hi;
     }
 
-    private void AddContact(Collider a, Collider b, long key, int pass)
+    private void AddContact(Collider a, Collider b, long key, int pass, bool collision)
     {
         if (_contactCount == _contacts.Length)
             Array.Resize(ref _contacts, _contacts.Length * 2);
-        _contacts[_contactCount] = new TriggerContact { A = a, B = b, Key = key, Pass = pass };
+        _contacts[_contactCount] = new ContactPair { A = a, B = b, Key = key, Pass = pass, BeganPass = pass, IsCollision = collision };
         _contactIndex[key] = _contactCount;
         _contactCount++;
     }
@@ -474,38 +483,41 @@ public sealed class PhysicsWorld
             RemoveContactAt(index);
     }
 
-    private void AddEvent(Collider a, Collider b, bool enter, bool toA, bool toB)
+    private void AddEvent(Collider a, Collider b, ContactPhase phase, bool collision, bool toA, bool toB)
     {
         if (_eventCount == _events.Length)
             Array.Resize(ref _events, _events.Length * 2);
-        _events[_eventCount++] = new TriggerEvent { A = a, B = b, Enter = enter, ToA = toA, ToB = toB };
+        _events[_eventCount++] = new ContactEvent { A = a, B = b, Phase = phase, IsCollision = collision, ToA = toA, ToB = toB };
     }
 
-    /// <summary>Exits first, then enters; callbacks may destroy or disable anything, so the events are a snapshot.</summary>
+    /// <summary>Exits first, then enters, then stays; callbacks may destroy or disable anything, so the events are a snapshot.</summary>
     private void DeliverEvents()
     {
         _delivering = true;
         try
         {
-            for (int pass = 0; pass < 2; pass++)
+            for (ContactPhase phase = ContactPhase.Exit; phase <= ContactPhase.Stay; phase++)
             {
-                bool enter = pass == 1;
                 for (int i = 0; i < _eventCount; i++)
                 {
-                    TriggerEvent e = _events[i];
-                    if (e.Enter != enter)
+                    ContactEvent e = _events[i];
+                    if (e.Phase != phase)
                         continue;
-                    if (enter && (!e.A.IsRegistered || !e.B.IsRegistered))
+                    if (phase != ContactPhase.Exit && (!e.A.IsRegistered || !e.B.IsRegistered))
                     {
-                        // An earlier callback took one side out of play: this contact never began.
-                        ForgetContact(PairKey(e.A, e.B));
+                        // An earlier callback took one side out of play: a new contact never began, and a
+                        // lasting one ends at the next pass (told to the survivor then).
+                        if (phase == ContactPhase.Enter)
+                            ForgetContact(PairKey(e.A, e.B));
                         continue;
                     }
 
                     if (e.ToA)
-                        DeliverToSide(e.A, e.B, enter);
+                        DeliverToSide(e.A, e.B, phase, e.IsCollision);
+                    if (phase == ContactPhase.Stay && (!e.A.IsRegistered || !e.B.IsRegistered))
+                        continue; // the first side's stay ended the contact: the second is told at the exit
                     if (e.ToB)
-                        DeliverToSide(e.B, e.A, enter);
+                        DeliverToSide(e.B, e.A, phase, e.IsCollision);
                 }
             }
         }
@@ -518,18 +530,18 @@ public sealed class PhysicsWorld
     }
 
     /// <summary>Tells the collider's object, and its body's object when that is another one.</summary>
-    private void DeliverToSide(Collider self, Collider other, bool enter)
+    private void DeliverToSide(Collider self, Collider other, ContactPhase phase, bool collision)
     {
         if (self.IsDestroyed)
             return;
         GameObject go = self.GameObject;
         Rigidbody? body = self.Body;
-        DeliverToObject(go, other, enter);
+        DeliverToObject(go, self, other, phase, collision);
         if (body != null && !body.IsDestroyed && body.GameObject != go)
-            DeliverToObject(body.GameObject, other, enter);
+            DeliverToObject(body.GameObject, self, other, phase, collision);
     }
 
-    private void DeliverToObject(GameObject go, Collider other, bool enter)
+    private void DeliverToObject(GameObject go, Collider self, Collider other, ContactPhase phase, bool collision)
     {
         if (go.IsDestroyed)
             return;
@@ -548,36 +560,63 @@ public sealed class PhysicsWorld
             Behaviour b = _receivers[i];
             if (b.IsDestroyed || !b.EnabledCalled || b is Collider)
                 continue;
-            Invoke(b, other, enter);
+            if (phase == ContactPhase.Stay && !b.ListensForStay)
+                continue;
+            Invoke(b, self, other, phase, collision);
         }
 
         _receivers.Clear();
     }
 
-    private void Invoke(Behaviour b, Collider other, bool enter)
+    private void Invoke(Behaviour b, Collider self, Collider other, ContactPhase phase, bool collision)
     {
         if (_world.ExceptionPolicy == CallbackExceptionPolicy.Rethrow)
         {
-            Call(b, other, enter);
+            Call(b, self, other, phase, collision);
             return;
         }
 
         try
         {
-            Call(b, other, enter);
+            Call(b, self, other, phase, collision);
         }
         catch (Exception e)
         {
             string name = b.IsDestroyed ? "?" : b.GameObject.Name;
-            _world.Logger.Error($"{b.GetType().Name}.{(enter ? "OnTriggerEnter" : "OnTriggerExit")} on '{name}' threw {e.GetType().Name}: {e.Message}\n{e.StackTrace}");
+            _world.Logger.Error($"{b.GetType().Name}.{CallbackName(phase, collision)} on '{name}' threw {e.GetType().Name}: {e.Message}\n{e.StackTrace}");
         }
     }
 
-    private static void Call(Behaviour b, Collider other, bool enter)
+    private static void Call(Behaviour b, Collider self, Collider other, ContactPhase phase, bool collision)
     {
-        if (enter)
-            b.OnTriggerEnter(other);
-        else
-            b.OnTriggerExit(other);
+        if (collision)
+        {
+            var record = new Collision(other, self);
+            switch (phase)
+            {
+                case ContactPhase.Enter: b.OnCollisionEnter(record); break;
+                case ContactPhase.Stay: b.OnCollisionStay(record); break;
+                default: b.OnCollisionExit(record); break;
+            }
+
+            return;
+        }
+
+        switch (phase)
+        {
+            case ContactPhase.Enter: b.OnTriggerEnter(other); break;
+            case ContactPhase.Stay: b.OnTriggerStay(other); break;
+            default: b.OnTriggerExit(other); break;
+        }
     }
+
+    private static string CallbackName(ContactPhase phase, bool collision) => (phase, collision) switch
+    {
+        (ContactPhase.Enter, false) => "OnTriggerEnter",
+        (ContactPhase.Stay, false) => "OnTriggerStay",
+        (ContactPhase.Exit, false) => "OnTriggerExit",
+        (ContactPhase.Enter, true) => "OnCollisionEnter",
+        (ContactPhase.Stay, true) => "OnCollisionStay",
+        _ => "OnCollisionExit",
+    };
 }

@@ -18,14 +18,7 @@ public sealed class PooledParticleEffect : Behaviour
         Template = template;
         Root = root;
         _systems.Clear();
-        _systems.Add(root);
-        Transform t = root.Transform;
-        for (int i = 0; i < t.ChildCount; i++)
-        {
-            ParticleSystem? child = t.GetChild(i).GameObject.GetComponent<ParticleSystem>();
-            if (child != null)
-                _systems.Add(child);
-        }
+        root.AddWithChildren(_systems);
     }
 
     internal void PlayAll()

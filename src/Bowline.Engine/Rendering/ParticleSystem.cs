@@ -108,6 +108,77 @@ public sealed class ParticleSystem : Behaviour, IRegistryEntry
 
     public bool Visible => IsActiveAndEnabled && _count > 0;
 
+    /// <summary>
+    /// Sets what the system emits: <paramref name="rate"/> particles a second (at most
+    /// <paramref name="maxParticles"/> alive), each one's life, speed and size drawn from the
+    /// ranges, its colour going from <paramref name="startColor"/> to <paramref name="endColor"/>.
+    /// </summary>
+    public ParticleSystem SetEmission(float rate, int maxParticles, (float Min, float Max) lifetime, (float Min, float Max) speed, (float Min, float Max) size, Color startColor, Color endColor)
+    {
+        EmissionRate = rate;
+        MaxParticles = maxParticles;
+        StartLifetimeMin = lifetime.Min;
+        StartLifetimeMax = lifetime.Max;
+        StartSpeedMin = speed.Min;
+        StartSpeedMax = speed.Max;
+        StartSizeMin = size.Min;
+        StartSizeMax = size.Max;
+        StartColor = startColor;
+        ColorOverLifetime = true;
+        EndColor = endColor;
+        return this;
+    }
+
+    /// <summary>A one-shot burst: emits as <see cref="SetEmission"/> says for <paramref name="duration"/> seconds, once.</summary>
+    public ParticleSystem SetBurst(float duration, float rate, int maxParticles, (float Min, float Max) lifetime, (float Min, float Max) speed, (float Min, float Max) size, Color startColor, Color endColor)
+    {
+        Loop = false;
+        Duration = duration;
+        return SetEmission(rate, maxParticles, lifetime, speed, size, startColor, endColor);
+    }
+
+    /// <summary>Adds this system and then those on its direct children to <paramref name="systems"/>.</summary>
+    public void AddWithChildren(List<ParticleSystem> systems)
+    {
+        systems.Add(this);
+        for (int i = 0; i < Transform.ChildCount; i++)
+        {
+            ParticleSystem? child = ChildSystem(i);
+            if (child != null)
+                systems.Add(child);
+        }
+    }
+
+    /// <summary>Enables and plays the systems on the direct children, then this one.</summary>
+    public void PlayWithChildren()
+    {
+        for (int i = 0; i < Transform.ChildCount; i++)
+            ChildSystem(i)?.EnableAndPlay();
+        EnableAndPlay();
+    }
+
+    /// <summary>Stops, clears and disables the systems on the direct children, then this one (a disabled system emits nothing).</summary>
+    public void StopWithChildren()
+    {
+        for (int i = 0; i < Transform.ChildCount; i++)
+            ChildSystem(i)?.StopAndDisable();
+        StopAndDisable();
+    }
+
+    private ParticleSystem? ChildSystem(int index) => Transform.GetChild(index).GameObject.GetComponent<ParticleSystem>();
+
+    private void EnableAndPlay()
+    {
+        Enabled = true;
+        Play();
+    }
+
+    private void StopAndDisable()
+    {
+        Stop(true);
+        Enabled = false;
+    }
+
     public void Play()
     {
         _playing = true;
@@ -219,23 +290,23 @@ public sealed class ParticleSystem : Behaviour, IRegistryEntry
         switch (Shape)
         {
             case ParticleShape.Cone:
-            {
-                Vector2 disc = random.InsideUnitCircle() * ShapeRadius;
-                position = new Vector3(disc.X, disc.Y, 0f);
-                float angle = random.Range(0f, ShapeAngle) * Mathf.Deg2Rad;
-                float around = random.Range(0f, MathF.PI * 2f);
-                float s = MathF.Sin(angle);
-                direction = new Vector3(s * MathF.Cos(around), s * MathF.Sin(around), MathF.Cos(angle));
-                break;
-            }
+                {
+                    Vector2 disc = random.InsideUnitCircle() * ShapeRadius;
+                    position = new Vector3(disc.X, disc.Y, 0f);
+                    float angle = random.Range(0f, ShapeAngle) * Mathf.Deg2Rad;
+                    float around = random.Range(0f, MathF.PI * 2f);
+                    float s = MathF.Sin(angle);
+                    direction = new Vector3(s * MathF.Cos(around), s * MathF.Sin(around), MathF.Cos(angle));
+                    break;
+                }
 
             case ParticleShape.Sphere:
-            {
-                Vector3 v = random.InsideUnitSphere();
-                direction = RandomDirection(random, v);
-                position = v * ShapeRadius;
-                break;
-            }
+                {
+                    Vector3 v = random.InsideUnitSphere();
+                    direction = RandomDirection(random, v);
+                    position = v * ShapeRadius;
+                    break;
+                }
 
             default:
                 position = Vector3.Zero;

@@ -13,7 +13,7 @@ public sealed class SystemBrowser : ISystemBrowser
     private readonly Logger? _logger;
     private readonly Func<ProcessStartInfo, bool> _launch;
 
-    /// <param name="launch">Starts the process; tests pass a fake so nothing is opened.</param>
+    /// <summary>A browser opener; <paramref name="launch"/> starts the process (tests pass a fake so nothing is opened).</summary>
     public SystemBrowser(Logger? logger = null, Func<ProcessStartInfo, bool>? launch = null)
     {
         _logger = logger;

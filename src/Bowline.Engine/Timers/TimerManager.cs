@@ -1,6 +1,6 @@
 namespace Bowline.Engine.Timers;
 
-/// <summary>One-shot timers of one world, in game time or real time.</summary>
+/// <summary>Timers of one world, one-shot or looped, in game time or real time.</summary>
 public sealed class TimerManager
 {
     private readonly List<Timer> _timers = new();
@@ -9,10 +9,14 @@ public sealed class TimerManager
 
     public int Count => _timers.Count + _added.Count;
 
-    /// <summary>Calls <paramref name="onComplete"/> once after <paramref name="duration"/> seconds.</summary>
-    public Timer Register(float duration, Action onComplete, Component? owner = null, bool useRealTime = false)
+    /// <summary>
+    /// Calls <paramref name="onComplete"/> after <paramref name="duration"/> seconds (every
+    /// <paramref name="duration"/> seconds when <paramref name="isLooped"/>), and
+    /// <paramref name="onUpdate"/> with the elapsed time on every tick while it runs.
+    /// </summary>
+    public Timer Register(float duration, Action onComplete, Component? owner = null, bool useRealTime = false, Action<float>? onUpdate = null, bool isLooped = false)
     {
-        var t = new Timer(duration, onComplete, owner, useRealTime);
+        var t = new Timer(duration, onComplete, owner, useRealTime, onUpdate, isLooped);
         if (_updating)
             _added.Add(t);
         else

@@ -46,23 +46,23 @@ public static class EaseCurves
             case Ease.InBack:
                 return (BackOvershoot + 1f) * t * t * t - BackOvershoot * t * t;
             case Ease.OutBack:
-            {
-                float u = t - 1f;
-                return 1f + (BackOvershoot + 1f) * u * u * u + BackOvershoot * u * u;
-            }
-
-            case Ease.InOutBack:
-            {
-                const float c = BackOvershoot * 1.525f;
-                if (t < 0.5f)
                 {
-                    float a = 2f * t;
-                    return a * a * ((c + 1f) * a - c) / 2f;
+                    float u = t - 1f;
+                    return 1f + (BackOvershoot + 1f) * u * u * u + BackOvershoot * u * u;
                 }
 
-                float b = 2f * t - 2f;
-                return (b * b * ((c + 1f) * b + c) + 2f) / 2f;
-            }
+            case Ease.InOutBack:
+                {
+                    const float c = BackOvershoot * 1.525f;
+                    if (t < 0.5f)
+                    {
+                        float a = 2f * t;
+                        return a * a * ((c + 1f) * a - c) / 2f;
+                    }
+
+                    float b = 2f * t - 2f;
+                    return (b * b * ((c + 1f) * b + c) + 2f) / 2f;
+                }
 
             default:
                 return t;

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Bowline.Engine;
 using Bowline.Engine.UI;
 using Bowline.Game.Economy;
@@ -56,6 +57,7 @@ public sealed class Autopilot
 
     public AutopilotSteering Steering => _steering;
 
+    [SuppressMessage("Naming", "CA1720", Justification = "The screen pointer it drives, not a machine address.")]
     public AutopilotPointer Pointer => _pointer;
 
     /// <summary>Raised when a level's success screen shows, with what the level gave.</summary>

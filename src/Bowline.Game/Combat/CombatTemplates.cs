@@ -51,18 +51,8 @@ public static class CombatTemplates
     private static ParticleSystem Effect(Transform parent, string name, Color start, Color end)
     {
         GameObject go = parent.GameObject.World.CreateGameObject(name, parent);
-        ParticleSystem p = go.AddComponent<ParticleSystem>();
-        p.MaxParticles = 24;
-        p.EmissionRate = 40f;
-        p.StartLifetimeMin = 0.15f;
-        p.StartLifetimeMax = 0.3f;
-        p.StartSpeedMin = 0.2f;
-        p.StartSpeedMax = 0.8f;
-        p.StartSizeMin = 0.08f;
-        p.StartSizeMax = 0.16f;
-        p.StartColor = start;
-        p.ColorOverLifetime = true;
-        p.EndColor = end with { A = 0f };
+        ParticleSystem p = go.AddComponent<ParticleSystem>()
+            .SetEmission(rate: 40f, maxParticles: 24, lifetime: (0.15f, 0.3f), speed: (0.2f, 0.8f), size: (0.08f, 0.16f), start, end with { A = 0f });
         p.Enabled = false;
         return p;
     }
@@ -70,20 +60,8 @@ public static class CombatTemplates
     private static GameObject BuildExplosion(World world)
     {
         var root = new GameObject("ArrowExplosion", world);
-        ParticleSystem p = root.AddComponent<ParticleSystem>();
-        p.MaxParticles = 40;
-        p.Loop = false;
-        p.Duration = 0.1f;
-        p.EmissionRate = 400f;
-        p.StartLifetimeMin = 0.3f;
-        p.StartLifetimeMax = 0.5f;
-        p.StartSpeedMin = 3f;
-        p.StartSpeedMax = 6f;
-        p.StartSizeMin = 0.2f;
-        p.StartSizeMax = 0.4f;
-        p.StartColor = GameColors.Money;
-        p.ColorOverLifetime = true;
-        p.EndColor = GameColors.Obstacle with { A = 0f };
+        ParticleSystem p = root.AddComponent<ParticleSystem>()
+            .SetBurst(duration: 0.1f, rate: 400f, maxParticles: 40, lifetime: (0.3f, 0.5f), speed: (3f, 6f), size: (0.2f, 0.4f), GameColors.Money, GameColors.Obstacle with { A = 0f });
         p.DestroyWhenFinished = true;
         return root;
     }
@@ -104,17 +82,24 @@ public static class CombatTemplates
 
         Color body = GameColors.EnemyBody;
         Color dark = ColorShade(body, 0.7f);
+        // The body stands on its own pivot at the feet, limbs on hip and shoulder pivots, so the
+        // clips can lean, fell and swing it while the root keeps the collider, text and patrol.
+        Transform model = ModelParts.Pivot(t, "Model", Vector3.Zero);
+        Transform hipL = ModelParts.Pivot(model, "HipL", new Vector3(-0.2f, 0.7f, 0f));
+        Transform hipR = ModelParts.Pivot(model, "HipR", new Vector3(0.2f, 0.7f, 0f));
+        Transform shoulderL = ModelParts.Pivot(model, "ShoulderL", new Vector3(-0.52f, 1.38f, 0f));
+        Transform shoulderR = ModelParts.Pivot(model, "ShoulderR", new Vector3(0.52f, 1.38f, 0f));
         MeshRenderer[] parts =
         {
-            ModelParts.Part(t, "Torso", PrimitiveType.Cube, body, new Vector3(0f, 1.05f, 0f), new Vector3(0.8f, 0.75f, 0.5f)),
-            ModelParts.Part(t, "Head", PrimitiveType.Sphere, body, new Vector3(0f, 1.68f, 0f), new Vector3(0.5f)),
-            ModelParts.Part(t, "LegL", PrimitiveType.Cube, dark, new Vector3(-0.2f, 0.35f, 0f), new Vector3(0.28f, 0.7f, 0.32f)),
-            ModelParts.Part(t, "LegR", PrimitiveType.Cube, dark, new Vector3(0.2f, 0.35f, 0f), new Vector3(0.28f, 0.7f, 0.32f)),
-            ModelParts.Part(t, "ArmL", PrimitiveType.Cube, body, new Vector3(-0.52f, 1.05f, 0f), new Vector3(0.22f, 0.7f, 0.26f)),
-            ModelParts.Part(t, "ArmR", PrimitiveType.Cube, body, new Vector3(0.52f, 1.05f, 0f), new Vector3(0.22f, 0.7f, 0.26f)),
+            ModelParts.Part(model, "Torso", PrimitiveType.Cube, body, new Vector3(0f, 1.05f, 0f), new Vector3(0.8f, 0.75f, 0.5f)),
+            ModelParts.Part(model, "Head", PrimitiveType.Sphere, body, new Vector3(0f, 1.68f, 0f), new Vector3(0.5f)),
+            ModelParts.Part(hipL, "LegL", PrimitiveType.Cube, dark, new Vector3(0f, -0.35f, 0f), new Vector3(0.28f, 0.7f, 0.32f)),
+            ModelParts.Part(hipR, "LegR", PrimitiveType.Cube, dark, new Vector3(0f, -0.35f, 0f), new Vector3(0.28f, 0.7f, 0.32f)),
+            ModelParts.Part(shoulderL, "ArmL", PrimitiveType.Cube, body, new Vector3(0f, -0.33f, 0f), new Vector3(0.22f, 0.7f, 0.26f)),
+            ModelParts.Part(shoulderR, "ArmR", PrimitiveType.Cube, body, new Vector3(0f, -0.33f, 0f), new Vector3(0.22f, 0.7f, 0.26f)),
         };
-        ModelParts.Part(t, "EyeL", PrimitiveType.Sphere, GameColors.UiText, new Vector3(-0.11f, 1.72f, -0.22f), new Vector3(0.1f));
-        ModelParts.Part(t, "EyeR", PrimitiveType.Sphere, GameColors.UiText, new Vector3(0.11f, 1.72f, -0.22f), new Vector3(0.1f));
+        ModelParts.Part(model, "EyeL", PrimitiveType.Sphere, GameColors.UiText, new Vector3(-0.11f, 1.72f, -0.22f), new Vector3(0.1f));
+        ModelParts.Part(model, "EyeR", PrimitiveType.Sphere, GameColors.UiText, new Vector3(0.11f, 1.72f, -0.22f), new Vector3(0.1f));
 
         GameObject textObject = world.CreateGameObject("HealthText", t);
         textObject.Transform.LocalPosition = new Vector3(0f, 2.35f, 0f);
@@ -129,8 +114,18 @@ public static class CombatTemplates
         enemy.bodyRenderers = parts;
         enemy.deathColor = GameColors.EnemyDead;
         enemy.healthText = text;
-        enemy.animator = root.AddComponent<Animator>();
+        Animator animator = root.AddComponent<Animator>();
+        EnemyAnimatorPose.AddStates(animator);
+        enemy.animator = animator;
         enemy.isPatrolling = isPatrolling;
+        EnemyAnimatorPose pose = root.AddComponent<EnemyAnimatorPose>();
+        pose.animator = animator;
+        pose.bodyPivot = model;
+        pose.leftHip = hipL;
+        pose.rightHip = hipR;
+        pose.leftShoulder = shoulderL;
+        pose.rightShoulder = shoulderR;
+        pose.flashRenderers = parts;
 
         GameObject pile = MoneyPileTemplates.Build(world, 0f, Enemy.RewardSourceId);
         pile.Transform.SetParent(t, false);

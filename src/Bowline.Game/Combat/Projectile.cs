@@ -1,5 +1,7 @@
 using System.Numerics;
 using Bowline.Engine;
+using Bowline.Engine.Debugging;
+using Bowline.Engine.Mathematics;
 using Bowline.Engine.Physics;
 using Bowline.Engine.Pooling;
 using Bowline.Engine.Rendering;
@@ -38,6 +40,13 @@ public class Projectile : Behaviour
     private float _sleepTimer;
     private bool _isSleeping;
     private Vector3 _beforeTranslatePosition;
+    private DebugDraw? _debugDraw;
+
+    /// <summary>How long each frame's ray stays on the debug drawing: long enough to read as a streak.</summary>
+    public const float DebugRayDuration = 0.25f;
+    public const float DebugHitDuration = 0.6f;
+    public static readonly Color DebugRayColor = new(0.55f, 1f, 1f);
+    public static readonly Color DebugHitColor = new(1f, 0.15f, 0.15f);
 
     public bool IsInitialized { get; private set; }
 
@@ -85,9 +94,9 @@ public class Projectile : Behaviour
         IsActive = true;
     }
 
-    public void SetAsFireProjectile() => PlayWithChildren(fireParticle);
+    public void SetAsFireProjectile() => fireParticle?.PlayWithChildren();
 
-    public void SetAsPierceProjectile() => PlayWithChildren(pierceParticle);
+    public void SetAsPierceProjectile() => pierceParticle?.PlayWithChildren();
 
     public void SetAsSpeedProjectile()
     {
@@ -135,7 +144,16 @@ public class Projectile : Behaviour
         float distance = movement.Length();
         if (!(distance > 1e-6f))
             return;
-        if (!Physics.Raycast(from, movement / distance, out RaycastHit hit, distance, Flags, QueryTriggerInteraction.Collide))
+        bool hitSomething = Physics.Raycast(from, movement / distance, out RaycastHit hit, distance, Flags, QueryTriggerInteraction.Collide);
+        DebugDraw debugDraw = _debugDraw ??= DebugDraw.Of(World);
+        if (debugDraw.IsEnabled)
+        {
+            debugDraw.Line(from, hitSomething ? hit.Point : to, DebugRayColor, DebugRayDuration);
+            if (hitSomething)
+                debugDraw.Point(hit.Point, DebugHitColor, DebugHitDuration, 0.5f);
+        }
+
+        if (!hitSomething)
             return;
 
         GameObject hitObject = hit.Collider.GameObject;
@@ -238,46 +256,8 @@ public class Projectile : Behaviour
             trailRenderer.Enabled = false;
         }
 
-        StopWithChildren(fireParticle);
-        StopWithChildren(pierceParticle);
-    }
-
-    private static void PlayWithChildren(ParticleSystem? particles)
-    {
-        if (particles == null)
-            return;
-        Transform t = particles.Transform;
-        for (int i = 0; i < t.ChildCount; i++)
-        {
-            ParticleSystem? child = t.GetChild(i).GameObject.GetComponent<ParticleSystem>();
-            if (child != null)
-            {
-                child.Enabled = true;
-                child.Play();
-            }
-        }
-
-        particles.Enabled = true;
-        particles.Play();
-    }
-
-    // Disabling the systems is what stops their emission; a reused arrow starts plain.
-    private static void StopWithChildren(ParticleSystem? particles)
-    {
-        if (particles == null)
-            return;
-        Transform t = particles.Transform;
-        for (int i = 0; i < t.ChildCount; i++)
-        {
-            ParticleSystem? child = t.GetChild(i).GameObject.GetComponent<ParticleSystem>();
-            if (child != null)
-            {
-                child.Stop(true);
-                child.Enabled = false;
-            }
-        }
-
-        particles.Stop(true);
-        particles.Enabled = false;
+        // Disabling the systems is what stops their emission; a reused arrow starts plain.
+        fireParticle?.StopWithChildren();
+        pierceParticle?.StopWithChildren();
     }
 }

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using Bowline.Engine;
 using Bowline.Engine.Mathematics;
@@ -9,9 +10,10 @@ namespace Bowline.Game.Combat;
 
 /// <summary>
 /// A bow's shooter: every fire interval it takes arrows from its own pool, places them at its
-/// fire point and lets them fly ahead; multi shot doubles the middle arrow, triple shot adds
-/// two turned side arrows.
+/// fire point and lets them fly along its forward; multi shot doubles the middle arrow side by
+/// side across the bow, triple shot adds two arrows turned either way about the bow's forward.
 /// </summary>
+[SuppressMessage("Design", "CA1001", Justification = "A component ends in OnDestroy, which clears its pool.")]
 public class ProjectileThrower : Behaviour
 {
     public ObjectTemplate? arrowTemplate;
@@ -114,10 +116,9 @@ public class ProjectileThrower : Behaviour
             if (arrow == null)
                 return;
 
-            // Arrows have no parent, so the spacing runs along the scene's x axis.
+            // Side by side across the bow, wherever the road has turned it.
             Transform t = arrow.Transform;
-            Vector3 p = t.Position;
-            t.Position = p with { X = p.X + (i - (count - 1) * 0.5f) * _midShotSpacingDistance };
+            t.Position += Transform.Right * ((i - (count - 1) * 0.5f) * _midShotSpacingDistance);
             OnShoot?.Invoke(arrow);
         }
     }
@@ -135,6 +136,7 @@ public class ProjectileThrower : Behaviour
         Projectile? arrow = TakeArrow();
         if (arrow == null)
             return false;
+        // The arrow starts turned like the bow, so the fan opens about the bow's own forward.
         Transform t = arrow.Transform;
         t.Rotation = t.Rotation * turn;
         arrow.SetTravelDirection(t.Forward);
@@ -170,8 +172,9 @@ public class ProjectileThrower : Behaviour
     {
         if (arrow.IsDestroyed || arrow.GameObject.IsDestroyed)
             return;
+        // Turned like the bow: the arrow points where it flies.
         Transform t = arrow.Transform;
-        t.SetPositionAndRotation(FirePointInWorld, Quaternion.Identity);
+        t.SetPositionAndRotation(FirePointInWorld, Transform.Rotation);
         t.LocalScale = Vector3.One;
         arrow.GameObject.SetActive(true);
         float speed = ProjectileTravelSpeed;

@@ -1,21 +1,21 @@
 using Bowline.Engine;
 using Bowline.Game.Combat;
+using Bowline.Game.Content;
 using Bowline.Game.Economy;
 using Bowline.Game.Ending;
 using Bowline.Game.GameFlow;
 using Bowline.Game.GatesAndPerks;
+using Bowline.Game.Levels;
 using Bowline.Game.MiniGames;
 using Bowline.Game.Player;
 using Bowline.Game.Presentation;
 using Bowline.Game.Presentation.Scenery;
-using Bowline.Game.Levels;
-using Bowline.Game.Content;
 
 namespace Bowline.Game.Composition;
 
 /// <summary>
 /// Puts the whole game together: the level kinds every subsystem contributes, the content they
-/// load, and the scene objects each adds to the game scene. The window, the headless host and
+/// load, and the scene objects each adds to the game scene. The window, the headless run and
 /// the full-game tests all start the game through here.
 /// </summary>
 public static class GameComposition
@@ -33,10 +33,10 @@ public static class GameComposition
     }
 
     /// <summary>Loads and checks every content file; problems are added, never thrown.</summary>
-    public static ShippedContent? TryLoad(string contentDirectory, List<ContentProblem> problems)
+    public static ShippedContent? TryLoad(string contentDirectory, List<ContentProblem> problems, LevelObjectRegistry? registry = null)
     {
-        LevelObjectRegistry registry = CreateRegistry();
-        GameContent? game = GameContent.TryLoad(contentDirectory, registry, problems);
+        registry ??= CreateRegistry();
+        GameplayContent? game = GameplayContent.TryLoad(contentDirectory, registry, problems);
         AudioConfigs? audio = TryLoadPart(problems, () => AudioConfigsFile.Load(Path.Combine(contentDirectory, AudioConfigsFile.FileName)));
         UiConfigs? ui = TryLoadPart(problems, () => UiConfigs.Load(Path.Combine(contentDirectory, UiConfigs.FileName)));
         if (game == null || audio == null || ui == null)
@@ -54,20 +54,31 @@ public static class GameComposition
         return content;
     }
 
-    /// <summary>Builds the game scene with every subsystem's scene objects attached.</summary>
-    public static GameScene BuildScene(World world, ShippedContent content, GameServicesConfig services)
+    /// <summary>
+    /// Builds the whole game in <paramref name="world"/>: the launch's choices go into the content
+    /// first, then the scene, the player templates, the economy, the presentation and the scenery.
+    /// </summary>
+    public static ComposedGame Build(World world, ShippedContent content, PlatformServices services, LaunchChoices? choices = null)
     {
-        RunStatistics.Of(world);
-        GameScene scene = GameScene.Build(world, content.Game, services);
+        choices ??= LaunchChoices.None;
+        if (choices.DebugOptionsPanel)
+            content.Gameplay.Configs.EnableDebugOptionsPanel = true;
+        if (choices.PeakLoad)
+            PeakLoadScenario.SelectBusiestLevel(content.Gameplay, services.Settings);
+
+        GameScene scene = GameScene.Build(world, content.Gameplay, services);
         scene.GameplayController.mainPlayerControllerTemplate = PlayerTemplates.CreateMainPlayerTemplate();
         MiniGameHooks.Of(world).PlayerBowTemplate = PlayerTemplates.CreatePlayerBowTemplate();
-        EconomySetup.Attach(scene);
+        UpgradesController upgrades = EconomySetup.Attach(scene);
         PresentationScene presentation = PresentationScene.Build(world, scene.GameManager, scene.GameplayController, content.Audio, content.Ui);
-        world.SetService(presentation);
         SceneryComposition.Attach(world, scene.LevelManager, scene.EnvironmentManager, presentation.Camera.GameObject);
-        EconomySetup.AttachUpgradesPanels(world);
-        return scene;
+        IReadOnlyList<UpgradesPanel> panels = EconomySetup.AttachUpgradesPanels(presentation);
+        return new ComposedGame(world, scene, presentation, upgrades, panels, RunStatistics.Of(world));
     }
+
+    /// <summary>The whole game as <see cref="Build"/> makes it, for callers that need only its scene.</summary>
+    public static GameScene BuildScene(World world, ShippedContent content, PlatformServices services) =>
+        Build(world, content, services).Scene;
 
     private static T? TryLoadPart<T>(List<ContentProblem> problems, Func<T> load) where T : class
     {

@@ -1,20 +1,19 @@
 using Bowline.Engine;
+using Bowline.Game.Content;
 using Bowline.Game.GameFlow;
 using Bowline.Game.Runner;
-using Bowline.Game.Content;
 
 namespace Bowline.Game.Composition;
 
 /// <summary>
-/// The game scene in code, the one composition root of the window and the headless host:
-/// services, layers, the game manager, the gameplay controller, the level manager and the
-/// environment. Other subsystems' scene objects (player template, camera, UI, audio, upgrades,
-/// wallet) are attached to the fields of <see cref="GameManager"/> and <see cref="GameplayController"/>
-/// after <see cref="Build"/> and before the first frame.
+/// The core of the game scene: services, layers, the game manager, the gameplay controller, the
+/// level manager and the environment, with the run's statistics following the game manager.
+/// <see cref="GameComposition"/> builds it first and adds the other subsystems (player, economy,
+/// presentation, scenery) before the first frame; tests of the game flow use it on its own.
 /// </summary>
 public sealed class GameScene
 {
-    private GameScene(World world, GameContent content, GameManager gameManager, GameplayController gameplayController, LevelManager levelManager, EnvironmentManager environmentManager)
+    private GameScene(World world, GameplayContent content, GameManager gameManager, GameplayController gameplayController, LevelManager levelManager, EnvironmentManager environmentManager)
     {
         World = world;
         Content = content;
@@ -26,7 +25,7 @@ public sealed class GameScene
 
     public World World { get; }
 
-    public GameContent Content { get; }
+    public GameplayContent Content { get; }
 
     public GameManager GameManager { get; }
 
@@ -36,7 +35,7 @@ public sealed class GameScene
 
     public EnvironmentManager EnvironmentManager { get; }
 
-    public static GameScene Build(World world, GameContent content, GameServicesConfig services)
+    public static GameScene Build(World world, GameplayContent content, PlatformServices services)
     {
         services.Register(world);
         TagsAndLayers.Apply(world.Physics.Layers);
@@ -71,6 +70,7 @@ public sealed class GameScene
             gameplay.levelManager = levelManager;
             gameplay.environmentManager = environment;
             gameManager.gameplayController = gameplay;
+            RunStatistics.Of(w).Track(gameManager, levelManager);
 
             return new GameScene(w, content, gameManager, gameplay, levelManager, environment);
         });

@@ -5,7 +5,6 @@ using Bowline.Game.GameFlow;
 using Bowline.Game.GatesAndPerks;
 using Bowline.Game.MiniGames;
 using Bowline.Game.Player;
-using Bowline.Game.Levels;
 
 namespace Bowline.Game.Composition;
 
@@ -17,7 +16,7 @@ namespace Bowline.Game.Composition;
 public static class PeakLoadScenario
 {
     /// <summary>The list index of the level that builds the most scene objects (the first of equals).</summary>
-    public static int FindBusiestLevelIndex(GameContent content)
+    public static int FindBusiestLevelIndex(GameplayContent content)
     {
         int best = 0, bestCount = -1;
         for (int i = 0; i < content.Levels.Length; i++)
@@ -39,7 +38,7 @@ public static class PeakLoadScenario
     }
 
     /// <summary>Makes the next level played the busiest one.</summary>
-    public static void SelectBusiestLevel(GameContent content, ISettingsStore store) =>
+    public static void SelectBusiestLevel(GameplayContent content, ISettingsStore store) =>
         store.SetInt(PlayerPrefKeys.LinearLevelIndex, FindBusiestLevelIndex(content));
 
     /// <summary>Fills the player's squad and switches on both shot perks; call with the world current, once gameplay started.</summary>

@@ -2,10 +2,13 @@ using System.Text.Json;
 
 namespace Bowline.Game.Content;
 
-/// <summary>Reading a small content file: its text, then its JSON object, with problems named by file.</summary>
+/// <summary>
+/// The one way a content file is read: its text, then its JSON (comments and trailing commas
+/// allowed), with problems named by file. Every loader and check goes through here.
+/// </summary>
 public static class ContentFile
 {
-    private static readonly JsonDocumentOptions Options = new()
+    internal static readonly JsonDocumentOptions Options = new()
     {
         AllowTrailingCommas = true,
         CommentHandling = JsonCommentHandling.Skip,

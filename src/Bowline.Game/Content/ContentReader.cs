@@ -36,7 +36,7 @@ public sealed class ContentReader
     {
         try
         {
-            return JsonDocument.Parse(text, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            return JsonDocument.Parse(text, ContentFile.Options);
         }
         catch (JsonException e)
         {

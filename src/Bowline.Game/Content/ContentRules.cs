@@ -148,8 +148,8 @@ public static class ContentRules
     /// <summary>The most lanes any listed level's mini-game has.</summary>
     public static int CheckLevels(string contentDirectory, List<ContentProblem> problems)
     {
-        string levelsDirectory = Path.Combine(contentDirectory, GameContent.LevelsDirectoryName);
-        JsonDocument? list = TryParse(Path.Combine(levelsDirectory, GameContent.LevelListFileName));
+        string levelsDirectory = Path.Combine(contentDirectory, GameplayContent.LevelsDirectoryName);
+        JsonDocument? list = TryParse(Path.Combine(levelsDirectory, GameplayContent.LevelListFileName));
         if (list == null)
             return 0;
         int maxLanes = 0;
@@ -161,7 +161,7 @@ public static class ContentRules
             var seen = new HashSet<string>(StringComparer.Ordinal);
             foreach (string file in files)
             {
-                if (!seen.Add(file) || !GameContent.IsPlainJsonFileName(file))
+                if (!seen.Add(file) || !GameplayContent.IsPlainJsonFileName(file))
                     continue;
                 using JsonDocument? level = TryParse(Path.Combine(levelsDirectory, file));
                 if (level != null)
@@ -203,7 +203,7 @@ public static class ContentRules
         {
             if (entry.ValueKind == JsonValueKind.Object && entry.TryGetProperty("id", out JsonElement e) && e.ValueKind == JsonValueKind.Number && e.TryGetInt32(out int other) && other == id)
             {
-                problems.Add(new ContentProblem(GameContent.LevelsDirectoryName + "/" + GameContent.LevelListFileName, "$.testLevel.id", $"level ID {id} is also used in the level list"));
+                problems.Add(new ContentProblem(GameplayContent.LevelsDirectoryName + "/" + GameplayContent.LevelListFileName, "$.testLevel.id", $"level ID {id} is also used in the level list"));
                 return;
             }
         }
@@ -233,9 +233,10 @@ public static class ContentRules
     {
         try
         {
-            return JsonDocument.Parse(File.ReadAllText(path), new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
+            // A file that does not read or parse is reported by its own loader.
+            return JsonDocument.Parse(ContentFile.ReadText(path, Path.GetFileName(path)), ContentFile.Options);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
+        catch (Exception e) when (e is ContentException or JsonException)
         {
             return null;
         }

@@ -28,16 +28,7 @@ public static class GameConfigsLoader
     public static GameConfigs LoadFile(string path)
     {
         string file = Path.GetFileName(path);
-        string text;
-        try
-        {
-            text = File.ReadAllText(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            throw new ContentException(file, "$", "cannot be read: " + e.Message);
-        }
-
+        string text = ContentFile.ReadText(path, file);
         GameConfigs configs = Parse(file, text, out IReadOnlyList<ContentProblem> problems);
         if (problems.Count > 0)
             throw new ContentException(problems);

@@ -5,10 +5,10 @@ namespace Bowline.Game.Content;
 /// <summary>Everything the game loaded from its content folder, checked.</summary>
 public sealed class ShippedContent
 {
-    public ShippedContent(string directory, GameContent game, AudioConfigs audio, UiConfigs ui)
+    public ShippedContent(string directory, GameplayContent gameplay, AudioConfigs audio, UiConfigs ui)
     {
         Directory = directory;
-        Game = game;
+        Gameplay = gameplay;
         Audio = audio;
         Ui = ui;
     }
@@ -16,7 +16,7 @@ public sealed class ShippedContent
     public string Directory { get; }
 
     /// <summary>Configuration, levels and upgrade items.</summary>
-    public GameContent Game { get; }
+    public GameplayContent Gameplay { get; }
 
     public AudioConfigs Audio { get; }
 

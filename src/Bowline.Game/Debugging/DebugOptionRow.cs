@@ -18,6 +18,10 @@ public sealed class DebugOptionRow
     public const float RepeatDelay = 0.45f;
     public const float RepeatInterval = 0.06f;
 
+    /// <summary>Every this many seconds of holding, each repeated step grows tenfold (up to <see cref="MaxStepMultiplier"/>).</summary>
+    public const float AccelerationInterval = 1.2f;
+    public const int MaxStepMultiplier = 100;
+
     private readonly Text? _label;
     private readonly Text? _value;
     private readonly Image? _switchImage;
@@ -90,41 +94,41 @@ public sealed class DebugOptionRow
         switch (option.Kind)
         {
             case DebugOptionKind.Button:
-            {
-                Button button = DebugOptionsPanel.AddButton(rt.Transform, "Button", option.DisplayName, GameColors.UiButton, GameColors.UiTextDark, out _);
-                DebugOptionsPanel.Place(button.GetComponent<RectTransform>()!, new Vector2(0f, 0.1f), new Vector2(1f, 0.9f));
-                row = new DebugOptionRow(rt.GameObject, option, null) { ActionButton = button };
-                button.OnClick += option.Invoke;
-                break;
-            }
-
-            case DebugOptionKind.Boolean:
-            {
-                Text label = AddLabel(rt.Transform, option, new Vector2(0.72f, 1f));
-                Button button = DebugOptionsPanel.AddButton(rt.Transform, "Switch", "OFF", GameColors.UiButtonDisabled, GameColors.UiText, out Text value);
-                DebugOptionsPanel.Place(button.GetComponent<RectTransform>()!, new Vector2(0.76f, 0.12f), new Vector2(1f, 0.88f));
-                button.Interactable = !option.IsReadOnly;
-                row = new DebugOptionRow(rt.GameObject, option, null, label, value, button.GetComponent<Image>()) { ActionButton = button };
-                button.OnClick += option.Toggle;
-                break;
-            }
-
-            default:
-            {
-                Text label = AddLabel(rt.Transform, option, new Vector2(option.IsReadOnly ? 0.72f : 0.5f, 1f));
-                Text value = DebugOptionsPanel.AddText(rt.Transform, "Value", string.Empty, GameColors.UiText, option.IsReadOnly ? TextAnchor.MiddleRight : TextAnchor.MiddleCenter, bold: true);
-                DebugOptionsPanel.Place(value.RectTransform, new Vector2(option.IsReadOnly ? 0.72f : 0.5f, 0f), new Vector2(option.IsReadOnly ? 1f : 0.73f, 1f));
-                row = new DebugOptionRow(rt.GameObject, option, null, label, value, null);
-                if (!option.IsReadOnly)
                 {
-                    row.MinusButton = AddStepper(rt.Transform, "Minus", "-", 0.75f);
-                    row.PlusButton = AddStepper(rt.Transform, "Plus", "+", 0.88f);
-                    row.Subscribe(row.MinusButton, -1);
-                    row.Subscribe(row.PlusButton, 1);
+                    Button button = DebugOptionsPanel.AddButton(rt.Transform, "Button", option.DisplayName, GameColors.UiButton, GameColors.UiTextDark, out _);
+                    DebugOptionsPanel.Place(button.GetComponent<RectTransform>()!, new Vector2(0f, 0.1f), new Vector2(1f, 0.9f));
+                    row = new DebugOptionRow(rt.GameObject, option, null) { ActionButton = button };
+                    button.OnClick += option.Invoke;
+                    break;
                 }
 
-                break;
-            }
+            case DebugOptionKind.Boolean:
+                {
+                    Text label = AddLabel(rt.Transform, option, new Vector2(0.72f, 1f));
+                    Button button = DebugOptionsPanel.AddButton(rt.Transform, "Switch", "OFF", GameColors.UiButtonDisabled, GameColors.UiText, out Text value);
+                    DebugOptionsPanel.Place(button.GetComponent<RectTransform>()!, new Vector2(0.76f, 0.12f), new Vector2(1f, 0.88f));
+                    button.Interactable = !option.IsReadOnly;
+                    row = new DebugOptionRow(rt.GameObject, option, null, label, value, button.GetComponent<Image>()) { ActionButton = button };
+                    button.OnClick += option.Toggle;
+                    break;
+                }
+
+            default:
+                {
+                    Text label = AddLabel(rt.Transform, option, new Vector2(option.IsReadOnly ? 0.72f : 0.5f, 1f));
+                    Text value = DebugOptionsPanel.AddText(rt.Transform, "Value", string.Empty, GameColors.UiText, option.IsReadOnly ? TextAnchor.MiddleRight : TextAnchor.MiddleCenter, bold: true);
+                    DebugOptionsPanel.Place(value.RectTransform, new Vector2(option.IsReadOnly ? 0.72f : 0.5f, 0f), new Vector2(option.IsReadOnly ? 1f : 0.73f, 1f));
+                    row = new DebugOptionRow(rt.GameObject, option, null, label, value, null);
+                    if (!option.IsReadOnly)
+                    {
+                        row.MinusButton = AddStepper(rt.Transform, "Minus", "-", 0.75f);
+                        row.PlusButton = AddStepper(rt.Transform, "Plus", "+", 0.88f);
+                        row.Subscribe(row.MinusButton, -1);
+                        row.Subscribe(row.PlusButton, 1);
+                    }
+
+                    break;
+                }
         }
 
         row.Refresh();
@@ -182,7 +186,20 @@ public sealed class DebugOptionRow
         }
     }
 
-    /// <summary>Holding a stepper repeats its step after a short delay (real time: the game is paused).</summary>
+    /// <summary>
+    /// How many increments one repeat moves after the stepper was held for
+    /// <paramref name="heldSeconds"/>: 1 at first, ten times more for each further
+    /// <see cref="AccelerationInterval"/>, so a far value is reached in seconds, not hundreds of clicks.
+    /// </summary>
+    public static int StepMultiplier(float heldSeconds)
+    {
+        int multiplier = 1;
+        for (float t = AccelerationInterval; t <= heldSeconds && multiplier < MaxStepMultiplier; t += AccelerationInterval)
+            multiplier *= 10;
+        return Math.Min(multiplier, MaxStepMultiplier);
+    }
+
+    /// <summary>Holding a stepper repeats its step after a short delay and speeds up the longer it is held (real time: the game is paused).</summary>
     public void UpdateHold(float unscaledDeltaTime)
     {
         if (_heldStepper == null || Option == null)
@@ -201,7 +218,7 @@ public sealed class DebugOptionRow
         {
             _repeatTimer += RepeatInterval;
             _repeated = true;
-            Option.Step(_heldStepper == PlusButton ? 1 : -1);
+            Option.Step(_heldStepper == PlusButton ? 1 : -1, StepMultiplier(_heldTime));
         }
     }
 

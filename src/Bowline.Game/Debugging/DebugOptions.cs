@@ -142,6 +142,7 @@ public sealed class DebugOptions : INotifyPropertyChanged
             if (camera == null)
                 return;
             camera.positionClampFactor = value;
+            ShowCameraWhilePaused(camera);
             OnPropertyChanged(nameof(PositionClampFactor));
         }
     }
@@ -238,6 +239,15 @@ public sealed class DebugOptions : INotifyPropertyChanged
             case nameof(ShakeDuration): camera.shakeDuration = value; break;
         }
 
+        ShowCameraWhilePaused(camera);
         OnPropertyChanged(propertyName);
+    }
+
+    // The open panel stops the clock, and the camera eases towards its values in game time, so
+    // without this a tuned value would only show once the panel closed.
+    private static void ShowCameraWhilePaused(CameraController camera)
+    {
+        if (camera.World.Time.TimeScale == 0f)
+            camera.ForceUpdateInstantly();
     }
 }

@@ -63,7 +63,7 @@ public sealed class DebugOptionsPanel : Behaviour
     /// <summary>
     /// Starts the world's debug options panel: creates the game's options, the panel object (and
     /// an event system if the scene has none), turns on the trigger with its error badge, and
-    /// switches debug drawing on. Calling it again changes nothing.
+    /// switches debug drawing on with the level's drawer. Calling it again changes nothing.
     /// </summary>
     public static DebugOptionsPanel Initialize(World world)
     {
@@ -82,6 +82,7 @@ public sealed class DebugOptionsPanel : Behaviour
         registry.SetTriggerEnabled(true);
         registry.SetTriggerErrorNotificationEnabled(true, world.Logger);
         DebugDraw.Of(world).IsEnabled = true;
+        LevelDebugDrawer.Ensure(world);
         panel.RefreshActivity();
         return panel;
     }

@@ -1,8 +1,6 @@
 using Bowline.Engine;
-using Bowline.Game.Content;
-using Bowline.Game.GameFlow;
-using Bowline.Game.Presentation;
 using Bowline.Game.Composition;
+using Bowline.Game.Presentation;
 
 namespace Bowline.Game.Economy;
 
@@ -37,20 +35,20 @@ public static class EconomySetup
     /// Puts an upgrades panel into the menu's and the success screen's containers (call once the
     /// screens exist); the screens initialise and prepare them. Returns the panels made.
     /// </summary>
-    public static IReadOnlyList<UpgradesPanel> AttachUpgradesPanels(World world)
+    public static IReadOnlyList<UpgradesPanel> AttachUpgradesPanels(PresentationScene presentation)
     {
         var panels = new List<UpgradesPanel>(2);
-        using World.Scope scope = world.MakeCurrent();
-        MenuPanel? menu = world.FindFirstComponent<MenuPanel>();
-        if (menu?.upgradesPanelContainer != null)
+        using World.Scope scope = presentation.Canvas.World.MakeCurrent();
+        MenuPanel menu = presentation.MenuPanel;
+        if (menu.upgradesPanelContainer != null)
         {
             UpgradesPanel panel = UpgradesPanel.CreateUnder(menu.upgradesPanelContainer);
             menu.AttachUpgradesPanel(panel);
             panels.Add(panel);
         }
 
-        FinishSuccessPanel? success = world.FindFirstComponent<FinishSuccessPanel>();
-        if (success?.upgradesPanelContainer != null)
+        FinishSuccessPanel success = presentation.FinishSuccessPanel;
+        if (success.upgradesPanelContainer != null)
         {
             UpgradesPanel panel = UpgradesPanel.CreateUnder(success.upgradesPanelContainer);
             success.AttachUpgradesPanel(panel);

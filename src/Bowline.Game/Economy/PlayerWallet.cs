@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Numerics;
 using System.Text;
-using Bowline.Engine;
 using Bowline.Engine.Logging;
 using Bowline.Engine.Rendering;
 using Bowline.Engine.Services;

@@ -97,8 +97,11 @@ public abstract class UpgradeItemBase
     public void ResetSaveData()
     {
         ReadableLevelIndex = 1;
-        OnReset?.Invoke(this);
+        NotifyReset();
     }
+
+    /// <summary>Tells the listeners the item is back at its first level (after the store was emptied).</summary>
+    public void NotifyReset() => OnReset?.Invoke(this);
 
     /// <summary>Drops every listener (the controller that owned the item goes away).</summary>
     public void ClearListeners()

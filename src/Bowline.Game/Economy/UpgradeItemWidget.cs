@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using System.Text;
 using Bowline.Engine;
 using Bowline.Engine.Mathematics;
 using Bowline.Engine.UI;
@@ -18,6 +19,9 @@ public class UpgradeItemWidget : Behaviour
     public const string MaxLevelText = "Max Level";
     public const string LevelTextFormat = "Level {0}";
     public const string PriceTextFormat = "{0} <sprite=0>";
+
+    private static readonly CompositeFormat LevelText = CompositeFormat.Parse(LevelTextFormat);
+    private static readonly CompositeFormat PriceText = CompositeFormat.Parse(PriceTextFormat);
     public static readonly Vector2 DefaultSize = new(220f, 270f);
 
     public CanvasGroup? canvasGroup;
@@ -97,8 +101,8 @@ public class UpgradeItemWidget : Behaviour
             return;
         }
 
-        SetText(levelText, string.Format(CultureInfo.InvariantCulture, LevelTextFormat, item.ReadableLevelIndex));
-        SetText(priceText, string.Format(CultureInfo.InvariantCulture, PriceTextFormat, item.Price.ToString(CultureInfo.InvariantCulture)));
+        SetText(levelText, string.Format(CultureInfo.InvariantCulture, LevelText, item.ReadableLevelIndex));
+        SetText(priceText, string.Format(CultureInfo.InvariantCulture, PriceText, item.Price.ToString(CultureInfo.InvariantCulture)));
     }
 
     public void SetActive(bool isActive)

@@ -125,6 +125,13 @@ public class UpgradesController : Behaviour, IGameplayUpgrades
             AllUpgradeItems[i].ResetSaveData();
     }
 
+    public void NotifySaveDataDeleted()
+    {
+        // Nothing to write: an empty store already reads as level 1.
+        for (int i = 0; i < AllUpgradeItems.Count; i++)
+            AllUpgradeItems[i].NotifyReset();
+    }
+
     public bool TryResetUpgradeItemSaveData<T>() where T : UpgradeItemBase
     {
         T? item = GetUpgradeItem<T>();

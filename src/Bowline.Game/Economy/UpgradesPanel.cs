@@ -22,12 +22,14 @@ public class UpgradesPanel : Behaviour, IUpgradesPanelView
     private readonly List<UpgradeItemWidget> _upgradeItemWidgets = new();
     private readonly Action<UpgradeItemWidget> _onWidgetClick;
     private readonly Action<PlayerWallet, TransactionData> _onCurrencyChanged;
+    private readonly Action<UpgradeItemBase> _onItemReset;
     private PlayerWallet? _subscribedWallet;
 
     public UpgradesPanel()
     {
         _onWidgetClick = OnWidgetClick;
         _onCurrencyChanged = OnCurrencyChanged;
+        _onItemReset = OnItemReset;
     }
 
     public bool IsInitialized { get; private set; }
@@ -86,9 +88,15 @@ public class UpgradesPanel : Behaviour, IUpgradesPanelView
         {
             UpgradeItemWidget widget = _upgradeItemWidgets[i];
             if (widget.UpgradeItem != null && widget.UpgradeItem.Display == shown)
+            {
+                // The stored level may have changed since the screen was last open.
+                widget.UpdateData();
                 widget.Show();
+            }
             else
+            {
                 widget.Hide();
+            }
         }
     }
 
@@ -106,8 +114,7 @@ public class UpgradesPanel : Behaviour, IUpgradesPanelView
 
     private void CreateWidgets()
     {
-        for (int i = 0; i < _upgradeItemWidgets.Count; i++)
-            _upgradeItemWidgets[i].OnClick -= _onWidgetClick;
+        UnsubscribeWidgets();
         _upgradeItemWidgets.Clear();
         if (itemsContainer == null || widgetTemplate == null || UpgradesController == null)
         {
@@ -132,6 +139,7 @@ public class UpgradesPanel : Behaviour, IUpgradesPanelView
             }
 
             widget.OnClick += _onWidgetClick;
+            item.OnReset += _onItemReset;
             widget.Initialize(item);
             _upgradeItemWidgets.Add(widget);
         }
@@ -150,12 +158,33 @@ public class UpgradesPanel : Behaviour, IUpgradesPanelView
 
     private void OnCurrencyChanged(PlayerWallet wallet, TransactionData transaction) => RefreshWidgetsActivity();
 
+    private void OnItemReset(UpgradeItemBase item)
+    {
+        for (int i = 0; i < _upgradeItemWidgets.Count; i++)
+        {
+            if (ReferenceEquals(_upgradeItemWidgets[i].UpgradeItem, item))
+                _upgradeItemWidgets[i].UpdateData();
+        }
+
+        RefreshWidgetsActivity();
+    }
+
+    private void UnsubscribeWidgets()
+    {
+        for (int i = 0; i < _upgradeItemWidgets.Count; i++)
+        {
+            UpgradeItemWidget widget = _upgradeItemWidgets[i];
+            widget.OnClick -= _onWidgetClick;
+            if (widget.UpgradeItem != null)
+                widget.UpgradeItem.OnReset -= _onItemReset;
+        }
+    }
+
     protected override void OnDestroy()
     {
         if (_subscribedWallet != null)
             _subscribedWallet.OnCurrencyChanged -= _onCurrencyChanged;
-        for (int i = 0; i < _upgradeItemWidgets.Count; i++)
-            _upgradeItemWidgets[i].OnClick -= _onWidgetClick;
+        UnsubscribeWidgets();
         base.OnDestroy();
     }
 }

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Bowline.Engine;
-using Bowline.Engine.Mathematics;
 using Bowline.Engine.Rendering;
 using Bowline.Game.GameFlow;
 using Bowline.Game.Presentation;
@@ -47,22 +46,10 @@ public static class BreakableBlockTemplates
 
         GameObject shards = world.CreateGameObject("DestroyParticle", root.Transform);
         shards.Transform.LocalPosition = new Vector3(0f, objectHeight * 0.5f, 0f);
-        ParticleSystem destroyParticle = shards.AddComponent<ParticleSystem>();
-        destroyParticle.Loop = false;
-        destroyParticle.Duration = 0.1f;
-        destroyParticle.EmissionRate = 300f;
-        destroyParticle.MaxParticles = 40;
+        ParticleSystem destroyParticle = shards.AddComponent<ParticleSystem>()
+            .SetBurst(duration: 0.1f, rate: 300f, maxParticles: 40, lifetime: (0.4f, 0.8f), speed: (3f, 6f), size: (0.15f, 0.3f), GameColors.Block, GameColors.BlockStrong.WithAlpha(0f));
         destroyParticle.Shape = ParticleShape.Sphere;
         destroyParticle.ShapeRadius = objectWidth * 0.4f;
-        destroyParticle.StartSpeedMin = 3f;
-        destroyParticle.StartSpeedMax = 6f;
-        destroyParticle.StartLifetimeMin = 0.4f;
-        destroyParticle.StartLifetimeMax = 0.8f;
-        destroyParticle.StartSizeMin = 0.15f;
-        destroyParticle.StartSizeMax = 0.3f;
-        destroyParticle.StartColor = GameColors.Block;
-        destroyParticle.ColorOverLifetime = true;
-        destroyParticle.EndColor = GameColors.BlockStrong.WithAlpha(0f);
         destroyParticle.Gravity = new Vector3(0f, -12f, 0f);
 
         GameObject pileObject = MoneyPileTemplates.Build(world, 0f, PreEndingRoadCollectable.BreakableRewardSourceID);

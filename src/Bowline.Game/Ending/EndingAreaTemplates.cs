@@ -82,23 +82,11 @@ public static class EndingAreaTemplates
 
     private static ParticleSystem BuildConfetti(GameObject go, Color color)
     {
-        ParticleSystem confetti = go.AddComponent<ParticleSystem>();
-        confetti.Loop = false;
-        confetti.Duration = 0.2f;
-        confetti.EmissionRate = 300f;
-        confetti.MaxParticles = 64;
+        ParticleSystem confetti = go.AddComponent<ParticleSystem>()
+            .SetBurst(duration: 0.2f, rate: 300f, maxParticles: 64, lifetime: (1f, 1.6f), speed: (8f, 13f), size: (0.12f, 0.22f), color, GameColors.UiText.WithAlpha(0f));
         confetti.Shape = ParticleShape.Cone;
         confetti.ShapeAngle = 25f;
         confetti.ShapeRadius = 0.3f;
-        confetti.StartSpeedMin = 8f;
-        confetti.StartSpeedMax = 13f;
-        confetti.StartLifetimeMin = 1f;
-        confetti.StartLifetimeMax = 1.6f;
-        confetti.StartSizeMin = 0.12f;
-        confetti.StartSizeMax = 0.22f;
-        confetti.StartColor = color;
-        confetti.ColorOverLifetime = true;
-        confetti.EndColor = GameColors.UiText.WithAlpha(0f);
         confetti.Gravity = new Vector3(0f, -9f, 0f);
         confetti.Damping = 0.6f;
         return confetti;

@@ -65,22 +65,10 @@ public static class MoneyPileTemplates
     private static GameObject BuildBlast(World world)
     {
         var root = new GameObject(BlastName, world);
-        ParticleSystem burst = root.AddComponent<ParticleSystem>();
-        burst.Loop = false;
-        burst.Duration = 0.1f;
-        burst.EmissionRate = 240f;
-        burst.MaxParticles = 32;
+        ParticleSystem burst = root.AddComponent<ParticleSystem>()
+            .SetBurst(duration: 0.1f, rate: 240f, maxParticles: 32, lifetime: (0.4f, 0.7f), speed: (2f, 4.5f), size: (0.12f, 0.22f), GameColors.Money, GameColors.MoneyDark.WithAlpha(0f));
         burst.Shape = ParticleShape.Sphere;
         burst.ShapeRadius = 0.2f;
-        burst.StartSpeedMin = 2f;
-        burst.StartSpeedMax = 4.5f;
-        burst.StartLifetimeMin = 0.4f;
-        burst.StartLifetimeMax = 0.7f;
-        burst.StartSizeMin = 0.12f;
-        burst.StartSizeMax = 0.22f;
-        burst.StartColor = GameColors.Money;
-        burst.ColorOverLifetime = true;
-        burst.EndColor = GameColors.MoneyDark.WithAlpha(0f);
         burst.Gravity = new Vector3(0f, -9f, 0f);
         return root;
     }

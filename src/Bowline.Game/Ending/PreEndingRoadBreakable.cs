@@ -6,8 +6,8 @@ using Bowline.Engine.Physics;
 using Bowline.Engine.Rendering;
 using Bowline.Engine.Tweening;
 using Bowline.Game.GameFlow;
-using Bowline.Game.Runner;
 using Bowline.Game.Presentation;
+using Bowline.Game.Runner;
 
 namespace Bowline.Game.Ending;
 
@@ -120,7 +120,7 @@ public class PreEndingRoadBreakable : Behaviour, IPreEndingBreakable
 
     private void EnsureCollider()
     {
-        // A collider from the template is the designer's choice; only a missing one is made here.
+        // A collider from the template is the template's choice; only a missing one is made here.
         if (GetComponent<BoxCollider>() != null)
             return;
         BoxCollider box = GameObject.AddComponent<BoxCollider>();

@@ -2,8 +2,8 @@ using System.Numerics;
 using Bowline.Engine;
 using Bowline.Engine.Debugging;
 using Bowline.Engine.Physics;
-using Bowline.Game.Runner;
 using Bowline.Game.Debugging;
+using Bowline.Game.Runner;
 
 namespace Bowline.Game.GameFlow;
 
@@ -32,6 +32,15 @@ public class GameManager : Singleton<GameManager>
 
     /// <summary>Answers whether the pointer is over a UI element; wired by the UI.</summary>
     public Func<bool>? isPointerOverUI;
+
+    /// <summary>Hands the presentation's start-up services and its pointer-over-UI answer to the game; the composition root calls it once, before the first frame.</summary>
+    public void UsePresentation(IGameStartupService audio, IGameStartupService notifications, IGameHaptics haptics, Func<bool> pointerOverUI)
+    {
+        audioManager = audio;
+        fadingNotificationCreator = notifications;
+        hapticManager = haptics;
+        isPointerOverUI = pointerOverUI;
+    }
 
     private Collider[] _overlapSphereCollisions = Array.Empty<Collider>();
     private readonly Action<bool> _onGameplayFinished;
@@ -93,7 +102,7 @@ public class GameManager : Singleton<GameManager>
         if (!disableRemoteConfig && !configs.IsRemoteConfigApplied)
             ApplyRemoteConfig(configs);
 
-        // The desktop's --debug stands in for running inside the editor.
+        // The configuration (which --debug switches on) or a debug host enables the panel.
         if (configs.EnableDebugOptionsPanel || DebugOptionsRegistry.Of(World).IsDebugHost)
             DebugOptionsPanel.Initialize(World);
         gameplayController?.Initialize();
@@ -128,10 +137,25 @@ public class GameManager : Singleton<GameManager>
         PrepareGameplay();
     }
 
+    /// <summary>
+    /// Deletes every stored key and brings what the player sees back to a fresh start: the first
+    /// level on the menu, the starting balance, the upgrades at their first level, sound and
+    /// vibration on.
+    /// </summary>
     public void ResetSaveData()
     {
         GameServices.Settings?.DeleteAll();
         LevelManager.Instance.HardRestart();
+
+        // The store is the truth, but the screens and the built level were made from the old
+        // values; a fresh store has vibration on, and the haptics switch follows it.
+        if (GameServices.Haptics is { } haptics)
+            haptics.IsEnabled = true;
+        gameplayController?.upgradesController?.NotifySaveDataDeleted();
+        if (!IsLoadingFinished || gameplayController == null || !gameplayController.IsInitialized)
+            return;
+        gameplayController.UnloadGameplay();
+        PrepareGameplay();
     }
 
     /// <summary>Pauses the game while the debug options panel is open.</summary>
@@ -190,7 +214,7 @@ public class GameManager : Singleton<GameManager>
         StartGameplay();
     }
 
-    private IReadOnlyDictionary<string, int> LevelParameters()
+    private Dictionary<string, int> LevelParameters()
     {
         _analyticsParameters["LevelUniqueID"] = LevelManager.Instance.CurrentLevelUniqueID;
 

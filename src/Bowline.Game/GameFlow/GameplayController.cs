@@ -1,5 +1,6 @@
 using Bowline.Engine;
 using Bowline.Engine.Logging;
+using Timer = Bowline.Engine.Timers.Timer;
 using Bowline.Game.Runner;
 
 namespace Bowline.Game.GameFlow;
@@ -31,6 +32,7 @@ public class GameplayController : Behaviour
     private readonly Action<object, int> _onItemUpgraded;
     private readonly Action _finishAfterEnding;
     private IMiniGameItemSource? _miniGameItemSource;
+    private Timer? _finishAfterDeathTimer;
     private readonly List<IMiniGame> _subscribedMiniGames = new();
 
     public GameplayController()
@@ -128,6 +130,11 @@ public class GameplayController : Behaviour
 
     public void UnloadGameplay()
     {
+        // The level's own timers end with it: a reload within the second after a death must not
+        // finish the next level.
+        _finishAfterDeathTimer?.Cancel();
+        _finishAfterDeathTimer = null;
+        IsActive = false;
         levelManager?.UnloadLevel();
         environmentManager?.DestroyEnvironmentAssets();
         ChangeGameplayStage(GameplayStage.None, true);
@@ -284,8 +291,11 @@ public class GameplayController : Behaviour
     {
         MainPlayerController?.SetActiveState(false);
 
-        // Real time: the delay also runs out while the game is paused.
-        World.Timers.Register(1f, _finishAfterEnding, this, useRealTime: true);
+        // Real time: the delay also runs out while the game is paused. Owned by the level, so it
+        // dies with it even when the level goes without an unload.
+        _finishAfterDeathTimer?.Cancel();
+        Component? owner = levelManager?.CurrentRunnerLevelInstance;
+        _finishAfterDeathTimer = World.Timers.Register(1f, _finishAfterEnding, owner ?? this, useRealTime: true);
     }
 
     private void OnLevelFinished()

@@ -10,6 +10,11 @@ public interface IGameplayUpgrades
 
     void ApplyRemoteConfig();
 
+    /// <summary>The settings store was emptied: every item is back at its first level; tell its listeners.</summary>
+    void NotifySaveDataDeleted()
+    {
+    }
+
     /// <summary>(upgrade item, readable level index) after each purchase.</summary>
     event Action<object, int>? OnItemUpgraded;
 }

@@ -1,5 +1,4 @@
 using Bowline.Engine;
-using Bowline.Game.Levels;
 
 namespace Bowline.Game.GameFlow;
 

@@ -2,7 +2,6 @@ using System.Numerics;
 using Bowline.Engine;
 using Bowline.Engine.Logging;
 using Bowline.Game.Runner;
-using Bowline.Game.Levels;
 
 namespace Bowline.Game.GameFlow;
 

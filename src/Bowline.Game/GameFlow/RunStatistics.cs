@@ -4,15 +4,19 @@ namespace Bowline.Game.GameFlow;
 
 /// <summary>
 /// Counts what happened during one run of the game, for the summary line a bounded run
-/// prints. Subsystems bump their counter where the event happens; nothing reads it in play.
+/// prints. Subsystems bump their counter where the event happens; the game's states, levels
+/// played and levels completed are counted here from the game manager. Nothing reads it in play.
 /// </summary>
 public sealed class RunStatistics
 {
+    private GameManager? _gameManager;
+    private LevelManager? _levelManager;
+
     public List<int> LevelIds { get; } = new();
 
     public List<string> States { get; } = new();
 
-    public int LevelsCompleted { get; set; }
+    public int LevelsCompleted { get; private set; }
 
     public long MoneyEarned { get; set; }
 
@@ -29,6 +33,25 @@ public sealed class RunStatistics
     public int BowsCreated { get; set; }
 
     public int SquadSizeMax { get; set; }
+
+    /// <summary>Counts the states entered, the level of each play and each completed level (success, then back to the menu).</summary>
+    public void Track(GameManager gameManager, LevelManager levelManager)
+    {
+        if (_gameManager != null)
+            return;
+        _gameManager = gameManager;
+        _levelManager = levelManager;
+        gameManager.OnGameStateChanged += OnStateChanged;
+    }
+
+    private void OnStateChanged(GameState previous, GameState next)
+    {
+        States.Add(next.ToString());
+        if (next == GameState.Gameplay && _levelManager != null)
+            LevelIds.Add(_levelManager.CurrentLevelUniqueID);
+        if (previous == GameState.FinishSuccess && next == GameState.Menu)
+            LevelsCompleted++;
+    }
 
     /// <summary>The statistics of a world, created on first use.</summary>
     public static RunStatistics Of(World world)

@@ -1,4 +1,3 @@
-using Bowline.Game.Content;
 using Bowline.Game.Levels;
 
 namespace Bowline.Game.GatesAndPerks;

@@ -5,7 +5,6 @@ using Bowline.Engine.Mathematics;
 using Bowline.Engine.Physics;
 using Bowline.Engine.Tweening;
 using Bowline.Game.Combat;
-using Bowline.Game.Player;
 using Bowline.Game.Runner;
 
 namespace Bowline.Game.GatesAndPerks;
@@ -101,17 +100,17 @@ public class MathGate : Behaviour, IMathGateArrowReceiver
         return Apply(mathGateSub, inputValue, consumeGate);
     }
 
-    /// <summary>An arrow of value <paramref name="inputValue"/> hit the gate at <paramref name="position"/>.</summary>
-    public void IncreaseGateValue(Vector3 position, float inputValue)
+    /// <summary>An arrow of value <paramref name="value"/> hit the gate at <paramref name="worldPosition"/>.</summary>
+    public void IncreaseGateValue(Vector3 worldPosition, float value)
     {
-        MathGateSub? sub = GetMathGateSubForPosition(position);
+        MathGateSub? sub = GetMathGateSubForPosition(worldPosition);
         if (sub == null)
             return;
-        sub.IncreaseGateValue(MathF.Abs(inputValue));
+        sub.IncreaseGateValue(MathF.Abs(value));
         sub.DoLightFeedback();
     }
 
-    /// <summary>The authoring layout: one side per data entry, each placed, sized and labelled.</summary>
+    /// <summary>The layout from the data: one side per data entry, each placed, sized and labelled.</summary>
     public void OnValidate()
     {
         if (MathGateDatas.Length == 0 || mathGateSubTemplate == null)

@@ -51,7 +51,7 @@ public class MathGateManager : RunnerLevelManagerBase
         }
     }
 
-    /// <summary>The authoring refresh: gather the gates and lay them out again.</summary>
+    /// <summary>Gathers the gates and lays them out again (when the level refreshes).</summary>
     public void OnValidate()
     {
         GetMathGatesFromTransform();

@@ -7,7 +7,6 @@ using Bowline.Engine.Rendering;
 using Bowline.Engine.Tweening;
 using Bowline.Game.Combat;
 using Bowline.Game.GameFlow;
-using Bowline.Game.Player;
 using Bowline.Game.Presentation;
 using Bowline.Game.Utilities;
 
@@ -214,7 +213,7 @@ public class MathGateSub : Behaviour
         sequence.SetLink(GameObject);
     }
 
-    /// <summary>The side's authoring layout: panel width, texts, colours, frame size and layout.</summary>
+    /// <summary>The side's layout from its data: panel width, texts, colours, frame size and layout.</summary>
     public void ForceValidate() => OnValidate();
 
     public void OnValidate()

@@ -6,10 +6,10 @@ using Bowline.Engine.Rendering;
 using Bowline.Game.Combat;
 using Bowline.Game.Content;
 using Bowline.Game.GameFlow;
+using Bowline.Game.Levels;
 using Bowline.Game.Presentation;
 using Bowline.Game.Runner;
 using Bowline.Game.Utilities;
-using Bowline.Game.Levels;
 
 namespace Bowline.Game.GatesAndPerks;
 
@@ -209,22 +209,10 @@ public static class MathGateTemplates
     {
         GameObject go = world.CreateGameObject(name, parent);
         go.Transform.LocalPosition = new Vector3(0f, 1f, 0f);
-        ParticleSystem burst = go.AddComponent<ParticleSystem>();
-        burst.Loop = false;
-        burst.Duration = 0.1f;
-        burst.EmissionRate = 300f;
-        burst.MaxParticles = 30;
+        ParticleSystem burst = go.AddComponent<ParticleSystem>()
+            .SetBurst(duration: 0.1f, rate: 300f, maxParticles: 30, lifetime: (0.3f, 0.6f), speed: (2f, 5f), size: (0.1f, 0.2f), color, color.WithAlpha(0f));
         burst.Shape = ParticleShape.Sphere;
         burst.ShapeRadius = 0.6f;
-        burst.StartSpeedMin = 2f;
-        burst.StartSpeedMax = 5f;
-        burst.StartLifetimeMin = 0.3f;
-        burst.StartLifetimeMax = 0.6f;
-        burst.StartSizeMin = 0.1f;
-        burst.StartSizeMax = 0.2f;
-        burst.StartColor = color;
-        burst.ColorOverLifetime = true;
-        burst.EndColor = color.WithAlpha(0f);
         return burst;
     }
 }

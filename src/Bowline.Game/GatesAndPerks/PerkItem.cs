@@ -4,7 +4,6 @@ using Bowline.Engine.Physics;
 using Bowline.Engine.Rendering;
 using Bowline.Engine.Tweening;
 using Bowline.Game.GameFlow;
-using Bowline.Game.Player;
 using Bowline.Game.Runner;
 using Bowline.Game.Utilities;
 
@@ -96,7 +95,7 @@ public class PerkItem : Behaviour, IAreaDamageTarget
         IsActive = activeState;
     }
 
-    /// <summary>The authoring step: the banner's object is named after its perk.</summary>
+    /// <summary>Names the banner's object after its perk.</summary>
     public void OnValidate()
     {
         if (!string.IsNullOrWhiteSpace(PerkTypeSelector))

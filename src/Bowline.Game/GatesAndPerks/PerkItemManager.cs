@@ -1,6 +1,5 @@
 using Bowline.Engine;
 using Bowline.Game.GameFlow;
-using Bowline.Game.Player;
 using Bowline.Game.Runner;
 
 namespace Bowline.Game.GatesAndPerks;
@@ -40,7 +39,7 @@ public class PerkItemManager : RunnerLevelManagerBase, IPerkItemSource
             PerkItems[i].RunnerLevelObjectTransform?.UpdateTransform();
     }
 
-    /// <summary>The authoring refresh: gather the banners and put them back on the road.</summary>
+    /// <summary>Gathers the banners and puts them back on the road (when the level refreshes).</summary>
     public void OnValidate()
     {
         GetPerkItemsFromTransform();

@@ -7,10 +7,10 @@ using Bowline.Engine.Rendering;
 using Bowline.Game.Combat;
 using Bowline.Game.Content;
 using Bowline.Game.GameFlow;
+using Bowline.Game.Levels;
 using Bowline.Game.Presentation;
 using Bowline.Game.Runner;
 using Bowline.Game.Utilities;
-using Bowline.Game.Levels;
 
 namespace Bowline.Game.GatesAndPerks;
 

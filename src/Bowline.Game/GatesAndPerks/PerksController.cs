@@ -1,7 +1,6 @@
 using Bowline.Engine;
 using Bowline.Engine.Logging;
 using Bowline.Game.Combat;
-using Bowline.Game.Player;
 
 namespace Bowline.Game.GatesAndPerks;
 

@@ -1,7 +1,6 @@
 using Bowline.Engine.Mathematics;
 using Bowline.Game.Combat;
 using Bowline.Game.GameFlow;
-using Bowline.Game.Utilities;
 
 namespace Bowline.Game.GatesAndPerks;
 

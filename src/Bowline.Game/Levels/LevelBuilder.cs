@@ -2,9 +2,9 @@ using System.Numerics;
 using System.Text.Json;
 using Bowline.Engine;
 using Bowline.Engine.Splines;
+using Bowline.Game.Content;
 using Bowline.Game.Presentation.Scenery;
 using Bowline.Game.Runner;
-using Bowline.Game.Content;
 
 namespace Bowline.Game.Levels;
 
@@ -229,6 +229,8 @@ public static class LevelBuilder
                 go.Transform.SetParent(managerObject.Transform, false);
             RunnerLevelObjectTransform placement = go.GetComponent<RunnerLevelObjectTransform>() ?? go.AddComponent<RunnerLevelObjectTransform>();
             placement.roadDistance = context.LevelDistance;
+            placement.standingRoad = road.Road;
+            placement.standingRoadDistance = distance;
             placement.roadOffset = offset;
             placement.UpdateTransform();
         }

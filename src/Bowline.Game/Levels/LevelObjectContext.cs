@@ -1,6 +1,6 @@
 using Bowline.Engine;
-using Bowline.Game.Runner;
 using Bowline.Game.Content;
+using Bowline.Game.Runner;
 
 namespace Bowline.Game.Levels;
 

@@ -5,8 +5,8 @@ using Bowline.Engine.Mathematics;
 using Bowline.Engine.Rendering;
 using Bowline.Engine.Tweening;
 using Bowline.Game.GameFlow;
-using Bowline.Game.Utilities;
 using Bowline.Game.Player;
+using Bowline.Game.Utilities;
 
 namespace Bowline.Game.MiniGames;
 

@@ -4,8 +4,8 @@ using System.Text.Json;
 using Bowline.Engine;
 using Bowline.Engine.Splines;
 using Bowline.Game.Content;
-using Bowline.Game.Runner;
 using Bowline.Game.Levels;
+using Bowline.Game.Runner;
 
 namespace Bowline.Game.MiniGames;
 

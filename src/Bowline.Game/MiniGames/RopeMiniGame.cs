@@ -4,10 +4,10 @@ using Bowline.Engine;
 using Bowline.Engine.Logging;
 using Bowline.Engine.Mathematics;
 using Bowline.Game.GameFlow;
-using Bowline.Game.Runner;
-using Bowline.Game.Utilities;
 using Bowline.Game.Player;
 using Bowline.Game.Presentation;
+using Bowline.Game.Runner;
+using Bowline.Game.Utilities;
 
 namespace Bowline.Game.MiniGames;
 
@@ -241,8 +241,10 @@ public class RopeMiniGame : MiniGameBase
         float along = _mainPlayerController != null ? AlongRoad(_mainPlayerController.Transform.Position) : _safePointAlong;
         float remaining = MathF.Max(_safePointAlong - along, 0f);
         float speed = _mainPlayerController?.RunnerFollower?.FinalSpeed.FinalValue ?? 0f;
-        float time = speed > 1e-6f ? remaining / speed : 0f;
-        float rate = time > 0f ? CurrentResources / time : 0f;
+
+        // A player who stands still has endless time left: nothing is spent until it walks on.
+        float time = remaining <= 0f ? 0f : speed > 1e-6f ? remaining / speed : float.PositiveInfinity;
+        float rate = time > 0f && !float.IsPositiveInfinity(time) ? CurrentResources / time : 0f;
         float amount = MathF.Min(rate * Time.DeltaTime, CurrentResources);
 
         // What the platform did not take is spent all the same.

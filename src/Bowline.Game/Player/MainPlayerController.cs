@@ -52,6 +52,7 @@ public class MainPlayerController : PlayerControllerBase, IGameplayPlayer, IRope
     private FireRateUpgradeItem? _fireRateUpgradeItem;
     private FireRangeUpgradeItem? _fireRangeUpgradeItem;
     private EvolveUpgradeItem? _evolveUpgradeItem;
+    private bool _inMiniGame;
 
     public MainPlayerController()
     {
@@ -146,7 +147,9 @@ public class MainPlayerController : PlayerControllerBase, IGameplayPlayer, IRope
     {
         runnerFollower?.SetActiveState(isActive);
         runnerFollowerInput?.SetActiveState(isActive);
-        playerBow?.SetActiveState(isActive);
+
+        // The bow stays down in a mini-game whatever brings the player back to running.
+        playerBow?.SetActiveState(isActive && !_inMiniGame);
         playerBowSquadManager?.SetActiveState(isActive);
     }
 
@@ -158,6 +161,7 @@ public class MainPlayerController : PlayerControllerBase, IGameplayPlayer, IRope
     {
         GameConfigs c = GameConfigs.Instance;
         bool inMiniGame = currentStage == GameplayStage.MiniGame;
+        _inMiniGame = inMiniGame;
         runnerFollower?.FinalSpeed.SetBaseValue(inMiniGame ? c.MainPlayerMiniGameForwardSpeed : c.MainPlayerRunnerForwardSpeed);
         playerBow?.SetActiveState(!inMiniGame && IsActive);
         PlayerBowVisual? visual = playerBow?.PlayerBowVisual;

@@ -2,7 +2,6 @@ using System.Numerics;
 using Bowline.Engine;
 using Bowline.Game.Combat;
 using Bowline.Game.GameFlow;
-using Bowline.Game.MiniGames;
 using Bowline.Game.Utilities;
 
 namespace Bowline.Game.Player;
@@ -65,9 +64,9 @@ public class PlayerBow : Behaviour
             if (!IsMainBow)
                 model.Transform.LocalScale = new Vector3(c.BowSquadScale);
             PlayerBowVisual = model.GetComponent<PlayerBowVisual>();
+
+            // The new model starts at rest and inactive; it draws once the bow is next switched on.
             PlayerBowVisual?.Initialize(projectileThrower?.Stats);
-            // The new model follows the bow at once, so a bow that is shooting keeps drawing.
-            PlayerBowVisual?.SetActiveState(IsActive);
             if (PlayerBowVisual != null && projectileThrower != null)
                 projectileThrower.firePoint = Transform.InverseTransformPoint(PlayerBowVisual.BowModelPivotInWorld);
         }

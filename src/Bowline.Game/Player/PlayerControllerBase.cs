@@ -18,6 +18,9 @@ public abstract class PlayerControllerBase : Behaviour
     private CharacterController? _characterController;
     private float _releaseTime;
 
+    // What the end of the running knock-back gives back: the state asked for while it ran.
+    private bool _activeAfterKnockBack;
+
     public RunnerLevel? RunnerLevel { get; private set; }
 
     public bool IsInitialized { get; private set; }
@@ -52,6 +55,18 @@ public abstract class PlayerControllerBase : Behaviour
 
     public void SetActiveState(bool isActive)
     {
+        if (IsUnderObstacleHitEffect)
+        {
+            // The knock-back holds the player still; a change asked for meanwhile applies when it ends.
+            _activeAfterKnockBack = isActive;
+            return;
+        }
+
+        ApplyActiveState(isActive);
+    }
+
+    private void ApplyActiveState(bool isActive)
+    {
         if (IsActive == isActive)
             return;
         IsActive = isActive;
@@ -69,13 +84,17 @@ public abstract class PlayerControllerBase : Behaviour
         PostDeath();
     }
 
-    /// <summary>Knocks the player back for a while; hits during a running knock-back are ignored.</summary>
+    /// <summary>
+    /// Knocks a running player back for a while. Hits during a running knock-back, after death or
+    /// while the player is not running (menu, end of the road) are ignored.
+    /// </summary>
     public void ObstacleHit(object? obstacle)
     {
-        if (IsUnderObstacleHitEffect)
+        if (IsUnderObstacleHitEffect || IsDead || !IsActive)
             return;
+        ApplyActiveState(false);
         IsUnderObstacleHitEffect = true;
-        SetActiveState(false);
+        _activeAfterKnockBack = true;
         runnerFollower?.SetMoveDirection(RunnerFollowerBase.MoveDirection.Backward);
         _releaseTime = Time.TimeSinceStart + hitEffectFadeOutDuration;
     }
@@ -97,8 +116,11 @@ public abstract class PlayerControllerBase : Behaviour
         if (IsUnderObstacleHitEffect && Time.TimeSinceStart >= _releaseTime)
         {
             IsUnderObstacleHitEffect = false;
-            SetActiveState(true);
             runnerFollower?.SetMoveDirection(RunnerFollowerBase.MoveDirection.Forward);
+
+            // Only what the player had: a death or a stop during the knock-back stands.
+            if (_activeAfterKnockBack && !IsDead)
+                ApplyActiveState(true);
         }
 
         OnUpdate();

@@ -68,7 +68,8 @@ public sealed class AudioManager : Singleton<AudioManager>, IGameStartupService,
         AudioConfigs? configs = audioConfigs;
         if (configs != null)
         {
-            bool auto = GameConfigs.InstanceOrNull?.AutoRemoteConfig ?? true;
+            // The sound records bind every field whatever the configuration's own all-fields switch says.
+            const bool auto = true;
             var client = GameServices.RemoteConfig ?? Engine.Services.EmptyRemoteConfigClient.Instance;
             AudioClipData[] records = configs.AudioClipDatas;
             for (int i = 0; i < records.Length; i++)

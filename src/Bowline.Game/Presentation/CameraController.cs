@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using Bowline.Engine;
 using Bowline.Engine.Mathematics;
@@ -118,6 +119,7 @@ public sealed class CameraController : Behaviour, IGameplayCamera
 
     public void SetPivot(Transform? pivotTransform) => PivotTransform = pivotTransform;
 
+    [SuppressMessage("Naming", "CA1725", Justification = "The interface's names are this component's public fields.")]
     public void SetModeValues(float modeDistance, float modeHeight, float modeTiltAngle, float modePanAngle, float finalOffsetZ)
     {
         distance = modeDistance;

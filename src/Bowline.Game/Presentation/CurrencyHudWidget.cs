@@ -1,9 +1,11 @@
 using System.Globalization;
 using System.Numerics;
+using System.Text;
 using Bowline.Engine;
 using Bowline.Engine.Logging;
 using Bowline.Engine.Mathematics;
 using Bowline.Engine.UI;
+using Bowline.Game.Utilities;
 
 namespace Bowline.Game.Presentation;
 
@@ -14,6 +16,8 @@ namespace Bowline.Game.Presentation;
 public sealed class CurrencyHudWidget : Behaviour
 {
     public const string ConversionFailedError = "Currency Hud Widget, ScreenPointToLocalPointInRectangle failed for position {0}";
+
+    private static readonly CompositeFormat ConversionFailed = CompositeFormat.Parse(ConversionFailedError);
 
     public Image? currencyIconImage;
     public Text? currencyAmountText;
@@ -91,9 +95,9 @@ public sealed class CurrencyHudWidget : Behaviour
             return;
         }
 
-        if (!UiGeometry.ScreenPointToLocalPointInRectangle(particleContainer, popScreenPosition, out Vector2 start))
+        if (!UIUtilities.ScreenPointToLocalPointInRectangle(particleContainer, popScreenPosition, out Vector2 start))
         {
-            Log.Error(string.Format(CultureInfo.InvariantCulture, ConversionFailedError, popScreenPosition));
+            Log.Error(string.Format(CultureInfo.InvariantCulture, ConversionFailed, popScreenPosition));
             start = Vector2.Zero;
         }
 

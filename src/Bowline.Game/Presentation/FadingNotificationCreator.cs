@@ -1,10 +1,13 @@
+using System.Globalization;
 using System.Numerics;
+using System.Text;
 using Bowline.Engine;
 using Bowline.Engine.Mathematics;
 using Bowline.Engine.Logging;
 using Bowline.Engine.Rendering;
 using Bowline.Engine.UI;
 using Bowline.Game.GameFlow;
+using Bowline.Game.Utilities;
 
 namespace Bowline.Game.Presentation;
 
@@ -16,6 +19,8 @@ namespace Bowline.Game.Presentation;
 public sealed class FadingNotificationCreator : Singleton<FadingNotificationCreator>, IGameStartupService
 {
     public const string MissingTemplateWarning = "FadingNotificationCreator : No item template for space {0}.";
+
+    private static readonly CompositeFormat MissingTemplate = CompositeFormat.Parse(MissingTemplateWarning);
 
     public Canvas? canvas;
     public RectTransform? canvasItemContainer;
@@ -115,7 +120,7 @@ public sealed class FadingNotificationCreator : Singleton<FadingNotificationCrea
 
     private Vector3 ToContainer(Vector2 screen)
     {
-        if (canvasItemContainer != null && UiGeometry.ScreenPointToLocalPointInRectangle(canvasItemContainer, screen, out Vector2 local))
+        if (canvasItemContainer != null && UIUtilities.ScreenPointToLocalPointInRectangle(canvasItemContainer, screen, out Vector2 local))
             return new Vector3(local, 0f);
         return new Vector3(screen, 0f);
     }
@@ -142,7 +147,7 @@ public sealed class FadingNotificationCreator : Singleton<FadingNotificationCrea
             FadingNotificationItemBase? item = go.GetComponent<FadingNotificationItemBase>();
             if (item == null)
             {
-                Log.Warning(string.Format(MissingTemplateWarning, space));
+                Log.Warning(string.Format(CultureInfo.InvariantCulture, MissingTemplate, space));
                 Destroy(go);
                 return null;
             }
@@ -151,7 +156,7 @@ public sealed class FadingNotificationCreator : Singleton<FadingNotificationCrea
             return item;
         }
 
-        Log.Warning(string.Format(MissingTemplateWarning, space));
+        Log.Warning(string.Format(CultureInfo.InvariantCulture, MissingTemplate, space));
         return null;
     }
 }

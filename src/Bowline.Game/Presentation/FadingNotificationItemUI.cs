@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using Bowline.Engine;
 using Bowline.Engine.Mathematics;
@@ -33,6 +34,7 @@ public sealed class FadingNotificationItemUI : FadingNotificationItemBase
             text.Color = color;
     }
 
+    [SuppressMessage("Naming", "CA1725", Justification = "`text` is this item's public text field.")]
     protected override void PostStartNotification(string value)
     {
         if (text != null)

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Bowline.Engine;
 using Bowline.Engine.Mathematics;
 using Bowline.Engine.Tweening;

@@ -5,8 +5,8 @@ using Bowline.Engine.UI;
 namespace Bowline.Game.Presentation;
 
 /// <summary>
-/// The game's button feel on a toolkit button: it shrinks while pressed and springs back. The
-/// toolkit's colour tint is switched off; the button's own art shows its state.
+/// The game's button feel on a UI button: it shrinks while pressed and springs back. The
+/// button's colour tint is switched off; its own art shows its state.
 /// </summary>
 public sealed class GenericButton : Behaviour
 {

@@ -4,7 +4,7 @@ using Bowline.Engine.UI;
 namespace Bowline.Game.Presentation;
 
 /// <summary>
-/// A button that keeps the toolkit's colour transition, adds the press scaling, and shows
+/// A button that keeps the UI button's colour transition, adds the press scaling, and shows
 /// <see cref="deactiveImage"/> exactly while it is disabled (the greyed look of an unaffordable buy).
 /// </summary>
 public sealed class GenericExtendedButton : Behaviour

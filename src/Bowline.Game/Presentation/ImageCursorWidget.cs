@@ -5,6 +5,7 @@ using Bowline.Engine.Mathematics;
 using Bowline.Engine.Tweening;
 using Bowline.Engine.UI;
 using Bowline.Game.GameFlow;
+using Bowline.Game.Utilities;
 
 namespace Bowline.Game.Presentation;
 
@@ -43,7 +44,7 @@ public sealed class ImageCursorWidget : Behaviour
         Vector2 pointer = World.Input.PointerPosition;
         Vector2 local = Vector2.Zero;
         if (cursorImageOpen.Transform.Parent?.GameObject.GetComponent<RectTransform>() is not { } parentRect
-            || !UiGeometry.ScreenPointToLocalPointInRectangle(parentRect, pointer, out local))
+            || !UIUtilities.ScreenPointToLocalPointInRectangle(parentRect, pointer, out local))
         {
             Log.Error($"ImageCursorWidget : ScreenPointToLocalPointInRectangle failed for position {pointer}");
         }

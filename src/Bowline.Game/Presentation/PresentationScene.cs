@@ -4,15 +4,15 @@ using Bowline.Engine.Audio;
 using Bowline.Engine.Mathematics;
 using Bowline.Engine.Rendering;
 using Bowline.Engine.UI;
-using Bowline.Game.Economy;
 using Bowline.Game.GameFlow;
 
 namespace Bowline.Game.Presentation;
 
 /// <summary>
 /// Builds the presentation layer of the game scene: camera, audio, haptics, floating
-/// notifications and every screen (a 1920x1080 landscape canvas), and wires them into the game
-/// manager and the gameplay controller. Call <see cref="Build"/> after the scene's own build and
+/// notifications and every screen (a 1920x1080 landscape canvas), and hands them to the game
+/// manager and the gameplay controller. The economy puts its upgrades panels into the menu's and
+/// the success screen's containers. Call <see cref="Build"/> after the scene's own build and
 /// before the first frame.
 /// </summary>
 public sealed class PresentationScene
@@ -60,13 +60,7 @@ public sealed class PresentationScene
             return scene;
         });
 
-        if (gameManager != null)
-        {
-            gameManager.audioManager = scene.AudioManager;
-            gameManager.fadingNotificationCreator = scene.Notifications;
-            gameManager.hapticManager = scene.HapticManager;
-            gameManager.isPointerOverUI = EventSystem.IsPointerOverUI;
-        }
+        gameManager?.UsePresentation(scene.AudioManager, scene.Notifications, scene.HapticManager, EventSystem.IsPointerOverUI);
 
         if (gameplayController != null)
             gameplayController.cameraController = scene.Camera;
@@ -111,14 +105,14 @@ public sealed class PresentationScene
         PausePanel = BuildPause(root);
         SettingsPopup = BuildSettings(root, ui);
         MenuPanel.settingsPopup = SettingsPopup;
-        MenuPanel.AttachUpgradesPanel(new UpgradesPanelView(UpgradesPanel.CreateUnder(MenuPanel.upgradesPanelContainer!)));
-        FinishSuccessPanel.AttachUpgradesPanel(new UpgradesPanelView(UpgradesPanel.CreateUnder(FinishSuccessPanel.upgradesPanelContainer!)));
 
         var notificationObject = new GameObject("FadingNotificationCreator", w);
         Notifications = notificationObject.AddComponent<FadingNotificationCreator>();
         Notifications.canvas = Canvas;
         Notifications.canvasItemContainer = notificationLayer;
-        // World texts rise a little over two units: readable above a money pile at the runner camera's distance.
+        // World units are metres here (roads 8 wide, the camera 4 to 6 behind the bow): a reward text
+        // rises 2.5 above its pile and stays readable; the component's default of 50 would carry it
+        // off the top of the view within a tenth of a second.
         Notifications.hoverDistance = 2.5f;
         Notifications.hoverDistanceUI = 120f;
         Notifications.fadingNotificationItems = new[]

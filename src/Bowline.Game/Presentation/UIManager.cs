@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using System.Text;
 using Bowline.Engine;
 using Bowline.Engine.UI;
 using Bowline.Game.Economy;
@@ -14,6 +15,8 @@ namespace Bowline.Game.Presentation;
 public sealed class UIManager : Behaviour
 {
     public const string LevelTextFormat = "Level {0}";
+
+    private static readonly CompositeFormat LevelText = CompositeFormat.Parse(LevelTextFormat);
 
     public GameManager? gameManager;
     public LoadingPanel? loadingPanel;
@@ -103,7 +106,7 @@ public sealed class UIManager : Behaviour
                 ShowPanel(loadingPanel);
                 break;
             case GameState.Menu:
-                levelText?.SetText(string.Format(CultureInfo.InvariantCulture, LevelTextFormat, LevelManager.InstanceOrNull?.ReadableLinearLevelIndex ?? 1));
+                levelText?.SetText(string.Format(CultureInfo.InvariantCulture, LevelText, LevelManager.InstanceOrNull?.ReadableLinearLevelIndex ?? 1));
                 currencyHudWidget?.SetCurrencyAmount(gameManager?.MainWallet?.CurrencyAmount ?? 0f);
                 ShowPanel(menuPanel);
                 break;

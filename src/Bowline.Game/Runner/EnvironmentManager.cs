@@ -39,7 +39,7 @@ public class EnvironmentManager : Behaviour
         IsInitialized = true;
     }
 
-    /// <summary>Keeps the height range ordered, as the editor does when a designer edits it.</summary>
+    /// <summary>Keeps the height range ordered (a swapped range from content or code is put right).</summary>
     public void ValidateValues()
     {
         if (heightMax < heightMin - float.Epsilon)

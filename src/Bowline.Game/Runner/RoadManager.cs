@@ -63,7 +63,7 @@ public class RoadManager : RunnerLevelManagerBase
         PositionRoads();
     }
 
-    /// <summary>Collects and chains the segments, as the level editor does while a designer edits (level building uses it).</summary>
+    /// <summary>Collects and chains the segments; level building calls it once the segments are placed.</summary>
     public void RebuildChain()
     {
         GetRoadsFromTransform();

@@ -1,5 +1,4 @@
 using Bowline.Engine;
-using Bowline.Engine.Mathematics;
 using Bowline.Game.GameFlow;
 
 namespace Bowline.Game.Runner;
@@ -15,6 +14,13 @@ public class RunnerLevel : Behaviour
     public RoadManager? roadManager;
 
     private IMiniGame[] _allMiniGames = Array.Empty<IMiniGame>();
+    private readonly List<RunnerLevelObjectTransform> _placedObjects = new();
+    private readonly Action<float, float> _onRoadRebuilt;
+
+    public RunnerLevel()
+    {
+        _onRoadRebuilt = OnRoadRebuilt;
+    }
 
     public bool IsInitialized { get; private set; }
 
@@ -24,6 +30,10 @@ public class RunnerLevel : Behaviour
 
     public void Initialize()
     {
+        // The pre-ending road stretches while the road manager initializes; what stands on the
+        // roads after it must move along before the other managers place their objects.
+        if (roadManager != null)
+            roadManager.OnRoadRebuilt += _onRoadRebuilt;
         foreach (RunnerLevelManagerBase manager in GetManagers())
             manager.Initialize(this);
         InitializeMiniGames();
@@ -105,6 +115,17 @@ public class RunnerLevel : Behaviour
     {
         foreach (RunnerLevelManagerBase manager in GetManagers())
             manager.RefreshLevel(this);
+    }
+
+    private void OnRoadRebuilt(float previousLength, float newLength)
+    {
+        if (roadManager == null)
+            return;
+        _placedObjects.Clear();
+        GetComponentsInChildren(_placedObjects, true);
+        for (int i = 0; i < _placedObjects.Count; i++)
+            _placedObjects[i].FollowStandingRoad(roadManager);
+        _placedObjects.Clear();
     }
 
     private void InitializeMiniGames()

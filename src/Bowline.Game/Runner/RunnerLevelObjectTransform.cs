@@ -14,6 +14,14 @@ public class RunnerLevelObjectTransform : Behaviour
 
     public float objectLength = 1f;
 
+    /// <summary>
+    /// The road the object stands on and how far along it, when it was placed on one; the level
+    /// distance follows that road when a road before it changes length.
+    /// </summary>
+    public RoadBase? standingRoad;
+
+    public float standingRoadDistance;
+
     public RunnerLevel? ParentRunnerLevel => GetComponentInParent<RunnerLevel>(true);
 
     public bool IsGivenDistanceAhead(float givenDistance) => roadDistance < givenDistance;
@@ -32,6 +40,16 @@ public class RunnerLevelObjectTransform : Behaviour
         float placement = PlacementOffset(roadOffset, objectWidth, first.RoadWidth);
         RoadBase.RoadPoint p = roads.GetRoadPoint(roadDistance, placement);
         Transform.SetPositionAndRotation(p.Position, p.Rotation);
+    }
+
+    /// <summary>Moves the object with its road after the chain was rebuilt; an object placed by level distance alone stays.</summary>
+    public void FollowStandingRoad(RoadManager roads)
+    {
+        if (standingRoad == null || !roads.Roads.Contains(standingRoad))
+            return;
+        roads.GetStartEndDistanceForRoad(standingRoad, out float start, out _);
+        roadDistance = start + standingRoadDistance;
+        UpdateTransform();
     }
 
     /// <summary>The offset clamped so that an object of this width stays on a road of this width.</summary>

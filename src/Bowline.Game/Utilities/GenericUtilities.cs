@@ -4,6 +4,7 @@ using Bowline.Engine;
 using Bowline.Engine.Logging;
 using Bowline.Engine.Mathematics;
 using Bowline.Engine.Physics;
+using Bowline.Engine.Rendering;
 using Bowline.Engine.Services;
 
 namespace Bowline.Game.Utilities;
@@ -137,6 +138,23 @@ public static class GenericUtilities
     public static Vector3 WithX(Vector3 v, float x) => v with { X = x };
 
     public static Vector3 WithZ(Vector3 v, float z) => v with { Z = z };
+
+    /// <summary>
+    /// The union of the scene-space bounds of the mesh renderers on the object and its active
+    /// children (lines, trails and particles have no fixed extent and are left out); a box of
+    /// size 0 at the origin when there is none.
+    /// </summary>
+    public static Bounds CalculateCumulativeRendererBounds(GameObject gameObject)
+    {
+        var renderers = new List<MeshRenderer>();
+        gameObject.GetComponentsInChildren(renderers);
+        if (renderers.Count == 0)
+            return new Bounds(Vector3.Zero, Vector3.Zero);
+        Bounds bounds = renderers[0].GetWorldBounds();
+        for (int i = 1; i < renderers.Count; i++)
+            bounds = bounds.Encapsulate(renderers[i].GetWorldBounds());
+        return bounds;
+    }
 
     /// <summary>Destroys the object of every child (at the end of the frame while the world runs).</summary>
     public static void DestroyAllChildren(Transform transform)

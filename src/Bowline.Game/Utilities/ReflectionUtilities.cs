@@ -51,7 +51,7 @@ public static class ReflectionUtilities
         }
     }
 
-    /// <summary>Every loaded type that subclasses one of <paramref name="baseTypes"/>, once per matching base (authoring tools).</summary>
+    /// <summary>Every loaded type that subclasses one of <paramref name="baseTypes"/>, once per matching base.</summary>
     public static List<Type> GetInheritedClassTypes(Type[] baseTypes)
     {
         var result = new List<Type>();
@@ -67,7 +67,7 @@ public static class ReflectionUtilities
         return result;
     }
 
-    /// <summary>Every loaded type other than <paramref name="baseType"/> assignable to it (authoring tools).</summary>
+    /// <summary>Every loaded type other than <paramref name="baseType"/> assignable to it.</summary>
     public static IEnumerable<Type> FindDerivedTypes(Type baseType)
     {
         foreach (Type t in LoadedTypes())

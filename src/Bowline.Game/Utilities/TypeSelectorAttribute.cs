@@ -1,6 +1,6 @@
 namespace Bowline.Game.Utilities;
 
-/// <summary>Marks a field that holds a type name; authoring tools offer the subclasses of <see cref="BaseType"/>.</summary>
+/// <summary>Marks a field that holds the name of a subclass of <see cref="BaseType"/> (content names it; the game creates it by name).</summary>
 [AttributeUsage(AttributeTargets.Field)]
 public sealed class TypeSelectorAttribute : Attribute
 {

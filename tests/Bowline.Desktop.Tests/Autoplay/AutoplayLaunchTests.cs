@@ -20,7 +20,7 @@ public sealed class AutoplayLaunchTests : IDisposable
         }
     }
 
-    private JsonElement Launch(params string[] args)
+    private static JsonElement Launch(params string[] args)
     {
         LaunchOptions? options = LaunchOptionsParser.Parse(args, out string? error);
         Assert.True(options != null, error);

@@ -1,49 +1,9 @@
-using Bowline.Desktop.Hosting;
 using Bowline.Desktop.Input;
-using Bowline.Engine;
 
 namespace Bowline.Desktop.Tests.Hosting;
 
 public sealed class HostingTests
 {
-    private sealed class Counter : Behaviour
-    {
-        public int Updates;
-
-        protected override void Update() => Updates++;
-    }
-
-    [Fact]
-    public void HeadlessHostStepsFixedFramesAndAsksToStopAfterEachStep()
-    {
-        var world = new World(1) { ExceptionPolicy = CallbackExceptionPolicy.Rethrow };
-        Counter counter = world.CreateGameObject("c").AddComponent<Counter>();
-        var calls = new List<string>();
-        var host = new HeadlessHost();
-
-        host.Run(world, () => { calls.Add("stop?"); return counter.Updates >= 3; }, () => calls.Add("before"), () => calls.Add("after"));
-
-        Assert.Equal(3, counter.Updates);
-        Assert.Equal(3, host.FramesRun);
-        Assert.Equal(new[] { "before", "after", "stop?", "before", "after", "stop?", "before", "after", "stop?" }, calls);
-        Assert.Equal(3, host.Timings.UpdateMs.Count);
-        Assert.Empty(host.Timings.DrawMs);
-        Assert.Equal(3.0 / 60.0, world.Time.Time, 5);
-    }
-
-    [Theory]
-    [InlineData(new float[] { 5f, 1f, 3f, 2f, 4f }, 50f, 3f)]
-    [InlineData(new float[] { 5f, 1f, 3f, 2f, 4f }, 99f, 5f)]
-    [InlineData(new float[] { 7f }, 99f, 7f)]
-    [InlineData(new float[0], 99f, 0f)]
-    public void PercentileIsTheNearestRank(float[] samples, float p, float expected)
-    {
-        var t = new FrameTimings();
-        foreach (float s in samples)
-            t.AddUpdate(s);
-        Assert.Equal(expected, t.UpdatePercentile(p));
-    }
-
     [Theory]
     [InlineData(false, false, 0f, 0f)]
     [InlineData(true, false, 0.9f, -1f)]

@@ -48,6 +48,29 @@ public class DebugDrawTests
     }
 
     [Fact]
+    public void WithNoHostDrawingTheFirstShapeOfAFrameDropsWhatRanOut()
+    {
+        (World world, DebugDraw draw) = Build();
+        world.Step(1f / 60f);
+        draw.Line(Vector3.Zero, Vector3.UnitX, Color.Red);
+        draw.Line(Vector3.Zero, Vector3.UnitY, Color.Green, duration: 0.5f);
+        world.Step(1f / 60f);
+
+        draw.Line(Vector3.Zero, Vector3.UnitZ, Color.Blue);
+        Assert.Equal(new[] { Vector3.UnitY, Vector3.UnitZ }, draw.Lines.Select(l => l.End));
+
+        // A second shape in the same frame keeps the first.
+        draw.Cube(Vector3.Zero, Vector3.One, Color.Blue, false);
+        Assert.Equal(2, draw.LineCount);
+
+        for (int i = 0; i < 40; i++)
+            world.Step(1f / 60f);
+        draw.Line(Vector3.Zero, -Vector3.UnitX, Color.Blue);
+        Assert.Equal(-Vector3.UnitX, Assert.Single(draw.Lines).End);
+        Assert.Equal(0, draw.CubeCount);
+    }
+
+    [Fact]
     public void PointIsThreeAxisLinesOfItsSize()
     {
         (_, DebugDraw draw) = Build();

@@ -1,5 +1,4 @@
 using Bowline.Engine.Debugging;
-using Bowline.Engine.Logging;
 
 namespace Bowline.Engine.Tests.Debugging;
 
@@ -28,6 +27,7 @@ public class DebugOptionsRegistryTests
         [DebugDisplayName("Half Steps")]
         public float Halves { get; set; }
 
+#pragma warning disable CA1822 // the registry binds instance members; these two need no state
         [DebugCategory("A")]
         public int ReadOnlyCount => 7;
 
@@ -44,6 +44,7 @@ public class DebugOptionsRegistryTests
         }
 
         public int Compute() => 3;
+#pragma warning restore CA1822
     }
 
     private static (World World, DebugOptionsRegistry Registry, SampleOptions Options) Build()

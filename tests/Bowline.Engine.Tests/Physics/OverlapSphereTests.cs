@@ -78,6 +78,8 @@ public class OverlapSphereTests
             Frame(f);
         int entersBefore = counter.Enters;
         int exitsBefore = counter.Exits;
+        int staysBefore = counter.Stays;
+        int collisionsBefore = counter.CollisionEnters + counter.CollisionStays + counter.CollisionExits;
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int f = 0; f < 100; f++)
             Frame(f);
@@ -85,5 +87,7 @@ public class OverlapSphereTests
 
         Assert.Equal(0, allocated);
         Assert.True(counter.Enters > entersBefore && counter.Exits > exitsBefore, "the measured frames began and ended contacts");
+        Assert.True(counter.Stays > staysBefore, "the measured frames reported lasting contacts");
+        Assert.True(counter.CollisionEnters + counter.CollisionStays + counter.CollisionExits > collisionsBefore, "the measured frames reported collisions with the solid boxes");
     }
 }

@@ -45,7 +45,7 @@ public class TriggerContactTests
     }
 
     [Fact]
-    public void NoContactBetweenSolidsNorWithinOneBodyNorWithoutABody()
+    public void NoTriggerContactBetweenSolidsNorWithinOneBodyNorWithoutABody()
     {
         using World world = PhysicsScene.NewWorld();
         SphereCollider player = PhysicsScene.Player(world, Vector3.Zero);
@@ -56,6 +56,7 @@ public class TriggerContactTests
         TriggerRecorder childLog = child.AddComponent<TriggerRecorder>();
         BoxCollider wall = PhysicsScene.Box(world, "Wall", new Vector3(0.5f, 0f, 0f), Vector3.One);
         TriggerRecorder wallLog = wall.GameObject.AddComponent<TriggerRecorder>();
+        ContactJournal wallJournal = wall.GameObject.AddComponent<ContactJournal>();
         // Two triggers overlapping each other, neither on a body.
         BoxCollider t1 = PhysicsScene.Box(world, "T1", new Vector3(20f, 0f, 0f), Vector3.One, trigger: true);
         PhysicsScene.Box(world, "T2", new Vector3(20.2f, 0f, 0f), Vector3.One, trigger: true);
@@ -70,6 +71,8 @@ public class TriggerContactTests
         Assert.DoesNotContain(reach, playerLog.Enters);
         Assert.DoesNotContain(player, childLog.Enters);
         Assert.Empty(t1Log.Enters);
+        // The two solids (the player's sphere and the wall) touch as a collision instead.
+        Assert.Equal(new[] { "CollisionEnter Player by Wall", "TriggerEnter Reach" }, wallJournal.Entries);
     }
 
     public enum Removal

@@ -154,7 +154,8 @@ public class RemoteConfigClientTests
             {
                 // The listener was closed because the test already failed.
             }
-        }) { IsBackground = true };
+        })
+        { IsBackground = true };
         serve.Start();
 
         var logger = new Logger();
@@ -184,7 +185,9 @@ public class RemoteConfigClientTests
     [Fact]
     public void EmptyClientAlwaysGivesDefaults()
     {
+#pragma warning disable CA1859 // read through the interface the game uses
         IRemoteConfigClient c = EmptyRemoteConfigClient.Instance;
+#pragma warning restore CA1859
         Assert.False(c.HasKey("a"));
         Assert.Equal(2.5, c.GetDouble("a", 2.5));
         Assert.Equal("x", c.GetString("a", "x"));

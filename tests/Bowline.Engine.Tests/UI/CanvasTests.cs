@@ -64,7 +64,7 @@ public class CanvasTests
         RectTransform icon = UiFixture.AddRect(world, panel.Transform, "Icon", 0, 0, 10, 10);
         icon.GameObject.AddComponent<CanvasGroup>().Alpha = 0.5f;
         Image image = icon.GameObject.AddComponent<Image>();
-        image.Color = new Mathematics.Color(1f, 1f, 1f, 0.8f);
+        image.Color = new Engine.Mathematics.Color(1f, 1f, 1f, 0.8f);
 
         Assert.Equal(0.2f, image.GetDrawColor().A, 4);
     }

@@ -1,14 +1,13 @@
 using System.Numerics;
 using Bowline.Engine;
 using Bowline.Engine.UI;
+using Bowline.Game.Autoplay;
 using Bowline.Game.Combat;
-using Bowline.Game.Content;
 using Bowline.Game.GameFlow;
 using Bowline.Game.GatesAndPerks;
+using Bowline.Game.Levels;
 using Bowline.Game.Runner;
 using Bowline.Game.Tests.Runner;
-using Bowline.Game.Autoplay;
-using Bowline.Game.Levels;
 
 namespace Bowline.Game.Tests.Autoplay;
 

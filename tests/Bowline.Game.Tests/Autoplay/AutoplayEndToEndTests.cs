@@ -1,5 +1,4 @@
 using System.Text.Json;
-using Bowline.Engine.Logging;
 using Bowline.Engine.Services;
 using Bowline.Game.Content;
 

@@ -1,50 +1,48 @@
 using Bowline.Engine;
 using Bowline.Engine.Logging;
 using Bowline.Engine.Services;
+using Bowline.Game.Autoplay;
+using Bowline.Game.Composition;
 using Bowline.Game.Content;
 using Bowline.Game.GameFlow;
 using Bowline.Game.Tests.Content;
-using Bowline.Game.Autoplay;
-using Bowline.Game.Composition;
 
 namespace Bowline.Game.Tests.Autoplay;
 
 /// <summary>
 /// The whole game built the way the executable builds it, on a given settings store and an
-/// analytics file in a folder, played by the autopilot at a fixed 1/60 s step.
+/// analytics file in a folder, played by the autopilot through the frame driver at a fixed 1/60 s step.
 /// </summary>
 public sealed class AutoplayRun : IDisposable
 {
-    public const float StepSeconds = 1f / 60f;
-
-    private readonly Action<GameState, GameState> _onStateChanged;
-
     public AutoplayRun(ShippedContent content, ISettingsStore settings, string dataDirectory, int seed = 1)
     {
         Logger = new Logger(null);
         World = new World(seed, Logger) { ExceptionPolicy = CallbackExceptionPolicy.Rethrow };
-        var services = new GameServicesConfig(settings, new JsonLinesAnalyticsClient(dataDirectory, Logger), EmptyRemoteConfigClient.Instance, new LoggingHaptics(Logger), new RecordingSystemBrowser(Logger));
-        Scene = GameComposition.BuildScene(World, content, services);
-        Statistics = RunStatistics.Of(World);
-        _onStateChanged = OnStateChanged;
-        Scene.GameManager.OnGameStateChanged += _onStateChanged;
+        var services = new PlatformServices(settings, new JsonLinesAnalyticsClient(dataDirectory, Logger), EmptyRemoteConfigClient.Instance, new LoggingHaptics(Logger), new RecordingSystemBrowser(Logger));
+        Game = GameComposition.Build(World, content, services);
+        Driver = new FrameDriver(World, autopilot: Pilot);
     }
 
     public Logger Logger { get; }
 
     public World World { get; }
 
-    public GameScene Scene { get; }
+    public ComposedGame Game { get; }
 
-    public RunStatistics Statistics { get; }
+    public GameScene Scene => Game.Scene;
+
+    public RunStatistics Statistics => Game.Statistics;
 
     public Autopilot Pilot { get; } = new();
 
-    public int LevelsCompleted { get; private set; }
+    public FrameDriver Driver { get; }
 
-    public int Frames { get; private set; }
+    public int LevelsCompleted => Statistics.LevelsCompleted;
 
-    public List<int> LevelIds { get; } = new();
+    public int Frames => Driver.Frames;
+
+    public IReadOnlyList<int> LevelIds => Statistics.LevelIds;
 
     public int LinearLevelIndex
     {
@@ -64,26 +62,10 @@ public sealed class AutoplayRun : IDisposable
         int target = LevelsCompleted + levels;
         int budget = maxFramesPerLevel * levels + 600;
         for (int i = 0; i < budget && LevelsCompleted < target; i++)
-        {
-            Pilot.Feed(World);
-            World.Step(StepSeconds);
-            Frames++;
-        }
+            Driver.RunFrame();
 
         return LevelsCompleted >= target;
     }
 
-    private void OnStateChanged(GameState previous, GameState next)
-    {
-        if (next == GameState.Gameplay)
-            LevelIds.Add(Scene.LevelManager.CurrentLevelUniqueID);
-        if (previous == GameState.FinishSuccess && next == GameState.Menu)
-            LevelsCompleted++;
-    }
-
-    public void Dispose()
-    {
-        Scene.GameManager.OnGameStateChanged -= _onStateChanged;
-        World.Dispose();
-    }
+    public void Dispose() => World.Dispose();
 }

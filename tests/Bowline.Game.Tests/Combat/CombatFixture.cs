@@ -3,12 +3,10 @@ using Bowline.Engine;
 using Bowline.Engine.Audio;
 using Bowline.Engine.Physics;
 using Bowline.Game.Combat;
-using Bowline.Game.Content;
 using Bowline.Game.GameFlow;
-using Bowline.Game.Presentation;
-using Bowline.Game.Runner;
-using Bowline.Game.Tests.Runner;
 using Bowline.Game.Levels;
+using Bowline.Game.Presentation;
+using Bowline.Game.Tests.Runner;
 
 namespace Bowline.Game.Tests.Combat;
 

@@ -1,9 +1,9 @@
 using Bowline.Engine;
 using Bowline.Game.Combat;
 using Bowline.Game.Content;
+using Bowline.Game.Levels;
 using Bowline.Game.Runner;
 using Bowline.Game.Tests.Runner;
-using Bowline.Game.Levels;
 
 namespace Bowline.Game.Tests.Combat;
 

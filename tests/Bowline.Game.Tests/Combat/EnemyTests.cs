@@ -128,4 +128,83 @@ public class EnemyTests
             Assert.Equal(rewardOfHealth[e.MaxHealth], e.collectableReward!.MoneyReward);
         Assert.True(enemies.Select(e => e.MaxHealth).Distinct().Count() > 1);
     }
+
+    private static float EmissionOf(Bowline.Engine.Rendering.MeshRenderer r) =>
+        r.ResolveColor(Bowline.Engine.Rendering.Material.EmissionColorName, Color.Black).R;
+
+    [Fact]
+    public void AHitFlinchesAndFlashesTheBodyThenItStandsAgain()
+    {
+        using World world = CombatFixture.NewWorld();
+        Enemy enemy = CombatFixture.Enemy(world, Vector3.Zero, 10f);
+        EnemyAnimatorPose pose = enemy.GetComponent<EnemyAnimatorPose>()!;
+        Transform head = enemy.bodyRenderers[1].Transform;
+        Vector3 standing = head.Position;
+        CombatFixture.Step(world, 0.1f);
+        Assert.Equal(EnemyAnimatorPose.IdleState, enemy.animator!.CurrentStateName);
+
+        using (world.MakeCurrent())
+            enemy.TakeDamage(3f);
+        CombatFixture.Step(world, 0.05f);
+
+        Assert.Equal(EnemyAnimatorPose.HitState, enemy.animator.CurrentStateName);
+        // The head snaps back, away from the player coming along -z, and the body lights up.
+        Assert.True(head.Position.Z > standing.Z + 0.1f, $"head at {head.Position}, standing at {standing}");
+        Assert.True(EmissionOf(enemy.bodyRenderers[0]) > 0.3f);
+        Assert.True(pose.FlashAmount > 0.3f);
+
+        CombatFixture.Step(world, 0.5f);
+        Assert.Equal(EnemyAnimatorPose.IdleState, enemy.animator.CurrentStateName);
+        Assert.Equal(standing.Z, head.Position.Z, 3);
+        Assert.Equal(0f, EmissionOf(enemy.bodyRenderers[0]));
+    }
+
+    [Fact]
+    public void ADeathFellsTheBodyOntoItsBackAndSinksItThenStopsAnimating()
+    {
+        using World world = CombatFixture.NewWorld();
+        Enemy enemy = CombatFixture.Enemy(world, Vector3.Zero, 10f);
+        Transform head = enemy.bodyRenderers[1].Transform;
+        using (world.MakeCurrent())
+        {
+            enemy.TakeDamage(4f); // a hit just before the last one: death wins over the flinch
+            enemy.TakeDamage(6f);
+        }
+
+        CombatFixture.Step(world, 0.35f);
+        Assert.Equal(EnemyAnimatorPose.DieState, enemy.animator!.CurrentStateName);
+        Assert.True(head.Position.Y < 1.6f && head.Position.Y > 0.5f, $"falling, head at {head.Position}");
+
+        CombatFixture.Step(world, 0.45f);
+        // Lying on its back behind where it stood, greyed.
+        Assert.InRange(head.Position.Y, -0.01f, 0.01f);
+        Assert.InRange(head.Position.Z, 1.6f, 1.75f);
+        Assert.True(head.GameObject.ActiveInHierarchy);
+
+        CombatFixture.Step(world, 1f);
+        // Sunk under the road and put away.
+        Assert.InRange(head.Position.Y, -EnemyAnimatorPose.SinkDepth - 0.01f, -EnemyAnimatorPose.SinkDepth + 0.01f);
+        Assert.False(head.GameObject.ActiveInHierarchy);
+        Assert.False(enemy.GetComponent<EnemyAnimatorPose>()!.Enabled);
+        Assert.False(enemy.animator.Enabled);
+    }
+
+    [Fact]
+    public void APatrollingEnemyWalksSwingingItsLegs()
+    {
+        using World world = CombatFixture.NewWorld();
+        RunnerLevel level = TestLevels.Create(world, TestLevels.Level(TestLevels.ExactRoad(40f, 8f),
+            """[ { "kind": "enemy", "road": 0, "distance": 10, "offset": 0, "fields": { "patrol": true } } ]"""), CombatFixture.Registry());
+        Enemy enemy = level.GetManager<EnemyManager>()!.Enemies.Single();
+        Transform leftLeg = enemy.bodyRenderers[2].Transform;
+        var feetZ = new List<float>();
+        for (int i = 0; i < 10; i++)
+        {
+            CombatFixture.Step(world, 0.07f);
+            feetZ.Add(leftLeg.Position.Z - enemy.Transform.Position.Z);
+        }
+
+        Assert.Equal(EnemyAnimatorPose.WalkState, enemy.animator!.CurrentStateName);
+        Assert.True(feetZ.Max() > 0.1f && feetZ.Min() < -0.1f, string.Join(", ", feetZ));
+    }
 }

@@ -53,6 +53,58 @@ public class ThrowerTests
         Assert.Equal(thrower.Stats!.Rate.FinalValue, thrower.Timer, 0.05f);
     }
 
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(23.5f)]
+    [InlineData(90f)]
+    [InlineData(-40f)]
+    [InlineData(175f)]
+    public void TheVolleyIsLaidOutInTheBowsOwnFrame(float bowYaw)
+    {
+        using World world = CombatFixture.NewWorld();
+        ProjectileThrower thrower = Thrower(world, isMainBow: false, new Vector3(3f, 0f, 5f));
+        var shot = new List<Projectile>();
+        using (world.MakeCurrent())
+        {
+            thrower.Transform.Rotation = Quat.Euler(0f, bowYaw, 0f);
+            thrower.SetMultiShot(true);
+            thrower.SetTripleShot(true);
+            thrower.OnShoot += shot.Add;
+            thrower.SetActiveState(true);
+        }
+
+        CombatFixture.Step(world, 1.05f);
+
+        Assert.Equal(4, shot.Count);
+        Vector3 forward = thrower.Transform.Forward;
+        Vector3 right = thrower.Transform.Right;
+
+        // The pair sits across the bow (flown one frame along its forward), both flying straight ahead.
+        Vector3 pair = shot[1].Transform.Position - shot[0].Transform.Position;
+        Assert.Equal(0.4f, Vector3.Dot(pair, right), 0.01f);
+        Assert.Equal(0f, Vector3.Dot(pair, forward), 0.01f);
+        for (int i = 0; i < 2; i++)
+        {
+            Assert.Equal(0f, Vec.Angle(shot[i].TravelDirection, forward), 0.05f);
+            Assert.Equal(0f, Vec.Angle(shot[i].Transform.Forward, forward), 0.05f);
+        }
+
+        // The fan opens evenly about the bow's forward: +10 and -10 degrees, each arrow pointing where it flies.
+        Assert.Equal(10f, YawFrom(forward, shot[2].TravelDirection), 0.05f);
+        Assert.Equal(-10f, YawFrom(forward, shot[3].TravelDirection), 0.05f);
+        Assert.Equal(0f, Vec.Angle(shot[2].Transform.Forward, shot[2].TravelDirection), 0.05f);
+        Assert.Equal(0f, Vec.Angle(shot[3].Transform.Forward, shot[3].TravelDirection), 0.05f);
+    }
+
+    // The turn from one direction to another about the up axis, in degrees (clockwise seen from above is positive).
+    private static float YawFrom(Vector3 from, Vector3 to)
+    {
+        float degrees = (MathF.Atan2(to.X, to.Z) - MathF.Atan2(from.X, from.Z)) * (180f / MathF.PI);
+        if (degrees > 180f)
+            return degrees - 360f;
+        return degrees < -180f ? degrees + 360f : degrees;
+    }
+
     [Fact]
     public void OnlyTheMainBowPlaysTheShootingSound()
     {

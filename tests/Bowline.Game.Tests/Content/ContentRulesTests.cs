@@ -1,6 +1,6 @@
 using System.Text.Json.Nodes;
-using Bowline.Game.Content;
 using Bowline.Game.Composition;
+using Bowline.Game.Content;
 
 namespace Bowline.Game.Tests.Content;
 
@@ -27,9 +27,9 @@ public sealed class ContentRulesTests : IDisposable
         ShippedContent? content = GameComposition.TryLoad(ContentPaths.ContentDirectory, problems);
         Assert.Empty(problems);
         Assert.NotNull(content);
-        Assert.True(content!.Game.Levels.Length >= 12);
-        Assert.NotNull(content.Game.TestLevel);
-        Assert.True(content.Game.Configs.LevelSkipCountAtRepeat > 0 && content.Game.Configs.LevelSkipCountAtRepeat < content.Game.Levels.Length);
+        Assert.True(content!.Gameplay.Levels.Length >= 12);
+        Assert.NotNull(content.Gameplay.TestLevel);
+        Assert.True(content.Gameplay.Configs.LevelSkipCountAtRepeat > 0 && content.Gameplay.Configs.LevelSkipCountAtRepeat < content.Gameplay.Levels.Length);
     }
 
     [Theory]

@@ -1,8 +1,8 @@
+using Bowline.Game.Composition;
 using Bowline.Game.Content;
 using Bowline.Game.GameFlow;
-using Bowline.Game.Tests.Runner;
 using Bowline.Game.Levels;
-using Bowline.Game.Composition;
+using Bowline.Game.Tests.Runner;
 
 namespace Bowline.Game.Tests.Content;
 
@@ -11,7 +11,7 @@ public class ContentTests
     [Fact]
     public void ShippedContentLoadsWithEveryLevelBuildable()
     {
-        GameContent content = GameContent.Load(ContentPaths.ContentDirectory, GameComposition.CreateRegistry());
+        GameplayContent content = GameplayContent.Load(ContentPaths.ContentDirectory, GameComposition.CreateRegistry());
 
         Assert.True(content.Levels.Length >= 12, $"{content.Levels.Length} levels");
         Assert.Equal(content.Levels.Length, content.Levels.Select(l => l.ID).Distinct().Count());
@@ -91,7 +91,28 @@ public class ContentTests
             Assert.Contains(problems, p => p.StartsWith("levels/levels.json: $.levels[2].file: '../game-configs.json' is not a plain .json file name", StringComparison.Ordinal));
             Assert.Contains("levels/missing.json: $: file not found", problems);
             Assert.Contains("levels/levels.json: $.enableTestLevel: the test level is enabled but none is named", problems);
-            Assert.Throws<ContentException>(() => GameContent.Load(dir, GameComposition.CreateRegistry()));
+            Assert.Throws<ContentException>(() => GameplayContent.Load(dir, GameComposition.CreateRegistry()));
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
+
+    [Fact]
+    public void TheValidatorCoversTheAudioAndUiFilesToo()
+    {
+        string dir = ContentPaths.CopyToTemp();
+        try
+        {
+            Assert.Empty(ContentValidator.ValidateDirectory(dir));
+            File.WriteAllText(Path.Combine(dir, Game.Presentation.AudioConfigsFile.FileName), "[1]");
+            File.Delete(Path.Combine(dir, Game.Presentation.UiConfigs.FileName));
+
+            IReadOnlyList<ContentProblem> problems = ContentValidator.ValidateDirectory(dir);
+
+            Assert.Contains(problems, p => p.File == Game.Presentation.AudioConfigsFile.FileName);
+            Assert.Contains(problems, p => p.File == Game.Presentation.UiConfigs.FileName && p.Reason == "file not found");
         }
         finally
         {

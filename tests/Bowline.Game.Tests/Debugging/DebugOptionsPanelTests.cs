@@ -3,8 +3,8 @@ using Bowline.Engine.Debugging;
 using Bowline.Engine.Input;
 using Bowline.Engine.Logging;
 using Bowline.Engine.UI;
-using Bowline.Game.GameFlow;
 using Bowline.Game.Debugging;
+using Bowline.Game.GameFlow;
 
 namespace Bowline.Game.Tests.Debugging;
 
@@ -113,6 +113,65 @@ public class DebugOptionsPanelTests
         // One second held with the game paused: the first step after the delay, then every 0.06 s.
         scene.Hold(DebugTestScene.GraphicOf(clamp.MinusButton!), 60);
         Assert.InRange(scene.Camera.positionClampFactor, 100 - 12, 100 - 8);
+    }
+
+    [Theory]
+    [InlineData(0f, 1)]
+    [InlineData(1.19f, 1)]
+    [InlineData(1.2f, 10)]
+    [InlineData(2.5f, 100)]
+    [InlineData(60f, DebugOptionRow.MaxStepMultiplier)]
+    public void AHeldStepperStepsTenfoldForEachFurtherStretchHeld(float heldSeconds, int increments)
+    {
+        Assert.Equal(increments, DebugOptionRow.StepMultiplier(heldSeconds));
+    }
+
+    [Fact]
+    public void HoldingAStepperSpeedsUpSoAFarValueIsReachedInSeconds()
+    {
+        using var scene = new DebugTestScene();
+        using World.Scope scope = scene.World.MakeCurrent();
+        scene.Registry.Show();
+        scene.Step();
+        DebugOptionRow tilt = scene.Panel!.FindRow(nameof(DebugOptions.TiltAngle))!;
+        scene.Camera.tiltAngle = 10f;
+        scene.Step();
+
+        // Three seconds: without speeding up, 0.1 every 0.06 s after the delay would be about +4.
+        scene.Hold(DebugTestScene.GraphicOf(tilt.PlusButton!), 180);
+
+        float tilted = scene.Camera.tiltAngle;
+        Assert.InRange(tilted, 10f + 80f, 10f + 200f);
+        // Still on the increment's grid.
+        Assert.Equal(Math.Round(tilted * 10f), tilted * 10f, 3);
+        // Let go, a click is one increment again.
+        scene.Click(DebugTestScene.GraphicOf(tilt.PlusButton!));
+        Assert.Equal(tilted + 0.1f, scene.Camera.tiltAngle, 3);
+    }
+
+    [Fact]
+    public void CameraValuesTunedOnTheOpenPanelShowAtOnceThoughTheGameIsPaused()
+    {
+        using var scene = new DebugTestScene();
+        using World.Scope scope = scene.World.MakeCurrent();
+        scene.GameManager.StartGameplay();
+        scene.Step(30);
+        scene.Registry.Show();
+        scene.Step();
+        Assert.Equal(0f, Time.TimeScale);
+        System.Numerics.Vector3 before = scene.Camera.Transform.Position;
+        Transform target = scene.Camera.TargetTransform!;
+        float heightBefore = before.Y - target.Position.Y;
+
+        DebugOptionRow height = scene.Panel!.FindRow(nameof(DebugOptions.Height))!;
+        for (int i = 0; i < 5; i++)
+            scene.Click(DebugTestScene.GraphicOf(height.PlusButton!));
+        scene.Step();
+
+        Assert.Equal(0f, Time.TimeScale);
+        Assert.Equal(scene.Camera.height, float.Parse(height.ValueText, System.Globalization.CultureInfo.InvariantCulture), 3);
+        float heightAfter = scene.Camera.Transform.Position.Y - target.Position.Y;
+        Assert.True(heightAfter > heightBefore + 0.3f, $"camera height above the player {heightBefore} -> {heightAfter}");
     }
 
     [Fact]

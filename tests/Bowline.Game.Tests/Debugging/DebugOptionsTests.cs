@@ -1,7 +1,7 @@
 using Bowline.Engine;
 using Bowline.Engine.Debugging;
-using Bowline.Game.GameFlow;
 using Bowline.Game.Debugging;
+using Bowline.Game.GameFlow;
 
 namespace Bowline.Game.Tests.Debugging;
 
@@ -177,8 +177,9 @@ public class DebugOptionsTests
         Assert.Equal(1, scene.Options.JumpToLevel);
         Assert.Equal(100f, scene.GameManager.MainWallet!.CurrencyAmount);
 
-        // The level on screen is not rebuilt by the reset itself.
-        Assert.Equal(2, scene.LevelIndexPlayed);
+        // The level on screen is the first one again, waiting on the menu.
+        Assert.Equal(0, scene.LevelIndexPlayed);
+        Assert.Equal(GameState.Menu, scene.GameManager.CurrentGameState);
     }
 
     [Fact]

@@ -4,13 +4,13 @@ using Bowline.Engine.Debugging;
 using Bowline.Engine.Logging;
 using Bowline.Engine.Services;
 using Bowline.Engine.UI;
-using Bowline.Game.Content;
+using Bowline.Game.Composition;
+using Bowline.Game.Debugging;
 using Bowline.Game.Economy;
 using Bowline.Game.GameFlow;
+using Bowline.Game.Levels;
 using Bowline.Game.Presentation;
 using Bowline.Game.Tests.Runner;
-using Bowline.Game.Debugging;
-using Bowline.Game.Levels;
 
 namespace Bowline.Game.Tests.Debugging;
 
@@ -24,9 +24,12 @@ public sealed class DebugTestScene : IDisposable
     public const float Dt = 1f / 60f;
     public const int LevelCount = 4;
 
+    private readonly ScriptedPointer _pointer = new();
+
     public DebugTestScene(bool enablePanel = true, bool debugHost = false)
     {
         World = new World(1, new Logger(null)) { ExceptionPolicy = CallbackExceptionPolicy.Rethrow };
+        Driver = new FrameDriver(World, _pointer);
         World.SetService<ISettingsStore>(new InMemorySettingsStore());
         World.SetService<IAnalyticsClient>(Analytics);
         DebugOptionsRegistry.Of(World).IsDebugHost = debugHost;
@@ -64,6 +67,8 @@ public sealed class DebugTestScene : IDisposable
 
     public World World { get; }
 
+    public FrameDriver Driver { get; }
+
     public RecordingAnalyticsClient Analytics { get; } = new();
 
     public GameManager GameManager { get; private set; } = null!;
@@ -87,10 +92,7 @@ public sealed class DebugTestScene : IDisposable
     public void Step(int frames = 1)
     {
         for (int i = 0; i < frames; i++)
-        {
-            World.Step(Dt);
-            World.Input.ClearFrameFlags();
-        }
+            Driver.RunFrame(Dt);
     }
 
     public void PressKey(Engine.Input.Key key)
@@ -107,15 +109,11 @@ public sealed class DebugTestScene : IDisposable
     /// <summary>Holds the pointer on a graphic for some frames, then releases it.</summary>
     public void Hold(Graphic target, int frames)
     {
-        Vector2 p = ScreenCenter(target);
-        for (int i = 0; i < frames; i++)
-        {
-            World.Input.SetPointer(p, true);
-            World.Step(Dt);
-        }
-
-        World.Input.SetPointer(p, false);
-        World.Step(Dt);
+        _pointer.Position = ScreenCenter(target);
+        _pointer.Held = true;
+        Step(frames);
+        _pointer.Held = false;
+        Step();
     }
 
     public Vector2 ScreenCenter(Graphic target)

@@ -1,11 +1,10 @@
 using Bowline.Engine;
 using Bowline.Engine.UI;
+using Bowline.Game.Composition;
 using Bowline.Game.Content;
 using Bowline.Game.Economy;
-using Bowline.Game.Ending;
 using Bowline.Game.GameFlow;
 using Bowline.Game.Levels;
-using Bowline.Game.Composition;
 
 namespace Bowline.Game.Tests.Economy;
 
@@ -15,7 +14,7 @@ public class EconomyHeadlessTests
     public void MoneyEarnedInALevelBuysAnUpgradeOnTheSuccessPanelAndTheNextBowCarriesIt()
     {
         LevelObjectRegistry registry = GameComposition.CreateRegistry();
-        GameContent content = GameContent.Load(UpgradeItemsLoaderTests.ContentDirectory(), registry);
+        GameplayContent content = GameplayContent.Load(UpgradeItemsLoaderTests.ContentDirectory(), registry);
         UpgradesController? controller = null;
         using HeadlessGame game = HeadlessGame.Create(content, seed: 3, configure: scene =>
         {

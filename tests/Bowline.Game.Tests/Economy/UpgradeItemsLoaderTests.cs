@@ -1,7 +1,7 @@
+using Bowline.Game.Composition;
 using Bowline.Game.Content;
 using Bowline.Game.Economy;
 using Bowline.Game.Levels;
-using Bowline.Game.Composition;
 
 namespace Bowline.Game.Tests.Economy;
 
@@ -90,7 +90,7 @@ public class UpgradeItemsLoaderTests
                 File.Copy(file, Path.Combine(dir, "levels", Path.GetFileName(file)));
             LevelObjectRegistry registry = GameComposition.CreateRegistry();
 
-            GameContent content = GameContent.Load(dir, registry);
+            GameplayContent content = GameplayContent.Load(dir, registry);
             Assert.Equal(5, content.UpgradeItems.Count);
 
             File.WriteAllText(Path.Combine(dir, UpgradeItemsLoader.FileName), "{ \"items\": 3 }");

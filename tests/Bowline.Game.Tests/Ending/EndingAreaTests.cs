@@ -1,14 +1,14 @@
 using System.Numerics;
 using Bowline.Engine;
-using Bowline.Engine.Logging;
 using Bowline.Engine.Mathematics;
 using Bowline.Engine.Rendering;
+using Bowline.Game.Composition;
 using Bowline.Game.Content;
 using Bowline.Game.Ending;
+using Bowline.Game.Levels;
 using Bowline.Game.Runner;
 using Bowline.Game.Tests.Economy;
 using Bowline.Game.Tests.Runner;
-using Bowline.Game.Levels;
 
 namespace Bowline.Game.Tests.Ending;
 

@@ -34,10 +34,10 @@ public class LevelEndingInTheGameTests
             File.WriteAllText(Path.Combine(_dir, "levels", "level-001.json"), Level(blocksPerRow));
             ShippedContent content = GameComposition.Load(_dir);
             // No arrows: the bow meets the first row standing.
-            content.Game.Configs.EnableProjectileThrower = false;
+            content.Gameplay.Configs.EnableProjectileThrower = false;
             var logger = new Logger(null);
             World = new World(5, logger) { ExceptionPolicy = CallbackExceptionPolicy.Rethrow };
-            Scene = GameComposition.BuildScene(World, content, GameServicesConfig.InMemory(logger));
+            Scene = GameComposition.BuildScene(World, content, PlatformServices.InMemory(logger));
             for (int i = 0; i < 60 * 10 && Scene.GameManager.CurrentGameState != GameState.Menu; i++)
                 World.Step(1f / 60f);
             using (World.MakeCurrent())

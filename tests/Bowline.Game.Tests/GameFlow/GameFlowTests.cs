@@ -1,17 +1,17 @@
 using System.Numerics;
 using Bowline.Engine;
 using Bowline.Engine.Services;
+using Bowline.Game.Composition;
 using Bowline.Game.Content;
 using Bowline.Game.GameFlow;
-using Bowline.Game.Tests.Runner;
 using Bowline.Game.Levels;
-using Bowline.Game.Composition;
+using Bowline.Game.Tests.Runner;
 
 namespace Bowline.Game.Tests.GameFlow;
 
 public class GameFlowTests
 {
-    private static GameContent Content()
+    private static GameplayContent Content()
     {
         LevelObjectRegistry registry = TestLevels.Registry();
         var levels = new[]
@@ -19,10 +19,10 @@ public class GameFlowTests
             new LevelData(11, LevelBuilder.CreateTemplate("one.json", TestLevels.LevelOfExactRoads(8f, 25f), registry)),
             new LevelData(22, LevelBuilder.CreateTemplate("two.json", TestLevels.LevelOfExactRoads(8f, 25f), registry)),
         };
-        return new GameContent(new GameConfigs(), levels, null, false, registry);
+        return new GameplayContent(new GameConfigs(), levels, null, false, registry);
     }
 
-    private static HeadlessGame Start(List<string> states, Func<bool>? pointerOverUI = null, GameServicesConfig? services = null)
+    private static HeadlessGame Start(List<string> states, Func<bool>? pointerOverUI = null, PlatformServices? services = null)
     {
         HeadlessGame game = HeadlessGame.Create(Content(), services: services, configure: scene =>
         {
@@ -84,6 +84,43 @@ public class GameFlowTests
         Assert.Equal(GameState.FinishSuccess, game.GameManager.CurrentGameState);
         Assert.False(game.Scene.GameplayController.IsActive);
         Assert.Equal(0, game.Services.Settings.GetInt(PlayerPrefKeys.FullyCompletedLevelCount));
+    }
+
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    [InlineData(true, true)]
+    public void AReloadOrLevelJumpWithinTheSecondAfterADeathEndsItsTimer(bool jump, bool withinAFrame)
+    {
+        var states = new List<string>();
+        using HeadlessGame game = Start(states);
+        game.Tap(new Vector2(10f, 10f));
+        var player = (FakePlayer)game.Scene.GameplayController.MainPlayerController!;
+        game.Run(_ => player.Die());
+
+        void Reload()
+        {
+            if (jump)
+                game.Scene.LevelManager.LinearLevelIndex = 1;
+            game.GameManager.RetryGameplay();
+        }
+
+        // The debug panel's buttons act between frames or inside one (while destruction is deferred).
+        if (withinAFrame)
+            game.Run(_ => game.World.Timers.Register(0.5f, Reload));
+        else
+        {
+            game.Step(30);
+            game.Run(_ => Reload());
+        }
+
+        game.Step(120);
+
+        Assert.Equal(GameState.Menu, game.GameManager.CurrentGameState);
+        Assert.DoesNotContain("FinishSuccess", states);
+        Assert.Equal(jump ? 22 : 11, game.Scene.LevelManager.CurrentLevelUniqueID);
+        Assert.False(game.Scene.GameplayController.IsActive);
     }
 
     [Fact]
@@ -151,8 +188,8 @@ public class GameFlowTests
     public void RemoteValuesOverrideTheCopyOnceUnlessDisabled(bool disabled, float expectedSpeed, bool expectedApplied)
     {
         var remote = JsonRemoteConfigClient.FromText("""{ "MainPlayerRunnerForwardSpeed": 12, "HideUnnecessaryUI": true }""");
-        GameServicesConfig memory = GameServicesConfig.InMemory();
-        var services = new GameServicesConfig(memory.Settings, memory.Analytics, remote, memory.Haptics, memory.Browser) { DisableRemoteConfig = disabled };
+        PlatformServices memory = PlatformServices.InMemory();
+        var services = new PlatformServices(memory.Settings, memory.Analytics, remote, memory.Haptics, memory.Browser) { DisableRemoteConfig = disabled };
         var states = new List<string>();
         using HeadlessGame game = Start(states, services: services);
 

@@ -2,7 +2,6 @@ using Bowline.Engine;
 using Bowline.Engine.Services;
 using Bowline.Game.GameFlow;
 using Bowline.Game.Tests.Runner;
-using Bowline.Game.Levels;
 
 namespace Bowline.Game.Tests.GameFlow;
 

@@ -3,10 +3,10 @@ using System.Text.Json;
 using Bowline.Engine;
 using Bowline.Engine.Logging;
 using Bowline.Engine.Services;
+using Bowline.Game.Composition;
 using Bowline.Game.Content;
 using Bowline.Game.GameFlow;
 using Bowline.Game.Tests.Content;
-using Bowline.Game.Composition;
 
 namespace Bowline.Game.Tests.GameFlow;
 
@@ -30,13 +30,13 @@ public class StraightLevelGameTests
         {
             File.WriteAllText(Path.Combine(dir, "levels", "level-001.json"), StraightLevel);
             ShippedContent content = GameComposition.Load(dir);
-            int firstId = content.Game.Levels[0].ID;
-            int secondId = content.Game.Levels[1].ID;
+            int firstId = content.Gameplay.Levels[0].ID;
+            int secondId = content.Gameplay.Levels[1].ID;
 
             var logger = new Logger(null);
             using var world = new World(5, logger) { ExceptionPolicy = CallbackExceptionPolicy.Rethrow };
             var store = new InMemorySettingsStore(logger);
-            var services = new GameServicesConfig(store, new JsonLinesAnalyticsClient(data, logger), EmptyRemoteConfigClient.Instance, new LoggingHaptics(logger), new RecordingSystemBrowser(logger));
+            var services = new PlatformServices(store, new JsonLinesAnalyticsClient(data, logger), EmptyRemoteConfigClient.Instance, new LoggingHaptics(logger), new RecordingSystemBrowser(logger));
             GameScene scene = GameComposition.BuildScene(world, content, services);
             var states = new List<string>();
             scene.GameManager.OnGameStateChanged += (_, s) => states.Add(s.ToString());

@@ -4,11 +4,11 @@ using Bowline.Game.Combat;
 using Bowline.Game.Content;
 using Bowline.Game.GameFlow;
 using Bowline.Game.GatesAndPerks;
+using Bowline.Game.Levels;
 using Bowline.Game.Player;
 using Bowline.Game.Presentation;
 using Bowline.Game.Runner;
 using Bowline.Game.Tests.Runner;
-using Bowline.Game.Levels;
 
 namespace Bowline.Game.Tests.GatesAndPerks;
 
@@ -45,7 +45,7 @@ public class GatesAndPerksHeadlessTests
         if (maxDamage > 0f)
             configs.ProjectileMaxPowerDamage = maxDamage;
         var level = new LevelData(1, LevelBuilder.CreateTemplate("gates.json", TestLevels.Level(TestLevels.StraightRoad(200f, 8f), Objects), registry));
-        HeadlessGame game = HeadlessGame.Create(new GameContent(configs, new[] { level }, null, false, registry), configure: scene =>
+        HeadlessGame game = HeadlessGame.Create(new GameplayContent(configs, new[] { level }, null, false, registry), configure: scene =>
         {
             scene.World.ExceptionPolicy = CallbackExceptionPolicy.Rethrow;
             scene.GameplayController.mainPlayerControllerTemplate = PlayerTemplates.CreateMainPlayerTemplate();

@@ -1,12 +1,12 @@
 using System.Numerics;
 using Bowline.Engine;
+using Bowline.Game.Composition;
 using Bowline.Game.Content;
 using Bowline.Game.GatesAndPerks;
+using Bowline.Game.Levels;
 using Bowline.Game.Runner;
 using Bowline.Game.Tests.Runner;
 using static Bowline.Game.GatesAndPerks.MathGateSub;
-using Bowline.Game.Levels;
-using Bowline.Game.Composition;
 
 namespace Bowline.Game.Tests.GatesAndPerks;
 

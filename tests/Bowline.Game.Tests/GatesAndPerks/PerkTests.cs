@@ -1,7 +1,7 @@
+using Bowline.Engine;
 using Bowline.Game.Combat;
 using Bowline.Game.GameFlow;
 using Bowline.Game.GatesAndPerks;
-using Bowline.Engine;
 
 namespace Bowline.Game.Tests.GatesAndPerks;
 

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Bowline.Engine;
-using Bowline.Engine.Tweening;
 using Bowline.Game.GameFlow;
 using Bowline.Game.MiniGames;
 using Bowline.Game.Player;
@@ -112,7 +111,7 @@ public class BowCreatorPlatformTests
     }
 
     [Fact]
-    public void SnapperSitsOnBothHandsTheFrameItIsAttachedAndDropsToRestWhenLet_go()
+    public void SnapperSitsOnBothHandsTheFrameItIsAttachedAndDropsToRestWhenLetGo()
     {
         using MiniGameFixture f = ThreeLanes();
         RopeTestPlayer player = f.PlacePlayer(2f, 5f);

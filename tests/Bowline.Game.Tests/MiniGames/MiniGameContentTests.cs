@@ -1,6 +1,6 @@
 using Bowline.Game.Content;
-using Bowline.Game.Tests.Runner;
 using Bowline.Game.Levels;
+using Bowline.Game.Tests.Runner;
 
 namespace Bowline.Game.Tests.MiniGames;
 
@@ -10,7 +10,7 @@ public class MiniGameContentTests
     public void RopeMiniGameOnABentRoadOrWithTooManyLanesIsAContentProblem()
     {
         const string bent = """{ "kind": "spline", "points": [ { "position": [0, 0, 0], "size": 8 }, { "position": [5, 0, 20], "size": 8 } ], "miniGame": { "kind": "rope", "fields": { "lanes": [ {}, {}, {}, {}, {}, {} ] } } }""";
-        string json = TestLevels.Level(MiniGameFixture.Road(30) + ", " + bent, MiniGameFixture.Objects(MiniGameFixture.Item(0, 10f) .Replace("}", ", \"fields\": { \"clockwise\": 3 } }")));
+        string json = TestLevels.Level(MiniGameFixture.Road(30) + ", " + bent, MiniGameFixture.Objects(MiniGameFixture.Item(0, 10f).Replace("}", ", \"fields\": { \"clockwise\": 3 } }")));
 
         IReadOnlyList<ContentProblem> problems = LevelBuilder.Validate("bent.json", json, MiniGameFixture.Registry());
 

@@ -1,12 +1,11 @@
 using System.Globalization;
 using System.Numerics;
 using Bowline.Engine;
-using Bowline.Game.Content;
 using Bowline.Game.GameFlow;
+using Bowline.Game.Levels;
 using Bowline.Game.MiniGames;
 using Bowline.Game.Runner;
 using Bowline.Game.Tests.Runner;
-using Bowline.Game.Levels;
 
 namespace Bowline.Game.Tests.MiniGames;
 

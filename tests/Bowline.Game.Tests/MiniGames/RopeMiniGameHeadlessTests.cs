@@ -1,12 +1,12 @@
 using System.Numerics;
 using Bowline.Engine;
+using Bowline.Game.Composition;
 using Bowline.Game.Content;
 using Bowline.Game.GameFlow;
+using Bowline.Game.Levels;
 using Bowline.Game.MiniGames;
 using Bowline.Game.Player;
 using Bowline.Game.Tests.Runner;
-using Bowline.Game.Levels;
-using Bowline.Game.Composition;
 
 namespace Bowline.Game.Tests.MiniGames;
 
@@ -21,7 +21,7 @@ public class RopeMiniGameHeadlessTests
         string json = TestLevels.Level(MiniGameFixture.Road(60) + ", " + MiniGameFixture.Road(30, 3) + ", " + MiniGameFixture.Road(20), items);
         var configs = new GameConfigs();
         configs.BowPricePerLevel = new[] { 40, 80 };
-        var content = new GameContent(configs, new[] { new LevelData(7, LevelBuilder.CreateTemplate("rope.json", json, registry)) }, null, false, registry);
+        var content = new GameplayContent(configs, new[] { new LevelData(7, LevelBuilder.CreateTemplate("rope.json", json, registry)) }, null, false, registry);
 
         using HeadlessGame game = HeadlessGame.Create(content, configure: scene =>
         {

@@ -47,6 +47,27 @@ public class RopeMiniGameTests
     }
 
     [Theory]
+    [InlineData(0f)]
+    [InlineData(-2f)]
+    public void APlayerWhoDoesNotWalkOnSpendsNothing(float speed)
+    {
+        using MiniGameFixture f = TenUnitWalk();
+        RopeMiniGame game = f.MiniGame;
+        f.FeedResource(1000f);
+        RopeTestPlayer player = f.PlacePlayer(speed, 2f);
+        MiniGameFixture.LeaveCounter leave = f.ListenForLeave(game);
+        using (f.Scope())
+            game.Activate(player);
+
+        f.StepSeconds(2f);
+
+        Assert.Equal(1000f, game.CurrentResources);
+        Assert.All(game.bowCreatorPlatforms, p => Assert.Equal(0f, p.TransferredResource));
+        Assert.Equal(0, leave.Count);
+        Assert.True(game.IsActive);
+    }
+
+    [Theory]
     [InlineData(0f, 1)]
     [InlineData(-4f, 0)]
     [InlineData(-9f, 0)]

@@ -23,7 +23,7 @@ public class RopeMiniGameViewTests
         LevelObjectRegistry registry = GameComposition.CreateRegistry();
         string json = TestLevels.Level(MiniGameFixture.Road(60) + ", " + MiniGameFixture.Road(30, 3) + ", " + MiniGameFixture.Road(20), MiniGameFixture.Objects(MiniGameFixture.Item(0, 20f)));
         var configs = new GameConfigs { BowPricePerLevel = new[] { 60, 100 } };
-        var content = new GameContent(configs, new[] { new LevelData(7, LevelBuilder.CreateTemplate("rope.json", json, registry)) }, null, false, registry);
+        var content = new GameplayContent(configs, new[] { new LevelData(7, LevelBuilder.CreateTemplate("rope.json", json, registry)) }, null, false, registry);
         PresentationScene? presentation = null;
         using HeadlessGame game = HeadlessGame.Create(content, configure: scene =>
         {

@@ -56,6 +56,57 @@ public class MainPlayerControllerTests
         Assert.Equal(RunnerFollowerBase.MoveDirection.Forward, f.Follower.CurrentMoveDirection);
     }
 
+    [Theory]
+    [InlineData("menu", false, false, false)]
+    [InlineData("dead", false, false, false)]
+    [InlineData("dies during the knock-back", true, false, false)]
+    [InlineData("stopped during the knock-back", true, false, false)]
+    [InlineData("in a mini-game", true, true, false)]
+    [InlineData("running", true, true, true)]
+    public void AKnockBackEndingRestoresOnlyTheStateThePlayerHad(string situation, bool knockedBack, bool activeAfter, bool bowActiveAfter)
+    {
+        using var f = new PlayerFixture();
+        ObstacleStatic obstacle = Obstacle(f);
+        using (f.World.MakeCurrent())
+        {
+            if (situation != "menu")
+                f.Player.SetActiveState(true);
+            if (situation == "dead")
+                f.Player.Die();
+            if (situation == "in a mini-game")
+                f.Player.ChangeStageMode(GameplayStage.Runner, GameplayStage.MiniGame);
+        }
+
+        float distanceBefore = f.Follower.ActiveRoadDistance;
+        f.MoveOntoPlayer(obstacle.GameObject);
+        Assert.Equal(knockedBack, f.Player.IsUnderObstacleHitEffect);
+        using (f.World.MakeCurrent())
+        {
+            if (situation == "dies during the knock-back")
+                f.Player.Die();
+            if (situation == "stopped during the knock-back")
+                f.Player.SetActiveState(false);
+        }
+
+        f.Step(1.5f);
+
+        Assert.False(f.Player.IsUnderObstacleHitEffect);
+        Assert.Equal(activeAfter, f.Player.IsActive);
+        Assert.Equal(activeAfter, f.Follower.IsActive);
+        Assert.Equal(bowActiveAfter, f.Bow.IsActive);
+        Assert.Equal(bowActiveAfter, f.Bow.projectileThrower!.IsActive);
+        Assert.Equal(RunnerFollowerBase.MoveDirection.Forward, f.Follower.CurrentMoveDirection);
+        if (!knockedBack)
+            Assert.Equal(distanceBefore, f.Follower.ActiveRoadDistance);
+        if (!activeAfter)
+        {
+            // Nothing moves it on: it stays where the knock-back (if any) left it.
+            float stoppedAt = f.Follower.ActiveRoadDistance;
+            f.Step(0.5f);
+            Assert.Equal(stoppedAt, f.Follower.ActiveRoadDistance);
+        }
+    }
+
     [Fact]
     public void ASecondSpeedBandReplacesTheMultiplierAndLeavingAnyBandResetsIt()
     {

@@ -2,7 +2,6 @@ using System.Numerics;
 using Bowline.Engine;
 using Bowline.Game.GameFlow;
 using Bowline.Game.Player;
-using Bowline.Game.Tests.Combat;
 
 namespace Bowline.Game.Tests.Player;
 

@@ -103,6 +103,36 @@ public class PlayerBowTests
         Assert.Equal(pivot, bow.projectileThrower.firePoint);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ANewModelStartsInactiveAndDrawsOnceTheBowIsNextSwitchedOn(bool bowActive)
+    {
+        using World world = CombatFixture.NewWorld();
+        PlayerBow bow = Bow(world, isMainBow: true);
+        using (world.MakeCurrent())
+        {
+            bow.SetActiveState(bowActive);
+            bow.SetLevel(2);
+        }
+
+        PlayerBowVisual model = bow.PlayerBowVisual!;
+        Assert.False(model.IsActive);
+        Assert.Equal(bowActive, bow.IsActive);
+        CombatFixture.Step(world, 0.3f);
+        Assert.Equal(0f, model.StrecthProgress);
+
+        using (world.MakeCurrent())
+        {
+            bow.SetActiveState(false);
+            bow.SetActiveState(true);
+        }
+
+        CombatFixture.Step(world, 0.3f);
+        Assert.True(model.IsActive);
+        Assert.True(model.StrecthProgress > 0f);
+    }
+
     [Fact]
     public void ChangingTheLevelDropsGateChangesButKeepsTheUpgrade()
     {

@@ -2,11 +2,11 @@ using System.Text.Json.Nodes;
 using Bowline.Engine;
 using Bowline.Engine.Logging;
 using Bowline.Game.Combat;
+using Bowline.Game.Composition;
 using Bowline.Game.Content;
 using Bowline.Game.GameFlow;
 using Bowline.Game.Player;
 using Bowline.Game.Tests.Content;
-using Bowline.Game.Composition;
 
 namespace Bowline.Game.Tests.Player;
 
@@ -35,7 +35,7 @@ public class PlayerInTheGameTests
 
             var logger = new Logger(null);
             using var world = new World(3, logger) { ExceptionPolicy = CallbackExceptionPolicy.Rethrow };
-            GameScene scene = GameComposition.BuildScene(world, content, GameServicesConfig.InMemory(logger));
+            GameScene scene = GameComposition.BuildScene(world, content, PlatformServices.InMemory(logger));
             // The loading panel's wait ends by itself and prepares the first level.
             for (int i = 0; i < 60 * 10 && scene.GameManager.CurrentGameState != GameState.Menu; i++)
                 world.Step(1f / 60f);

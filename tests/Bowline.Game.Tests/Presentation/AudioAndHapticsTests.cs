@@ -163,10 +163,13 @@ public class AudioAndHapticsTests
         Assert.Equal(new[] { 5 }, f.Haptics.Played);
     }
 
-    [Fact]
-    public void RemoteValuesBindUnderTheSoundNamePrefix()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void RemoteValuesBindUnderTheSoundNamePrefixWhateverTheConfigurationsSwitch(bool autoRemoteConfig)
     {
         using var f = new PresentationFixture();
+        f.World.SetService(new GameConfigs { AutoRemoteConfig = autoRemoteConfig });
         f.World.SetService<Bowline.Engine.Services.IRemoteConfigClient>(Bowline.Engine.Services.JsonRemoteConfigClient.FromText(
             "{\"ShootVolume\": 0.25, \"ShootEnabled\": false, \"ButtonVolume\": 0.5, \"MinSoundInterval\": 0.3, \"GlobalVolume\": 0.2}"));
         f.AudioManager.ApplyRemoteConfigs();

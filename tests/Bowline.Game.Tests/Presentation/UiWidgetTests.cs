@@ -136,7 +136,7 @@ public class UiWidgetTests
     [InlineData(0.5f, 4)]
     [InlineData(0.59f, 4)]
     [InlineData(0.6f, 5)]
-        public void TypewriterIndexTable(float elapsed, int index)
+    public void TypewriterIndexTable(float elapsed, int index)
     {
         using var f = new PresentationFixture();
         AnimatedTextWidget widget = new GameObject("W", f.World).AddComponent<AnimatedTextWidget>();

@@ -1,11 +1,11 @@
+using System.Text.Json.Nodes;
 using Bowline.Engine;
 using Bowline.Engine.Logging;
+using Bowline.Game.Autoplay;
+using Bowline.Game.Composition;
 using Bowline.Game.Content;
 using Bowline.Game.Tests.Content;
-using Bowline.Game.Autoplay;
-using System.Text.Json.Nodes;
 using Xunit.Abstractions;
-using Bowline.Game.Composition;
 
 namespace Bowline.Game.Tests.Reliability;
 
@@ -106,7 +106,7 @@ public sealed class ContentFuzzTests
     /// </summary>
     private static void ShortenLevelList(string dir, string brokenFile)
     {
-        string listFile = GameContent.LevelsDirectoryName + "/" + GameContent.LevelListFileName;
+        string listFile = GameplayContent.LevelsDirectoryName + "/" + GameplayContent.LevelListFileName;
         if (brokenFile == listFile)
             return;
         string listPath = Path.Combine(dir, listFile);
@@ -114,7 +114,7 @@ public sealed class ContentFuzzTests
         JsonArray levels = list["levels"]!.AsArray();
         for (int i = levels.Count - 1; i >= 1; i--)
         {
-            if (GameContent.LevelsDirectoryName + "/" + (string?)levels[i]!["file"] != brokenFile)
+            if (GameplayContent.LevelsDirectoryName + "/" + (string?)levels[i]!["file"] != brokenFile)
                 levels.RemoveAt(i);
         }
 
@@ -163,7 +163,7 @@ public sealed class ContentFuzzTests
     {
         var logger = new Logger(null);
         using var world = new World(1, logger) { ExceptionPolicy = CallbackExceptionPolicy.Rethrow };
-        GameComposition.BuildScene(world, content, GameServicesConfig.InMemory(logger));
+        GameComposition.BuildScene(world, content, PlatformServices.InMemory(logger));
         var pilot = new Autopilot();
         for (int i = 0; i < PlayFrames; i++)
         {

@@ -1,4 +1,3 @@
-using Bowline.Engine;
 using Bowline.Engine.Logging;
 using Bowline.Engine.Services;
 using Bowline.Game.Content;
@@ -81,7 +80,7 @@ public sealed class HostileSettingsTests : IClassFixture<HostileSettingsTests.Sh
         string analyticsDir = Path.Combine(dataDir, "analytics-" + Guid.NewGuid().ToString("N"));
         using var run = new AutoplayRun(_content, store, analyticsDir);
         for (int i = 0; i < 5 && run.Scene.GameManager.MainWallet == null; i++)
-            run.World.Step(AutoplayRun.StepSeconds);
+            run.Driver.RunFrame();
         using (run.World.MakeCurrent())
         {
             // What the game reads before it plays: the first level, an empty wallet, upgrade level 1, sound on.

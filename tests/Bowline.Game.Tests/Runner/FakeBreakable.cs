@@ -1,7 +1,6 @@
 using Bowline.Engine;
-using Bowline.Game.Content;
-using Bowline.Game.Runner;
 using Bowline.Game.Levels;
+using Bowline.Game.Runner;
 
 namespace Bowline.Game.Tests.Runner;
 

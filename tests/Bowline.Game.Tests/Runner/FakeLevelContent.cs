@@ -1,8 +1,7 @@
 using Bowline.Engine;
-using Bowline.Game.Content;
 using Bowline.Game.GameFlow;
-using Bowline.Game.Runner;
 using Bowline.Game.Levels;
+using Bowline.Game.Runner;
 
 namespace Bowline.Game.Tests.Runner;
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Bowline.Engine;
 using Bowline.Engine.Services;
 using Bowline.Game.GameFlow;
 using Bowline.Game.Runner;

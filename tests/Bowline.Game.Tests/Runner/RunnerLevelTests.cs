@@ -67,6 +67,26 @@ public class RunnerLevelTests
         Assert.False(level.AllManagersTable.ContainsKey(typeof(IPerkItemSource)));
     }
 
+    [Theory]
+    [InlineData(40f)]
+    [InlineData(80f)]
+    public void ObjectsMoveWithTheRoadTheyStandOnWhenThePreEndingRoadStretches(float authoredPreEndingLength)
+    {
+        using var world = TestLevels.NewWorld();
+        string preEnding = TestLevels.StraightRoad(authoredPreEndingLength, 8f, "preEnding", """, "breakable": "block", "itemCountHorizontalAlignment": 3""");
+        RunnerLevel level = TestLevels.Create(world, TestLevels.Level(
+            TestLevels.ExactRoad(20f) + ", " + preEnding + ", " + TestLevels.ExactRoad(30f),
+            """[ { "kind": "testItem", "road": 0, "distance": 10 }, { "kind": "testItem", "road": 1, "distance": 5 }, { "kind": "testItem", "road": 2, "distance": 10 } ]"""),
+            FakeLevelContent.Registry());
+
+        // No level completed yet: the pre-ending road becomes 45 long, so the last road starts at 65.
+        Assert.Equal(95f, level.roadManager!.TotalRoadLength, 1);
+        var items = new List<RunnerLevelObjectTransform>();
+        level.GetComponentsInChildren(items, true);
+        Assert.Equal(new[] { 10f, 25f, 75f }, items.Select(i => MathF.Round(i.roadDistance, 1)));
+        Assert.Equal(new[] { 10f, 25f, 75f }, items.Select(i => MathF.Round(i.Transform.Position.Z, 1)));
+    }
+
     [Fact]
     public void PlacedObjectsSitAtTheirRoadDistanceInsideTheEdges()
     {

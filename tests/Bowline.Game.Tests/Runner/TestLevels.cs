@@ -2,10 +2,8 @@ using System.Globalization;
 using System.Text;
 using Bowline.Engine;
 using Bowline.Engine.Services;
-using Bowline.Game.Content;
-using Bowline.Game.GameFlow;
-using Bowline.Game.Runner;
 using Bowline.Game.Levels;
+using Bowline.Game.Runner;
 
 namespace Bowline.Game.Tests.Runner;
 

@@ -25,7 +25,9 @@ public class RemoteConfigHelperTests
         public Color Tint = Color.Red;
         public string? Missing;
         [RemoteConfigParameter] public int Forced;
+#pragma warning disable CA2211 // the helper must skip a visible static field: that is what this one is for
         public static int StaticValue = 1;
+#pragma warning restore CA2211
     }
 
     public class PricedItem

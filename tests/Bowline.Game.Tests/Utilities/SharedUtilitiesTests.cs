@@ -167,34 +167,61 @@ public class SharedUtilitiesTests
         Assert.Null(none);
     }
 
-    /// <summary>Stands in for the physics world's contact delivery.</summary>
-    public sealed class ContactProbe : PhysicEventsListener
-    {
-        public void Enter(Collider other) => OnTriggerEnter(other);
-
-        public void Exit(Collider other) => OnTriggerExit(other);
-    }
-
     [Fact]
-    public void ListenerRelaysTriggersUntilItsObjectIsDestroyed()
+    public void ListenerRelaysAllSixContactsUntilItsObjectIsDestroyed()
     {
         using var world = new World(1, new Logger()) { ExceptionPolicy = CallbackExceptionPolicy.Rethrow };
         using World.Scope scope = world.MakeCurrent();
-        var go = new GameObject("child", world);
-        ContactProbe probe = go.AddComponent<ContactProbe>();
-        BoxCollider other = new GameObject("other", world).AddComponent<BoxCollider>();
-
-        probe.Enter(other); // nobody listens yet: nothing happens
+        var body = new GameObject("body", world);
+        body.Transform.Position = new Vector3(0f, 0f, -20f);
+        body.AddComponent<Rigidbody>();
+        body.AddComponent<SphereCollider>().Radius = 0.5f;
+        var gate = new GameObject("gate", world);
+        BoxCollider gateBox = gate.AddComponent<BoxCollider>();
+        gateBox.IsTrigger = true;
+        var wall = new GameObject("wall", world);
+        wall.Transform.Position = new Vector3(0f, 0f, 10f);
+        wall.AddComponent<BoxCollider>();
+        PhysicEventsListener onGate = gate.AddComponent<PhysicEventsListener>();
+        PhysicEventsListener onWall = wall.AddComponent<PhysicEventsListener>();
         var seen = new List<string>();
-        probe.TriggerEnter += c => seen.Add("enter " + c.Name);
-        probe.TriggerExit += c => seen.Add("exit " + c.Name);
-        probe.Enter(other);
-        probe.Exit(other);
-        Assert.Equal(new[] { "enter other", "exit other" }, seen);
 
-        Component.DestroyImmediate(go);
-        probe.Enter(other);
-        Assert.Equal(2, seen.Count);
+        // Nobody listens yet: contacts come and go and nothing happens.
+        body.Transform.Position = Vector3.Zero;
+        world.Step(0.02f);
+        world.Step(0.02f);
+        body.Transform.Position = new Vector3(0f, 0f, -20f);
+        world.Step(0.02f);
+
+        // Listeners without stay subscribers (the obstacles' relays) cost the contact pass nothing.
+        onGate.TriggerEnter += c => seen.Add("TriggerEnter " + c.Name);
+        Assert.Equal(0, world.Physics.StayListeners);
+        onGate.TriggerStay += c => seen.Add("TriggerStay " + c.Name);
+        Assert.Equal(1, world.Physics.StayListeners);
+        onGate.TriggerExit += c => seen.Add("TriggerExit " + c.Name);
+        onWall.CollisionEnter += c => seen.Add("CollisionEnter " + c.Collider.Name);
+        onWall.CollisionStay += c => seen.Add("CollisionStay " + c.Collider.Name);
+        onWall.CollisionExit += c => seen.Add("CollisionExit " + c.Collider.Name);
+        foreach (float z in new[] { 0f, 0f, 10f, 10f, -20f })
+        {
+            body.Transform.Position = new Vector3(0f, 0f, z);
+            world.Step(0.02f);
+        }
+
+        Assert.Equal(new[]
+        {
+            "TriggerEnter body", "TriggerStay body", "TriggerExit body",
+            "CollisionEnter body", "CollisionStay body", "CollisionExit body",
+        }, seen);
+
+        Assert.Equal(2, world.Physics.StayListeners);
+        Component.DestroyImmediate(gate);
+        Component.DestroyImmediate(wall);
+        Assert.Equal(0, world.Physics.StayListeners);
+        body.Transform.Position = Vector3.Zero;
+        world.Step(0.02f);
+        world.Step(0.02f);
+        Assert.Equal(6, seen.Count);
     }
 
     [Fact]
@@ -208,5 +235,105 @@ public class SharedUtilitiesTests
         world.Step(2f);
         Assert.True(timer.IsCancelled);
         Assert.False(timer.IsCompleted);
+    }
+
+    [Fact]
+    public void LoopedTimerTellsElapsedTimeEndsEveryRoundAndStopsWithItsOwner()
+    {
+        using var world = new World(1, new Logger()) { ExceptionPolicy = CallbackExceptionPolicy.Rethrow };
+        using World.Scope scope = world.MakeCurrent();
+        world.Time.MaximumDeltaTime = 1f;
+        PhysicEventsListener owner = new GameObject("owner", world).AddComponent<PhysicEventsListener>();
+        var updates = new List<float>();
+        int ends = 0;
+        Bowline.Engine.Timers.Timer timer = owner.AttachTimer(1f, () => ends++, updates.Add, isLooped: true);
+        for (int i = 0; i < 10; i++)
+            world.Step(0.25f);
+
+        Assert.Equal(2, ends);
+        Assert.Equal(new[] { 0.25f, 0.5f, 0.75f, 1f, 0.25f, 0.5f, 0.75f, 1f, 0.25f, 0.5f }, updates);
+        Assert.False(timer.IsDone);
+
+        Component.DestroyImmediate(owner.GameObject);
+        world.Step(1f);
+        Assert.Equal(2, ends);
+        Assert.True(timer.IsCancelled);
+    }
+
+    [Theory]
+    [InlineData(false, 0f)] // game time: paused, it waits
+    [InlineData(true, 1f)] // real time: runs through the pause
+    public void TimerCountsGameOrRealTime(bool useRealTime, float elapsedAtPause)
+    {
+        using var world = new World(1, new Logger()) { ExceptionPolicy = CallbackExceptionPolicy.Rethrow };
+        using World.Scope scope = world.MakeCurrent();
+        world.Time.MaximumDeltaTime = 1f;
+        PhysicEventsListener owner = new GameObject("owner", world).AddComponent<PhysicEventsListener>();
+        var updates = new List<float>();
+        bool done = false;
+        Bowline.Engine.Timers.Timer timer = owner.AttachTimer(1f, () => done = true, updates.Add, useRealTime: useRealTime);
+        world.Time.TimeScale = 0f;
+        world.Step(1f);
+        Assert.Equal(useRealTime, done);
+        Assert.Equal(1f - elapsedAtPause, timer.Remaining);
+        world.Time.TimeScale = 1f;
+        world.Step(1f);
+        Assert.True(done);
+        Assert.Equal(1f, updates[^1]);
+        Assert.True(timer.IsCompleted);
+        Assert.Equal(1, timer.CompletedLoops);
+    }
+
+    [Fact]
+    public void CumulativeRendererBoundsJoinTheActiveRenderersInTheTree()
+    {
+        using var world = new World(1, new Logger()) { ExceptionPolicy = CallbackExceptionPolicy.Rethrow };
+        using World.Scope scope = world.MakeCurrent();
+        var root = new GameObject("root", world);
+        Assert.Equal(new Bounds(Vector3.Zero, Vector3.Zero), GenericUtilities.CalculateCumulativeRendererBounds(root));
+
+        root.Transform.Position = new Vector3(10f, 0f, 0f);
+        root.AddComponent<Bowline.Engine.Rendering.MeshRenderer>().Primitive = Bowline.Engine.Rendering.PrimitiveType.Cube;
+        GameObject child = world.CreateGameObject("child", root.Transform);
+        child.Transform.LocalPosition = new Vector3(0f, 0f, 5f);
+        child.Transform.LocalScale = new Vector3(2f);
+        child.AddComponent<Bowline.Engine.Rendering.MeshRenderer>().Primitive = Bowline.Engine.Rendering.PrimitiveType.Cube;
+        GameObject hidden = world.CreateGameObject("hidden", child.Transform);
+        hidden.Transform.LocalPosition = new Vector3(0f, 50f, 0f);
+        hidden.AddComponent<Bowline.Engine.Rendering.MeshRenderer>().Primitive = Bowline.Engine.Rendering.PrimitiveType.Cube;
+        hidden.SetActive(false);
+
+        Bounds b = GenericUtilities.CalculateCumulativeRendererBounds(root);
+        Assert.Equal(new Vector3(9f, -1f, -0.5f), b.Min);
+        Assert.Equal(new Vector3(11f, 1f, 6f), b.Max);
+    }
+
+    [Fact]
+    public void AnchoredPositionFromTheScreenOrTheDefaultWithAnError()
+    {
+        var logger = new Logger();
+        using var world = new World(1, logger) { ExceptionPolicy = CallbackExceptionPolicy.Rethrow };
+        using World.Scope scope = world.MakeCurrent();
+        // Half the reference resolution: every screen pixel is two canvas units.
+        world.Screen.Width = 960;
+        world.Screen.Height = 540;
+        Bowline.Engine.UI.RectTransform parent = world.Construct(w =>
+        {
+            var canvasObject = new GameObject("Canvas", w);
+            canvasObject.AddComponent<Bowline.Engine.UI.Canvas>();
+            canvasObject.AddComponent<Bowline.Engine.UI.RectTransform>().Stretch();
+            var panel = new GameObject("Panel", canvasObject.Transform);
+            Bowline.Engine.UI.RectTransform rect = panel.AddComponent<Bowline.Engine.UI.RectTransform>();
+            rect.AnchoredPosition = new Vector2(100f, 0f);
+            return rect;
+        });
+        Bowline.Engine.UI.RectTransform loose = new GameObject("Loose", world).AddComponent<Bowline.Engine.UI.RectTransform>();
+
+        // The panel's pivot sits at canvas (1060, 540), screen (530, 270).
+        Assert.Equal(new Vector2(-60f, 60f), UIUtilities.CalculateAnchoredPosition(parent, null, new Vector2(500f, 300f), new Vector2(7f, 7f)));
+        Assert.Equal(0, logger.ErrorCount);
+        Assert.Equal(new Vector2(7f, 7f), UIUtilities.CalculateAnchoredPosition(loose, null, new Vector2(500f, 300f), new Vector2(7f, 7f)));
+        Assert.Equal(1, logger.ErrorCount);
+        Assert.StartsWith("CalculateAnchoredPosition failed for position", logger.Entries[^1].Message);
     }
 }

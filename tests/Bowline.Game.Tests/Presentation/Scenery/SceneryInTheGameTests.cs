@@ -3,12 +3,12 @@ using Bowline.Engine.Logging;
 using Bowline.Engine.Physics;
 using Bowline.Engine.Rendering;
 using Bowline.Engine.Splines;
+using Bowline.Game.Composition;
 using Bowline.Game.Content;
 using Bowline.Game.GameFlow;
 using Bowline.Game.Presentation.Scenery;
 using Bowline.Game.Runner;
 using Bowline.Game.Tests.Content;
-using Bowline.Game.Composition;
 
 namespace Bowline.Game.Tests.Presentation.Scenery;
 
@@ -20,7 +20,7 @@ public class SceneryInTheGameTests
         ShippedContent content = GameComposition.Load(ContentPaths.ContentDirectory);
         var logger = new Logger(null);
         using var world = new World(1, logger) { ExceptionPolicy = CallbackExceptionPolicy.Rethrow };
-        GameScene scene = GameComposition.BuildScene(world, content, GameServicesConfig.InMemory(logger));
+        GameScene scene = GameComposition.BuildScene(world, content, PlatformServices.InMemory(logger));
         for (int i = 0; i < 60 * 10 && scene.GameManager.CurrentGameState != GameState.Menu; i++)
             world.Step(1f / 60f);
         Assert.Equal(GameState.Menu, scene.GameManager.CurrentGameState);

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Text.Json;
 using Bowline.Game.Economy;
 using Bowline.Game.GameFlow;
@@ -10,12 +11,12 @@ namespace Bowline.Game.Content;
 /// (content/levels/levels.json naming each level file with its ID, plus the test level), and the
 /// upgrade items (content/upgrades.json).
 /// </summary>
-public sealed class GameContent
+public sealed class GameplayContent
 {
     public const string LevelsDirectoryName = "levels";
     public const string LevelListFileName = "levels.json";
 
-    public GameContent(GameConfigs configs, LevelData[] levels, LevelData? testLevel, bool enableTestLevel, LevelObjectRegistry registry, IReadOnlyList<UpgradeItemBase>? upgradeItems = null)
+    public GameplayContent(GameConfigs configs, LevelData[] levels, LevelData? testLevel, bool enableTestLevel, LevelObjectRegistry registry, IReadOnlyList<UpgradeItemBase>? upgradeItems = null)
     {
         UpgradeItems = upgradeItems ?? Array.Empty<UpgradeItemBase>();
         Configs = configs;
@@ -39,17 +40,17 @@ public sealed class GameContent
     public IReadOnlyList<UpgradeItemBase> UpgradeItems { get; }
 
     /// <summary>Loads a content directory; throws <see cref="ContentException"/> listing every problem of every file.</summary>
-    public static GameContent Load(string contentDirectory, LevelObjectRegistry registry)
+    public static GameplayContent Load(string contentDirectory, LevelObjectRegistry registry)
     {
         var problems = new List<ContentProblem>();
-        GameContent? content = TryLoad(contentDirectory, registry, problems);
+        GameplayContent? content = TryLoad(contentDirectory, registry, problems);
         if (content == null || problems.Count > 0)
             throw new ContentException(problems);
         return content;
     }
 
     /// <summary>Loads what it can and adds every problem to <paramref name="problems"/>.</summary>
-    public static GameContent? TryLoad(string contentDirectory, LevelObjectRegistry registry, List<ContentProblem> problems)
+    public static GameplayContent? TryLoad(string contentDirectory, LevelObjectRegistry registry, List<ContentProblem> problems)
     {
         GameConfigs configs = new();
         bool configsClean = false;
@@ -115,7 +116,7 @@ public sealed class GameContent
         if (enableTestLevel && testLevel == null && testEntry == null)
             reader.Problem("$.enableTestLevel", "the test level is enabled but none is named");
 
-        return new GameContent(configs, levels.ToArray(), testLevel, enableTestLevel, registry, upgradeItems);
+        return new GameplayContent(configs, levels.ToArray(), testLevel, enableTestLevel, registry, upgradeItems);
     }
 
     private static LevelData? ReadEntry(ContentReader reader, JsonElement entry, string path, string levelsDirectory, LevelObjectRegistry registry, List<ContentProblem> problems)
@@ -144,10 +145,12 @@ public sealed class GameContent
         return template == null ? null : new LevelData(id, template, levelFile);
     }
 
+    private static readonly SearchValues<char> PathSeparators = SearchValues.Create("/\\:");
+
     internal static bool IsPlainJsonFileName(string name) =>
         name.Length > 5 &&
         name.EndsWith(".json", StringComparison.Ordinal) &&
-        name.IndexOfAny(new[] { '/', '\\', ':' }) < 0 &&
+        name.AsSpan().IndexOfAny(PathSeparators) < 0 &&
         !name.StartsWith('.') &&
         name == Path.GetFileName(name);
 

@@ -1,55 +1,54 @@
 using System.Numerics;
 using Bowline.Engine;
 using Bowline.Engine.Logging;
-using Bowline.Game.GameFlow;
 using Bowline.Game.Composition;
+using Bowline.Game.Content;
+using Bowline.Game.GameFlow;
 
-namespace Bowline.Game.Content;
+namespace Bowline.Game.Tests;
 
 /// <summary>
-/// The game without a window: the real scene on in-memory services, stepped at a fixed 1/60 s,
-/// with a scripted pointer. Tests and the headless host drive the same code a player does.
+/// The game scene without its presentation, on in-memory services, run by the frame driver at a
+/// fixed 1/60 s with a scripted pointer: the game flow tests drive the code a player does.
 /// </summary>
 public sealed class HeadlessGame : IDisposable
 {
-    public const float StepSeconds = 1f / 60f;
+    public const float StepSeconds = FrameDriver.FixedStepSeconds;
 
-    private Vector2 _pointer;
-    private bool _held;
+    private readonly ScriptedPointer _pointer = new();
 
-    private HeadlessGame(World world, GameScene scene, GameServicesConfig services)
+    private HeadlessGame(World world, GameScene scene, PlatformServices services)
     {
         World = world;
         Scene = scene;
         Services = services;
+        Driver = new FrameDriver(world, _pointer);
     }
 
     public World World { get; }
 
     public GameScene Scene { get; }
 
-    public GameServicesConfig Services { get; }
+    public PlatformServices Services { get; }
+
+    public FrameDriver Driver { get; }
 
     public GameManager GameManager => Scene.GameManager;
 
     /// <summary>Builds the scene; <paramref name="configure"/> attaches other subsystems before the first frame.</summary>
-    public static HeadlessGame Create(GameContent content, int seed = 0, GameServicesConfig? services = null, Action<GameScene>? configure = null, Logger? logger = null)
+    public static HeadlessGame Create(GameplayContent content, int seed = 0, PlatformServices? services = null, Action<GameScene>? configure = null, Logger? logger = null)
     {
         var world = new World(seed, logger ?? new Logger(null));
-        services ??= GameServicesConfig.InMemory(world.Logger);
+        services ??= PlatformServices.InMemory(world.Logger);
         GameScene scene = GameScene.Build(world, content, services);
         configure?.Invoke(scene);
         return new HeadlessGame(world, scene, services);
     }
 
-    /// <summary>Runs frames at 1/60 s, feeding the scripted pointer each frame.</summary>
     public void Step(int frames = 1)
     {
         for (int i = 0; i < frames; i++)
-        {
-            World.Input.SetPointer(_pointer, _held);
-            World.Step(StepSeconds);
-        }
+            Driver.RunFrame();
     }
 
     /// <summary>Steps until the condition holds; false if it did not within <paramref name="maxFrames"/>.</summary>
@@ -82,13 +81,13 @@ public sealed class HeadlessGame : IDisposable
 
     public void PointerDown(Vector2 position)
     {
-        _pointer = position;
-        _held = true;
+        _pointer.Position = position;
+        _pointer.Held = true;
     }
 
-    public void PointerMove(Vector2 position) => _pointer = position;
+    public void PointerMove(Vector2 position) => _pointer.Position = position;
 
-    public void PointerUp() => _held = false;
+    public void PointerUp() => _pointer.Held = false;
 
     /// <summary>Presses for one frame and releases in the next.</summary>
     public void Tap(Vector2 position)

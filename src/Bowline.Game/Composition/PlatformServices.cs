@@ -5,9 +5,9 @@ using Bowline.Engine.Services;
 namespace Bowline.Game.Composition;
 
 /// <summary>The platform services a game scene runs with; hosts pick real or in-memory ones.</summary>
-public sealed class GameServicesConfig
+public sealed class PlatformServices
 {
-    public GameServicesConfig(ISettingsStore settings, IAnalyticsClient analytics, IRemoteConfigClient remoteConfig, IHaptics haptics, ISystemBrowser browser)
+    public PlatformServices(ISettingsStore settings, IAnalyticsClient analytics, IRemoteConfigClient remoteConfig, IHaptics haptics, ISystemBrowser browser)
     {
         Settings = settings;
         Analytics = analytics;
@@ -30,7 +30,7 @@ public sealed class GameServicesConfig
     public bool DisableRemoteConfig { get; init; }
 
     /// <summary>Services that keep everything in memory and record what happened (tests, headless runs without a data directory).</summary>
-    public static GameServicesConfig InMemory(Logger? logger = null) =>
+    public static PlatformServices InMemory(Logger? logger = null) =>
         new(new InMemorySettingsStore(logger), new RecordingAnalyticsClient(), EmptyRemoteConfigClient.Instance, new LoggingHaptics(logger), new RecordingSystemBrowser(logger));
 
     public void Register(World world)

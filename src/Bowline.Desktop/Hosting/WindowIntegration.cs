@@ -2,7 +2,7 @@ using Bowline.Engine;
 using Bowline.Game.Presentation;
 using Raylib_cs;
 
-namespace Bowline.Desktop.Session;
+namespace Bowline.Desktop.Hosting;
 
 /// <summary>
 /// What the window tells the game and the game asks of the window each frame: focus (the game
@@ -11,36 +11,33 @@ namespace Bowline.Desktop.Session;
 public sealed class WindowIntegration
 {
     private readonly World _world;
-    private readonly PresentationScene? _presentation;
+    private readonly PresentationScene _presentation;
     private bool _hadFocus = true;
     private bool _cursorShown = true;
 
-    public WindowIntegration(World world)
+    public WindowIntegration(World world, PresentationScene presentation)
     {
         _world = world;
-        _presentation = world.GetService<PresentationScene>();
-        if (_presentation?.PauseController != null)
-            _presentation.PauseController.OnQuitRequested += () => QuitRequested = true;
+        _presentation = presentation;
+        presentation.PauseController.OnQuitRequested += () => QuitRequested = true;
     }
 
     public bool QuitRequested { get; private set; }
 
     /// <summary>Call once per frame, before the world steps, while the window is open.</summary>
-    public void BeforeStep()
+    public void BeforeFrame()
     {
-        PresentationScene? presentation = _presentation;
-        if (presentation == null)
-            return;
+        PresentationScene presentation = _presentation;
 
         bool focused = Raylib.IsWindowFocused();
         if (focused != _hadFocus)
         {
             _hadFocus = focused;
             using (_world.MakeCurrent())
-                presentation.PauseController?.SetFocus(focused);
+                presentation.PauseController.SetFocus(focused);
         }
 
-        bool showCursor = presentation.Cursor?.IsSystemCursorVisible ?? true;
+        bool showCursor = presentation.Cursor.IsSystemCursorVisible;
         if (showCursor != _cursorShown)
         {
             _cursorShown = showCursor;
