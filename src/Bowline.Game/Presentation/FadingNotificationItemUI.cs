@@ -60,7 +60,7 @@ public sealed class FadingNotificationItemUI : FadingNotificationItemBase
         {
             var go = new GameObject("FadingNotificationItemUI", world);
             RectTransform rect = go.AddComponent<RectTransform>();
-            rect.SizeDelta = new Vector2(600f, 90f);
+            rect.SizeDelta = new Vector2(1000f, 90f);
             CanvasGroup group = go.AddComponent<CanvasGroup>();
             group.BlocksRaycasts = false;
             Text label = go.AddComponent<Text>();
