@@ -1,19 +1,25 @@
 #!/usr/bin/env python3
 """Crash test of the game's saves.
 
-Starts a headless autoplay run, kills it with SIGKILL at a random moment, starts it again on
-the same data directory, many times. After every kill the settings store must open (with
-sqlite3 here, and with the game's own store on the next start: nothing may be set aside as
-unreadable), `PRAGMA integrity_check` must be ok, and the stored level index and balance must
-be those of the last write the game committed before it died, or of the one write that was in
-flight when it died. Within a run the level index goes up by exactly one per commit, starting
-from what the store held; across runs it never goes back. A run that ends by itself (a crash)
-or logs an error fails too.
+Starts a headless autoplay run, kills it with SIGKILL, starts it again on the same data
+directory, many times: first at random moments, then at chosen lines of the commit trace (inside
+a purchase, between the wallet's write and the upgrade level's; right after a purchase committed;
+inside a level-index write), where the game's settings writer stops on request
+(--commit-trace-pause) so the kill lands exactly there.
 
-The game writes "intent KEY VALUE" before and "commit KEY VALUE" after each settings write to
-the file given by --commit-trace; each run's lines are read on their own.
+After every kill the settings store must open (with sqlite3 here, and with the game's own store on
+the next start: nothing may be set aside as unreadable), `PRAGMA integrity_check` must be ok, and
+the stored level index, balance and upgrade levels must be the state of every transaction the game
+committed, or that state with the one transaction in flight applied whole: a purchase changes the
+wallet and the upgrade level together or neither. Within a run the level index goes up by exactly
+one per commit; across runs it never goes back. A run that ends by itself or logs an error fails.
 
-usage: tools/kill_test.py [--runs N] [--bowline PATH_TO_bowline.dll] [--seed S]
+The game's settings writer logs "intent KEY VALUE" for each write of a transaction before it runs,
+then "commit KEY VALUE" for each once the transaction is in the file (--commit-trace). Writes the
+game made but the writer had not yet started are not in the trace: a kill may lose those (the
+last few milliseconds of play), never anything committed.
+
+usage: tools/kill_test.py [--runs N] [--chosen-rounds R] [--bowline PATH_TO_bowline.dll] [--seed S]
                           [--min-seconds A] [--max-seconds B] [--keep]
 """
 import argparse
@@ -28,8 +34,11 @@ import sys
 import tempfile
 import time
 
-WATCHED = ("LinearLevelIndex", "MainWallet")
 LEVEL = "LinearLevelIndex"
+
+# Trace lines at which some runs are killed on purpose: inside a purchase (after the wallet's write,
+# before the upgrade level's), right after a purchase committed, and inside a level-index write.
+CHOSEN_LINES = ("intent:UpgradeItem", "commit:UpgradeItem", "intent:LinearLevelIndex")
 
 
 def read_trace_lines(path, offset):
@@ -52,6 +61,21 @@ def read_trace_lines(path, offset):
     return lines, end
 
 
+def transactions(lines):
+    """Groups trace lines into transactions: the writer logs a transaction's intents together, then its commits."""
+    txs = []
+    current = None
+    for kind, key, value in lines:
+        if kind == "intent":
+            if current is None or current["commits"]:
+                current = {"intents": [], "commits": []}
+                txs.append(current)
+            current["intents"].append((key, value))
+        elif current is not None:
+            current["commits"].append((key, value))
+    return txs
+
+
 def read_store(path):
     con = sqlite3.connect(path)
     try:
@@ -62,34 +86,61 @@ def read_store(path):
     return check, rows
 
 
+def close(a, b):
+    return a is not None and b is not None and abs(float(a) - float(b)) < 1e-3
+
+
 def check_run(lines, baseline, rows):
-    """Problems of one run: stored values against the run's commits, and the level index sequence."""
+    """Problems of one run: the store must hold every committed transaction, and the one in flight wholly or not at all."""
     problems = []
-    last_commit = {}
-    in_flight = {}
+    committed = dict(baseline)
+    in_flight = None
     level = baseline.get(LEVEL)
-    for kind, key, value in lines:
-        if kind == "intent":
-            in_flight[key] = value
+    for tx in transactions(lines):
+        if not tx["commits"]:
+            in_flight = tx
             continue
-        in_flight.pop(key, None)
-        last_commit[key] = value
-        if key == LEVEL:
-            start = level if level is not None else 0.0
-            if value != start + 1:
-                problems.append(f"level index went from {start:g} to {value:g}")
-            level = value
-    for key in WATCHED:
-        expected = last_commit.get(key, baseline.get(key))
-        allowed = {v for v in (expected, in_flight.get(key)) if v is not None}
-        stored = rows.get(key)
-        if not allowed:
-            if stored is not None:
-                problems.append(f"{key}: stored {stored} but the game never wrote it")
-            continue
-        if stored is None or not any(abs(float(stored) - a) < 1e-3 for a in allowed):
-            problems.append(f"{key}: stored {stored}, last committed {expected}, in flight {in_flight.get(key)}")
-    return problems, bool(in_flight)
+        for key, value in tx["intents"]:
+            committed[key] = value
+            if key == LEVEL:
+                start = level if level is not None else 0.0
+                if value != start + 1:
+                    problems.append(f"level index went from {start:g} to {value:g}")
+                level = value
+    keys = set(committed) | {k for k, _ in (in_flight["intents"] if in_flight else [])}
+    keys = {k for k in keys if k in (LEVEL, "MainWallet") or k.endswith("UpgradeItem")}
+
+    def matches(state):
+        return all(close(rows.get(k), state.get(k)) if state.get(k) is not None else rows.get(k) is None for k in keys)
+
+    after = dict(committed)
+    if in_flight:
+        for key, value in in_flight["intents"]:
+            after[key] = value
+    if not matches(committed) and not (in_flight and matches(after)):
+        diff = {k: (rows.get(k), committed.get(k), after.get(k)) for k in sorted(keys) if not close(rows.get(k), committed.get(k))}
+        problems.append(f"stored values are neither the last committed state nor it with the whole transaction in flight "
+                        f"(key: stored, committed, with in-flight): {diff}")
+    return problems, in_flight
+
+
+def purchase_in(tx):
+    """True when a transaction holds a purchase: the wallet and an upgrade level together."""
+    keys = [k for k, _ in tx["intents"]]
+    return "MainWallet" in keys and any(k.endswith("UpgradeItem") for k in keys)
+
+
+def wait_for_line(trace, offset, chosen, proc, timeout):
+    """Waits until the run writes the chosen trace line (the writer then stops there); False on time-out or exit."""
+    kind, suffix = chosen.split(":", 1)
+    deadline = time.monotonic() + timeout
+    while time.monotonic() < deadline and proc.poll() is None:
+        lines, _ = read_trace_lines(trace, offset)
+        if any(k == kind and key.endswith(suffix) for k, key, _ in lines):
+            time.sleep(0.05)
+            return True
+        time.sleep(0.02)
+    return False
 
 
 def main():
@@ -100,6 +151,9 @@ def main():
     ap.add_argument("--min-seconds", type=float, default=0.5)
     ap.add_argument("--max-seconds", type=float, default=6.0)
     ap.add_argument("--keep", action="store_true", help="keep the data directory")
+    ap.add_argument("--chosen-rounds", type=int, default=1,
+                    help="after the random kills, this many rounds of kills at each chosen trace line")
+    ap.add_argument("--chosen-timeout", type=float, default=180.0)
     args = ap.parse_args()
 
     root = os.path.dirname(os.path.dirname(os.path.abspath(__file__)))
@@ -116,13 +170,20 @@ def main():
     baseline = {}
     last_level = None
     started = time.monotonic()
-    for run in range(args.runs):
+    plan = [None] * args.runs + [c for _ in range(args.chosen_rounds) for c in CHOSEN_LINES]
+    for run, chosen in enumerate(plan):
         err_path = os.path.join(data, "stderr.log")
+        command = ["dotnet", dll, "--headless", "--autoplay", "--data-dir", data,
+                   "--commit-trace", trace, "--seed", str(args.seed + run)]
+        if chosen:
+            command += ["--commit-trace-pause", chosen]
+        reached = True
         with open(err_path, "wb") as err:
-            proc = subprocess.Popen(["dotnet", dll, "--headless", "--autoplay", "--data-dir", data,
-                                     "--commit-trace", trace, "--seed", str(args.seed + run)],
-                                    stdout=subprocess.DEVNULL, stderr=err)
-            time.sleep(rng.uniform(args.min_seconds, args.max_seconds))
+            proc = subprocess.Popen(command, stdout=subprocess.DEVNULL, stderr=err)
+            if chosen:
+                reached = wait_for_line(trace, offset, chosen, proc, args.chosen_timeout)
+            else:
+                time.sleep(rng.uniform(args.min_seconds, args.max_seconds))
             exited_early = proc.poll() is not None
             if not exited_early:
                 proc.send_signal(signal.SIGKILL)
@@ -132,6 +193,8 @@ def main():
             errors = [l.strip() for l in f if "[error]" in l or "Unhandled exception" in l]
 
         problems = []
+        if not reached:
+            problems.append(f"the run never wrote the chosen line {chosen}")
         if exited_early:
             problems.append(f"the game ended by itself with exit code {proc.returncode}")
         problems += [f"logged: {e}" for e in errors[:3]]
@@ -153,23 +216,25 @@ def main():
 
         run_problems, in_flight = check_run(lines, baseline, rows)
         problems += run_problems
-        mid_write += in_flight
+        mid_write += in_flight is not None
+        if chosen == "intent:UpgradeItem" and reached and not (in_flight and purchase_in(in_flight)):
+            problems.append("killed inside a purchase, but the wallet and the upgrade level were not one transaction")
         level = rows.get(LEVEL)
         if level is not None and last_level is not None and level < last_level:
             problems.append(f"stored level index went back from {last_level} to {level}")
         if level is not None:
             last_level = level
         # What the store holds now is where the next run starts from.
-        baseline = {k: float(rows[k]) for k in WATCHED if rows.get(k) is not None}
+        baseline = {k: float(v) for k, v in rows.items() if isinstance(v, (int, float))}
 
         status = "ok" if not problems else "FAIL: " + "; ".join(problems)
-        note = ", killed mid-write" if in_flight else ""
+        note = (f", killed at {chosen}" if chosen else "") + (", killed mid-write" if in_flight else "")
         print(f"run {run + 1:3d}: {len(lines) // 2:3d} writes, level index {rows.get(LEVEL)}, "
               f"balance {rows.get('MainWallet')}{note}: {status}", flush=True)
         failures += bool(problems)
 
     seconds = time.monotonic() - started
-    print(f"{args.runs} runs, {kills} killed, {mid_write} killed mid-write, {failures} with problems, "
+    print(f"{len(plan)} runs ({args.runs} at random, {len(plan) - args.runs} at chosen lines), {kills} killed, {mid_write} killed mid-write, {failures} with problems, "
           f"final level index {last_level}, {seconds:.0f} s, data in {data if args.keep else '(removed)'}")
     if not args.keep and not failures:
         shutil.rmtree(data, ignore_errors=True)

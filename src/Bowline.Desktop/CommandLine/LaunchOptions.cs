@@ -45,6 +45,9 @@ public sealed class LaunchOptions
     /// <summary>A file every settings write is traced to (crash tests).</summary>
     public string? CommitTrace { get; set; }
 
+    /// <summary>Internal: "KIND:KEYSUFFIX", the trace line at which the settings writer stops for a while (crash tests kill there).</summary>
+    public string? CommitTracePause { get; set; }
+
     /// <summary>Internal: a file that gets one line of heap and pool figures per completed level (soak runs).</summary>
     public string? SoakReport { get; set; }
 

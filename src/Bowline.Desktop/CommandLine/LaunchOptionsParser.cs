@@ -54,11 +54,12 @@ public static class LaunchOptionsParser
                 a = a[..eq];
             }
 
+            // A value that looks like a flag is the next flag, not this one's value (--data-dir --autoplay).
             string? Value()
             {
                 if (inlineValue != null)
-                    return inlineValue;
-                if (i + 1 < args.Count)
+                    return inlineValue.StartsWith("--", StringComparison.Ordinal) ? null : inlineValue;
+                if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal))
                     return args[++i];
                 return null;
             }
@@ -112,7 +113,7 @@ public static class LaunchOptionsParser
                 case "--shot-when":
                     o.ShotWhen = Value();
                     if (string.IsNullOrWhiteSpace(o.ShotWhen) || !Session.ShowcaseDriver.IsKnownCondition(o.ShotWhen))
-                        return Fail(out error, "--shot-when needs " + Session.ShowcaseDriver.KnownConditions + ", optionally with :SECONDS");
+                        return Fail(out error, "--shot-when needs " + Session.ShowcaseDriver.KnownConditions + ", optionally with :SECONDS (a number from 0 to 3600)");
                     break;
                 case "--open":
                     o.OpenPanel = Value();
@@ -123,6 +124,11 @@ public static class LaunchOptionsParser
                     o.CommitTrace = Value();
                     if (string.IsNullOrWhiteSpace(o.CommitTrace))
                         return Fail(out error, "--commit-trace needs a file name");
+                    break;
+                case "--commit-trace-pause":
+                    o.CommitTracePause = Value();
+                    if (o.CommitTracePause is null || !(o.CommitTracePause.StartsWith("intent:", StringComparison.Ordinal) || o.CommitTracePause.StartsWith("commit:", StringComparison.Ordinal)))
+                        return Fail(out error, "--commit-trace-pause needs intent:KEY or commit:KEY (a key or the end of one)");
                     break;
                 case "--soak-report":
                     o.SoakReport = Value();

@@ -5,20 +5,36 @@ using Bowline.Engine.Services;
 namespace Bowline.Desktop.Session;
 
 /// <summary>
-/// Writes every settings write to a text file as it happens: "intent key value" before the
-/// write reaches the store, "commit key value" after. A crash test kills the game at random
-/// and checks the store against the last lines: nothing committed may be missing.
+/// Writes every settings write to a text file as it happens, from the store's writer thread:
+/// "intent key value" inside the transaction before the write's statement runs, "commit key value"
+/// once the transaction is in the file. The intents of one transaction come together, then its
+/// commits. A crash test kills the game and checks the store against the last lines: every
+/// transaction is in the file whole or not at all, and nothing committed is missing.
 /// </summary>
 public sealed class CommitTrace : IDisposable
 {
+    /// <summary>How long the writer stops at the chosen line: long enough for a test to kill the game there.</summary>
+    public static readonly TimeSpan PauseDuration = TimeSpan.FromSeconds(120);
+
     private readonly StreamWriter _writer;
     private readonly SqliteSettingsStore _store;
+    private readonly string? _pauseKind;
+    private readonly string? _pauseKeySuffix;
+    private bool _paused;
 
-    public CommitTrace(string path, SqliteSettingsStore store)
+    /// <summary>Traces <paramref name="store"/> to <paramref name="path"/>; with <paramref name="pauseAt"/> "KIND:KEYSUFFIX" (e.g. "intent:UpgradeItem") the writer stops once, right after the first such line.</summary>
+    public CommitTrace(string path, SqliteSettingsStore store, string? pauseAt = null)
     {
         var stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
         _writer = new StreamWriter(stream, new UTF8Encoding(false)) { AutoFlush = true };
         _store = store;
+        if (pauseAt != null)
+        {
+            int colon = pauseAt.IndexOf(':', StringComparison.Ordinal);
+            _pauseKind = colon < 0 ? pauseAt : pauseAt[..colon];
+            _pauseKeySuffix = colon < 0 ? "" : pauseAt[(colon + 1)..];
+        }
+
         _store.OnCommitting += OnCommitting;
         _store.OnCommitted += OnCommitted;
     }
@@ -27,8 +43,14 @@ public sealed class CommitTrace : IDisposable
 
     private void OnCommitted(string key, double value) => Write("commit", key, value);
 
-    private void Write(string kind, string key, double value) =>
+    private void Write(string kind, string key, double value)
+    {
         _writer.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{kind} {key} {value:R}"));
+        if (_paused || _pauseKind != kind || !key.EndsWith(_pauseKeySuffix!, StringComparison.Ordinal))
+            return;
+        _paused = true;
+        Thread.Sleep(PauseDuration);
+    }
 
     public void Dispose()
     {

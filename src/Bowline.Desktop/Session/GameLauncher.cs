@@ -53,7 +53,7 @@ public static class GameLauncher
         world.SetService(remote);
         GameConfigs configs = content.Gameplay.Configs.Clone();
         using (world.MakeCurrent())
-            configs.ApplyRemoteConfig();
+            configs.ApplyRemoteConfig(ContentRules.CheckRemoteConfigs);
         stdout.WriteLine(GameConfigsLoader.ToJson(configs));
         return 0;
     }
@@ -70,6 +70,17 @@ public static class GameLauncher
         catch (ContentException e)
         {
             return ReportContentProblems(e.Problems, stderr);
+        }
+        catch (FlagValueException e)
+        {
+            stderr.WriteLine(LaunchOptionsParser.Usage);
+            stderr.WriteLine($"bowline: {e.Message}");
+            return 2;
+        }
+        catch (DataDirectoryInUseException e)
+        {
+            stderr.WriteLine($"bowline: {e.Message}");
+            return 1;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

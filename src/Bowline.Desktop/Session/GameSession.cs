@@ -20,17 +20,19 @@ public sealed class GameSession : IDisposable
     private readonly LaunchOptions _options;
     private readonly SqliteSettingsStore? _settingsStore;
     private readonly CommitTrace? _trace;
+    private readonly DataDirectoryLock? _dataLock;
     private readonly ShowcaseDriver? _showcase;
     private readonly SoakReport? _soak;
     private readonly Action<GameState, GameState> _onStateChanged;
     private readonly Action _onFrameEnded;
 
-    private GameSession(LaunchOptions options, ComposedGame game, IInputSource? input, SqliteSettingsStore? store, CommitTrace? trace)
+    private GameSession(LaunchOptions options, ComposedGame game, IInputSource? input, SqliteSettingsStore? store, CommitTrace? trace, DataDirectoryLock? dataLock)
     {
         _options = options;
         Game = game;
         _settingsStore = store;
         _trace = trace;
+        _dataLock = dataLock;
         _soak = options.SoakReport != null ? new SoakReport(options.SoakReport) : null;
         _showcase = ShowcaseDriver.Parse(options.ShotWhen, options.OpenPanel);
         FrameRecorder? recorder = options.Stats ? new FrameRecorder(keepFrameTimes: true) : null;
@@ -72,13 +74,34 @@ public sealed class GameSession : IDisposable
     {
         // The executable reads only the counts; a short capture keeps a long session's heap flat.
         var logger = new Logger(console) { CaptureLimit = 256 };
-        string dataDir = DataDirectory.Resolve(options.DataDir);
-        logger.OpenFile(Path.Combine(dataDir, "bowline.log"));
+        string dataDir;
+        try
+        {
+            dataDir = DataDirectory.Resolve(options.DataDir);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        {
+            throw new FlagValueException("--data-dir", $"cannot use the data directory {options.DataDir ?? "(default)"}: {e.Message}");
+        }
 
         ShippedContent content = GameComposition.Load(ResolveContentDirectory(options));
 
+        DataDirectoryLock dataLock = DataDirectoryLock.TryAcquire(dataDir, out string lockProblem) ?? throw new DataDirectoryInUseException(lockProblem);
+        logger.OpenFile(Path.Combine(dataDir, "bowline.log"));
         var store = new SqliteSettingsStore(dataDir, logger);
-        CommitTrace? trace = options.CommitTrace != null ? new CommitTrace(options.CommitTrace, store) : null;
+        CommitTrace? trace;
+        try
+        {
+            trace = options.CommitTrace != null ? new CommitTrace(options.CommitTrace, store, options.CommitTracePause) : null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        {
+            store.Dispose();
+            dataLock.Dispose();
+            logger.CloseFile();
+            throw new FlagValueException("--commit-trace", $"cannot write {options.CommitTrace}: {e.Message}");
+        }
+
         var services = new PlatformServices(
             store,
             new JsonLinesAnalyticsClient(dataDir, logger),
@@ -91,7 +114,7 @@ public sealed class GameSession : IDisposable
         world.Screen.Height = options.Height;
         var choices = new LaunchChoices { DebugOptionsPanel = options.Debug, PeakLoad = options.PeakLoad };
         ComposedGame game = GameComposition.Build(world, content, services, choices);
-        return new GameSession(options, game, input, store, trace);
+        return new GameSession(options, game, input, store, trace, dataLock);
     }
 
     /// <summary>The summary a bounded run prints on its last line.</summary>
@@ -114,9 +137,12 @@ public sealed class GameSession : IDisposable
         if (Driver.Recorder != null)
             Driver.Recorder.Untrack(Game.GameManager);
         World.Dispose();
+        // The last writes reach the file (and the trace) before the trace closes.
+        _settingsStore?.Flush();
         _trace?.Dispose();
         _soak?.Dispose();
         _settingsStore?.Dispose();
         World.Logger.CloseFile();
+        _dataLock?.Dispose();
     }
 }

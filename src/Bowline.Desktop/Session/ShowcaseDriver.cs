@@ -35,15 +35,29 @@ public sealed class ShowcaseDriver
     /// </summary>
     public static ShowcaseDriver? Parse(string? when, string? open)
     {
-        if (string.IsNullOrEmpty(when))
+        if (string.IsNullOrEmpty(when) || !TryParseCondition(when, out string state, out float delay))
             return null;
-        string[] parts = when.Split(':');
-        float delay = parts.Length > 1 && float.TryParse(parts[1], System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out float d) ? d : 1f;
-        return new ShowcaseDriver(parts[0], delay, open);
+        return new ShowcaseDriver(state, delay, open);
     }
 
-    public static bool IsKnownCondition(string when) =>
-        when.Split(':')[0] is "Loading" or "Menu" or "Gameplay" or "FinishSuccess" or "MiniGame" or "PreEnding" or "GatePassed" or "Pickup";
+    /// <summary>The longest wait a condition may ask for, in seconds.</summary>
+    public const float MaxDelaySeconds = 3600f;
+
+    /// <summary>A known moment (see <see cref="KnownConditions"/>), optionally ":SECONDS" with a finite delay from 0 to an hour (1 s when not given).</summary>
+    public static bool TryParseCondition(string when, out string state, out float delaySeconds)
+    {
+        string[] parts = when.Split(':');
+        state = parts[0];
+        delaySeconds = 1f;
+        if (parts.Length > 2 || state is not ("Loading" or "Menu" or "Gameplay" or "FinishSuccess" or "MiniGame" or "PreEnding" or "GatePassed" or "Pickup"))
+            return false;
+        if (parts.Length == 1)
+            return true;
+        return float.TryParse(parts[1], System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out delaySeconds) &&
+               float.IsFinite(delaySeconds) && delaySeconds >= 0f && delaySeconds <= MaxDelaySeconds;
+    }
+
+    public static bool IsKnownCondition(string when) => TryParseCondition(when, out _, out _);
 
     /// <summary>True once the moment has come and waited its delay.</summary>
     public bool IsDone { get; private set; }

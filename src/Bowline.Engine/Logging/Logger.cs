@@ -49,19 +49,47 @@ public sealed class Logger : IDisposable
             string? dir = Path.GetDirectoryName(path);
             if (!string.IsNullOrEmpty(dir))
                 Directory.CreateDirectory(dir);
+            // Opening a FIFO for writing would wait for a reader forever.
+            if ((File.Exists(path) || Directory.Exists(path)) && !Services.RegularFile.IsRegular(path, out string problem))
+                throw new IOException(problem);
             var stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
             _file = new StreamWriter(stream, new UTF8Encoding(false)) { AutoFlush = true };
+            FilePath = path;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e)
         {
             Write(LogLevel.Warning, $"Cannot open log file {path}: {e.Message}");
         }
     }
 
+    /// <summary>Replaces the file with any writer (tests inject a failing one).</summary>
+    public void OpenWriter(TextWriter writer, string name)
+    {
+        lock (_gate)
+        {
+            _file = writer;
+            FilePath = name;
+        }
+    }
+
+    /// <summary>The log file being written, or null.</summary>
+    public string? FilePath { get; private set; }
+
     public void CloseFile()
     {
-        _file?.Dispose();
-        _file = null;
+        lock (_gate)
+        {
+            try
+            {
+                _file?.Dispose();
+            }
+            catch (Exception)
+            {
+                // Closing flushes; a full disk must not turn an exit into a crash.
+            }
+
+            _file = null;
+        }
     }
 
     public void Dispose() => CloseFile();
@@ -89,9 +117,9 @@ public sealed class Logger : IDisposable
             if (level != LogLevel.Info || EchoInfo)
             {
                 string line = $"[{LevelName(level)}] {message}";
-                Console?.WriteLine(line);
-                if (level != LogLevel.Info)
-                    _file?.WriteLine($"{entry.TimeUtc:yyyy-MM-ddTHH:mm:ss.fffZ} {line}");
+                WriteConsole(line);
+                if (level != LogLevel.Info && _file != null)
+                    WriteFile($"{entry.TimeUtc:yyyy-MM-ddTHH:mm:ss.fffZ} {line}");
             }
         }
 
@@ -129,6 +157,51 @@ public sealed class Logger : IDisposable
             _capture.Clear();
             WarningCount = 0;
             ErrorCount = 0;
+        }
+    }
+
+    // Logging is reached from every error path, so nothing here may throw.
+    private void WriteConsole(string line)
+    {
+        try
+        {
+            Console?.WriteLine(line);
+        }
+        catch (Exception)
+        {
+            // A closed or broken standard error has nowhere left to report to.
+        }
+    }
+
+    private void WriteFile(string line)
+    {
+        try
+        {
+            _file!.WriteLine(line);
+            return;
+        }
+        catch (Exception e)
+        {
+            TextWriter? broken = _file;
+            _file = null;
+            try
+            {
+                broken?.Dispose();
+            }
+            catch (Exception)
+            {
+                // Its buffer cannot be written either.
+            }
+
+            string reason = $"[warning] Cannot write the log file {FilePath} ({e.Message}); logging to standard error only.";
+            try
+            {
+                (Console ?? System.Console.Error).WriteLine(reason);
+            }
+            catch (Exception)
+            {
+                // Nowhere left to say it.
+            }
         }
     }
 

@@ -16,4 +16,21 @@ public interface ISettingsStore
     void DeleteKey(string key);
 
     void DeleteAll();
+
+    /// <summary>
+    /// Writes until the matching <see cref="EndBatch"/> reach the file together or not at all
+    /// (a purchase changes the wallet and an upgrade level). Batches nest; the outermost one counts.
+    /// </summary>
+    void BeginBatch()
+    {
+    }
+
+    void EndBatch()
+    {
+    }
+
+    /// <summary>Waits until every write made so far is in the file (level end, exit).</summary>
+    void Flush()
+    {
+    }
 }

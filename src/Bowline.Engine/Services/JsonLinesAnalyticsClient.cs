@@ -58,7 +58,18 @@ public sealed class JsonLinesAnalyticsClient : IAnalyticsClient
 
         try
         {
-            using var stream = new FileStream(FilePath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
+            if (File.Exists(FilePath) && !RegularFile.IsRegular(FilePath, out string problem))
+                throw new IOException(problem);
+            using var stream = new FileStream(FilePath, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.ReadWrite);
+            long length = stream.Seek(0, SeekOrigin.End);
+            if (length > 0)
+            {
+                // A write cut short (a kill, a full disk) leaves a torn line; the next event starts on a line of its own.
+                stream.Seek(-1, SeekOrigin.End);
+                if (stream.ReadByte() != '\n')
+                    stream.Write("\n"u8);
+            }
+
             stream.Write(_buffer.WrittenSpan);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or System.Security.SecurityException)

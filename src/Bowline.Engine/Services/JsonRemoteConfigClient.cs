@@ -17,6 +17,7 @@ public sealed class JsonRemoteConfigClient : IRemoteConfigClient
     public const int MaxDocumentBytes = 1 << 20;
     public const int MaxDepth = 64;
     public const char ArraySeparator = '_';
+    public const int MaxRedirects = 3;
     public static readonly TimeSpan HttpTimeout = TimeSpan.FromSeconds(3);
 
     private readonly Dictionary<string, JsonElement> _values = new(StringComparer.Ordinal);
@@ -59,7 +60,7 @@ public sealed class JsonRemoteConfigClient : IRemoteConfigClient
         byte[]? bytes;
         if (Uri.TryCreate(source, UriKind.Absolute, out Uri? uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps))
             bytes = Fetch(uri);
-        else if (File.Exists(source))
+        else if (File.Exists(source) || Directory.Exists(source))
             bytes = ReadFile(source);
         else
         {
@@ -220,48 +221,70 @@ public sealed class JsonRemoteConfigClient : IRemoteConfigClient
 
     private byte[]? ReadFile(string path)
     {
-        try
-        {
-            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
-            return ReadCapped(stream, path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
-        {
-            Fail(path, e.Message);
-            return null;
-        }
+        byte[]? bytes = RegularFile.TryReadAll(path, MaxDocumentBytes + 3, out string problem);
+        if (bytes == null)
+            Fail(path, problem);
+        return bytes;
     }
 
+    // One deadline covers connecting, the headers and the whole body; redirects are followed by hand, to http(s) only.
     private byte[]? Fetch(Uri uri)
     {
+        using var deadline = new CancellationTokenSource(HttpTimeout);
         try
         {
-            using var handler = new SocketsHttpHandler { ConnectTimeout = HttpTimeout, MaxAutomaticRedirections = 3 };
-            using var client = new HttpClient(handler) { Timeout = HttpTimeout, MaxResponseContentBufferSize = MaxDocumentBytes };
-            using var request = new HttpRequestMessage(HttpMethod.Get, uri);
-            using HttpResponseMessage response = client.Send(request, HttpCompletionOption.ResponseContentRead);
-            if (!response.IsSuccessStatusCode)
+            using var handler = new SocketsHttpHandler { ConnectTimeout = HttpTimeout, AllowAutoRedirect = false, UseCookies = false };
+            using var client = new HttpClient(handler) { Timeout = Timeout.InfiniteTimeSpan };
+            Uri current = uri;
+            for (int redirects = 0; ; redirects++)
             {
-                Fail(uri.ToString(), $"HTTP {(int)response.StatusCode}");
-                return null;
-            }
+                using var request = new HttpRequestMessage(HttpMethod.Get, current);
+                using HttpResponseMessage response = client.Send(request, HttpCompletionOption.ResponseHeadersRead, deadline.Token);
+                int status = (int)response.StatusCode;
+                if (status is 301 or 302 or 303 or 307 or 308)
+                {
+                    if (redirects >= MaxRedirects)
+                        return FailNull(uri, $"more than {MaxRedirects} redirects");
+                    Uri? location = response.Headers.Location;
+                    if (location == null)
+                        return FailNull(uri, $"HTTP {status} without a usable Location");
+                    if (!location.IsAbsoluteUri)
+                        location = new Uri(current, location);
+                    if (location.Scheme != Uri.UriSchemeHttp && location.Scheme != Uri.UriSchemeHttps)
+                        return FailNull(uri, $"redirected to a {location.Scheme}: address; only http and https are followed");
+                    current = location;
+                    continue;
+                }
 
-            using Stream body = response.Content.ReadAsStream();
-            return ReadCapped(body, uri.ToString());
+                if (!response.IsSuccessStatusCode)
+                    return FailNull(uri, $"HTTP {status}");
+                if (response.Content.Headers.ContentLength > MaxDocumentBytes + 3)
+                    return FailNull(uri, $"larger than {MaxDocumentBytes} bytes");
+                using Stream body = response.Content.ReadAsStream(deadline.Token);
+                return ReadCapped(body, uri.ToString(), deadline.Token);
+            }
         }
-        catch (Exception e) when (e is HttpRequestException or TaskCanceledException or OperationCanceledException or IOException or InvalidOperationException or NotSupportedException)
+        catch (Exception e)
         {
-            Fail(uri.ToString(), e is TaskCanceledException or OperationCanceledException ? "timed out" : e.Message);
-            return null;
+            // Whatever the transport raises, the game starts on the shipped values.
+            string reason = deadline.IsCancellationRequested ? $"no complete answer within {HttpTimeout.TotalSeconds:0} s" : e.Message;
+            return FailNull(uri, reason);
         }
     }
 
-    private byte[]? ReadCapped(Stream stream, string source)
+    private byte[]? FailNull(Uri uri, string reason)
+    {
+        Fail(uri.ToString(), reason);
+        return null;
+    }
+
+    private byte[]? ReadCapped(Stream stream, string source, CancellationToken cancel)
     {
         using var memory = new MemoryStream();
         var chunk = new byte[16 * 1024];
         int read;
-        while ((read = stream.Read(chunk, 0, chunk.Length)) > 0)
+        // Async reads honour the deadline; a body that trickles is cut off with the rest.
+        while ((read = stream.ReadAsync(chunk.AsMemory(), cancel).AsTask().GetAwaiter().GetResult()) > 0)
         {
             if (memory.Length + read > MaxDocumentBytes + 3)
             {

@@ -5,66 +5,114 @@ using Microsoft.Data.Sqlite;
 namespace Bowline.Engine.Services;
 
 /// <summary>
-/// Settings kept in <c>settings.db</c> (SQLite, WAL journal) in the data directory. Every write
-/// is its own committed transaction, so a killed process loses nothing it had already written.
-/// All keys are loaded at open and reads are answered from memory; the file stays the truth
-/// across launches. A file that cannot be opened as a store is moved aside, never deleted.
+/// Settings kept in <c>settings.db</c> (SQLite, WAL journal) in the data directory. All keys are
+/// loaded at open and reads are answered from memory. Writes are committed by a worker thread
+/// in the order they were made, so no frame waits for the disk; a batch (a purchase) is one
+/// transaction. A kill loses at most the writes the worker had not yet committed: the last few
+/// milliseconds. <see cref="Flush()"/> waits for the worker (level end, exit).
+/// <para>
+/// Only a file that is not a usable settings store (not SQLite, failing its integrity check, no
+/// key/kind/value columns) is moved aside, never deleted. Any other failure (a lock, an
+/// unwritable file or folder, a full disk, a <c>-wal</c> that is not a file) leaves the file as
+/// it is: the values are read where they can be, changes live in memory for the session, and
+/// one warning says that progress is not being saved and why.
+/// </para>
 /// </summary>
 public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
 {
     public const string FileName = "settings.db";
 
-    private static readonly string[] SchemaColumns = { "key", "kind", "value" };
+    /// <summary>How long a write waits for another program's lock before giving up.</summary>
+    public const int DefaultBusyTimeoutMs = 2000;
+
+    /// <summary>How long <see cref="Dispose"/> waits for the last writes to reach the file.</summary>
+    public static readonly TimeSpan FlushTimeout = TimeSpan.FromSeconds(10);
+
+    private static readonly string[] RequiredColumns = { "key", "kind", "value" };
 
     private readonly Dictionary<string, (SettingKind Kind, int Int, float Float)> _values = new(StringComparer.Ordinal);
     private readonly Logger? _logger;
+    private readonly int _busyTimeoutMs;
+    private readonly object _gate = new();
+    private readonly List<PendingWrite> _batch = new(8);
+    private List<PendingWrite> _pending = new(64);
+    private List<PendingWrite> _draining = new(64);
+    private int _batchDepth;
+    private bool _workerBusy;
+    private bool _stopping;
+    private Thread? _worker;
     private SqliteConnection? _connection;
     private SqliteCommand? _upsert;
     private SqliteCommand? _delete;
     private SqliteCommand? _deleteAll;
-    private bool _writeWarned;
+    private volatile string? _failureToReport;
+    private volatile bool _writesFailed;
+
+    private readonly string? _setupSql;
 
     /// <summary>Opens (or creates) the store in <paramref name="dataDirectory"/>.</summary>
-    public SqliteSettingsStore(string dataDirectory, Logger? logger = null)
+    public SqliteSettingsStore(string dataDirectory, Logger? logger = null, int busyTimeoutMs = DefaultBusyTimeoutMs)
+        : this(dataDirectory, logger, busyTimeoutMs, null)
     {
+    }
+
+    /// <summary>Tests pass <paramref name="setupSql"/> to run on the writing connection once it is open (a size limit stands in for a full disk).</summary>
+    internal SqliteSettingsStore(string dataDirectory, Logger? logger, int busyTimeoutMs, string? setupSql)
+    {
+        _setupSql = setupSql;
         _logger = logger;
+        _busyTimeoutMs = Math.Max(0, busyTimeoutMs);
         FilePath = Path.Combine(dataDirectory, FileName);
         try
         {
             Directory.CreateDirectory(dataDirectory);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
         {
-            Logger.Warning($"Cannot create the data directory {dataDirectory} ({e.Message}); settings are kept in memory only.");
+            NotSaving($"the data directory {dataDirectory} cannot be created: {e.Message}", valuesRead: true);
             return;
         }
 
-        if (TryOpen(out string reason))
-            return;
-
-        if (!File.Exists(FilePath) || !TrySetAside(reason))
+        if (TryOpen(out string reason, out bool unusable))
         {
-            Logger.Warning($"Cannot open the settings file {FilePath} ({reason}); settings are kept in memory only.");
+            StartWorker();
             return;
         }
 
-        if (!TryOpen(out reason))
-            Logger.Warning($"Cannot create a fresh settings file {FilePath} ({reason}); settings are kept in memory only.");
+        if (unusable && TrySetAside(reason))
+        {
+            if (TryOpen(out reason, out _))
+            {
+                StartWorker();
+                return;
+            }
+
+            NotSaving(reason, valuesRead: true);
+            return;
+        }
+
+        // Not corruption: read what is there and leave the file exactly as it is.
+        string readReason = "the file is not a usable settings store";
+        bool read = !unusable && TryReadOnly(out readReason);
+        NotSaving(unusable ? reason + " and it cannot be moved aside" : reason, read, readReason);
     }
 
-    /// <summary>Raised after a write has been committed to the file, with the key and the value (ints widen exactly).</summary>
+    /// <summary>Raised on the writer thread after a write has been committed to the file, with the key and the value (ints widen exactly).</summary>
     public event Action<string, double>? OnCommitted;
 
-    /// <summary>Raised just before a write goes to the file (with <see cref="OnCommitted"/>, a crash test can tell a pending write from a committed one).</summary>
+    /// <summary>Raised on the writer thread inside the transaction, before the write's statement runs (with <see cref="OnCommitted"/>, a crash test can tell a pending write from a committed one).</summary>
     public event Action<string, double>? OnCommitting;
 
     public string FilePath { get; }
 
-    /// <summary>Where an unreadable settings file was moved at open, if one was.</summary>
+    /// <summary>Where an unusable settings file was moved at open, if one was.</summary>
     public string? SetAsidePath { get; private set; }
 
-    /// <summary>False when the file could not be used at all and values live only in memory.</summary>
-    public bool IsPersistent => _connection != null;
+    /// <summary>False when changes live only in memory (the file could not be written, or writing failed).</summary>
+    public bool IsPersistent => _connection != null && !_writesFailed;
+
+    /// <summary>Why progress is not being saved, or null while it is.</summary>
+    public string? NotSavingReason { get; private set; }
 
     private Logger Logger => _logger ?? Log.Current;
 
@@ -91,9 +139,7 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
     public void SetInt(string key, int value)
     {
         _values[key] = (SettingKind.Int, value, 0f);
-        OnCommitting?.Invoke(key, value);
-        if (Upsert(key, SettingKind.Int, (long)value))
-            OnCommitted?.Invoke(key, value);
+        Enqueue(new PendingWrite(WriteKind.Upsert, key, SettingKind.Int, value));
     }
 
     public void SetFloat(string key, float value)
@@ -106,9 +152,7 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
         }
 
         _values[key] = (SettingKind.Float, 0, value);
-        OnCommitting?.Invoke(key, value);
-        if (Upsert(key, SettingKind.Float, (double)value))
-            OnCommitted?.Invoke(key, value);
+        Enqueue(new PendingWrite(WriteKind.Upsert, key, SettingKind.Float, value));
     }
 
     public bool HasKey(string key) => _values.ContainsKey(key);
@@ -116,21 +160,86 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
     public void DeleteKey(string key)
     {
         _values.Remove(key);
-        if (_delete == null)
-            return;
-        _delete.Parameters[0].Value = key;
-        Execute(_delete);
+        Enqueue(new PendingWrite(WriteKind.Delete, key, SettingKind.Int, 0));
     }
 
     public void DeleteAll()
     {
         _values.Clear();
-        if (_deleteAll != null)
-            Execute(_deleteAll);
+        Enqueue(new PendingWrite(WriteKind.DeleteAll, "", SettingKind.Int, 0));
+    }
+
+    public void BeginBatch() => _batchDepth++;
+
+    public void EndBatch()
+    {
+        if (_batchDepth == 0)
+            return;
+        if (--_batchDepth > 0 || _batch.Count == 0)
+            return;
+        lock (_gate)
+        {
+            for (int i = 0; i < _batch.Count; i++)
+                _pending.Add(_batch[i]);
+            Monitor.PulseAll(_gate);
+        }
+
+        _batch.Clear();
+    }
+
+    /// <summary>Waits until every write made so far has been committed (or has failed); false on time-out.</summary>
+    public bool Flush() => Flush(FlushTimeout);
+
+    void ISettingsStore.Flush() => Flush();
+
+    public bool Flush(TimeSpan timeout)
+    {
+        bool done = true;
+        if (_worker != null)
+        {
+            var deadline = DateTime.UtcNow + timeout;
+            lock (_gate)
+            {
+                while (_pending.Count > 0 || _workerBusy)
+                {
+                    TimeSpan left = deadline - DateTime.UtcNow;
+                    if (left <= TimeSpan.Zero)
+                    {
+                        done = false;
+                        break;
+                    }
+
+                    Monitor.Wait(_gate, left);
+                }
+            }
+        }
+
+        ReportFailure();
+        return done;
     }
 
     public void Dispose()
     {
+        if (_batchDepth > 0)
+        {
+            _batchDepth = 1;
+            EndBatch();
+        }
+
+        if (_worker != null)
+        {
+            Flush(FlushTimeout);
+            lock (_gate)
+            {
+                _stopping = true;
+                Monitor.PulseAll(_gate);
+            }
+
+            _worker.Join(FlushTimeout);
+            _worker = null;
+        }
+
+        ReportFailure();
         _upsert?.Dispose();
         _delete?.Dispose();
         _deleteAll?.Dispose();
@@ -139,81 +248,227 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
         _connection = null;
     }
 
-    private bool Upsert(string key, SettingKind kind, object value)
+    private void Enqueue(PendingWrite write)
     {
-        if (_upsert == null)
-            return false;
-        _upsert.Parameters[0].Value = key;
-        _upsert.Parameters[1].Value = (long)kind;
-        _upsert.Parameters[2].Value = value;
-        return Execute(_upsert);
+        ReportFailure();
+        if (_worker == null || _writesFailed)
+            return;
+        if (_batchDepth > 0)
+        {
+            _batch.Add(write);
+            return;
+        }
+
+        lock (_gate)
+        {
+            _pending.Add(write);
+            Monitor.PulseAll(_gate);
+        }
     }
 
-    private bool Execute(SqliteCommand command)
+    // Warnings are logged on the game's thread: log listeners are game code.
+    private void ReportFailure()
     {
-        try
+        string? message = _failureToReport;
+        if (message == null)
+            return;
+        _failureToReport = null;
+        NotSavingReason = message;
+        Logger.Warning(message);
+    }
+
+    private void StartWorker()
+    {
+        _worker = new Thread(WorkerLoop) { IsBackground = true, Name = "settings-writer" };
+        _worker.Start();
+    }
+
+    private void WorkerLoop()
+    {
+        while (true)
         {
-            command.ExecuteNonQuery();
-            return true;
-        }
-        catch (SqliteException e)
-        {
-            // One warning is enough: a full disk or a read-only file fails every write the same way.
-            if (!_writeWarned)
+            lock (_gate)
             {
-                _writeWarned = true;
-                Logger.Warning($"Cannot write the settings file {FilePath} ({e.Message}); changes are kept in memory for this run.");
+                while (_pending.Count == 0 && !_stopping)
+                    Monitor.Wait(_gate);
+                if (_pending.Count == 0 && _stopping)
+                    return;
+                (_pending, _draining) = (_draining, _pending);
+                _workerBusy = true;
             }
 
-            return false;
+            if (!_writesFailed)
+                CommitAll(_draining);
+            _draining.Clear();
+            lock (_gate)
+            {
+                _workerBusy = false;
+                Monitor.PulseAll(_gate);
+            }
         }
     }
 
-    private bool TryOpen(out string reason)
+    // Everything drained goes in one transaction: order is kept and a batch is never split.
+    private void CommitAll(List<PendingWrite> writes)
+    {
+        SqliteConnection connection = _connection!;
+        SqliteTransaction? transaction = null;
+        try
+        {
+            transaction = connection.BeginTransaction();
+            for (int i = 0; i < writes.Count; i++)
+            {
+                PendingWrite w = writes[i];
+                if (w.Kind == WriteKind.Upsert)
+                    OnCommitting?.Invoke(w.Key, w.Value);
+                Execute(w, transaction);
+            }
+
+            transaction.Commit();
+        }
+        catch (Exception e)
+        {
+            // Whatever failed (the file, a trace listener), the writer thread must not take the game down.
+            try
+            {
+                transaction?.Rollback();
+            }
+            catch (Exception rollbackError) when (rollbackError is SqliteException or InvalidOperationException)
+            {
+                // The connection is unusable; what was committed before stays in the file.
+            }
+
+            // Stop writing for the session: a later write landing after a lost one would mix old and new values.
+            _writesFailed = true;
+            _failureToReport = $"Progress is not being saved: writing the settings file {FilePath} failed ({e.Message}); " +
+                               "changes are kept in memory for this session and what was saved before is kept.";
+            return;
+        }
+        finally
+        {
+            transaction?.Dispose();
+        }
+
+        for (int i = 0; i < writes.Count; i++)
+        {
+            if (writes[i].Kind == WriteKind.Upsert)
+                OnCommitted?.Invoke(writes[i].Key, writes[i].Value);
+        }
+    }
+
+    private void Execute(PendingWrite w, SqliteTransaction transaction)
+    {
+        SqliteCommand command;
+        switch (w.Kind)
+        {
+            case WriteKind.Upsert:
+                command = _upsert!;
+                command.Parameters[0].Value = w.Key;
+                command.Parameters[1].Value = (long)w.SettingKind;
+                command.Parameters[2].Value = w.SettingKind == SettingKind.Int ? (object)(long)w.Value : w.Value;
+                break;
+            case WriteKind.Delete:
+                command = _delete!;
+                command.Parameters[0].Value = w.Key;
+                break;
+            default:
+                command = _deleteAll!;
+                break;
+        }
+
+        command.Transaction = transaction;
+        command.ExecuteNonQuery();
+    }
+
+    private void NotSaving(string reason, bool valuesRead, string? readReason = null)
+    {
+        string read = valuesRead ? "the saved values were read" : $"the saved values could not be read either ({readReason})";
+        NotSavingReason = $"Progress is not being saved: the settings file {FilePath} cannot be used for writing ({reason}); " +
+                          $"{read}, the file is left as it is, and changes are kept in memory for this session.";
+        Logger.Warning(NotSavingReason);
+    }
+
+    private bool TryOpen(out string reason, out bool unusable)
     {
         reason = "";
-        if (!HasSqliteHeader(FilePath))
+        unusable = false;
+        HeaderKind header = ReadHeader(FilePath, out string headerError);
+        if (header == HeaderKind.Foreign)
         {
             // Opening a foreign file would let SQLite discard a -wal beside it; set it aside untouched.
             reason = "not an SQLite database";
+            unusable = true;
             return false;
         }
 
-        var builder = new SqliteConnectionStringBuilder
+        if (header == HeaderKind.Unreadable)
+        {
+            reason = headerError;
+            return false;
+        }
+
+        var connection = new SqliteConnection(new SqliteConnectionStringBuilder
         {
             DataSource = FilePath,
             Mode = SqliteOpenMode.ReadWriteCreate,
             Pooling = false,
-        };
-        var connection = new SqliteConnection(builder.ToString());
+            // The client library retries a locked file on its own for this many seconds.
+            DefaultTimeout = Math.Max(1, (_busyTimeoutMs + 999) / 1000),
+        }.ToString());
         try
         {
             connection.Open();
+            Scalar(connection, "PRAGMA busy_timeout=" + _busyTimeoutMs.ToString(CultureInfo.InvariantCulture) + ";");
             // Check the file before changing anything in it, so a file set aside is exactly what was found.
             if (Scalar(connection, "PRAGMA quick_check;") is not string check || check != "ok")
             {
                 reason = "integrity check failed";
+                unusable = true;
                 connection.Dispose();
                 return false;
             }
 
-            bool? schema = HasExpectedSchema(connection);
-            if (schema == false)
+            TableShape shape = ReadShape(connection, out string shapeProblem);
+            if (shape == TableShape.Unusable)
             {
-                reason = "the settings table has an unexpected shape";
+                reason = shapeProblem;
+                unusable = true;
                 connection.Dispose();
                 return false;
             }
 
+            _values.Clear();
+            if (shape != TableShape.Missing)
+                LoadAll(connection);
+            if (shape == TableShape.ReadOnly)
+            {
+                reason = shapeProblem;
+                connection.Dispose();
+                return false;
+            }
+
+            // SQLite quietly opens an unwritable file read-only; say so now rather than at the first write.
+            if (SQLitePCL.raw.sqlite3_db_readonly(connection.Handle, "main") == 1)
+            {
+                reason = "the file or its folder is read-only";
+                connection.Dispose();
+                return false;
+            }
+
+            // Take the write lock once: another program's lock shows here rather than mid-game.
+            Scalar(connection, "BEGIN IMMEDIATE;");
+            Scalar(connection, "ROLLBACK;");
             string? journal = Scalar(connection, "PRAGMA journal_mode=WAL;") as string;
             // Under WAL, NORMAL survives a killed process; without WAL only FULL does.
             bool wal = string.Equals(journal, "wal", StringComparison.OrdinalIgnoreCase);
             Scalar(connection, wal ? "PRAGMA synchronous=NORMAL;" : "PRAGMA synchronous=FULL;");
-            if (schema == null)
+            if (shape == TableShape.Missing)
                 Scalar(connection, "CREATE TABLE settings(key TEXT PRIMARY KEY NOT NULL, kind INTEGER NOT NULL, value NOT NULL);");
+            else if (shape == TableShape.NoKeyConstraint)
+                AddKeyConstraint(connection);
 
-            _values.Clear();
-            LoadAll(connection);
+            if (_setupSql != null)
+                Scalar(connection, _setupSql);
             _connection = connection;
             PrepareCommands(connection);
             return true;
@@ -221,35 +476,69 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
         catch (SqliteException e)
         {
             reason = e.Message;
-            _values.Clear();
-            _connection = null;
+            // Only a damaged file is corruption; locks, permissions, I/O and a full disk are not.
+            unusable = e.SqliteErrorCode is 11 or 26; // SQLITE_CORRUPT, SQLITE_NOTADB
             connection.Dispose();
             return false;
         }
     }
 
-    private static bool HasSqliteHeader(string path)
+    /// <summary>Reads the values without writing or locking anything (an unwritable folder, a lock, a -wal that is not a file).</summary>
+    private bool TryReadOnly(out string reason)
     {
+        reason = "";
+        _values.Clear();
+        if (!File.Exists(FilePath))
+            return true;
+        // immutable: no -wal, -shm or lock is touched; what the main file holds is what was last checkpointed.
+        string uri = new Uri(Path.GetFullPath(FilePath)).AbsoluteUri + "?immutable=1";
+        var connection = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = uri, Mode = SqliteOpenMode.ReadOnly, Pooling = false }.ToString());
         try
         {
+            connection.Open();
+            if (ReadShape(connection, out string problem) is TableShape.Unusable)
+            {
+                reason = problem;
+                return false;
+            }
+
+            LoadAll(connection);
+            return true;
+        }
+        catch (SqliteException e)
+        {
+            reason = e.Message;
+            _values.Clear();
+            return false;
+        }
+        finally
+        {
+            connection.Dispose();
+        }
+    }
+
+    private static HeaderKind ReadHeader(string path, out string error)
+    {
+        error = "";
+        try
+        {
+            if (!File.Exists(path))
+                return HeaderKind.Missing;
+            // A FIFO would block the open; a device is nobody's settings file. Neither is touched.
+            if (!RegularFile.IsRegular(path, out error))
+                return HeaderKind.Unreadable;
             using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
             if (stream.Length == 0)
-                return true;
+                return HeaderKind.Missing;
             Span<byte> header = stackalloc byte[16];
-            return stream.ReadAtLeast(header, 16, throwOnEndOfStream: false) == 16 && header.SequenceEqual("SQLite format 3\0"u8);
-        }
-        catch (FileNotFoundException)
-        {
-            return true;
-        }
-        catch (DirectoryNotFoundException)
-        {
-            return true;
+            return stream.ReadAtLeast(header, 16, throwOnEndOfStream: false) == 16 && header.SequenceEqual("SQLite format 3\0"u8)
+                ? HeaderKind.Sqlite
+                : HeaderKind.Foreign;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            // Unreadable for another reason: let SQLite report it.
-            return true;
+            error = e.Message;
+            return HeaderKind.Unreadable;
         }
     }
 
@@ -260,29 +549,97 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
         return command.ExecuteScalar();
     }
 
-    /// <summary>True when the settings table has the expected columns, false when it differs, null when it is missing.</summary>
-    private static bool? HasExpectedSchema(SqliteConnection connection)
+    private static TableShape ReadShape(SqliteConnection connection, out string problem)
     {
-        using SqliteCommand command = connection.CreateCommand();
-        command.CommandText = "SELECT name FROM pragma_table_info('settings') ORDER BY cid;";
-        using SqliteDataReader reader = command.ExecuteReader();
-        int i = 0;
-        while (reader.Read())
+        problem = "";
+        var columns = new List<(string Name, bool NotNull, bool HasDefault, int Pk)>();
+        using (SqliteCommand command = connection.CreateCommand())
         {
-            if (i >= SchemaColumns.Length || !string.Equals(reader.GetString(0), SchemaColumns[i], StringComparison.OrdinalIgnoreCase))
-                return false;
-            i++;
+            command.CommandText = "SELECT name, \"notnull\", dflt_value, pk FROM pragma_table_info('settings');";
+            using SqliteDataReader reader = command.ExecuteReader();
+            while (reader.Read())
+                columns.Add((reader.GetString(0), reader.GetInt64(1) != 0, !reader.IsDBNull(2), (int)reader.GetInt64(3)));
         }
 
-        if (i == 0)
-            return null;
-        return i == SchemaColumns.Length;
+        if (columns.Count == 0)
+            return TableShape.Missing;
+        foreach (string required in RequiredColumns)
+        {
+            if (!columns.Exists(c => string.Equals(c.Name, required, StringComparison.OrdinalIgnoreCase)))
+            {
+                problem = $"the settings table has no '{required}' column";
+                return TableShape.Unusable;
+            }
+        }
+
+        foreach (var c in columns)
+        {
+            bool known = Array.Exists(RequiredColumns, r => string.Equals(r, c.Name, StringComparison.OrdinalIgnoreCase));
+            if (!known && c.NotNull && !c.HasDefault && c.Pk == 0)
+            {
+                problem = $"the settings table has a required column '{c.Name}' this game does not write";
+                return TableShape.ReadOnly;
+            }
+        }
+
+        bool keyIsPk = columns.Exists(c => c.Pk > 0 && string.Equals(c.Name, "key", StringComparison.OrdinalIgnoreCase)) &&
+                       columns.FindAll(c => c.Pk > 0).Count == 1;
+        return keyIsPk || HasUniqueKeyIndex(connection) ? TableShape.Ready : TableShape.NoKeyConstraint;
+    }
+
+    private static bool HasUniqueKeyIndex(SqliteConnection connection)
+    {
+        var unique = new List<string>();
+        using (SqliteCommand command = connection.CreateCommand())
+        {
+            command.CommandText = "SELECT name FROM pragma_index_list('settings') WHERE \"unique\" = 1;";
+            using SqliteDataReader reader = command.ExecuteReader();
+            while (reader.Read())
+                unique.Add(reader.GetString(0));
+        }
+
+        foreach (string index in unique)
+        {
+            using SqliteCommand command = connection.CreateCommand();
+            command.CommandText = "SELECT name FROM pragma_index_info($index);";
+            command.Parameters.AddWithValue("$index", index);
+            using SqliteDataReader reader = command.ExecuteReader();
+            int n = 0;
+            bool isKey = false;
+            while (reader.Read())
+            {
+                n++;
+                isKey = !reader.IsDBNull(0) && string.Equals(reader.GetString(0), "key", StringComparison.OrdinalIgnoreCase);
+            }
+
+            if (n == 1 && isKey)
+                return true;
+        }
+
+        return false;
+    }
+
+    // A table without its key constraint would take a second row per write; keep the newest row of each key and add the constraint.
+    private void AddKeyConstraint(SqliteConnection connection)
+    {
+        using SqliteTransaction transaction = connection.BeginTransaction();
+        using (SqliteCommand command = connection.CreateCommand())
+        {
+            command.Transaction = transaction;
+            command.CommandText =
+                "DELETE FROM settings WHERE rowid NOT IN (SELECT MAX(rowid) FROM settings GROUP BY key);" +
+                "CREATE UNIQUE INDEX IF NOT EXISTS settings_key ON settings(key);";
+            command.ExecuteNonQuery();
+        }
+
+        transaction.Commit();
+        Logger.Info($"Settings file {FilePath}: added the missing key constraint to the settings table.");
     }
 
     private void LoadAll(SqliteConnection connection)
     {
         using SqliteCommand command = connection.CreateCommand();
-        command.CommandText = "SELECT key, kind, value FROM settings;";
+        command.CommandText = "SELECT key, kind, value FROM settings ORDER BY rowid;";
         using SqliteDataReader reader = command.ExecuteReader();
         while (reader.Read())
         {
@@ -339,12 +696,38 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Logger.Warning($"Cannot move the unreadable settings file {FilePath} aside ({e.Message}).");
+            Logger.Warning($"Cannot move the unusable settings file {FilePath} aside ({e.Message}).");
             return false;
         }
 
         SetAsidePath = target;
-        Logger.Warning($"Settings file {FilePath} could not be opened as a settings store ({reason}); moved it to {target} and started a fresh store.");
+        Logger.Warning($"Settings file {FilePath} is not a usable settings store ({reason}); moved it to {target} and started a fresh store.");
         return true;
     }
+
+    private enum WriteKind
+    {
+        Upsert,
+        Delete,
+        DeleteAll,
+    }
+
+    private enum HeaderKind
+    {
+        Missing,
+        Sqlite,
+        Foreign,
+        Unreadable,
+    }
+
+    private enum TableShape
+    {
+        Missing,
+        Ready,
+        NoKeyConstraint,
+        ReadOnly,
+        Unusable,
+    }
+
+    private readonly record struct PendingWrite(WriteKind Kind, string Key, SettingKind SettingKind, double Value);
 }

@@ -45,6 +45,7 @@ public sealed class GameScene
             GameManager gameManager = managerObject.AddComponent<GameManager>();
             gameManager.gameConfigs = content.Configs;
             gameManager.disableRemoteConfig = services.DisableRemoteConfig;
+            gameManager.remoteConfigCheck = ContentRules.CheckRemoteConfigs;
             gameManager.mainWalletFactory = Economy.PlayerWallet.Create;
 
             var levelObject = new GameObject("LevelManager", w);

@@ -1,4 +1,6 @@
+using System.Text;
 using System.Text.Json;
+using Bowline.Engine.Services;
 
 namespace Bowline.Game.Content;
 
@@ -15,16 +17,22 @@ public static class ContentFile
         MaxDepth = 64,
     };
 
-    /// <summary>The file's text; <paramref name="file"/> is the name problems use.</summary>
+    /// <summary>The largest content file read, in bytes: the biggest shipped level is under 10 KB.</summary>
+    public const int MaxFileBytes = 1 << 20;
+
+    /// <summary>The file's text; <paramref name="file"/> is the name problems use. Only regular files up to <see cref="MaxFileBytes"/> are read.</summary>
     public static string ReadText(string path, string file)
     {
+        byte[]? bytes = RegularFile.TryReadAll(path, MaxFileBytes, out string problem);
+        if (bytes == null)
+            throw new ContentException(file, "$", problem);
         try
         {
-            return File.ReadAllText(path);
+            return new UTF8Encoding(false, true).GetString(bytes).TrimStart('\uFEFF');
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (DecoderFallbackException)
         {
-            throw new ContentException(file, "$", File.Exists(path) ? "cannot be read: " + e.Message : "file not found");
+            throw new ContentException(file, "$", "is not UTF-8 text");
         }
     }
 

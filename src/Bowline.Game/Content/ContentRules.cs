@@ -4,6 +4,7 @@ using Bowline.Game.Economy;
 using Bowline.Game.GameFlow;
 using Bowline.Game.GatesAndPerks;
 using Bowline.Game.Player;
+using Bowline.Game.Utilities;
 
 namespace Bowline.Game.Content;
 
@@ -28,9 +29,32 @@ public static class ContentRules
             CheckUpgrades(configs, upgradeItems, problems);
     }
 
-    /// <summary>The configuration's tables and the squad formation.</summary>
+    /// <summary>
+    /// The rules across fields for a configuration after the remote pass, as (field, rule).
+    /// Lanes are not known there; one bow price is what any mini-game needs at least.
+    /// </summary>
+    public static IReadOnlyList<(string Field, string Rule)> CheckRemoteConfigs(GameConfigs c)
+    {
+        var problems = new List<ContentProblem>();
+        CheckConfigs(c, 1, problems);
+        var result = new List<(string, string)>(problems.Count);
+        foreach (ContentProblem p in problems)
+        {
+            string field = p.Path.StartsWith("$.", StringComparison.Ordinal) ? p.Path[2..] : p.Path;
+            int bracket = field.IndexOf('[', StringComparison.Ordinal);
+            result.Add((bracket < 0 ? field : field[..bracket], p.Reason));
+        }
+
+        return result;
+    }
+
+    /// <summary>The configuration's tables, the squad formation, and every field's own range.</summary>
     public static void CheckConfigs(GameConfigs c, int maxMiniGameLanes, List<ContentProblem> problems)
     {
+        int before = problems.Count;
+        foreach ((string field, string rule) in ConfigRanges.FindViolations(c))
+            Add(problems, field, "must be " + rule);
+
         // A perk reads its tables by the stars filled, 0 up to its star count.
         int fireStars = new FireArrowPerk().MaxStarCount + 1;
         int speedStars = new SpeedArrowPerk().MaxStarCount + 1;
@@ -43,12 +67,10 @@ public static class ContentRules
         AtLeast(problems, nameof(c.PiercePerkRangeIncreasePerStar), c.PiercePerkRangeIncreasePerStar?.Length, pierceStars, "one entry per star count from 0 to 3");
         AtLeast(problems, nameof(c.PiercePerkPenetrationValues), c.PiercePerkPenetrationValues?.Length, pierceStars, "one entry per star count from 0 to 3");
 
-        MaxValuePositive(problems, nameof(c.FirePerkMaxValue), c.FirePerkMaxValue);
-        MaxValuePositive(problems, nameof(c.SpeedPerkMaxValue), c.SpeedPerkMaxValue);
-        MaxValuePositive(problems, nameof(c.ExplosivePerkMaxValue), c.ExplosivePerkMaxValue);
-        MaxValuePositive(problems, nameof(c.PiercePerkMaxValue), c.PiercePerkMaxValue);
-        MaxValuePositive(problems, nameof(c.TripleShotPerkMaxValue), c.TripleShotPerkMaxValue);
-        MaxValuePositive(problems, nameof(c.MultiShotPerkMaxValue), c.MultiShotPerkMaxValue);
+
+        // Past the shown range nothing else about the formation or the tables can be judged sanely.
+        if (problems.Count > before)
+            return;
 
         // The mini-game's base bow level is clamped to BowMaxLevel - 3 and three lanes add to it.
         if (c.BowMaxLevel < 3)
@@ -126,6 +148,8 @@ public static class ContentRules
             UpgradeItemBase item = items[i];
             present.Add(item.SavePrefKey);
             string path = $"$.items[{i}]";
+            foreach ((string field, string rule) in ConfigRanges.FindViolations(item))
+                problems.Add(new ContentProblem(file, $"{path}.{UpgradeFieldName(field)}", "must be " + rule));
             for (int p = 0; p < item.Prices.Length; p++)
             {
                 if (item.Prices[p] <= 0)
@@ -142,6 +166,63 @@ public static class ContentRules
         {
             if (!present.Contains(type))
                 problems.Add(new ContentProblem(file, "$.items", $"'{type}' is missing: the game has five upgrades"));
+        }
+    }
+
+    private static string UpgradeFieldName(string field) => field switch
+    {
+        nameof(UpgradeItemBase.Prices) => "prices",
+        nameof(UpgradeItemBase.Effects) => "effects",
+        nameof(UpgradeItemBase.DisplayName) => "displayName",
+        nameof(UpgradeItemBase.Priority) => "priority",
+        _ => field,
+    };
+
+    /// <summary>The most roads a level may chain.</summary>
+    public const int MaxRoadsPerLevel = 64;
+
+    /// <summary>The most control points a road may have.</summary>
+    public const int MaxPointsPerRoad = 256;
+
+    /// <summary>The most objects a level may place: what the game builds well inside a frame budget at a level swap.</summary>
+    public const int MaxObjectsPerLevel = 200;
+
+    /// <summary>False (with problems) when a level file holds more roads, points or objects than the game builds in its budget.</summary>
+    public static bool CheckLevelSize(string file, string json, List<ContentProblem> problems)
+    {
+        JsonDocument doc;
+        try
+        {
+            doc = JsonDocument.Parse(json, new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
+        }
+        catch (JsonException)
+        {
+            return true; // the level's own reader reports it
+        }
+
+        using (doc)
+        {
+            int before = problems.Count;
+            JsonElement root = doc.RootElement;
+            if (root.ValueKind != JsonValueKind.Object)
+                return true;
+            if (root.TryGetProperty("roads", out JsonElement roads) && roads.ValueKind == JsonValueKind.Array)
+            {
+                if (roads.GetArrayLength() > MaxRoadsPerLevel)
+                    problems.Add(new ContentProblem(file, "$.roads", $"has {roads.GetArrayLength()} roads; a level may have at most {MaxRoadsPerLevel}"));
+                int i = 0;
+                foreach (JsonElement road in roads.EnumerateArray())
+                {
+                    if (road.ValueKind == JsonValueKind.Object && road.TryGetProperty("points", out JsonElement points) &&
+                        points.ValueKind == JsonValueKind.Array && points.GetArrayLength() > MaxPointsPerRoad)
+                        problems.Add(new ContentProblem(file, $"$.roads[{i}].points", $"has {points.GetArrayLength()} points; a road may have at most {MaxPointsPerRoad}"));
+                    i++;
+                }
+            }
+
+            if (root.TryGetProperty("objects", out JsonElement objects) && objects.ValueKind == JsonValueKind.Array && objects.GetArrayLength() > MaxObjectsPerLevel)
+                problems.Add(new ContentProblem(file, "$.objects", $"has {objects.GetArrayLength()} objects; a level may place at most {MaxObjectsPerLevel} (more cannot be built within a frame budget)"));
+            return problems.Count == before;
         }
     }
 
@@ -249,12 +330,6 @@ public static class ContentRules
         int have = length ?? 0;
         if (have < needed)
             Add(problems, field, $"has {have} entries but needs at least {needed} ({why})");
-    }
-
-    private static void MaxValuePositive(List<ContentProblem> problems, string field, float value)
-    {
-        if (!(value > 0f))
-            Add(problems, field, "a perk banner's full charge must be above 0");
     }
 
     private static void Add(List<ContentProblem> problems, string field, string reason) =>

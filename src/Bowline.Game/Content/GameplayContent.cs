@@ -138,7 +138,7 @@ public sealed class GameplayContent
 
         string levelFile = LevelsDirectoryName + "/" + file;
         string? text = ReadFile(Path.Combine(levelsDirectory, file), levelFile, problems);
-        if (text == null)
+        if (text == null || !ContentRules.CheckLevelSize(levelFile, text, problems))
             return null;
         // One scratch build both checks the file and proves the template builds.
         LevelTemplate? template = LevelBuilder.TryCreateTemplate(levelFile, text, registry, problems);

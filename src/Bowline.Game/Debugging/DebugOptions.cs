@@ -65,7 +65,7 @@ public sealed class DebugOptions : INotifyPropertyChanged
     [DebugCategory(LevelCategory)]
     public int JumpToLevel
     {
-        get => LinearLevelIndex + 1;
+        get => LevelManager.NextIndex(LinearLevelIndex);
         set
         {
             if (value <= 0)

@@ -16,7 +16,9 @@ public abstract class UpgradeItemBase
 {
     public bool Enabled = true;
     public DisplayOrder Display = DisplayOrder.OnEnd;
+    [ConfigRange(0, 0, MinLength = 1, MaxLength = 40)]
     public string DisplayName = "";
+    [ConfigRange(-1000, 1000)]
     public int Priority;
     public Color BackgroundPrimaryColor = Color.White;
     public Color BackgroundSecondaryColor = Color.White;
@@ -24,10 +26,12 @@ public abstract class UpgradeItemBase
 
     /// <summary>Entry 0 is the price of going from level 1 to 2.</summary>
     [NamePrefixRemoteConfig]
+    [ConfigRange(1, 1_000_000_000, MinLength = 2, NotFalling = true)]
     public int[] Prices = { 1, 2 };
 
     /// <summary>Entry 0 is the effect at level 1.</summary>
     [NamePrefixRemoteConfig]
+    [ConfigRange(0, 1_000_000, MinLength = 2)]
     public float[] Effects = { 1f, 2f };
 
     private Action<UpgradeItemBase, int>? _controllerRelay;
@@ -80,7 +84,16 @@ public abstract class UpgradeItemBase
     public void ApplyRemoteConfig()
     {
         IRemoteConfigClient client = World.Current?.GetService<IRemoteConfigClient>() ?? EmptyRemoteConfigClient.Instance;
+        UpgradeItemBase before = (UpgradeItemBase)MemberwiseClone();
         RemoteConfigHelper.ApplyRemoteConfigForInstance<UpgradeItemBase>(this, true, client, SavePrefKey);
+        // A free, falling or empty price table, an absurd effect: refused, the shipped value stays.
+        ConfigRanges.RevertViolations(before, this, SavePrefKey, static f => RemoteConfigHelper.GetNamePrefixAttribute(f) != null);
+        if (this is IncomeUpgradeItem && !AllAbove(Effects, 0f))
+        {
+            Log.Warning($"Remote configuration value for '{SavePrefKey}{nameof(Effects)}' is refused: an income multiplier must be above 0; keeping the shipped value.");
+            Effects = before.Effects;
+        }
+
         OnApplyRemoteConfig();
     }
 
@@ -113,6 +126,17 @@ public abstract class UpgradeItemBase
 
     /// <summary>The controller's relay, called after the item's own listeners on every upgrade.</summary>
     internal void SetControllerRelay(Action<UpgradeItemBase, int>? relay) => _controllerRelay = relay;
+
+    private static bool AllAbove(float[] values, float limit)
+    {
+        for (int i = 0; i < values.Length; i++)
+        {
+            if (!(values[i] > limit))
+                return false;
+        }
+
+        return true;
+    }
 
     protected virtual void OnInitialize()
     {

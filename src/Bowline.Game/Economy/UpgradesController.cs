@@ -1,5 +1,6 @@
 using Bowline.Engine;
 using Bowline.Engine.Logging;
+using Bowline.Engine.Services;
 using Bowline.Game.GameFlow;
 using Bowline.Game.Presentation;
 
@@ -98,8 +99,15 @@ public class UpgradesController : Behaviour, IGameplayUpgrades
 
         if (!Contains(item))
             return false;
-        return Wallet.CurrencyAmount >= item.Price && !item.IsAtMaxLevel;
+        int price = item.Price;
+        return IsSellable(price) && Wallet.CurrencyAmount >= price && !item.IsAtMaxLevel;
     }
+
+    /// <summary>
+    /// A level is sold only for a price above 0: a table that falls past its end reaches 0 and
+    /// below, and neither may give a level away or leave a button that never buys.
+    /// </summary>
+    public static bool IsSellable(int price) => price > 0;
 
     public bool TryUpgradeItem(UpgradeItemBase item)
     {
@@ -111,9 +119,24 @@ public class UpgradesController : Behaviour, IGameplayUpgrades
             return false;
         }
 
-        if (!Wallet.TryPurchase(item.Price, item.SavePrefKey))
+        int price = item.Price;
+        if (!IsSellable(price))
             return false;
-        item.ApplyUpgradeOneLevel();
+
+        // The payment and the level reach the store together or not at all.
+        ISettingsStore? store = GameServices.Settings;
+        store?.BeginBatch();
+        try
+        {
+            if (!Wallet.TryPurchase(price, item.SavePrefKey))
+                return false;
+            item.ApplyUpgradeOneLevel();
+        }
+        finally
+        {
+            store?.EndBatch();
+        }
+
         RunStatistics.Current.UpgradesBought++;
         AudioManager.PlaySound(SoundID.PlayerUpgrade);
         return true;

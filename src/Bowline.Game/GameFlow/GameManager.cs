@@ -27,6 +27,9 @@ public class GameManager : Singleton<GameManager>
 
     public bool disableRemoteConfig;
 
+    /// <summary>The rules across configuration fields, run after the remote pass (wired by the composition root).</summary>
+    public Func<GameConfigs, IReadOnlyList<(string Field, string Rule)>>? remoteConfigCheck;
+
     /// <summary>Creates the main wallet (key, initial amount, icon index, saved); wired by the economy subsystem.</summary>
     public Func<string, int, int, bool, IMainWallet>? mainWalletFactory;
 
@@ -118,21 +121,23 @@ public class GameManager : Singleton<GameManager>
     {
         gameplayController?.StartGameplay();
         ChangeCurrentGameState(GameState.Gameplay);
-        GameServices.Analytics?.LevelStarted(LevelManager.Instance.LinearLevelIndex + 1, LevelParameters());
+        GameServices.Analytics?.LevelStarted(LevelManager.Instance.ReadableLinearLevelIndex, LevelParameters());
     }
 
     public void FullyFinishGameplay()
     {
         LevelManager levels = LevelManager.Instance;
-        GameServices.Analytics?.LevelCompleted(levels.LinearLevelIndex + 1, LevelParameters());
-        levels.LinearLevelIndex = levels.LinearLevelIndex + 1;
+        GameServices.Analytics?.LevelCompleted(levels.ReadableLinearLevelIndex, LevelParameters());
+        levels.LinearLevelIndex = LevelManager.NextIndex(levels.LinearLevelIndex);
+        // The level's progress is on disk before the next level starts.
+        GameServices.Settings?.Flush();
         gameplayController?.UnloadGameplay();
         PrepareGameplay();
     }
 
     public void RetryGameplay()
     {
-        GameServices.Analytics?.LevelFailed(LevelManager.Instance.LinearLevelIndex + 1, LevelParameters());
+        GameServices.Analytics?.LevelFailed(LevelManager.Instance.ReadableLinearLevelIndex, LevelParameters());
         gameplayController?.UnloadGameplay();
         PrepareGameplay();
     }
@@ -224,7 +229,7 @@ public class GameManager : Singleton<GameManager>
 
     private void ApplyRemoteConfig(GameConfigs configs)
     {
-        configs.ApplyRemoteConfig();
+        configs.ApplyRemoteConfig(remoteConfigCheck);
         gameplayController?.upgradesController?.ApplyRemoteConfig();
         (audioManager as IRemoteConfigurable)?.ApplyRemoteConfigs();
     }

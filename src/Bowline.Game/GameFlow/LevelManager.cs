@@ -39,10 +39,14 @@ public class LevelManager : Singleton<LevelManager>
             return 0;
         }
 
-        set => GameServices.SetInt(PlayerPrefKeys.LinearLevelIndex, value);
+        set => GameServices.SetInt(PlayerPrefKeys.LinearLevelIndex, Math.Max(0, value));
     }
 
-    public int ReadableLinearLevelIndex => LinearLevelIndex + 1;
+    /// <summary>The level number shown and sent to analytics; it saturates rather than wrapping negative.</summary>
+    public int ReadableLinearLevelIndex => NextIndex(LinearLevelIndex);
+
+    /// <summary>index + 1, staying at the largest index instead of wrapping past it.</summary>
+    public static int NextIndex(int index) => index >= int.MaxValue ? int.MaxValue : index + 1;
 
     public int CurrentLevelUniqueID => CurrentLevelData?.ID ?? -1;
 

@@ -51,15 +51,23 @@ public class SqliteSettingsStoreTests
     [Fact]
     public void EveryWriteIsCommittedBeforeTheStoreCloses()
     {
-        // A second reader sees each value while the writer is still open, which is what a
-        // killed process leaves behind.
+        // Once flushed, a second reader sees each value while the writer is still open, which is
+        // what a killed process leaves behind; the commits come from the writer thread, not the caller's.
         using var dir = new TempDirectory();
         var logger = new Logger();
         using var writer = new SqliteSettingsStore(dir.Path, logger);
         var committed = new List<(string, double)>();
-        writer.OnCommitted += (k, v) => committed.Add((k, v));
+        int callerThread = Environment.CurrentManagedThreadId;
+        int committingThread = callerThread;
+        writer.OnCommitted += (k, v) =>
+        {
+            committingThread = Environment.CurrentManagedThreadId;
+            committed.Add((k, v));
+        };
         writer.SetInt("MainWallet", 1234);
         writer.SetFloat("Pitch", 1.5f);
+        Assert.True(writer.Flush());
+        Assert.NotEqual(callerThread, committingThread);
 
         using var reader = new SqliteSettingsStore(dir.Path, logger);
         Assert.Equal(1234, reader.GetInt("MainWallet"));

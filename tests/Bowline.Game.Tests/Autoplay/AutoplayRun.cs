@@ -15,11 +15,12 @@ namespace Bowline.Game.Tests.Autoplay;
 /// </summary>
 public sealed class AutoplayRun : IDisposable
 {
-    public AutoplayRun(ShippedContent content, ISettingsStore settings, string dataDirectory, int seed = 1)
+    public AutoplayRun(ShippedContent content, ISettingsStore settings, string dataDirectory, int seed = 1, Func<Logger, IRemoteConfigClient>? remote = null)
     {
         Logger = new Logger(null);
         World = new World(seed, Logger) { ExceptionPolicy = CallbackExceptionPolicy.Rethrow };
-        var services = new PlatformServices(settings, new JsonLinesAnalyticsClient(dataDirectory, Logger), EmptyRemoteConfigClient.Instance, new LoggingHaptics(Logger), new RecordingSystemBrowser(Logger));
+        IRemoteConfigClient remoteClient = remote?.Invoke(Logger) ?? EmptyRemoteConfigClient.Instance;
+        var services = new PlatformServices(settings, new JsonLinesAnalyticsClient(dataDirectory, Logger), remoteClient, new LoggingHaptics(Logger), new RecordingSystemBrowser(Logger));
         Game = GameComposition.Build(World, content, services);
         Driver = new FrameDriver(World, autopilot: Pilot);
     }

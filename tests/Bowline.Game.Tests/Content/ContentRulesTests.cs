@@ -42,6 +42,12 @@ public sealed class ContentRulesTests : IDisposable
     [InlineData("SquadMaxBowCount", "400", "$.SquadMaxBowCount")]
     [InlineData("SquadShapeCurve", "[[0, 1]]", "$.SquadShapeCurve")]
     [InlineData("TripleShotPerkMaxValue", "0", "$.TripleShotPerkMaxValue")]
+    [InlineData("BowMaxLevel", "2147483647", "$.BowMaxLevel")]
+    [InlineData("SquadMaxWidth", "3e38", "$.SquadMaxWidth")]
+    [InlineData("PreEndingRoadDepth", "[3000000]", "$.PreEndingRoadDepth")]
+    [InlineData("MainPlayerRunnerForwardSpeed", "1e30", "$.MainPlayerRunnerForwardSpeed")]
+    [InlineData("MainPlayerStartDistance", "1e30", "$.MainPlayerStartDistance")]
+    [InlineData("BowPricePerLevel", "[60, 100, 80, 240]", "$.BowPricePerLevel")]
     public void ShortOrUnfitConfigurationIsRefusedNamingTheField(string field, string value, string path)
     {
         EditJson("game-configs.json", root => root[field] = JsonNode.Parse(value));

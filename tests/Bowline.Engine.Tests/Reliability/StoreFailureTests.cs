@@ -1,0 +1,261 @@
+using Bowline.Engine.Logging;
+using Bowline.Engine.Services;
+using Bowline.Engine.Tests.Services;
+using Microsoft.Data.Sqlite;
+
+namespace Bowline.Engine.Tests.Reliability;
+
+/// <summary>
+/// Failures of the settings file that are not corruption: the saved progress (level index 3,
+/// balance 67) is read, nothing is set aside, the file is left as it was, one warning says that
+/// progress is not being saved, and the next start after the fault has gone reads the same values.
+/// </summary>
+public sealed class StoreFailureTests
+{
+    private const string NotSaving = "Progress is not being saved";
+
+    public static TheoryData<string> Faults => new() { "lock", "wal-directory", "shm-directory", "required-extra-column" };
+
+    [Theory]
+    [MemberData(nameof(Faults))]
+    public void AFaultThatIsNotCorruptionKeepsTheSavedProgress(string fault)
+    {
+        using var dir = new TempDirectory();
+        string file = Path.Combine(dir.Path, SqliteSettingsStore.FileName);
+        SeedGoodSave(dir.Path);
+        SqliteConnection? held = Apply(fault, file);
+        byte[] before = File.ReadAllBytes(file);
+
+        var logger = new Logger();
+        using (var store = new SqliteSettingsStore(dir.Path, logger, busyTimeoutMs: 100))
+        {
+            Assert.Equal(3, store.GetInt("LinearLevelIndex"));
+            Assert.Equal(67f, store.GetFloat("MainWallet"));
+            Assert.Null(store.SetAsidePath);
+            Assert.False(store.IsPersistent);
+
+            // Play goes on in memory.
+            store.SetInt("LinearLevelIndex", 4);
+            Assert.Equal(4, store.GetInt("LinearLevelIndex"));
+            store.Flush();
+        }
+
+        held?.Dispose();
+        Assert.Equal(1, logger.WarningCount);
+        Assert.True(logger.Contains(LogLevel.Warning, NotSaving));
+        Assert.Empty(Directory.GetFiles(dir.Path, "*.corrupt-*"));
+        Assert.Equal(before, File.ReadAllBytes(file));
+
+        Remove(fault, file);
+        using var next = new SqliteSettingsStore(dir.Path, new Logger());
+        Assert.Equal(3, next.GetInt("LinearLevelIndex"));
+        Assert.Equal(67f, next.GetFloat("MainWallet"));
+    }
+
+    [Fact]
+    public void ATableWithAnExtraColumnIsUsedAsItIs()
+    {
+        using var dir = new TempDirectory();
+        string file = Path.Combine(dir.Path, SqliteSettingsStore.FileName);
+        SeedGoodSave(dir.Path);
+        Sql(file, "ALTER TABLE settings ADD COLUMN note TEXT;");
+
+        var logger = new Logger();
+        using (var store = new SqliteSettingsStore(dir.Path, logger))
+        {
+            Assert.True(store.IsPersistent);
+            Assert.Equal(3, store.GetInt("LinearLevelIndex"));
+            store.SetInt("LinearLevelIndex", 5);
+        }
+
+        using var next = new SqliteSettingsStore(dir.Path, logger);
+        Assert.Equal(5, next.GetInt("LinearLevelIndex"));
+        Assert.Equal(67f, next.GetFloat("MainWallet"));
+        Assert.Equal(0, logger.WarningCount);
+    }
+
+    [Fact]
+    public void ATableWithoutItsKeyConstraintIsMigratedInPlaceKeepingTheNewestRows()
+    {
+        using var dir = new TempDirectory();
+        string file = Path.Combine(dir.Path, SqliteSettingsStore.FileName);
+        Sql(file,
+            "CREATE TABLE settings(key TEXT, kind INTEGER, value);" +
+            "INSERT INTO settings VALUES('LinearLevelIndex', 0, 2), ('MainWallet', 1, 67.0), ('LinearLevelIndex', 0, 3);");
+
+        var logger = new Logger();
+        using (var store = new SqliteSettingsStore(dir.Path, logger))
+        {
+            Assert.True(store.IsPersistent);
+            Assert.Null(store.SetAsidePath);
+            Assert.Equal(3, store.GetInt("LinearLevelIndex"));
+            store.SetInt("LinearLevelIndex", 4);
+            store.SetFloat("MainWallet", 70f);
+        }
+
+        using var next = new SqliteSettingsStore(dir.Path, logger);
+        Assert.Equal(4, next.GetInt("LinearLevelIndex"));
+        Assert.Equal(70f, next.GetFloat("MainWallet"));
+        Assert.Equal(0, logger.WarningCount);
+        Assert.Equal(2L, Sql(file, "SELECT COUNT(*) FROM settings;"));
+    }
+
+    [Fact]
+    public void WritesFailingMidSessionWarnOnceAndKeepWhatWasCommitted()
+    {
+        // A size limit on the file is the full disk that CI can make without mounting anything.
+        using var dir = new TempDirectory();
+        SeedGoodSave(dir.Path);
+        var logger = new Logger();
+        long pages = (long)Sql(Path.Combine(dir.Path, SqliteSettingsStore.FileName), "PRAGMA page_count;")!;
+        using (var store = new SqliteSettingsStore(dir.Path, logger, SqliteSettingsStore.DefaultBusyTimeoutMs, $"PRAGMA max_page_count={pages};"))
+        {
+            Assert.True(store.IsPersistent);
+            for (int i = 0; i < 400; i++)
+                store.SetFloat("Filler" + i + new string('x', 200), i);
+            store.Flush();
+            store.SetInt("LinearLevelIndex", 9);
+            store.SetFloat("MainWallet", 1f);
+            Assert.Equal(9, store.GetInt("LinearLevelIndex"));
+            Assert.False(store.IsPersistent);
+            Assert.Contains("full", store.NotSavingReason, StringComparison.OrdinalIgnoreCase);
+        }
+
+        Assert.Equal(1, logger.WarningCount);
+        Assert.True(logger.Contains(LogLevel.Warning, NotSaving));
+        using var next = new SqliteSettingsStore(dir.Path, new Logger());
+        Assert.Equal(3, next.GetInt("LinearLevelIndex"));
+        Assert.Equal(67f, next.GetFloat("MainWallet"));
+    }
+
+    [Fact]
+    public void ABatchIsOneTransaction()
+    {
+        using var dir = new TempDirectory();
+        using var store = new SqliteSettingsStore(dir.Path, new Logger());
+        var lines = new List<string>();
+        store.OnCommitting += (k, _) => lines.Add("intent " + k);
+        store.OnCommitted += (k, _) => lines.Add("commit " + k);
+        store.SetFloat("MainWallet", 100f);
+        store.Flush();
+        lines.Clear();
+
+        store.BeginBatch();
+        store.SetFloat("MainWallet", 40f);
+        store.SetInt("AttackUpgradeItem", 2);
+        // Nothing of a batch leaves before its end.
+        Thread.Sleep(50);
+        Assert.Empty(lines);
+        store.EndBatch();
+        store.Flush();
+
+        Assert.Equal(new[] { "intent MainWallet", "intent AttackUpgradeItem", "commit MainWallet", "commit AttackUpgradeItem" }, lines);
+    }
+
+    [SkippableFact]
+    public void OnARealFullThenReadOnlyDiskTheSaveIsReadAndKept()
+    {
+        using TmpfsMount? disk = TmpfsMount.TryCreate(256 * 1024, out string why);
+        if (disk == null)
+        {
+            Assert.False(TmpfsMount.IsRequired, why);
+            Skip.If(true, why);
+        }
+
+        SeedGoodSave(disk!.Path);
+        string filler = disk.Fill();
+        var console = new StringWriter();
+        var logger = new Logger(console);
+        logger.OpenFile(Path.Combine(disk.Path, "bowline.log"));
+        using (var store = new SqliteSettingsStore(disk.Path, logger, busyTimeoutMs: 100))
+        {
+            Assert.Equal(3, store.GetInt("LinearLevelIndex"));
+            Assert.Equal(67f, store.GetFloat("MainWallet"));
+            for (int i = 0; i < 200; i++)
+                store.SetFloat("Filler" + i + new string('x', 500), i);
+            store.Flush();
+            Assert.False(store.IsPersistent);
+        }
+
+        // The log on a full disk: no exception, one line on standard error.
+        for (int i = 0; i < 500; i++)
+            logger.Warning("filling the log " + new string('y', 200));
+        logger.CloseFile();
+        Assert.Single(logger.Entries, e => e.Message.Contains(NotSaving, StringComparison.Ordinal));
+        Assert.Single(console.ToString().Split('\n'), l => l.Contains("Cannot write the log file", StringComparison.Ordinal));
+
+        disk.Remount(readOnly: true);
+        var readOnlyLogger = new Logger();
+        using (var store = new SqliteSettingsStore(disk.Path, readOnlyLogger, busyTimeoutMs: 100))
+        {
+            Assert.Equal(3, store.GetInt("LinearLevelIndex"));
+            Assert.Equal(67f, store.GetFloat("MainWallet"));
+            Assert.False(store.IsPersistent);
+        }
+
+        Assert.Equal(1, readOnlyLogger.WarningCount);
+        disk.Remount(readOnly: false);
+        File.Delete(filler);
+        Assert.Empty(Directory.GetFiles(disk.Path, "*.corrupt-*"));
+        using var next = new SqliteSettingsStore(disk.Path, new Logger());
+        Assert.True(next.IsPersistent);
+        Assert.Equal(3, next.GetInt("LinearLevelIndex"));
+        Assert.Equal(67f, next.GetFloat("MainWallet"));
+    }
+
+    private static void SeedGoodSave(string directory)
+    {
+        using var store = new SqliteSettingsStore(directory, new Logger());
+        store.SetInt("LinearLevelIndex", 3);
+        store.SetFloat("MainWallet", 67f);
+    }
+
+    private static SqliteConnection? Apply(string fault, string file)
+    {
+        switch (fault)
+        {
+            case "lock":
+                // Another program holding the file's exclusive lock for longer than the store waits.
+                var connection = new SqliteConnection($"Data Source={file};Pooling=False");
+                connection.Open();
+                using (SqliteCommand command = connection.CreateCommand())
+                {
+                    command.CommandText = "PRAGMA locking_mode=EXCLUSIVE; BEGIN EXCLUSIVE; UPDATE settings SET value = value WHERE 0;";
+                    command.ExecuteNonQuery();
+                }
+
+                return connection;
+            case "wal-directory":
+                Directory.CreateDirectory(file + "-wal");
+                return null;
+            case "shm-directory":
+                Directory.CreateDirectory(file + "-shm");
+                return null;
+            case "required-extra-column":
+                Sql(file, "ALTER TABLE settings ADD COLUMN owner TEXT NOT NULL DEFAULT 'x';");
+                // A NOT NULL column without a default is one this game could never insert into.
+                Sql(file,
+                    "CREATE TABLE s2(key TEXT PRIMARY KEY NOT NULL, kind INTEGER NOT NULL, value NOT NULL, owner TEXT NOT NULL);" +
+                    "INSERT INTO s2 SELECT key, kind, value, owner FROM settings; DROP TABLE settings; ALTER TABLE s2 RENAME TO settings;" +
+                    "PRAGMA wal_checkpoint(TRUNCATE);");
+                return null;
+            default:
+                throw new ArgumentException(fault);
+        }
+    }
+
+    private static void Remove(string fault, string file)
+    {
+        if (fault is "wal-directory" or "shm-directory")
+            Directory.Delete(file + (fault == "wal-directory" ? "-wal" : "-shm"));
+    }
+
+    private static object? Sql(string file, string sql)
+    {
+        using var connection = new SqliteConnection($"Data Source={file};Pooling=False");
+        connection.Open();
+        using SqliteCommand command = connection.CreateCommand();
+        command.CommandText = sql;
+        return command.ExecuteScalar();
+    }
+}
