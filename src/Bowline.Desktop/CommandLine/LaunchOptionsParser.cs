@@ -9,7 +9,8 @@ public static class LaunchOptionsParser
         "usage: bowline [--headless] [--autoplay] [--levels N] [--frames N] [--seed S] [--data-dir DIR]\n" +
         "               [--remote-config PATH|URL] [--screenshot FILE] [--stats] [--validate-content]\n" +
         "               [--content DIR] [--print-config] [--debug] [--size WxH] [--commit-trace FILE]\n" +
-        "               [--shot-when STATE[:SECONDS]] [--open settings|pause|debug] [--write-icon FILE] [--version] [--help]";
+        "               [--shot-when STATE[:SECONDS]] [--open settings|pause|debug] [--write-icon FILE]\n" +
+        "               [--balance-report DIR [--seeds N] [--levels N]] [--version] [--help]";
 
     public const string Help =
         Usage + "\n\n" +
@@ -34,9 +35,19 @@ public static class LaunchOptionsParser
         "                         gate passed) or Pickup (the first money pile collected)\n" +
         "                         is reached (with --screenshot)\n" +
         "  --open PANEL           at that moment open settings, pause or debug\n" +
+        "  --balance-report DIR   play levels 1..N with the expert and the casual autopilot once per seed\n" +
+        "                         and write balance.json, balance.md and PNG plots to DIR\n" +
+        "  --seeds N              (balance report) seeds per skill (default 5)\n" +
+        "                         --levels N is then the number of levels each run plays (default: all)\n" +
         "  --write-icon FILE      write the game's icon as a PNG and exit (packaging)\n" +
         "  --version              print the version and exit\n" +
         "  --help                 show this help";
+
+    /// <summary>Most seeds per skill a balance report plays.</summary>
+    public const int MaxSeeds = 100;
+
+    /// <summary>Most levels a balance report plays (the list repeats after its last level).</summary>
+    public const int MaxBalanceLevels = 200;
 
     /// <summary>Parses <paramref name="args"/>; on failure returns null and sets <paramref name="error"/>.</summary>
     public static LaunchOptions? Parse(IReadOnlyList<string> args, out string? error)
@@ -135,6 +146,16 @@ public static class LaunchOptionsParser
                     if (string.IsNullOrWhiteSpace(o.SoakReport))
                         return Fail(out error, "--soak-report needs a file name");
                     break;
+                case "--balance-report":
+                    o.BalanceReport = Value();
+                    if (string.IsNullOrWhiteSpace(o.BalanceReport))
+                        return Fail(out error, "--balance-report needs a folder");
+                    break;
+                case "--seeds":
+                    if (!TryPositive(Value(), out int seeds) || seeds > MaxSeeds)
+                        return Fail(out error, $"--seeds needs a whole number from 1 to {MaxSeeds}");
+                    o.Seeds = seeds;
+                    break;
                 case "--content":
                     o.ContentDir = Value();
                     if (string.IsNullOrWhiteSpace(o.ContentDir))
@@ -158,6 +179,10 @@ public static class LaunchOptionsParser
             }
         }
 
+        if (o.Seeds.HasValue && o.BalanceReport == null)
+            return Fail(out error, "--seeds works only with --balance-report DIR");
+        if (o.BalanceReport != null && o.Levels > MaxBalanceLevels)
+            return Fail(out error, $"--levels needs a whole number from 1 to {MaxBalanceLevels} with --balance-report");
         return o;
     }
 

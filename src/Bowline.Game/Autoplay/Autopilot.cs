@@ -30,7 +30,10 @@ public sealed class Autopilot
     public const float MaxOffsetStepPerFrame = 0.06f;
 
     private readonly AutopilotPointer _pointer = new();
-    private readonly AutopilotSteering _steering = new();
+    private readonly AutopilotSteering _steering;
+    private readonly AutopilotSkill _skill;
+    private readonly Random _random;
+    private readonly float[] _plans;
     private readonly List<UpgradeItemWidget> _widgets = new(8);
     private readonly List<AutopilotLevelRecord> _levels = new();
 
@@ -45,6 +48,24 @@ public sealed class Autopilot
     private long _levelStartMoney;
     private int _levelIndexAtStart;
     private int _levelIdAtStart;
+    private int _planCount;
+    private int _aimErrorFrames;
+    private float _aimError;
+
+    public Autopilot()
+        : this(AutopilotSkill.Expert)
+    {
+    }
+
+    public Autopilot(AutopilotSkill skill)
+    {
+        _skill = skill;
+        _random = new Random(skill.Seed);
+        _steering = new AutopilotSteering(skill, _random);
+        _plans = new float[Math.Max(skill.ReactionFrames, 0) + 1];
+    }
+
+    public AutopilotSkill Skill => _skill;
 
     /// <summary>Whether upgrades are bought on the menu and success screens.</summary>
     public bool BuyUpgrades { get; set; } = true;
@@ -120,6 +141,9 @@ public sealed class Autopilot
         if (state == GameState.Gameplay)
         {
             _steering.Reset();
+            _planCount = 0;
+            _aimErrorFrames = 0;
+            _aimError = 0f;
             _level = levels?.CurrentRunnerLevelInstance;
             _levelStartTime = world.Time.Time;
             _levelStartMoney = stats.MoneyEarned;
@@ -194,9 +218,34 @@ public sealed class Autopilot
 
         if (_input == null || _input.IsDestroyed || _input.runnerFollower != follower)
             _input = FindInput(follower);
-        float target = _steering.ChooseOffset(follower, level);
-        float delta = Math.Clamp(target - follower.ActiveRoadOffset, -MaxOffsetStepPerFrame, MaxOffsetStepPerFrame);
+        float target = Delayed(_steering.ChooseOffset(follower, level)) + AimError();
+        target = Math.Clamp(target, -1f, 1f);
+        float step = _skill.MaxOffsetStepPerFrame;
+        float delta = Math.Clamp(target - follower.ActiveRoadOffset, -step, step);
         _pointer.Drag(world, PixelsForOffset(world, follower, level, delta, _input));
+    }
+
+    /// <summary>The plan made <see cref="AutopilotSkill.ReactionFrames"/> ago: the hand lags the eye.</summary>
+    private float Delayed(float plan)
+    {
+        int n = _plans.Length;
+        _plans[_planCount % n] = plan;
+        _planCount++;
+        return _planCount < n ? _plans[0] : _plans[_planCount % n];
+    }
+
+    /// <summary>A steering error that wanders: a new one every few dozen frames.</summary>
+    private float AimError()
+    {
+        if (_skill.AimError <= 0f)
+            return 0f;
+        if (_aimErrorFrames-- <= 0)
+        {
+            _aimErrorFrames = _skill.AimErrorFrames;
+            _aimError = ((float)_random.NextDouble() * 2f - 1f) * _skill.AimError;
+        }
+
+        return _aimError;
     }
 
     /// <summary>
@@ -228,12 +277,22 @@ public sealed class Autopilot
         _widgets.Clear();
         world.FindComponents(_widgets);
         UpgradeItemWidget? best = null;
+        int reachable = 0;
         for (int i = 0; i < _widgets.Count; i++)
         {
             UpgradeItemWidget w = _widgets[i];
             Button? button = w.Button;
             if (w.UpgradeItem == null || button == null || !w.IsShown || !AutopilotPointer.IsReachable(button))
                 continue;
+            if (!_skill.BuysCheapestFirst)
+            {
+                // Any card it can press: keep one of the reachable ones with equal chance.
+                reachable++;
+                if (_random.Next(reachable) == 0)
+                    best = w;
+                continue;
+            }
+
             // Cheapest first: the most levels for the money.
             if (best == null || w.UpgradeItem.Price < best.UpgradeItem!.Price)
                 best = w;

@@ -37,11 +37,25 @@ public sealed class AutopilotSteering
     public const float StayBonus = 1.5f;
 
     private readonly List<Tracked> _tracked = new(128);
+    private readonly AutopilotSkill _skill;
+    private readonly Random _random;
     private readonly List<Collider> _colliders = new(8);
     private AutopilotTarget[] _targets = new AutopilotTarget[64];
     private int _targetCount;
     private RunnerLevel? _level;
     private float _lastChoice;
+
+    public AutopilotSteering()
+        : this(AutopilotSkill.Expert, new Random(0))
+    {
+    }
+
+    /// <summary>Steering of a given skill; <paramref name="random"/> decides which gates and items it gets wrong.</summary>
+    public AutopilotSteering(AutopilotSkill skill, Random random)
+    {
+        _skill = skill;
+        _random = random;
+    }
 
     /// <summary>Targets found ahead in the last evaluation (for tests and debugging).</summary>
     public ReadOnlySpan<AutopilotTarget> Targets => new(_targets, 0, _targetCount);
@@ -122,6 +136,7 @@ public sealed class AutopilotSteering
                 AutopilotTargetKind.SpeedBand => playerHalf,
                 // Arrows fly from the bow's centre, so only the centre has to be in front.
                 AutopilotTargetKind.ShootAt => 0f,
+                AutopilotTargetKind.Perk => 0f,
                 AutopilotTargetKind.Lane => 0f,
                 _ => playerHalf * 0.5f,
             };
@@ -133,13 +148,14 @@ public sealed class AutopilotSteering
         return total;
     }
 
-    private static float Weight(float ahead, AutopilotTargetKind kind)
+    private float Weight(float ahead, AutopilotTargetKind kind)
     {
         if (kind == AutopilotTargetKind.Lane)
             return 1f;
-        if (ahead <= NearDistance)
+        float near = MathF.Min(NearDistance, _skill.LookAhead * 0.5f);
+        if (ahead <= near)
             return 1f;
-        float k = (ahead - NearDistance) / (LookAhead - NearDistance);
+        float k = (ahead - near) / (_skill.LookAhead - near);
         return 1f + (FarWeight - 1f) * Math.Clamp(k, 0f, 1f);
     }
 
@@ -152,6 +168,7 @@ public sealed class AutopilotSteering
         for (int i = 0; i < root.ChildCount; i++)
         {
             GameObject child = root.GetChild(i).GameObject;
+            // Per-object slips of a casual player are drawn here, once per level, in a fixed order.
             if (child.GetComponent<ObstacleManager>() is { } obstacles)
             {
                 for (int j = 0; j < obstacles.Obstacles.Count; j++)
@@ -165,17 +182,17 @@ public sealed class AutopilotSteering
             else if (child.GetComponent<MathGateManager>() is { } gates)
             {
                 for (int j = 0; j < gates.MathGates.Count; j++)
-                    Track(gates.MathGates[j], TrackedKind.Gate);
+                    Track(gates.MathGates[j], TrackedKind.Gate, Chance(_skill.WorseGateSideChance));
             }
             else if (child.GetComponent<MiniGameItemManager>() is { } items)
             {
                 for (int j = 0; j < items.MiniGameItems.Count; j++)
-                    Track(items.MiniGameItems[j], TrackedKind.MiniGameItem);
+                    Track(items.MiniGameItems[j], TrackedKind.MiniGameItem, Chance(_skill.MissRopeItemChance));
             }
             else if (child.GetComponent<PerkItemManager>() is { } perks)
             {
                 for (int j = 0; j < perks.PerkItems.Count; j++)
-                    Track(perks.PerkItems[j], TrackedKind.Perk);
+                    Track(perks.PerkItems[j], TrackedKind.Perk, Chance(_skill.MissBannerChance));
             }
         }
 
@@ -203,17 +220,19 @@ public sealed class AutopilotSteering
         }
     }
 
-    private void Track(Component c, TrackedKind kind)
+    private void Track(Component c, TrackedKind kind, bool slip = false)
     {
         RunnerLevelObjectTransform? placement = c.GetComponent<RunnerLevelObjectTransform>();
         if (placement != null)
-            _tracked.Add(new Tracked(c, kind, placement.roadDistance));
+            _tracked.Add(new Tracked(c, kind, placement.roadDistance, slip));
     }
+
+    private bool Chance(float p) => p > 0f && _random.NextDouble() < p;
 
     private void Collect(RoadManager roads, float distance)
     {
         _targetCount = 0;
-        float end = distance + LookAhead;
+        float end = distance + _skill.LookAhead;
         for (int i = 0; i < _tracked.Count; i++)
         {
             Tracked t = _tracked[i];
@@ -243,17 +262,18 @@ public sealed class AutopilotSteering
                     CollectBlock(roads, t);
                     break;
                 case TrackedKind.MiniGameItem:
-                    if (t.Source is MiniGameItemBase { IsCollected: false } item)
+                    if (t.Source is MiniGameItemBase { IsCollected: false } item && !t.Slip)
                         AddAtPosition(roads, t.Distance, item.Transform.Position, 0.8f, AutopilotTargetKind.Pickup, 30f + 20f * item.Progress);
                     break;
                 case TrackedKind.Gate:
-                    CollectGate(roads, t);
+                    CollectGate(roads, t, t.Slip);
                     break;
                 case TrackedKind.Perk:
-                    if (t.Source is PerkItem { IsCollected: false } perk)
+                    if (t.Source is PerkItem { IsCollected: false } perk && !t.Slip)
                     {
                         float fill = perk.PerkType?.StarFillAmountNormalized ?? 0f;
-                        float half = perk.boxCollider != null ? perk.boxCollider.Size.X * 0.5f : 1f;
+                        // Aim at the banner's middle: on a bending road arrows from its edge drift off it before they land.
+                        float half = (perk.boxCollider != null ? perk.boxCollider.Size.X * 0.5f : 1f) * BannerAimShare;
                         AddAtPosition(roads, t.Distance, perk.Transform.Position, half, AutopilotTargetKind.Perk, 25f + 75f * fill);
                     }
 
@@ -261,6 +281,9 @@ public sealed class AutopilotSteering
             }
         }
     }
+
+    /// <summary>Share of a banner's width the bow's centre aims within, so every arrow lands on it.</summary>
+    public const float BannerAimShare = 0.5f;
 
     /// <summary>Worth of standing in line with a living enemy (its money pile comes with it).</summary>
     public const float EnemyValue = 22f;
@@ -277,7 +300,7 @@ public sealed class AutopilotSteering
         return 10f * MathF.Sign(change) + change;
     }
 
-    private void CollectGate(RoadManager roads, Tracked t)
+    private void CollectGate(RoadManager roads, Tracked t, bool worseSide)
     {
         if (t.Source is not MathGate gate || !gate.IsUsable)
             return;
@@ -287,7 +310,8 @@ public sealed class AutopilotSteering
             MathGateSub side = sides[s];
             if (side == null || side.IsDestroyed)
                 continue;
-            AddAtPosition(roads, t.Distance, side.Transform.Position, gate.GateWidth * 0.5f, AutopilotTargetKind.GateSide, GateSideValue(side));
+            float value = GateSideValue(side);
+            AddAtPosition(roads, t.Distance, side.Transform.Position, gate.GateWidth * 0.5f, AutopilotTargetKind.GateSide, worseSide ? -value : value);
         }
     }
 
@@ -401,5 +425,6 @@ public sealed class AutopilotSteering
         MiniGame,
     }
 
-    private readonly record struct Tracked(Component Source, TrackedKind Kind, float Distance);
+    /// <summary>An object of the level; <c>Slip</c> marks one a casual player gets wrong (worse gate side, item ignored).</summary>
+    private readonly record struct Tracked(Component Source, TrackedKind Kind, float Distance, bool Slip = false);
 }

@@ -120,6 +120,46 @@ public class AutopilotTests
     }
 
     [Fact]
+    public void ACasualSlipTakesTheWorseGateSideAndIgnoresBanners()
+    {
+        const string objects = """
+            [ { "kind": "mathGate", "road": 0, "distance": 20, "offset": 0, "fields": { "gateWidth": 4, "sides": [
+                { "type": "FireAttackMathGateType", "operation": "Add", "number": 10 },
+                { "type": "FireAttackMathGateType", "operation": "Substract", "number": 5 } ] } },
+              { "kind": "perkItem", "road": 0, "distance": 12, "offset": -0.5, "fields": { "perk": "FireArrowPerk" } } ]
+            """;
+        using var rig = new Rig(objects);
+        using World.Scope scope = rig.World.MakeCurrent();
+        var slips = new AutopilotSkill { Name = AutopilotSkill.CasualName, WorseGateSideChance = 1f, MissBannerChance = 1f };
+        var steering = new AutopilotSteering(slips, new Random(1));
+        float offset = steering.ChooseOffset(rig.Follower, rig.Level);
+        Assert.True(offset > 0.1f, $"offset {offset}: a slip runs for the subtracting side on the right, past the banner");
+        foreach (AutopilotTarget t in steering.Targets)
+            Assert.NotEqual(AutopilotTargetKind.Perk, t.Kind);
+
+        var sharp = new AutopilotSteering();
+        Assert.True(sharp.ChooseOffset(rig.Follower, rig.Level) < -0.1f, "the expert takes the adding side on the left");
+    }
+
+    [Fact]
+    public void AimsAtTheMiddleOfABannerSoItsArrowsLandOnIt()
+    {
+        const string objects = """
+            [ { "kind": "perkItem", "road": 0, "distance": 25, "offset": -0.5, "fields": { "perk": "TripleShotPerk" } } ]
+            """;
+        using var rig = new Rig(objects);
+        using World.Scope scope = rig.World.MakeCurrent();
+        var steering = new AutopilotSteering();
+        float offset = steering.ChooseOffset(rig.Follower, rig.Level);
+        AutopilotTarget banner = steering.Targets[0];
+        Assert.Equal(AutopilotTargetKind.Perk, banner.Kind);
+        PerkItem item = rig.Level.GetManager<PerkItemManager>()!.PerkItems[0];
+        float bannerHalf = banner.HalfWidth / AutopilotSteering.BannerAimShare;
+        Assert.True(MathF.Abs(offset - banner.Offset) <= bannerHalf * 0.5f + 1e-3f,
+            $"offset {offset} is off the middle of the banner at {banner.Offset} (half width {bannerHalf}, collider {item.boxCollider?.Size.X})");
+    }
+
+    [Fact]
     public void KeepsClearOfAnObstacleAndPrefersTheFullerBanner()
     {
         const string objects = """

@@ -38,8 +38,9 @@ public class UpgradeItemsLoaderTests
             Assert.Contains(item.Icon.Name, UpgradeIcons.KnownNames);
         });
 
-        // Early levels pay a few hundred: the first purchases must fit in that.
-        Assert.All(items, item => Assert.InRange(item.Prices[0], 50, 400));
+        // A new player's first level pays a few dozen coins: the first purchases must fit in that
+        // (the balance report measures what each level pays).
+        Assert.All(items, item => Assert.InRange(item.Prices[0], 20, 400));
         Assert.Contains(items, item => item.Display == DisplayOrder.OnEnd);
         Assert.Contains(items, item => item.Display == DisplayOrder.OnStart);
     }

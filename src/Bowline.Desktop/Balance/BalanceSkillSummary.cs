@@ -1,0 +1,28 @@
+namespace Bowline.Desktop.Balance;
+
+/// <summary>Every level one skill played, in play order.</summary>
+public sealed class BalanceSkillSummary
+{
+    public BalanceSkillSummary(string name, IReadOnlyList<BalanceLevelSummary> levels, IReadOnlyDictionary<string, BalanceStat> totals)
+    {
+        Name = name;
+        Levels = levels;
+        Totals = totals;
+    }
+
+    public string Name { get; }
+
+    public IReadOnlyList<BalanceLevelSummary> Levels { get; }
+
+    /// <summary>Each figure summed over a run's levels, then taken over the seeds.</summary>
+    public IReadOnlyDictionary<string, BalanceStat> Totals { get; }
+
+    /// <summary>The sum over the levels of a figure's medians.</summary>
+    public double SumOfMedians(string metric)
+    {
+        double total = 0;
+        for (int i = 0; i < Levels.Count; i++)
+            total += Levels[i][metric].Median;
+        return total;
+    }
+}

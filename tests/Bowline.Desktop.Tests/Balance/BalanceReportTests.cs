@@ -1,0 +1,219 @@
+using System.Text.Json;
+using Bowline.Desktop.Balance;
+using Bowline.Desktop.CommandLine;
+using Bowline.Game.Autoplay;
+
+namespace Bowline.Desktop.Tests.Balance;
+
+public class BalanceReportTests
+{
+    /// <summary>The per-level figures every entry of balance.json must give as median, min and max.</summary>
+    private static readonly string[] NamedFigures =
+    {
+        "seconds", "moneyEarned", "balanceAfter", "upgradesBought", "gatesPassed", "gatesHelpfulSideTaken",
+        "perksCollected", "perksFull", "bowsCreated", "squadSize", "blocksBroken", "enemiesKilled",
+    };
+
+    private static string ContentDirectory => Path.Combine(AppContext.BaseDirectory, "content");
+
+    [Fact]
+    public void AShortReportWritesTheJsonTheTablesAndThePlots()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "bowline-balance-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var options = new LaunchOptions { BalanceReport = dir, Seeds = 1, Levels = 2, ContentDir = ContentDirectory };
+            var stdout = new StringWriter();
+            var stderr = new StringWriter();
+            int code = BalanceReportCommand.Run(options, stdout, stderr);
+            Assert.True(code == 0, stderr.ToString());
+            // Two skills, one seed, two levels: the bar ends full.
+            Assert.Contains("4/4 levels", stderr.ToString());
+
+            using JsonDocument json = JsonDocument.Parse(File.ReadAllText(Path.Combine(dir, "balance.json")));
+            JsonElement root = json.RootElement;
+            Assert.Equal(1, root.GetProperty("seeds").GetInt32());
+            Assert.Equal(2, root.GetProperty("levels").GetInt32());
+            foreach (string skill in new[] { "expert", "casual" })
+            {
+                JsonElement levels = root.GetProperty("skills").GetProperty(skill).GetProperty("levels");
+                Assert.Equal(2, levels.GetArrayLength());
+                for (int i = 0; i < 2; i++)
+                {
+                    JsonElement level = levels[i];
+                    Assert.Equal(i + 1, level.GetProperty("levelId").GetInt32());
+                    Assert.True(level.GetProperty("cheapestUpgradePrice").GetInt32() > 0);
+                    foreach (string figure in NamedFigures)
+                    {
+                        JsonElement stat = level.GetProperty(figure);
+                        double median = stat.GetProperty("median").GetDouble();
+                        Assert.True(stat.GetProperty("min").GetDouble() <= median && median <= stat.GetProperty("max").GetDouble(), $"{skill} {figure}");
+                    }
+
+                    Assert.True(level.GetProperty("seconds").GetProperty("median").GetDouble() > 10, $"{skill} level {i + 1} was played");
+                }
+            }
+
+            string md = File.ReadAllText(Path.Combine(dir, "balance.md"));
+            Assert.Contains("## Targets", md);
+            Assert.Contains("## expert: medians per level", md);
+            Assert.Contains("## casual: medians per level", md);
+            foreach (string plot in BalancePlotWriter.Files)
+            {
+                Assert.Contains($"]({plot})", md);
+                byte[] png = File.ReadAllBytes(Path.Combine(dir, plot));
+                Assert.True(png.Length > 8 && png[1] == (byte)'P' && png[2] == (byte)'N' && png[3] == (byte)'G', plot + " is a PNG");
+                Assert.Equal(BalancePlotWriter.Width, ReadBigEndian(png, 16));
+                Assert.Equal(BalancePlotWriter.Height, ReadBigEndian(png, 20));
+            }
+        }
+        finally
+        {
+            if (Directory.Exists(dir))
+                Directory.Delete(dir, true);
+        }
+    }
+
+    [Fact]
+    public void ACasualRunRepeatsForItsSeedAndPlaysUnlikeTheExpert()
+    {
+        var first = new BalanceRun(AutopilotSkill.CasualName, 3, 2);
+        var again = new BalanceRun(AutopilotSkill.CasualName, 3, 2);
+        var expert = new BalanceRun(AutopilotSkill.ExpertName, 3, 2);
+        Parallel.Invoke(() => first.Play(ContentDirectory), () => again.Play(ContentDirectory), () => expert.Play(ContentDirectory));
+
+        Assert.Equal(2, first.Samples.Count);
+        Assert.Equal(first.Frames, again.Frames);
+        bool differs = false;
+        for (int level = 0; level < 2; level++)
+        {
+            foreach (BalanceMetric metric in BalanceMetric.All)
+            {
+                Assert.Equal(metric.Read(first.Samples[level]), metric.Read(again.Samples[level]));
+                differs |= metric.Read(first.Samples[level]) != metric.Read(expert.Samples[level]);
+            }
+        }
+
+        Assert.True(differs, "the casual skill played exactly like the expert");
+        Assert.Equal(0, first.ErrorsLogged);
+    }
+
+    [Fact]
+    public void TheExpertFillsTheFirstTripleShotBannerSoTripleShotFires()
+    {
+        // Level 1's banner stands where the road bends; arrows shot from its edge used to drift off it.
+        var run = new BalanceRun(AutopilotSkill.ExpertName, 1, 1);
+        run.Play(ContentDirectory);
+        BalanceLevelSample level1 = run.Samples[0];
+        Assert.Equal(1, level1.PerksCollected);
+        Assert.Equal(1, level1.TripleShotFull);
+    }
+
+    [Theory]
+    [InlineData(new[] { "--balance-report" }, "--balance-report needs a folder")]
+    [InlineData(new[] { "--balance-report", "out", "--seeds", "0" }, "--seeds needs a whole number from 1 to 100")]
+    [InlineData(new[] { "--balance-report", "out", "--seeds", "many" }, "--seeds needs a whole number from 1 to 100")]
+    [InlineData(new[] { "--balance-report", "out", "--levels", "0" }, "--levels needs a whole number of 1 or more")]
+    [InlineData(new[] { "--balance-report", "out", "--levels", "500" }, "--levels needs a whole number from 1 to 200 with --balance-report")]
+    [InlineData(new[] { "--seeds", "3" }, "--seeds works only with --balance-report DIR")]
+    public void BadBalanceFlagsAreRefusedByName(string[] args, string message)
+    {
+        Assert.Null(LaunchOptionsParser.Parse(args, out string? error));
+        Assert.Equal(message, error);
+    }
+
+    [Fact]
+    public void AReportFolderThatCannotBeMadeIsABadFlagValue()
+    {
+        string file = Path.GetTempFileName();
+        try
+        {
+            var options = new LaunchOptions { BalanceReport = Path.Combine(file, "report"), Seeds = 1, Levels = 1, ContentDir = ContentDirectory };
+            var stderr = new StringWriter();
+            Assert.Equal(2, BalanceReportCommand.Run(options, new StringWriter(), stderr));
+            Assert.Contains("usage: bowline", stderr.ToString());
+            Assert.Contains("bowline: --balance-report: cannot write the balance report to", stderr.ToString());
+        }
+        finally
+        {
+            File.Delete(file);
+        }
+    }
+
+    [Fact]
+    public void BalanceFlagsDefaultToFiveSeedsAndEveryLevel()
+    {
+        LaunchOptions? o = LaunchOptionsParser.Parse(new[] { "--balance-report", "out" }, out _);
+        Assert.NotNull(o);
+        Assert.Equal("out", o.BalanceReport);
+        Assert.Null(o.Seeds);
+        Assert.Null(o.Levels);
+        Assert.Equal(5, BalanceReportCommand.DefaultSeeds);
+        o = LaunchOptionsParser.Parse(new[] { "--balance-report=out", "--seeds", "3", "--levels", "12" }, out _);
+        Assert.Equal((3, 12), (o!.Seeds, o.Levels));
+    }
+
+    [Theory]
+    [InlineData("", null)]
+    [InlineData("casual level 1 earns 30", "level 1 earns at least the cheapest upgrade")]
+    [InlineData("casual level 3 buys nothing", "at least one upgrade bought after each of levels 1-5")]
+    [InlineData("casual level 7 lasts 65 s", "every level lasts 30-60 s")]
+    [InlineData("casual gates seldom clear", "in most gates one side is clearly better for the current stats")]
+    [InlineData("casual gates turn harmless under fire", "the same two, judged just before the bow runs through (its arrows change the sides)")]
+    [InlineData("expert never fills triple shot", "full banners at least 3 times in 12 levels, triple shot among them")]
+    [InlineData("expert squad of 3 at level 12", "squad size at least 4 by level 12")]
+    [InlineData("casual squad damage stays flat", "toughness and squad damage rise together (later levels harder but winnable)")]
+    public void EachTargetIsReadOffTheMedians(string change, string? missed)
+    {
+        IReadOnlyList<BalanceTarget> targets = BalanceTargets.Evaluate(SummaryWhere(change));
+        foreach (BalanceTarget t in targets)
+        {
+            bool shouldMiss = t.Description == missed && (change.StartsWith(t.Skill, StringComparison.Ordinal));
+            Assert.True(t.Holds == !shouldMiss, $"{t.Skill}: {t.Description}: {t.Verdict} ({t.Measured})");
+        }
+
+        Assert.True(missed == null || targets.Any(t => t.Description == missed));
+    }
+
+    /// <summary>Twelve levels of both skills where every target holds, but for the one change named.</summary>
+    private static BalanceSummary SummaryWhere(string change)
+    {
+        var skills = new List<BalanceSkillSummary>();
+        foreach (string skill in new[] { AutopilotSkill.ExpertName, AutopilotSkill.CasualName })
+        {
+            bool mine(string c) => change == $"{skill} {c}";
+            var levels = new List<BalanceLevelSummary>();
+            for (int i = 0; i < 12; i++)
+            {
+                var m = new Dictionary<string, BalanceStat>();
+                foreach (BalanceMetric metric in BalanceMetric.All)
+                    m[metric.Name] = Flat(0);
+                m["seconds"] = Flat(i == 6 && mine("level 7 lasts 65 s") ? 65 : 40);
+                m["moneyEarned"] = Flat(i == 0 && mine("level 1 earns 30") ? 30 : 60 + 10 * i);
+                m["upgradesBought"] = Flat(i == 2 && mine("level 3 buys nothing") ? 0 : 1);
+                m["squadSize"] = Flat(i == 11 && mine("squad of 3 at level 12") ? 3 : 5);
+                m["toughness"] = Flat(100 + 20 * i);
+                m["squadDamagePerSecond"] = Flat(mine("squad damage stays flat") ? 30 : 30 + 6 * i);
+                levels.Add(new BalanceLevelSummary(i + 1, 50, m));
+            }
+
+            var totals = new Dictionary<string, BalanceStat>();
+            foreach (BalanceMetric metric in BalanceMetric.All)
+                totals[metric.Name] = Flat(0);
+            totals["gatesJudged"] = Flat(30);
+            totals["gatesClearChoice"] = Flat(mine("gates seldom clear") ? 10 : 20);
+            totals["gatesHarmfulSide"] = Flat(12);
+            totals["gatesClearChoiceAtPass"] = Flat(20);
+            totals["gatesHarmfulSideAtPass"] = Flat(mine("gates turn harmless under fire") ? 5 : 10);
+            totals["perksFull"] = Flat(4);
+            totals["tripleShotFull"] = Flat(mine("never fills triple shot") ? 0 : 1);
+            skills.Add(new BalanceSkillSummary(skill, levels, totals));
+        }
+
+        return new BalanceSummary(5, 12, skills);
+    }
+
+    private static BalanceStat Flat(double value) => new(value, value, value);
+
+    private static int ReadBigEndian(byte[] bytes, int at) => (bytes[at] << 24) | (bytes[at + 1] << 16) | (bytes[at + 2] << 8) | bytes[at + 3];
+}
