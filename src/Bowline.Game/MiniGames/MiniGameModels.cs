@@ -22,6 +22,9 @@ public static class MiniGameModels
     public const float PlatformStartZ = 3f;
     private const float BadgeRadius = 0.35f;
 
+    /// <summary>Height of a spool's rope stack below its top; the part under the road or the belt is hidden by them.</summary>
+    private const float RopeStackDepth = 2.2f;
+
     /// <summary>How far a badge's face leans back, in degrees, so it looks up at the mini-game camera.</summary>
     private const float BadgeLean = 35f;
 
@@ -53,8 +56,11 @@ public static class MiniGameModels
             spokes[i] = spoke.Transform;
         }
 
+        // The coil is a stack of wound rope whose top is the rope object: as the rope rises with the
+        // fill the stack grows from the ground, and a collected spool rides the belt as a stack of
+        // rope standing on it rather than a disc floating where the reel was.
         GameObject rope = world.CreateGameObject("RopeCoil", root.Transform);
-        ModelParts.Part(rope.Transform, "Coil", PrimitiveType.Cylinder, mats.Get(GameColors.Rope), Vector3.Zero, new Vector3(0.95f, 0.35f, 0.95f));
+        ModelParts.Part(rope.Transform, "Coil", PrimitiveType.Cylinder, mats.Get(GameColors.Rope), new Vector3(0f, -RopeStackDepth / 2f, 0f), new Vector3(0.95f, RopeStackDepth, 0.95f));
 
         GameObject label = world.CreateGameObject("Progress", root.Transform);
         label.Transform.LocalPosition = new Vector3(0f, 3f, 0f);
