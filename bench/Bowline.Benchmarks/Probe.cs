@@ -21,11 +21,14 @@ public static class Probe
         var options = new LaunchOptions { Headless = true, Autoplay = true, Levels = 1, DataDir = dataDir, PeakLoad = peak, Stats = true };
         using var session = GameSession.Create(options, TextWriter.Null);
         var frames = new List<(int Frame, double Ms, GameState State)>();
+        var costs = new List<(int Frame, double Ms, long Bytes, int NewObjects, string Names)>();
         using var listener = new AllocationListener();
         var watch = new Stopwatch();
         var windows = new List<(int Frame, long Bytes, GameState State)>();
         long windowStart = GC.GetAllocatedBytesForCurrentThread();
         bool censusTaken = false;
+        int showAt = Array.IndexOf(args, "--show");
+        HashSet<int> show = showAt >= 0 && showAt + 1 < args.Length ? args[showAt + 1].Split(',').Select(int.Parse).ToHashSet() : new HashSet<int>();
         while (!session.IsFinished)
         {
             if (!censusTaken && session.Scene.GameManager.CurrentGameState == GameState.Gameplay)
@@ -36,10 +39,23 @@ public static class Probe
 
             GameState state = session.Scene.GameManager.CurrentGameState;
             listener.Recording = state == GameState.Gameplay;
+            HashSet<GameObject>? was = show.Contains(session.Frames + 1) ? session.World.Objects.ToHashSet() : null;
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            int objects = session.World.Objects.Count;
             watch.Restart();
             session.Driver.RunFrame();
             double ms = watch.Elapsed.TotalMilliseconds;
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            int created = session.World.Objects.Count - objects;
+            if (was != null)
+            {
+                var now = session.World.Objects.ToHashSet();
+                Console.WriteLine($"frame {session.Frames}: removed {string.Join(", ", was.Where(o => !now.Contains(o)).Select(o => o.Name))}; added {string.Join(", ", now.Where(o => !was.Contains(o)).Select(o => o.Name).Take(12))}");
+            }
+
             frames.Add((session.Frames, ms, state));
+            if (state == GameState.Gameplay)
+                costs.Add((session.Frames, ms, bytes, created, created > 0 ? AddedNames(session.World, created) : ""));
             if (session.Frames % 300 == 0)
             {
                 long now = GC.GetAllocatedBytesForCurrentThread();
@@ -53,6 +69,24 @@ public static class Probe
         Console.WriteLine("slowest frames:");
         foreach (var f in frames.OrderByDescending(f => f.Ms).Take(25))
             Console.WriteLine($"  frame {f.Frame,6} {f.Ms,8:F3} ms  {f.State}");
+        // Allocation is a count, so unlike the times above it holds on a busy machine: the frames
+        // that allocate most are where first-time costs (new objects, first uses) sit.
+        Console.WriteLine("gameplay frames that allocate most (bytes, objects added, the first few added):");
+        foreach (var c in costs.OrderByDescending(c => c.Bytes).Take(15))
+            Console.WriteLine($"  frame {c.Frame,6} {c.Bytes,10} B {c.NewObjects,5} objects {c.Ms,8:F3} ms  {c.Names}");
+        Console.WriteLine("slowest gameplay frames (ms, bytes, objects added):");
+        foreach (var c in costs.OrderByDescending(c => c.Ms).Take(10))
+            Console.WriteLine($"  frame {c.Frame,6} {c.Ms,8:F3} ms {c.Bytes,10} B {c.NewObjects,5} objects  {c.Names}");
+        if (show.Count > 0)
+        {
+            // Frames picked out by number (e.g. the slow ones a BOWLINE_FRAME_TIMES dump names).
+            Console.WriteLine("asked-for frames (ms, bytes, objects added):");
+            foreach (var c in costs.Where(c => show.Contains(c.Frame)))
+                Console.WriteLine($"  frame {c.Frame,6} {c.Ms,8:F3} ms {c.Bytes,10} B {c.NewObjects,5} objects  {c.Names}");
+        }
+
+        var adding = costs.Where(c => c.NewObjects > 0).ToList();
+        Console.WriteLine($"gameplay frames that added objects: {adding.Count}, most in one frame {(adding.Count > 0 ? adding.Max(c => c.NewObjects) : 0)}");
         foreach (var g in frames.GroupBy(f => f.State))
         {
             List<double> ms = g.Select(f => f.Ms).ToList();
@@ -65,6 +99,15 @@ public static class Probe
         Console.WriteLine("allocation samples in gameplay frames (type: samples):");
         foreach (var kv in listener.Samples.OrderByDescending(kv => kv.Value).Take(30))
             Console.WriteLine($"  {kv.Value,5}  {kv.Key}");
+    }
+
+    /// <summary>Names of the objects a frame added last (the world appends new objects), counted.</summary>
+    private static string AddedNames(World world, int added)
+    {
+        var names = new Dictionary<string, int>();
+        for (int i = Math.Max(0, world.Objects.Count - added); i < world.Objects.Count; i++)
+            names[world.Objects[i].Name] = names.GetValueOrDefault(world.Objects[i].Name) + 1;
+        return string.Join(", ", names.Take(4).Select(kv => $"{kv.Key} x{kv.Value}"));
     }
 
     /// <summary>Live behaviours by type when gameplay starts: what a frame has to go through.</summary>

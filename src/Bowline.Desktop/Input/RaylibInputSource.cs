@@ -31,6 +31,7 @@ public sealed class RaylibInputSource : IInputSource
         (Key.F11, KeyboardKey.F11, KeyboardKey.Null),
     };
 
+    private readonly bool[] _tapped = new bool[Keys.Length];
     private int _dpiCheckFrame;
     private float _dpi = ScreenInfo96;
 
@@ -67,10 +68,24 @@ public sealed class RaylibInputSource : IInputSource
             input.SetPointer(new Vector2(m.X * kx, h - m.Y * ky), held || quickClick);
         }
 
+        // A tap shorter than a frame is pressed and released between two samples, so the held
+        // state never shows it; the window's queue of pressed keys still does.
+        Array.Clear(_tapped);
+        int pressed;
+        while ((pressed = Raylib.GetKeyPressed()) != 0)
+        {
+            for (int i = 0; i < Keys.Length; i++)
+            {
+                if ((int)Keys[i].A == pressed || (Keys[i].B != KeyboardKey.Null && (int)Keys[i].B == pressed))
+                    _tapped[i] = true;
+            }
+        }
+
         for (int i = 0; i < Keys.Length; i++)
         {
             (Key key, KeyboardKey a, KeyboardKey b) = Keys[i];
-            input.SetKey(key, Raylib.IsKeyDown(a) || (b != KeyboardKey.Null && Raylib.IsKeyDown(b)));
+            bool held = _tapped[i] || Raylib.IsKeyDown(a) || (b != KeyboardKey.Null && Raylib.IsKeyDown(b));
+            input.SetKey(key, held);
         }
 
         input.SteerAxis = SteerFrom(input.GetKey(Key.Left) || input.GetKey(Key.A), input.GetKey(Key.Right) || input.GetKey(Key.D), StickX());

@@ -32,6 +32,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     private readonly EffectsRenderer _effects;
     private readonly Text3DRenderer _text;
     private readonly MeshBatcher _batcher = new();
+    private readonly SkyRenderer _sky = new();
     private readonly RlMaterialHolder _fallback = new();
     private readonly Texture2D _white;
     private ViewInfo _view;
@@ -40,6 +41,11 @@ public sealed unsafe class SceneRenderer : IDisposable
     private Vector4 _fogColor;
     private Vector2 _fogRange;
 
+    // The biggest opaque plane drawn this frame (the lawn): the sky is cut where it hides it.
+    private bool _hasGround;
+    private float _groundArea;
+    private Matrix4x4 _groundWorld;
+
     public SceneRenderer(GameFont font)
     {
         _white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
@@ -47,7 +53,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         if (!_shaders.IsLit)
             Bowline.Engine.Logging.Log.Warning("The scene shader did not compile: drawing unlit.");
         _effects = new EffectsRenderer(font);
-        _text = new Text3DRenderer(font);
+        _text = new Text3DRenderer(font, _textures);
     }
 
     /// <summary>Meshes drawn in the last frame (after culling).</summary>
@@ -57,6 +63,9 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     /// <summary>GPU draw calls the meshes took in the last frame (after instancing).</summary>
     public int MeshDrawCalls => _batcher.DrawCalls;
+
+    /// <summary>Vertices of the sky polygon in the last frame: 4 uncut, fewer or 5 when the ground hides part of it.</summary>
+    public int SkyVertices => _sky.LastVertexCount;
 
     /// <summary>Mesh triangles sent in the last frame.</summary>
     public long MeshTriangles => _batcher.Triangles;
@@ -129,25 +138,10 @@ public sealed unsafe class SceneRenderer : IDisposable
             Rlgl.ClearScreenBuffers();
     }
 
-    /// <summary>
-    /// The sky gradient as a screen-filling quad just inside the far clip, drawn after the opaque
-    /// meshes so the depth test leaves only the pixels where sky shows.
-    /// </summary>
     private void DrawSky(EngineCamera cam)
     {
-        float d = _view.Far * 0.98f;
-        Vector3 c = _view.Position + _view.Forward * d;
-        Vector3 hx = _view.Right * (d * _view.TanHalfFovX * 1.05f), hy = _view.Up * (d * _view.TanHalfFovY * 1.05f);
         Raylib_cs.Color top = RaylibSpace.ToRaylib(cam.SkyTopColor.WithAlpha(1f)), bottom = RaylibSpace.ToRaylib(cam.SkyBottomColor.WithAlpha(1f));
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableBackfaceCulling();
-        Rlgl.DisableDepthMask();
-        QuadBatch.Begin(_effects.SolidTexture);
-        QuadBatch.Quad(c - hx + hy, c + hx + hy, c + hx - hy, c - hx - hy, top, bottom, _effects.SolidUv);
-        QuadBatch.End();
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableDepthMask();
-        Rlgl.EnableBackfaceCulling();
+        _sky.Draw(_view, top, bottom, _hasGround, _groundWorld, _effects.SolidTexture, _effects.SolidUv);
     }
 
     private void SetupView(EngineCamera cam, int width, int height)
@@ -200,6 +194,8 @@ public sealed unsafe class SceneRenderer : IDisposable
     {
         IReadOnlyList<MeshRenderer> renderers = registry.MeshRenderers;
         _batcher.Clear();
+        _hasGround = false;
+        _groundArea = 0f;
         for (int i = 0; i < renderers.Count; i++)
         {
             MeshRenderer r = renderers[i];
@@ -247,14 +243,27 @@ public sealed unsafe class SceneRenderer : IDisposable
             // last, so the depth test spares the pixels those would have shaded for nothing.
             depth += mode == RenderMode.Opaque ? radius : r.SortingOffset;
             _batcher.Add(g, tex, dissolve < 0.999f, world.GetDeterminant() < 0f, mode, depth, data);
+            if (mode == RenderMode.Opaque && dissolve >= 0.999f && r.Primitive == PrimitiveType.Plane)
+                NoteGround(world);
             DrawnMeshes++;
         }
 
         _batcher.Prepare(_shaders.IsLit);
     }
 
+    private void NoteGround(in Matrix4x4 world)
+    {
+        float area = Vector3.Cross(new Vector3(world.M31, world.M32, world.M33), new Vector3(world.M11, world.M12, world.M13)).Length();
+        if (area <= _groundArea)
+            return;
+        _groundArea = area;
+        _groundWorld = world;
+        _hasGround = true;
+    }
+
     public void Dispose()
     {
+        _sky.Dispose();
         _meshes.Dispose();
         _textures.Dispose();
         _effects.Dispose();

@@ -109,11 +109,31 @@ public static class GameLauncher
                 }
             }
 
+            // Before the report, whose percentiles sort the frame times in place.
+            WriteFrameTimes(session, stderr);
             if (options.IsBounded)
                 stdout.WriteLine(session.BuildReport().ToJson());
         }
 
         return 0;
+    }
+
+    /// <summary>With --stats and BOWLINE_FRAME_TIMES=FILE, each gameplay frame's game-step time goes to FILE (finding the slow frames).</summary>
+    private static void WriteFrameTimes(GameSession session, TextWriter stderr)
+    {
+        string? path = Environment.GetEnvironmentVariable("BOWLINE_FRAME_TIMES");
+        FrameRecorder? recorder = session.Driver.Recorder;
+        if (string.IsNullOrEmpty(path) || recorder == null)
+            return;
+        try
+        {
+            using var writer = new StreamWriter(path);
+            recorder.WriteFrameTimes(writer);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            stderr.WriteLine($"bowline: could not write the frame times to {path}: {e.Message}");
+        }
     }
 
     private static int ReportContentProblems(IReadOnlyList<ContentProblem> problems, TextWriter stderr)

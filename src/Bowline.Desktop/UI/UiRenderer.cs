@@ -120,7 +120,18 @@ public sealed unsafe class UiRenderer : IDisposable
         if (sprite?.Texture != null)
         {
             Texture2D tex = _textures.Get(sprite.Texture);
-            Raylib.DrawTexturePro(tex, SourceRect(tex, uv), dst, Vector2.Zero, 0f, tint);
+            float degrees = image.RectTransform.GetWorldRotationDegrees();
+            if (MathF.Abs(degrees) > 0.01f)
+            {
+                // Turned about its centre; raylib turns clockwise on a y-down screen.
+                Vector2 half = new(dst.Width * 0.5f, dst.Height * 0.5f);
+                var centred = new Rectangle(dst.X + half.X, dst.Y + half.Y, dst.Width, dst.Height);
+                Raylib.DrawTexturePro(tex, SourceRect(tex, uv), centred, half, -degrees, tint);
+            }
+            else
+            {
+                Raylib.DrawTexturePro(tex, SourceRect(tex, uv), dst, Vector2.Zero, 0f, tint);
+            }
         }
         else if (sprite != null && Icons.TryGet(sprite.IconId, sprite.Name, out SpriteIconPainter painter))
         {

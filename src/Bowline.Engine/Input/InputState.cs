@@ -64,6 +64,19 @@ public sealed class InputState
 
     public bool GetKeyDown(Key key) => _down[(int)key];
 
+    /// <summary>
+    /// True once for a key that went down in this frame: whoever handles it takes it, so a key
+    /// closes the topmost popup and nothing below it sees the same press.
+    /// </summary>
+    public bool ConsumeKeyDown(Key key)
+    {
+        int i = (int)key;
+        if (!_down[i])
+            return false;
+        _down[i] = false;
+        return true;
+    }
+
     /// <summary>Clears the one-frame flags when no new sample arrives (used after the frame ran).</summary>
     public void ClearFrameFlags()
     {

@@ -100,7 +100,14 @@ public sealed class Logger : IDisposable
 
     public void Error(string message) => Write(LogLevel.Error, message);
 
-    public void Write(LogLevel level, string message)
+    public void Write(LogLevel level, string message) => Write(level, message, null);
+
+    /// <summary>
+    /// Logs a line; <paramref name="toConsole"/> overrides whether it is echoed (null: warnings
+    /// and errors are, info only with <see cref="EchoInfo"/>). Warnings and errors always reach
+    /// the file and the counts, so a line kept off the console is never lost.
+    /// </summary>
+    public void Write(LogLevel level, string message, bool? toConsole)
     {
         var entry = new LogEntry(level, message, DateTime.UtcNow);
         lock (_gate)
@@ -114,10 +121,12 @@ public sealed class Logger : IDisposable
                 _capture.RemoveAt(0);
             _capture.Add(entry);
 
-            if (level != LogLevel.Info || EchoInfo)
+            bool echo = toConsole ?? (level != LogLevel.Info || EchoInfo);
+            if (echo || level != LogLevel.Info)
             {
                 string line = $"[{LevelName(level)}] {message}";
-                WriteConsole(line);
+                if (echo)
+                    WriteConsole(line);
                 if (level != LogLevel.Info && _file != null)
                     WriteFile($"{entry.TimeUtc:yyyy-MM-ddTHH:mm:ss.fffZ} {line}");
             }

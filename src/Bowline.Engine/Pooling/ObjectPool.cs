@@ -83,6 +83,27 @@ public sealed class ObjectPool<T> : IDisposable where T : class
         }
     }
 
+    /// <summary>
+    /// Makes objects ahead of need until the pool has made <paramref name="count"/> in all (at
+    /// most its max size kept), each given back at once, so later gets reuse them instead of
+    /// creating. Returns how many it made.
+    /// </summary>
+    public int Prewarm(int count)
+    {
+        int made = 0;
+        while (CountAll < count && _inactive.Count < _maxSize)
+        {
+            T item = _create();
+            CountAll++;
+            made++;
+            _onRelease?.Invoke(item);
+            _inactive.Push(item);
+            _released?.Add(item);
+        }
+
+        return made;
+    }
+
     /// <summary>Destroys every kept object. Objects still handed out stay counted and may be released later.</summary>
     public void Clear()
     {

@@ -15,6 +15,9 @@ public sealed class RecordingSystemBrowser : ISystemBrowser
 
     public IReadOnlyList<string> Opened => _opened;
 
+    /// <summary>Acts as a desktop where no browser can be started: valid addresses are recorded and refused.</summary>
+    public bool Fails { get; set; }
+
     public bool Open(string url)
     {
         if (!SystemBrowser.TryValidate(url, out Uri? uri))
@@ -24,6 +27,6 @@ public sealed class RecordingSystemBrowser : ISystemBrowser
         }
 
         _opened.Add(uri.AbsoluteUri);
-        return true;
+        return !Fails;
     }
 }

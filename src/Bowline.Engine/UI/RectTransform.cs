@@ -54,6 +54,31 @@ public sealed class RectTransform : Component
         return scale;
     }
 
+    /// <summary>
+    /// The turn about the view axis, in degrees counter-clockwise, added up over the parent chain.
+    /// Hosts turn a drawn image about its own centre by it (a spinning sunburst); the rectangles
+    /// themselves stay axis-aligned, so children are not carried round a turned parent.
+    /// </summary>
+    public float GetWorldRotationDegrees()
+    {
+        float degrees = 0f;
+        for (Transform? t = Transform; t != null; t = t.Parent)
+        {
+            Quaternion q = t.LocalRotation;
+            if (q.X == 0f && q.Y == 0f && q.Z == 0f)
+                continue;
+            Vector3 right = Vector3.Transform(Vector3.UnitX, q);
+            degrees += MathF.Atan2(right.Y, right.X) * (180f / MathF.PI);
+        }
+
+        degrees %= 360f;
+        if (degrees > 180f)
+            degrees -= 360f;
+        else if (degrees <= -180f)
+            degrees += 360f;
+        return degrees;
+    }
+
     /// <summary>The unscaled size in the parent's units.</summary>
     public Vector2 GetSize()
     {

@@ -261,7 +261,7 @@ public sealed class Autopilot
         if (width <= 1e-3f || follower.lateralSpeed <= 1e-4f)
             return 0f;
         input ??= FindInput(follower);
-        float radius = input != null && input.inputRadiusInch > 1e-6f ? input.inputRadiusInch : GameConfigs.Instance.MainPlayerInputRadiusInInch;
+        float radius = input != null ? input.EffectiveRadiusInch : GameConfigs.Instance.MainPlayerInputRadiusInInch;
         float dpi = world.Screen.Dpi > 0f ? world.Screen.Dpi : RunnerFollowerInput.FallbackDpi;
         float value = Math.Clamp(deltaOffset * width / follower.lateralSpeed, -1f, 1f);
         return value * radius * dpi;

@@ -21,6 +21,9 @@ public class ProjectileThrower : Behaviour
     /// <summary>In the thrower's local space; the bow moves it onto its model.</summary>
     public Vector3 firePoint;
 
+    /// <summary>Hit bursts the world keeps ready for the first hits of a level; arrows hit in quick runs.</summary>
+    public const int ExplosionsKept = 8;
+
     public bool collectionCheck = true;
     public int defaultCapacity = 20;
     public int maxCapacity = 50;
@@ -30,6 +33,7 @@ public class ProjectileThrower : Behaviour
     // Every arrow this thrower made, so arrows still in flight go with it when it is destroyed.
     private readonly List<Projectile> _createdArrows = new();
     private float _timer;
+    private bool _explosionsWarm;
     private float _midShotSpacingDistance;
     private float _maxAngleArc;
     private bool _isMainPlayerBowThrower;
@@ -57,6 +61,72 @@ public class ProjectileThrower : Behaviour
     public int PooledArrowCount => _pool?.CountAll ?? 0;
 
     public event Action<Projectile>? OnShoot;
+
+    /// <summary>Arrows one volley takes with the shot perks the bow has now.</summary>
+    public int ArrowsPerVolley => (IsMultiShot ? 2 : 1) + (IsTripleShot ? 2 : 0);
+
+    /// <summary>
+    /// Arrows this bow can have out at once with its current rate, range, speed and shot perks:
+    /// the volleys fired while the first is still flying, plus one. A new perk raises it, and the
+    /// pool grows towards it a few arrows a frame.
+    /// </summary>
+    public int ArrowsToKeep
+    {
+        get
+        {
+            if (Stats == null)
+                return 0;
+            float flight = ProjectileTravelSpeed > 0f ? Stats.Range.FinalValue / ProjectileTravelSpeed : 0f;
+            float interval = MathF.Max(Stats.Rate.FinalValue, 0.01f);
+            int volleys = (int)MathF.Min(flight / interval, maxCapacity) + 1;
+            return Math.Min(Math.Max(1, maxCapacity), volleys * ArrowsPerVolley);
+        }
+    }
+
+    /// <summary>Makes up to <paramref name="budget"/> arrows towards <see cref="ArrowsToKeep"/> ahead of the volleys that need them; returns how many it made.</summary>
+    public int WarmPool(int budget)
+    {
+        if (_pool == null || budget <= 0)
+            return 0;
+        int target = Math.Min(ArrowsToKeep, _pool.CountAll + budget);
+        return _pool.Prewarm(target);
+    }
+
+    private void WarmWithinBudget()
+    {
+        ArrowWarmBudget budget = ArrowWarmBudget.Of(World);
+        int made = PooledArrowCount;
+        int volley = Math.Min(ArrowsPerVolley, ArrowsToKeep);
+        bool urgent = made < volley;
+        int allowed = budget.Allowance(Time.FrameCount, urgent);
+        if (urgent)
+            allowed = Math.Min(allowed, volley - made);
+        if (allowed > 0)
+            budget.Spend(WarmPool(allowed));
+        if (!urgent && IsPoolWarm)
+            WarmExplosions(budget);
+    }
+
+    // The first hits of a level would build their bursts; the arrows' own template says which.
+    private void WarmExplosions(ArrowWarmBudget budget)
+    {
+        ObjectTemplate? burst = _createdArrows.Count > 0 ? _createdArrows[0].explosionParticle : null;
+        if (burst == null)
+        {
+            _explosionsWarm = true;
+            return;
+        }
+
+        // A burst costs about what a frame's budget of arrows does: one a frame, in a frame of its own.
+        int allowed = budget.Allowance(Time.FrameCount, false);
+        ParticleEffectPool effects = ParticleEffectPool.Of(World);
+        if (allowed >= ArrowWarmBudget.ArrowsPerFrame)
+            budget.Spend(effects.Prewarm(burst, ExplosionsKept, 1) * ArrowWarmBudget.ArrowsPerFrame);
+        _explosionsWarm = effects.MadeCount(burst) >= ExplosionsKept;
+    }
+
+    /// <summary>Whether the pool holds as many arrows as <see cref="ArrowsToKeep"/>.</summary>
+    public bool IsPoolWarm => _pool == null || _pool.CountAll >= ArrowsToKeep;
 
     public void Initialize(float powerBaseFactor, float rateBaseFactor, float rangeBaseFactor, bool isMainBow)
     {
@@ -88,6 +158,9 @@ public class ProjectileThrower : Behaviour
 
     protected override void Update()
     {
+        // Only bows that shoot: a bow standing by (a reward on show, a squad held back) may never need arrows.
+        if (IsActive && IsInitialized && (!IsPoolWarm || !_explosionsWarm))
+            WarmWithinBudget();
         if (!IsActive || !GameConfigs.Instance.EnableProjectileThrower)
             return;
         if (_timer <= 0f)

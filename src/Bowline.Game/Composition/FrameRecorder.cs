@@ -18,6 +18,7 @@ public sealed class FrameRecorder
     private readonly Stopwatch _stepWatch = new();
     private readonly List<double> _updateMs;
     private readonly List<double> _drawMs;
+    private readonly List<int> _updateFrames;
     private readonly List<double> _levelBuildMs = new();
     private readonly Action<GameState, GameState> _onStateChanged;
     private GameState _state;
@@ -33,6 +34,7 @@ public sealed class FrameRecorder
     private bool _levelBuiltThisFrame;
     private bool _measuringThisFrame;
     private bool _lastFrameWasGameplay;
+    private int _frame;
 
     /// <param name="keepFrameTimes">Keep every gameplay frame's times (for percentiles); off for open-ended runs, which must not grow a list per frame.</param>
     public FrameRecorder(bool keepFrameTimes)
@@ -40,6 +42,7 @@ public sealed class FrameRecorder
         KeepFrameTimes = keepFrameTimes;
         _updateMs = new List<double>(keepFrameTimes ? 1 << 16 : 0);
         _drawMs = new List<double>(keepFrameTimes ? 1 << 16 : 0);
+        _updateFrames = new List<int>(keepFrameTimes ? 1 << 16 : 0);
         _onStateChanged = OnStateChanged;
     }
 
@@ -53,6 +56,7 @@ public sealed class FrameRecorder
     /// <summary>Called by the driver right before the world steps.</summary>
     public void BeginStep()
     {
+        _frame++;
         _lastFrameWasGameplay = _state == GameState.Gameplay;
         _measuringThisFrame = _lastFrameWasGameplay && _gameplayFrame >= WarmupFramesPerLevel;
         if (_measuringThisFrame)
@@ -92,7 +96,20 @@ public sealed class FrameRecorder
 
         _levelBuiltThisFrame = false;
         if (KeepFrameTimes && _lastFrameWasGameplay)
+        {
             _updateMs.Add(updateMs);
+            _updateFrames.Add(_frame);
+        }
+    }
+
+    /// <summary>
+    /// Each kept gameplay frame's number (counting from 1) and game-step time, one a line: which
+    /// frames make <c>updateMsMax</c>. Call before <see cref="Summarize"/>, whose percentiles sort the times.
+    /// </summary>
+    public void WriteFrameTimes(TextWriter writer)
+    {
+        for (int i = 0; i < _updateMs.Count; i++)
+            writer.WriteLine(FormattableString.Invariant($"{_updateFrames[i]} {_updateMs[i]:F4}"));
     }
 
     /// <summary>The window's drawing time of the frame that just ran.</summary>

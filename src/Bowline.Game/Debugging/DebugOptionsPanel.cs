@@ -116,7 +116,7 @@ public sealed class DebugOptionsPanel : Behaviour
         InputState input = World.Input;
         if (input.GetKeyDown(Key.F1))
             registry.Toggle();
-        else if (registry.IsVisible && input.GetKeyDown(Key.Escape))
+        else if (registry.IsVisible && input.ConsumeKeyDown(Key.Escape))
             registry.Hide();
 
         RefreshActivity();

@@ -136,6 +136,21 @@ public class PlayerWallet : IMainWallet
         return _stringBuilder.ToString();
     }
 
+    /// <summary>
+    /// A reward as the player reads it over the road: a plus sign, the amount as a whole number
+    /// (rounded, halves to even, short form past a thousand) and the icon, e.g. "+14 &lt;sprite=0&gt;".
+    /// </summary>
+    public string CreateRewardTextWithIcon(float value, IconPlacement iconPlacement = IconPlacement.After)
+    {
+        int whole = float.IsFinite(value) ? (int)Math.Clamp(MathF.Round(value, MidpointRounding.ToEven), int.MinValue, int.MaxValue) : 0;
+        _stringBuilder.Clear();
+        AppendIconBefore(iconPlacement);
+        _stringBuilder.Append('+');
+        _stringBuilder.Append(GenericUtilities.KiloFormatNumber(whole));
+        AppendIconAfter(iconPlacement);
+        return _stringBuilder.ToString();
+    }
+
     /// <summary>Drops every listener (the wallet lives for the run; tests and resets call this).</summary>
     public void ClearListeners() => OnCurrencyChanged = null;
 

@@ -175,6 +175,8 @@ public class UpgradeItemWidget : Behaviour
 
         Button button = root.AddComponent<Button>();
         button.TargetGraphic = background;
+        // Eases to 92 % while held, as every other button of the game does.
+        root.AddComponent<GenericExtendedButton>();
         UpgradeItemWidget widget = root.AddComponent<UpgradeItemWidget>();
         widget.canvasGroup = group;
         widget.titleText = title;

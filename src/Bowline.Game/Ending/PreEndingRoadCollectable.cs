@@ -60,7 +60,8 @@ public class PreEndingRoadCollectable : Behaviour
             return;
         }
 
-        string rewardText = wallet.CreateTextWithIcon(_moneyReward, IconPlacement.After);
+        // Whole coins, as the counter shows them; the world text draws the tag as the coin.
+        string rewardText = wallet.CreateRewardTextWithIcon(_moneyReward, IconPlacement.After);
         Vector3 position = Transform.Position;
         wallet.AddCurrencyWithSimpleAnim(_moneyReward, _eventSourceID, position);
         RunStatistics.Current.MoneyEarned += (long)MathF.Round(_moneyReward, MidpointRounding.ToEven);

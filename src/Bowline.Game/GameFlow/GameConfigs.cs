@@ -261,7 +261,17 @@ public sealed class GameConfigs
     public void ApplyRemoteConfig(Func<GameConfigs, IReadOnlyList<(string Field, string Rule)>>? crossCheck = null)
     {
         GameConfigs before = Clone();
-        RemoteConfigHelper.ApplyRemoteConfigForInstance(this, AutoRemoteConfig);
+        RemoteConfigPassSummary? summary = World.Current != null ? RemoteConfigPassSummary.Of(World.Current) : null;
+        summary?.Begin();
+        try
+        {
+            RemoteConfigHelper.ApplyRemoteConfigForInstance(this, AutoRemoteConfig);
+        }
+        finally
+        {
+            summary?.End(World.Current!.Logger);
+        }
+
         ConfigRanges.RevertViolations(before, this);
         if (crossCheck != null)
             RevertCrossFieldProblems(before, crossCheck);

@@ -4,6 +4,7 @@ using Bowline.Engine.Debugging;
 using Bowline.Engine.Physics;
 using Bowline.Game.Debugging;
 using Bowline.Game.Runner;
+using Bowline.Game.Utilities;
 
 namespace Bowline.Game.GameFlow;
 
@@ -156,6 +157,7 @@ public class GameManager : Singleton<GameManager>
         // values; a fresh store has vibration on, and the haptics switch follows it.
         if (GameServices.Haptics is { } haptics)
             haptics.IsEnabled = true;
+        SteeringSettings.Of(World).Reload();
         gameplayController?.upgradesController?.NotifySaveDataDeleted();
         if (!IsLoadingFinished || gameplayController == null || !gameplayController.IsInitialized)
             return;
@@ -163,8 +165,18 @@ public class GameManager : Singleton<GameManager>
         PrepareGameplay();
     }
 
-    /// <summary>Pauses the game while the debug options panel is open.</summary>
-    public void OnDebugPanelVisibilityChanged(bool isVisible) => Time.TimeScale = isVisible ? 0f : 1f;
+    /// <summary>
+    /// Stops the game clock while the debug options panel is open; closing it gives back the time
+    /// scale it found, and never starts a game the pause panel holds.
+    /// </summary>
+    public void OnDebugPanelVisibilityChanged(bool isVisible)
+    {
+        GameClockFreeze freeze = GameClockFreeze.Of(World);
+        if (isVisible)
+            freeze.Hold(GameClockFreeze.FreezeReason.DebugPanel);
+        else
+            freeze.Release(GameClockFreeze.FreezeReason.DebugPanel);
+    }
 
     /// <summary>Area damage of an exploding arrow; at most 12 colliders are affected.</summary>
     public void OvelapSphereNonAllocAtPosition(Vector3 worldPosition, float radius, int flags, float projectileDamage, QueryTriggerInteraction queryTriggerInteraction)
@@ -229,9 +241,19 @@ public class GameManager : Singleton<GameManager>
 
     private void ApplyRemoteConfig(GameConfigs configs)
     {
-        configs.ApplyRemoteConfig(remoteConfigCheck);
-        gameplayController?.upgradesController?.ApplyRemoteConfig();
-        (audioManager as IRemoteConfigurable)?.ApplyRemoteConfigs();
+        // One pass over three owners: their expected warnings end in one console line.
+        RemoteConfigPassSummary summary = RemoteConfigPassSummary.Of(World);
+        summary.Begin();
+        try
+        {
+            configs.ApplyRemoteConfig(remoteConfigCheck);
+            gameplayController?.upgradesController?.ApplyRemoteConfig();
+            (audioManager as IRemoteConfigurable)?.ApplyRemoteConfigs();
+        }
+        finally
+        {
+            summary.End(World.Logger);
+        }
     }
 
     private void ChangeCurrentGameState(GameState newGameState)

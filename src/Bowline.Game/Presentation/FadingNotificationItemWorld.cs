@@ -10,6 +10,8 @@ public sealed class FadingNotificationItemWorld : FadingNotificationItemBase
 {
     public TextMesh3D? text;
 
+    private Color? _templateColor;
+
     public override CreationSpace Space => CreationSpace.World;
 
     protected override void OnUpdate(float motionFactor)
@@ -18,8 +20,6 @@ public sealed class FadingNotificationItemWorld : FadingNotificationItemBase
             text.Color = text.Color.WithAlpha(1f - motionFactor);
         Transform.Position = _from + (_to - _from) * motionFactor;
     }
-
-    private Color? _templateColor;
 
     public override void SetTextColor(Color color)
     {
@@ -32,37 +32,13 @@ public sealed class FadingNotificationItemWorld : FadingNotificationItemBase
     {
         if (text != null)
         {
-            text.Text = WithoutSpriteTags(value);
+            // A "<sprite=N>" tag stays: the scene text draws it as that icon (the reward's coin).
+            text.Text = value;
             _templateColor ??= text.Color.WithAlpha(1f);
             text.Color = _templateColor.Value;
         }
 
         Transform.Position = _from;
-    }
-
-    /// <summary>
-    /// The text without its "&lt;sprite=N&gt;" icon tags: a 3D text has no icon atlas, and a reward
-    /// text must not show the tag itself. The trailing space before a removed icon goes too.
-    /// </summary>
-    public static string WithoutSpriteTags(string value)
-    {
-        int tag = value.IndexOf("<sprite=", StringComparison.Ordinal);
-        if (tag < 0)
-            return value;
-        var sb = new System.Text.StringBuilder(value.Length);
-        int i = 0;
-        while (tag >= 0)
-        {
-            int end = value.IndexOf('>', tag);
-            if (end < 0)
-                break;
-            sb.Append(value, i, tag - i);
-            i = end + 1;
-            tag = value.IndexOf("<sprite=", i, StringComparison.Ordinal);
-        }
-
-        sb.Append(value, i, value.Length - i);
-        return sb.ToString().Trim();
     }
 
     /// <summary>The game's world item: a bold gold number with a dark outline that eases upwards.</summary>

@@ -1,13 +1,16 @@
 using Bowline.Engine;
+using Bowline.Engine.Debugging;
 using Bowline.Engine.Input;
 using Bowline.Game.GameFlow;
 
 namespace Bowline.Game.Presentation;
 
 /// <summary>
-/// Esc pauses play (time scale 0) behind a small pause panel and resumes it again; losing the
-/// window's focus pauses too. The desktop host reports focus with <see cref="SetFocus"/> and
-/// closes the game on <see cref="OnQuitRequested"/>.
+/// Esc pauses play (the game clock held still) behind a small pause panel and resumes it again;
+/// losing the window's focus pauses too. Esc closes the topmost popup first: the debug options
+/// panel (which handles its own Esc), then the settings popup, and only then pauses or resumes.
+/// The settings popup opened from the pause panel replaces it until it closes. The desktop host
+/// reports focus with <see cref="SetFocus"/> and closes the game on <see cref="OnQuitRequested"/>.
 /// </summary>
 public sealed class PauseController : Behaviour
 {
@@ -15,7 +18,6 @@ public sealed class PauseController : Behaviour
     public PausePanel? pausePanel;
     public SettingsPopup? settingsPopup;
 
-    private float _timeScaleBeforePause = 1f;
     private bool _bound;
 
     public bool IsPaused { get; private set; }
@@ -37,6 +39,8 @@ public sealed class PauseController : Behaviour
             pausePanel.settingsButton.OnClick += OnSettingsClicked;
         if (pausePanel.quitButton != null)
             pausePanel.quitButton.OnClick += OnQuitClicked;
+        if (settingsPopup != null)
+            settingsPopup.OnPanelHidden += OnSettingsHidden;
     }
 
     /// <summary>Pausing is for play; the menus wait for the player anyway.</summary>
@@ -54,8 +58,7 @@ public sealed class PauseController : Behaviour
         if (IsPaused || !CanPause)
             return;
         IsPaused = true;
-        _timeScaleBeforePause = World.Time.TimeScale;
-        World.Time.TimeScale = 0f;
+        GameClockFreeze.Of(World).Hold(GameClockFreeze.FreezeReason.Pause);
         pausePanel?.ShowPanel();
     }
 
@@ -64,7 +67,7 @@ public sealed class PauseController : Behaviour
         if (!IsPaused)
             return;
         IsPaused = false;
-        World.Time.TimeScale = _timeScaleBeforePause;
+        GameClockFreeze.Of(World).Release(GameClockFreeze.FreezeReason.Pause);
         if (settingsPopup != null && settingsPopup.IsShown)
             settingsPopup.HidePanel();
         pausePanel?.HidePanel();
@@ -75,9 +78,12 @@ public sealed class PauseController : Behaviour
         // A level that ended while paused (it cannot, but a debug jump can) must not stay frozen.
         if (IsPaused && !CanPause)
             Resume();
-        if (!World.Input.GetKeyDown(Key.Escape))
+        InputState input = World.Input;
+        // The debug panel lies above everything and closes itself on Esc.
+        if (!input.GetKeyDown(Key.Escape) || DebugOptionsRegistry.Of(World).IsVisible)
             return;
-        if (IsPaused && settingsPopup != null && settingsPopup.IsShown)
+        input.ConsumeKeyDown(Key.Escape);
+        if (settingsPopup != null && settingsPopup.IsShown)
         {
             settingsPopup.HidePanel();
             return;
@@ -102,7 +108,15 @@ public sealed class PauseController : Behaviour
             return;
         if (!settingsPopup.IsInitialized)
             settingsPopup.Initialize(gameManager);
+        // The popup takes the pause panel's place, so nothing of it shows around the popup.
+        pausePanel?.HidePanel();
         settingsPopup.ShowPanel();
+    }
+
+    private void OnSettingsHidden()
+    {
+        if (IsPaused && pausePanel != null && !pausePanel.IsShown)
+            pausePanel.ShowPanel();
     }
 
     private void OnQuitClicked()
@@ -111,5 +125,10 @@ public sealed class PauseController : Behaviour
         OnQuitRequested?.Invoke();
     }
 
-    protected override void OnDestroy() => OnQuitRequested = null;
+    protected override void OnDestroy()
+    {
+        OnQuitRequested = null;
+        if (settingsPopup != null)
+            settingsPopup.OnPanelHidden -= OnSettingsHidden;
+    }
 }

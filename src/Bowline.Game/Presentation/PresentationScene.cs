@@ -172,7 +172,7 @@ public sealed class PresentationScene
         fill.FillMethod = ImageFillMethod.Horizontal;
         fill.FillAmount = 0f;
         panel.progressFill = fill;
-        Text loading = UiFactory.Label(t, "LoadingText", "Loading...", Bottom, new Vector2(0f, 380f), new Vector2(600f, 70f), 50f, GameColors.UiText, true, TextAnchor.MiddleCenter, 3f);
+        Text loading = UiFactory.Label(t, "LoadingText", "Loading...", Bottom, new Vector2(0f, 232f), new Vector2(600f, 70f), 50f, GameColors.UiText, true, TextAnchor.MiddleCenter, 3f);
         AnimatedTextWidget typewriter = loading.GameObject.AddComponent<AnimatedTextWidget>();
         typewriter.timePerCharacter = 0.08f;
         typewriter.endDelay = 0.4f;
@@ -227,18 +227,21 @@ public sealed class PresentationScene
         panel.continueDelay = ui.ContinueDelay;
         Transform t = panel.Transform;
         Dim(t);
-        Image sun = UiFactory.Image(t, "ChineseSun", Center, new Vector2(0f, 200f), new Vector2(1250f, 1250f), Color.White, Icons.Sunburst);
+        // Top to bottom under the level HUD (whose text reaches 150 below the top): stars, title,
+        // the end-of-level cards, continue. The tightest canvas is 1080 high (16:9 and wider);
+        // every other shape only adds room, so nothing overlaps at any window shape.
+        Image sun = UiFactory.Image(t, "ChineseSun", Center, new Vector2(0f, 220f), new Vector2(1150f, 1150f), Color.White, Icons.Sunburst);
         panel.chineseSun = sun.RectTransform;
-        UiFactory.Label(t, "Title", "LEVEL COMPLETE!", Center, new Vector2(0f, 250f), new Vector2(1500f, 170f), 130f, GameColors.Money, true, TextAnchor.MiddleCenter, 8f);
         for (int i = 0; i < 3; i++)
         {
-            float x = (i - 1) * 170f;
-            float y = i == 1 ? 440f : 410f;
-            float s = i == 1 ? 170f : 140f;
+            float x = (i - 1) * 165f;
+            float y = i == 1 ? 300f : 280f;
+            float s = i == 1 ? 150f : 120f;
             UiFactory.Image(t, "Star" + i, Center, new Vector2(x, y), new Vector2(s, s), Color.White, Icons.Get(UiIcons.Star));
         }
 
-        panel.upgradesPanelContainer = UiFactory.Rect(t, "UpgradesPanelContainer", Center, new Vector2(0f, -60f), new Vector2(1300f, 300f));
+        UiFactory.Label(t, "Title", "LEVEL COMPLETE!", Center, new Vector2(0f, 140f), new Vector2(1500f, 140f), 120f, GameColors.Money, true, TextAnchor.MiddleCenter, 8f);
+        panel.upgradesPanelContainer = UiFactory.Rect(t, "UpgradesPanelContainer", Center, new Vector2(0f, -110f), new Vector2(1300f, 290f));
         panel.continueButton = UiFactory.Button(t, "ContinueButton", "CONTINUE", Bottom, new Vector2(0f, 150f), new Vector2(600f, 150f), GameColors.UiAccent, null, 72f);
         return panel;
     }
@@ -283,13 +286,20 @@ public sealed class PresentationScene
         popup.privacyPolicyUrl = ui.PrivacyPolicyUrl;
         Transform t = popup.Transform;
         Dim(t);
-        Image window = Window(t, new Vector2(900f, 680f));
+        Image window = Window(t, new Vector2(900f, 880f));
         Transform wt = window.Transform;
         UiFactory.Label(wt, "Title", "SETTINGS", Top, new Vector2(0f, -80f), new Vector2(700f, 110f), 84f, GameColors.UiText, true, TextAnchor.MiddleCenter, 5f);
         popup.closeButton = UiFactory.Button(wt, "CloseButton", "", TopRight, new Vector2(-20f, -20f), new Vector2(110f, 110f), GameColors.GateNegative.WithAlpha(1f), Icons.Close);
-        popup.soundToggle = UiFactory.IconToggle(wt, "SoundToggle", Center, new Vector2(-160f, 40f), 180f, Icons.Get(UiIcons.Sound), Icons.SoundOff, "Sound");
-        popup.vibrationToggle = UiFactory.IconToggle(wt, "VibrationToggle", Center, new Vector2(160f, 40f), 180f, Icons.Get(UiIcons.Vibration), Icons.VibrationOff, "Vibration");
-        popup.privacyPolicyButton = UiFactory.Button(wt, "PrivacyPolicyButton", "Privacy Policy", Bottom, new Vector2(0f, 100f), new Vector2(600f, 110f), GameColors.BlockStrong, Icons.Get(UiIcons.Privacy), 48f);
+        popup.soundToggle = UiFactory.IconToggle(wt, "SoundToggle", Center, new Vector2(-160f, 150f), 180f, Icons.Get(UiIcons.Sound), Icons.SoundOff, "Sound");
+        popup.vibrationToggle = UiFactory.IconToggle(wt, "VibrationToggle", Center, new Vector2(160f, 150f), 180f, Icons.Get(UiIcons.Vibration), Icons.VibrationOff, "Vibration");
+
+        UiFactory.Label(wt, "SteeringCaption", "Steering", Center, new Vector2(-215f, -90f), new Vector2(300f, 80f), 48f, GameColors.UiText, true, TextAnchor.MiddleLeft, 2f);
+        popup.steeringDownButton = UiFactory.Button(wt, "SteeringDownButton", "-", Center, new Vector2(20f, -90f), new Vector2(100f, 100f), GameColors.UiButton, null, 72f);
+        popup.steeringValueText = UiFactory.Label(wt, "SteeringValue", "1.00x", Center, new Vector2(160f, -90f), new Vector2(170f, 80f), 48f, GameColors.UiText, true, TextAnchor.MiddleCenter, 2f);
+        popup.steeringUpButton = UiFactory.Button(wt, "SteeringUpButton", "+", Center, new Vector2(300f, -90f), new Vector2(100f, 100f), GameColors.UiButton, null, 72f);
+
+        popup.privacyPolicyButton = UiFactory.Button(wt, "PrivacyPolicyButton", "Privacy Policy", Bottom, new Vector2(0f, 150f), new Vector2(600f, 110f), GameColors.BlockStrong, Icons.Get(UiIcons.Privacy), 48f);
+        popup.privacyMessageText = UiFactory.Label(wt, "PrivacyMessage", "", Bottom, new Vector2(0f, 50f), new Vector2(840f, 76f), 32f, GameColors.UiText, false, TextAnchor.MiddleCenter, 0f);
         return popup;
     }
 

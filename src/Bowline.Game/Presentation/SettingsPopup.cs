@@ -1,12 +1,14 @@
+using System.Globalization;
 using Bowline.Engine.Logging;
 using Bowline.Engine.UI;
 using Bowline.Game.GameFlow;
+using Bowline.Game.Runner;
 
 namespace Bowline.Game.Presentation;
 
 /// <summary>
-/// Sound and vibration switches and the privacy-policy link. The toggles show the stored values
-/// whenever the popup opens; each change clicks and stores.
+/// Sound and vibration switches, the steering sensitivity and the privacy-policy link. The
+/// controls show the stored values whenever the popup is visible; each change clicks and stores.
 /// </summary>
 public sealed class SettingsPopup : UIPanel
 {
@@ -20,10 +22,19 @@ public sealed class SettingsPopup : UIPanel
     public Toggle? vibrationToggle;
     public Toggle? soundToggle;
 
+    /// <summary>Steps the steering sensitivity down and up; the text shows it.</summary>
+    public Button? steeringDownButton;
+    public Button? steeringUpButton;
+    public Text? steeringValueText;
+
+    /// <summary>Tells the player what the privacy button did (and the address, when no browser opened).</summary>
+    public Text? privacyMessageText;
+
     /// <summary>The address the privacy button opens (from the UI configuration).</summary>
     public string privacyPolicyUrl = VantorelPrivacyURL;
 
     private bool _bound;
+    private float _shownSensitivity = -1f;
 
     protected override void OnInitialize()
     {
@@ -38,6 +49,10 @@ public sealed class SettingsPopup : UIPanel
             vibrationToggle.OnValueChanged += OnVibrationChanged;
         if (soundToggle != null)
             soundToggle.OnValueChanged += OnSoundChanged;
+        if (steeringDownButton != null)
+            steeringDownButton.OnClick += OnSteeringDownClicked;
+        if (steeringUpButton != null)
+            steeringUpButton.OnClick += OnSteeringUpClicked;
     }
 
     protected override void OnShowPanel()
@@ -49,6 +64,30 @@ public sealed class SettingsPopup : UIPanel
             soundToggle.IsOn = AudioManager.IsSoundEnabled;
         vibrationToggle?.GetComponent<ImageToggle>()?.Refresh();
         soundToggle?.GetComponent<ImageToggle>()?.Refresh();
+        SteeringSettings.Of(World).Reload();
+        ShowSteering();
+        privacyMessageText?.SetText("");
+    }
+
+    protected override void Update()
+    {
+        if (!IsShown)
+            return;
+        // The store can change under an open popup (a debug reset): show what it holds, without
+        // the click and store that a player's change makes.
+        bool vibration = HapticManager.IsVibrationEnabled;
+        if (vibrationToggle != null && vibrationToggle.IsOn != vibration)
+        {
+            vibrationToggle.SetIsOnWithoutNotify(vibration);
+            vibrationToggle.GetComponent<ImageToggle>()?.Refresh();
+        }
+
+        bool sound = AudioManager.IsSoundEnabled;
+        if (soundToggle != null && soundToggle.IsOn != sound)
+        {
+            soundToggle.SetIsOnWithoutNotify(sound);
+            soundToggle.GetComponent<ImageToggle>()?.Refresh();
+        }
     }
 
     private void OnCloseClicked()
@@ -64,10 +103,15 @@ public sealed class SettingsPopup : UIPanel
         if (!UiConfigs.IsSafeWebAddress(privacyPolicyUrl))
         {
             Log.Warning(UnsafePrivacyAddressWarning);
+            privacyMessageText?.SetText("The privacy policy address is not valid.");
             return;
         }
 
-        GameServices.Browser?.Open(privacyPolicyUrl);
+        bool opened = GameServices.Browser?.Open(privacyPolicyUrl) ?? false;
+        // A desktop without a browser (or a failed opener) must not look like a dead button.
+        privacyMessageText?.SetText(opened
+            ? "Opening in your browser: " + privacyPolicyUrl
+            : "No browser could be opened. Visit " + privacyPolicyUrl);
     }
 
     private void OnVibrationChanged(bool value)
@@ -80,5 +124,30 @@ public sealed class SettingsPopup : UIPanel
     {
         AudioManager.PlaySound(SoundID.Button);
         AudioManager.IsSoundEnabled = value;
+    }
+
+    private void OnSteeringDownClicked() => StepSteering(-SteeringSettings.Step);
+
+    private void OnSteeringUpClicked() => StepSteering(SteeringSettings.Step);
+
+    private void StepSteering(float step)
+    {
+        AudioManager.PlaySound(SoundID.Button);
+        SteeringSettings settings = SteeringSettings.Of(World);
+        settings.Sensitivity += step;
+        ShowSteering();
+    }
+
+    private void ShowSteering()
+    {
+        float value = SteeringSettings.Of(World).Sensitivity;
+        if (steeringDownButton != null)
+            steeringDownButton.Interactable = value > SteeringSettings.Min;
+        if (steeringUpButton != null)
+            steeringUpButton.Interactable = value < SteeringSettings.Max;
+        if (steeringValueText == null || value == _shownSensitivity)
+            return;
+        _shownSensitivity = value;
+        steeringValueText.SetText(value.ToString("0.00", CultureInfo.InvariantCulture) + "x");
     }
 }

@@ -1,4 +1,5 @@
 using Bowline.Engine;
+using Bowline.Game.GameFlow;
 
 namespace Bowline.Game.Presentation;
 
@@ -7,5 +8,5 @@ public sealed class SlowmoToggler : Behaviour
 {
     public const float SlowmoTimeScale = 0.25f;
 
-    public void Slowmo(bool slowmo) => World.Time.TimeScale = slowmo ? SlowmoTimeScale : 1f;
+    public void Slowmo(bool slowmo) => GameClockFreeze.Of(World).SetRunningTimeScale(slowmo ? SlowmoTimeScale : 1f);
 }

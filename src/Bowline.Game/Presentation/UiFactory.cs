@@ -120,11 +120,17 @@ public static class UiFactory
         return toggle;
     }
 
-    /// <summary>A full-screen panel object of type <typeparamref name="T"/> with its canvas group.</summary>
+    /// <summary>
+    /// A full-screen panel object of type <typeparamref name="T"/> with its canvas group, hidden:
+    /// panels exist from the start and appear only when shown, so none flashes over another's frame.
+    /// </summary>
     public static T Panel<T>(Transform parent, string name) where T : UIPanel, new()
     {
         RectTransform rect = Stretch(parent, name);
-        rect.GameObject.AddComponent<CanvasGroup>();
+        CanvasGroup group = rect.GameObject.AddComponent<CanvasGroup>();
+        group.Alpha = 0f;
+        group.Interactable = false;
+        group.BlocksRaycasts = false;
         return rect.GameObject.AddComponent<T>();
     }
 }

@@ -197,8 +197,6 @@ public sealed class UiIcons
     private static IconPainter SoundIcon(bool off)
     {
         var p = new IconPainter(off ? "sound_off" : "sound");
-        p.Box(V(0.24f, 0.5f), V(0.1f, 0.12f), 0.02f, Color.White);
-        p.Polygon(new[] { V(0.2f, 0.5f), V(0.52f, 0.84f), V(0.52f, 0.16f) }, Color.White);
         if (off)
         {
             p.Line(V(0.62f, 0.36f), V(0.88f, 0.64f), 0.08f, GameColors.GateNegative.WithAlpha(1f));
@@ -206,11 +204,15 @@ public sealed class UiIcons
         }
         else
         {
+            // The waves are whole rings cut to their right halves; the speaker is painted after
+            // the cut, so the cut never reaches it.
             p.Ring(V(0.5f, 0.5f), 0.2f, 0.06f, Color.White);
             p.Ring(V(0.5f, 0.5f), 0.34f, 0.06f, Color.White);
-            p.Box(V(0.35f, 0.5f), V(0.15f, 0.45f), 0f, Color.Clear);
+            p.Box(V(0.29f, 0.5f), V(0.29f, 0.5f), 0f, Color.Clear);
         }
 
+        p.Box(V(0.24f, 0.5f), V(0.1f, 0.12f), 0.02f, Color.White);
+        p.Polygon(new[] { V(0.2f, 0.5f), V(0.52f, 0.84f), V(0.52f, 0.16f) }, Color.White);
         return p;
     }
 

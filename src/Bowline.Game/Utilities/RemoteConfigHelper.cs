@@ -132,10 +132,10 @@ public static class RemoteConfigHelper
             if (text != null)
                 field.SetValue(instance, text);
             else
-                Log.Warning(UnknownFieldTypeWarning + key);
+                RemoteConfigPassSummary.Warn(UnknownFieldTypeWarning + key);
         }
         else
-            Log.Warning(UnknownFieldTypeWarning + key);
+            RemoteConfigPassSummary.Warn(UnknownFieldTypeWarning + key);
     }
 
     private static bool IsSupportedElement(Type? t) =>

@@ -22,7 +22,7 @@ public sealed class HostileLaunchTests
     [InlineData("--shot-when|Menu:abc", "--shot-when needs")]
     [InlineData("--shot-when|Menu:-1", "--shot-when needs")]
     [InlineData("--shot-when|Menu:1:2", "--shot-when needs")]
-    [InlineData("--shot-when|Lunch", "--shot-when needs")]
+    [InlineData("--shot-when|Paused", "--shot-when needs")]
     public void AFlagWithAnUnusableValueIsRefused(string joined, string message)
     {
         LaunchOptions? options = LaunchOptionsParser.Parse(joined.Split('|'), out string? error);

@@ -145,4 +145,27 @@ public class ObjectPoolTests
     {
         Assert.Throws<ArgumentException>(() => new ObjectPool<object>(() => new object(), maxSize: 0));
     }
+
+    [Fact]
+    public void PrewarmMakesItemsAheadThatLaterGetsReuse()
+    {
+        var r = new Recorder();
+        ObjectPool<Item> pool = r.Pool(maxSize: 3);
+        Item out1 = pool.Get();
+
+        // One is out already; the pool makes up to four in all but keeps no more than its max size.
+        Assert.Equal(3, pool.Prewarm(4));
+        Assert.Equal(4, pool.CountAll);
+        Assert.Equal(3, pool.CountInactive);
+        Assert.Equal(new[] { "create 1", "get 1", "create 2", "release 2", "create 3", "release 3", "create 4", "release 4" }, r.Calls);
+        Assert.Equal(0, pool.Prewarm(4));
+
+        r.Calls.Clear();
+        pool.Get();
+        pool.Get();
+        pool.Get();
+        Assert.DoesNotContain(r.Calls, c => c.StartsWith("create", StringComparison.Ordinal));
+        pool.Release(out1);
+        Assert.Throws<InvalidOperationException>(() => pool.Release(out1));
+    }
 }

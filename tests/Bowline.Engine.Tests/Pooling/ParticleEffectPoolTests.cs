@@ -86,4 +86,35 @@ public class ParticleEffectPoolTests
         Cycles(50);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
+
+    [Fact]
+    public void PrewarmedBurstsWaitHiddenWithinTheirBudgetAndArePlayedWithoutBuilding()
+    {
+        using World world = RenderFixture.NewWorld();
+        ParticleEffectPool pool = ParticleEffectPool.Of(world);
+        ObjectTemplate plain = ObjectTemplate.FromFactory("NotABurst", w => new GameObject("NotABurst", w));
+        using (world.MakeCurrent())
+        {
+            Assert.Equal(2, pool.Prewarm(Burst, 3, budget: 2));
+            Assert.Equal(1, pool.Prewarm(Burst, 3));
+            Assert.Equal(0, pool.Prewarm(Burst, 3));
+            // A template without a particle system is not kept: its one scratch build goes again.
+            Assert.Equal(1, pool.Prewarm(plain, 3));
+        }
+
+        RenderFixture.Run(world, 1, 0.05f);
+        Assert.Equal(3, pool.FreeCount(Burst));
+        Assert.DoesNotContain(world.Objects, o => o.Name == "NotABurst" && !o.IsDestroyed);
+        Assert.All(world.Objects.Where(o => o.Name == "Burst"), o => Assert.False(o.ActiveSelf));
+
+        int objects = world.Objects.Count;
+        using (world.MakeCurrent())
+        {
+            for (int i = 0; i < 3; i++)
+                Assert.True(pool.Play(Burst, Vector3.Zero, Quaternion.Identity)!.IsPlaying);
+        }
+
+        Assert.Equal(objects, world.Objects.Count);
+        Assert.Equal(3, pool.MadeCount(Burst));
+    }
 }

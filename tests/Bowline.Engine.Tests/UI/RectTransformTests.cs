@@ -150,4 +150,24 @@ public class RectTransformTests
         UiFixture.AssertRect(new Rect(0f, 5f, 155f, 50f), a.GetWorldRect());
         UiFixture.AssertRect(new Rect(165f, 5f, 155f, 50f), b.GetWorldRect());
     }
+
+    [Theory]
+    [InlineData(0f, 0f, 0f)]
+    [InlineData(30f, 15f, 45f)]
+    [InlineData(-15f, 0f, -15f)]
+    [InlineData(170f, 30f, -160f)]
+    [InlineData(720f, -5f, -5f)]
+    public void TurnsAboutTheViewAxisAddUpOverTheParentChain(float parentDegrees, float childDegrees, float expected)
+    {
+        using World world = UiFixture.NewWorld();
+        Canvas canvas = UiFixture.AddCanvas(world);
+        var parent = new GameObject("Parent", canvas.Transform);
+        parent.AddComponent<RectTransform>();
+        parent.Transform.LocalRotation = Bowline.Engine.Mathematics.Quat.AngleAxis(parentDegrees, Vector3.UnitZ);
+        var child = new GameObject("Child", parent.Transform);
+        RectTransform rt = child.AddComponent<RectTransform>();
+        rt.Transform.LocalRotation = Bowline.Engine.Mathematics.Quat.AngleAxis(childDegrees, Vector3.UnitZ);
+
+        Assert.Equal(expected, rt.GetWorldRotationDegrees(), 3);
+    }
 }

@@ -87,7 +87,8 @@ public class ProjectileTests
 
         CombatFixture.Step(world, 0.45f);
         Assert.True(arrow.IsActive);
-        Assert.Equal(1, thrower.PooledArrowCount);
+        // The pool was filled ahead of the volleys; reusing the arrow made nothing beyond that.
+        Assert.Equal(thrower.ArrowsToKeep, thrower.PooledArrowCount);
         Assert.Equal(1f, arrow.TimeOfDeath - death, 0.05f);
     }
 

@@ -198,4 +198,69 @@ public class ThrowerTests
     }
 
     private static float Time(World world) => (float)world.Time.Time;
+
+    [Fact]
+    public void AFullSquadFillsItsPoolsAFewArrowsAFrameBeforeItsFirstVolleys()
+    {
+        using World world = CombatFixture.NewWorld();
+        var throwers = new List<ProjectileThrower>();
+        for (int i = 0; i < 12; i++)
+            throwers.Add(Thrower(world, isMainBow: false, new Vector3(i, 0f, 0f)));
+        using (world.MakeCurrent())
+        {
+            foreach (ProjectileThrower t in throwers)
+            {
+                t.SetMultiShot(true);
+                t.SetTripleShot(true);
+                t.SetActiveState(true);
+            }
+        }
+
+        int shots = 0;
+        foreach (ProjectileThrower t in throwers)
+            t.OnShoot += _ => shots++;
+        int made = 0, mostInAFrame = 0, madeOnVolleyFrames = 0;
+        for (int frame = 0; frame < 240; frame++)
+        {
+            int before = throwers.Sum(t => t.PooledArrowCount), shotsBefore = shots;
+            CombatFixture.Step(world, 1f / 60f);
+            int now = throwers.Sum(t => t.PooledArrowCount) - before;
+            made += now;
+            mostInAFrame = Math.Max(mostInAFrame, now);
+            if (shots > shotsBefore && now > ArrowWarmBudget.ArrowsPerFrame)
+                madeOnVolleyFrames += now;
+        }
+
+        Assert.True(shots >= 12 * 4 * 2, $"the squad should have fired at least two volleys each, fired {shots} arrows");
+        Assert.All(throwers, t => Assert.True(t.IsPoolWarm, "every pool reaches what its bow can have in flight"));
+        Assert.True(mostInAFrame <= ArrowWarmBudget.ArrowsPerFrame, $"no frame should make more than the budget, one made {mostInAFrame}");
+        Assert.Equal(0, madeOnVolleyFrames);
+        Assert.Equal(throwers.Sum(t => t.ArrowsToKeep), made);
+    }
+
+    [Fact]
+    public void APerkRaisesWhatThePoolKeepsAndThePoolGrowsTowardsItWithinTheBudget()
+    {
+        using World world = CombatFixture.NewWorld();
+        ProjectileThrower thrower = Thrower(world, isMainBow: false);
+        using (world.MakeCurrent())
+            thrower.SetActiveState(true);
+        CombatFixture.Step(world, 0.5f);
+        int plain = thrower.ArrowsToKeep;
+        Assert.Equal(1, thrower.ArrowsPerVolley);
+        Assert.Equal(plain, thrower.PooledArrowCount);
+
+        using (world.MakeCurrent())
+        {
+            thrower.SetTripleShot(true);
+            thrower.SetMultiShot(true);
+        }
+
+        Assert.Equal(4 * plain, thrower.ArrowsToKeep);
+        int before = thrower.PooledArrowCount;
+        CombatFixture.Step(world, 1f / 60f);
+        Assert.InRange(thrower.PooledArrowCount - before, 1, ArrowWarmBudget.ArrowsPerFrame);
+        CombatFixture.Step(world, 0.5f);
+        Assert.True(thrower.IsPoolWarm);
+    }
 }

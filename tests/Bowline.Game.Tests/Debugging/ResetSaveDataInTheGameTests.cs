@@ -102,6 +102,7 @@ public class ResetSaveDataInTheGameTests
             game.Options.JumpToLevel = 4;
             AudioManager.IsSoundEnabled = false;
             HapticManager.IsVibrationEnabled = false;
+            Bowline.Game.Runner.SteeringSettings.Of(Bowline.Engine.World.Current!).Sensitivity = 2f;
         });
         game.Step(60);
         Assert.NotEqual(fresh, game.WhatTheMenuShows());
@@ -112,6 +113,7 @@ public class ResetSaveDataInTheGameTests
         Assert.Equal(fresh, game.WhatTheMenuShows());
         Assert.True(AudioOn(game));
         Assert.True(game.Services.Haptics.IsEnabled);
+        game.Run(() => Assert.Equal(1f, Bowline.Game.Runner.SteeringSettings.Of(Bowline.Engine.World.Current!).Sensitivity));
 
         // Buying works again: money makes the first card pressable and a press buys its next level.
         game.Run(() => game.Options.AddMoney_500K());

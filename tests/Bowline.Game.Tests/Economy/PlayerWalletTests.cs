@@ -125,6 +125,18 @@ public class PlayerWalletTests
     }
 
     [Theory]
+    [InlineData(14f, IconPlacement.After, "+14 <sprite=0>")]
+    [InlineData(22.5f, IconPlacement.After, "+22 <sprite=0>")]
+    [InlineData(23.5f, IconPlacement.Before, "<sprite=0> +24")]
+    [InlineData(1520f, IconPlacement.After, "+1.52k <sprite=0>")]
+    [InlineData(float.NaN, IconPlacement.After, "+0 <sprite=0>")]
+    public void TheRewardOverTheRoadIsAWholeAmount(float value, IconPlacement placement, string expected)
+    {
+        var wallet = new PlayerWallet(Key, 0, 0, isDataSaved: false);
+        Assert.Equal(expected, wallet.CreateRewardTextWithIcon(value, placement));
+    }
+
+    [Theory]
     [InlineData(1500, true, 0, "1.5k <sprite=0>")]
     [InlineData(1500, false, 0, "1500 <sprite=0>")]
     [InlineData(999, true, 3, "999 <sprite=3>")]

@@ -32,6 +32,31 @@ public class UpgradesPanelTests
     }
 
     [Fact]
+    public void AHeldUpgradeCardShrinksLikeEveryOtherButtonAndSpringsBack()
+    {
+        using var t = new EconomyTestWorld();
+        PlayerWallet wallet = t.CreateMainWallet(startingMoney: 5000);
+        var attack = EconomyTestWorld.Item<AttackUpgradeItem>(new[] { 10, 20 }, new[] { 0f, 4f });
+        UpgradesPanel panel = CreatePanel(t, t.CreateController(wallet, attack));
+        using World.Scope scope = t.Current();
+        new GameObject("Events", t.World).AddComponent<EventSystem>();
+        t.World.Step(1f / 60f);
+        UpgradeItemWidget card = WidgetOf(panel, attack);
+        Canvas canvas = panel.GetComponentInParent<Canvas>()!;
+        Vector2 centre = canvas.CanvasToScreen(card.GetComponent<RectTransform>()!.GetWorldRect()).Center;
+
+        t.World.Input.SetPointer(centre, true);
+        for (int i = 0; i < 120; i++)
+            t.World.Step(1f / 60f);
+        Assert.Equal(0.92f, card.Transform.LocalScale.X, 3);
+
+        t.World.Input.SetPointer(centre, false);
+        for (int i = 0; i < 120; i++)
+            t.World.Step(1f / 60f);
+        Assert.Equal(1f, card.Transform.LocalScale.X, 3);
+    }
+
+    [Fact]
     public void WidgetsShowLevelAndPlainPriceAndMaxLevelWhenCapped()
     {
         using var t = new EconomyTestWorld();

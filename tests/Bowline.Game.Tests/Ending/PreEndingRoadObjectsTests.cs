@@ -5,6 +5,7 @@ using Bowline.Engine.Rendering;
 using Bowline.Game.Economy;
 using Bowline.Game.Ending;
 using Bowline.Game.GameFlow;
+using Bowline.Game.Presentation;
 using Bowline.Game.Tests.Economy;
 
 namespace Bowline.Game.Tests.Ending;
@@ -142,6 +143,14 @@ public class PreEndingRoadObjectsTests
         PlayerWallet wallet = t.CreateMainWallet();
         PreEndingRoadBreakable block = CreateBlock(t, 1, 12.5f);
         PreEndingRoadCollectable pile = block.finishRoadCollectable!;
+        FadingNotificationCreator notifications;
+        using (t.Current())
+        {
+            notifications = new GameObject("Notifications", t.World).AddComponent<FadingNotificationCreator>();
+            notifications.fadingNotificationItems = new[] { new FadingNotificationTemplate(CreationSpace.World, FadingNotificationItemWorld.CreateTemplate()) };
+            notifications.Initialize();
+        }
+
         var events = new List<TransactionData>();
         wallet.OnCurrencyChanged += (_, data) => events.Add(data);
         using (t.Current())
@@ -173,6 +182,9 @@ public class PreEndingRoadObjectsTests
         Assert.True(pile.IsDestroyed);
         Assert.Equal(1, t.Audio.CountOf("HitMoneyStack"));
         Assert.Equal(12, RunStatistics.Current.MoneyEarned);
+        // Whole coins over the road (12.5 rounds to even), with the coin's tag for the scene text to draw.
+        var text = (FadingNotificationItemWorld)Assert.Single(notifications.Pool);
+        Assert.Equal("+12 <sprite=0>", text.text!.Text);
     }
 
     [Fact]

@@ -78,19 +78,14 @@ public class FloatingNotificationTests
         Assert.False(item.IsAlive);
     }
 
-    [Theory]
-    [InlineData("+12.0 <sprite=0>", "+12.0")]
-    [InlineData("<sprite=0> 1.5k", "1.5k")]
-    [InlineData("+3", "+3")]
-    [InlineData("a <sprite=1> b <sprite=2>", "a  b")]
-    [InlineData("broken <sprite=0", "broken <sprite=0")]
-    public void AWorldTextShowsNoIconTags(string shown, string seen)
+    [Fact]
+    public void AWorldTextKeepsItsIconTagForTheSceneTextToDrawAsTheIcon()
     {
         using var f = new PresentationFixture();
         FadingNotificationCreator creator = Creator(f.World);
-        FadingNotificationCreator.ShowNotification(shown, Vector3.Zero, Vec.Up, CreationSpace.World, true);
+        FadingNotificationCreator.ShowNotification("+14 <sprite=0>", Vector3.Zero, Vec.Up, CreationSpace.World, true);
         var item = (FadingNotificationItemWorld)Assert.Single(creator.Pool);
-        Assert.Equal(seen, item.text!.Text);
+        Assert.Equal("+14 <sprite=0>", item.text!.Text);
     }
 
     [Fact]

@@ -176,6 +176,120 @@ public class ScreenFlowTests
         Assert.Equal(0, flow.F.Settings.GetInt(PlayerPrefKeys.IsSoundEnabled, -1));
     }
 
+    // What the UI renderer would draw of a panel this frame: its graphics with a visible colour.
+    private static int DrawnGraphicsUnder(PresentationScene scene, Transform panel)
+    {
+        var graphics = new List<Graphic>();
+        scene.Canvas.CollectGraphics(graphics);
+        int n = 0;
+        foreach (Graphic g in graphics)
+        {
+            if (g.GetDrawColor().A > 0.004f && g.Transform.IsChildOf(panel))
+                n++;
+        }
+
+        return n;
+    }
+
+    [Fact]
+    public void TheSettingsPopupDrawsNothingUntilOpenedAndThenShowsTheStoredSwitches()
+    {
+        using var flow = new Flow();
+        flow.F.Settings.SetInt(PlayerPrefKeys.IsSoundEnabled, 0);
+        flow.F.Settings.SetInt(PlayerPrefKeys.IsVibrationEnabled, 0);
+        SettingsPopup popup = flow.Scene.SettingsPopup;
+        Transform pause = flow.Scene.PausePanel.Transform;
+
+        // From the very first frame, through the whole loading screen, into the menu.
+        Assert.Equal(0, DrawnGraphicsUnder(flow.Scene, popup.Transform));
+        for (int i = 0; i < 45; i++)
+        {
+            flow.Step();
+            Assert.Equal(0, DrawnGraphicsUnder(flow.Scene, popup.Transform));
+            Assert.Equal(0, DrawnGraphicsUnder(flow.Scene, pause));
+            if (flow.GameManager.CurrentGameState == GameState.Loading)
+                Assert.True(DrawnGraphicsUnder(flow.Scene, flow.Scene.LoadingPanel.Transform) > 0);
+        }
+
+        Assert.Equal(GameState.Menu, flow.GameManager.CurrentGameState);
+        flow.Scene.MenuPanel.settingsButton!.Click();
+        flow.Step();
+        Assert.True(DrawnGraphicsUnder(flow.Scene, popup.Transform) > 0);
+        Image soundIcon = popup.soundToggle!.Transform.Find("Icon")!.GameObject.GetComponent<Image>()!;
+        Image vibrationIcon = popup.vibrationToggle!.Transform.Find("Icon")!.GameObject.GetComponent<Image>()!;
+        Assert.Same(flow.Scene.Icons.SoundOff, soundIcon.Sprite);
+        Assert.Same(flow.Scene.Icons.VibrationOff, vibrationIcon.Sprite);
+
+        // The store changes under the open popup (a debug reset empties it: both read as on again).
+        flow.F.Settings.DeleteAll();
+        flow.Step();
+        Assert.True(popup.soundToggle.IsOn);
+        Assert.True(popup.vibrationToggle.IsOn);
+        Assert.Same(flow.Scene.Icons.Get(UiIcons.Sound), soundIcon.Sprite);
+    }
+
+    [Fact]
+    public void TheSteeringRowStepsTheStoredSensitivityWithinItsRange()
+    {
+        using var flow = new Flow();
+        flow.ToMenu();
+        SettingsPopup popup = flow.Scene.SettingsPopup;
+        flow.Scene.MenuPanel.settingsButton!.Click();
+        Assert.Equal("1.00x", popup.steeringValueText!.Value);
+
+        popup.steeringUpButton!.Click();
+        Assert.Equal("1.25x", popup.steeringValueText.Value);
+        Assert.Equal(1.25f, flow.F.Settings.GetFloat(PlayerPrefKeys.SteeringSensitivity, -1f));
+        for (int i = 0; i < 10; i++)
+            popup.steeringUpButton.Click();
+        Assert.Equal("2.00x", popup.steeringValueText.Value);
+        Assert.False(popup.steeringUpButton.Interactable);
+        for (int i = 0; i < 10; i++)
+            popup.steeringDownButton!.Click();
+        Assert.Equal("0.50x", popup.steeringValueText.Value);
+        Assert.False(popup.steeringDownButton!.Interactable);
+        Assert.True(popup.steeringUpButton.Interactable);
+
+        // A hostile stored value is brought into range when the popup opens again.
+        popup.closeButton!.Click();
+        flow.F.Settings.SetFloat(PlayerPrefKeys.SteeringSensitivity, float.NaN);
+        flow.Scene.MenuPanel.settingsButton.Click();
+        Assert.Equal("1.00x", popup.steeringValueText.Value);
+        flow.F.Settings.SetFloat(PlayerPrefKeys.SteeringSensitivity, 40f);
+        popup.closeButton.Click();
+        flow.Scene.MenuPanel.settingsButton.Click();
+        Assert.Equal("2.00x", popup.steeringValueText.Value);
+    }
+
+    [Theory]
+    [InlineData(true, "No browser could be opened. Visit https://www.vantorel.games/privacy-policy")]
+    [InlineData(false, "Opening in your browser: https://www.vantorel.games/privacy-policy")]
+    public void ThePrivacyButtonTellsThePlayerWhatHappened(bool browserFails, string message)
+    {
+        using var flow = new Flow();
+        flow.F.Browser.Fails = browserFails;
+        flow.ToMenu();
+        flow.Scene.MenuPanel.settingsButton!.Click();
+        flow.Scene.SettingsPopup.privacyPolicyButton!.Click();
+        Assert.Equal(message, flow.Scene.SettingsPopup.privacyMessageText!.Value);
+    }
+
+    [Fact]
+    public void TheSuccessSunburstTurnsAtItsConfiguredSpeedWhileShown()
+    {
+        using var flow = new Flow();
+        flow.ToMenu();
+        FinishSuccessPanel success = flow.Scene.FinishSuccessPanel;
+        RectTransform sun = success.chineseSun!;
+        flow.Step(60);
+        Assert.Equal(0f, sun.GetWorldRotationDegrees(), 3);
+
+        flow.Ui.ShowPanel(success);
+        flow.Step(120);
+        // Two seconds at the default -15 degrees a second: the renderer turns the image by this.
+        Assert.Equal(2f * success.chineseSunAngularSpeed, sun.GetWorldRotationDegrees(), 1);
+    }
+
     [Fact]
     public void PrivacyButtonOpensTheConfiguredHttpsPageOnly()
     {

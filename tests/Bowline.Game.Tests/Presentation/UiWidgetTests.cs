@@ -222,4 +222,20 @@ public class UiWidgetTests
         Assert.Equal(Color.Green, renderer.Material.Color);
         Assert.NotNull(manager.CurrentPalette);
     }
+
+    [Theory]
+    // The speaker's box and cone, and (when on) the outer wave right of it.
+    [InlineData(false, 0.22f, 0.5f)]
+    [InlineData(false, 0.45f, 0.5f)]
+    [InlineData(false, 0.84f, 0.5f)]
+    [InlineData(true, 0.22f, 0.5f)]
+    [InlineData(true, 0.45f, 0.5f)]
+    public void TheSoundIconsDrawTheirSpeakerAndWaves(bool off, float u, float v)
+    {
+        UiIcons icons = UiIcons.Create();
+        Sprite sprite = off ? icons.SoundOff : icons.Get(UiIcons.Sound);
+        Bowline.Engine.Rendering.Texture texture = sprite.Texture!;
+        Color pixel = texture.GetPixel((int)(u * texture.Width), (int)(v * texture.Height));
+        Assert.True(pixel.A > 0.9f, $"{sprite.Name} at ({u}, {v}) has alpha {pixel.A}");
+    }
 }

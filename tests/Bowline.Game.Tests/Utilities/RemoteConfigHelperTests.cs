@@ -236,4 +236,55 @@ public class RemoteConfigHelperTests
         RemoteConfigHelper.ApplyRemoteConfigForInstance(config, true);
         Assert.Equal(3f, config.Speed);
     }
+
+    [Fact]
+    public void ALaunchsUnknownTypeWarningsStayInTheLogFileAndTheConsoleGetsOneLine()
+    {
+        var console = new StringWriter();
+        var logger = new Logger(console);
+        string logFile = Path.Combine(Path.GetTempPath(), "bowline-remote-" + Guid.NewGuid().ToString("N") + ".log");
+        logger.OpenFile(logFile);
+        int unknown;
+        try
+        {
+            Bowline.Game.Content.ShippedContent content = Bowline.Game.Composition.GameComposition.Load(Bowline.Game.Tests.Content.ContentPaths.ContentDirectory);
+            using (var world = new World(2, logger))
+            {
+                Bowline.Game.Composition.GameScene scene = Bowline.Game.Composition.GameComposition.BuildScene(world, content, Bowline.Game.Composition.PlatformServices.InMemory(logger));
+                for (int i = 0; i < 600 && scene.GameManager.CurrentGameState != Bowline.Game.GameFlow.GameState.Menu; i++)
+                    world.Step(1f / 60f);
+                Assert.Equal(Bowline.Game.GameFlow.GameState.Menu, scene.GameManager.CurrentGameState);
+                // The icons, colours, materials and curves of the shipped configuration, upgrades and sounds.
+                unknown = RemoteConfigPassSummary.Of(world).UnknownFieldTypes;
+                Assert.True(unknown >= 40, $"{unknown} unknown-type fields");
+            }
+
+            logger.CloseFile();
+            string[] consoleLines = console.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+            Assert.DoesNotContain(consoleLines, l => l.Contains(RemoteConfigHelper.UnknownFieldTypeWarning, StringComparison.Ordinal));
+            string summary = Assert.Single(consoleLines, l => l.Contains("RemoteConfigHelper", StringComparison.Ordinal));
+            Assert.Contains($" {unknown} fields", summary, StringComparison.Ordinal);
+            Assert.Contains(Path.GetFileName(logFile), summary, StringComparison.Ordinal);
+
+            // Each stays a warning: in the file and in the count a run reports as warningsLogged.
+            int inFile = File.ReadAllLines(logFile).Count(l => l.Contains(RemoteConfigHelper.UnknownFieldTypeWarning, StringComparison.Ordinal));
+            Assert.Equal(unknown, inFile);
+            Assert.Equal(unknown, logger.WarningCount);
+        }
+        finally
+        {
+            logger.CloseFile();
+            File.Delete(logFile);
+        }
+    }
+
+    [Fact]
+    public void OutsideAPassAnUnknownTypeWarningReachesTheConsoleAsBefore()
+    {
+        var console = new StringWriter();
+        using var world = new World(1, new Logger(console));
+        using World.Scope scope = world.MakeCurrent();
+        RemoteConfigPassSummary.Warn(RemoteConfigHelper.UnknownFieldTypeWarning + "Tint");
+        Assert.Contains("[warning] " + RemoteConfigHelper.UnknownFieldTypeWarning + "Tint", console.ToString(), StringComparison.Ordinal);
+    }
 }
