@@ -20,9 +20,9 @@ shot debug --debug --shot-when Menu:3 --open debug &
 # The first gate just passed, its change floating up from the bow.
 shot gameplay --autoplay --shot-when GatePassed:0.4 &
 # The first money pile being collected, its reward text rising.
-shot pickup --autoplay --shot-when Pickup:0.15 &
+shot pickup --autoplay --shot-when Pickup:0 &
 shot minigame --autoplay --shot-when MiniGame:4 &
 shot preending --autoplay --shot-when PreEnding:2 &
 shot success --autoplay --shot-when FinishSuccess:2.5 &
-shot pause --autoplay --shot-when Gameplay:3 --open pause &
+shot pause --autoplay --shot-when Gameplay:7 --open pause &
 wait
