@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Bowline.Desktop.CommandLine;
 using Bowline.Desktop.Tests.Hosting;
+using Bowline.Engine.Tests.Reliability;
 
 namespace Bowline.Desktop.Tests.Reliability;
 
