@@ -13,10 +13,16 @@ shot() {
     xvfb-run -a -s "-screen 0 1280x720x24" $bin --data-dir "$data" --screenshot "$out/$name.png" "$@" >/dev/null 2>&1
     echo "$out/$name.png"
 }
+shot loading --shot-when Loading:1.5 &
 shot menu --shot-when Menu:2 &
 shot settings --shot-when Menu:3 --open settings &
 shot debug --debug --shot-when Menu:3 --open debug &
-shot gameplay --autoplay --shot-when Gameplay:12 &
+# The first gate just passed, its change floating up from the bow.
+shot gameplay --autoplay --shot-when GatePassed:0.4 &
+# The first money pile being collected, its reward text rising.
+shot pickup --autoplay --shot-when Pickup:0 &
 shot minigame --autoplay --shot-when MiniGame:4 &
+shot preending --autoplay --shot-when PreEnding:2 &
 shot success --autoplay --shot-when FinishSuccess:2.5 &
+shot pause --autoplay --shot-when Gameplay:7 --open pause &
 wait

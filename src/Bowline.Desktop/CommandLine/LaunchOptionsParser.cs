@@ -30,8 +30,10 @@ public static class LaunchOptionsParser
         "  --debug                enable the debug options panel (F1) and debug drawing (F2)\n" +
         "  --size WxH             window size (default 1280x720)\n" +
         "  --commit-trace FILE    append every settings write to FILE (crash testing)\n" +
-        "  --shot-when STATE[:S]  end the run S seconds after Loading, Menu, Gameplay, FinishSuccess,\n" +
-        "                         MiniGame or PreEnding is reached (with --screenshot)\n" +
+        "  --shot-when STATE[:S]  end the run S seconds after Loading, Menu, Gameplay,\n" +
+        "                         FinishSuccess, MiniGame, PreEnding, GatePassed (the first\n" +
+        "                         gate passed) or Pickup (the first money pile collected)\n" +
+        "                         is reached (with --screenshot)\n" +
         "  --open PANEL           at that moment open settings, pause or debug\n" +
         "  --balance-report DIR   play levels 1..N with the expert and the casual autopilot once per seed\n" +
         "                         and write balance.json, balance.md and PNG plots to DIR\n" +
@@ -122,7 +124,7 @@ public static class LaunchOptionsParser
                 case "--shot-when":
                     o.ShotWhen = Value();
                     if (string.IsNullOrWhiteSpace(o.ShotWhen) || !Session.ShowcaseDriver.IsKnownCondition(o.ShotWhen))
-                        return Fail(out error, "--shot-when needs Loading, Menu, Gameplay, FinishSuccess, MiniGame or PreEnding, optionally with :SECONDS (a number from 0 to 3600)");
+                        return Fail(out error, "--shot-when needs " + Session.ShowcaseDriver.KnownConditions + ", optionally with :SECONDS (a number from 0 to 3600)");
                     break;
                 case "--open":
                     o.OpenPanel = Value();

@@ -56,6 +56,8 @@ internal sealed unsafe class Text3DRenderer
             Vector3 pos = t.Transform.Position;
             Vector3 scale = t.Transform.LossyScale;
             float size = t.FontSize * MathF.Abs(scale.Y);
+            float widthFit = t.MaxWidth > 0f && size > 0f ? FitFactor(WidestLine(t.Text, size), t.MaxWidth * MathF.Abs(scale.X)) : 1f;
+            size *= widthFit;
             if (size <= 0f || !view.SphereVisible(pos, size * t.Text.Length))
                 continue;
             float depth = Vector3.Dot(pos - view.GamePosition, view.GameForward);
@@ -82,7 +84,7 @@ internal sealed unsafe class Text3DRenderer
             color = color.WithAlpha(color.A * fitAlpha);
             if (color.A <= 0.004f)
                 continue;
-            float outline = t.OutlineWidth > 0f ? t.OutlineWidth * MathF.Abs(scale.Y) * shrink : size * 0.045f;
+            float outline = t.OutlineWidth > 0f ? t.OutlineWidth * MathF.Abs(scale.Y) * widthFit * shrink : size * 0.045f;
             EngineColor outlineColor = t.OutlineWidth > 0f ? t.OutlineColor : new EngineColor(0f, 0f, 0f, 0.55f);
             outlineColor = view.Fogged(outlineColor, distance).WithAlpha(outlineColor.A * color.A);
             Vector3 origin = RaylibSpace.ToRaylib(pos);
@@ -141,6 +143,25 @@ internal sealed unsafe class Text3DRenderer
         }
 
         return width + _font.Measure(text, runStart, end - runStart, size);
+    }
+
+    /// <summary>How much a text of <paramref name="width"/> shrinks to fit <paramref name="maxWidth"/>: 1 when it fits already.</summary>
+    internal static float FitFactor(float width, float maxWidth) => width > maxWidth && width > 0f ? maxWidth / width : 1f;
+
+    private float WidestLine(string text, float size)
+    {
+        float widest = 0f;
+        int start = 0;
+        while (start <= text.Length)
+        {
+            int end = text.IndexOf('\n', start);
+            if (end < 0)
+                end = text.Length;
+            widest = MathF.Max(widest, _font.Measure(text, start, end - start, size));
+            start = end + 1;
+        }
+
+        return widest;
     }
 
     /// <summary>Lines centred vertically on the origin; each aligned left, centre or right of it.</summary>

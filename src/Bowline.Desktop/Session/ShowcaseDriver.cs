@@ -25,7 +25,14 @@ public sealed class ShowcaseDriver
         _open = open;
     }
 
-    /// <summary>"Loading", "Menu", "Gameplay", "FinishSuccess" (game states) or "MiniGame", "PreEnding" (stages), with an optional ":seconds".</summary>
+    /// <summary>The moments a run can end at, for the usage line and the check of the flag.</summary>
+    public const string KnownConditions = "Loading, Menu, Gameplay, FinishSuccess, MiniGame, PreEnding, GatePassed or Pickup";
+
+    /// <summary>
+    /// "Loading", "Menu", "Gameplay", "FinishSuccess" (game states), "MiniGame", "PreEnding"
+    /// (stages), "GatePassed" (the first gate the bow goes through) or "Pickup" (the first money
+    /// pile it collects), with an optional ":seconds".
+    /// </summary>
     public static ShowcaseDriver? Parse(string? when, string? open)
     {
         if (string.IsNullOrEmpty(when) || !TryParseCondition(when, out string state, out float delay))
@@ -36,13 +43,13 @@ public sealed class ShowcaseDriver
     /// <summary>The longest wait a condition may ask for, in seconds.</summary>
     public const float MaxDelaySeconds = 3600f;
 
-    /// <summary>A known state or stage, optionally ":SECONDS" with a finite delay from 0 to an hour (1 s when not given).</summary>
+    /// <summary>A known moment (see <see cref="KnownConditions"/>), optionally ":SECONDS" with a finite delay from 0 to an hour (1 s when not given).</summary>
     public static bool TryParseCondition(string when, out string state, out float delaySeconds)
     {
         string[] parts = when.Split(':');
         state = parts[0];
         delaySeconds = 1f;
-        if (parts.Length > 2 || state is not ("Loading" or "Menu" or "Gameplay" or "FinishSuccess" or "MiniGame" or "PreEnding"))
+        if (parts.Length > 2 || state is not ("Loading" or "Menu" or "Gameplay" or "FinishSuccess" or "MiniGame" or "PreEnding" or "GatePassed" or "Pickup"))
             return false;
         if (parts.Length == 1)
             return true;
@@ -77,9 +84,12 @@ public sealed class ShowcaseDriver
     {
         GameManager gm = scene.GameManager;
         GameplayController gc = scene.GameplayController;
+        RunStatistics stats = RunStatistics.Of(scene.World);
         return _when switch
         {
             "Loading" => gm.CurrentGameState == GameState.Loading,
+            "GatePassed" => stats.GatesPassed > 0,
+            "Pickup" => gm.CurrentGameState == GameState.Gameplay && stats.MoneyEarned > 0,
             "Menu" => gm.CurrentGameState == GameState.Menu,
             "Gameplay" => gm.CurrentGameState == GameState.Gameplay,
             "FinishSuccess" => gm.CurrentGameState == GameState.FinishSuccess,
@@ -98,7 +108,8 @@ public sealed class ShowcaseDriver
                 presentation.SettingsPopup.ShowPanel();
                 break;
             case "pause":
-                presentation.PausePanel.ShowPanel();
+                // The real pause, so the picture is the paused game and not a panel over a running one.
+                presentation.PauseController.Pause();
                 break;
             case "debug":
                 DebugOptionsRegistry.Of(world).Show();

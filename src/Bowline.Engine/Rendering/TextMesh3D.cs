@@ -32,6 +32,12 @@ public sealed class TextMesh3D : Behaviour, IRegistryEntry
 
     public TextAlignment Alignment { get; set; } = TextAlignment.Center;
 
+    /// <summary>
+    /// Widest a line may be, in world units before the transform's scale; a longer text is drawn
+    /// smaller so it fits (a title on its bar). 0 for no limit.
+    /// </summary>
+    public float MaxWidth { get; set; }
+
     /// <summary>Turn to face the camera (a billboard) instead of following the transform's rotation.</summary>
     public bool FaceCamera { get; set; } = true;
 

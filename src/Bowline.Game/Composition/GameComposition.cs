@@ -1,4 +1,5 @@
 using Bowline.Engine;
+using Bowline.Engine.Debugging;
 using Bowline.Game.Combat;
 using Bowline.Game.Content;
 using Bowline.Game.Economy;
@@ -62,7 +63,11 @@ public static class GameComposition
     {
         choices ??= LaunchChoices.None;
         if (choices.DebugOptionsPanel)
+        {
             content.Gameplay.Configs.EnableDebugOptionsPanel = true;
+            // The configuration field can be turned off again by a remote document; the flag stands.
+            DebugOptionsRegistry.Of(world).IsDebugHost = true;
+        }
         if (choices.PeakLoad)
             PeakLoadScenario.SelectBusiestLevel(content.Gameplay, services.Settings);
 

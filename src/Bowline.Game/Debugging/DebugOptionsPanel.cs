@@ -274,10 +274,11 @@ public sealed class DebugOptionsPanel : Behaviour
         const float s = TriggerSize;
         Image disc = AddImage(parent, "Trigger", GameColors.UiPanel, s * 0.5f);
         RectTransform rt = disc.RectTransform;
-        rt.SetAnchors(Vector2.Zero);
-        rt.Pivot = Vector2.Zero;
+        // Bottom right: the play screen keeps the bow's stats in the bottom-left corner.
+        rt.SetAnchors(new Vector2(1f, 0f));
+        rt.Pivot = new Vector2(1f, 0f);
         rt.SizeDelta = new Vector2(s, s);
-        rt.AnchoredPosition = new Vector2(Margin, Margin);
+        rt.AnchoredPosition = new Vector2(-Margin, Margin);
         Button button = disc.GameObject.AddComponent<Button>();
 
         // A gear: eight teeth around a ring with a hole.

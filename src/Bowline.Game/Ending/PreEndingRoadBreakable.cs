@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Bowline.Engine;
+using Bowline.Engine.Mathematics;
 using Bowline.Engine.Physics;
 using Bowline.Engine.Rendering;
 using Bowline.Engine.Tweening;
@@ -18,6 +19,18 @@ public class PreEndingRoadBreakable : Behaviour, IPreEndingBreakable
 {
     public const float ColliderExtraWidth = 0.3f;
     public const float PileGrowDuration = 0.5f;
+
+    /// <summary>Seconds of one flash of the number of a block that stopped the bow (there and back is twice this).</summary>
+    public const float StopFlashDuration = 0.12f;
+    public const int StopFlashCount = 3;
+    private const float StopPopScale = 1.5f;
+    private const float StopJolt = 1.12f;
+
+    /// <summary>How far the number of a block that stopped the bow rises, in world units.</summary>
+    private const float StopLift = 1.3f;
+
+    private Color _textColor = Color.White;
+    private float _flash;
 
     public TextMesh3D? healthText;
     public ParticleSystem? destroyParticle;
@@ -65,6 +78,44 @@ public class PreEndingRoadBreakable : Behaviour, IPreEndingBreakable
         AudioManager.PlaySound(SoundID.ProjectileHit);
         if (_currentHealth <= 0)
             Break();
+    }
+
+    /// <summary>
+    /// The block that stopped the bow says so: its number flashes in the warning colour and the
+    /// block jolts once, in the pause before the level is summed up.
+    /// </summary>
+    public void ShowStoppedPlayer()
+    {
+        if (IsStoppingPlayer)
+            return;
+        IsStoppingPlayer = true;
+        if (healthText != null)
+        {
+            _textColor = healthText.Color;
+            _flash = 0f;
+            Tweens.To(GetFlash, SetFlash, 1f, StopFlashDuration).SetLoops(StopFlashCount * 2, LoopType.Yoyo).SetTarget(this).SetLink(GameObject);
+            // The number jumps up out of the block as it grows, so the bow in front of the block does not hide it.
+            Transform label = healthText.Transform;
+            label.TweenScale(label.LocalScale * StopPopScale, StopFlashDuration * 2f).SetEase(Ease.OutBack).SetLink(GameObject);
+            Vector3 lift = label.Parent != null ? label.Parent.InverseTransformPoint(label.Position + Vector3.UnitY * StopLift) - label.LocalPosition : Vector3.UnitY * StopLift;
+            label.TweenLocalPosition(label.LocalPosition + lift, StopFlashDuration * 2f).SetEase(Ease.OutBack).SetLink(GameObject);
+        }
+
+        Vector3 rest = Transform.LocalScale;
+        Transform.LocalScale = new Vector3(rest.X * StopJolt, rest.Y / StopJolt, rest.Z * StopJolt);
+        Transform.TweenScale(rest, StopFlashDuration * 2f).SetEase(Ease.OutBack).SetLink(GameObject);
+    }
+
+    /// <summary>Set once the block has stopped the bow.</summary>
+    public bool IsStoppingPlayer { get; private set; }
+
+    private float GetFlash() => _flash;
+
+    private void SetFlash(float value)
+    {
+        _flash = value;
+        if (healthText != null)
+            healthText.Color = Color.Lerp(_textColor, GameColors.GateNegative.WithAlpha(_textColor.A), value);
     }
 
     private void EnsureCollider()

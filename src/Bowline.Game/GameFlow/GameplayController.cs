@@ -200,6 +200,8 @@ public class GameplayController : Behaviour
         if (cam == null)
             return;
         GameConfigs c = GameConfigs.Instance;
+        // Only a playing mini-game gives the camera something to keep in view besides the player.
+        cam.FocusTransform = newStage == GameplayStage.MiniGame ? ActiveMiniGame?.CameraFocus : null;
         switch (newStage)
         {
             case GameplayStage.PreEnding:

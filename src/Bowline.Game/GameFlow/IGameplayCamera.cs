@@ -9,6 +9,9 @@ public interface IGameplayCamera
 
     Transform? PivotTransform { get; set; }
 
+    /// <summary>Something to keep in view behind the target while set (a mini-game's platforms); null for none.</summary>
+    Transform? FocusTransform { get; set; }
+
     void Initialize();
 
     /// <summary>Sets distance, height, tilt and pan and the z of the final offset.</summary>

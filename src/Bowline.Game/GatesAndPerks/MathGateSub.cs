@@ -251,6 +251,17 @@ public class MathGateSub : Behaviour
             ActivateLayout();
     }
 
+    /// <summary>What passing this side did, as the bow's floating feedback reads it ("Damage +15"); empty for a hidden or untitled side.</summary>
+    public string CreatePassFeedbackText()
+    {
+        if (IsHidden || _mathGateType == null || Operation == MathOperation.None || string.IsNullOrEmpty(_mathGateType.Title))
+            return string.Empty;
+        return _mathGateType.Title + " " + CreateOperationReadableText(Operation, OperationNumber);
+    }
+
+    /// <summary>The side's own colour (its frame's for a gain, the loss colour otherwise), fully opaque for text.</summary>
+    public Color PassFeedbackColor => GetOperationColor(Operation, _mathGateType).WithAlpha(1f);
+
     public static string CreateOperationReadableText(MathOperation mathOperation, float operationNumber) =>
         string.Format(CultureInfo.InvariantCulture, "{0}{1}", GetOperationSymbol(mathOperation), (int)MathF.Round(operationNumber, MidpointRounding.ToEven));
 

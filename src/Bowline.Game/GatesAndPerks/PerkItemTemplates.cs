@@ -34,6 +34,9 @@ public static class PerkItemTemplates
     private const float BoardHeight = 1.7f;
     private const float BoardCentreY = 2.1f;
 
+    /// <summary>Room left on both ends of the title bar together, in world units.</summary>
+    private const float TitlePadding = 0.3f;
+
     public static void Register(LevelObjectRegistry registry)
     {
         registry.RegisterManager(ManagerName, go => go.AddComponent<PerkItemManager>());
@@ -80,6 +83,11 @@ public static class PerkItemTemplates
 
         item.bannerTitleBackgroundImage = ModelParts.Part(r, "TitleBar", PrimitiveType.Cube, stripe, new Vector3(0f, poleHeight + 0.3f, 0f), new Vector3(BoardWidth + 0.2f, 0.5f, 0.1f));
         item.bannerTitleText = Text(world, "Title", r, new Vector3(0f, poleHeight + 0.3f, -0.1f), 3.5f, GameColors.UiText);
+        // Long titles ("Explosive Arrow") shrink to stay on the bar; the text is drawn at a tenth scale.
+        item.bannerTitleText.MaxWidth = (BoardWidth + 0.2f - TitlePadding) * 10f;
+        // Printed on the bar rather than turned to the camera, so from near or far, above or
+        // round a bend, it never leans out past the bar or into it.
+        item.bannerTitleText.FaceCamera = false;
 
         item.iconBackgroundImage = Text(world, "IconBackground", r, new Vector3(0f, BoardCentreY + 0.2f, -0.08f), 7f, GameColors.UiTextDark.WithAlpha(0.5f));
         item.iconText = Text(world, "Icon", r, new Vector3(0f, BoardCentreY + 0.2f, -0.12f), 7f, GameColors.UiText);

@@ -1,6 +1,4 @@
-using System.Numerics;
 using Bowline.Engine;
-using Bowline.Engine.Mathematics;
 using Bowline.Game.GameFlow;
 using Bowline.Game.Runner;
 
@@ -39,6 +37,8 @@ public abstract class MiniGameBase : Behaviour, IMiniGame
 
     public RoadBase? Road => road;
 
+    public virtual Transform? CameraFocus => null;
+
     public event Action? OnDeactivateRequest;
 
     public void Initialize(float maxResourceCapacity)
@@ -69,37 +69,13 @@ public abstract class MiniGameBase : Behaviour, IMiniGame
         GameAreaStartDistance = areaStartDistance;
         GameAreaEndDistance = areaEndDistance;
 
-        // The belt reaches back to where the previous mini-game ended, but never onto a road that
-        // bends towards it: it is a straight strip beside the road.
-        float length = areaStartDistance - affectedStartDistance;
-        itemConsumeStation?.SetConveyorBeltLength(ClearBeltLength(areaStartDistance, length));
-    }
-
-    /// <summary>How far the straight belt can reach back before the road chain comes within reach of it.</summary>
-    private float ClearBeltLength(float areaStartDistance, float wantedLength)
-    {
+        // The belt reaches back to where the previous mini-game ended, laid beside the road so
+        // it bends with it and every item collected on the way has belt under it.
         ConveyorBelt? belt = itemConsumeStation?.conveyorBelt;
         RoadManager? roads = GetComponentInParent<RunnerLevel>(true)?.roadManager;
-        if (belt == null || roads == null || wantedLength <= 0f)
-            return wantedLength;
-        const float BeltHalfWidth = 0.7f;
-        const float Clearance = 0.4f;
-        Transform beltTransform = belt.Transform;
-        Vector3 origin = beltTransform.Position;
-        Vector3 back = -beltTransform.Forward;
-        Vector3 side = Vec.RightOf(beltTransform.Forward);
-        for (float along = 1f; along <= wantedLength; along += 1f)
-        {
-            RoadBase.RoadPoint p = roads.GetRoadPoint(areaStartDistance - along, 0f);
-            if (p.Road == null)
-                break;
-            Vector3 beltPoint = origin + back * along;
-            float lateral = MathF.Abs(Vector3.Dot(p.Position - beltPoint, side));
-            if (lateral < p.RoadWidth * 0.5f + BeltHalfWidth + Clearance)
-                return MathF.Max(1f, along - 1f);
-        }
-
-        return wantedLength;
+        if (belt != null && roads != null)
+            belt.FollowRoad(roads, areaStartDistance);
+        itemConsumeStation?.SetConveyorBeltLength(areaStartDistance - affectedStartDistance);
     }
 
     public void Activate(IGameplayPlayer mainPlayerController)

@@ -33,17 +33,26 @@ public sealed class MiniGameMaterials
         return material;
     }
 
-    /// <summary>Light stripes across a dark belt; they scroll with the texture offset.</summary>
-    public Texture BeltStripes()
+    /// <summary>
+    /// Rubber belt: light chevron slats every quarter of the texture on dark rubber, with yellow
+    /// edges. Seen moving, the slats show which way the belt runs.
+    /// </summary>
+    public Texture BeltSlats()
     {
         if (_beltStripes != null)
             return _beltStripes;
-        var texture = new Texture("BeltStripes", 4, 16) { WrapRepeat = true, PointFilter = true };
+        var texture = new Texture("BeltSlats", 16, 32) { WrapRepeat = true, PointFilter = true };
+        Color rubber = Color.FromBytes(58, 62, 72);
+        Color slat = Color.FromBytes(196, 200, 210);
+        Color edge = Color.FromBytes(236, 184, 40);
         for (int y = 0; y < texture.Height; y++)
         {
-            Color c = y % 8 < 2 ? Color.White : Color.FromBytes(150, 150, 160);
             for (int x = 0; x < texture.Width; x++)
+            {
+                int bend = (int)MathF.Abs(x - 7.5f) / 2;
+                Color c = x == 0 || x == texture.Width - 1 ? edge : (y + bend) % 8 < 2 ? slat : rubber;
                 texture.SetPixel(x, y, c);
+            }
         }
 
         texture.MarkChanged();

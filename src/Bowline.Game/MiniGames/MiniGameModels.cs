@@ -20,6 +20,13 @@ public static class MiniGameModels
 {
     public const float StationSideMargin = 2f;
     public const float PlatformStartZ = 3f;
+    private const float BadgeRadius = 0.35f;
+
+    /// <summary>Height of a spool's rope stack below its top; the part under the road or the belt is hidden by them.</summary>
+    private const float RopeStackDepth = 2.2f;
+
+    /// <summary>How far a badge's face leans back, in degrees, so it looks up at the mini-game camera.</summary>
+    private const float BadgeLean = 35f;
 
     private static readonly ConfigCurve SpokeTiltCurve = new(new Vector2(0f, 0f), new Vector2(0.25f, 1f), new Vector2(0.5f, 0f), new Vector2(0.75f, 1f), new Vector2(1f, 0f));
 
@@ -49,8 +56,11 @@ public static class MiniGameModels
             spokes[i] = spoke.Transform;
         }
 
+        // The coil is a stack of wound rope whose top is the rope object: as the rope rises with the
+        // fill the stack grows from the ground, and a collected spool rides the belt as a stack of
+        // rope standing on it rather than a disc floating where the reel was.
         GameObject rope = world.CreateGameObject("RopeCoil", root.Transform);
-        ModelParts.Part(rope.Transform, "Coil", PrimitiveType.Cylinder, mats.Get(GameColors.Rope), Vector3.Zero, new Vector3(0.95f, 0.35f, 0.95f));
+        ModelParts.Part(rope.Transform, "Coil", PrimitiveType.Cylinder, mats.Get(GameColors.Rope), new Vector3(0f, -RopeStackDepth / 2f, 0f), new Vector3(0.95f, RopeStackDepth, 0.95f));
 
         GameObject label = world.CreateGameObject("Progress", root.Transform);
         label.Transform.LocalPosition = new Vector3(0f, 3f, 0f);
@@ -103,11 +113,27 @@ public static class MiniGameModels
         mesh.Thickness = 0.15f;
         MeshRenderer beltRenderer = beltObject.AddComponent<MeshRenderer>();
         beltRenderer.Mesh = mesh.Mesh;
-        beltRenderer.Material = new Material("Belt", GameColors.Belt) { Texture = mats.BeltStripes() };
+        // The texture runs backwards along the belt, so the scrolling offset carries the slats
+        // toward the station, the way the items ride.
+        beltRenderer.Material = new Material("Belt", Color.White) { Texture = mats.BeltSlats(), TextureScale = new Vector2(1f, -1f) };
+
+        // A steel frame under the rubber, a little wider, so the belt reads as a machine and not a slab.
+        GameObject frameObject = world.CreateGameObject("BeltFrame", root.Transform);
+        frameObject.Transform.LocalPosition = beltObject.Transform.LocalPosition;
+        SplineComputer frameSpline = frameObject.AddComponent<SplineComputer>();
+        frameSpline.SetPoints(new[] { new SplinePoint(Vector3.Zero, 1.9f), new SplinePoint(new Vector3(0f, 0f, -1f), 1.9f) }, SplineSpace.Local);
+        SplineMeshGenerator frameMesh = frameObject.AddComponent<SplineMeshGenerator>();
+        frameMesh.Offset = -0.04f;
+        frameMesh.Thickness = 0.34f;
+        MeshRenderer frameRenderer = frameObject.AddComponent<MeshRenderer>();
+        frameRenderer.Mesh = frameMesh.Mesh;
+        frameRenderer.Material = mats.Get(GameColors.BeltFrame);
+
         ConveyorBelt belt = beltObject.AddComponent<ConveyorBelt>();
         belt.splineComputer = spline;
         belt.splineMesh = mesh;
         belt.beltMesh = beltRenderer;
+        belt.frameSpline = frameSpline;
 
         ItemConsumeStation station = root.AddComponent<ItemConsumeStation>();
         station.consumePoint = consume.Transform;
@@ -178,11 +204,12 @@ public static class MiniGameModels
 
         GameObject bowPoint = world.CreateGameObject("BowPoint", root.Transform);
         bowPoint.Transform.LocalPosition = new Vector3(0f, 0.1f, 1f);
+        // The badge stands at the pad's left corner and the price sits right of it, so the two never overlap.
         GameObject badgePoint = world.CreateGameObject("BadgePoint", root.Transform);
-        badgePoint.Transform.LocalPosition = new Vector3(padWidth * 0.35f, 0.6f, 0.1f);
+        badgePoint.Transform.LocalPosition = new Vector3(-padWidth * 0.5f + BadgeRadius + 0.05f, 0.55f, -0.1f);
 
         GameObject price = world.CreateGameObject("Price", root.Transform);
-        price.Transform.LocalPosition = new Vector3(0f, 0.4f, -0.2f);
+        price.Transform.LocalPosition = new Vector3(BadgeRadius + 0.1f, 0.4f, -0.2f);
         TextMesh3D priceText = price.AddComponent<TextMesh3D>();
         priceText.Color = GameColors.Money;
         priceText.OutlineColor = GameColors.UiTextDark;
@@ -283,13 +310,18 @@ public static class MiniGameModels
     private static GameObject BuildBadge(World world)
     {
         var root = new GameObject("LevelBadge", world);
-        MeshRenderer disc = ModelParts.Part(root.Transform, "Disc", PrimitiveType.Cylinder, MiniGameMaterials.Of(world).Get(GameColors.Star), Vector3.Zero, new Vector3(0.7f, 0.05f, 0.7f));
+        // The face leans back toward the camera behind and above, and its number lies on it, upright.
+        GameObject face = world.CreateGameObject("Face", root.Transform);
+        face.Transform.LocalRotation = Quat.Euler(BadgeLean, 0f, 0f);
+        MeshRenderer disc = ModelParts.Part(face.Transform, "Disc", PrimitiveType.Cylinder, MiniGameMaterials.Of(world).Get(GameColors.Star), Vector3.Zero, new Vector3(BadgeRadius * 2f, 0.05f, BadgeRadius * 2f));
         disc.Transform.LocalRotation = Quat.Euler(90f, 0f, 0f);
-        GameObject label = world.CreateGameObject("Level", root.Transform);
-        label.Transform.LocalPosition = new Vector3(0f, 0f, -0.05f);
+        ModelParts.Part(root.Transform, "Post", PrimitiveType.Cylinder, MiniGameMaterials.Of(world).Get(GameColors.UiTextDark), new Vector3(0f, -0.3f, 0.05f), new Vector3(0.06f, 0.5f, 0.06f));
+        GameObject label = world.CreateGameObject("Level", face.Transform);
+        label.Transform.LocalPosition = new Vector3(0f, -0.03f, -0.06f);
         TextMesh3D text = label.AddComponent<TextMesh3D>();
         text.Color = GameColors.UiTextDark;
         text.FontSize = 0.5f;
+        text.FaceCamera = false;
         LevelBadge badge = root.AddComponent<LevelBadge>();
         badge.levelText = text;
         return root;

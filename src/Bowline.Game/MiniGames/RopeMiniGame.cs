@@ -5,6 +5,7 @@ using Bowline.Engine.Logging;
 using Bowline.Engine.Mathematics;
 using Bowline.Game.GameFlow;
 using Bowline.Game.Player;
+using Bowline.Game.Presentation;
 using Bowline.Game.Runner;
 using Bowline.Game.Utilities;
 
@@ -39,6 +40,9 @@ public class RopeMiniGame : MiniGameBase
     private Vector3 _roadForward = Vec.Forward;
     private Vector3 _roadRight = Vec.Right;
     private float _safePointAlong;
+    private Transform? _cameraFocus;
+
+    private const float ShortOfRopeTextHeight = 2.5f;
 
     public RopeMiniGame()
     {
@@ -57,6 +61,9 @@ public class RopeMiniGame : MiniGameBase
     public float SafePointDistance => _safePointAlong;
 
     public int? LastPlayingPlatformIndex => _lastPlayingPlatformIndex;
+
+    /// <summary>The middle of the platforms, where the bows rise: the camera keeps it in view while the rope is spent.</summary>
+    public override Transform? CameraFocus => _cameraFocus;
 
     public int TotalRescuedBowCount
     {
@@ -85,6 +92,15 @@ public class RopeMiniGame : MiniGameBase
             platform.Initialize(baseLevel + i, i);
             platform.OnBowPurchase -= _onBowPurchase;
             platform.OnBowPurchase += _onBowPurchase;
+        }
+
+        if (bowCreatorPlatforms.Length > 0)
+        {
+            Vector3 centre = Vector3.Zero;
+            for (int i = 0; i < bowCreatorPlatforms.Length; i++)
+                centre += bowCreatorPlatforms[i].bowPoint is { } point ? point.Position : bowCreatorPlatforms[i].Transform.Position;
+            _cameraFocus ??= World.CreateGameObject("CameraFocus", Transform).Transform;
+            _cameraFocus.Position = centre / bowCreatorPlatforms.Length;
         }
 
         if (bowCreatorPlatforms.Length > 0)
@@ -128,6 +144,38 @@ public class RopeMiniGame : MiniGameBase
         }
 
         _activateTime = Time.TimeSinceStart;
+        TellIfShortOfRope();
+    }
+
+    /// <summary>The cheapest bow any platform still offers; infinity when none does.</summary>
+    public float CheapestBowPrice
+    {
+        get
+        {
+            float cheapest = float.PositiveInfinity;
+            for (int i = 0; i < bowCreatorPlatforms.Length; i++)
+            {
+                BowCreatorPlatform platform = bowCreatorPlatforms[i];
+                if (!platform.IsHidden && platform.ResourcePrice > 0f)
+                    cheapest = MathF.Min(cheapest, platform.ResourcePrice - platform.TransferredResource);
+            }
+
+            return cheapest;
+        }
+    }
+
+    /// <summary>The message shown when the rope collected cannot buy even the cheapest bow.</summary>
+    public static string CreateShortOfRopeText(int resources, int cheapestPrice) =>
+        string.Create(CultureInfo.InvariantCulture, $"Not enough rope: {resources} of {cheapestPrice}");
+
+    // Without it the counter drains and nothing rises, and the player cannot tell why.
+    private void TellIfShortOfRope()
+    {
+        float cheapest = CheapestBowPrice;
+        if (float.IsPositiveInfinity(cheapest) || CurrentResources >= cheapest)
+            return;
+        Vector3 at = (_cameraFocus != null ? _cameraFocus.Position : _roadEntry) + Vec.Up * ShortOfRopeTextHeight;
+        FadingNotificationCreator.ShowNotification(CreateShortOfRopeText(CurrentResourcesAsInt, Mathf.CeilToInt(cheapest)), at, Vec.Up, CreationSpace.UI, GameColors.GateNegative.WithAlpha(1f), true);
     }
 
     protected override void Update()

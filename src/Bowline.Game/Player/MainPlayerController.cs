@@ -1,9 +1,12 @@
 using System.Numerics;
 using Bowline.Engine;
+using Bowline.Engine.Mathematics;
 using Bowline.Engine.Physics;
 using Bowline.Engine.Rendering;
+using Bowline.Engine.Tweening;
 using Bowline.Game.Combat;
 using Bowline.Game.Economy;
+using Bowline.Game.Ending;
 using Bowline.Game.GameFlow;
 using Bowline.Game.GatesAndPerks;
 using Bowline.Game.MiniGames;
@@ -18,13 +21,21 @@ namespace Bowline.Game.Player;
 /// the run's perks together, reacts to what it runs into by layer, follows the bought upgrades
 /// and switches between runner and mini-game mode.
 /// </summary>
-public class MainPlayerController : PlayerControllerBase, IGameplayPlayer, IRopeMiniGamePlayer
+public class MainPlayerController : PlayerControllerBase, IGameplayPlayer, IRopeMiniGamePlayer, IBowStatsSource
 {
     public RunnerFollowerInput? runnerFollowerInput;
     public PlayerBowSquadManager? playerBowSquadManager;
     public PlayerBow? playerBow;
     public Transform? ropeHoldTransform;
     public Transform? secondRopeHoldTransform;
+
+    /// <summary>How far above the bow a gate's floating feedback starts, in world units.</summary>
+    public const float GateFeedbackHeight = 1.6f;
+
+    /// <summary>How far the bow recoils off a standing block, in world units, and how long each way takes.</summary>
+    public const float BumpDistance = 0.7f;
+    public const float BumpHeight = 0.25f;
+    public const float BumpDuration = 0.18f;
     public GameObject? ropeHoldingHandModelTransform;
 
     /// <summary>Text above the player that mini-games write into.</summary>
@@ -207,6 +218,13 @@ public class MainPlayerController : PlayerControllerBase, IGameplayPlayer, IRope
 
         if (layer == TagsAndLayers.PreEndingBreakableLayerIndex)
         {
+            if (!IsDead && go.TryGetComponentInParent(out PreEndingRoadBreakable? block))
+            {
+                block.ShowStoppedPlayer();
+                BumpBack();
+                AudioManager.PlaySound(SoundID.HitObstacle, true);
+            }
+
             Die();
             return;
         }
@@ -238,6 +256,37 @@ public class MainPlayerController : PlayerControllerBase, IGameplayPlayer, IRope
         float newPercent = mathGate.ApplyOperationForMathGateSub(sub, stat.FinalPercent, true);
         stat.ModifyPercent(newPercent);
         RunStatistics.Current.GatesPassed++;
+        ShowGateFeedback(sub);
+    }
+
+    public float BowDamage => playerBow?.projectileThrower?.Stats?.Power.FinalValue ?? 0f;
+
+    public float BowShotsPerSecond => playerBow?.projectileThrower?.Stats?.ShotPerSecond ?? 0f;
+
+    public float BowRange => playerBow?.projectileThrower?.Stats?.Range.FinalValue ?? 0f;
+
+    /// <summary>The bow recoils off the block that stopped it and settles back, so the stop is felt.</summary>
+    private void BumpBack()
+    {
+        Transform? bow = playerBow?.Transform;
+        if (bow == null)
+            return;
+        Vector3 rest = bow.LocalPosition;
+        Sequence bump = Tweens.Sequence();
+        bump.Append(bow.TweenLocalPosition(rest + new Vector3(0f, BumpHeight, -BumpDistance), BumpDuration).SetEase(Ease.OutQuad));
+        bump.Append(bow.TweenLocalPosition(rest, BumpDuration).SetEase(Ease.InOutQuad));
+        bump.SetLink(bow.GameObject);
+        bump.Play();
+    }
+
+    /// <summary>What the side did floats up from the bow on the screen, in the side's colour, so the change is read where the eye is.</summary>
+    private void ShowGateFeedback(MathGateSub sub)
+    {
+        string text = sub.CreatePassFeedbackText();
+        if (text.Length == 0)
+            return;
+        Vector3 at = Transform.Position + Vec.Up * GateFeedbackHeight;
+        FadingNotificationCreator.ShowNotification(text, at, Vec.Up, CreationSpace.UI, sub.PassFeedbackColor, true);
     }
 
     /// <summary>The bow stat a gate type works on; a missing or any other type works on none.</summary>

@@ -22,6 +22,9 @@ public class PlayerBowVisual : Behaviour
     public Transform? ropeSnapPointB;
     public float stretchLength = 1f;
 
+    /// <summary>Which way the string is drawn, in this object's space: straight back unless the model is turned.</summary>
+    public Vector3 stretchDirection = new(0f, 0f, -1f);
+
     /// <summary>Shapes of the draw and of the release over 0..1; none means a straight line.</summary>
     public ConfigCurve? stretchAnimationCurve;
     public ConfigCurve? releaseAnimationCurve;
@@ -78,7 +81,8 @@ public class PlayerBowVisual : Behaviour
         _ropePointAStartLocalPos = ToModelLocal(ropeSnapPointA);
         _ropePointBStartLocalPos = ToModelLocal(ropeSnapPointB);
         _ropeMidPointStartLocalPos = (_ropePointAStartLocalPos + _ropePointBStartLocalPos) * 0.5f;
-        _ropeMidPointStrechLocalPos = _ropeMidPointStartLocalPos + new Vector3(0f, 0f, -1f) * stretchLength;
+        Vector3 back = stretchDirection.LengthSquared() > 1e-8f ? Vector3.Normalize(stretchDirection) : new Vector3(0f, 0f, -1f);
+        _ropeMidPointStrechLocalPos = _ropeMidPointStartLocalPos + back * stretchLength;
         if (ropeLine != null)
         {
             ropeLine.UseWorldSpace = false;

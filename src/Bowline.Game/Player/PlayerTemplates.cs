@@ -22,6 +22,9 @@ public static class PlayerTemplates
     /// <summary>Models made when the configuration is not at hand; the last one serves higher levels.</summary>
     public const int DefaultBowVisualCount = 10;
 
+    /// <summary>How far the bow model is turned from the running direction, in degrees, to show its profile.</summary>
+    public const float BowTurnAngle = 48f;
+
     /// <summary>
     /// The main player: follower, touch input, bow with its model, squad manager, and a kinematic
     /// body with a trigger collider on the "MainPlayer" layer.
@@ -107,19 +110,20 @@ public static class PlayerTemplates
         float k = Math.Clamp(level / 9f, 0f, 1f);
         Color wood = Color.Lerp(GameColors.BowWood, GameColors.MoneyDark, k * 0.8f);
         Color tip = level >= 5 ? GameColors.Money : GameColors.BowGrip;
-        float thickness = 0.05f + 0.02f * k;
+        float thickness = 0.075f + 0.02f * k;
 
         var root = new GameObject("BowVisual" + level, world);
 
-        // Held canted and a little turned, as archers do, so the camera behind sees the bow's curve
-        // and its string instead of a thin edge.
-        Transform t = ModelParts.Pivot(root.Transform, "Cant", Vector3.Zero, Quat.Euler(0f, 22f, -34f));
+        // Held a little canted and turned well to the side, so the camera behind sees the bow's
+        // profile (the curved limbs, the string behind them and its pull) instead of a thin edge.
+        Quaternion cant = Quat.Euler(0f, BowTurnAngle, -16f);
+        Transform t = ModelParts.Pivot(root.Transform, "Cant", Vector3.Zero, cant);
         t.LocalScale = new Vector3(1.35f);
 
         // The hand that holds the bow, its sleeve going back towards the player.
         Transform holdHand = ModelParts.Pivot(t, "HoldHand", Vector3.Zero);
         ModelParts.Part(holdHand, "Fist", PrimitiveType.Sphere, GameColors.Skin, Vector3.Zero, new Vector3(0.17f));
-        ModelParts.Part(holdHand, "Sleeve", PrimitiveType.Cylinder, GameColors.Sleeve, new Vector3(0.05f, -0.05f, -0.32f), new Vector3(0.13f, 0.45f, 0.13f), ModelParts.TiltX(80f));
+        ModelParts.Part(holdHand, "Sleeve", PrimitiveType.Cylinder, GameColors.Sleeve, new Vector3(0.04f, -0.04f, -0.2f), new Vector3(0.09f, 0.26f, 0.09f), ModelParts.TiltX(80f));
         Transform holdPoint = ModelParts.Pivot(holdHand, "HoldPoint", new Vector3(0f, 0f, 0.04f), Quat.LookRotation(Vec.Right, Vec.Forward));
 
         // The bow: grip and two limbs of two thin segments each, bending back at the pivots.
@@ -140,12 +144,13 @@ public static class PlayerTemplates
         // The drawing hand rests on the string's middle, just behind the grip.
         Transform drawHand = ModelParts.Pivot(t, "DrawHand", new Vector3(0f, 0f, -0.26f));
         ModelParts.Part(drawHand, "Fist", PrimitiveType.Sphere, GameColors.Skin, Vector3.Zero, new Vector3(0.16f));
-        ModelParts.Part(drawHand, "Sleeve", PrimitiveType.Cylinder, GameColors.Sleeve, new Vector3(0f, -0.02f, -0.3f), new Vector3(0.13f, 0.42f, 0.13f), ModelParts.TiltX(90f));
+        ModelParts.Part(drawHand, "Sleeve", PrimitiveType.Cylinder, GameColors.Sleeve, new Vector3(0f, -0.02f, -0.19f), new Vector3(0.09f, 0.24f, 0.09f), ModelParts.TiltX(90f));
         Transform snap = ModelParts.Pivot(drawHand, "StringPoint", new Vector3(0f, 0f, 0.06f));
 
         LineRenderer rope = root.AddComponent<LineRenderer>();
-        rope.Color = GameColors.BowString;
-        rope.Width = 0.02f;
+        // Dark and not too thin, so the string stands out against the pale road from the camera behind.
+        rope.Color = GameColors.BowStringModel;
+        rope.Width = 0.035f;
         rope.UseWorldSpace = false;
 
         PlayerBowVisual visual = root.AddComponent<PlayerBowVisual>();
@@ -156,6 +161,8 @@ public static class PlayerTemplates
         visual.ropeSnapPointA = tipA;
         visual.ropeSnapPointB = tipB;
         visual.stretchLength = 0.4f;
+        // The string comes back square to the turned bow, so its pull shows in the profile.
+        visual.stretchDirection = Vector3.Transform(new Vector3(0f, 0f, -1f), cant);
         visual.stretchAnimationCurve = new ConfigCurve(new Vector2(0f, 0f), new Vector2(1f, 1f));
         visual.releaseAnimationCurve = new ConfigCurve(new Vector2(0f, 0f), new Vector2(0.6f, 0.85f), new Vector2(1f, 1f));
         return root;
@@ -164,10 +171,13 @@ public static class PlayerTemplates
     /// <summary>A limb curving up (or down) and back from its pivot; returns its tip, where the string sits.</summary>
     private static Transform Limb(Transform pivot, float sign, Color wood, Color tipColor, float thickness)
     {
-        ModelParts.Part(pivot, "Inner", PrimitiveType.Cube, wood, new Vector3(0f, sign * 0.17f, 0.03f), new Vector3(thickness, 0.34f, thickness), ModelParts.TiltX(sign * 8f));
-        ModelParts.Part(pivot, "Outer", PrimitiveType.Cube, wood, new Vector3(0f, sign * 0.44f, -0.05f), new Vector3(thickness * 0.85f, 0.24f, thickness * 0.85f), ModelParts.TiltX(sign * -30f));
-        ModelParts.Part(pivot, "Tip", PrimitiveType.Sphere, tipColor, new Vector3(0f, sign * 0.55f, -0.12f), new Vector3(thickness * 1.4f));
-        return ModelParts.Pivot(pivot, "StringEnd", new Vector3(0f, sign * 0.55f, -0.12f));
+        // Three segments sweeping back from the grip, the last one curling forward again (a recurve),
+        // deep enough that the string stands clear of the limbs in profile.
+        ModelParts.Part(pivot, "Inner", PrimitiveType.Cube, wood, new Vector3(0f, sign * 0.15f, -0.02f), new Vector3(thickness * 0.9f, 0.3f, thickness * 1.3f), ModelParts.TiltX(sign * -14f));
+        ModelParts.Part(pivot, "Middle", PrimitiveType.Cube, wood, new Vector3(0f, sign * 0.4f, -0.12f), new Vector3(thickness * 0.8f, 0.24f, thickness * 1.1f), ModelParts.TiltX(sign * -32f));
+        ModelParts.Part(pivot, "Outer", PrimitiveType.Cube, wood, new Vector3(0f, sign * 0.58f, -0.19f), new Vector3(thickness * 0.7f, 0.16f, thickness * 0.9f), ModelParts.TiltX(sign * 10f));
+        ModelParts.Part(pivot, "Tip", PrimitiveType.Sphere, tipColor, new Vector3(0f, sign * 0.66f, -0.17f), new Vector3(thickness * 1.2f));
+        return ModelParts.Pivot(pivot, "StringEnd", new Vector3(0f, sign * 0.66f, -0.17f));
     }
 
     private static GameObject BuildRopeHand(World world, Transform parent)

@@ -40,12 +40,25 @@ public sealed class CameraController : Behaviour, IGameplayCamera
     private float _origNearClipDistance = 0.3f, _origFarClipDistance = 1000f;
     private float _origFogStartDistance = 30f, _origFogEndDistance = 120f;
 
+    /// <summary>Share of the way from the focus to the target that the camera aims at.</summary>
+    public const float FocusAimShare = 0.15f;
+
+    /// <summary>Extra camera distance per unit the target is ahead of the focus.</summary>
+    public const float FocusDistancePerUnit = 0.5f;
+
+    private float _currentFocusDistance;
     private float _shakeLeftTime;
     private Vector3 _shakeVector;
 
     public Transform? TargetTransform { get; set; }
 
     public Transform? PivotTransform { get; set; }
+
+    /// <summary>
+    /// A second thing to keep in view behind the target (the platforms of a mini-game): while set,
+    /// the camera aims between it and the target and backs off as the target walks away from it.
+    /// </summary>
+    public Transform? FocusTransform { get; set; }
 
     public bool IsInitialized { get; private set; }
 
@@ -206,6 +219,18 @@ public sealed class CameraController : Behaviour, IGameplayCamera
         Vector3 aim = pivot != null && !pivot.GameObject.IsDestroyed
             ? Vec.Lerp(pivot.Position, targetPosition, positionClampFactor / 100f)
             : targetPosition;
+
+        float focusDistance = 0f;
+        Transform? focus = FocusTransform;
+        if (focus != null && !focus.GameObject.IsDestroyed)
+        {
+            Vector3 ahead = Flatten(target.Forward);
+            float span = MathF.Max(Vector3.Dot(targetPosition - focus.Position, ahead), 0f);
+            aim = Vec.Lerp(focus.Position, aim, FocusAimShare);
+            focusDistance = span * FocusDistancePerUnit;
+        }
+
+        _currentFocusDistance = instant ? focusDistance : Mathf.Lerp(_currentFocusDistance, focusDistance, pos);
         aim.Y += _currentHeight;
 
         _currentTargetRotation = target.Rotation
@@ -215,7 +240,7 @@ public sealed class CameraController : Behaviour, IGameplayCamera
         _currentTargetPosition = instant ? aim : Vec.Lerp(_currentTargetPosition, aim, pos);
 
         Vector3 forward = Vector3.Transform(Vec.Forward, _currentTargetRotation);
-        Transform.Position = _currentTargetPosition - forward * _currentDistance;
+        Transform.Position = _currentTargetPosition - forward * (_currentDistance + _currentFocusDistance);
         Transform.LookAt(_currentTargetPosition);
 
         Vector3 f = FlatForwardVector;

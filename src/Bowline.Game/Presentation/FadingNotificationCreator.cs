@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using System.Text;
 using Bowline.Engine;
+using Bowline.Engine.Mathematics;
 using Bowline.Engine.Logging;
 using Bowline.Engine.Rendering;
 using Bowline.Engine.UI;
@@ -32,6 +33,8 @@ public sealed class FadingNotificationCreator : Singleton<FadingNotificationCrea
     private Camera? _camera;
     private float _lastNotificationTime;
 
+    private FadingNotificationItemBase? _lastShown;
+
     public bool IsInitialized { get; private set; }
 
     /// <summary>Every item made so far (busy while its object is active).</summary>
@@ -57,8 +60,19 @@ public sealed class FadingNotificationCreator : Singleton<FadingNotificationCrea
         creator.Show(notificationText, position, direction, space, forceShow, onComplete);
     }
 
+    /// <summary>As the plain notification, with its text in a colour of its own (a gate side's) for this showing only.</summary>
+    public static void ShowNotification(string notificationText, Vector3 position, Vector3 direction, CreationSpace space, Color textColor, bool forceShow = false)
+    {
+        FadingNotificationCreator? creator = InstanceOrNull;
+        if (creator == null)
+            return;
+        creator.Show(notificationText, position, direction, space, forceShow);
+        creator._lastShown?.SetTextColor(textColor);
+    }
+
     public void Show(string notificationText, Vector3 position, Vector3 direction, CreationSpace space, bool forceShow = false, Action? onComplete = null)
     {
+        _lastShown = null;
         float now = (float)World.Time.Time;
         if (!forceShow && now - _lastNotificationTime < MinNotificationInterval)
         {
@@ -89,6 +103,7 @@ public sealed class FadingNotificationCreator : Singleton<FadingNotificationCrea
         }
 
         item.StartNotification(from, to, notificationText, onComplete);
+        _lastShown = item;
         _lastNotificationTime = now;
     }
 

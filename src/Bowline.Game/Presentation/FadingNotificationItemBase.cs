@@ -1,5 +1,6 @@
 using System.Numerics;
 using Bowline.Engine;
+using Bowline.Engine.Mathematics;
 using Bowline.Game.GameFlow;
 
 namespace Bowline.Game.Presentation;
@@ -49,6 +50,11 @@ public abstract class FadingNotificationItemBase : Behaviour
         _onComplete = null;
         done?.Invoke();
         GameObject.SetActive(false);
+    }
+
+    /// <summary>Colours the text of this showing; the next showing starts from the template's colour again.</summary>
+    public virtual void SetTextColor(Color color)
+    {
     }
 
     protected abstract void OnUpdate(float motionFactor);

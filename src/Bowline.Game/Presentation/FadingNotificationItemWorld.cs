@@ -1,5 +1,6 @@
 using System.Diagnostics.CodeAnalysis;
 using Bowline.Engine;
+using Bowline.Engine.Mathematics;
 using Bowline.Engine.Rendering;
 
 namespace Bowline.Game.Presentation;
@@ -8,6 +9,8 @@ namespace Bowline.Game.Presentation;
 public sealed class FadingNotificationItemWorld : FadingNotificationItemBase
 {
     public TextMesh3D? text;
+
+    private Color? _templateColor;
 
     public override CreationSpace Space => CreationSpace.World;
 
@@ -18,6 +21,12 @@ public sealed class FadingNotificationItemWorld : FadingNotificationItemBase
         Transform.Position = _from + (_to - _from) * motionFactor;
     }
 
+    public override void SetTextColor(Color color)
+    {
+        if (text != null)
+            text.Color = color;
+    }
+
     [SuppressMessage("Naming", "CA1725", Justification = "`text` is this item's public text field.")]
     protected override void PostStartNotification(string value)
     {
@@ -25,7 +34,8 @@ public sealed class FadingNotificationItemWorld : FadingNotificationItemBase
         {
             // A "<sprite=N>" tag stays: the scene text draws it as that icon (the reward's coin).
             text.Text = value;
-            text.Color = text.Color.WithAlpha(1f);
+            _templateColor ??= text.Color.WithAlpha(1f);
+            text.Color = _templateColor.Value;
         }
 
         Transform.Position = _from;

@@ -25,6 +25,7 @@ public static class GameColors
     public static readonly Color BowWood = Color.FromBytes(166, 104, 54);
     public static readonly Color BowGrip = Color.FromBytes(70, 50, 40);
     public static readonly Color BowString = Color.FromBytes(245, 240, 225);
+    public static readonly Color BowStringModel = Color.FromBytes(52, 40, 30);
     public static readonly Color Skin = Color.FromBytes(246, 200, 160);
     public static readonly Color Sleeve = Color.FromBytes(60, 120, 220);
     public static readonly Color ArrowShaft = Color.FromBytes(120, 80, 44);
@@ -57,6 +58,7 @@ public static class GameColors
     public static readonly Color Star = Color.FromBytes(255, 215, 60);
     public static readonly Color StarEmpty = Color.FromBytes(90, 80, 100);
     public static readonly Color Belt = Color.FromBytes(60, 64, 74);
+    public static readonly Color BeltFrame = Color.FromBytes(150, 156, 168);
     public static readonly Color Platform = Color.FromBytes(220, 220, 230);
     public static readonly Color Rope = Color.FromBytes(210, 170, 110);
 

@@ -64,6 +64,8 @@ public sealed class PresentationScene
 
         if (gameplayController != null)
             gameplayController.cameraController = scene.Camera;
+        if (scene.GameplayPanel.bowStats != null)
+            scene.GameplayPanel.bowStats.gameplayController = gameplayController;
         return scene;
     }
 
@@ -92,6 +94,10 @@ public sealed class PresentationScene
 
         MenuPanel = BuildMenu(root);
         GameplayPanel = BuildGameplay(root);
+
+        // Floating texts belong to play: above its screen, under every panel and popup opened over it.
+        RectTransform notificationLayer = UiFactory.Stretch(root, "Notifications");
+        notificationLayer.GameObject.AddComponent<CanvasGroup>().BlocksRaycasts = false;
         FinishSuccessPanel = BuildSuccess(root, ui);
         FinishFailPanel = BuildFail(root);
         GameObject levelHud = BuildLevelHud(root, out Text levelText);
@@ -100,8 +106,6 @@ public sealed class PresentationScene
         SettingsPopup = BuildSettings(root, ui);
         MenuPanel.settingsPopup = SettingsPopup;
 
-        RectTransform notificationLayer = UiFactory.Stretch(root, "Notifications");
-        notificationLayer.GameObject.AddComponent<CanvasGroup>().BlocksRaycasts = false;
         var notificationObject = new GameObject("FadingNotificationCreator", w);
         Notifications = notificationObject.AddComponent<FadingNotificationCreator>();
         Notifications.canvas = Canvas;
@@ -194,7 +198,27 @@ public sealed class PresentationScene
     {
         GameplayPanel panel = UiFactory.Panel<GameplayPanel>(root, "GameplayPanel");
         panel.pauseButton = UiFactory.Button(panel.Transform, "PauseButton", "", TopLeft, new Vector2(90f, -90f), new Vector2(110f, 110f), GameColors.UiPanel, Icons.Pause);
+        panel.bowStats = BuildBowStats(panel.Transform);
         return panel;
+    }
+
+    /// <summary>The bow's damage, fire rate and range in a low strip in the bottom-left corner, clear of the road.</summary>
+    private BowStatsWidget BuildBowStats(Transform parent)
+    {
+        var bottomLeft = new Vector2(0f, 0f);
+        Image strip = UiFactory.Image(parent, "BowStats", bottomLeft, new Vector2(270f, 60f), new Vector2(500f, 84f), GameColors.UiPanel.WithAlpha(0.55f), null, 42f);
+        BowStatsWidget widget = strip.GameObject.AddComponent<BowStatsWidget>();
+        widget.damageText = StatCell(strip.Transform, "Damage", UiIcons.Attack, -160f);
+        widget.rateText = StatCell(strip.Transform, "FireRate", UiIcons.FireRate, 0f);
+        widget.rangeText = StatCell(strip.Transform, "Range", UiIcons.Range, 160f);
+        return widget;
+    }
+
+    private Text StatCell(Transform strip, string name, int icon, float x)
+    {
+        RectTransform cell = UiFactory.Rect(strip, name, Center, new Vector2(x, 0f), new Vector2(160f, 70f));
+        UiFactory.Image(cell.Transform, "Icon", Center, new Vector2(-48f, 0f), new Vector2(52f, 52f), Color.White, Icons.Get(icon));
+        return UiFactory.Label(cell.Transform, "Value", "", Center, new Vector2(28f, 0f), new Vector2(104f, 60f), 40f, GameColors.UiText, true, TextAnchor.MiddleLeft, 2.5f);
     }
 
     private FinishSuccessPanel BuildSuccess(Transform root, UiConfigs ui)

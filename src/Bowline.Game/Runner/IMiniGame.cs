@@ -14,6 +14,9 @@ public interface IMiniGame
 
     float AffectedStartDistance { get; }
 
+    /// <summary>What the camera keeps in view while the mini-game plays (its platforms); null for nothing.</summary>
+    Transform? CameraFocus { get; }
+
     float AffectedEndDistance { get; }
 
     void Initialize(float maxResourceCapacity);

@@ -59,4 +59,28 @@ public sealed class AutoplayLaunchTests : IDisposable
 
         Assert.Equal(expected, events);
     }
+
+    /// <summary>The moments the screenshots are taken at end a run where they say.</summary>
+    [Theory]
+    [InlineData("Loading:0.5", "gatesPassed", 0, "Loading")]
+    [InlineData("GatePassed:0", "gatesPassed", 1, "Gameplay")]
+    [InlineData("Pickup:0", "moneyEarned", 1, "Gameplay")]
+    public void ShotMomentsEndTheRunWhenTheyHappen(string when, string field, int atLeast, string lastState)
+    {
+        JsonElement summary = Launch("--headless", "--autoplay", "--shot-when", when, "--data-dir", _dataDirectory);
+
+        Assert.True(summary.GetProperty(field).GetInt64() >= atLeast, summary.ToString());
+        JsonElement states = summary.GetProperty("states");
+        Assert.Equal(lastState, states[states.GetArrayLength() - 1].GetString());
+        if (when.StartsWith("GatePassed", StringComparison.Ordinal))
+            Assert.Equal(1, summary.GetProperty("gatesPassed").GetInt32());
+    }
+
+    [Fact]
+    public void AnUnknownShotMomentIsRefusedNamingTheKnownOnes()
+    {
+        Assert.Null(LaunchOptionsParser.Parse(new[] { "--shot-when", "Lunch:2" }, out string? error));
+        Assert.Contains("Loading", error);
+        Assert.Contains("Pickup", error);
+    }
 }

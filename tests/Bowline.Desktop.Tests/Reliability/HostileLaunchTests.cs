@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Bowline.Desktop.CommandLine;
 using Bowline.Desktop.Tests.Hosting;
+using Bowline.Engine.Tests.Reliability;
 
 namespace Bowline.Desktop.Tests.Reliability;
 
@@ -34,6 +35,8 @@ public sealed class HostileLaunchTests
     [InlineData("--shot-when|Menu", 1f)]
     [InlineData("--shot-when|Menu:0", 0f)]
     [InlineData("--shot-when|FinishSuccess:2.5", 2.5f)]
+    [InlineData("--shot-when|Loading:1.5", 1.5f)]
+    [InlineData("--shot-when|GatePassed:0.4", 0.4f)]
     public void AGoodShotConditionIsTaken(string joined, float delay)
     {
         LaunchOptions? options = LaunchOptionsParser.Parse(joined.Split('|'), out _);

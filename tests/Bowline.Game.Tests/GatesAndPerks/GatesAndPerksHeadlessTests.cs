@@ -6,6 +6,7 @@ using Bowline.Game.GameFlow;
 using Bowline.Game.GatesAndPerks;
 using Bowline.Game.Levels;
 using Bowline.Game.Player;
+using Bowline.Game.Presentation;
 using Bowline.Game.Runner;
 using Bowline.Game.Tests.Runner;
 
@@ -22,8 +23,12 @@ public class GatesAndPerksHeadlessTests
           { "kind": "perkItem", "road": 0, "distance": 70, "fields": { "perk": "FireArrowPerk" } } ]
         """;
 
-    private static HeadlessGame Start()
+    private static HeadlessGame Start() => Start(out _);
+
+    /// <summary>The game with its presentation (screens, camera, floating texts) when asked for.</summary>
+    private static HeadlessGame Start(out PresentationScene? presentation, bool withPresentation = false, float maxDamage = 0f)
     {
+        PresentationScene? built = null;
         LevelObjectRegistry registry = TestLevels.Registry();
         GatesAndPerksContent.Register(registry);
         var configs = new GameConfigs
@@ -37,15 +42,29 @@ public class GatesAndPerksHeadlessTests
             FirePerkMaxValue = 4f,
             FirePerkDamageIncreasePerStar = new[] { 10f, 20f, 30f },
         };
+        if (maxDamage > 0f)
+            configs.ProjectileMaxPowerDamage = maxDamage;
         var level = new LevelData(1, LevelBuilder.CreateTemplate("gates.json", TestLevels.Level(TestLevels.StraightRoad(200f, 8f), Objects), registry));
         HeadlessGame game = HeadlessGame.Create(new GameplayContent(configs, new[] { level }, null, false, registry), configure: scene =>
         {
             scene.World.ExceptionPolicy = CallbackExceptionPolicy.Rethrow;
             scene.GameplayController.mainPlayerControllerTemplate = PlayerTemplates.CreateMainPlayerTemplate();
+            if (withPresentation)
+                built = PresentationScene.Build(scene.World, scene.GameManager, scene.GameplayController, null, new UiConfigs { LoadingDuration = 0.2f });
         });
+        presentation = built;
         game.Step();
-        game.FinishLoading();
-        game.Tap(new Vector2(640f, 360f));
+        if (withPresentation)
+        {
+            // The loading panel ends the loading itself.
+            Assert.True(game.StepUntil(() => game.GameManager.CurrentGameState == GameState.Menu, 600));
+            game.Run(_ => game.GameManager.StartGameplay());
+        }
+        else
+        {
+            game.FinishLoading();
+            game.Tap(new Vector2(640f, 360f));
+        }
         return game;
     }
 
@@ -112,4 +131,64 @@ public class GatesAndPerksHeadlessTests
     }
 
     private static float FireDamagePercent(PerkBase perk) => new[] { 10f, 20f, 30f, 40f }[perk.GetFilledStarCount()];
+
+    [Fact]
+    public void PassingAGateFloatsItsChangeAtTheBowInTheSidesColourAndThePlayScreenShowsTheNewDamage()
+    {
+        using HeadlessGame game = Start(out PresentationScene? presentation, true, maxDamage: 20f);
+        Assert.Equal(GameState.Gameplay, game.GameManager.CurrentGameState);
+        RunnerLevel level = game.Scene.LevelManager.CurrentRunnerLevelInstance!;
+        MathGate gate = level.GetManager<MathGateManager>()!.MathGates[0];
+        BowStatsWidget stats = presentation!.GameplayPanel.bowStats!;
+        game.Step(2);
+        string damageBefore = stats.DamageText;
+        Assert.NotEqual(string.Empty, damageBefore);
+
+        Assert.True(game.StepUntil(() => !gate.IsUsable, 600));
+        game.Step(1);
+
+        var shown = new List<FadingNotificationItemUI>();
+        foreach (FadingNotificationItemBase item in presentation.Notifications.Pool)
+        {
+            if (item is FadingNotificationItemUI ui && ui.IsAlive)
+                shown.Add(ui);
+        }
+
+        FadingNotificationItemUI feedback = Assert.Single(shown);
+        Assert.Equal("Damage +10", feedback.text!.Value);
+        Bowline.Engine.Mathematics.Color sideColor = default;
+        game.Run(_ => sideColor = gate.MathGateSubs[0].PassFeedbackColor);
+        Assert.Equal(sideColor, feedback.text.Color);
+        Assert.Equal(1f, feedback.text.Color.A);
+
+        // It starts on the screen just above the bow, not where the gate stood.
+        var player = (MainPlayerController)game.Scene.GameplayController.MainPlayerController!;
+        Vector3 bowOnScreen = presentation.Camera.GameCamera!.WorldToScreenPoint(player.Transform.Position);
+        Vector2 textOnScreen = presentation.Canvas.CanvasToScreen(feedback.RectTransform.GetWorldRect()).Center;
+        Assert.InRange(textOnScreen.X - bowOnScreen.X, -60f, 60f);
+        Assert.InRange(textOnScreen.Y - bowOnScreen.Y, 0f, 260f);
+
+        Assert.NotEqual(damageBefore, stats.DamageText);
+    }
+
+    [Theory]
+    [InlineData("FireAttackMathGateType", MathGateSub.MathOperation.Add, 15f, false, "Damage +15")]
+    [InlineData("FireRateMathGateType", MathGateSub.MathOperation.Multiply, 2f, false, "Fire Rate \u00D72")]
+    [InlineData("FireRangeMathGateType", MathGateSub.MathOperation.Substract, 10f, false, "Range -10")]
+    [InlineData("FireAttackMathGateType", MathGateSub.MathOperation.Divide, 2.5f, false, "Damage \u00F72")]
+    [InlineData("FireAttackMathGateType", MathGateSub.MathOperation.Add, 15f, true, "")]
+    [InlineData("GenericMathGateType", MathGateSub.MathOperation.Add, 15f, false, "")]
+    public void GateFeedbackReadsTheSidesTitleAndOperation(string type, MathGateSub.MathOperation operation, float number, bool hidden, string expected)
+    {
+        World world = TestLevels.NewWorld();
+        using World.Scope scope = world.MakeCurrent();
+        MathGateSub sub = world.CreateGameObject("Side").AddComponent<MathGateSub>();
+        sub.GateType = type;
+        sub.Operation = operation;
+        sub.OperationNumber = number;
+        sub.IsHidden = hidden;
+        sub.Initialize();
+
+        Assert.Equal(System.Text.RegularExpressions.Regex.Unescape(expected), sub.CreatePassFeedbackText());
+    }
 }

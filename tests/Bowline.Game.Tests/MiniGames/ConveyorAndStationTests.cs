@@ -1,6 +1,9 @@
 using System.Numerics;
 using Bowline.Engine;
+using Bowline.Game.Composition;
 using Bowline.Game.MiniGames;
+using Bowline.Game.Runner;
+using Bowline.Game.Tests.Runner;
 
 namespace Bowline.Game.Tests.MiniGames;
 
@@ -96,5 +99,97 @@ public class ConveyorAndStationTests
         f.StepSeconds(station.consumeDuration + 0.05f);
         Assert.True(item.Transform.LocalScale.X < 0.01f);
         Assert.False(item.IsDestroyed);
+    }
+
+    /// <summary>
+    /// The shipped levels bend before their mini-games: the belt still runs the whole affected
+    /// range and stays beside the road all the way, off its surface and close to its edge.
+    /// </summary>
+    [Theory]
+    [InlineData("level-001.json")]
+    [InlineData("level-009.json")]
+    public void BeltRunsItsWholeLengthBesideTheBendingRoad(string file)
+    {
+        string json = File.ReadAllText(Path.Combine(Tests.Content.ContentPaths.ContentDirectory, "levels", file));
+        World world = TestLevels.NewWorld();
+        RunnerLevel level = TestLevels.Create(world, json, GameComposition.CreateRegistry());
+        using World.Scope scope = world.MakeCurrent();
+        var miniGame = (MiniGameBase)level.AllMiniGames[0];
+        ConveyorBelt belt = miniGame.itemConsumeStation!.conveyorBelt!;
+        float wanted = miniGame.GameAreaStartDistance - miniGame.AffectedStartDistance;
+        Assert.True(wanted > 100f, $"{file}: the affected range is {wanted}");
+
+        Assert.Equal(wanted, belt.PathLength, wanted * 0.02f);
+        RoadManager roads = level.roadManager!;
+        float bent = 0f;
+        Vector3 firstForward = belt.splineComputer!.Evaluate(0.0).Forward;
+        for (float along = 0f; along <= belt.PathLength; along += 1f)
+        {
+            Vector3 p = belt.splineComputer.Evaluate(belt.splineComputer.DistanceToPercent(along)).Position;
+            RoadManager.LevelSample near = roads.GetClosestLevelSample(p);
+            Vector3 flat = p - near.RoadPoint.Position;
+            flat.Y = 0f;
+            float fromEdge = flat.Length() - near.RoadPoint.RoadWidth * 0.5f;
+            Assert.True(fromEdge is > 0.8f and < 4f, $"{file}: {along} m along the belt it is {fromEdge} m from the road's edge");
+            bent = MathF.Max(bent, MathF.Acos(Math.Clamp(Vector3.Dot(firstForward, belt.splineComputer.Evaluate(belt.splineComputer.DistanceToPercent(along)).Forward), -1f, 1f)));
+        }
+
+        // It really follows a bend, not a straight strip that happens to clear the road.
+        Assert.True(bent > 0.2f, $"{file}: the belt turns by only {bent} rad");
+    }
+
+    [Fact]
+    public void ItemCollectedFarBackOnABentBeltRidesItsPathToTheStation()
+    {
+        string json = File.ReadAllText(Path.Combine(Tests.Content.ContentPaths.ContentDirectory, "levels", "level-001.json"));
+        World world = TestLevels.NewWorld();
+        RunnerLevel level = TestLevels.Create(world, json, GameComposition.CreateRegistry());
+        var miniGame = (MiniGameBase)level.AllMiniGames[0];
+        ConveyorBelt belt = miniGame.itemConsumeStation!.conveyorBelt!;
+        MiniGameItemBase item = level.GetManager<MiniGameItemManager>()!.MiniGameItems[0];
+        float farthestOffBelt = 0f;
+        float arrivedAfter = -1f;
+        float rideLength;
+        using (world.MakeCurrent())
+        {
+            belt.Locate(item.Transform.Position, out rideLength, out _, out _);
+            belt.OnMiniGameItemTransportationCompleted += _ => arrivedAfter = Bowline.Engine.Time.TimeSinceStart;
+            belt.CollectItem(item);
+        }
+
+        float start = (float)world.Time.Time;
+        float seconds = rideLength / belt.SlideSpeed;
+        for (int i = 0; i < (int)((seconds + 0.5f) / 0.02f) && arrivedAfter < 0f; i++)
+        {
+            world.Step(0.02f);
+            if (world.Time.Time - start < 0.6f)
+                continue;
+            using (world.MakeCurrent())
+            {
+                // After the hop the item lies on the belt wherever it is along it.
+                belt.Locate(item.Transform.Position, out _, out float across, out float above);
+                farthestOffBelt = MathF.Max(farthestOffBelt, MathF.Abs(across) + MathF.Abs(above));
+            }
+        }
+
+        Assert.True(rideLength > 50f, $"the first spool rides only {rideLength} m");
+        Assert.InRange(arrivedAfter - start, seconds - 0.05f, seconds + 0.05f);
+        Assert.True(farthestOffBelt < 0.05f, $"the item left the belt by {farthestOffBelt} m");
+    }
+
+    [Fact]
+    public void BeltSurfaceScrollsTowardTheStation()
+    {
+        using MiniGameFixture f = Level();
+        ConveyorBelt belt = f.MiniGame.itemConsumeStation!.conveyorBelt!;
+        Bowline.Engine.Rendering.Material m = belt.SlidingMaterial!;
+        // A mark of the texture at coordinate c lies where v * scale + offset = c, v = along / uvScale.
+        float Mark() => (0.5f - m.TextureOffset.Y) / m.TextureScale.Y * belt.uvScale;
+        float before = Mark();
+        f.Step(2);
+        float after = Mark();
+
+        Assert.True(after < before, $"the slats moved from {before} to {after} m along the belt");
+        Assert.Equal(belt.SlideSpeed * 2 * MiniGameFixture.Dt, before - after, 0.01f);
     }
 }

@@ -147,4 +147,31 @@ public class PlayerBowTests
 
         Assert.Equal(40f, power.FinalPercent, 0.001f);
     }
+
+    /// <summary>
+    /// Seen from the camera behind (along the bow's forward axis), the model is a tall bow whose
+    /// string stands clear of the grip at rest and comes visibly back when drawn.
+    /// </summary>
+    [Fact]
+    public void FromBehindTheBowShowsItsLimbsStringAndDraw()
+    {
+        using World world = CombatFixture.NewWorld(c => c.ProjectileMinRateInterval = 0.5f);
+        PlayerBow bow = Bow(world, isMainBow: true);
+        PlayerBowVisual visual = bow.PlayerBowVisual!;
+        Transform frame = visual.Transform;
+        Vector2 Seen(Vector3 world) { Vector3 l = frame.InverseTransformPoint(world); return new Vector2(l.X, l.Y); }
+        Vector2 SeenLocal(Vector3 local) => new(local.X, local.Y);
+
+        float span = Vector2.Distance(Seen(visual.ropeSnapPointA!.Position), Seen(visual.ropeSnapPointB!.Position));
+        float restGap = Vector2.Distance(SeenLocal(visual.RopeMidPointLocal), Seen(visual.BowModelPivotInWorld));
+        using (world.MakeCurrent())
+            bow.SetActiveState(true);
+        CombatFixture.Step(world, 0.25f);
+        float drawSeen = Vector2.Distance(SeenLocal(visual.RopeMidPointLocal), SeenLocal(visual.RopeMidPointStartLocalPos));
+        float drawnGap = Vector2.Distance(SeenLocal(visual.RopeMidPointLocal), Seen(visual.BowModelPivotInWorld));
+
+        Assert.True(span > 1.2f, $"the limbs span only {span} on the screen plane");
+        Assert.True(restGap > 0.12f, $"at rest the string lies {restGap} from the grip on the screen plane");
+        Assert.True(drawSeen > 0.25f && drawnGap > restGap + 0.2f, $"drawn, the string moved {drawSeen} across the view");
+    }
 }

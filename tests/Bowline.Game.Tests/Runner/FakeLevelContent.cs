@@ -24,6 +24,8 @@ public sealed class FakeMiniGame : Behaviour, IMiniGame
 
     public float AffectedStartDistance { get; private set; }
 
+    public Transform? CameraFocus => null;
+
     public float AffectedEndDistance { get; private set; }
 
     public event Action? OnDeactivateRequest;

@@ -154,6 +154,13 @@ public sealed class SceneryClearance : Behaviour
             // The road surfaces and curbs are what the decoration lines up along, not what it avoids.
             if (r.GetComponent<RoadBase>() != null || r.GetComponent<RoadCurbs>() != null)
                 continue;
+            // A strip along a spline (a belt that bends with the road) blocks only the ground it covers.
+            if (r.GetComponent<SplineMeshGenerator>() is { Spline: { } strip })
+            {
+                AddStripAreas(strip);
+                continue;
+            }
+
             Bounds b = r.GetWorldBounds();
             // A floor-sized model (a plaza, a water plane) is ground, not something to keep clear of.
             if (b.Size.X * b.Size.Z > MaxBlockingArea)
@@ -163,6 +170,21 @@ public sealed class SceneryClearance : Behaviour
         }
 
         _levelRenderers.Clear();
+    }
+
+    private void AddStripAreas(SplineComputer strip)
+    {
+        const float Step = 2f;
+        float length = strip.CalculateLength();
+        int count = Math.Max(1, (int)MathF.Ceiling(length / Step));
+        var sample = default(SplineSample);
+        for (int i = 0; i <= count; i++)
+        {
+            strip.Evaluate(strip.DistanceToPercent(length * i / count), ref sample);
+            float half = sample.Size * 0.5f + Step * 0.5f + Margin;
+            var grow = new Vector3(half, 0f, half);
+            _blocked.Add(new Bounds(sample.Position - grow - Vector3.UnitY, sample.Position + grow + Vector3.UnitY));
+        }
     }
 
     private bool Overlaps(Bounds piece)

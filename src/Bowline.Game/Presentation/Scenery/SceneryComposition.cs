@@ -28,7 +28,7 @@ public static class SceneryComposition
     public const float FogStart = 45f;
     public const float FogEnd = 380f;
 
-    public sealed record Parts(Light Sun, GroundPlane Ground, SkyHorizonMatcher Sky, SceneryBackdrop Backdrop, EnvironmentManager BackdropEnvironment, SceneryClearance Clearance);
+    public sealed record Parts(Light Sun, GroundPlane Ground, SkyHorizonMatcher Sky, SceneryBackdrop Backdrop, EnvironmentManager BackdropEnvironment, SceneryClearance Clearance, SceneryRunOut RunOut);
 
     /// <summary>Builds the scenery objects; <paramref name="camera"/> is the game camera's object.</summary>
     public static Parts Attach(World world, LevelManager levelManager, EnvironmentManager roadside, GameObject? camera)
@@ -53,6 +53,12 @@ public static class SceneryComposition
             backdrop.Bind(levelManager, far);
             SceneryClearance clearance = backdropObject.AddComponent<SceneryClearance>();
             clearance.Bind(levelManager, roadside, far);
+            SceneryRunOut runOut = backdropObject.AddComponent<SceneryRunOut>();
+            runOut.nearTemplates = roadside.environmentAssetTemplates;
+            runOut.farTemplates = far.environmentAssetTemplates;
+            runOut.nearSideDistance = roadside.sideDistance;
+            runOut.farSideDistance = far.sideDistance;
+            runOut.Bind(levelManager);
 
             SkyHorizonMatcher? sky = null;
             if (camera != null)
@@ -64,7 +70,7 @@ public static class SceneryComposition
             }
 
             sky ??= backdropObject.AddComponent<SkyHorizonMatcher>();
-            return new Parts(sun, ground, sky, backdrop, far, clearance);
+            return new Parts(sun, ground, sky, backdrop, far, clearance, runOut);
         });
     }
 

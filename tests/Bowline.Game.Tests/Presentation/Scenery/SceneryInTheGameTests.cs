@@ -2,6 +2,7 @@ using Bowline.Engine;
 using Bowline.Engine.Logging;
 using Bowline.Engine.Physics;
 using Bowline.Engine.Rendering;
+using Bowline.Engine.Splines;
 using Bowline.Game.Composition;
 using Bowline.Game.Content;
 using Bowline.Game.GameFlow;
@@ -86,6 +87,21 @@ public class SceneryInTheGameTests
                 {
                     if (r.GetComponent<RoadBase>() != null || r.GetComponent<RoadCurbs>() != null)
                         continue;
+                    if (r.GetComponent<SplineMeshGenerator>() is { Spline: { } strip })
+                    {
+                        // A belt bends with the road: no piece stands on any stretch of it.
+                        float length = strip.CalculateLength();
+                        for (float d = 0f; d <= length; d += 1f)
+                        {
+                            SplineSample s = strip.Evaluate(strip.DistanceToPercent(d));
+                            float half = s.Size * 0.5f;
+                            bool onStrip = b.Min.X <= s.Position.X + half && b.Max.X >= s.Position.X - half && b.Min.Z <= s.Position.Z + half && b.Max.Z >= s.Position.Z - half;
+                            Assert.False(onStrip, $"{piece.Name} at {piece.Position} stands on {r.Name} {d} m along it");
+                        }
+
+                        continue;
+                    }
+
                     Bounds o = r.GetWorldBounds();
                     if (o.Size.X * o.Size.Z > SceneryClearance.MaxBlockingArea)
                         continue;

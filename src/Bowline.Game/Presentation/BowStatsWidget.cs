@@ -1,0 +1,73 @@
+using System.Globalization;
+using System.Numerics;
+using Bowline.Engine;
+using Bowline.Engine.Tweening;
+using Bowline.Engine.UI;
+using Bowline.Game.GameFlow;
+
+namespace Bowline.Game.Presentation;
+
+/// <summary>
+/// A small strip on the play screen with the bow's damage, fire rate and range. A number is
+/// rewritten only when its shown value changes, and then it pops once, so a gate's effect is
+/// seen here too.
+/// </summary>
+public sealed class BowStatsWidget : Behaviour
+{
+    private const float PopScale = 1.3f;
+    private const float PopDuration = 0.3f;
+
+    public GameplayController? gameplayController;
+    public Text? damageText;
+    public Text? rateText;
+    public Text? rangeText;
+
+    private int _shownDamage = int.MinValue;
+    private int _shownRateTenths = int.MinValue;
+    private int _shownRange = int.MinValue;
+
+    public string DamageText => damageText?.Value ?? string.Empty;
+
+    public string RateText => rateText?.Value ?? string.Empty;
+
+    public string RangeText => rangeText?.Value ?? string.Empty;
+
+    protected override void Update()
+    {
+        if (gameplayController?.MainPlayerController is not IBowStatsSource bow)
+            return;
+        // Tenths below 10, so the small steps of an early gate still show; whole numbers above.
+        float rawDamage = bow.BowDamage;
+        int damage = rawDamage < 10f
+            ? (int)MathF.Round(rawDamage * 10f, MidpointRounding.AwayFromZero)
+            : 1000 + (int)MathF.Round(rawDamage, MidpointRounding.AwayFromZero);
+        int rateTenths = (int)MathF.Round(bow.BowShotsPerSecond * 10f, MidpointRounding.AwayFromZero);
+        int range = (int)MathF.Round(bow.BowRange, MidpointRounding.AwayFromZero);
+        if (damage != _shownDamage)
+            Show(damageText, FormatDamage(damage), ref _shownDamage, damage);
+        if (rateTenths != _shownRateTenths)
+            Show(rateText, (rateTenths / 10f).ToString("0.0", CultureInfo.InvariantCulture) + "/s", ref _shownRateTenths, rateTenths);
+        if (range != _shownRange)
+            Show(rangeText, range.ToString(CultureInfo.InvariantCulture) + " m", ref _shownRange, range);
+    }
+
+    private static string FormatDamage(int shown) => shown >= 1000
+        ? (shown - 1000).ToString(CultureInfo.InvariantCulture)
+        : (shown / 10f).ToString("0.#", CultureInfo.InvariantCulture);
+
+    private static void Show(Text? text, string value, ref int shown, int newValue)
+    {
+        bool first = shown == int.MinValue;
+        shown = newValue;
+        if (text == null)
+            return;
+        text.SetText(value);
+        if (first)
+            return;
+        // Pop from the row's own scale, so a pop cut short by the next one never leaves it big.
+        Transform row = text.Transform.Parent ?? text.Transform;
+        Tweens.Kill(row);
+        row.LocalScale = Vector3.One * PopScale;
+        row.TweenScale(1f, PopDuration).SetEase(Ease.OutQuad).SetTarget(row);
+    }
+}
