@@ -100,11 +100,22 @@ public class LevelEndingInTheGameTests
     {
         using var game = new Game(0);
         MainPlayerController player = game.Player;
+        SceneryRunOut runOut = game.World.FindFirstComponent<SceneryRunOut>()!;
+        // At the start the far end of the run-out is out of the camera's reach and not drawn at all.
+        Assert.NotNull(runOut.viewer);
+        Assert.Contains(runOut.Pieces, p => !p.ActiveSelf);
         for (int i = 0; i < 60 * 60 && game.Scene.GameManager.CurrentGameState != GameState.FinishSuccess; i++)
             game.World.Step(1f / 60f);
         Assert.Equal(GameState.FinishSuccess, game.Scene.GameManager.CurrentGameState);
 
-        SceneryRunOut runOut = game.World.FindFirstComponent<SceneryRunOut>()!;
+        // At the ending everything the camera can reach shows.
+        Assert.True(runOut.RunOutRoad!.ActiveSelf);
+        foreach (GameObject piece in runOut.Pieces)
+        {
+            bool inReach = Vector3.Distance(piece.Transform.Position, runOut.viewer!.Position) <= runOut.viewDistance;
+            Assert.True(!inReach || piece.ActiveSelf, $"{piece.Name} is in the camera's reach but hidden");
+        }
+
         RoadManager roads = game.Scene.LevelManager.CurrentRunnerLevelInstance!.roadManager!;
         Bowline.Engine.Splines.SplineComputer strip = runOut.RunOutRoad!.GetComponent<Bowline.Engine.Splines.SplineComputer>()!;
         Vector3 chainEnd = roads.GetRoadPoint(roads.TotalRoadLength, 0f).Position;

@@ -58,6 +58,7 @@ public static class SceneryComposition
             runOut.farTemplates = far.environmentAssetTemplates;
             runOut.nearSideDistance = roadside.sideDistance;
             runOut.farSideDistance = far.sideDistance;
+            runOut.viewer = camera?.Transform;
             runOut.Bind(levelManager);
 
             SkyHorizonMatcher? sky = null;

@@ -26,6 +26,9 @@ public sealed class SceneryRunOut : Behaviour
     private readonly Action<RunnerLevel> _onDestroying;
     private readonly Action<float, float> _onRoadRebuilt;
     private readonly List<GameObject> _pieces = new();
+    private readonly List<float> _along = new();
+    private int _shown;
+    private Vector3 _start;
     private LevelManager? _levelManager;
     private RoadManager? _roads;
     private GameObject? _road;
@@ -42,6 +45,17 @@ public sealed class SceneryRunOut : Behaviour
     public ObjectTemplate[] farTemplates = Array.Empty<ObjectTemplate>();
     public float nearSideDistance = 3.6f;
     public float farSideDistance = 12f;
+
+    /// <summary>
+    /// The camera, when there is one: the run-out road and each piece stay hidden until they come
+    /// within <see cref="viewDistance"/> of it, so the run-out costs nothing to draw while the level
+    /// is still far from its end. Without a viewer everything shows at once.
+    /// </summary>
+    public Transform? viewer;
+
+    // Far enough that what appears is small and a third into the fog; every piece in sight costs the
+    // rasteriser its triangles, and the busiest level is short enough to have all of it in sight.
+    public float viewDistance = 150f;
 
     /// <summary>The run-out road of the current level, if any.</summary>
     public GameObject? RunOutRoad => _road;
@@ -77,10 +91,19 @@ public sealed class SceneryRunOut : Behaviour
         SplineMeshGenerator mesh = _road.AddComponent<SplineMeshGenerator>();
         RoadVisuals.Attach(_road, mesh, RoadStyle.Normal);
         mesh.RebuildImmediate();
+        _start = start;
+        if (viewer != null)
+            _road.SetActive(false);
 
         Vector3 right = Vec.RightOf(forward);
         Place(nearTemplates, start, forward, right, width * 0.5f + nearSideDistance, NearInterval, 1);
         Place(farTemplates, start, forward, right, width * 0.5f + farSideDistance, FarInterval, 2);
+        SortByDistanceAlong();
+        _shown = 0;
+        if (viewer == null)
+            _shown = _pieces.Count;
+        else
+            ShowPiecesInView();
     }
 
     public void Clear()
@@ -92,6 +115,8 @@ public sealed class SceneryRunOut : Behaviour
         }
 
         _pieces.Clear();
+        _along.Clear();
+        _shown = 0;
         if (_road != null && !_road.IsDestroyed)
             Destroy(_road);
         _road = null;
@@ -99,11 +124,54 @@ public sealed class SceneryRunOut : Behaviour
 
     protected override void LateUpdate()
     {
-        if (!_dirty)
+        if (_dirty)
+        {
+            _dirty = false;
+            if (_roads != null && !_roads.IsDestroyed)
+                Lay(_roads);
+        }
+
+        ShowPiecesInView();
+    }
+
+    // Pieces are kept nearest-first along the run-out, so one distance check a frame is enough.
+    private void ShowPiecesInView()
+    {
+        if (viewer == null)
             return;
-        _dirty = false;
-        if (_roads != null && !_roads.IsDestroyed)
-            Lay(_roads);
+        Vector3 eye = viewer.Position;
+        float reach = viewDistance * viewDistance;
+        if (_road != null && !_road.IsDestroyed && !_road.ActiveSelf && Vector3.DistanceSquared(_start, eye) <= reach)
+            _road.SetActive(true);
+        while (_shown < _pieces.Count)
+        {
+            GameObject piece = _pieces[_shown];
+            if (!piece.IsDestroyed && Vector3.DistanceSquared(piece.Transform.Position, eye) > reach)
+                return;
+            if (!piece.IsDestroyed)
+                piece.SetActive(true);
+            _shown++;
+        }
+    }
+
+    private void SortByDistanceAlong()
+    {
+        // A level has under two hundred pieces, built once: a plain insertion sort does.
+        for (int i = 1; i < _pieces.Count; i++)
+        {
+            GameObject piece = _pieces[i];
+            float along = _along[i];
+            int j = i - 1;
+            while (j >= 0 && _along[j] > along)
+            {
+                _pieces[j + 1] = _pieces[j];
+                _along[j + 1] = _along[j];
+                j--;
+            }
+
+            _pieces[j + 1] = piece;
+            _along[j + 1] = along;
+        }
     }
 
     protected override void OnDestroy()
@@ -130,7 +198,10 @@ public sealed class SceneryRunOut : Behaviour
                 GameObject piece = World.Instantiate(template, Transform);
                 piece.Transform.Position = start + forward * along + right * (s * across) + new Vector3(0f, -0.1f, 0f);
                 piece.Transform.Rotation = Quat.Euler(0f, Jitter(key + 3) * 180f, 0f);
+                if (viewer != null)
+                    piece.SetActive(false);
                 _pieces.Add(piece);
+                _along.Add(along);
             }
         }
     }
