@@ -45,7 +45,8 @@ packaging="$repo/tools/packaging"
 cp "$packaging/README.txt" "$packaging/THIRD-PARTY-NOTICES.txt" "$stage/"
 mkdir -p "$stage/licenses/dotnet"
 cp "$packaging"/licenses/*.txt "$stage/licenses/"
-runtime_version=$(sed -n 's/.*"name": *"Microsoft.NETCore.App".*/&/p; s/.*"version": *"\([0-9][^"]*\)".*/\1/p' "$stage/bowline.runtimeconfig.json" | grep -E '^[0-9]' | head -n 1)
+# A self-contained build names the one runtime it carries.
+runtime_version=$(sed -n 's/.*"version": *"\([0-9][^"]*\)".*/\1/p' "$stage/bowline.runtimeconfig.json" | head -n 1)
 runtime_pack="${NUGET_PACKAGES:-$HOME/.nuget/packages}/microsoft.netcore.app.runtime.$rid/$runtime_version"
 for f in LICENSE.TXT THIRD-PARTY-NOTICES.TXT; do
     if [ -f "$runtime_pack/$f" ]; then
