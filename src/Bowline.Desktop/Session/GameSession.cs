@@ -128,6 +128,14 @@ public sealed class GameSession : IDisposable
             PeakLoadScenario.Apply(World, Scene.GameplayController);
         if (previous == GameState.FinishSuccess && next == GameState.Menu)
             _soak?.Sample(World, Statistics.LevelsCompleted, Frames);
+        if (next == GameState.Menu)
+        {
+            // A level's build leaves the young generations full of objects that live as long as
+            // the level. Left alone, they are copied by the first collection of play, a few
+            // seconds in (about 5 ms in one frame at the busiest level); collected now, that work
+            // lands on the level's build, behind the menu.
+            GC.Collect(1, GCCollectionMode.Forced, blocking: true, compacting: false);
+        }
     }
 
     public void Dispose()

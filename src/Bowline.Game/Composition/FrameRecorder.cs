@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime;
 using Bowline.Engine.Mathematics;
 using Bowline.Game.GameFlow;
 
@@ -19,6 +20,8 @@ public sealed class FrameRecorder
     private readonly List<double> _updateMs;
     private readonly List<double> _drawMs;
     private readonly List<int> _updateFrames;
+    private readonly List<double> _jitMs;
+    private readonly List<int> _collections;
     private readonly List<double> _levelBuildMs = new();
     private readonly Action<GameState, GameState> _onStateChanged;
     private GameState _state;
@@ -35,6 +38,8 @@ public sealed class FrameRecorder
     private bool _measuringThisFrame;
     private bool _lastFrameWasGameplay;
     private int _frame;
+    private TimeSpan _jitBefore;
+    private int _gcBefore;
 
     /// <param name="keepFrameTimes">Keep every gameplay frame's times (for percentiles); off for open-ended runs, which must not grow a list per frame.</param>
     public FrameRecorder(bool keepFrameTimes)
@@ -43,6 +48,8 @@ public sealed class FrameRecorder
         _updateMs = new List<double>(keepFrameTimes ? 1 << 16 : 0);
         _drawMs = new List<double>(keepFrameTimes ? 1 << 16 : 0);
         _updateFrames = new List<int>(keepFrameTimes ? 1 << 16 : 0);
+        _jitMs = new List<double>(keepFrameTimes ? 1 << 16 : 0);
+        _collections = new List<int>(keepFrameTimes ? 1 << 16 : 0);
         _onStateChanged = OnStateChanged;
     }
 
@@ -65,6 +72,8 @@ public sealed class FrameRecorder
             _allocBefore = GC.GetAllocatedBytesForCurrentThread();
         }
 
+        _jitBefore = JitInfo.GetCompilationTime(currentThread: true);
+        _gcBefore = GC.CollectionCount(0);
         _stepWatch.Restart();
     }
 
@@ -99,17 +108,20 @@ public sealed class FrameRecorder
         {
             _updateMs.Add(updateMs);
             _updateFrames.Add(_frame);
+            _jitMs.Add((JitInfo.GetCompilationTime(currentThread: true) - _jitBefore).TotalMilliseconds);
+            _collections.Add(GC.CollectionCount(0) - _gcBefore);
         }
     }
 
     /// <summary>
-    /// Each kept gameplay frame's number (counting from 1) and game-step time, one a line: which
-    /// frames make <c>updateMsMax</c>. Call before <see cref="Summarize"/>, whose percentiles sort the times.
+    /// Each kept gameplay frame, one a line: its number (counting from 1), game-step time, the part
+    /// of it the JIT compiler took on this thread and the collections that ran in it (which frames
+    /// make <c>updateMsMax</c>, and why). Call before <see cref="Summarize"/>, whose percentiles sort the times.
     /// </summary>
     public void WriteFrameTimes(TextWriter writer)
     {
         for (int i = 0; i < _updateMs.Count; i++)
-            writer.WriteLine(FormattableString.Invariant($"{_updateFrames[i]} {_updateMs[i]:F4}"));
+            writer.WriteLine(FormattableString.Invariant($"{_updateFrames[i]} {_updateMs[i]:F4} {_jitMs[i]:F4} {_collections[i]}"));
     }
 
     /// <summary>The window's drawing time of the frame that just ran.</summary>
