@@ -1,7 +1,10 @@
 #!/usr/bin/env bash
-# Fragments shaded per pixel per frame in the window at the peak, by Mesa's own counter
-# (llvmpipe's ps-invocations: fragment shader runs, after the early depth test). A count, so it
-# holds on a busy machine, unlike a frame rate.
+# Fragments per pixel per frame in the window at the peak, counted two ways. Counts, so they hold
+# on a busy machine, unlike a frame rate.
+#   rasterised: Mesa's own counter (llvmpipe's ps-invocations), 16 for every 4x4 block a triangle
+#               touches, whether its depth test keeps any of it or not;
+#   shaded:     the fragments that pass the depth test and are coloured, by a GL_SAMPLES_PASSED
+#               query over the scene and the UI (the game's BOWLINE_FRAGMENT_COUNTS).
 # usage: bench/fragments.sh [SECONDS] [extra bowline flags...]
 #   Runs --peak-load under Xvfb at 1280x720 with 8 rasteriser threads, ends SECONDS (default 40)
 #   into gameplay, and reports the gameplay frames: every frame of the last SECONDS-1 seconds,
@@ -16,9 +19,10 @@ width=1280 height=720
 hud=$(mktemp -d) data=$(mktemp -d)
 trap 'rm -rf "$hud" "$data"' EXIT
 GALLIUM_HUD=ps-invocations,fps GALLIUM_HUD_PERIOD=0 GALLIUM_HUD_DUMP_DIR="$hud" LP_NUM_THREADS=8 \
+    BOWLINE_FRAGMENT_COUNTS="$hud/shaded" \
     xvfb-run -a -s "-screen 0 ${width}x${height}x24" \
     "$exe" --autoplay --peak-load --shot-when "Gameplay:$seconds" --screenshot "$hud/last.png" \
-    --data-dir "$data" "$@" >/dev/null 2>&1
+    --stats --data-dir "$data" "$@" >/dev/null 2>&1
 if [ ! -s "$hud/ps_invocations" ] || [ ! -s "$hud/fps" ]; then
     echo "fragments.sh: the driver wrote no counters (is this Mesa's llvmpipe under Xvfb, and did the run reach gameplay?)" >&2
     exit 1
@@ -39,9 +43,20 @@ for i in range(len(ps) - 1, -1, -1):
     if t > seconds - 1.0:
         break
     picked.append(ps[i] / pixels)
-picked.sort()
 if not picked:
     sys.exit("no gameplay frames were recorded (is xvfb-run there, and the build done?)")
-p95 = picked[min(len(picked) - 1, int(0.95 * len(picked)))]
-print(f"gameplay frames {len(picked)}  fragments per pixel: median {statistics.median(picked):.2f}  p95 {p95:.2f}  max {picked[-1]:.2f}")
+
+def line(name, values):
+    values = sorted(values)
+    p95 = values[min(len(values) - 1, int(0.95 * len(values)))]
+    print(f"{name:<10} gameplay frames {len(values)}  fragments per pixel: median {statistics.median(values):.2f}  p95 {p95:.2f}  max {values[-1]:.2f}")
+
+line("rasterised", picked)
+# The shaded counts carry their own clock: the gameplay frames of the same last seconds.
+rows = [l.split() for l in open(f"{hud}/shaded") if l.strip()]
+rows = [(float(s), int(g), int(n)) for s, g, n in rows]
+end = max((s for s, g, n in rows if g == 1), default=None)
+if end is None:
+    sys.exit("the game wrote no shaded-fragment counts for gameplay (no GL queries here?)")
+line("shaded", [n / pixels for s, g, n in rows if g == 1 and s > end - (seconds - 1.0)])
 PY

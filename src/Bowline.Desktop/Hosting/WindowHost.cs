@@ -103,6 +103,7 @@ public sealed class WindowHost
         GameFont? font = null;
         SceneRenderer? scene = null;
         UiRenderer? ui = null;
+        ShadedFragmentCounter? fragments = null;
         try
         {
             Raylib.SetExitKey(KeyboardKey.Null);
@@ -118,11 +119,13 @@ public sealed class WindowHost
             font = GameFont.Load(options.FontPath);
             scene = new SceneRenderer(font);
             ui = new UiRenderer(font, Icons);
-            Loop(driver, options, shouldStop, integration, scene, ui, ref targetFps);
+            fragments = ShadedFragmentCounter.FromEnvironment(Console.Error);
+            Loop(driver, options, shouldStop, integration, scene, ui, fragments, ref targetFps);
             return true;
         }
         finally
         {
+            fragments?.Dispose();
             ui?.Dispose();
             scene?.Dispose();
             font?.Dispose();
@@ -145,7 +148,7 @@ public sealed class WindowHost
         return Raylib.IsWindowReady();
     }
 
-    private void Loop(FrameDriver driver, WindowOptions options, Func<bool> shouldStop, WindowIntegration? integration, SceneRenderer scene, UiRenderer ui, ref int targetFps)
+    private void Loop(FrameDriver driver, WindowOptions options, Func<bool> shouldStop, WindowIntegration? integration, SceneRenderer scene, UiRenderer ui, ShadedFragmentCounter? fragments, ref int targetFps)
     {
         World world = driver.World;
         long last = Stopwatch.GetTimestamp();
@@ -176,11 +179,13 @@ public sealed class WindowHost
             world.Screen.Width = Math.Max(1, w);
             world.Screen.Height = Math.Max(1, h);
             Raylib.BeginDrawing();
+            fragments?.Begin(driver.Recorder?.LastStepWasGameplay ?? false);
             scene.Draw(world, w, h);
             // The scene leaves Raylib's batch empty (EndMode3D draws it); hand it all to the driver.
             GlInfo.Flush();
             ui.Draw(world, w, h);
             Rlgl.DrawRenderBatchActive();
+            fragments?.End();
             driver.Recorder?.RecordDraw(Stopwatch.GetElapsedTime(t1).TotalMilliseconds);
             if (lastFrame)
             {

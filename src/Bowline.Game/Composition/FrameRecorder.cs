@@ -55,6 +55,9 @@ public sealed class FrameRecorder
 
     public bool KeepFrameTimes { get; }
 
+    /// <summary>Whether the frame that last stepped began in gameplay (what the frame's figures count as).</summary>
+    public bool LastStepWasGameplay => _lastFrameWasGameplay;
+
     /// <summary>Follows a game's state, which decides what counts as a gameplay frame.</summary>
     public void Track(GameManager gameManager) => gameManager.OnGameStateChanged += _onStateChanged;
 

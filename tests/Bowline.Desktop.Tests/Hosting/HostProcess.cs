@@ -7,7 +7,7 @@ internal static class HostProcess
 {
     public static string ExecutablePath => Path.Combine(AppContext.BaseDirectory, "bowline.dll");
 
-    public static (int ExitCode, string Stdout, string Stderr) Run(string? wrapper, IReadOnlyList<string> wrapperArgs, IReadOnlyList<string> args, TimeSpan timeout)
+    public static (int ExitCode, string Stdout, string Stderr) Run(string? wrapper, IReadOnlyList<string> wrapperArgs, IReadOnlyList<string> args, TimeSpan timeout, IReadOnlyDictionary<string, string>? environment = null)
     {
         var psi = new ProcessStartInfo(wrapper ?? "dotnet")
         {
@@ -16,6 +16,12 @@ internal static class HostProcess
             UseShellExecute = false,
             WorkingDirectory = AppContext.BaseDirectory,
         };
+        if (environment != null)
+        {
+            foreach (KeyValuePair<string, string> e in environment)
+                psi.Environment[e.Key] = e.Value;
+        }
+
         foreach (string a in wrapperArgs)
             psi.ArgumentList.Add(a);
         if (wrapper != null)
