@@ -19,7 +19,7 @@ internal sealed unsafe class MeshCache : IDisposable
     private const int MaxIndexedVertices = ushort.MaxValue;
 
     private readonly GpuCache<EngineMesh, GpuMesh> _meshes = new(UnusedFramesBeforeFree, sweepInterval: 60);
-    private readonly GpuMesh[] _primitives = new GpuMesh[8];
+    private readonly GpuMesh[] _primitives = new GpuMesh[16];
     private int _nextId;
 
     public int UploadCount { get; private set; }
@@ -28,10 +28,13 @@ internal sealed unsafe class MeshCache : IDisposable
 
     public void BeginFrame() => _meshes.BeginFrame();
 
-    /// <summary>The GPU copy of a built-in shape (made on first use).</summary>
-    public GpuMesh Primitive(PrimitiveType type)
+    /// <summary>The GPU copy of a built-in shape at a level of detail (made on first use).</summary>
+    public GpuMesh Primitive(PrimitiveType type, PrimitiveDetail detail = PrimitiveDetail.Full)
     {
-        int i = (int)type;
+        // Boxes and flat shapes have nothing to leave out.
+        if (type is PrimitiveType.Cube or PrimitiveType.Plane or PrimitiveType.Quad)
+            detail = PrimitiveDetail.Full;
+        int i = (int)type * 2 + (int)detail;
         if ((uint)i >= (uint)_primitives.Length)
             i = 0;
         GpuMesh? g = _primitives[i];
@@ -47,7 +50,7 @@ internal sealed unsafe class MeshCache : IDisposable
                 g.Mesh = Raylib.GenMeshPlane(1f, 1f, 1, 1);
                 break;
             default:
-                EngineMesh built = PrimitiveMeshBuilder.Build(type);
+                EngineMesh built = PrimitiveMeshBuilder.Build(type, detail);
                 Upload(g, built);
                 break;
         }

@@ -11,47 +11,54 @@ namespace Bowline.Desktop.Rendering;
 /// </summary>
 internal static class PrimitiveMeshBuilder
 {
-    private const int Segments = 24;
+    public static EngineMesh Build(PrimitiveType type) => Build(type, PrimitiveDetail.Full);
 
-    // Round shapes are mostly small on screen (coins, hands, heads): fewer sides cost nothing visible.
-    private const int CylinderSegments = 16;
-    private const int SphereSegments = 12;
-    private const int SphereRings = 8;
-
-    public static EngineMesh Build(PrimitiveType type)
+    /// <summary>
+    /// A shape at a level of detail: <see cref="PrimitiveDetail.Low"/> has about half the sides
+    /// and rings, for shapes only a few dozen pixels across on screen, where the full ones'
+    /// triangles would be a few pixels each (a CPU rasteriser pays per triangle and per 4x4 block
+    /// it touches, however little it covers).
+    /// </summary>
+    public static EngineMesh Build(PrimitiveType type, PrimitiveDetail detail)
     {
+        bool low = detail == PrimitiveDetail.Low;
+        // Round shapes are mostly small on screen (coins, hands, heads): fewer sides cost nothing visible.
+        int segments = low ? 10 : 24;
+        int cylinderSegments = low ? 8 : 16;
+        int sphereSegments = low ? 8 : 12;
+        int sphereRings = low ? 6 : 8;
         var b = new Builder();
         switch (type)
         {
             case PrimitiveType.Cylinder:
-                b.Lathe(new[] { P(0f, -0.5f, 0f, -1f), P(0.5f, -0.5f, 0f, -1f) }, CylinderSegments);
-                b.Lathe(new[] { P(0.5f, -0.5f, 1f, 0f), P(0.5f, 0.5f, 1f, 0f) }, CylinderSegments);
-                b.Lathe(new[] { P(0.5f, 0.5f, 0f, 1f), P(0f, 0.5f, 0f, 1f) }, CylinderSegments);
+                b.Lathe(new[] { P(0f, -0.5f, 0f, -1f), P(0.5f, -0.5f, 0f, -1f) }, cylinderSegments);
+                b.Lathe(new[] { P(0.5f, -0.5f, 1f, 0f), P(0.5f, 0.5f, 1f, 0f) }, cylinderSegments);
+                b.Lathe(new[] { P(0.5f, 0.5f, 0f, 1f), P(0f, 0.5f, 0f, 1f) }, cylinderSegments);
                 break;
             case PrimitiveType.Sphere:
                 {
-                    var profile = new Vector4[SphereRings + 1];
-                    for (int k = 0; k <= SphereRings; k++)
+                    var profile = new Vector4[sphereRings + 1];
+                    for (int k = 0; k <= sphereRings; k++)
                     {
-                        float phi = -MathF.PI / 2f + k / (float)SphereRings * MathF.PI;
+                        float phi = -MathF.PI / 2f + k / (float)sphereRings * MathF.PI;
                         profile[k] = P(0.5f * MathF.Cos(phi), 0.5f * MathF.Sin(phi), MathF.Cos(phi), MathF.Sin(phi));
                     }
 
-                    b.Lathe(profile, SphereSegments);
+                    b.Lathe(profile, sphereSegments);
                     break;
                 }
 
             case PrimitiveType.Cone:
                 {
                     Vector2 n = Vector2.Normalize(new Vector2(1f, 0.5f));
-                    b.Lathe(new[] { P(0f, -0.5f, 0f, -1f), P(0.5f, -0.5f, 0f, -1f) });
-                    b.Lathe(new[] { P(0.5f, -0.5f, n.X, n.Y), P(0f, 0.5f, n.X, n.Y) });
+                    b.Lathe(new[] { P(0f, -0.5f, 0f, -1f), P(0.5f, -0.5f, 0f, -1f) }, segments);
+                    b.Lathe(new[] { P(0.5f, -0.5f, n.X, n.Y), P(0f, 0.5f, n.X, n.Y) }, segments);
                     break;
                 }
 
             case PrimitiveType.Capsule:
                 {
-                    const int half = 8;
+                    int half = low ? 4 : 8;
                     var profile = new Vector4[(half + 1) * 2];
                     for (int k = 0; k <= half; k++)
                     {
@@ -61,13 +68,13 @@ internal static class PrimitiveMeshBuilder
                         profile[half + 1 + k] = P(0.5f * MathF.Cos(up), 0.5f + 0.5f * MathF.Sin(up), MathF.Cos(up), MathF.Sin(up));
                     }
 
-                    b.Lathe(profile);
+                    b.Lathe(profile, segments);
                     break;
                 }
 
             case PrimitiveType.Torus:
                 {
-                    const int tube = 12;
+                    int tube = low ? 6 : 12;
                     float r = PrimitiveShapes.TorusTubeRadius, ring = 0.5f - r;
                     var profile = new Vector4[tube + 1];
                     for (int k = 0; k <= tube; k++)
@@ -76,7 +83,7 @@ internal static class PrimitiveMeshBuilder
                         profile[k] = P(ring + r * MathF.Cos(a), r * MathF.Sin(a), MathF.Cos(a), MathF.Sin(a));
                     }
 
-                    b.Lathe(profile);
+                    b.Lathe(profile, low ? 12 : segments);
                     break;
                 }
 
@@ -102,7 +109,7 @@ internal static class PrimitiveMeshBuilder
                 }
         }
 
-        return b.ToMesh(type.ToString());
+        return b.ToMesh(low ? type + "Low" : type.ToString());
     }
 
     /// <summary>A profile point: radius, height, and the outward normal in the (radius, height) plane.</summary>
@@ -115,7 +122,7 @@ internal static class PrimitiveMeshBuilder
         private readonly List<Vector2> _uv = new();
         private readonly List<int> _idx = new();
 
-        public void Lathe(Vector4[] profile, int segments = Segments)
+        public void Lathe(Vector4[] profile, int segments)
         {
             int start = _pos.Count;
             for (int i = 0; i < profile.Length; i++)
@@ -164,6 +171,9 @@ internal static class PrimitiveMeshBuilder
         private void Triangle(int a, int b, int c)
         {
             Vector3 face = Vector3.Cross(_pos[b] - _pos[a], _pos[c] - _pos[a]);
+            // A lathe's rows at a pole or a cap's centre close to a point: half their triangles have no area.
+            if (face.LengthSquared() < 1e-14f)
+                return;
             Vector3 normal = _nrm[a] + _nrm[b] + _nrm[c];
             _idx.Add(a);
             if (Vector3.Dot(face, normal) >= 0f)
@@ -195,4 +205,11 @@ internal static class PrimitiveMeshBuilder
             return m;
         }
     }
+}
+
+/// <summary>How finely a built-in shape is made.</summary>
+internal enum PrimitiveDetail
+{
+    Full,
+    Low,
 }

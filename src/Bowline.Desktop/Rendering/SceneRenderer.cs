@@ -24,6 +24,9 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Objects smaller than this many pixels of radius on screen are not drawn: a pixel of colour is not worth their triangles.</summary>
     public const float MinPixelRadius = 1.5f;
 
+    /// <summary>Built-in round shapes smaller than this many pixels of radius on screen are drawn with their low-detail meshes.</summary>
+    public const float LowDetailPixelRadius = 24f;
+
     private static readonly Vector3 DefaultSun = Vector3.Normalize(new Vector3(0.35f, -1f, 0.55f));
 
     private readonly MeshCache _meshes = new();
@@ -223,7 +226,9 @@ public sealed unsafe class SceneRenderer : IDisposable
             if (dissolve <= 0f)
                 continue;
 
-            GpuMesh g = r.Mesh != null ? _meshes.Get(r.Mesh) : _meshes.Primitive(r.Primitive!.Value);
+            GpuMesh g = r.Mesh != null
+                ? _meshes.Get(r.Mesh)
+                : _meshes.Primitive(r.Primitive!.Value, _view.TooSmall(center, radius, LowDetailPixelRadius) ? PrimitiveDetail.Low : PrimitiveDetail.Full);
             if (g.Empty || g.Mesh.VaoId == 0)
                 continue;
             EngineColor emission = r.ResolveColor(EngineMaterial.EmissionColorName, EngineColor.Black);

@@ -70,29 +70,38 @@ public sealed class RaylibSpaceTests
     [InlineData(PrimitiveType.Cone)]
     [InlineData(PrimitiveType.Capsule)]
     [InlineData(PrimitiveType.Torus)]
+    [InlineData(PrimitiveType.Sphere)]
     [InlineData(PrimitiveType.Quad)]
     [InlineData(PrimitiveType.Plane)]
     public void BuiltShapesAreWoundTheEngineWayAndSizedAsDocumented(PrimitiveType type)
     {
-        Mesh m = PrimitiveMeshBuilder.Build(type);
+        Mesh full = PrimitiveMeshBuilder.Build(type);
+        Mesh low = PrimitiveMeshBuilder.Build(type, PrimitiveDetail.Low);
 
-        int facing = 0, faces = 0;
+        // The low-detail shape has fewer sides, so its flats may sit a little inside the round outline.
+        CheckShape(full, type, sizeTolerance: 0.02f);
+        CheckShape(low, type, sizeTolerance: 0.06f);
+        if (type is not (PrimitiveType.Quad or PrimitiveType.Plane))
+            Assert.True(low.IndexCount * 2 <= full.IndexCount * 1.2f, $"{type}: low detail has {low.IndexCount / 3} triangles, full {full.IndexCount / 3}");
+    }
+
+    private static void CheckShape(Mesh m, PrimitiveType type, float sizeTolerance)
+    {
+        int facing = 0;
         for (int i = 0; i < m.IndexCount; i += 3)
         {
             Vector3 a = m.Vertices[m.Indices[i]], b = m.Vertices[m.Indices[i + 1]], c = m.Vertices[m.Indices[i + 2]];
             Vector3 face = Vector3.Cross(b - a, c - a);
-            if (face.LengthSquared() < 1e-12f)
-                continue;
-            faces++;
+            Assert.True(face.LengthSquared() >= 1e-14f, $"{m.Name}: triangle {i / 3} has no area");
             Vector3 n = m.Normals[m.Indices[i]] + m.Normals[m.Indices[i + 1]] + m.Normals[m.Indices[i + 2]];
             if (Vector3.Dot(face, n) > 0f)
                 facing++;
         }
 
-        Assert.True(faces > 0);
-        Assert.Equal(faces, facing);
+        Assert.True(m.IndexCount > 0);
+        Assert.Equal(m.IndexCount / 3, facing);
         Vector3 expected = PrimitiveShapes.LocalBounds(type).Size;
-        Assert.True(Vector3.Distance(expected, m.LocalBounds.Size) < 0.02f, $"{type}: {m.LocalBounds.Size} vs {expected}");
-        Assert.True(m.LocalBounds.Center.Length() < 0.01f, $"{type} is not centred: {m.LocalBounds.Center}");
+        Assert.True(Vector3.Distance(expected, m.LocalBounds.Size) < sizeTolerance, $"{m.Name}: {m.LocalBounds.Size} vs {expected}");
+        Assert.True(m.LocalBounds.Center.Length() < 0.01f, $"{m.Name} is not centred: {m.LocalBounds.Center}");
     }
 }
