@@ -248,12 +248,23 @@ public sealed unsafe class SceneRenderer : IDisposable
             // last, so the depth test spares the pixels those would have shaded for nothing.
             depth += mode == RenderMode.Opaque ? radius : r.SortingOffset;
             _batcher.Add(g, tex, dissolve < 0.999f, world.GetDeterminant() < 0f, mode, depth, data);
-            if (mode == RenderMode.Opaque && dissolve >= 0.999f && r.Primitive == PrimitiveType.Plane)
+            if (mode == RenderMode.Opaque && dissolve >= 0.999f && IsPlane(r))
                 NoteGround(world);
             DrawnMeshes++;
         }
 
         _batcher.Prepare(_shaders.IsLit);
+    }
+
+    // The built-in plane, or a flat mesh on the same unit square (a lawn with a hole cut in it).
+    private static bool IsPlane(MeshRenderer r)
+    {
+        if (r.Primitive == PrimitiveType.Plane)
+            return true;
+        if (r.Mesh == null)
+            return false;
+        Bounds b = r.Mesh.LocalBounds;
+        return MathF.Abs(b.Size.Y) < 1e-5f && MathF.Abs(b.Size.X - 1f) < 1e-4f && MathF.Abs(b.Size.Z - 1f) < 1e-4f && b.Center.LengthSquared() < 1e-8f;
     }
 
     private void NoteGround(in Matrix4x4 world)

@@ -43,6 +43,7 @@ public static class SceneryComposition
             sun.AmbientColor = AmbientColor;
 
             GroundPlane ground = GroundPlane.Create(w, camera?.Transform);
+            ground.Bind(levelManager);
 
             ConfigureRoadside(roadside);
 

@@ -128,14 +128,24 @@ public class SceneryGeometryTests
     }
 
     [Fact]
-    public void GroundFollowsItsTargetEveryFrame()
+    public void GroundMovesUnderItsTargetWhenTheTargetStraysFromItsCentre()
     {
         using var world = new World(1) { ExceptionPolicy = CallbackExceptionPolicy.Rethrow };
         var camera = new GameObject("Camera", world);
         GroundPlane ground = GroundPlane.Create(world, camera.Transform);
         camera.Transform.Position = new Vector3(3f * GroundPlane.TexturePeriod, 4f, 10f * GroundPlane.TexturePeriod + 1f);
         world.Step(1f / 60f);
-        Assert.Equal(new Vector3(3f * GroundPlane.TexturePeriod, -GroundPlane.Depth, 10f * GroundPlane.TexturePeriod), ground.Transform.Position);
+        var centre = new Vector3(3f * GroundPlane.TexturePeriod, -GroundPlane.Depth, 10f * GroundPlane.TexturePeriod);
+        Assert.Equal(centre, ground.Transform.Position);
+
+        // Within reach of the centre the square stays put; past it, it moves under the target again.
+        camera.Transform.Position += new Vector3(0f, 0f, GroundPlane.RecentreDistance * 0.9f);
+        world.Step(1f / 60f);
+        Assert.Equal(centre, ground.Transform.Position);
+        camera.Transform.Position += new Vector3(0f, 0f, GroundPlane.RecentreDistance * 0.2f);
+        world.Step(1f / 60f);
+        Assert.Equal(GroundPlane.SnappedPosition(camera.Transform.Position, -GroundPlane.Depth), ground.Transform.Position);
+        Assert.True(GroundPlane.Size * 0.5f - GroundPlane.RecentreDistance > SceneryComposition.FarClip, "the square's edge can come into view");
     }
 
     [Theory]

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Bowline.Engine;
 using Bowline.Engine.Logging;
 using Bowline.Engine.Physics;
@@ -54,6 +55,68 @@ public class SceneryInTheGameTests
             world.Step(1f / 60f);
         AssertDecorationGroundedAndClear(managers, level);
     }
+
+    [Fact]
+    public void TheLawnHasAHoleUnderTheRoadAheadAndGrassBesideIt()
+    {
+        ShippedContent content = GameComposition.Load(ContentPaths.ContentDirectory);
+        var logger = new Logger(null);
+        using var world = new World(1, logger) { ExceptionPolicy = CallbackExceptionPolicy.Rethrow };
+        GameScene scene = GameComposition.BuildScene(world, content, PlatformServices.InMemory(logger));
+        for (int i = 0; i < 60 * 10 && scene.GameManager.CurrentGameState != GameState.Menu; i++)
+            world.Step(1f / 60f);
+        using (world.MakeCurrent())
+            scene.GameManager.StartGameplay();
+        GroundPlane ground = world.FindFirstComponent<GroundPlane>()!;
+        RoadManager roads = scene.LevelManager.CurrentRunnerLevelInstance!.roadManager!;
+
+        // Twice: as play starts, and three seconds on, once the hole has been cut again on the way.
+        for (int check = 0; check < 2; check++)
+        {
+            world.Step(1f / 60f);
+            Assert.True(ground.HolePointCount > 0, "no hole was cut");
+            Transform viewer = ground.follow!;
+            float at = roads.GetClosestLevelSample(viewer.Position).TotalDistance;
+            int probes = 0;
+            for (float d = at + 2f; d < MathF.Min(at + 105f, roads.TotalRoadLength); d += 5f)
+            {
+                RoadBase.RoadPoint p = roads.GetRoadPoint(d, 0f);
+                if (p.Road is not GenericSplineRoad)
+                    break;
+                probes++;
+                Assert.False(LawnCovers(ground, p.Position), $"grass under the road {d - at:F0} m ahead");
+                float outside = p.RoadWidth * 0.5f + 0.5f;
+                Assert.True(LawnCovers(ground, p.Position - p.Right * outside), $"no grass left of the road {d - at:F0} m ahead");
+                Assert.True(LawnCovers(ground, p.Position + p.Right * outside), $"no grass right of the road {d - at:F0} m ahead");
+            }
+
+            Assert.True(probes >= 5, $"only {probes} road points ahead were checked");
+            Assert.True(LawnCovers(ground, viewer.Position + new Vector3(300f, 0f, 300f)), "the far lawn is missing");
+            for (int i = 0; i < 180; i++)
+                world.Step(1f / 60f);
+        }
+    }
+
+    // Whether a point (seen from above) lies on one of the lawn's triangles.
+    private static bool LawnCovers(GroundPlane ground, Vector3 world)
+    {
+        Mesh m = ground.Mesh;
+        Vector3 local = (world - ground.Transform.Position) / GroundPlane.Size;
+        var p = new Vector2(local.X, local.Z);
+        for (int t = 0; t < m.IndexCount; t += 3)
+        {
+            Vector3 a = m.Vertices[m.Indices[t]], b = m.Vertices[m.Indices[t + 1]], c = m.Vertices[m.Indices[t + 2]];
+            float d1 = Side(new Vector2(a.X, a.Z), new Vector2(b.X, b.Z), p);
+            float d2 = Side(new Vector2(b.X, b.Z), new Vector2(c.X, c.Z), p);
+            float d3 = Side(new Vector2(c.X, c.Z), new Vector2(a.X, a.Z), p);
+            if ((d1 >= 0f && d2 >= 0f && d3 >= 0f) || (d1 <= 0f && d2 <= 0f && d3 <= 0f))
+                return true;
+        }
+
+        return false;
+    }
+
+    private static float Side(Vector2 a, Vector2 b, Vector2 p) => (b.X - a.X) * (p.Y - a.Y) - (b.Y - a.Y) * (p.X - a.X);
 
     private static List<EnvironmentManager> FindEnvironmentManagers(World world)
     {
