@@ -24,7 +24,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Objects smaller than this many pixels of radius on screen are not drawn: a pixel of colour is not worth their triangles.</summary>
     public const float MinPixelRadius = 1.5f;
 
-    /// <summary>Built-in round shapes smaller than this many pixels of radius on screen are drawn with their low-detail meshes.</summary>
+    /// <summary>Objects smaller than this many pixels of radius on screen are drawn with their low-detail meshes (built-in round shapes, and meshes that have one).</summary>
     public const float LowDetailPixelRadius = 24f;
 
     private static readonly Vector3 DefaultSun = Vector3.Normalize(new Vector3(0.35f, -1f, 0.55f));
@@ -199,10 +199,17 @@ public sealed unsafe class SceneRenderer : IDisposable
         _batcher.Clear();
         _hasGround = false;
         _groundArea = 0f;
+        _scratchFrame++;
+        bool dump = _scratchFrame % 600 == 0 && Environment.GetEnvironmentVariable("SCRATCH_DUMP") != null;
+        string? skip = Environment.GetEnvironmentVariable("SCRATCH_SKIP");
+        var agg = dump ? new Dictionary<string, (int n, long tris, double px)>() : null;
         for (int i = 0; i < renderers.Count; i++)
         {
             MeshRenderer r = renderers[i];
             if (!r.Visible || (r.Mesh == null && r.Primitive == null))
+                continue;
+            string cat = ScratchCat(r);
+            if (skip != null && skip.Split(',').Any(sk => cat.StartsWith(sk, StringComparison.Ordinal)))
                 continue;
             Bounds b = r.GetWorldBounds();
             Vector3 center = b.Center;
@@ -226,9 +233,10 @@ public sealed unsafe class SceneRenderer : IDisposable
             if (dissolve <= 0f)
                 continue;
 
+            bool small = _view.TooSmall(center, radius, LowDetailPixelRadius);
             GpuMesh g = r.Mesh != null
-                ? _meshes.Get(r.Mesh)
-                : _meshes.Primitive(r.Primitive!.Value, _view.TooSmall(center, radius, LowDetailPixelRadius) ? PrimitiveDetail.Low : PrimitiveDetail.Full);
+                ? _meshes.Get(small && r.LowDetailMesh != null ? r.LowDetailMesh : r.Mesh)
+                : _meshes.Primitive(r.Primitive!.Value, small ? PrimitiveDetail.Low : PrimitiveDetail.Full);
             if (g.Empty || g.Mesh.VaoId == 0)
                 continue;
             EngineColor emission = r.ResolveColor(EngineMaterial.EmissionColorName, EngineColor.Black);
@@ -248,12 +256,34 @@ public sealed unsafe class SceneRenderer : IDisposable
             // last, so the depth test spares the pixels those would have shaded for nothing.
             depth += mode == RenderMode.Opaque ? radius : r.SortingOffset;
             _batcher.Add(g, tex, dissolve < 0.999f, world.GetDeterminant() < 0f, mode, depth, data);
+            if (agg != null)
+            {
+                float zz = MathF.Max(0.5f, Vector3.Dot(center - _view.GamePosition, _view.GameForward));
+                double pr = radius * _view.PixelsPerUnitAtDepthOne / zz;
+                long tris = g.Mesh.TriangleCount;
+                agg.TryGetValue(cat, out var a);
+                agg[cat] = (a.n + 1, a.tris + tris, a.px + pr);
+            }
             if (mode == RenderMode.Opaque && dissolve >= 0.999f && IsPlane(r))
                 NoteGround(world);
             DrawnMeshes++;
         }
 
         _batcher.Prepare(_shaders.IsLit);
+        if (agg != null)
+        {
+            foreach (var kv in agg.OrderByDescending(k => k.Value.tris))
+                Console.Error.WriteLine($"DUMP {_scratchFrame} {kv.Key,-40} n={kv.Value.n,5} tris={kv.Value.tris,7} avgpx={kv.Value.px / kv.Value.n:F1}");
+            Console.Error.WriteLine($"DUMP {_scratchFrame} TOTAL tris={agg.Values.Sum(v => v.tris)}");
+        }
+    }
+    private int _scratchFrame;
+    private static string ScratchCat(MeshRenderer r)
+    {
+        var t = r.Transform;
+        string n = t.GameObject.Name;
+        var root = t; while (root.Parent != null) root = root.Parent;
+        return (root.GameObject.Name + "/" + n).Replace("(Clone)", "").Replace(" ", "_");
     }
 
     // The built-in plane, or a flat mesh on the same unit square (a lawn with a hole cut in it).

@@ -18,6 +18,12 @@ public sealed class MeshRenderer : Behaviour, IRegistryEntry
 
     public Mesh? Mesh { get; set; }
 
+    /// <summary>
+    /// A coarser version of <see cref="Mesh"/> with the same bounds, which hosts may draw instead
+    /// when the object is only a few dozen pixels across on screen (null: always the full mesh).
+    /// </summary>
+    public Mesh? LowDetailMesh { get; set; }
+
     /// <summary>The shared material; null draws in plain white.</summary>
     public Material? Material { get; set; }
 

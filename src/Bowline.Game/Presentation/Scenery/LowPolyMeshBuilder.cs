@@ -20,9 +20,26 @@ public sealed class LowPolyMeshBuilder
         4, 9, 5, 2, 4, 11, 6, 2, 10, 8, 6, 7, 9, 8, 1,
     };
 
+    private static readonly int[] OctaFaces =
+    {
+        0, 2, 4, 2, 1, 4, 1, 3, 4, 3, 0, 4,
+        2, 0, 5, 1, 2, 5, 3, 1, 5, 0, 3, 5,
+    };
+
     private readonly List<Vector3> _positions = new();
     private readonly List<Vector3> _normals = new();
     private readonly List<Color> _colors = new();
+
+    /// <param name="coarse">
+    /// Build the far version of a model: blobs of eight faces instead of twenty, prisms with
+    /// fewer sides and no bottom caps (under the grass or facing down, never seen from above).
+    /// </param>
+    public LowPolyMeshBuilder(bool coarse = false)
+    {
+        Coarse = coarse;
+    }
+
+    public bool Coarse { get; }
 
     public int TriangleCount => _positions.Count / 3;
 
@@ -52,7 +69,7 @@ public sealed class LowPolyMeshBuilder
     /// </summary>
     public void Prism(Vector3 baseCenter, float bottomRadius, float topRadius, float height, int sides, Color color, float turnDegrees = 0f)
     {
-        sides = Math.Max(3, sides);
+        sides = Coarse ? Math.Max(4, sides / 2 + 1) : Math.Max(3, sides);
         Vector3 top = baseCenter + new Vector3(0f, height, 0f);
         Vector3 inside = baseCenter + new Vector3(0f, height * 0.35f, 0f);
         float turn = turnDegrees * Mathf.Deg2Rad;
@@ -63,7 +80,8 @@ public sealed class LowPolyMeshBuilder
             var d0 = new Vector3(MathF.Cos(a0), 0f, MathF.Sin(a0));
             var d1 = new Vector3(MathF.Cos(a1), 0f, MathF.Sin(a1));
             Vector3 b0 = baseCenter + d0 * bottomRadius, b1 = baseCenter + d1 * bottomRadius;
-            Triangle(baseCenter, b0, b1, color, inside);
+            if (!Coarse)
+                Triangle(baseCenter, b0, b1, color, inside);
             if (topRadius <= 1e-4f)
             {
                 Triangle(b0, b1, top, color, inside);
@@ -103,6 +121,12 @@ public sealed class LowPolyMeshBuilder
     /// </summary>
     public void Blob(Vector3 center, Vector3 radii, Color color, int seed, float lumpiness = 0.15f)
     {
+        if (Coarse)
+        {
+            CoarseBlob(center, radii, color, seed, lumpiness);
+            return;
+        }
+
         Span<Vector3> corners = stackalloc Vector3[12];
         float t = (1f + MathF.Sqrt(5f)) * 0.5f;
         corners[0] = new Vector3(-1f, t, 0f);
@@ -125,6 +149,26 @@ public sealed class LowPolyMeshBuilder
 
         for (int f = 0; f < IcosaFaces.Length; f += 3)
             Triangle(corners[IcosaFaces[f]], corners[IcosaFaces[f + 1]], corners[IcosaFaces[f + 2]], color, center);
+    }
+
+    // The far blob: an octahedron lumped the same way.
+    private void CoarseBlob(Vector3 center, Vector3 radii, Color color, int seed, float lumpiness)
+    {
+        Span<Vector3> corners = stackalloc Vector3[6];
+        corners[0] = Vector3.UnitX;
+        corners[1] = -Vector3.UnitX;
+        corners[2] = Vector3.UnitZ;
+        corners[3] = -Vector3.UnitZ;
+        corners[4] = Vector3.UnitY;
+        corners[5] = -Vector3.UnitY;
+        for (int i = 0; i < corners.Length; i++)
+        {
+            float bump = 1f + lumpiness * (Hash(seed, i) * 2f - 1f);
+            corners[i] = center + corners[i] * radii * bump;
+        }
+
+        for (int f = 0; f < OctaFaces.Length; f += 3)
+            Triangle(corners[OctaFaces[f]], corners[OctaFaces[f + 1]], corners[OctaFaces[f + 2]], color, center);
     }
 
     /// <summary>Everything added so far as a new mesh.</summary>

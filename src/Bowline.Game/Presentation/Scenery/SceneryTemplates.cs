@@ -22,15 +22,15 @@ public static class SceneryTemplates
         for (int v = 0; v < Variants; v++)
         {
             int seed = v;
-            list.Add(Piece("RoundTree", seed, 0.85f, 1.15f, static s => SceneryModels.RoundTree(s)));
-            list.Add(Piece("PineTree", seed, 0.85f, 1.2f, static s => SceneryModels.PineTree(s)));
-            list.Add(Piece("Bush", seed, 0.8f, 1.2f, static s => SceneryModels.Bush(s, false)));
-            list.Add(Piece("FlowerBush", seed, 0.8f, 1.1f, static s => SceneryModels.Bush(s, true)));
-            list.Add(Piece("Rocks", seed, 0.7f, 1.2f, static s => SceneryModels.Rocks(s)));
+            list.Add(Piece("RoundTree", seed, 0.85f, 1.15f, static (s, c) => SceneryModels.RoundTree(s, c)));
+            list.Add(Piece("PineTree", seed, 0.85f, 1.2f, static (s, c) => SceneryModels.PineTree(s, c)));
+            list.Add(Piece("Bush", seed, 0.8f, 1.2f, static (s, c) => SceneryModels.Bush(s, false, c)));
+            list.Add(Piece("FlowerBush", seed, 0.8f, 1.1f, static (s, c) => SceneryModels.Bush(s, true, c)));
+            list.Add(Piece("Rocks", seed, 0.7f, 1.2f, static (s, c) => SceneryModels.Rocks(s, c)));
         }
 
-        list.Add(Piece("Flowers", 0, 0.9f, 1.2f, static s => SceneryModels.Flowers(s)));
-        list.Add(Piece("Flowers", 1, 0.9f, 1.2f, static s => SceneryModels.Flowers(s)));
+        list.Add(Piece("Flowers", 0, 0.9f, 1.2f, static (s, c) => SceneryModels.Flowers(s, c)));
+        list.Add(Piece("Flowers", 1, 0.9f, 1.2f, static (s, c) => SceneryModels.Flowers(s, c)));
         return list.ToArray();
     }
 
@@ -41,22 +41,26 @@ public static class SceneryTemplates
         for (int v = 0; v < Variants; v++)
         {
             int seed = 100 + v;
-            list.Add(Piece("Grove", seed, 1.1f, 1.5f, static s => SceneryModels.Grove(s)));
-            list.Add(Piece("PineTree", seed, 1.2f, 1.7f, static s => SceneryModels.PineTree(s)));
-            list.Add(Piece("RoundTree", seed, 1.2f, 1.6f, static s => SceneryModels.RoundTree(s)));
+            list.Add(Piece("Grove", seed, 1.1f, 1.5f, static (s, c) => SceneryModels.Grove(s, c)));
+            list.Add(Piece("PineTree", seed, 1.2f, 1.7f, static (s, c) => SceneryModels.PineTree(s, c)));
+            list.Add(Piece("RoundTree", seed, 1.2f, 1.6f, static (s, c) => SceneryModels.RoundTree(s, c)));
         }
 
         return list.ToArray();
     }
 
-    /// <summary>A template making one piece of the shared model <paramref name="kind"/>/<paramref name="seed"/>.</summary>
-    public static ObjectTemplate Piece(string kind, int seed, float minScale, float maxScale, Func<int, Mesh> build)
+    /// <summary>
+    /// A template making one piece of the shared model <paramref name="kind"/>/<paramref name="seed"/>;
+    /// <paramref name="build"/> makes it from a seed, coarse (the far version) or not.
+    /// </summary>
+    public static ObjectTemplate Piece(string kind, int seed, float minScale, float maxScale, Func<int, bool, Mesh> build)
     {
         string meshName = kind + seed;
         return ObjectTemplate.FromFactory(meshName, world =>
         {
             SceneryAssets assets = SceneryAssets.Of(world);
-            Mesh mesh = assets.GetMesh(meshName, () => build(seed));
+            Mesh mesh = assets.GetMesh(meshName, () => build(seed, false));
+            Mesh far = assets.GetMesh(meshName + "Far", () => build(seed, true));
             var go = new GameObject(kind, world);
             float scale = world.Random.Range(minScale, maxScale);
             go.Transform.LocalRotation = Quat.AngleAxis(world.Random.Range(0f, 360f), Vec.Up);
@@ -66,6 +70,7 @@ public static class SceneryTemplates
             model.Transform.LocalPosition = new Vector3(0f, SceneryModels.GroundY * (1f / scale - 1f), 0f);
             MeshRenderer renderer = model.AddComponent<MeshRenderer>();
             renderer.Mesh = mesh;
+            renderer.LowDetailMesh = far;
             renderer.Material = assets.VertexColored;
             return go;
         });

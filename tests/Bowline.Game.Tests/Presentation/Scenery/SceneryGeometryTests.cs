@@ -18,7 +18,32 @@ public class SceneryGeometryTests
         new object[] { "Rocks", SceneryModels.Rocks(3) },
         new object[] { "Flowers", SceneryModels.Flowers(4) },
         new object[] { "Grove", SceneryModels.Grove(5) },
+        new object[] { "RoundTreeFar", SceneryModels.RoundTree(0, coarse: true) },
+        new object[] { "PineTreeFar", SceneryModels.PineTree(1, coarse: true) },
+        new object[] { "BushFar", SceneryModels.Bush(2, true, coarse: true) },
+        new object[] { "RocksFar", SceneryModels.Rocks(3, coarse: true) },
+        new object[] { "FlowersFar", SceneryModels.Flowers(4, coarse: true) },
+        new object[] { "GroveFar", SceneryModels.Grove(5, coarse: true) },
     };
+
+    [Fact]
+    public void FarModelsKeepTheShapeWithFewerThanHalfTheTriangles()
+    {
+        (Mesh Near, Mesh Far)[] pairs =
+        {
+            (SceneryModels.RoundTree(0), SceneryModels.RoundTree(0, coarse: true)),
+            (SceneryModels.PineTree(1), SceneryModels.PineTree(1, coarse: true)),
+            (SceneryModels.Bush(2, true), SceneryModels.Bush(2, true, coarse: true)),
+            (SceneryModels.Grove(5), SceneryModels.Grove(5, coarse: true)),
+        };
+        foreach ((Mesh near, Mesh far) in pairs)
+        {
+            Assert.True(far.IndexCount * 2 < near.IndexCount, $"{far.Name}: {far.IndexCount / 3} triangles against {near.IndexCount / 3}");
+            // Swapped in at a distance, it must not jump: about the same size and place.
+            Assert.True(Vector3.Distance(near.LocalBounds.Size, far.LocalBounds.Size) < 0.25f * near.LocalBounds.Size.Length(), $"{far.Name} changes size");
+            Assert.True(Vector3.Distance(near.LocalBounds.Center, far.LocalBounds.Center) < 0.15f * near.LocalBounds.Size.Length(), $"{far.Name} moves");
+        }
+    }
 
     [Theory]
     [MemberData(nameof(Models))]
