@@ -199,17 +199,10 @@ public sealed unsafe class SceneRenderer : IDisposable
         _batcher.Clear();
         _hasGround = false;
         _groundArea = 0f;
-        _scratchFrame++;
-        bool dump = _scratchFrame % 600 == 0 && Environment.GetEnvironmentVariable("SCRATCH_DUMP") != null;
-        string? skip = Environment.GetEnvironmentVariable("SCRATCH_SKIP");
-        var agg = dump ? new Dictionary<string, (int n, long tris, double px)>() : null;
         for (int i = 0; i < renderers.Count; i++)
         {
             MeshRenderer r = renderers[i];
             if (!r.Visible || (r.Mesh == null && r.Primitive == null))
-                continue;
-            string cat = ScratchCat(r);
-            if (skip != null && skip.Split(',').Any(sk => cat.StartsWith(sk, StringComparison.Ordinal)))
                 continue;
             Bounds b = r.GetWorldBounds();
             Vector3 center = b.Center;
@@ -256,34 +249,12 @@ public sealed unsafe class SceneRenderer : IDisposable
             // last, so the depth test spares the pixels those would have shaded for nothing.
             depth += mode == RenderMode.Opaque ? radius : r.SortingOffset;
             _batcher.Add(g, tex, dissolve < 0.999f, world.GetDeterminant() < 0f, mode, depth, data);
-            if (agg != null)
-            {
-                float zz = MathF.Max(0.5f, Vector3.Dot(center - _view.GamePosition, _view.GameForward));
-                double pr = radius * _view.PixelsPerUnitAtDepthOne / zz;
-                long tris = g.Mesh.TriangleCount;
-                agg.TryGetValue(cat, out var a);
-                agg[cat] = (a.n + 1, a.tris + tris, a.px + pr);
-            }
             if (mode == RenderMode.Opaque && dissolve >= 0.999f && IsPlane(r))
                 NoteGround(world);
             DrawnMeshes++;
         }
 
         _batcher.Prepare(_shaders.IsLit);
-        if (agg != null)
-        {
-            foreach (var kv in agg.OrderByDescending(k => k.Value.tris))
-                Console.Error.WriteLine($"DUMP {_scratchFrame} {kv.Key,-40} n={kv.Value.n,5} tris={kv.Value.tris,7} avgpx={kv.Value.px / kv.Value.n:F1}");
-            Console.Error.WriteLine($"DUMP {_scratchFrame} TOTAL tris={agg.Values.Sum(v => v.tris)}");
-        }
-    }
-    private int _scratchFrame;
-    private static string ScratchCat(MeshRenderer r)
-    {
-        var t = r.Transform;
-        string n = t.GameObject.Name;
-        var root = t; while (root.Parent != null) root = root.Parent;
-        return (root.GameObject.Name + "/" + n).Replace("(Clone)", "").Replace(" ", "_");
     }
 
     // The built-in plane, or a flat mesh on the same unit square (a lawn with a hole cut in it).
