@@ -58,33 +58,33 @@ public sealed class RoadCurbs : Behaviour
             return;
         }
 
+        // Rows where the road runs straight add nothing but thin triangles: keep a row only where
+        // leaving it out would move an edge by more than StraightTolerance.
+        float[] along = RowDistances(road.Vertices, rows);
+        int kept = KeepRows(road.Vertices, rows, along);
         int perRow = 2 * FacesPerSide * 2;
-        Mesh.Resize(rows * perRow, (rows - 1) * 6 * FacesPerSide * 2);
+        Mesh.Resize(kept * perRow, (kept - 1) * 6 * FacesPerSide * 2);
         Vector3[] v = Mesh.Vertices;
         Vector3[] n = Mesh.Normals;
         Vector2[] uv = Mesh.Uv0;
         Vector3[] src = road.Vertices;
         Vector3[] srcNormals = road.Normals;
-        float along = 0f;
-        Vector3 previousMid = default;
-        for (int r = 0; r < rows; r++)
+        for (int row = 0; row < kept; row++)
         {
+            int r = _keptRows[row];
             Vector3 left = src[r * 2], right = src[r * 2 + 1];
-            Vector3 mid = (left + right) * 0.5f;
-            if (r > 0)
-                along += Vector3.Distance(mid, previousMid);
-            previousMid = mid;
             Vector3 across = right - left;
             float span = across.Length();
             across = span > 1e-6f ? across / span : Vector3.UnitX;
             Vector3 up = srcNormals[r * 2];
             if (up.LengthSquared() < 1e-8f)
                 up = Vector3.UnitY;
-            float tv = along / stripeLength;
-            WriteSide(v, n, uv, r * perRow, left, -across, up, tv);
-            WriteSide(v, n, uv, r * perRow + perRow / 2, right, across, up, tv);
+            float tv = along[r] / stripeLength;
+            WriteSide(v, n, uv, row * perRow, left, -across, up, tv);
+            WriteSide(v, n, uv, row * perRow + perRow / 2, right, across, up, tv);
         }
 
+        int rowCount = kept;
         int[] indices = Mesh.Indices;
         int k = 0;
         for (int face = 0; face < FacesPerSide * 2; face++)
@@ -93,7 +93,7 @@ public sealed class RoadCurbs : Behaviour
             // The face normal of the first row tells which of the two windings faces outwards.
             Vector3 p = v[first], q = v[first + 1], pNext = v[first + perRow];
             bool flip = Vector3.Dot(Vector3.Cross(pNext - p, q - p), n[first]) < 0f;
-            for (int r = 0; r < rows - 1; r++)
+            for (int r = 0; r < rowCount - 1; r++)
             {
                 int p0 = r * perRow + first, q0 = p0 + 1, p1 = p0 + perRow, q1 = p1 + 1;
                 if (!flip)
@@ -110,6 +110,70 @@ public sealed class RoadCurbs : Behaviour
         }
 
         Mesh.MarkChanged();
+    }
+
+    /// <summary>How far a left-out row's edge may lie from the straight line between the rows kept either side of it.</summary>
+    public const float StraightTolerance = 0.01f;
+
+    /// <summary>The longest stretch one row of curb triangles may span.</summary>
+    public const float MaxRowSpan = 12f;
+
+    private int[] _keptRows = Array.Empty<int>();
+    private float[] _along = Array.Empty<float>();
+
+    // Distance along the road at each row (the middle of its two edge vertices).
+    private float[] RowDistances(Vector3[] src, int rows)
+    {
+        if (_along.Length < rows)
+            _along = new float[rows];
+        _along[0] = 0f;
+        for (int r = 1; r < rows; r++)
+            _along[r] = _along[r - 1] + Vector3.Distance((src[r * 2] + src[r * 2 + 1]) * 0.5f, (src[r * 2 - 2] + src[r * 2 - 1]) * 0.5f);
+        return _along;
+    }
+
+    // Picks the rows to build from, first and last always; returns how many.
+    private int KeepRows(Vector3[] src, int rows, float[] along)
+    {
+        if (_keptRows.Length < rows)
+            _keptRows = new int[rows];
+        int kept = 0;
+        int from = 0;
+        _keptRows[kept++] = 0;
+        while (from < rows - 1)
+        {
+            int to = from + 1;
+            while (to + 1 < rows && along[to + 1] - along[from] <= MaxRowSpan && Straight(src, from, to + 1))
+                to++;
+            _keptRows[kept++] = to;
+            from = to;
+        }
+
+        return kept;
+    }
+
+    // Whether every row strictly between a and b has both edges on the lines from row a to row b.
+    private static bool Straight(Vector3[] src, int a, int b)
+    {
+        for (int side = 0; side < 2; side++)
+        {
+            Vector3 p = src[a * 2 + side], q = src[b * 2 + side];
+            for (int r = a + 1; r < b; r++)
+            {
+                if (DistanceToSegment(src[r * 2 + side], p, q) > StraightTolerance)
+                    return false;
+            }
+        }
+
+        return true;
+    }
+
+    private static float DistanceToSegment(Vector3 x, Vector3 p, Vector3 q)
+    {
+        Vector3 pq = q - p;
+        float lengthSquared = pq.LengthSquared();
+        float t = lengthSquared > 1e-12f ? Math.Clamp(Vector3.Dot(x - p, pq) / lengthSquared, 0f, 1f) : 0f;
+        return Vector3.Distance(x, p + pq * t);
     }
 
     protected override void OnDestroy()

@@ -86,6 +86,45 @@ public class SceneryGeometryTests
     }
 
     [Fact]
+    public void CurbsFollowEveryBendOfTheRoadEdge()
+    {
+        using var world = new World(1) { ExceptionPolicy = CallbackExceptionPolicy.Rethrow };
+        using World.Scope scope = world.MakeCurrent();
+        var road = new GameObject("Road", world);
+        SplineComputer spline = road.AddComponent<SplineComputer>();
+        spline.SetPoints(new[]
+        {
+            new SplinePoint(Vector3.Zero, 8f), new SplinePoint(new Vector3(0f, 0f, 30f), 8f),
+            new SplinePoint(new Vector3(12f, 0f, 55f), 8f), new SplinePoint(new Vector3(12f, 0f, 90f), 8f),
+        }, SplineSpace.Local);
+        SplineMeshGenerator generator = road.AddComponent<SplineMeshGenerator>();
+        RoadVisuals.Attach(road, generator, RoadStyle.Normal);
+        generator.RebuildImmediate();
+        Mesh surface = generator.Mesh, curbs = road.GetComponentInChildren<RoadCurbs>()!.Mesh;
+        int rows = surface.VertexCount / 2, kept = curbs.VertexCount / 12;
+        Assert.InRange(kept, 3, rows - 1);
+
+        // Each surface edge vertex lies on the curb's foot line (its first vertex each row, per side).
+        for (int side = 0; side < 2; side++)
+        {
+            for (int r = 0; r < rows; r++)
+            {
+                Vector3 edge = surface.Vertices[r * 2 + side];
+                float best = float.MaxValue;
+                for (int k = 0; k + 1 < kept; k++)
+                {
+                    Vector3 p = curbs.Vertices[k * 12 + side * 6], q = curbs.Vertices[(k + 1) * 12 + side * 6];
+                    Vector3 pq = q - p;
+                    float t = Math.Clamp(Vector3.Dot(edge - p, pq) / pq.LengthSquared(), 0f, 1f);
+                    best = MathF.Min(best, Vector3.Distance(edge, p + pq * t));
+                }
+
+                Assert.True(best <= RoadCurbs.StraightTolerance + 1e-4f, $"side {side} row {r}: the curb is {best:F3} away from the road edge");
+            }
+        }
+    }
+
+    [Fact]
     public void CurbsLineBothEdgesOutsideTheRoadAndFollowItsRebuilds()
     {
         using var world = new World(1) { ExceptionPolicy = CallbackExceptionPolicy.Rethrow };
@@ -103,8 +142,9 @@ public class SceneryGeometryTests
         Mesh mesh = curbs.Mesh;
         int rows = generator.Mesh.VertexCount / 2;
         Assert.Equal(21, rows);
-        Assert.Equal(rows * 12, mesh.VertexCount);
-        Assert.Equal((rows - 1) * 36, mesh.IndexCount);
+        // A straight road needs no rows between its ends but those that keep each stretch short.
+        Assert.Equal(3 * 12, mesh.VertexCount);
+        Assert.Equal(2 * 36, mesh.IndexCount);
         for (int i = 0; i < mesh.VertexCount; i++)
         {
             Vector3 v = mesh.Vertices[i];
