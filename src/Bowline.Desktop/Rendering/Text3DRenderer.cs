@@ -20,6 +20,12 @@ internal sealed unsafe class Text3DRenderer
         new(0.7071f, 0.7071f), new(-0.7071f, 0.7071f), new(0.7071f, -0.7071f), new(-0.7071f, -0.7071f),
     };
 
+    /// <summary>Labels shorter than this many pixels on screen are not drawn: a smudge, not a number.</summary>
+    public const float MinPixelHeight = 2.5f;
+
+    /// <summary>Outlines thinner than this many pixels on screen are left out.</summary>
+    public const float MinOutlinePixels = 0.5f;
+
     private readonly GameFont _font;
     private readonly TextureCache? _textures;
     private readonly List<InlineIcon> _icons = new();
@@ -89,7 +95,13 @@ internal sealed unsafe class Text3DRenderer
             outlineColor = view.Fogged(outlineColor, distance).WithAlpha(outlineColor.A * color.A);
             Vector3 origin = RaylibSpace.ToRaylib(pos);
             Color oc = RaylibSpace.ToRaylib(outlineColor);
-            for (int d = 0; d < OutlineDirections.Length; d++)
+            // A label far down the road is a few pixels tall and its outline a fraction of one:
+            // eight more copies of every glyph would shade nothing anyone can see.
+            float pixelsPerUnit = view.PixelsPerUnitAtDepthOne / MathF.Max(depth, view.Near);
+            if (size * pixelsPerUnit < MinPixelHeight)
+                continue;
+            int outlineCopies = outline * pixelsPerUnit < MinOutlinePixels ? 0 : OutlineDirections.Length;
+            for (int d = 0; d < outlineCopies; d++)
             {
                 Vector2 o = OutlineDirections[d] * outline;
                 DrawString(font, t.Text, origin + right * o.X + up * o.Y, right, up, size, t.Alignment, oc, null);
