@@ -42,6 +42,25 @@ internal static class HostProcess
         return (p.ExitCode, stdout.Result, stderr.Result);
     }
 
+    /// <summary>
+    /// Where a test that opens a window runs: on the display it finds (null wrapper) or under
+    /// xvfb-run. With neither the test is skipped with <paramref name="reason"/>, unless
+    /// BOWLINE_REQUIRE_WINDOW_TEST=1 (CI), where skipping would hide a broken renderer and so fails.
+    /// </summary>
+    public static string? WindowWrapperOrSkip(string reason, bool linuxOnly = false)
+    {
+        bool required = Environment.GetEnvironmentVariable("BOWLINE_REQUIRE_WINDOW_TEST") == "1";
+        string? xvfb = FindOnPath("xvfb-run");
+        bool display = Bowline.Desktop.Hosting.WindowHost.HasDisplay();
+        if ((linuxOnly && !OperatingSystem.IsLinux()) || (!display && xvfb == null))
+        {
+            Assert.False(required, reason + " (BOWLINE_REQUIRE_WINDOW_TEST=1 forbids skipping)");
+            Skip.If(true, reason);
+        }
+
+        return display ? null : xvfb;
+    }
+
     /// <summary>The full path of <paramref name="tool"/> on PATH, or null.</summary>
     public static string? FindOnPath(string tool)
     {

@@ -1,5 +1,4 @@
 using System.Globalization;
-using Bowline.Desktop.Hosting;
 
 namespace Bowline.Desktop.Tests.Hosting;
 
@@ -13,14 +12,7 @@ public sealed class ShadedFragmentCounterTests
     [SkippableFact]
     public void GameplayFramesShadeEveryPixelAboutOnce()
     {
-        bool required = Environment.GetEnvironmentVariable("BOWLINE_REQUIRE_WINDOW_TEST") == "1";
-        string? xvfb = HostProcess.FindOnPath("xvfb-run");
-        if (!OperatingSystem.IsLinux() || (!WindowHost.HasDisplay() && xvfb == null))
-        {
-            const string reason = "no Linux display and no xvfb-run: the fragment counter cannot run on this machine";
-            Assert.False(required, reason + " (BOWLINE_REQUIRE_WINDOW_TEST=1 forbids skipping)");
-            Skip.If(true, reason);
-        }
+        string? xvfb = HostProcess.WindowWrapperOrSkip("no Linux display and no xvfb-run: the fragment counter cannot run on this machine", linuxOnly: true);
 
         string dir = Path.Combine(Path.GetTempPath(), "bowline-fragments-test-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
@@ -29,9 +21,8 @@ public sealed class ShadedFragmentCounterTests
         {
             string[] args = { "--autoplay", "--frames", "420", "--stats", "--size", "640x360", "--data-dir", Path.Combine(dir, "data") };
             var env = new Dictionary<string, string> { ["BOWLINE_FRAGMENT_COUNTS"] = counts };
-            (int code, string stdout, string stderr) = WindowHost.HasDisplay()
-                ? HostProcess.Run(null, Array.Empty<string>(), args, TimeSpan.FromMinutes(2), env)
-                : HostProcess.Run(xvfb, new[] { "-a", "-s", "-screen 0 640x360x24" }, args, TimeSpan.FromMinutes(2), env);
+            string[] wrapperArgs = xvfb == null ? Array.Empty<string>() : new[] { "-a", "-s", "-screen 0 640x360x24" };
+            (int code, string stdout, string stderr) = HostProcess.Run(xvfb, wrapperArgs, args, TimeSpan.FromMinutes(2), env);
             Assert.True(code == 0, $"exit {code}\nstdout: {stdout}\nstderr: {stderr}");
 
             double[] perPixel = File.ReadAllLines(counts)

@@ -1,5 +1,4 @@
 using System.Text.Json;
-using Bowline.Desktop.Hosting;
 
 namespace Bowline.Desktop.Tests.Hosting;
 
@@ -13,15 +12,8 @@ public sealed class WindowSelfTestTests
     [SkippableFact]
     public void KnownSceneShowsRedBoxCornerPanelAndText()
     {
-        bool required = Environment.GetEnvironmentVariable("BOWLINE_REQUIRE_WINDOW_TEST") == "1";
-        string? xvfb = HostProcess.FindOnPath("xvfb-run");
-        bool display = WindowHost.HasDisplay();
-        if (!display && xvfb == null)
-        {
-            const string reason = "no display and no xvfb-run: the window test cannot run on this machine";
-            Assert.False(required, reason + " (BOWLINE_REQUIRE_WINDOW_TEST=1 forbids skipping)");
-            Skip.If(true, reason);
-        }
+        string? xvfb = HostProcess.WindowWrapperOrSkip("no display and no xvfb-run: the window test cannot run on this machine");
+        bool display = xvfb == null;
 
         string dir = Path.Combine(Path.GetTempPath(), "bowline-window-test-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);

@@ -18,12 +18,8 @@ public class SceneryInTheGameTests
     [Fact]
     public void TheComposedGameDrawsItsRoadsGroundSunAndKeepsDecorationGroundedAndClear()
     {
-        ShippedContent content = GameComposition.Load(ContentPaths.ContentDirectory);
-        var logger = new Logger(null);
-        using var world = new World(1, logger) { ExceptionPolicy = CallbackExceptionPolicy.Rethrow };
-        GameScene scene = GameComposition.BuildScene(world, content, PlatformServices.InMemory(logger));
-        for (int i = 0; i < 60 * 10 && scene.GameManager.CurrentGameState != GameState.Menu; i++)
-            world.Step(1f / 60f);
+        using var world = new World(1, new Logger(null)) { ExceptionPolicy = CallbackExceptionPolicy.Rethrow };
+        GameScene scene = ComposeToMenu(world);
         Assert.Equal(GameState.Menu, scene.GameManager.CurrentGameState);
         world.Step(1f / 60f);
 
@@ -59,12 +55,8 @@ public class SceneryInTheGameTests
     [Fact]
     public void TheLawnHasAHoleUnderTheRoadAheadAndGrassBesideIt()
     {
-        ShippedContent content = GameComposition.Load(ContentPaths.ContentDirectory);
-        var logger = new Logger(null);
-        using var world = new World(1, logger) { ExceptionPolicy = CallbackExceptionPolicy.Rethrow };
-        GameScene scene = GameComposition.BuildScene(world, content, PlatformServices.InMemory(logger));
-        for (int i = 0; i < 60 * 10 && scene.GameManager.CurrentGameState != GameState.Menu; i++)
-            world.Step(1f / 60f);
+        using var world = new World(1, new Logger(null)) { ExceptionPolicy = CallbackExceptionPolicy.Rethrow };
+        GameScene scene = ComposeToMenu(world);
         using (world.MakeCurrent())
             scene.GameManager.StartGameplay();
         GroundPlane ground = world.FindFirstComponent<GroundPlane>()!;
@@ -95,6 +87,16 @@ public class SceneryInTheGameTests
             for (int i = 0; i < 180; i++)
                 world.Step(1f / 60f);
         }
+    }
+
+    // The shipped game composed on the world and stepped until its first level's menu shows.
+    private static GameScene ComposeToMenu(World world)
+    {
+        ShippedContent content = GameComposition.Load(ContentPaths.ContentDirectory);
+        GameScene scene = GameComposition.BuildScene(world, content, PlatformServices.InMemory(world.Logger));
+        for (int i = 0; i < 60 * 10 && scene.GameManager.CurrentGameState != GameState.Menu; i++)
+            world.Step(1f / 60f);
+        return scene;
     }
 
     // Whether a point (seen from above) lies on one of the lawn's triangles.
