@@ -19,7 +19,10 @@ internal sealed unsafe class MeshCache : IDisposable
     private const int MaxIndexedVertices = ushort.MaxValue;
 
     private readonly GpuCache<EngineMesh, GpuMesh> _meshes = new(UnusedFramesBeforeFree, sweepInterval: 60);
-    private readonly GpuMesh[] _primitives = new GpuMesh[16];
+    private static readonly int DetailLevels = Enum.GetValues<PrimitiveDetail>().Length;
+
+    // One slot for each built-in shape at each level of detail.
+    private readonly GpuMesh[] _primitives = new GpuMesh[Enum.GetValues<PrimitiveType>().Length * DetailLevels];
     private int _nextId;
 
     public int UploadCount { get; private set; }
@@ -34,7 +37,7 @@ internal sealed unsafe class MeshCache : IDisposable
         // Boxes and flat shapes have nothing to leave out.
         if (type is PrimitiveType.Cube or PrimitiveType.Plane or PrimitiveType.Quad)
             detail = PrimitiveDetail.Full;
-        int i = (int)type * 2 + (int)detail;
+        int i = (int)type * DetailLevels + (int)detail;
         if ((uint)i >= (uint)_primitives.Length)
             i = 0;
         GpuMesh? g = _primitives[i];

@@ -73,6 +73,11 @@ internal sealed unsafe class Text3DRenderer
                 continue;
             float shrink = fitted / size;
             size = fitted;
+            // A label far down the road is a few pixels tall and its outline a fraction of one:
+            // eight more copies of every glyph would shade nothing anyone can see.
+            float pixelsPerUnit = view.PixelsPerUnitAtDepthOne / MathF.Max(depth, view.Near);
+            if (size * pixelsPerUnit < MinPixelHeight)
+                continue;
             Vector3 right, up;
             if (t.FaceCamera)
             {
@@ -95,11 +100,6 @@ internal sealed unsafe class Text3DRenderer
             outlineColor = view.Fogged(outlineColor, distance).WithAlpha(outlineColor.A * color.A);
             Vector3 origin = RaylibSpace.ToRaylib(pos);
             Color oc = RaylibSpace.ToRaylib(outlineColor);
-            // A label far down the road is a few pixels tall and its outline a fraction of one:
-            // eight more copies of every glyph would shade nothing anyone can see.
-            float pixelsPerUnit = view.PixelsPerUnitAtDepthOne / MathF.Max(depth, view.Near);
-            if (size * pixelsPerUnit < MinPixelHeight)
-                continue;
             int outlineCopies = outline * pixelsPerUnit < MinOutlinePixels ? 0 : OutlineDirections.Length;
             for (int d = 0; d < outlineCopies; d++)
             {

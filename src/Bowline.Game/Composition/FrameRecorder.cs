@@ -75,8 +75,12 @@ public sealed class FrameRecorder
             _allocBefore = GC.GetAllocatedBytesForCurrentThread();
         }
 
-        _jitBefore = JitInfo.GetCompilationTime(currentThread: true);
-        _gcBefore = GC.CollectionCount(0);
+        if (KeepFrameTimes)
+        {
+            _jitBefore = JitInfo.GetCompilationTime(currentThread: true);
+            _gcBefore = GC.CollectionCount(0);
+        }
+
         _stepWatch.Restart();
     }
 

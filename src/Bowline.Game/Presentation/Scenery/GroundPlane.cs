@@ -245,35 +245,30 @@ public sealed class GroundPlane : Behaviour
         float half = Size * 0.5f;
         bool cut = holePoints > 0 && _clipper.Triangulate(new Vector2(-half), new Vector2(half), _hole.AsSpan(0, holePoints));
         HolePointCount = cut ? holePoints : 0;
-        int vertices = cut ? _clipper.PointCount : 4;
-        int triangles = cut ? _clipper.TriangleCount : 2;
-        Mesh.Resize(vertices, 3 * triangles);
-        for (int i = 0; i < vertices; i++)
+        // Uncut, the square is the clipper's four corners (its first points) in two triangles.
+        ReadOnlySpan<Vector2> points = cut ? _clipper.Points.AsSpan(0, _clipper.PointCount) : Square;
+        ReadOnlySpan<int> triangles = cut ? _clipper.Triangles.AsSpan(0, 3 * _clipper.TriangleCount) : SquareTriangles;
+        Mesh.Resize(points.Length, triangles.Length);
+        for (int i = 0; i < points.Length; i++)
         {
-            Vector2 p = cut ? _clipper.Points[i] / Size : Corner(i);
+            Vector2 p = points[i] / Size;
             Mesh.Vertices[i] = new Vector3(p.X, 0f, p.Y);
             Mesh.Normals[i] = Vec.Up;
             Mesh.Uv0[i] = new Vector2(p.X + 0.5f, p.Y + 0.5f);
         }
 
-        // The clipper's triangles turn counter-clockwise seen from above, the mesh's way up.
-        for (int t = 0; t < 3 * triangles; t += 3)
+        // The clipper's triangles turn counter-clockwise seen from above; the mesh's turn the other way.
+        for (int t = 0; t < triangles.Length; t += 3)
         {
-            Mesh.Indices[t] = cut ? _clipper.Triangles[t] : SquareIndices[t];
-            Mesh.Indices[t + 1] = cut ? _clipper.Triangles[t + 2] : SquareIndices[t + 1];
-            Mesh.Indices[t + 2] = cut ? _clipper.Triangles[t + 1] : SquareIndices[t + 2];
+            Mesh.Indices[t] = triangles[t];
+            Mesh.Indices[t + 1] = triangles[t + 2];
+            Mesh.Indices[t + 2] = triangles[t + 1];
         }
 
         Mesh.MarkChanged();
     }
 
-    private static readonly int[] SquareIndices = { 0, 2, 1, 0, 3, 2 };
+    private static readonly Vector2[] Square = { new(-Size * 0.5f), new(Size * 0.5f, -Size * 0.5f), new(Size * 0.5f), new(-Size * 0.5f, Size * 0.5f) };
 
-    private static Vector2 Corner(int i) => i switch
-    {
-        0 => new Vector2(-0.5f, -0.5f),
-        1 => new Vector2(0.5f, -0.5f),
-        2 => new Vector2(0.5f, 0.5f),
-        _ => new Vector2(-0.5f, 0.5f),
-    };
+    private static readonly int[] SquareTriangles = { 0, 1, 2, 0, 2, 3 };
 }

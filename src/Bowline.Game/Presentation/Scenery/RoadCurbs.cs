@@ -84,7 +84,6 @@ public sealed class RoadCurbs : Behaviour
             WriteSide(v, n, uv, row * perRow + perRow / 2, right, across, up, tv);
         }
 
-        int rowCount = kept;
         int[] indices = Mesh.Indices;
         int k = 0;
         for (int face = 0; face < FacesPerSide * 2; face++)
@@ -93,7 +92,7 @@ public sealed class RoadCurbs : Behaviour
             // The face normal of the first row tells which of the two windings faces outwards.
             Vector3 p = v[first], q = v[first + 1], pNext = v[first + perRow];
             bool flip = Vector3.Dot(Vector3.Cross(pNext - p, q - p), n[first]) < 0f;
-            for (int r = 0; r < rowCount - 1; r++)
+            for (int r = 0; r < kept - 1; r++)
             {
                 int p0 = r * perRow + first, q0 = p0 + 1, p1 = p0 + perRow, q1 = p1 + 1;
                 if (!flip)

@@ -55,12 +55,12 @@ public static class SceneryTemplates
     /// </summary>
     public static ObjectTemplate Piece(string kind, int seed, float minScale, float maxScale, Func<int, bool, Mesh> build)
     {
-        string meshName = kind + seed;
+        string meshName = kind + seed, farName = meshName + "Far";
         return ObjectTemplate.FromFactory(meshName, world =>
         {
             SceneryAssets assets = SceneryAssets.Of(world);
             Mesh mesh = assets.GetMesh(meshName, () => build(seed, false));
-            Mesh far = assets.GetMesh(meshName + "Far", () => build(seed, true));
+            Mesh far = assets.GetMesh(farName, () => build(seed, true));
             var go = new GameObject(kind, world);
             float scale = world.Random.Range(minScale, maxScale);
             go.Transform.LocalRotation = Quat.AngleAxis(world.Random.Range(0f, 360f), Vec.Up);
