@@ -301,23 +301,25 @@ public class SplineComputerTests
         using World world = NewWorld();
         SplineComputer spline = Spline(world, Circle(5f, 12));
         var sample = default(SplineSample);
-        spline.Evaluate(0.5, ref sample);
-        spline.Project(Vector3.One);
-
-        long before = GC.GetAllocatedBytesForCurrentThread();
         double sum = 0;
+
+        // Every query runs once before counting, so first-call work is not counted as theirs.
+        Query(0.5);
+        long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 200; i++)
+            Query(i / 200.0);
+
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(sum > 0);
+        Assert.Equal(0, allocated);
+
+        void Query(double p)
         {
-            double p = i / 200.0;
             spline.Evaluate(p, ref sample);
             sum += spline.Evaluate(p).Size;
             sum += spline.Travel(p, 1.5f, TravelDirection.Backward);
             sum += spline.CalculateLength(0, p);
             sum += spline.Project(sample.Position + Vector3.UnitX).Percent;
         }
-
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-        Assert.True(sum > 0);
-        Assert.Equal(0, allocated);
     }
 }
