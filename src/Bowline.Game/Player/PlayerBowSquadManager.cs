@@ -33,7 +33,7 @@ public class PlayerBowSquadManager : Behaviour
     public void Initialize()
     {
         GameConfigs c = GameConfigs.Instance;
-        SquadPositioner = new CurveSquadPositioner(c.SquadMaxWidth, c.SquadMaxLength, c.SquadShapeCurve, c.SquadCellWidth, c.SquadCellLength, World.Random);
+        SquadPositioner = new CurveSquadPositioner(c.SquadMaxWidth, c.SquadMaxLength, c.SquadShapeCurve, c.SquadCellWidth, c.SquadCellLength, World.Random.Gameplay);
         SquadMaxAllowedBowCount = c.SquadMaxBowCount;
         _bowSquad.Clear();
         _hasSquadList = true;

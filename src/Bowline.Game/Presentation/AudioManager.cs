@@ -102,7 +102,7 @@ public sealed class AudioManager : Singleton<AudioManager>, IGameStartupService,
         AudioSource? source = audioSource;
         if (source != null && !source.IsDestroyed)
         {
-            source.Pitch = record.EnableRandomPitch && audioConfigs != null ? audioConfigs.GetPitchValueRandomized() : 1f;
+            source.Pitch = record.EnableRandomPitch && audioConfigs != null ? audioConfigs.GetPitchValueRandomized(World.Random.Effects) : 1f;
             source.PlayOneShot(record.AudioClip, record.Volume);
         }
 

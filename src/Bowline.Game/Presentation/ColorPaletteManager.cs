@@ -53,7 +53,7 @@ public sealed class ColorPaletteManager : Behaviour
             return;
         }
 
-        _palette = ColorPalettes[World.Random.Range(0, ColorPalettes.Count)];
+        _palette = ColorPalettes[World.Random.Palettes.Range(0, ColorPalettes.Count)];
         if (_palette.ColorsCount == 0 || _palette.Colors.Length == 0)
         {
             Log.Error(EmptyPalettesError);
@@ -79,7 +79,7 @@ public sealed class ColorPaletteManager : Behaviour
     private void Recolor()
     {
         ColorPalette palette = _palette!;
-        Color color = palette.Colors[World.Random.Range(0, Math.Min(palette.ColorsCount, palette.Colors.Length))];
+        Color color = palette.Colors[World.Random.Palettes.Range(0, Math.Min(palette.ColorsCount, palette.Colors.Length))];
         if (meshRenderer != null && !meshRenderer.IsDestroyed)
         {
             _ownMaterial ??= OwnMaterial(meshRenderer);

@@ -126,7 +126,7 @@ public sealed class CurrencyHudWidget : Behaviour
             taken++;
             particle.SetScale(extraScale);
             particle.StartMovement(carried, start, Vector2.Zero, particleBurstStartSpeed, particleBurstBrakeLerp, particleBurstDuration,
-                particleMoveAcceleration, maxParticleSpeed, now, World.Random);
+                particleMoveAcceleration, maxParticleSpeed, now, World.Random.Effects);
         }
     }
 

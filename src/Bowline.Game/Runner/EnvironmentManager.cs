@@ -63,7 +63,7 @@ public class EnvironmentManager : Behaviour
             count *= 2;
         for (int i = 0; i < count; i++)
         {
-            ObjectTemplate template = environmentAssetTemplates[World.Random.Range(0, environmentAssetTemplates.Length)];
+            ObjectTemplate template = environmentAssetTemplates[World.Random.Scenery.Range(0, environmentAssetTemplates.Length)];
             GameObject piece = World.Instantiate(template, Transform);
             _environmentAssets.Add(piece.Transform);
         }
@@ -91,7 +91,7 @@ public class EnvironmentManager : Behaviour
         if (count <= 0)
             return;
         float length = roadManager.TotalRoadLength;
-        RandomSource random = World.Random;
+        RandomSource random = World.Random.Scenery;
         for (int i = 0; i < count; i++)
         {
             float distance = length * i / count + forwardIntervalRandomness * random.Sign() * forwardInterval / 2f;
