@@ -24,7 +24,7 @@ public sealed class DebugTestScene : IDisposable
     public const float Dt = 1f / 60f;
     public const int LevelCount = 4;
 
-    private readonly ScriptedPointer _pointer = new();
+    private readonly ScriptedInput _pointer = new();
 
     public DebugTestScene(bool enablePanel = true, bool debugHost = false)
     {

@@ -16,7 +16,7 @@ public class EconomyHeadlessTests
         LevelObjectRegistry registry = GameComposition.CreateRegistry();
         GameplayContent content = GameplayContent.Load(UpgradeItemsLoaderTests.ContentDirectory(), registry);
         UpgradesController? controller = null;
-        using HeadlessGame game = HeadlessGame.Create(content, seed: 3, configure: scene =>
+        using GameHarness game = GameHarness.SceneOnly(content, seed: 3, configure: scene =>
         {
             controller = EconomySetup.Attach(scene);
             scene.GameplayController.mainPlayerControllerTemplate = StandInPlayer.Template();
