@@ -1,5 +1,4 @@
 using Bowline.Engine;
-using Bowline.Engine.Logging;
 using Bowline.Engine.Services;
 using Bowline.Game.GameFlow;
 using Bowline.Game.Presentation;
@@ -45,7 +44,7 @@ public class UpgradesController : Behaviour, IGameplayUpgrades
     void IGameplayUpgrades.Initialize(IMainWallet? wallet)
     {
         if (wallet != null && wallet is not PlayerWallet)
-            Log.Warning("UpgradesController : the main wallet is not a PlayerWallet.");
+            World.Logger.Warning("UpgradesController : the main wallet is not a PlayerWallet.");
         Initialize(wallet as PlayerWallet);
     }
 
@@ -93,7 +92,7 @@ public class UpgradesController : Behaviour, IGameplayUpgrades
     {
         if (Wallet == null)
         {
-            Log.Error(WalletMissingMessage + " (" + Name + ")");
+            World.Logger.Error(WalletMissingMessage + " (" + Name + ")");
             return false;
         }
 
@@ -115,7 +114,7 @@ public class UpgradesController : Behaviour, IGameplayUpgrades
             return false;
         if (Wallet == null)
         {
-            Log.Error(WalletMissingMessage + " (" + Name + ")");
+            World.Logger.Error(WalletMissingMessage + " (" + Name + ")");
             return false;
         }
 

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Bowline.Engine;
-using Bowline.Engine.Logging;
 using Bowline.Engine.Mathematics;
 using Bowline.Engine.Physics;
 using Bowline.Engine.Rendering;
@@ -56,7 +55,7 @@ public class PreEndingRoadCollectable : Behaviour
         PlayerWallet? wallet = PlayerWallet.Main;
         if (wallet == null)
         {
-            Log.Warning("Main wallet is null!");
+            World.Logger.Warning("Main wallet is null!");
             return;
         }
 

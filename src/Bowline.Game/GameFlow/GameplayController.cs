@@ -1,5 +1,4 @@
 using Bowline.Engine;
-using Bowline.Engine.Logging;
 using Timer = Bowline.Engine.Timers.Timer;
 using Bowline.Game.Runner;
 
@@ -89,7 +88,7 @@ public class GameplayController : Behaviour
     {
         if (levelManager == null)
         {
-            Log.Error("Level Manager reference is null!");
+            World.Logger.Error("Level Manager reference is null!");
             return;
         }
 
@@ -150,7 +149,7 @@ public class GameplayController : Behaviour
     {
         if (mainPlayerControllerTemplate == null)
         {
-            Log.Error("Main Player Controller template is null!");
+            World.Logger.Error("Main Player Controller template is null!");
             return null;
         }
 
@@ -158,7 +157,7 @@ public class GameplayController : Behaviour
         IGameplayPlayer? player = go.GetComponent<IGameplayPlayer>();
         if (player == null)
         {
-            Log.Error("Main Player Controller template has no player controller!");
+            World.Logger.Error("Main Player Controller template has no player controller!");
             Destroy(go);
             return null;
         }

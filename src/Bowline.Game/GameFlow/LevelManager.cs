@@ -1,6 +1,5 @@
 using System.Numerics;
 using Bowline.Engine;
-using Bowline.Engine.Logging;
 using Bowline.Game.Runner;
 
 namespace Bowline.Game.GameFlow;
@@ -34,7 +33,7 @@ public class LevelManager : Singleton<LevelManager>
             if (stored >= 0)
                 return stored;
             // A damaged or edited store: start again from the first level rather than index before it.
-            Log.Warning($"Setting '{PlayerPrefKeys.LinearLevelIndex}' holds {stored}; playing from the first level.");
+            World.Logger.Warning($"Setting '{PlayerPrefKeys.LinearLevelIndex}' holds {stored}; playing from the first level.");
             GameServices.SetInt(PlayerPrefKeys.LinearLevelIndex, 0);
             return 0;
         }
@@ -63,7 +62,7 @@ public class LevelManager : Singleton<LevelManager>
         LevelData? data = GetCurrentLevelData(linearLevelIndex);
         if (data?.LevelTemplate == null)
         {
-            Log.Error("Level data or its template is missing!");
+            World.Logger.Error("Level data or its template is missing!");
             return;
         }
 
@@ -74,7 +73,7 @@ public class LevelManager : Singleton<LevelManager>
         RunnerLevel? level = go.GetComponent<RunnerLevel>();
         if (level == null)
         {
-            Log.Error("Level template has no RunnerLevel!");
+            World.Logger.Error("Level template has no RunnerLevel!");
             Destroy(go);
             CurrentLevelData = null;
             return;

@@ -272,7 +272,7 @@ public class MainPlayerController : PlayerControllerBase, IGameplayPlayer, IRope
         if (bow == null)
             return;
         Vector3 rest = bow.LocalPosition;
-        Sequence bump = Tweens.Sequence();
+        Sequence bump = World.Tweens.Sequence();
         bump.Append(bow.TweenLocalPosition(rest + new Vector3(0f, BumpHeight, -BumpDistance), BumpDuration).SetEase(Ease.OutQuad));
         bump.Append(bow.TweenLocalPosition(rest, BumpDuration).SetEase(Ease.InOutQuad));
         bump.SetLink(bow.GameObject);

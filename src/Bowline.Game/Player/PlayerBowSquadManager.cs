@@ -84,7 +84,7 @@ public class PlayerBowSquadManager : Behaviour
         SquadPositionerBase? positioner = SquadPositioner;
         if (!IsInitialized || positioner == null)
             return;
-        float t = MathF.Min(Time.DeltaTime, 1f);
+        float t = MathF.Min(World.Time.DeltaTime, 1f);
         int slots = positioner.MaxPositionCount;
 
         // A squad larger than the formation has no slot for its extra bows; they stay put.

@@ -1,6 +1,5 @@
 using Bowline.Engine;
 using Bowline.Engine.Audio;
-using Bowline.Engine.Logging;
 using Bowline.Game.GameFlow;
 using Bowline.Game.Utilities;
 
@@ -50,7 +49,7 @@ public sealed class AudioManager : Singleton<AudioManager>, IGameStartupService,
                 continue;
             if (idAssetPairs.ContainsKey(record.SoundID))
             {
-                Log.Warning($"AudioManager : Duplicate clip record for {record.SoundID}; the first one is kept.");
+                World.Logger.Warning($"AudioManager : Duplicate clip record for {record.SoundID}; the first one is kept.");
                 continue;
             }
 

@@ -1,5 +1,4 @@
 using System.Globalization;
-using Bowline.Engine.Logging;
 using Bowline.Engine.UI;
 using Bowline.Game.GameFlow;
 using Bowline.Game.Runner;
@@ -102,7 +101,7 @@ public sealed class SettingsPopup : UIPanel
         // The address comes from content: only a plain https address reaches the browser.
         if (!UiConfigs.IsSafeWebAddress(privacyPolicyUrl))
         {
-            Log.Warning(UnsafePrivacyAddressWarning);
+            World.Logger.Warning(UnsafePrivacyAddressWarning);
             privacyMessageText?.SetText("The privacy policy address is not valid.");
             return;
         }

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Bowline.Engine;
-using Bowline.Engine.Logging;
 
 namespace Bowline.Game.Runner;
 
@@ -52,7 +51,7 @@ public class EnvironmentManager : Behaviour
             return;
         if (MathF.Abs(forwardInterval) < 1e-6f)
         {
-            Log.Warning("Forward Interval is zero which leads NaN issue");
+            World.Logger.Warning("Forward Interval is zero which leads NaN issue");
             return;
         }
 

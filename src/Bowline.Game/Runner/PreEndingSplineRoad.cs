@@ -1,6 +1,5 @@
 using System.Numerics;
 using Bowline.Engine;
-using Bowline.Engine.Logging;
 using Bowline.Engine.Splines;
 using Bowline.Game.GameFlow;
 using Bowline.Game.Utilities;
@@ -90,7 +89,7 @@ public class PreEndingSplineRoad : GenericSplineRoad
             return;
         if (preEndingRoadBreakableTemplate == null)
         {
-            Log.Warning("Pre-ending breakable template is null!");
+            World.Logger.Warning("Pre-ending breakable template is null!");
             return;
         }
 
