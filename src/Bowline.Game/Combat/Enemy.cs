@@ -147,7 +147,7 @@ public class Enemy : Behaviour, IAreaDamageTarget, IRunnerLevelObject
         ShowHealth("");
         StartDeathTint();
         DropReward();
-        RunStatistics.Current.EnemiesKilled++;
+        RunStatistics.Of(World).EnemiesKilled++;
     }
 
     private void StartDeathTint()

@@ -136,7 +136,7 @@ public class UpgradesController : Behaviour, IGameplayUpgrades
             store?.EndBatch();
         }
 
-        RunStatistics.Current.UpgradesBought++;
+        RunStatistics.Of(World).UpgradesBought++;
         AudioManager.PlaySound(SoundID.PlayerUpgrade);
         return true;
     }

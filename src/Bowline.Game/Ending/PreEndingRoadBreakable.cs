@@ -137,7 +137,7 @@ public class PreEndingRoadBreakable : Behaviour, IPreEndingBreakable
 
     private void Break()
     {
-        RunStatistics.Current.BlocksBroken++;
+        RunStatistics.Of(World).BlocksBroken++;
         PreEndingRoadCollectable? pile = finishRoadCollectable;
         if (pile != null && !pile.IsDestroyed)
         {

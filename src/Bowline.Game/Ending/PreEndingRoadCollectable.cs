@@ -63,7 +63,7 @@ public class PreEndingRoadCollectable : Behaviour
         string rewardText = wallet.CreateRewardTextWithIcon(_moneyReward, IconPlacement.After);
         Vector3 position = Transform.Position;
         wallet.AddCurrencyWithSimpleAnim(_moneyReward, _eventSourceID, position);
-        RunStatistics.Current.MoneyEarned += (long)MathF.Round(_moneyReward, MidpointRounding.ToEven);
+        RunStatistics.Of(World).MoneyEarned += (long)MathF.Round(_moneyReward, MidpointRounding.ToEven);
         Vector3 notificationPosition = Transform.TransformPoint(fadingNotificationSpawnPoint);
         FadingNotificationCreator.ShowNotification(rewardText, notificationPosition, Vec.Up, CreationSpace.World, true);
         AudioManager.PlaySound(SoundID.HitMoneyStack);

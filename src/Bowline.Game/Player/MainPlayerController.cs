@@ -255,7 +255,7 @@ public class MainPlayerController : PlayerControllerBase, IGameplayPlayer, IRope
         // The gate works on the final percent, so the perk share enters the working percent too.
         float newPercent = mathGate.ApplyOperationForMathGateSub(sub, stat.FinalPercent, true);
         stat.ModifyPercent(newPercent);
-        RunStatistics.Current.GatesPassed++;
+        RunStatistics.Of(World).GatesPassed++;
         ShowGateFeedback(sub);
     }
 

@@ -47,7 +47,7 @@ public class PlayerBowSquadManager : Behaviour
         playerBow.Transform.SetParent(Transform, true);
         playerBow.SetActiveState(IsActive);
         _bowSquad.Add(playerBow);
-        RunStatistics stats = RunStatistics.Current;
+        RunStatistics stats = RunStatistics.Of(World);
         if (_bowSquad.Count > stats.SquadSizeMax)
             stats.SquadSizeMax = _bowSquad.Count;
         OnSquadCountChanged?.Invoke();

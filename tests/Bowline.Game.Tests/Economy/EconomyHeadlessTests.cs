@@ -40,8 +40,8 @@ public class EconomyHeadlessTests
         game.Run(_ =>
         {
             earned = wallet.CurrencyAmount;
-            Assert.Equal(earned, RunStatistics.Current.MoneyEarned, 0);
-            Assert.True(RunStatistics.Current.BlocksBroken > 0);
+            Assert.Equal(earned, game.Statistics.MoneyEarned, 0);
+            Assert.True(game.Statistics.BlocksBroken > 0);
             Assert.True(earned >= attack.Price, $"earned {earned}, attack costs {attack.Price}");
         });
 

@@ -108,7 +108,7 @@ public class UpgradesControllerTests
         Assert.Same(attack, relayed);
         Assert.Equal(180f, wallet.CurrencyAmount);
         Assert.Equal(2, t.Store.GetInt("AttackUpgradeItem"));
-        Assert.Equal(1, RunStatistics.Current.UpgradesBought);
+        Assert.Equal(1, RunStatistics.Of(t.World).UpgradesBought);
     }
 
     [Fact]
