@@ -55,6 +55,7 @@ public class UpgradesController : Behaviour, IGameplayUpgrades
         for (int i = 0; i < AllUpgradeItems.Count; i++)
         {
             UpgradeItemBase item = AllUpgradeItems[i];
+            item.BindTo(World);
             item.Initialize();
             item.SetControllerRelay(_onUpgraded);
         }
@@ -67,7 +68,10 @@ public class UpgradesController : Behaviour, IGameplayUpgrades
     public void ApplyRemoteConfig()
     {
         for (int i = 0; i < AllUpgradeItems.Count; i++)
+        {
+            AllUpgradeItems[i].BindTo(World);
             AllUpgradeItems[i].ApplyRemoteConfig();
+        }
         IsRemoteConfigApplied = true;
     }
 
@@ -123,7 +127,7 @@ public class UpgradesController : Behaviour, IGameplayUpgrades
             return false;
 
         // The payment and the level reach the store together or not at all.
-        ISettingsStore? store = GameServices.Settings;
+        ISettingsStore? store = GameServices.Of(World).Settings;
         store?.BeginBatch();
         try
         {

@@ -64,8 +64,8 @@ public class GameplayController : Behaviour
     /// <summary>Levels whose last road was reached (deaths on the pre-ending road do not count).</summary>
     public int FullyFinishedLevelCount
     {
-        get => GameServices.GetInt(PlayerPrefKeys.FullyCompletedLevelCount, 0);
-        private set => GameServices.SetInt(PlayerPrefKeys.FullyCompletedLevelCount, value);
+        get => GameServices.Of(World).GetInt(PlayerPrefKeys.FullyCompletedLevelCount, 0);
+        private set => GameServices.Of(World).SetInt(PlayerPrefKeys.FullyCompletedLevelCount, value);
     }
 
     public void Initialize()

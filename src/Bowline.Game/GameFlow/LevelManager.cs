@@ -29,16 +29,16 @@ public class LevelManager : Singleton<LevelManager>
     {
         get
         {
-            int stored = GameServices.GetInt(PlayerPrefKeys.LinearLevelIndex, 0);
+            int stored = GameServices.Of(World).GetInt(PlayerPrefKeys.LinearLevelIndex, 0);
             if (stored >= 0)
                 return stored;
             // A damaged or edited store: start again from the first level rather than index before it.
             World.Logger.Warning($"Setting '{PlayerPrefKeys.LinearLevelIndex}' holds {stored}; playing from the first level.");
-            GameServices.SetInt(PlayerPrefKeys.LinearLevelIndex, 0);
+            GameServices.Of(World).SetInt(PlayerPrefKeys.LinearLevelIndex, 0);
             return 0;
         }
 
-        set => GameServices.SetInt(PlayerPrefKeys.LinearLevelIndex, Math.Max(0, value));
+        set => GameServices.Of(World).SetInt(PlayerPrefKeys.LinearLevelIndex, Math.Max(0, value));
     }
 
     /// <summary>The level number shown and sent to analytics; it saturates rather than wrapping negative.</summary>

@@ -32,6 +32,9 @@ public sealed class DebugTestScene : IDisposable
         Driver = new FrameDriver(World, _pointer);
         World.SetService<ISettingsStore>(new InMemorySettingsStore());
         World.SetService<IAnalyticsClient>(Analytics);
+        World.SetService<IHaptics>(new LoggingHaptics(World.Logger));
+        World.SetService<ISystemBrowser>(new RecordingSystemBrowser(World.Logger));
+        World.SetService<IRemoteConfigClient>(EmptyRemoteConfigClient.Instance);
         DebugOptionsRegistry.Of(World).IsDebugHost = debugHost;
         using World.Scope scope = World.MakeCurrent();
         LevelObjectRegistry kinds = TestLevels.Registry();
