@@ -99,6 +99,7 @@ public sealed class WindowHost
         }
 
         Samples = GlInfo.Samples();
+        world.Logger.Note($"OpenGL renderer: {Renderer ?? "unknown"}, {Samples} samples a pixel");
 
         using World.Scope scope = world.MakeCurrent();
         GameFont? font = null;

@@ -75,6 +75,20 @@ public sealed class StartFailureTests
         }
     }
 
+    [SkippableFact]
+    public void AHomeThatDoesNotExistStopsTheGameNamingIt()
+    {
+        Skip.If(OperatingSystem.IsWindows(), "Windows names the home folder otherwise");
+        string missing = Path.Combine(Path.GetTempPath(), "bowline-no-home-" + Guid.NewGuid().ToString("N"));
+        var env = new Dictionary<string, string> { ["HOME"] = missing, ["XDG_DATA_HOME"] = "" };
+
+        (int code, string stdout, string stderr) = HostProcess.Run(null, Array.Empty<string>(), new[] { "--headless", "--autoplay", "--frames", "5" }, TimeSpan.FromMinutes(2), env);
+
+        AssertOneLineFailure("no home", code, stdout, stderr, $"the home folder {missing} (HOME) does not exist");
+        Assert.False(Directory.Exists(missing));
+        Assert.False(Directory.Exists(Path.Combine(AppContext.BaseDirectory, ".local")), "the save went to the current folder");
+    }
+
     private static (int, string, string) RunWindowed(Dictionary<string, string> env)
     {
         string dir = TempDir();
