@@ -39,7 +39,8 @@ public static class LaunchOptionsParser
         "                         and write balance.json, balance.md and PNG plots to DIR\n" +
         "  --seeds N              (balance report) seeds per skill (default 5)\n" +
         "                         --levels N is then the number of levels each run plays (default: all)\n" +
-        "  --write-icon FILE      write the game's icon as a PNG and exit (packaging)\n" +
+        "  --write-icon FILE      write the game's icon and exit (packaging): FILE.png (256 px), FILE.ico,\n" +
+        "                         FILE.icns, or an existing folder for all of them at every size\n" +
         "  --version              print the version and exit\n" +
         "  --help                 show this help";
 
