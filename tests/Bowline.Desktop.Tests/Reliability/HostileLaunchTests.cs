@@ -143,6 +143,32 @@ public sealed class HostileLaunchTests
         Assert.Contains("\"BowMaxLevel\"", stdout);
     }
 
+    [Theory]
+    [InlineData("latin1-value", "not UTF-8 text")]
+    [InlineData("surrogate-value", "lone surrogate")]
+    [InlineData("surrogate-key", "lone surrogate")]
+    public void UndecodableRemoteTextOverHttpStillLoadsAndPrints(string kind, string reason)
+    {
+        byte[] body = kind switch
+        {
+            "latin1-value" => [.. "{\"BowMaxLevel\": 3, \"LevelSkipCountAtRepeat\": \"caf"u8, 0xE9, .. "\"}"u8],
+            "surrogate-value" => "{\"BowMaxLevel\": 3, \"LevelSkipCountAtRepeat\": \"\\ud800\"}"u8.ToArray(),
+            _ => "{\"BowMaxLevel\": 3, \"\\udfff\": 1}"u8.ToArray(),
+        };
+        using var server = new HostileHttpServer("body", body);
+
+        (int print, string printed, string printErr) = Run("--print-config", "--remote-config", server.Url + kind);
+        Assert.True(print == 0, printErr);
+        Assert.Contains("\"BowMaxLevel\"", printed);
+        Assert.Contains(reason, printErr);
+
+        // Loading finishes on the shipped values: the menu is reached and a level is played.
+        (int play, string stdout, string stderr) = Run("--headless", "--autoplay", "--levels", "1", "--data-dir", NewDirectory(), "--remote-config", server.Url + kind);
+        Assert.True(play == 0, stderr);
+        Assert.Contains("\"levelsCompleted\":1,", stdout);
+        Assert.Contains(reason, stderr);
+    }
+
     [SkippableFact]
     public void AGoodSaveOnAFullDiskIsPlayedAndKept()
     {
