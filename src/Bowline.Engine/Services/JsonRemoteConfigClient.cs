@@ -199,9 +199,9 @@ public sealed class JsonRemoteConfigClient : IRemoteConfigClient
             data = data[3..];
         if (data.Length > MaxDocumentBytes)
             return Fail(source, $"larger than {MaxDocumentBytes} bytes");
-        int badByte = FirstInvalidUtf8(data.Span);
-        if (badByte >= 0)
-            return Fail(source, $"not UTF-8 text: invalid byte 0x{data.Span[badByte]:X2} at offset {badByte}");
+        string? notUtf8 = Utf8Check.Describe(data.Span);
+        if (notUtf8 != null)
+            return Fail(source, "not UTF-8 text: " + notUtf8);
 
         try
         {
@@ -226,24 +226,6 @@ public sealed class JsonRemoteConfigClient : IRemoteConfigClient
 
         IsLoaded = true;
         return true;
-    }
-
-    private static int FirstInvalidUtf8(ReadOnlySpan<byte> data)
-    {
-        if (System.Text.Unicode.Utf8.IsValid(data))
-            return -1;
-        var status = System.Buffers.OperationStatus.Done;
-        Span<char> scratch = stackalloc char[256];
-        int offset = 0;
-        while (offset < data.Length)
-        {
-            status = System.Text.Unicode.Utf8.ToUtf16(data[offset..], scratch, out int read, out _, replaceInvalidSequences: false, isFinalBlock: true);
-            if (status == System.Buffers.OperationStatus.InvalidData || status == System.Buffers.OperationStatus.NeedMoreData)
-                return offset + read;
-            offset += read;
-        }
-
-        return data.Length - 1;
     }
 
     /// <summary>The JSON path of the first name or text that cannot be decoded, or null.</summary>
