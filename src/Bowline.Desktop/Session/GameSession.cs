@@ -56,8 +56,12 @@ public sealed class GameSession : IDisposable
 
     public int Frames => Driver.Frames;
 
-    /// <summary>True once a bounded run has done what it was asked.</summary>
+    /// <summary>Why a file the run was asked to write cannot be written (the run then ends with exit 1), or null.</summary>
+    public string? OutputFailure => _trace?.Failure ?? _soak?.Failure;
+
+    /// <summary>True once a bounded run has done what it was asked, or a file it must write has failed.</summary>
     public bool IsFinished =>
+        OutputFailure != null ||
         (_showcase != null && _showcase.IsDone) ||
         (_options.Frames.HasValue && Frames >= _options.Frames.Value) ||
         (_options.Levels.HasValue && Statistics.LevelsCompleted >= _options.Levels.Value);
