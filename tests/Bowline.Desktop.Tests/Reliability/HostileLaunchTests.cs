@@ -92,6 +92,22 @@ public sealed class HostileLaunchTests
         Assert.True(again == 0, err);
     }
 
+    [Fact]
+    public void ASymlinkedLockIsRefusedByNameAndItsTargetIsUntouched()
+    {
+        string data = NewDirectory();
+        string target = Path.Combine(NewDirectory(), "notes.txt");
+        File.WriteAllText(target, "keep me");
+        File.CreateSymbolicLink(Path.Combine(data, "bowline.lock"), target);
+
+        (int code, _, string stderr) = Run("--headless", "--frames", "5", "--data-dir", data);
+
+        Assert.Equal(1, code);
+        Assert.Contains("is a symbolic link", stderr);
+        Assert.DoesNotContain("already running", stderr);
+        Assert.Equal("keep me", File.ReadAllText(target));
+    }
+
     [SkippableTheory]
     [InlineData("fifo", "is a FIFO")]
     [InlineData("device", "is a device")]
