@@ -578,6 +578,27 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
         }
     }
 
+    /// <summary>
+    /// An SQLite file address built segment by segment, so any legal folder name (a '%41', '#', '?',
+    /// spaces, non-ASCII) names itself; a general URI parser would read "%41" as an escaped 'A'.
+    /// </summary>
+    internal static string FileUri(string fullPath)
+    {
+        string[] segments = fullPath.Replace('\\', '/').Split('/');
+        var sb = new System.Text.StringBuilder("file:");
+        for (int i = 0; i < segments.Length; i++)
+        {
+            if (i > 0)
+                sb.Append('/');
+            string segment = segments[i];
+            // A Windows drive ("C:") stays as it is; everything else is escaped.
+            bool drive = i == 0 && segment.Length == 2 && segment[1] == ':' && char.IsAsciiLetter(segment[0]);
+            sb.Append(drive ? "/" + segment : Uri.EscapeDataString(segment));
+        }
+
+        return sb.ToString();
+    }
+
     /// <summary>Reads the values without writing or locking anything (an unwritable folder, a lock, a -wal that is not a file).</summary>
     private bool TryReadOnly(out string reason)
     {
@@ -586,7 +607,7 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
         if (!File.Exists(FilePath))
             return true;
         // immutable: no -wal, -shm or lock is touched; what the main file holds is what was last checkpointed.
-        string uri = new Uri(Path.GetFullPath(FilePath)).AbsoluteUri + "?immutable=1";
+        string uri = FileUri(Path.GetFullPath(FilePath)) + "?immutable=1";
         var connection = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = uri, Mode = SqliteOpenMode.ReadOnly, Pooling = false }.ToString());
         try
         {

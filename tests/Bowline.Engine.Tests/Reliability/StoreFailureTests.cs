@@ -14,13 +14,19 @@ public sealed class StoreFailureTests
 {
     private const string NotSaving = "Progress is not being saved";
 
-    public static TheoryData<string> Faults => new() { "lock", "wal-directory", "shm-directory", "required-extra-column" };
+    /// <summary>Each fault, also in folders whose names a file address would misread (a percent sign and two hex digits, '#', '?').</summary>
+    public static TheoryData<string, string> Faults => new()
+    {
+        { "lock", "" }, { "wal-directory", "" }, { "shm-directory", "" }, { "required-extra-column", "" },
+        { "wal-directory", "pct%41x" }, { "lock", "a #b?c%20d \u00fc" }, { "shm-directory", "%%" },
+    };
 
     [Theory]
     [MemberData(nameof(Faults))]
-    public void AFaultThatIsNotCorruptionKeepsTheSavedProgress(string fault)
+    public void AFaultThatIsNotCorruptionKeepsTheSavedProgress(string fault, string folder)
     {
-        using var dir = new TempDirectory();
+        using var root = new TempDirectory();
+        var dir = new { Path = folder.Length == 0 ? root.Path : Directory.CreateDirectory(Path.Combine(root.Path, folder)).FullName };
         string file = Path.Combine(dir.Path, SqliteSettingsStore.FileName);
         SeedGoodSave(dir.Path);
         SqliteConnection? held = Apply(fault, file);
