@@ -35,6 +35,7 @@ public sealed class GameSession : IDisposable
         _dataLock = dataLock;
         _soak = options.SoakReport != null ? new SoakReport(options.SoakReport) : null;
         _showcase = ShowcaseDriver.Parse(options.ShotWhen, options.OpenPanel);
+        // Bounded: past a reservoir's size the frame times are a sample, so --stats may run without an end.
         FrameRecorder? recorder = options.Stats ? new FrameRecorder(keepFrameTimes: true) : null;
         recorder?.Track(game.GameManager);
         Driver = new FrameDriver(game.World, input, options.Autoplay ? new Autopilot() : null, recorder);
