@@ -24,6 +24,7 @@ public sealed class FinishSuccessPanel : UIPanel
     private bool _isTransitioning;
     private bool _bound;
     private Action? _finish;
+    private Tween? _pendingFinish;
 
     public bool IsTransitioning => _isTransitioning;
 
@@ -54,6 +55,17 @@ public sealed class FinishSuccessPanel : UIPanel
         _isTransitioning = false;
     }
 
+    protected override void OnHidePanel()
+    {
+        base.OnHidePanel();
+
+        // The wait belongs to this showing of the panel: whatever took the screen away first
+        // (a reload, a level jump, a save reset) ends it.
+        _pendingFinish?.Kill();
+        _pendingFinish = null;
+        _isTransitioning = false;
+    }
+
     public void ContinueButtonClicked()
     {
         if (_isTransitioning)
@@ -62,11 +74,15 @@ public sealed class FinishSuccessPanel : UIPanel
         if (instantTransition)
             FinishNow();
         else
-            Tweens.DelayedCall(continueDelay, _finish ??= FinishNow, ignoreTimeScale: true).SetLink(GameObject);
+            _pendingFinish = Tweens.DelayedCall(continueDelay, _finish ??= FinishNow, ignoreTimeScale: true).SetLink(GameObject);
         AudioManager.PlaySound(SoundID.Button);
     }
 
-    private void FinishNow() => GameManager?.FullyFinishGameplay();
+    private void FinishNow()
+    {
+        _pendingFinish = null;
+        GameManager?.FullyFinishGameplay();
+    }
 
     protected override void LateUpdate()
     {
