@@ -7,17 +7,19 @@ public static class WindowFit
     public const int ReservedHeight = 80;
 
     /// <summary>
-    /// The requested size when it fits the monitor's usable area, else the largest size of the same
-    /// shape that does (never below 1 pixel). An unknown monitor (0 or less) leaves the size alone.
+    /// The requested size when it fits on the monitor, else the largest size of the same shape
+    /// that fits its usable area (never below 1 pixel). An unknown monitor (0 or less) leaves the
+    /// size alone.
     /// </summary>
     public static (int Width, int Height) Fit(int width, int height, int monitorWidth, int monitorHeight)
     {
         if (monitorWidth <= 0 || monitorHeight <= 0 || width <= 0 || height <= 0)
             return (width, height);
+        // A window the monitor's size is asked for on purpose (screenshots, a bare X server).
+        if (width <= monitorWidth && height <= monitorHeight)
+            return (width, height);
         int availableWidth = monitorWidth;
         int availableHeight = Math.Max(1, monitorHeight - ReservedHeight);
-        if (width <= availableWidth && height <= availableHeight)
-            return (width, height);
         double scale = Math.Min(availableWidth / (double)width, availableHeight / (double)height);
         return (Math.Max(1, (int)Math.Floor(width * scale)), Math.Max(1, (int)Math.Floor(height * scale)));
     }
