@@ -13,7 +13,14 @@ public sealed class FinishSuccessPanel : UIPanel
 {
     public const float ContinueDelay = 2f;
 
+    public const string ContinueText = "CONTINUE";
+    public const string ContinuingText = "NEXT LEVEL...";
+
     public Button? continueButton;
+
+    /// <summary>The button's label and a bar on it that fills over the wait, so the press answers at once.</summary>
+    public Text? continueLabel;
+    public Image? continueProgress;
     public RectTransform? chineseSun;
     public IUpgradesPanelView? upgradesPanel;
     public RectTransform? upgradesPanelContainer;
@@ -25,6 +32,7 @@ public sealed class FinishSuccessPanel : UIPanel
     private bool _bound;
     private Action? _finish;
     private Tween? _pendingFinish;
+    private float _waited;
 
     public bool IsTransitioning => _isTransitioning;
 
@@ -53,6 +61,7 @@ public sealed class FinishSuccessPanel : UIPanel
         upgradesPanel?.Prepare(false);
         upgradesPanel?.RefreshWidgetsActivity();
         _isTransitioning = false;
+        ShowWaiting(false);
     }
 
     protected override void OnHidePanel()
@@ -64,6 +73,15 @@ public sealed class FinishSuccessPanel : UIPanel
         _pendingFinish?.Kill();
         _pendingFinish = null;
         _isTransitioning = false;
+        ShowWaiting(false);
+    }
+
+    private void ShowWaiting(bool waiting)
+    {
+        _waited = 0f;
+        continueLabel?.SetText(waiting ? ContinuingText : ContinueText);
+        if (continueProgress != null)
+            continueProgress.FillAmount = waiting && continueDelay <= 0f ? 1f : 0f;
     }
 
     public void ContinueButtonClicked()
@@ -71,6 +89,7 @@ public sealed class FinishSuccessPanel : UIPanel
         if (_isTransitioning)
             return;
         _isTransitioning = true;
+        ShowWaiting(true);
         if (instantTransition)
             FinishNow();
         else
@@ -86,6 +105,13 @@ public sealed class FinishSuccessPanel : UIPanel
 
     protected override void LateUpdate()
     {
+        if (IsShown && _isTransitioning && continueProgress != null && continueDelay > 0f)
+        {
+            // Real time, as the wait itself.
+            _waited += World.Time.UnscaledDeltaTime;
+            continueProgress.FillAmount = _waited / continueDelay;
+        }
+
         if (!IsShown || chineseSun == null)
             return;
         Transform sun = chineseSun.Transform;

@@ -73,7 +73,11 @@ public sealed class ContinueAfterAWinTests : IDisposable
         Panel.continueButton.Click();
         Assert.True(Panel.IsTransitioning);
 
-        Step(60 * 2 - 10);
+        // The press answers at once: the label says what comes and a bar fills over the wait.
+        Assert.Equal(FinishSuccessPanel.ContinuingText, Panel.continueLabel!.Value);
+        Step(60);
+        Assert.Equal(0.5f, Panel.continueProgress!.FillAmount, 0.05f);
+        Step(60 - 10);
         Assert.Equal(0, LevelManager.Instance.LinearLevelIndex);
         Assert.Equal(GameState.FinishSuccess, Manager.CurrentGameState);
         Step(20);
@@ -82,6 +86,8 @@ public sealed class ContinueAfterAWinTests : IDisposable
         Assert.Equal(new[] { GameState.Menu }, _states);
         Assert.Single(Events, e => e.Name == "level_completed");
         Assert.Equal("Level 2", _game.Presentation.UIManager.levelText!.Value);
+        Assert.Equal(FinishSuccessPanel.ContinueText, Panel.continueLabel.Value);
+        Assert.Equal(0f, Panel.continueProgress.FillAmount);
     }
 
     public static TheoryData<string> LevelChanges => new() { "reload", "jump", "reset" };

@@ -323,6 +323,8 @@ public class ScreenFlowTests
         pause.OnQuitRequested += () => quits++;
         pause.Pause();
         flow.Scene.PausePanel.quitButton!.Click();
+        Assert.Equal(0, quits);
+        flow.Scene.PausePanel.confirmQuitButton!.Click();
         Assert.Equal(1, quits);
     }
 
