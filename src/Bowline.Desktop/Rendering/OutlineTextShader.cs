@@ -4,12 +4,15 @@ using Raylib_cs;
 namespace Bowline.Desktop.Rendering;
 
 /// <summary>
-/// Glyph quads whose outline is drawn in one pass. A glyph quad with an outline radius (in atlas
-/// texels, carried in the normal's x) stands in for the eight offset copies of the glyph: it is
-/// grown by the radius and each pixel takes the eight samples those copies would have blended,
-/// combined as eight blends of the same colour would be (1 - the product of what each lets
-/// through). A quad with radius 0 is a plain glyph. On a CPU rasteriser the eight copies were
-/// eight passes over every outlined glyph's pixels.
+/// Glyph outlines in one pass. An outline quad stands in for the eight offset copies of a glyph
+/// quad: it covers what they covered and each pixel takes the eight samples those copies would
+/// have blended there, combined as eight blends of the same colour would be (1 - the product of
+/// what each lets through). It samples the glyph's second copy in the atlas
+/// (<see cref="GameFont.OutlineRecs"/>), which has nothing else near it, so a sample beyond the
+/// copied quad finds nothing, as the copy there would have drawn nothing. The reach in atlas
+/// texels rides in the normal, which Raylib normalises: (1, reach, 0) keeps it as the ratio y / x.
+/// A quad whose normal has no x is a plain glyph. On a CPU rasteriser the eight copies were eight
+/// passes over every outlined glyph's pixels and eight times its vertices.
 /// </summary>
 internal sealed class OutlineTextShader : IDisposable
 {
@@ -22,12 +25,12 @@ internal sealed class OutlineTextShader : IDisposable
         uniform mat4 mvp;
         out vec2 fragTexCoord;
         out vec4 fragColor;
-        flat out float fragOutline;
+        flat out float fragReach;
         void main()
         {
             fragTexCoord = vertexTexCoord;
             fragColor = vertexColor;
-            fragOutline = vertexNormal.x;
+            fragReach = vertexNormal.x > 0.0 ? vertexNormal.y / vertexNormal.x : 0.0;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
@@ -36,7 +39,7 @@ internal sealed class OutlineTextShader : IDisposable
         #version 330
         in vec2 fragTexCoord;
         in vec4 fragColor;
-        flat in float fragOutline;
+        flat in float fragReach;
         uniform sampler2D texture0;
         uniform vec2 texelSize;
         out vec4 finalColor;
@@ -45,9 +48,9 @@ internal sealed class OutlineTextShader : IDisposable
             vec2(0.7071, 0.7071), vec2(-0.7071, 0.7071), vec2(0.7071, -0.7071), vec2(-0.7071, -0.7071));
         void main()
         {
-            if (fragOutline > 0.0)
+            if (fragReach > 0.0)
             {
-                vec2 step = fragOutline * texelSize;
+                vec2 step = fragReach * texelSize;
                 float through = 1.0;
                 for (int i = 0; i < 8; i++)
                     through *= 1.0 - fragColor.a * texture(texture0, fragTexCoord - directions[i] * step).a;
@@ -62,25 +65,37 @@ internal sealed class OutlineTextShader : IDisposable
 
     private readonly Shader _shader;
 
-    public OutlineTextShader(Texture2D atlas, int atlasPadding)
+    public OutlineTextShader(GameFont font)
     {
-        AtlasPadding = atlasPadding;
+        OutlineRecs = font.OutlineRecs;
+        if (OutlineRecs == null)
+            return;
         _shader = Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
         IsReady = _shader.Id != 0 && _shader.Id != Rlgl.GetShaderIdDefault();
         if (!IsReady)
             return;
+        Texture2D atlas = font.Font.Texture;
         var texel = new Vector2(1f / atlas.Width, 1f / atlas.Height);
         Raylib.SetShaderValue(_shader, Raylib.GetShaderLocation(_shader, "texelSize"), texel, ShaderUniformDataType.Vec2);
     }
 
-    /// <summary>False when the driver refused the program: outlines are then drawn as copies.</summary>
+    /// <summary>False when the font has no spaced copies or the driver refused the program: outlines are then drawn as copies.</summary>
     public bool IsReady { get; }
 
+    /// <summary>Each glyph's spaced copy in the atlas, by glyph index.</summary>
+    public Rectangle[]? OutlineRecs { get; }
+
     /// <summary>
-    /// Empty atlas texels around each glyph. A grown quad samples that far outside its glyph, so
-    /// only outlines up to this radius are drawn in one pass.
+    /// Whether an outline of <paramref name="reach"/> atlas texels beyond a quad that shows
+    /// <paramref name="padding"/> texels around its glyph stays clear of the neighbours' copies.
     /// </summary>
-    public int AtlasPadding { get; }
+    public bool Fits(float reach, float padding) => IsReady && reach > 0f && 2f * reach + padding <= GameFont.OutlineMargin + padding - 2f;
+
+    /// <summary>The quads that follow are outlines of this reach in atlas texels.</summary>
+    public static void SetOutline(float reach) => Rlgl.Normal3f(1f, reach, 0f);
+
+    /// <summary>The quads that follow are plain glyphs.</summary>
+    public static void SetPlain() => Rlgl.Normal3f(0f, 0f, 1f);
 
     public void Begin() => Raylib.BeginShaderMode(_shader);
 

@@ -35,7 +35,7 @@ internal sealed unsafe class Text3DRenderer : IDisposable
     {
         _font = font;
         _textures = textures;
-        _outline = new OutlineTextShader(font.Font.Texture, font.Font.GlyphPadding);
+        _outline = new OutlineTextShader(font);
     }
 
     public void Dispose() => _outline.Dispose();
@@ -108,8 +108,7 @@ internal sealed unsafe class Text3DRenderer : IDisposable
             Color oc = RaylibSpace.ToRaylib(outlineColor);
             if (outline * pixelsPerUnit >= MinOutlinePixels)
             {
-                // One grown quad a glyph where the atlas has room around the glyphs for the reach.
-                if (_outline.IsReady && outline * font.BaseSize / size <= _outline.AtlasPadding)
+                if (_outline.Fits(outline * font.BaseSize / size, 0f))
                 {
                     DrawString(font, t.Text, origin, right, up, size, t.Alignment, oc, null, outline);
                 }
@@ -203,7 +202,11 @@ internal sealed unsafe class Text3DRenderer : IDisposable
     {
         float k = size / font.BaseSize;
         float reach = outline / k;
-        Rlgl.Normal3f(reach, 0f, 0f);
+        Rectangle[]? outlineRecs = outline > 0f ? _outline.OutlineRecs : null;
+        if (outlineRecs != null)
+            OutlineTextShader.SetOutline(reach);
+        else
+            OutlineTextShader.SetPlain();
         int lines = 1;
         for (int i = 0; i < text.Length; i++)
         {
@@ -256,7 +259,7 @@ internal sealed unsafe class Text3DRenderer : IDisposable
 
                 int gi = _font.GlyphIndex(cp);
                 GlyphInfo g = font.Glyphs[gi];
-                Rectangle rec = font.Recs[gi];
+                Rectangle rec = outlineRecs != null ? outlineRecs[gi] : font.Recs[gi];
                 if (cp != ' ' && rec.Width > 0f)
                 {
                     float gx = x + g.OffsetX * k - outline, gy = y - g.OffsetY * k + outline;
