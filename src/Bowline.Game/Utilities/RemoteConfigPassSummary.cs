@@ -51,13 +51,12 @@ public sealed class RemoteConfigPassSummary
     }
 
     /// <summary>Logs one unknown-type warning: off the console while a pass is open, as any warning otherwise.</summary>
-    public static void Warn(string message)
+    public static void Warn(World world, string message)
     {
-        World? world = World.Current;
-        RemoteConfigPassSummary? summary = world?.GetService<RemoteConfigPassSummary>();
-        if (world == null || summary == null || !summary.IsOpen)
+        RemoteConfigPassSummary? summary = world.GetService<RemoteConfigPassSummary>();
+        if (summary == null || !summary.IsOpen)
         {
-            Log.Warning(message);
+            world.Logger.Warning(message);
             return;
         }
 
