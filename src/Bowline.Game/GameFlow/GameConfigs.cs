@@ -231,7 +231,7 @@ public sealed class GameConfigs
     {
         get => Of(World.Current ?? throw new InvalidOperationException("GameConfigs.Instance is read outside a world: no world's frame or set-up is running on this thread."));
 
-        set => (World.Current ?? throw new InvalidOperationException("No current world to publish GameConfigs in.")).SetService(value);
+        set => (World.Current ?? throw new InvalidOperationException("GameConfigs.Instance is published outside a world: no world's frame or set-up is running on this thread.")).SetService(value);
     }
 
     /// <summary>The shared runtime copy of <paramref name="world"/>, as <see cref="Instance"/> is for the current world.</summary>

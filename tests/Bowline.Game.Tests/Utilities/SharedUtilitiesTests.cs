@@ -92,16 +92,13 @@ public class SharedUtilitiesTests
     [Fact]
     public void SettingsBooleansAreStoredAsOneOrZero()
     {
-        using var world = new World(1, new Logger());
-        using World.Scope scope = world.MakeCurrent();
-        var store = new InMemorySettingsStore(world.Logger);
-        world.SetService<ISettingsStore>(store);
-        Assert.False(GenericUtilities.GetBool("IsSoundEnabled"));
-        GenericUtilities.SetBool("IsSoundEnabled", true);
+        var store = new InMemorySettingsStore(new Logger());
+        Assert.False(GenericUtilities.GetBool(store, "IsSoundEnabled"));
+        GenericUtilities.SetBool(store, "IsSoundEnabled", true);
         Assert.Equal(1, store.GetInt("IsSoundEnabled"));
-        Assert.True(GenericUtilities.GetBool("IsSoundEnabled"));
+        Assert.True(GenericUtilities.GetBool(store, "IsSoundEnabled"));
         store.SetInt("IsSoundEnabled", 2);
-        Assert.False(GenericUtilities.GetBool("IsSoundEnabled"));
+        Assert.False(GenericUtilities.GetBool(store, "IsSoundEnabled"));
     }
 
     [Fact]
