@@ -74,7 +74,7 @@ public static class GameComposition
         GameScene scene = GameScene.Build(world, content.Gameplay, services);
         scene.GameplayController.mainPlayerControllerTemplate = PlayerTemplates.CreateMainPlayerTemplate();
         MiniGameHooks.Of(world).PlayerBowTemplate = PlayerTemplates.CreatePlayerBowTemplate();
-        UpgradesController upgrades = EconomySetup.Attach(scene);
+        UpgradesController upgrades = EconomySetup.Attach(scene.GameplayController, scene.Content.UpgradeItems);
         PresentationScene presentation = PresentationScene.Build(world, scene.GameManager, scene.GameplayController, content.Audio, content.Ui);
         SceneryComposition.Attach(world, scene.LevelManager, scene.EnvironmentManager, presentation.Camera.GameObject);
         IReadOnlyList<UpgradesPanel> panels = EconomySetup.AttachUpgradesPanels(presentation);

@@ -248,7 +248,7 @@ public class MainPlayerController : PlayerControllerBase, IGameplayPlayer, IRope
             return;
         if (!sub.IsHidden)
             AudioManager.PlaySound(SoundID.HitGate, true);
-        GameplayElementStat? stat = playerBow?.projectileThrower?.Stats?.GetStat(StatOfGateType(sub.MathGateType));
+        GameplayElementStat? stat = playerBow?.projectileThrower?.Stats?.GetStat(sub.GateStat);
         if (stat == null)
             return;
 
@@ -288,15 +288,6 @@ public class MainPlayerController : PlayerControllerBase, IGameplayPlayer, IRope
         Vector3 at = Transform.Position + Vec.Up * GateFeedbackHeight;
         FadingNotificationCreator.ShowNotification(text, at, Vec.Up, CreationSpace.UI, sub.PassFeedbackColor, true);
     }
-
-    /// <summary>The bow stat a gate type works on; a missing or any other type works on none.</summary>
-    public static ProjectileThrowerStatType StatOfGateType(MathGateTypeBase? gateType) => gateType switch
-    {
-        FireAttackMathGateType => ProjectileThrowerStatType.Power,
-        FireRateMathGateType => ProjectileThrowerStatType.Rate,
-        FireRangeMathGateType => ProjectileThrowerStatType.Range,
-        _ => ProjectileThrowerStatType.None,
-    };
 
     private void OnSquadCountChanged() => UpdateControllerWidth();
 

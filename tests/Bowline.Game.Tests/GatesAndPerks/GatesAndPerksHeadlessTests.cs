@@ -1,6 +1,7 @@
 using System.Numerics;
 using Bowline.Engine;
 using Bowline.Game.Combat;
+using Bowline.Game.Composition;
 using Bowline.Game.Content;
 using Bowline.Game.GameFlow;
 using Bowline.Game.GatesAndPerks;
@@ -181,6 +182,7 @@ public class GatesAndPerksHeadlessTests
     public void GateFeedbackReadsTheSidesTitleAndOperation(string type, MathGateSub.MathOperation operation, float number, bool hidden, string expected)
     {
         World world = TestLevels.NewWorld();
+        world.SetService(GameComposition.CreateRegistry());
         using World.Scope scope = world.MakeCurrent();
         MathGateSub sub = world.CreateGameObject("Side").AddComponent<MathGateSub>();
         sub.GateType = type;
