@@ -44,7 +44,15 @@ public static class RemoteConfigHelper
             if (prefix != null)
                 key = (namePrefix ?? prefix.Prefix) + field.Name;
 
-            ApplyField(world, instance, field, key, client);
+            try
+            {
+                ApplyField(world, instance, field, key, client);
+            }
+            catch (Exception e)
+            {
+                // A client that cannot answer one key costs that key, never the start-up.
+                world.Logger.Warning($"RemoteConfigHelper : The remote value of {key} could not be read ({e.GetType().Name}: {e.Message}); the field keeps its value.");
+            }
         }
     }
 
