@@ -154,7 +154,7 @@ public abstract class UpgradeItemBase
     {
     }
 
-    public virtual int PriceValueForLevel(int readableLevelIndex) => GenericUtilities.GetContinousData(Prices, readableLevelIndex - 1);
+    public virtual int PriceValueForLevel(int readableLevelIndex) => GenericUtilities.GetContinousData(Prices, readableLevelIndex - 1, BoundWorld.Logger);
 
-    public virtual float EffectValueForLevel(int readableLevelIndex) => GenericUtilities.GetContinousData(Effects, readableLevelIndex - 1);
+    public virtual float EffectValueForLevel(int readableLevelIndex) => GenericUtilities.GetContinousData(Effects, readableLevelIndex - 1, BoundWorld.Logger);
 }

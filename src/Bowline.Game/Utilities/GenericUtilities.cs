@@ -29,13 +29,13 @@ public static class GenericUtilities
 
     /// <summary>
     /// The entry at <paramref name="index"/>; past the end the last step continues linearly (one entry:
-    /// that entry). A negative index reads the first entry. An empty table logs an error and gives 0.
+    /// that entry). A negative index reads the first entry. An empty table logs an error to <paramref name="log"/> and gives 0.
     /// </summary>
-    public static int GetContinousData(int[] dataArray, int index)
+    public static int GetContinousData(int[] dataArray, int index, Logger log)
     {
         if (dataArray == null || dataArray.Length == 0)
         {
-            Log.Error("GetContinousData : the data array is empty.");
+            log.Error("GetContinousData : the data array is empty.");
             return 0;
         }
 
@@ -53,12 +53,12 @@ public static class GenericUtilities
         return value > int.MaxValue ? int.MaxValue : value < int.MinValue ? int.MinValue : (int)value;
     }
 
-    /// <inheritdoc cref="GetContinousData(int[], int)"/>
-    public static float GetContinousData(float[] dataArray, int index)
+    /// <inheritdoc cref="GetContinousData(int[], int, Logger)"/>
+    public static float GetContinousData(float[] dataArray, int index, Logger log)
     {
         if (dataArray == null || dataArray.Length == 0)
         {
-            Log.Error("GetContinousData : the data array is empty.");
+            log.Error("GetContinousData : the data array is empty.");
             return 0f;
         }
 
