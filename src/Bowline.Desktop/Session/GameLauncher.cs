@@ -54,8 +54,7 @@ public static class GameLauncher
         IRemoteConfigClient remote = options.RemoteConfig != null ? new JsonRemoteConfigClient(options.RemoteConfig, logger) : EmptyRemoteConfigClient.Instance;
         world.SetService(remote);
         GameConfigs configs = content.Gameplay.Configs.Clone();
-        using (world.MakeCurrent())
-            configs.ApplyRemoteConfig(ContentRules.CheckRemoteConfigs);
+        configs.ApplyRemoteConfig(world, ContentRules.CheckRemoteConfigs);
         stdout.WriteLine(GameConfigsLoader.ToJson(configs));
         return 0;
     }
