@@ -57,6 +57,7 @@ public sealed class ButtonPrompt : Behaviour
                 rect.SizeDelta = new Vector2(d, d);
                 glyph.Color = Color.White;
                 glyph.FontSize = d * 0.62f;
+                glyph.OutlineWidth = 2f;
                 break;
             case GlyphStyle.PlayStation:
                 badge.Color = PlayStationBlue;
@@ -64,16 +65,20 @@ public sealed class ButtonPrompt : Behaviour
                 rect.SizeDelta = new Vector2(d, d);
                 glyph.Color = Color.White;
                 glyph.FontSize = d * 0.8f;
+                glyph.OutlineWidth = 2f;
                 break;
             default:
                 badge.Color = KeyCapGrey;
                 badge.CornerRadius = d * 0.2f;
-                rect.SizeDelta = new Vector2(d * 2f, d);
+                rect.SizeDelta = new Vector2(d * 1.7f, d);
                 glyph.Color = GameColors.UiTextDark;
-                glyph.FontSize = d * 0.4f;
+                glyph.FontSize = d * 0.42f;
+                glyph.OutlineWidth = 0f;
                 break;
         }
 
         glyph.RectTransform.SizeDelta = new Vector2(rect.SizeDelta.X * 0.9f, d * 0.8f);
+        // Over the button's top-right corner, clear of its label.
+        rect.AnchoredPosition = new Vector2(-rect.SizeDelta.X * 0.5f + d * 0.55f, d * 0.05f);
     }
 }

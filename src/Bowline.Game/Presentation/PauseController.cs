@@ -18,6 +18,7 @@ public sealed class PauseController : Behaviour
     public GameManager? gameManager;
     public PausePanel? pausePanel;
     public SettingsPopup? settingsPopup;
+    public AccessibilityPopup? accessibilityPopup;
 
     private bool _bound;
 
@@ -93,6 +94,12 @@ public sealed class PauseController : Behaviour
         input.ConsumeKeyDown(Key.Escape);
         input.ConsumePadButtonDown(PadButton.East);
         input.ConsumePadButtonDown(PadButton.Start);
+        if (accessibilityPopup != null && accessibilityPopup.IsShown)
+        {
+            accessibilityPopup.HidePanel();
+            return;
+        }
+
         if (settingsPopup != null && settingsPopup.IsShown)
         {
             settingsPopup.HidePanel();

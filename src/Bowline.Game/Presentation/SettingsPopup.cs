@@ -27,6 +27,10 @@ public sealed class SettingsPopup : UIPanel
     public Button? steeringUpButton;
     public Text? steeringValueText;
 
+    /// <summary>Opens the accessibility popup over this one.</summary>
+    public Button? accessibilityButton;
+    public AccessibilityPopup? accessibilityPopup;
+
     /// <summary>Tells the player what the privacy button did (and the address, when no browser opened).</summary>
     public Text? privacyMessageText;
 
@@ -53,6 +57,26 @@ public sealed class SettingsPopup : UIPanel
             steeringDownButton.OnClick += OnSteeringDownClicked;
         if (steeringUpButton != null)
             steeringUpButton.OnClick += OnSteeringUpClicked;
+        if (accessibilityButton != null)
+            accessibilityButton.OnClick += OnAccessibilityClicked;
+    }
+
+    private void OnAccessibilityClicked()
+    {
+        AudioManager.PlaySound(SoundID.Button);
+        if (accessibilityPopup == null)
+            return;
+        if (!accessibilityPopup.IsInitialized)
+            accessibilityPopup.Initialize(GameManager);
+        accessibilityPopup.ShowPanel();
+    }
+
+    protected override void OnHidePanel()
+    {
+        base.OnHidePanel();
+        // The accessibility popup belongs to this one and goes with it.
+        if (accessibilityPopup != null && accessibilityPopup.IsShown)
+            accessibilityPopup.HidePanel();
     }
 
     protected override void OnShowPanel()

@@ -152,6 +152,17 @@ public sealed class PadOnlyPlayTests : IDisposable
         Assert.False(Events.IsNavigable(Ui.PausePanel.resumeButton!));
         Assert.True(Events.SelectedSelectable != null && Events.SelectedSelectable.Transform.IsChildOf(Ui.SettingsPopup.Transform));
 
+        // The accessibility popup opens over the settings; its palette steps with the shoulders.
+        FocusOn(s => s == Ui.SettingsPopup.accessibilityButton, PadButton.DPadDown, "Accessibility");
+        Tap(PadButton.South);
+        Assert.True(Ui.AccessibilityPopup.IsShown);
+        Tap(PadButton.RightShoulder);
+        Assert.Equal(ColorVisionMode.Deuteranopia, AccessibilitySettings.Of(_world).ColorVision);
+        Assert.Equal("Deuteranopia", Ui.AccessibilityPopup.colorVisionText!.Value);
+        Tap(PadButton.East);
+        Assert.False(Ui.AccessibilityPopup.IsShown);
+        Assert.True(Ui.SettingsPopup.IsShown);
+
         Tap(PadButton.East);
         Assert.False(Ui.SettingsPopup.IsShown);
         Assert.True(Ui.PausePanel.IsShown);
