@@ -8,6 +8,8 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        if (OperatingSystem.IsWindows())
+            WindowsConsole.AttachToParent();
         LaunchOptions? options = LaunchOptionsParser.Parse(args, out string? error);
         if (options == null)
         {
@@ -30,10 +32,16 @@ public static class Program
 
         if (options.WriteIcon != null)
         {
-            if (WindowIcon.WritePng(options.WriteIcon))
+            try
+            {
+                IconFiles.Write(options.WriteIcon);
                 return 0;
-            Console.Error.WriteLine($"bowline: --write-icon: could not write {options.WriteIcon}");
-            return 1;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                Console.Error.WriteLine($"bowline: --write-icon: could not write {options.WriteIcon}: {e.Message}");
+                return 1;
+            }
         }
 
         if (options.WindowSelfTest != null)

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Bowline.Desktop.CommandLine;
 using Bowline.Engine;
 using Bowline.Engine.Input;
@@ -75,11 +76,12 @@ public sealed class GameSession : IDisposable
         // The executable reads only the counts; a short capture keeps a long session's heap flat.
         var logger = new Logger(console) { CaptureLimit = 256 };
         string dataDir;
+        string? moveReport;
         try
         {
-            dataDir = DataDirectory.Resolve(options.DataDir);
+            dataDir = DataDirectory.Resolve(options.DataDir, out moveReport);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        catch (Exception e) when (e is (IOException and not DataDirectoryException) or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {
             throw new FlagValueException("--data-dir", $"cannot use the data directory {options.DataDir ?? "(default)"}: {e.Message}");
         }
@@ -88,6 +90,10 @@ public sealed class GameSession : IDisposable
 
         DataDirectoryLock dataLock = DataDirectoryLock.TryAcquire(dataDir, out string lockProblem) ?? throw new DataDirectoryInUseException(lockProblem);
         logger.OpenFile(Path.Combine(dataDir, "bowline.log"));
+        // What a bug report needs first: which build, on what, where.
+        logger.Note($"Bowline {BuildInfo.Version} started: {RuntimeInformation.OSDescription} ({RuntimeInformation.OSArchitecture}), .NET {Environment.Version}, data folder {dataDir}");
+        if (moveReport != null)
+            logger.Note(moveReport, toConsole: true);
         var store = new SqliteSettingsStore(dataDir, logger);
         CommitTrace? trace;
         try

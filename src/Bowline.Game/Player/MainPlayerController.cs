@@ -255,7 +255,7 @@ public class MainPlayerController : PlayerControllerBase, IGameplayPlayer, IRope
         // The gate works on the final percent, so the perk share enters the working percent too.
         float newPercent = mathGate.ApplyOperationForMathGateSub(sub, stat.FinalPercent, true);
         stat.ModifyPercent(newPercent);
-        RunStatistics.Current.GatesPassed++;
+        RunStatistics.Of(World).GatesPassed++;
         ShowGateFeedback(sub);
     }
 
@@ -272,7 +272,7 @@ public class MainPlayerController : PlayerControllerBase, IGameplayPlayer, IRope
         if (bow == null)
             return;
         Vector3 rest = bow.LocalPosition;
-        Sequence bump = Tweens.Sequence();
+        Sequence bump = World.Tweens.Sequence();
         bump.Append(bow.TweenLocalPosition(rest + new Vector3(0f, BumpHeight, -BumpDistance), BumpDuration).SetEase(Ease.OutQuad));
         bump.Append(bow.TweenLocalPosition(rest, BumpDuration).SetEase(Ease.InOutQuad));
         bump.SetLink(bow.GameObject);

@@ -24,10 +24,10 @@ public class GatesAndPerksHeadlessTests
           { "kind": "perkItem", "road": 0, "distance": 70, "fields": { "perk": "FireArrowPerk" } } ]
         """;
 
-    private static HeadlessGame Start() => Start(out _);
+    private static GameHarness Start() => Start(out _);
 
     /// <summary>The game with its presentation (screens, camera, floating texts) when asked for.</summary>
-    private static HeadlessGame Start(out PresentationScene? presentation, bool withPresentation = false, float maxDamage = 0f)
+    private static GameHarness Start(out PresentationScene? presentation, bool withPresentation = false, float maxDamage = 0f)
     {
         PresentationScene? built = null;
         LevelObjectRegistry registry = TestLevels.Registry();
@@ -46,7 +46,7 @@ public class GatesAndPerksHeadlessTests
         if (maxDamage > 0f)
             configs.ProjectileMaxPowerDamage = maxDamage;
         var level = new LevelData(1, LevelBuilder.CreateTemplate("gates.json", TestLevels.Level(TestLevels.StraightRoad(200f, 8f), Objects), registry));
-        HeadlessGame game = HeadlessGame.Create(new GameplayContent(configs, new[] { level }, null, false, registry), configure: scene =>
+        GameHarness game = GameHarness.SceneOnly(new GameplayContent(configs, new[] { level }, null, false, registry), configure: scene =>
         {
             scene.World.ExceptionPolicy = CallbackExceptionPolicy.Rethrow;
             scene.GameplayController.mainPlayerControllerTemplate = PlayerTemplates.CreateMainPlayerTemplate();
@@ -72,7 +72,7 @@ public class GatesAndPerksHeadlessTests
     [Fact]
     public void PlayerUsesTheGateSideUnderItArrowsPassTheUsedGateAndACollectedPerkChangesTheNextArrows()
     {
-        using HeadlessGame game = Start();
+        using GameHarness game = Start();
         Assert.Equal(GameState.Gameplay, game.GameManager.CurrentGameState);
         var player = (MainPlayerController)game.Scene.GameplayController.MainPlayerController!;
         ProjectileThrower thrower = player.playerBow!.projectileThrower!;
@@ -136,7 +136,7 @@ public class GatesAndPerksHeadlessTests
     [Fact]
     public void PassingAGateFloatsItsChangeAtTheBowInTheSidesColourAndThePlayScreenShowsTheNewDamage()
     {
-        using HeadlessGame game = Start(out PresentationScene? presentation, true, maxDamage: 20f);
+        using GameHarness game = Start(out PresentationScene? presentation, true, maxDamage: 20f);
         Assert.Equal(GameState.Gameplay, game.GameManager.CurrentGameState);
         RunnerLevel level = game.Scene.LevelManager.CurrentRunnerLevelInstance!;
         MathGate gate = level.GetManager<MathGateManager>()!.MathGates[0];

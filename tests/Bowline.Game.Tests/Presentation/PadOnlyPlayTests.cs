@@ -23,7 +23,7 @@ public sealed class PadOnlyPlayTests : IDisposable
 
     private readonly World _world;
     private readonly ComposedGame _game;
-    private readonly ScriptedPointer _pointer = new();
+    private readonly ScriptedInput _pointer = new();
     private readonly VirtualPad _pad;
     private readonly FrameDriver _driver;
 
