@@ -4,7 +4,7 @@ namespace Bowline.Game.Presentation;
 
 /// <summary>
 /// Opened from the settings popup, over it: the colour-blind palette (stepped through with the
-/// arrows or a pad's shoulder buttons) and reduced motion. Each change clicks and stores at once;
+/// arrows or a pad's shoulder buttons), reduced motion and the text size. Each change clicks and stores at once;
 /// the controls show the stored values whenever the popup is visible.
 /// </summary>
 public sealed class AccessibilityPopup : UIPanel
@@ -17,6 +17,9 @@ public sealed class AccessibilityPopup : UIPanel
     public Text? colorVisionText;
     public Button? reduceMotionButton;
     public Text? reduceMotionText;
+    public Button? textSizeDownButton;
+    public Button? textSizeUpButton;
+    public Text? textSizeText;
 
     private bool _bound;
 
@@ -33,6 +36,10 @@ public sealed class AccessibilityPopup : UIPanel
             colorVisionUpButton.OnClick += OnColorVisionUp;
         if (reduceMotionButton != null)
             reduceMotionButton.OnClick += OnReduceMotionClicked;
+        if (textSizeDownButton != null)
+            textSizeDownButton.OnClick += OnTextSizeDown;
+        if (textSizeUpButton != null)
+            textSizeUpButton.OnClick += OnTextSizeUp;
     }
 
     protected override void OnShowPanel()
@@ -64,6 +71,17 @@ public sealed class AccessibilityPopup : UIPanel
         Show();
     }
 
+    private void OnTextSizeDown() => StepTextSize(-1);
+
+    private void OnTextSizeUp() => StepTextSize(1);
+
+    private void StepTextSize(int step)
+    {
+        AudioManager.PlaySound(SoundID.Button);
+        AccessibilitySettings.Of(World).StepTextScale(step);
+        Show();
+    }
+
     private void OnCloseClicked()
     {
         AudioManager.PlaySound(SoundID.Button);
@@ -75,5 +93,11 @@ public sealed class AccessibilityPopup : UIPanel
         AccessibilitySettings settings = AccessibilitySettings.Of(World);
         colorVisionText?.SetText(ColorVisionNames[(int)settings.ColorVision]);
         reduceMotionText?.SetText(settings.ReduceMotion ? "On" : "Off");
+        float scale = settings.TextScale;
+        textSizeText?.SetText(scale.ToString("0.00", System.Globalization.CultureInfo.InvariantCulture) + "x");
+        if (textSizeDownButton != null)
+            textSizeDownButton.Interactable = scale > AccessibilitySettings.TextScales[0];
+        if (textSizeUpButton != null)
+            textSizeUpButton.Interactable = scale < AccessibilitySettings.TextScales[^1];
     }
 }

@@ -94,6 +94,7 @@ public sealed class PresentationScene
         Canvas.ScaleMode = CanvasScaleMode.ScaleWithScreenSize;
         canvasObject.AddComponent<RectTransform>();
         EventSystem = new GameObject("EventSystem", w).AddComponent<EventSystem>();
+        canvasObject.AddComponent<CanvasTextScale>();
         Transform root = canvasObject.Transform;
 
         MenuPanel = BuildMenu(root);
@@ -326,19 +327,24 @@ public sealed class PresentationScene
         AccessibilityPopup popup = UiFactory.Panel<AccessibilityPopup>(root, "AccessibilityPopup");
         Transform t = popup.Transform;
         Dim(t);
-        Image window = Window(t, new Vector2(1000f, 640f));
+        Image window = Window(t, new Vector2(1000f, 760f));
         Transform wt = window.Transform;
         UiFactory.Label(wt, "Title", "ACCESSIBILITY", Top, new Vector2(0f, -80f), new Vector2(760f, 110f), 72f, GameColors.UiText, true, TextAnchor.MiddleCenter, 5f);
         popup.closeButton = UiFactory.Button(wt, "CloseButton", "", TopRight, new Vector2(-20f, -20f), new Vector2(110f, 110f), GameColors.GateNegative.WithAlpha(1f), Icons.Close);
 
-        UiFactory.Label(wt, "ColoursCaption", "Colours", Center, new Vector2(-300f, 60f), new Vector2(300f, 80f), 48f, GameColors.UiText, true, TextAnchor.MiddleLeft, 2f);
-        popup.colorVisionDownButton = UiFactory.Button(wt, "ColoursDownButton", "<", Center, new Vector2(-40f, 60f), new Vector2(100f, 100f), GameColors.UiButton, null, 64f);
-        popup.colorVisionText = UiFactory.Label(wt, "ColoursValue", "Normal", Center, new Vector2(170f, 60f), new Vector2(300f, 80f), 44f, GameColors.UiText, true, TextAnchor.MiddleCenter, 2f);
-        popup.colorVisionUpButton = UiFactory.Button(wt, "ColoursUpButton", ">", Center, new Vector2(380f, 60f), new Vector2(100f, 100f), GameColors.UiButton, null, 64f);
+        UiFactory.Label(wt, "ColoursCaption", "Colours", Center, new Vector2(-300f, 120f), new Vector2(300f, 80f), 48f, GameColors.UiText, true, TextAnchor.MiddleLeft, 2f);
+        popup.colorVisionDownButton = UiFactory.Button(wt, "ColoursDownButton", "<", Center, new Vector2(-40f, 120f), new Vector2(100f, 100f), GameColors.UiButton, null, 64f);
+        popup.colorVisionText = UiFactory.Label(wt, "ColoursValue", "Normal", Center, new Vector2(170f, 120f), new Vector2(300f, 80f), 44f, GameColors.UiText, true, TextAnchor.MiddleCenter, 2f);
+        popup.colorVisionUpButton = UiFactory.Button(wt, "ColoursUpButton", ">", Center, new Vector2(380f, 120f), new Vector2(100f, 100f), GameColors.UiButton, null, 64f);
 
-        UiFactory.Label(wt, "MotionCaption", "Reduce motion", Center, new Vector2(-300f, -110f), new Vector2(300f, 80f), 48f, GameColors.UiText, true, TextAnchor.MiddleLeft, 2f);
-        popup.reduceMotionButton = UiFactory.Button(wt, "ReduceMotionButton", "", Center, new Vector2(170f, -110f), new Vector2(300f, 100f), GameColors.UiButton, null, 48f);
+        UiFactory.Label(wt, "MotionCaption", "Reduce motion", Center, new Vector2(-300f, -20f), new Vector2(300f, 80f), 48f, GameColors.UiText, true, TextAnchor.MiddleLeft, 2f);
+        popup.reduceMotionButton = UiFactory.Button(wt, "ReduceMotionButton", "", Center, new Vector2(170f, -20f), new Vector2(300f, 100f), GameColors.UiButton, null, 48f);
         popup.reduceMotionText = UiFactory.Label(popup.reduceMotionButton.Transform, "Value", "Off", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(260f, 80f), 48f, GameColors.UiText, true, TextAnchor.MiddleCenter, 3f);
+
+        UiFactory.Label(wt, "TextSizeCaption", "Text size", Center, new Vector2(-300f, -160f), new Vector2(300f, 80f), 48f, GameColors.UiText, true, TextAnchor.MiddleLeft, 2f);
+        popup.textSizeDownButton = UiFactory.Button(wt, "TextSizeDownButton", "-", Center, new Vector2(-40f, -160f), new Vector2(100f, 100f), GameColors.UiButton, null, 72f);
+        popup.textSizeText = UiFactory.Label(wt, "TextSizeValue", "1.00x", Center, new Vector2(170f, -160f), new Vector2(300f, 80f), 44f, GameColors.UiText, true, TextAnchor.MiddleCenter, 2f);
+        popup.textSizeUpButton = UiFactory.Button(wt, "TextSizeUpButton", "+", Center, new Vector2(380f, -160f), new Vector2(100f, 100f), GameColors.UiButton, null, 72f);
         return popup;
     }
 
