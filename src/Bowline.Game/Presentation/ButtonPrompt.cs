@@ -2,6 +2,7 @@ using System.Numerics;
 using Bowline.Engine;
 using Bowline.Engine.Mathematics;
 using Bowline.Engine.UI;
+using Bowline.Game.Runner;
 
 namespace Bowline.Game.Presentation;
 
@@ -21,6 +22,8 @@ public sealed class ButtonPrompt : Behaviour
 
     /// <summary>The style shown now; -1 before the first update.</summary>
     public GlyphStyle Shown { get; private set; } = (GlyphStyle)(-1);
+
+    private int _bindingsVersion = -1;
 
     /// <summary>A badge over the top-right corner of <paramref name="button"/>.</summary>
     public static ButtonPrompt AddTo(Button button)
@@ -43,12 +46,16 @@ public sealed class ButtonPrompt : Behaviour
     public void Refresh()
     {
         GlyphStyle style = GlyphStyles.Of(World.Input);
-        if (style == Shown || badge == null || glyph == null)
+        ControlBindings bindings = ControlBindings.Of(World);
+        if ((style == Shown && bindings.Version == _bindingsVersion) || badge == null || glyph == null)
             return;
         Shown = style;
+        _bindingsVersion = bindings.Version;
         RectTransform rect = badge.RectTransform;
         float d = rect.SizeDelta.Y;
-        glyph.SetText(GlyphStyles.ConfirmGlyph(style));
+        glyph.SetText(style == GlyphStyle.KeyboardMouse
+            ? ControlBindings.NameOf(bindings.KeyOf(ControlAction.Confirm))
+            : ControlBindings.NameOf(bindings.ButtonOf(ControlAction.Confirm), style == GlyphStyle.PlayStation));
         switch (style)
         {
             case GlyphStyle.Xbox:

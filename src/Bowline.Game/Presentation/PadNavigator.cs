@@ -5,6 +5,7 @@ using Bowline.Engine.Input;
 using Bowline.Engine.Mathematics;
 using Bowline.Engine.UI;
 using Bowline.Game.GameFlow;
+using Bowline.Game.Runner;
 
 namespace Bowline.Game.Presentation;
 
@@ -44,6 +45,9 @@ public sealed class PadNavigator : Behaviour
             return;
         InputState input = World.Input;
         bool debugPanelOpen = DebugOptionsRegistry.Of(World).IsVisible;
+        ControlBindings bindings = ControlBindings.Of(World);
+        if (bindings.IsListening)
+            return;
         if (!IsNavigating || debugPanelOpen)
         {
             eventSystem.FocusVisible = false;
@@ -75,7 +79,7 @@ public sealed class PadNavigator : Behaviour
 
         _heldDirection = direction;
 
-        if (input.ConsumePadButtonDown(PadButton.South) || input.ConsumeKeyDown(Key.Enter) || (eventSystem.FocusVisible && input.ConsumeKeyDown(Key.Space)))
+        if (bindings.ConsumeDown(input, ControlAction.Confirm) || (eventSystem.FocusVisible && input.ConsumeKeyDown(Key.Space)))
         {
             eventSystem.FocusVisible = true;
             eventSystem.Submit();

@@ -30,6 +30,10 @@ public sealed class SettingsPopup : UIPanel
     public Button? accessibilityButton;
     public AccessibilityPopup? accessibilityPopup;
 
+    /// <summary>Opens the controls page over this one.</summary>
+    public Button? controlsButton;
+    public ControlsPopup? controlsPopup;
+
     /// <summary>Tells the player what the privacy button did (and the address, when no browser opened).</summary>
     public Text? privacyMessageText;
 
@@ -58,6 +62,8 @@ public sealed class SettingsPopup : UIPanel
             steeringUpButton.OnClick += OnSteeringUpClicked;
         if (accessibilityButton != null)
             accessibilityButton.OnClick += OnAccessibilityClicked;
+        if (controlsButton != null)
+            controlsButton.OnClick += OnControlsClicked;
     }
 
     private void OnAccessibilityClicked()
@@ -70,9 +76,21 @@ public sealed class SettingsPopup : UIPanel
         accessibilityPopup.ShowPanel();
     }
 
+    private void OnControlsClicked()
+    {
+        AudioManager.PlaySound(SoundID.Button);
+        if (controlsPopup == null)
+            return;
+        if (!controlsPopup.IsInitialized)
+            controlsPopup.Initialize(GameManager);
+        controlsPopup.ShowPanel();
+    }
+
     protected override void OnHidePanel()
     {
         base.OnHidePanel();
+        if (controlsPopup != null && controlsPopup.IsShown)
+            controlsPopup.HidePanel();
         // The accessibility popup belongs to this one and goes with it.
         if (accessibilityPopup != null && accessibilityPopup.IsShown)
             accessibilityPopup.HidePanel();

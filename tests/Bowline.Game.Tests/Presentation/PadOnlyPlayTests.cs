@@ -143,7 +143,8 @@ public sealed class PadOnlyPlayTests : IDisposable
         Assert.True(Events.SelectedSelectable != null && Events.SelectedSelectable.Transform.IsChildOf(Ui.SettingsPopup.Transform));
 
         // The accessibility popup opens over the settings; its palette steps with the shoulders.
-        FocusOn(s => s == Ui.SettingsPopup.accessibilityButton, PadButton.DPadDown, "Accessibility");
+        FocusOn(s => s == Ui.SettingsPopup.accessibilityButton || s == Ui.SettingsPopup.controlsButton, PadButton.DPadDown, "the Accessibility row");
+        FocusOn(s => s == Ui.SettingsPopup.accessibilityButton, PadButton.DPadLeft, "Accessibility");
         Tap(PadButton.South);
         Assert.True(Ui.AccessibilityPopup.IsShown);
         Tap(PadButton.RightShoulder);
