@@ -36,6 +36,7 @@ public sealed class GameSession : IDisposable
         _dataLock = dataLock;
         _soak = options.SoakReport != null ? new SoakReport(options.SoakReport) : null;
         _showcase = ShowcaseDriver.Parse(options.ShotWhen, options.OpenPanel);
+        // Bounded: past a reservoir's size the frame times are a sample, so --stats may run without an end.
         FrameRecorder? recorder = options.Stats ? new FrameRecorder(keepFrameTimes: true) : null;
         recorder?.Track(game.GameManager);
         Driver = new FrameDriver(game.World, input, options.Autoplay ? new Autopilot() : null, recorder);
@@ -57,8 +58,12 @@ public sealed class GameSession : IDisposable
 
     public int Frames => Driver.Frames;
 
-    /// <summary>True once a bounded run has done what it was asked.</summary>
+    /// <summary>Why a file the run was asked to write cannot be written (the run then ends with exit 1), or null.</summary>
+    public string? OutputFailure => _trace?.Failure ?? _soak?.Failure;
+
+    /// <summary>True once a bounded run has done what it was asked, or a file it must write has failed.</summary>
     public bool IsFinished =>
+        OutputFailure != null ||
         (_showcase != null && _showcase.IsDone) ||
         (_options.Frames.HasValue && Frames >= _options.Frames.Value) ||
         (_options.Levels.HasValue && Statistics.LevelsCompleted >= _options.Levels.Value);

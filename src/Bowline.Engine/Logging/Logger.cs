@@ -157,7 +157,10 @@ public sealed class Logger : IDisposable
     /// and errors are, info only with <see cref="EchoInfo"/>). Warnings and errors always reach
     /// the file and the counts, so a line kept off the console is never lost.
     /// </summary>
-    public void Write(LogLevel level, string message, bool? toConsole)
+    public void Write(LogLevel level, string message, bool? toConsole) => Write(level, message, toConsole, null);
+
+    /// <summary>As above; <paramref name="toFile"/> overrides whether the line reaches the log file (null: warnings and errors do, info does not).</summary>
+    public void Write(LogLevel level, string message, bool? toConsole, bool? toFile)
     {
         var entry = new LogEntry(level, message, DateTime.UtcNow);
         lock (_gate)
@@ -172,12 +175,13 @@ public sealed class Logger : IDisposable
             _capture.Add(entry);
 
             bool echo = toConsole ?? (level != LogLevel.Info || EchoInfo);
-            if (echo || level != LogLevel.Info)
+            bool file = (toFile ?? level != LogLevel.Info) && _file != null;
+            if (echo || file)
             {
                 string line = $"[{LevelName(level)}] {message}";
                 if (echo)
                     WriteConsole(line);
-                if (level != LogLevel.Info && _file != null)
+                if (file)
                     WriteFile($"{entry.TimeUtc:yyyy-MM-ddTHH:mm:ss.fffZ} {line}");
             }
         }
