@@ -9,7 +9,7 @@ public static class LaunchOptionsParser
         "usage: bowline [--headless] [--autoplay] [--levels N] [--frames N] [--seed S] [--data-dir DIR]\n" +
         "               [--remote-config PATH|URL] [--screenshot FILE] [--stats] [--validate-content]\n" +
         "               [--content DIR] [--print-config] [--debug] [--size WxH] [--commit-trace FILE]\n" +
-        "               [--shot-when STATE[:SECONDS]] [--open settings|pause|debug] [--write-icon FILE]\n" +
+        "               [--shot-when STATE[:SECONDS]] [--open settings|accessibility|controls|pause|debug] [--write-icon FILE]\n" +
         "               [--balance-report DIR [--seeds N] [--levels N]] [--version] [--help]";
 
     public const string Help =
@@ -35,7 +35,7 @@ public static class LaunchOptionsParser
         "                         FinishSuccess, MiniGame, PreEnding, GatePassed (the first\n" +
         "                         gate passed) or Pickup (the first money pile collected)\n" +
         "                         is reached (with --screenshot)\n" +
-        "  --open PANEL           at that moment open settings, pause or debug\n" +
+        "  --open PANEL           at that moment open settings, accessibility, controls, pause or debug\n" +
         "  --balance-report DIR   play levels 1..N with the expert and the casual autopilot once per seed\n" +
         "                         and write balance.json, balance.md and PNG plots to DIR\n" +
         "  --seeds N              (balance report) seeds per skill (default 5)\n" +
@@ -130,8 +130,8 @@ public static class LaunchOptionsParser
                     break;
                 case "--open":
                     o.OpenPanel = Value();
-                    if (o.OpenPanel is not ("settings" or "pause" or "debug"))
-                        return Fail(out error, "--open needs settings, pause or debug");
+                    if (o.OpenPanel is not ("settings" or "accessibility" or "controls" or "pause" or "debug"))
+                        return Fail(out error, "--open needs settings, accessibility, controls, pause or debug");
                     break;
                 case "--commit-trace":
                     o.CommitTrace = Value();
