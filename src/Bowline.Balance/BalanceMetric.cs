@@ -1,4 +1,4 @@
-namespace Bowline.Desktop.Balance;
+namespace Bowline.Balance;
 
 /// <summary>One figure of a level that the report gives as median, min and max over the seeds.</summary>
 public sealed class BalanceMetric

@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text;
 
-namespace Bowline.Desktop.Balance;
+namespace Bowline.Balance;
 
 /// <summary>Writes balance.md: the targets, one table of medians per skill, the spreads, and the plots.</summary>
 public static class BalanceMarkdownWriter
@@ -33,7 +33,7 @@ public static class BalanceMarkdownWriter
         md.AppendLine(F($"Two autopilot skills each play levels 1 to {summary.Levels} in order from a fresh save, once per seed ({summary.Seeds} seeds), buying upgrades as they go. "));
         md.AppendLine("`expert` is the sharp autopilot of `--autoplay`; `casual` plays like a first-time player: it sees things late, steers with a wandering error, ");
         md.AppendLine("sometimes takes the worse gate side, ignores some banners and rope spools, and buys whichever affordable upgrade it fancies.");
-        md.AppendLine("Numbers are medians over the seeds unless a table says otherwise. Regenerate with `bowline --balance-report DIR` (`tools/balance-report.sh` retakes the copy in `docs/`).");
+        md.AppendLine("Numbers are medians over the seeds unless a table says otherwise. Regenerate with `bowline-balance DIR` (`tools/balance-report.sh` retakes the copy in `docs/`).");
         if (runNote != null)
         {
             md.AppendLine();

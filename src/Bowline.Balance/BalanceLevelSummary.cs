@@ -1,4 +1,4 @@
-namespace Bowline.Desktop.Balance;
+namespace Bowline.Balance;
 
 /// <summary>One level of one skill over every seed.</summary>
 public sealed class BalanceLevelSummary

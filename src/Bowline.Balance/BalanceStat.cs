@@ -1,6 +1,6 @@
 using Bowline.Engine.Mathematics;
 
-namespace Bowline.Desktop.Balance;
+namespace Bowline.Balance;
 
 /// <summary>A figure over the seeds: the median (nearest rank, as every percentile here) and the extremes.</summary>
 public readonly record struct BalanceStat(double Median, double Min, double Max)

@@ -4,7 +4,7 @@ using Bowline.Game.Autoplay;
 using Bowline.Game.Composition;
 using Bowline.Game.Content;
 
-namespace Bowline.Desktop.Balance;
+namespace Bowline.Balance;
 
 /// <summary>
 /// One skill playing levels 1..N in order from a fresh save, in a world of its own (in-memory

@@ -1,4 +1,4 @@
-namespace Bowline.Desktop.Balance;
+namespace Bowline.Balance;
 
 /// <summary>The report's numbers: each skill's levels, each figure over the seeds.</summary>
 public sealed class BalanceSummary

@@ -8,7 +8,7 @@ using Bowline.Game.GatesAndPerks;
 using Bowline.Game.Player;
 using Bowline.Game.Runner;
 
-namespace Bowline.Desktop.Balance;
+namespace Bowline.Balance;
 
 /// <summary>
 /// Watches one game world and writes a <see cref="BalanceLevelSample"/> per level played. It

@@ -1,6 +1,6 @@
 using ScottPlot;
 
-namespace Bowline.Desktop.Balance;
+namespace Bowline.Balance;
 
 /// <summary>The report's four plots as PNG files, drawn off-screen.</summary>
 public static class BalancePlotWriter

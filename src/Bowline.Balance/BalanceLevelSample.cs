@@ -1,4 +1,4 @@
-namespace Bowline.Desktop.Balance;
+namespace Bowline.Balance;
 
 /// <summary>What one level gave in one run (one skill, one seed), counted from its start to the start of the next.</summary>
 public sealed class BalanceLevelSample

@@ -1,4 +1,4 @@
-namespace Bowline.Desktop.Balance;
+namespace Bowline.Balance;
 
 /// <summary>One pacing target and whether the report's numbers meet it.</summary>
 public sealed record BalanceTarget(string Skill, string Description, bool? Holds, string Measured)

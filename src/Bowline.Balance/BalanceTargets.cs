@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Bowline.Desktop.Balance;
+namespace Bowline.Balance;
 
 /// <summary>The pacing targets the content is tuned to, read off a summary (medians over the seeds).</summary>
 public static class BalanceTargets

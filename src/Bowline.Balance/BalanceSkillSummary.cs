@@ -1,4 +1,4 @@
-namespace Bowline.Desktop.Balance;
+namespace Bowline.Balance;
 
 /// <summary>Every level one skill played, in play order.</summary>
 public sealed class BalanceSkillSummary

@@ -1,55 +1,50 @@
 using System.Diagnostics;
 using System.Globalization;
-using Bowline.Desktop.CommandLine;
-using Bowline.Desktop.Session;
 using Bowline.Game.Autoplay;
 using Bowline.Game.Composition;
 using Bowline.Game.Content;
 
-namespace Bowline.Desktop.Balance;
+namespace Bowline.Balance;
 
 /// <summary>
-/// --balance-report: every skill plays every seed, runs spread over the machine's cores (a
+/// bowline-balance: every skill plays every seed, runs spread over the machine's cores (a
 /// world per run, each on the thread that plays it), then balance.json, balance.md and the plots.
 /// </summary>
 public static class BalanceReportCommand
 {
-    public const int DefaultSeeds = 5;
-
     /// <summary>Skills in report order.</summary>
     public static IReadOnlyList<string> Skills { get; } = new[] { AutopilotSkill.ExpertName, AutopilotSkill.CasualName };
 
-    public static int Run(LaunchOptions options, TextWriter stdout, TextWriter stderr)
+    public static int Run(BalanceOptions options, TextWriter stdout, TextWriter stderr)
     {
-        string contentDir = GameSession.ResolveContentDirectory(options);
+        string contentDir = options.ResolveContentDirectory();
         var problems = new List<ContentProblem>();
         ShippedContent? content = GameComposition.TryLoad(contentDir, problems);
         if (content == null || problems.Count > 0)
         {
-            stderr.WriteLine($"bowline: the game's content is invalid ({problems.Count} problem(s)):");
+            stderr.WriteLine($"bowline-balance: the game's content is invalid ({problems.Count} problem(s)):");
             foreach (ContentProblem p in problems)
                 stderr.WriteLine("  " + p);
             return 1;
         }
 
-        int seeds = options.Seeds ?? DefaultSeeds;
+        IReadOnlyList<int> seeds = options.SeedList;
         int levels = options.Levels ?? content.Gameplay.Levels.Length;
-        string dir = options.BalanceReport!;
+        string dir = options.Directory;
         try
         {
             Directory.CreateDirectory(dir);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            // A folder that cannot be made is a bad value of the flag, reported like the others.
-            var bad = new FlagValueException("--balance-report", $"cannot write the balance report to {dir}: {e.Message}");
-            stderr.WriteLine(LaunchOptionsParser.Usage);
-            stderr.WriteLine($"bowline: {bad.Message}");
+            // A folder that cannot be made is a bad argument, reported like the others.
+            stderr.WriteLine(BalanceOptionsParser.Usage);
+            stderr.WriteLine($"bowline-balance: DIR: cannot write the balance report to {dir}: {e.Message}");
             return 2;
         }
 
         var wall = Stopwatch.StartNew();
-        var progress = new BalanceProgressBar(stderr, Skills.Count * seeds * levels);
+        var progress = new BalanceProgressBar(stderr, Skills.Count * seeds.Count * levels);
         progress.Draw();
         IReadOnlyList<BalanceRun> runs;
         try
@@ -60,7 +55,7 @@ public static class BalanceReportCommand
         {
             progress.End();
             foreach (Exception inner in e.Flatten().InnerExceptions)
-                stderr.WriteLine($"bowline: balance run failed: {inner.Message}");
+                stderr.WriteLine($"bowline-balance: balance run failed: {inner.Message}");
             return 1;
         }
 
@@ -69,10 +64,10 @@ public static class BalanceReportCommand
         foreach (BalanceRun run in runs)
         {
             if (run.ErrorsLogged > 0)
-                stderr.WriteLine($"bowline: {run.Skill} seed {run.Seed} logged {run.ErrorsLogged} error(s), the first: {run.FirstError}");
+                stderr.WriteLine($"bowline-balance: {run.Skill} seed {run.Seed} logged {run.ErrorsLogged} error(s), the first: {run.FirstError}");
         }
 
-        BalanceSummary summary = BalanceSummary.FromRuns(runs, Skills, seeds, levels);
+        BalanceSummary summary = BalanceSummary.FromRuns(runs, Skills, seeds.Count, levels);
         try
         {
             BalanceJsonWriter.Write(summary, Path.Combine(dir, BalanceJsonWriter.FileName));
@@ -84,7 +79,7 @@ public static class BalanceReportCommand
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            stderr.WriteLine($"bowline: cannot write the balance report to {dir}: {e.Message}");
+            stderr.WriteLine($"bowline-balance: cannot write the balance report to {dir}: {e.Message}");
             return 1;
         }
 
@@ -93,12 +88,12 @@ public static class BalanceReportCommand
     }
 
     /// <summary>Plays every skill and seed, in parallel; the runs come back in skill, then seed order.</summary>
-    public static IReadOnlyList<BalanceRun> PlayAll(string contentDirectory, int seeds, int levels, Action? onLevel = null)
+    public static IReadOnlyList<BalanceRun> PlayAll(string contentDirectory, IReadOnlyList<int> seeds, int levels, Action? onLevel = null)
     {
         var runs = new List<BalanceRun>();
         foreach (string skill in Skills)
         {
-            for (int seed = 1; seed <= seeds; seed++)
+            foreach (int seed in seeds)
                 runs.Add(new BalanceRun(skill, seed, levels));
         }
 

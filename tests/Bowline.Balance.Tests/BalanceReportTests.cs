@@ -1,9 +1,7 @@
 using System.Text.Json;
-using Bowline.Desktop.Balance;
-using Bowline.Desktop.CommandLine;
 using Bowline.Game.Autoplay;
 
-namespace Bowline.Desktop.Tests.Balance;
+namespace Bowline.Balance.Tests;
 
 public class BalanceReportTests
 {
@@ -22,7 +20,7 @@ public class BalanceReportTests
         string dir = Path.Combine(Path.GetTempPath(), "bowline-balance-" + Guid.NewGuid().ToString("N"));
         try
         {
-            var options = new LaunchOptions { BalanceReport = dir, Seeds = 1, Levels = 2, ContentDir = ContentDirectory };
+            var options = new BalanceOptions { Directory = dir, Seeds = 1, Levels = 2, ContentDir = ContentDirectory };
             var stdout = new StringWriter();
             var stderr = new StringWriter();
             int code = BalanceReportCommand.Run(options, stdout, stderr);
@@ -110,29 +108,34 @@ public class BalanceReportTests
     }
 
     [Theory]
-    [InlineData(new[] { "--balance-report" }, "--balance-report needs a folder")]
-    [InlineData(new[] { "--balance-report", "out", "--seeds", "0" }, "--seeds needs a whole number from 1 to 100")]
-    [InlineData(new[] { "--balance-report", "out", "--seeds", "many" }, "--seeds needs a whole number from 1 to 100")]
-    [InlineData(new[] { "--balance-report", "out", "--levels", "0" }, "--levels needs a whole number of 1 or more")]
-    [InlineData(new[] { "--balance-report", "out", "--levels", "500" }, "--levels needs a whole number from 1 to 200 with --balance-report")]
-    [InlineData(new[] { "--seeds", "3" }, "--seeds works only with --balance-report DIR")]
+    [InlineData(new string[0], "the report needs a folder (DIR)")]
+    [InlineData(new[] { "out", "--seeds", "0" }, "--seeds needs a whole number from 1 to 1000, or A..B")]
+    [InlineData(new[] { "out", "--seeds", "many" }, "--seeds needs a whole number from 1 to 1000, or A..B")]
+    [InlineData(new[] { "out", "--seeds", "9..3" }, "--seeds A..B needs two whole numbers, A no more than B, at most 1000 seeds")]
+    [InlineData(new[] { "out", "--seeds", "1..x" }, "--seeds A..B needs two whole numbers, A no more than B, at most 1000 seeds")]
+    [InlineData(new[] { "out", "--seeds", "101..200", "--first-seed", "5" }, "--first-seed cannot be used with --seeds A..B (the range names its first seed)")]
+    [InlineData(new[] { "out", "--first-seed", "--levels" }, "--first-seed needs a whole number")]
+    [InlineData(new[] { "out", "--levels", "0" }, "--levels needs a whole number from 1 to 200")]
+    [InlineData(new[] { "out", "--levels", "500" }, "--levels needs a whole number from 1 to 200")]
+    [InlineData(new[] { "out", "other" }, "unknown flag 'other'")]
+    [InlineData(new[] { "out", "--autoplay" }, "unknown flag '--autoplay'")]
     public void BadBalanceFlagsAreRefusedByName(string[] args, string message)
     {
-        Assert.Null(LaunchOptionsParser.Parse(args, out string? error));
+        Assert.Null(BalanceOptionsParser.Parse(args, out string? error));
         Assert.Equal(message, error);
     }
 
     [Fact]
-    public void AReportFolderThatCannotBeMadeIsABadFlagValue()
+    public void AReportFolderThatCannotBeMadeIsABadArgument()
     {
         string file = Path.GetTempFileName();
         try
         {
-            var options = new LaunchOptions { BalanceReport = Path.Combine(file, "report"), Seeds = 1, Levels = 1, ContentDir = ContentDirectory };
+            var options = new BalanceOptions { Directory = Path.Combine(file, "report"), Seeds = 1, Levels = 1, ContentDir = ContentDirectory };
             var stderr = new StringWriter();
             Assert.Equal(2, BalanceReportCommand.Run(options, new StringWriter(), stderr));
-            Assert.Contains("usage: bowline", stderr.ToString());
-            Assert.Contains("bowline: --balance-report: cannot write the balance report to", stderr.ToString());
+            Assert.Contains("usage: bowline-balance", stderr.ToString());
+            Assert.Contains("bowline-balance: DIR: cannot write the balance report to", stderr.ToString());
         }
         finally
         {
@@ -140,17 +143,19 @@ public class BalanceReportTests
         }
     }
 
-    [Fact]
-    public void BalanceFlagsDefaultToFiveSeedsAndEveryLevel()
+    [Theory]
+    [InlineData(new[] { "out" }, 1, 5, null)]
+    [InlineData(new[] { "out", "--seeds", "3", "--levels", "12" }, 1, 3, 12)]
+    [InlineData(new[] { "--seeds=100", "--first-seed", "101", "out" }, 101, 100, null)]
+    [InlineData(new[] { "out", "--seeds", "101..200", "--levels=24" }, 101, 100, 24)]
+    [InlineData(new[] { "out", "--seeds", "7..7" }, 7, 1, null)]
+    public void SeedsAndLevelsDefaultToFiveSeedsFromOneAndEveryLevel(string[] args, int first, int count, int? levels)
     {
-        LaunchOptions? o = LaunchOptionsParser.Parse(new[] { "--balance-report", "out" }, out _);
-        Assert.NotNull(o);
-        Assert.Equal("out", o.BalanceReport);
-        Assert.Null(o.Seeds);
-        Assert.Null(o.Levels);
-        Assert.Equal(5, BalanceReportCommand.DefaultSeeds);
-        o = LaunchOptionsParser.Parse(new[] { "--balance-report=out", "--seeds", "3", "--levels", "12" }, out _);
-        Assert.Equal((3, 12), (o!.Seeds, o.Levels));
+        BalanceOptions? o = BalanceOptionsParser.Parse(args, out string? error);
+        Assert.True(o != null, error);
+        Assert.Equal("out", o.Directory);
+        Assert.Equal((first, count, levels), (o.FirstSeed, o.Seeds, o.Levels));
+        Assert.Equal(Enumerable.Range(first, count), o.SeedList);
     }
 
     [Theory]

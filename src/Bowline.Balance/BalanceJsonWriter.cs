@@ -1,6 +1,6 @@
 using System.Text.Json;
 
-namespace Bowline.Desktop.Balance;
+namespace Bowline.Balance;
 
 /// <summary>Writes balance.json: seeds, levels, and per skill one entry per level in play order.</summary>
 public static class BalanceJsonWriter

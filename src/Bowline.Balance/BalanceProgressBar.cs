@@ -1,4 +1,4 @@
-namespace Bowline.Desktop.Balance;
+namespace Bowline.Balance;
 
 /// <summary>A one-line progress bar on standard error, redrawn in place as levels finish (thread-safe).</summary>
 public sealed class BalanceProgressBar
