@@ -34,6 +34,10 @@ public sealed class BalanceLevelRecorder
     private readonly List<MathGate> _gatesToJudge = new();
     private readonly List<MathGate> _gatesToJudgeAtPass = new();
     private readonly List<PerkItem> _perksToWatch = new();
+    private readonly List<Enemy> _enemiesToReach = new();
+    private PlayerWallet? _wallet;
+    private bool _wasKnockedBack;
+    private bool _blocksMeasured;
     private BalanceLevelSample? _current;
     private BalanceLevelSample? _awaitingPurchases;
     private Counters _atStart;
@@ -51,6 +55,7 @@ public sealed class BalanceLevelRecorder
         _upgrades = game.Upgrades;
         _stats = game.Statistics;
         _scene.GameManager.OnGameStateChanged += OnStateChanged;
+        _upgrades.OnItemUpgraded += OnItemUpgraded;
     }
 
     /// <summary>Levels whose success screen was reached, in play order.</summary>
@@ -83,19 +88,136 @@ public sealed class BalanceLevelRecorder
             _current.MiniGameSeconds += stepSeconds;
         else if (stage == GameplayStage.PreEnding)
             _current.PreEndingSeconds += stepSeconds;
+        MainPlayerController? player = MainPlayer();
         ProjectileThrowerStats? bow = MainBowStats();
-        if (bow == null)
+        if (player == null || bow == null)
             return;
+        bool knockedBack = player.IsUnderObstacleHitEffect;
+        if (knockedBack && !_wasKnockedBack)
+            _current.KnockBacks++;
+        _wasKnockedBack = knockedBack;
         if (_stats.GatesPassed > _gatesBefore)
         {
             // Higher is better for all three percents (rate runs from the slowest to the fastest interval).
             float gain = bow.Power.FinalPercent - _powerBefore + bow.Rate.FinalPercent - _rateBefore + bow.Range.FinalPercent - _rangeBefore;
             if (gain > 0.01f)
                 _current.GatesHelpfulSideTaken += _stats.GatesPassed - _gatesBefore;
+            _current.DamagePerSecondAtGates.Add(Math.Round(SquadDamagePerSecond(player), 3));
         }
 
         JudgeGatesInReach(bow);
+        MeasureEnemiesInReach(player, bow);
+        if (stage == GameplayStage.PreEnding && !_blocksMeasured)
+            MeasureBlockRows(player);
+        if (player.IsDead && _current.StopRow == 0)
+            RecordStop(player);
         WatchPerks();
+    }
+
+    /// <summary>Seconds of fire each enemy asks for, with the squad's damage per second as it comes within reach.</summary>
+    private void MeasureEnemiesInReach(MainPlayerController player, ProjectileThrowerStats bow)
+    {
+        if (player.RunnerFollower is not { } follower || _enemiesToReach.Count == 0)
+            return;
+        float reach = follower.ActiveRoadDistance + bow.Range.FinalValue;
+        double dps = -1;
+        for (int i = _enemiesToReach.Count - 1; i >= 0; i--)
+        {
+            Enemy enemy = _enemiesToReach[i];
+            float at = enemy.RunnerLevelObjectTransform?.roadDistance ?? 0f;
+            if (at > reach && !enemy.IsDestroyed)
+                continue;
+            _enemiesToReach.RemoveAt(i);
+            if (dps < 0)
+                dps = SquadDamagePerSecond(player);
+            _current!.FireSecondsEnemies += dps > 0 ? enemy.MaxHealth / dps : 0;
+        }
+    }
+
+    /// <summary>Seconds of fire of each block row, as the bow enters the block road (nothing there changes its stats).</summary>
+    private void MeasureBlockRows(MainPlayerController player)
+    {
+        _blocksMeasured = true;
+        if (BlockRoad() is not { } road || road.itemCountHorizontalAlignment <= 0)
+            return;
+        double dps = SquadDamagePerSecond(player);
+        _current!.SquadDamagePerSecondAtBlocks = Math.Round(dps, 3);
+        int perRow = road.itemCountHorizontalAlignment;
+        IReadOnlyList<GameObject> blocks = road.PreEndingRoadBreakableObjects;
+        for (int start = 0; start < blocks.Count; start += perRow)
+        {
+            double health = 0;
+            for (int b = start; b < Math.Min(start + perRow, blocks.Count); b++)
+            {
+                if (blocks[b].GetComponent<PreEndingRoadBreakable>() is { } block)
+                    health += block.CurrentHealth;
+            }
+
+            double seconds = dps > 0 ? health / dps : 0;
+            _current.FireSecondsPerRow.Add(Math.Round(seconds, 3));
+            _current.FireSecondsBlocks += seconds;
+        }
+
+        _current.BlockRows = _current.FireSecondsPerRow.Count;
+    }
+
+    /// <summary>Where a block stopped the bow: its row (1 is the first) and how far along the block road.</summary>
+    private void RecordStop(MainPlayerController player)
+    {
+        if (BlockRoad() is not { } road || road.itemCountHorizontalAlignment <= 0)
+            return;
+        IReadOnlyList<GameObject> blocks = road.PreEndingRoadBreakableObjects;
+        for (int b = 0; b < blocks.Count; b++)
+        {
+            if (blocks[b].GetComponent<PreEndingRoadBreakable>() is not { IsStoppingPlayer: true })
+                continue;
+            _current!.Stopped = 1;
+            _current.StopRow = b / road.itemCountHorizontalAlignment + 1;
+            _current.StopRoadDistance = Math.Round(player.RunnerFollower?.ActiveRoadDistance ?? 0f, 2);
+            return;
+        }
+    }
+
+    private PreEndingSplineRoad? BlockRoad()
+    {
+        RunnerLevel? level = _scene.LevelManager.CurrentRunnerLevelInstance;
+        if (level?.roadManager == null)
+            return null;
+        for (int r = 0; r < level.roadManager.Roads.Count; r++)
+        {
+            if (level.roadManager.Roads[r] is PreEndingSplineRoad road)
+                return road;
+        }
+
+        return null;
+    }
+
+    private void OnCurrencyChanged(PlayerWallet wallet, TransactionData data)
+    {
+        if (_current == null || data.ChangeAmount <= 0)
+            return;
+        if (data.SourceID == PreEndingRoadCollectable.EnemyRewardSourceID)
+            _current.MoneyFromEnemies += data.ChangeAmount;
+        else if (data.SourceID == PreEndingRoadCollectable.BreakableRewardSourceID)
+            _current.MoneyFromBlocks += data.ChangeAmount;
+    }
+
+    private void OnItemUpgraded(UpgradeItemBase item, int level)
+    {
+        BalanceLevelSample? sample = _awaitingPurchases ?? _current;
+        if (sample == null)
+            return;
+        string kind = UpgradeKind(item);
+        sample.UpgradesByKind[kind] = sample.UpgradesByKind.GetValueOrDefault(kind) + 1;
+    }
+
+    /// <summary>The kind's short name: AttackUpgradeItem is "attack", FireRateUpgradeItem "fireRate".</summary>
+    public static string UpgradeKind(UpgradeItemBase item)
+    {
+        string name = item.GetType().Name;
+        if (name.EndsWith("UpgradeItem", StringComparison.Ordinal))
+            name = name[..^"UpgradeItem".Length];
+        return name.Length == 0 ? name : char.ToLowerInvariant(name[0]) + name[1..];
     }
 
     /// <summary>Closes the last level when the run stops on the next level's start or at its end.</summary>
@@ -106,7 +228,13 @@ public sealed class BalanceLevelRecorder
         _awaitingPurchases = null;
     }
 
-    public void Detach() => _scene.GameManager.OnGameStateChanged -= OnStateChanged;
+    public void Detach()
+    {
+        _scene.GameManager.OnGameStateChanged -= OnStateChanged;
+        _upgrades.OnItemUpgraded -= OnItemUpgraded;
+        if (_wallet != null)
+            _wallet.OnCurrencyChanged -= OnCurrencyChanged;
+    }
 
     private void OnStateChanged(GameState previous, GameState next)
     {
@@ -120,6 +248,13 @@ public sealed class BalanceLevelRecorder
     private void BeginLevel()
     {
         Finish();
+        // The wallet is made as the game starts, after the recorder.
+        if (_wallet == null && _scene.GameManager.MainWallet is PlayerWallet wallet)
+        {
+            _wallet = wallet;
+            _wallet.OnCurrencyChanged += OnCurrencyChanged;
+        }
+
         var sample = new BalanceLevelSample
         {
             LevelId = _scene.LevelManager.CurrentLevelUniqueID,
@@ -132,6 +267,9 @@ public sealed class BalanceLevelRecorder
         _gatesToJudge.Clear();
         _gatesToJudgeAtPass.Clear();
         _perksToWatch.Clear();
+        _enemiesToReach.Clear();
+        _wasKnockedBack = false;
+        _blocksMeasured = false;
         RunnerLevel? level = _scene.LevelManager.CurrentRunnerLevelInstance;
         if (level?.GetManager<MathGateManager>() is { } gates)
         {
@@ -141,6 +279,8 @@ public sealed class BalanceLevelRecorder
 
         if (level?.GetManager<PerkItemManager>() is { } perks)
             _perksToWatch.AddRange(perks.PerkItems);
+        if (level?.GetManager<EnemyManager>() is { } enemies)
+            _enemiesToReach.AddRange(enemies.Enemies);
     }
 
     private void EndLevel()
@@ -166,11 +306,23 @@ public sealed class BalanceLevelRecorder
             s.BowRange = bow.Range.FinalValue;
         }
 
-        double dps = main != null ? DamagePerSecond(main) : 0;
-        IReadOnlyList<PlayerBow>? squad = player?.playerBowSquadManager?.BowSquad;
+        s.SquadSize = player?.playerBowSquadManager?.BowSquad?.Count ?? 0;
+        s.SquadDamagePerSecond = player != null ? SquadDamagePerSecond(player) : 0;
+        s.FireSeconds = s.FireSecondsEnemies + s.FireSecondsBlocks;
+        s.RoadSeconds = Math.Max(0, s.Seconds - s.MiniGameSeconds - s.PreEndingSeconds);
+        _samples.Add(s);
+        _awaitingPurchases = s;
+        _upgradesAtFinish = _stats.UpgradesBought;
+        _current = null;
+    }
+
+    /// <summary>The player's bow and the squad together, extra arrows of triple and multi shot counted.</summary>
+    private static double SquadDamagePerSecond(MainPlayerController player)
+    {
+        double dps = player.playerBow?.projectileThrower is { } main ? DamagePerSecond(main) : 0;
+        IReadOnlyList<PlayerBow>? squad = player.playerBowSquadManager?.BowSquad;
         if (squad != null)
         {
-            s.SquadSize = squad.Count;
             for (int i = 0; i < squad.Count; i++)
             {
                 if (squad[i].projectileThrower is { } thrower)
@@ -178,12 +330,10 @@ public sealed class BalanceLevelRecorder
             }
         }
 
-        s.SquadDamagePerSecond = dps;
-        _samples.Add(s);
-        _awaitingPurchases = s;
-        _upgradesAtFinish = _stats.UpgradesBought;
-        _current = null;
+        return dps;
     }
+
+    private MainPlayerController? MainPlayer() => _scene.GameplayController.MainPlayerController as MainPlayerController;
 
     private static double DamagePerSecond(ProjectileThrower thrower)
     {

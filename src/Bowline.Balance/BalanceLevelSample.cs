@@ -72,4 +72,45 @@ public sealed class BalanceLevelSample
 
     /// <summary>Total health of the level's enemies and blocks when it started.</summary>
     public double Toughness { get; set; }
+
+    /// <summary>Game seconds on the runner roads: <see cref="Seconds"/> less the rope game and the block road.</summary>
+    public double RoadSeconds { get; set; }
+
+    /// <summary>Money piles collected from enemies and from blocks (the rest of <see cref="MoneyEarned"/> is neither).</summary>
+    public double MoneyFromEnemies { get; set; }
+
+    public double MoneyFromBlocks { get; set; }
+
+    /// <summary>Obstacle hits that knocked the bow back.</summary>
+    public double KnockBacks { get; set; }
+
+    /// <summary>1 when a block stopped the bow; then the row of that block (1 is the first) and the road distance it stopped at.</summary>
+    public double Stopped { get; set; }
+
+    public int StopRow { get; set; }
+
+    public double StopRoadDistance { get; set; }
+
+    /// <summary>Rows of blocks the level laid out.</summary>
+    public double BlockRows { get; set; }
+
+    /// <summary>
+    /// Seconds of fire the level asks for: each enemy's health over the squad's damage per second
+    /// as it came within reach, each block row's health over it as the bow entered the block road.
+    /// </summary>
+    public double FireSeconds { get; set; }
+
+    public double FireSecondsEnemies { get; set; }
+
+    public double FireSecondsBlocks { get; set; }
+
+    public List<double> FireSecondsPerRow { get; } = new();
+
+    /// <summary>The squad's damage per second as each gate was passed, and as the bow entered the block road.</summary>
+    public List<double> DamagePerSecondAtGates { get; } = new();
+
+    public double SquadDamagePerSecondAtBlocks { get; set; }
+
+    /// <summary>Upgrade levels bought after the level, by kind ("attack", "fireRate", ...).</summary>
+    public SortedDictionary<string, int> UpgradesByKind { get; } = new(StringComparer.Ordinal);
 }

@@ -46,5 +46,15 @@ public sealed class BalanceMetric
         new BalanceMetric("bowRange", "range", s => s.BowRange),
         new BalanceMetric("squadDamagePerSecond", "dps", s => s.SquadDamagePerSecond),
         new BalanceMetric("toughness", "toughness", s => s.Toughness),
+        new BalanceMetric("roadSeconds", "s road", s => s.RoadSeconds),
+        new BalanceMetric("moneyFromEnemies", "from enemies", s => s.MoneyFromEnemies),
+        new BalanceMetric("moneyFromBlocks", "from blocks", s => s.MoneyFromBlocks),
+        new BalanceMetric("knockBacks", "knock-backs", s => s.KnockBacks),
+        new BalanceMetric("stopped", "stopped", s => s.Stopped),
+        new BalanceMetric("blockRows", "rows", s => s.BlockRows),
+        new BalanceMetric("fireSeconds", "s of fire", s => s.FireSeconds),
+        new BalanceMetric("fireSecondsEnemies", "fire enemies", s => s.FireSecondsEnemies),
+        new BalanceMetric("fireSecondsBlocks", "fire blocks", s => s.FireSecondsBlocks),
+        new BalanceMetric("squadDamagePerSecondAtBlocks", "dps at blocks", s => s.SquadDamagePerSecondAtBlocks),
     };
 }

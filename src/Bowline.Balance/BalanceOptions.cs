@@ -20,6 +20,9 @@ public sealed class BalanceOptions
     /// <summary>Content folder; null reads the one next to the executable.</summary>
     public string? ContentDir { get; set; }
 
+    /// <summary>A shipped balance.json the fresh one must match (--check); null takes the report only.</summary>
+    public string? Check { get; set; }
+
     public bool Help { get; set; }
 
     /// <summary>The seeds in play order.</summary>

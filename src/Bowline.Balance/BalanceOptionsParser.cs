@@ -6,7 +6,7 @@ namespace Bowline.Balance;
 public static class BalanceOptionsParser
 {
     public const string Usage =
-        "usage: bowline-balance DIR [--seeds N|A..B] [--first-seed S] [--levels N] [--content DIR] [--help]";
+        "usage: bowline-balance DIR [--seeds N|A..B] [--first-seed S] [--levels N] [--content DIR] [--check FILE] [--help]";
 
     public const string Help =
         Usage + "\n\n" +
@@ -17,6 +17,8 @@ public static class BalanceOptionsParser
         "  --first-seed S         the first seed played (default 1)\n" +
         "  --levels N             levels each run plays (default: every shipped level once)\n" +
         "  --content DIR          read content from DIR instead of the shipped folder\n" +
+        "  --check FILE           then compare DIR/balance.json with FILE (the shipped report) and\n" +
+        "                         exit 1 naming the first figure that moved\n" +
         "  --help                 show this help";
 
     /// <summary>Most seeds per skill a report plays.</summary>
@@ -85,6 +87,11 @@ public static class BalanceOptionsParser
                     if (!TryInt(Value(), out int levels) || levels < 1 || levels > MaxLevels)
                         return Fail(out error, $"--levels needs a whole number from 1 to {MaxLevels}");
                     o.Levels = levels;
+                    break;
+                case "--check":
+                    o.Check = Value();
+                    if (string.IsNullOrWhiteSpace(o.Check))
+                        return Fail(out error, "--check needs a balance.json file");
                     break;
                 case "--content":
                     o.ContentDir = Value();

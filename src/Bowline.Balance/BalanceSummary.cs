@@ -3,14 +3,20 @@ namespace Bowline.Balance;
 /// <summary>The report's numbers: each skill's levels, each figure over the seeds.</summary>
 public sealed class BalanceSummary
 {
-    public BalanceSummary(int seeds, int levels, IReadOnlyList<BalanceSkillSummary> skills)
+    public BalanceSummary(IReadOnlyList<int> seeds, int levels, IReadOnlyList<BalanceSkillSummary> skills)
     {
         Seeds = seeds;
         Levels = levels;
         Skills = skills;
     }
 
-    public int Seeds { get; }
+    /// <summary>The seeds every skill played, in order.</summary>
+    public IReadOnlyList<int> Seeds { get; }
+
+    /// <summary>Where the report was taken (a commit, "-dirty" when the tree had changes) and a hash of the content it played.</summary>
+    public string Commit { get; init; } = "unknown";
+
+    public string ContentHash { get; init; } = "";
 
     public int Levels { get; }
 
@@ -28,7 +34,7 @@ public sealed class BalanceSummary
     }
 
     /// <summary>Folds finished runs into the summary, skills in <paramref name="skillOrder"/>.</summary>
-    public static BalanceSummary FromRuns(IReadOnlyList<BalanceRun> runs, IReadOnlyList<string> skillOrder, int seeds, int levels)
+    public static BalanceSummary FromRuns(IReadOnlyList<BalanceRun> runs, IReadOnlyList<string> skillOrder, IReadOnlyList<int> seeds, int levels)
     {
         var skills = new List<BalanceSkillSummary>();
         var values = new List<double>();
@@ -75,7 +81,10 @@ public sealed class BalanceSummary
                 totals[metric.Name] = BalanceStat.Of(values);
             }
 
-            skills.Add(new BalanceSkillSummary(skill, levelSummaries, totals));
+            var seedRuns = new List<BalanceSeedRun>();
+            foreach (BalanceRun run in mine)
+                seedRuns.Add(new BalanceSeedRun(run.Seed, run.Samples));
+            skills.Add(new BalanceSkillSummary(skill, levelSummaries, totals, seedRuns));
         }
 
         return new BalanceSummary(seeds, levels, skills);

@@ -10,6 +10,7 @@ public class BalanceReportTests
     {
         "seconds", "moneyEarned", "balanceAfter", "upgradesBought", "gatesPassed", "gatesHelpfulSideTaken",
         "perksCollected", "perksFull", "bowsCreated", "squadSize", "blocksBroken", "enemiesKilled",
+        "roadSeconds", "moneyFromEnemies", "moneyFromBlocks", "knockBacks", "stopped", "fireSeconds",
     };
 
     private static string ContentDirectory => Path.Combine(AppContext.BaseDirectory, "content");
@@ -30,8 +31,11 @@ public class BalanceReportTests
 
             using JsonDocument json = JsonDocument.Parse(File.ReadAllText(Path.Combine(dir, "balance.json")));
             JsonElement root = json.RootElement;
-            Assert.Equal(1, root.GetProperty("seeds").GetInt32());
+            Assert.Equal(new[] { 1 }, root.GetProperty("seeds").EnumerateArray().Select(e => e.GetInt32()));
             Assert.Equal(2, root.GetProperty("levels").GetInt32());
+            Assert.StartsWith("sha256:", root.GetProperty("contentHash").GetString());
+            Assert.False(string.IsNullOrEmpty(root.GetProperty("commit").GetString()));
+            Assert.Equal(10, root.GetProperty("targets").GetArrayLength());
             foreach (string skill in new[] { "expert", "casual" })
             {
                 JsonElement levels = root.GetProperty("skills").GetProperty(skill).GetProperty("levels");
@@ -41,19 +45,30 @@ public class BalanceReportTests
                     JsonElement level = levels[i];
                     Assert.Equal(i + 1, level.GetProperty("levelId").GetInt32());
                     Assert.True(level.GetProperty("cheapestUpgradePrice").GetInt32() > 0);
+                    JsonElement row = root.GetProperty("skills").GetProperty(skill).GetProperty("runs")[0].GetProperty("levels")[i];
                     foreach (string figure in NamedFigures)
                     {
                         JsonElement stat = level.GetProperty(figure);
                         double median = stat.GetProperty("median").GetDouble();
                         Assert.True(stat.GetProperty("min").GetDouble() <= median && median <= stat.GetProperty("max").GetDouble(), $"{skill} {figure}");
+                        // One seed: its own row is the spread.
+                        Assert.Equal(median, row.GetProperty(figure).GetDouble());
                     }
 
                     Assert.True(level.GetProperty("seconds").GetProperty("median").GetDouble() > 10, $"{skill} level {i + 1} was played");
+                    Assert.Equal(row.GetProperty("seconds").GetDouble(), row.GetProperty("roadSeconds").GetDouble() + row.GetProperty("miniGameSeconds").GetDouble() + row.GetProperty("preEndingSeconds").GetDouble(), 2);
+                    Assert.True(row.GetProperty("fireSeconds").GetDouble() > 0, $"{skill} level {i + 1} asks for fire");
+                    Assert.True(row.GetProperty("fireSecondsPerRow").GetArrayLength() > 0);
+                    int kinds = row.GetProperty("upgradesByKind").EnumerateObject().Sum(k => k.Value.GetInt32());
+                    Assert.Equal(row.GetProperty("upgradesBought").GetDouble(), kinds);
+                    Assert.Equal(row.GetProperty("moneyEarned").GetDouble(), row.GetProperty("moneyFromEnemies").GetDouble() + row.GetProperty("moneyFromBlocks").GetDouble(), 0);
                 }
             }
 
             string md = File.ReadAllText(Path.Combine(dir, "balance.md"));
             Assert.Contains("## Targets", md);
+            Assert.Contains("| seeds held |", md);
+            Assert.Contains("stops by blocks and knock-backs per level", md);
             Assert.Contains("## expert: medians per level", md);
             Assert.Contains("## casual: medians per level", md);
             foreach (string plot in BalancePlotWriter.Files)
@@ -159,66 +174,83 @@ public class BalanceReportTests
     }
 
     [Theory]
-    [InlineData("", null)]
-    [InlineData("casual level 1 earns 30", "level 1 earns at least the cheapest upgrade")]
-    [InlineData("casual level 3 buys nothing", "at least one upgrade bought after each of levels 1-5")]
-    [InlineData("casual level 7 lasts 65 s", "every level lasts 30-60 s")]
-    [InlineData("casual gates seldom clear", "in most gates one side is clearly better for the current stats")]
-    [InlineData("casual gates turn harmless under fire", "the same two, judged just before the bow runs through (its arrows change the sides)")]
-    [InlineData("expert never fills triple shot", "full banners at least 3 times in 12 levels, triple shot among them")]
-    [InlineData("expert squad of 3 at level 12", "squad size at least 4 by level 12")]
-    [InlineData("casual squad damage stays flat", "toughness and squad damage rise together (later levels harder but winnable)")]
-    public void EachTargetIsReadOffTheMedians(string change, string? missed)
+    [InlineData("", 0, null)]
+    [InlineData("casual level 1 earns 30", 1, null)]
+    [InlineData("casual level 1 earns 30", 2, "level 1 earns at least the cheapest upgrade")]
+    [InlineData("casual level 3 buys nothing", 2, "at least one upgrade bought after each of levels 1-5")]
+    [InlineData("casual level 7 lasts 65 s", 1, null)]
+    [InlineData("casual level 7 lasts 65 s", 3, "every level lasts 30-60 s")]
+    [InlineData("casual level 20 lasts 25 s", 2, "every level lasts 30-60 s")]
+    [InlineData("casual gates seldom clear", 2, "in most gates one side is clearly better for the current stats")]
+    [InlineData("casual gates turn harmless under fire", 2, "the same two, judged just before the bow runs through (its arrows change the sides)")]
+    [InlineData("expert fills banners only after level 12", 2, "full banners at least 3 times in levels 1-12, triple shot among them")]
+    [InlineData("expert squad of 3 until level 12", 2, "squad size at least 4 by level 12")]
+    [InlineData("casual fire grows threefold", 2, "toughness and squad damage rise together, seconds of fire at most 2.5x (later levels harder but winnable)")]
+    public void EachTargetIsJudgedPerSeedAndHoldsInNineSeedsOfTen(string change, int seedsChanged, string? missed)
     {
-        IReadOnlyList<BalanceTarget> targets = BalanceTargets.Evaluate(SummaryWhere(change));
+        IReadOnlyList<BalanceTarget> targets = BalanceTargets.Evaluate(SummaryWhere(change, seedsChanged));
         foreach (BalanceTarget t in targets)
         {
-            bool shouldMiss = t.Description == missed && (change.StartsWith(t.Skill, StringComparison.Ordinal));
+            bool shouldMiss = t.Description == missed && change.StartsWith(t.Skill, StringComparison.Ordinal);
             Assert.True(t.Holds == !shouldMiss, $"{t.Skill}: {t.Description}: {t.Verdict} ({t.Measured})");
+            // Only the changed seeds miss, and the verdict counts them and names the first.
+            bool touched = change.StartsWith(t.Skill, StringComparison.Ordinal) && (t.Description == missed || (missed == null && seedsChanged > 0 && t.SeedsHeld < t.SeedsJudged));
+            Assert.Equal(touched ? Seeds - seedsChanged : Seeds, t.SeedsHeld);
+            Assert.Equal(Seeds, t.SeedsJudged);
+            if (t.SeedsHeld < Seeds)
+                Assert.Contains("missed on seed 1:", t.Measured);
         }
 
         Assert.True(missed == null || targets.Any(t => t.Description == missed));
     }
 
-    /// <summary>Twelve levels of both skills where every target holds, but for the one change named.</summary>
-    private static BalanceSummary SummaryWhere(string change)
+    private const int Seeds = 10;
+
+    /// <summary>Ten seeds of 24 levels of both skills where every target holds, but for the change named on the first <paramref name="seedsChanged"/> seeds.</summary>
+    private static BalanceSummary SummaryWhere(string change, int seedsChanged)
     {
+        const int levels = 24;
         var skills = new List<BalanceSkillSummary>();
         foreach (string skill in new[] { AutopilotSkill.ExpertName, AutopilotSkill.CasualName })
         {
-            bool mine(string c) => change == $"{skill} {c}";
-            var levels = new List<BalanceLevelSummary>();
-            for (int i = 0; i < 12; i++)
+            var runs = new List<BalanceSeedRun>();
+            for (int seed = 1; seed <= Seeds; seed++)
             {
-                var m = new Dictionary<string, BalanceStat>();
-                foreach (BalanceMetric metric in BalanceMetric.All)
-                    m[metric.Name] = Flat(0);
-                m["seconds"] = Flat(i == 6 && mine("level 7 lasts 65 s") ? 65 : 40);
-                m["moneyEarned"] = Flat(i == 0 && mine("level 1 earns 30") ? 30 : 60 + 10 * i);
-                m["upgradesBought"] = Flat(i == 2 && mine("level 3 buys nothing") ? 0 : 1);
-                m["squadSize"] = Flat(i == 11 && mine("squad of 3 at level 12") ? 3 : 5);
-                m["toughness"] = Flat(100 + 20 * i);
-                m["squadDamagePerSecond"] = Flat(mine("squad damage stays flat") ? 30 : 30 + 6 * i);
-                levels.Add(new BalanceLevelSummary(i + 1, 50, m));
+                bool mine(string c) => change == $"{skill} {c}" && seed <= seedsChanged;
+                var samples = new List<BalanceLevelSample>();
+                for (int i = 0; i < levels; i++)
+                {
+                    var l = new BalanceLevelSample
+                    {
+                        LevelId = i + 1,
+                        CheapestUpgradePrice = 50,
+                        Seconds = i == 6 && mine("level 7 lasts 65 s") ? 65 : i == 19 && mine("level 20 lasts 25 s") ? 25 : 40,
+                        MoneyEarned = i == 0 && mine("level 1 earns 30") ? 30 : 60 + 10 * i,
+                        UpgradesBought = i == 2 && mine("level 3 buys nothing") ? 0 : 1,
+                        SquadSize = mine("squad of 3 until level 12") && i < 12 ? 3 : 5,
+                        Toughness = 100 + 20 * i,
+                        SquadDamagePerSecondAtBlocks = 30 + 6 * i,
+                        FireSeconds = mine("fire grows threefold") ? 3 + 0.5 * i : 4 + 0.05 * i,
+                        GatesJudged = 3,
+                        GatesClearChoice = mine("gates seldom clear") ? 1 : 2,
+                        GatesHarmfulSide = 1,
+                        GatesClearChoiceAtPass = 2,
+                        GatesHarmfulSideAtPass = mine("gates turn harmless under fire") ? 0 : 1,
+                    };
+                    bool banner = mine("fills banners only after level 12") ? i >= 12 : i % 3 == 0;
+                    l.PerksFull = banner ? 1 : 0;
+                    l.TripleShotFull = banner && i % 6 == 0 ? 1 : 0;
+                    samples.Add(l);
+                }
+
+                runs.Add(new BalanceSeedRun(seed, samples));
             }
 
-            var totals = new Dictionary<string, BalanceStat>();
-            foreach (BalanceMetric metric in BalanceMetric.All)
-                totals[metric.Name] = Flat(0);
-            totals["gatesJudged"] = Flat(30);
-            totals["gatesClearChoice"] = Flat(mine("gates seldom clear") ? 10 : 20);
-            totals["gatesHarmfulSide"] = Flat(12);
-            totals["gatesClearChoiceAtPass"] = Flat(20);
-            totals["gatesHarmfulSideAtPass"] = Flat(mine("gates turn harmless under fire") ? 5 : 10);
-            totals["perksFull"] = Flat(4);
-            totals["tripleShotFull"] = Flat(mine("never fills triple shot") ? 0 : 1);
-            skills.Add(new BalanceSkillSummary(skill, levels, totals));
+            skills.Add(new BalanceSkillSummary(skill, Array.Empty<BalanceLevelSummary>(), new Dictionary<string, BalanceStat>(), runs));
         }
 
-        return new BalanceSummary(5, 12, skills);
+        return new BalanceSummary(Enumerable.Range(1, Seeds).ToArray(), levels, skills);
     }
-
-    private static BalanceStat Flat(double value) => new(value, value, value);
 
     private static int ReadBigEndian(byte[] bytes, int at) => (bytes[at] << 24) | (bytes[at + 1] << 16) | (bytes[at + 2] << 8) | bytes[at + 3];
 }
