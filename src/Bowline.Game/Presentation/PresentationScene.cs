@@ -41,6 +41,8 @@ public sealed class PresentationScene
     public SettingsPopup SettingsPopup { get; private set; } = null!;
     public PausePanel PausePanel { get; private set; } = null!;
     public PauseController PauseController { get; private set; } = null!;
+
+    public PadNavigator PadNavigator { get; private set; } = null!;
     public CurrencyHudWidget CurrencyHud { get; private set; } = null!;
     public ImageCursorWidget Cursor { get; private set; } = null!;
     public UiIcons Icons { get; private set; } = null!;
@@ -122,6 +124,7 @@ public sealed class PresentationScene
         };
 
         Cursor = BuildCursor(root);
+        Image focusRing = BuildFocusRing(root);
 
         var pauseObject = new GameObject("PauseController", w);
         PauseController = pauseObject.AddComponent<PauseController>();
@@ -137,6 +140,14 @@ public sealed class PresentationScene
                 pause.Pause();
             };
         }
+
+        PadNavigator = new GameObject("PadNavigator", w).AddComponent<PadNavigator>();
+        PadNavigator.gameManager = gameManager;
+        PadNavigator.pauseController = PauseController;
+        PadNavigator.settingsPopup = SettingsPopup;
+        PadNavigator.eventSystem = EventSystem;
+        PadNavigator.focusRing = focusRing;
+        AddPrompts();
 
         var managerObject = new GameObject("UIManager", root);
         UIManager = managerObject.AddComponent<UIManager>();
@@ -332,6 +343,30 @@ public sealed class PresentationScene
         cursor.cursorImageClosed = closed;
         cursor.clickImage = ring;
         return cursor;
+    }
+
+    private static Image BuildFocusRing(Transform root)
+    {
+        RectTransform layer = UiFactory.Stretch(root, "FocusLayer");
+        layer.GameObject.AddComponent<CanvasGroup>().BlocksRaycasts = false;
+        Image ring = UiFactory.Image(layer.Transform, "FocusRing", Vector2.Zero, Vector2.Zero, new Vector2(100f, 100f), Color.White);
+        ring.OutlineOnly = true;
+        ring.OutlineWidth = 9f;
+        ring.OutlineColor = PadNavigator.FocusColor;
+        ring.GameObject.SetActive(false);
+        return ring;
+    }
+
+    /// <summary>The screens' main buttons show the confirm glyph and get the focus first.</summary>
+    private void AddPrompts()
+    {
+        foreach (Button? main in new[] { MenuPanel.startButton, FinishSuccessPanel.continueButton, FinishFailPanel.retryButton, PausePanel.resumeButton })
+        {
+            if (main == null)
+                continue;
+            main.NavigationPriority = 10;
+            ButtonPrompt.AddTo(main);
+        }
     }
 
     // A full-screen shade that also catches taps, so nothing behind a screen reacts.
