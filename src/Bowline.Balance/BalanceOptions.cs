@@ -3,8 +3,8 @@ namespace Bowline.Balance;
 /// <summary>What one balance report plays and where it goes.</summary>
 public sealed class BalanceOptions
 {
-    /// <summary>Seeds per skill when none are named.</summary>
-    public const int DefaultSeeds = 5;
+    /// <summary>Seeds per skill when none are named: enough that nine in ten allows two misses (with five, one miss would fail a target).</summary>
+    public const int DefaultSeeds = 20;
 
     /// <summary>Where balance.json, balance.md and the plots are written.</summary>
     public string Directory { get; set; } = "";

@@ -12,7 +12,7 @@ public static class BalanceOptionsParser
         Usage + "\n\n" +
         "Plays levels 1..N from a fresh save with the expert and the casual autopilot once per seed,\n" +
         "in parallel, and writes balance.json, balance.md and PNG plots to DIR.\n\n" +
-        "  --seeds N              seeds per skill (default 5), starting at --first-seed\n" +
+        "  --seeds N              seeds per skill (default 20), starting at --first-seed\n" +
         "  --seeds A..B           the seeds A to B, both included\n" +
         "  --first-seed S         the first seed played (default 1)\n" +
         "  --levels N             levels each run plays (default: every shipped level once)\n" +

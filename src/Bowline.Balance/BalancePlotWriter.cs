@@ -37,9 +37,11 @@ public static class BalancePlotWriter
     private static void WriteDuration(BalanceSummary summary, string path)
     {
         var plot = new Plot();
-        var target = plot.Add.HorizontalSpan(BalanceTargets.MinLevelSeconds, BalanceTargets.MaxLevelSeconds);
-        target.FillStyle.Color = Colors.Green.WithAlpha(0.08);
-        target.LineStyle.Width = 0;
+        var target = plot.Add.VerticalSpan(BalanceTargets.MinLevelSeconds, BalanceTargets.MaxLevelSeconds);
+        target.FillStyle.Color = Colors.Green.WithAlpha(0.14);
+        target.LineStyle.Width = 1;
+        target.LineStyle.Color = Colors.DarkGreen.WithAlpha(0.6);
+        target.LineStyle.Pattern = LinePattern.Dashed;
         target.LegendText = $"target: {BalanceTargets.MinLevelSeconds:0}-{BalanceTargets.MaxLevelSeconds:0} s";
         var label = plot.Add.Text($"target {BalanceTargets.MinLevelSeconds:0}-{BalanceTargets.MaxLevelSeconds:0} s", 0.6, BalanceTargets.MaxLevelSeconds - 1);
         label.LabelFontColor = Colors.DarkGreen;

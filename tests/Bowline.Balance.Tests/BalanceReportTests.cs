@@ -159,12 +159,12 @@ public class BalanceReportTests
     }
 
     [Theory]
-    [InlineData(new[] { "out" }, 1, 5, null)]
+    [InlineData(new[] { "out" }, 1, 20, null)]
     [InlineData(new[] { "out", "--seeds", "3", "--levels", "12" }, 1, 3, 12)]
     [InlineData(new[] { "--seeds=100", "--first-seed", "101", "out" }, 101, 100, null)]
     [InlineData(new[] { "out", "--seeds", "101..200", "--levels=24" }, 101, 100, 24)]
     [InlineData(new[] { "out", "--seeds", "7..7" }, 7, 1, null)]
-    public void SeedsAndLevelsDefaultToFiveSeedsFromOneAndEveryLevel(string[] args, int first, int count, int? levels)
+    public void SeedsAndLevelsDefaultToTwentySeedsFromOneAndEveryLevel(string[] args, int first, int count, int? levels)
     {
         BalanceOptions? o = BalanceOptionsParser.Parse(args, out string? error);
         Assert.True(o != null, error);
