@@ -20,7 +20,8 @@ public static class LaunchOptionsParser
         "  --frames N             stop after N frames, then print a JSON summary line\n" +
         "  --seed S               seed of the game's random source (default 1)\n" +
         "  --data-dir DIR         where settings.db, analytics.jsonl and bowline.log live\n" +
-        "                         (default $XDG_DATA_HOME/bowline or ~/.local/share/bowline)\n" +
+        "                         (default: Linux $XDG_DATA_HOME/bowline or ~/.local/share/bowline,\n" +
+        "                         Windows %APPDATA%\\Bowline, macOS ~/Library/Application Support/Bowline)\n" +
         "  --remote-config X      a JSON file or http(s) address of remote configuration overrides\n" +
         "  --screenshot FILE      (window) save the last frame as a PNG\n" +
         "  --stats                add timing and memory figures to the summary line\n" +
@@ -35,7 +36,8 @@ public static class LaunchOptionsParser
         "                         gate passed) or Pickup (the first money pile collected)\n" +
         "                         is reached (with --screenshot)\n" +
         "  --open PANEL           at that moment open settings, pause or debug\n" +
-        "  --write-icon FILE      write the game's icon as a PNG and exit (packaging)\n" +
+        "  --write-icon FILE      write the game's icon and exit (packaging): FILE.png (256 px), FILE.ico,\n" +
+        "                         FILE.icns, or an existing folder for all of them at every size\n" +
         "  --version              print the version and exit\n" +
         "  --help                 show this help\n\n" +
         "The balance report is a designers' tool of its own: " + BalanceReportMoved;

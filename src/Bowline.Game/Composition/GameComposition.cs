@@ -37,12 +37,21 @@ public static class GameComposition
     public static ShippedContent? TryLoad(string contentDirectory, List<ContentProblem> problems, LevelObjectRegistry? registry = null)
     {
         registry ??= CreateRegistry();
-        GameplayContent? game = GameplayContent.TryLoad(contentDirectory, registry, problems);
-        AudioConfigs? audio = TryLoadPart(problems, () => AudioConfigsFile.Load(Path.Combine(contentDirectory, AudioConfigsFile.FileName)));
-        UiConfigs? ui = TryLoadPart(problems, () => UiConfigs.Load(Path.Combine(contentDirectory, UiConfigs.FileName)));
-        if (game == null || audio == null || ui == null)
+        try
+        {
+            GameplayContent? game = GameplayContent.TryLoad(contentDirectory, registry, problems);
+            AudioConfigs? audio = TryLoadPart(problems, () => AudioConfigsFile.Load(Path.Combine(contentDirectory, AudioConfigsFile.FileName)));
+            UiConfigs? ui = TryLoadPart(problems, () => UiConfigs.Load(Path.Combine(contentDirectory, UiConfigs.FileName)));
+            if (game == null || audio == null || ui == null)
+                return null;
+            return new ShippedContent(contentDirectory, game, audio, ui);
+        }
+        catch (Exception e) when (e is not ContentException)
+        {
+            // A check that did not foresee some input: still a refusal with a reason, never a crash.
+            problems.Add(new ContentProblem(contentDirectory, "$", $"could not be read: unexpected {e.GetType().Name}: {e.Message}"));
             return null;
-        return new ShippedContent(contentDirectory, game, audio, ui);
+        }
     }
 
     /// <summary>Loads every content file, or throws <see cref="ContentException"/> naming each problem.</summary>

@@ -202,7 +202,23 @@ public sealed class PresentationScene
         panel.settingsButton = UiFactory.Button(t, "SettingsButton", "", TopLeft, new Vector2(100f, -100f), new Vector2(120f, 120f), GameColors.UiButton, Icons.Get(UiIcons.Gear));
         // Off to the right, so the cards never cover the bow waiting on the road.
         panel.upgradesPanelContainer = UiFactory.Rect(t, "UpgradesPanelContainer", new Vector2(1f, 0f), new Vector2(-400f, 420f), new Vector2(700f, 300f));
+        BuildSavingNotice(t);
         return panel;
+    }
+
+    /// <summary>Under the coin counter, clear of the title, the cards and the buttons on both screens between levels.</summary>
+    private static SavingNotice BuildSavingNotice(Transform panel)
+    {
+        RectTransform holder = UiFactory.Rect(panel, "SavingNotice", TopRight, new Vector2(-360f, -240f), new Vector2(660f, 150f));
+        SavingNotice notice = holder.GameObject.AddComponent<SavingNotice>();
+        Image pill = UiFactory.Image(holder.Transform, "Notice", Center, Vector2.Zero, new Vector2(660f, 150f), GameColors.UiPanel, null, 24f);
+        Transform p = pill.Transform;
+        UiFactory.Label(p, "Title", SavingNotice.Title, Top, new Vector2(0f, -30f), new Vector2(620f, 44f), 34f, GameColors.UiButton, true, TextAnchor.MiddleCenter, 0f);
+        notice.reasonText = UiFactory.Label(p, "Reason", "", Center, new Vector2(0f, -6f), new Vector2(620f, 36f), 26f, GameColors.UiText, false, TextAnchor.MiddleCenter, 0f);
+        notice.folderText = UiFactory.Label(p, "Folder", "", Bottom, new Vector2(0f, 30f), new Vector2(620f, 34f), 24f, GameColors.UiText, false, TextAnchor.MiddleCenter, 0f);
+        notice.notice = pill.GameObject;
+        pill.GameObject.SetActive(false);
+        return notice;
     }
 
     private GameplayPanel BuildGameplay(Transform root)
@@ -254,6 +270,11 @@ public sealed class PresentationScene
         UiFactory.Label(t, "Title", "LEVEL COMPLETE!", Center, new Vector2(0f, 140f), new Vector2(1500f, 140f), 120f, GameColors.Money, true, TextAnchor.MiddleCenter, 8f);
         panel.upgradesPanelContainer = UiFactory.Rect(t, "UpgradesPanelContainer", Center, new Vector2(0f, -110f), new Vector2(1300f, 290f));
         panel.continueButton = UiFactory.Button(t, "ContinueButton", "CONTINUE", Bottom, new Vector2(0f, 150f), new Vector2(600f, 150f), GameColors.UiAccent, null, 72f);
+        BuildSavingNotice(t);
+        panel.continueLabel = panel.continueButton.GetComponentInChildren<Text>();
+        panel.continueProgress = UiFactory.Image(panel.continueButton.Transform, "Progress", new Vector2(0.5f, 0f), new Vector2(0f, 16f), new Vector2(540f, 14f), Color.White.WithAlpha(0.85f), null, 7f);
+        panel.continueProgress.FillMethod = ImageFillMethod.Horizontal;
+        panel.continueProgress.FillAmount = 0f;
         return panel;
     }
 
@@ -322,9 +343,19 @@ public sealed class PresentationScene
         Image window = Window(t, new Vector2(760f, 720f));
         Transform wt = window.Transform;
         UiFactory.Label(wt, "Title", "PAUSED", Top, new Vector2(0f, -85f), new Vector2(600f, 120f), 92f, GameColors.UiText, true, TextAnchor.MiddleCenter, 5f);
-        panel.resumeButton = UiFactory.Button(wt, "ResumeButton", "RESUME", Center, new Vector2(0f, 60f), new Vector2(520f, 130f), GameColors.UiAccent, Icons.Play, 60f);
-        panel.settingsButton = UiFactory.Button(wt, "SettingsButton", "SETTINGS", Center, new Vector2(0f, -100f), new Vector2(520f, 130f), GameColors.UiButton, Icons.Get(UiIcons.Gear), 60f);
-        panel.quitButton = UiFactory.Button(wt, "QuitButton", "QUIT", Center, new Vector2(0f, -260f), new Vector2(520f, 130f), GameColors.GateNegative.WithAlpha(1f), Icons.Quit, 60f);
+        Transform choices = UiFactory.Stretch(wt, "Choices").Transform;
+        panel.choices = choices.GameObject;
+        panel.resumeButton = UiFactory.Button(choices, "ResumeButton", "RESUME", Center, new Vector2(0f, 60f), new Vector2(520f, 130f), GameColors.UiAccent, Icons.Play, 60f);
+        panel.settingsButton = UiFactory.Button(choices, "SettingsButton", "SETTINGS", Center, new Vector2(0f, -100f), new Vector2(520f, 130f), GameColors.UiButton, Icons.Get(UiIcons.Gear), 60f);
+        panel.quitButton = UiFactory.Button(choices, "QuitButton", "QUIT", Center, new Vector2(0f, -260f), new Vector2(520f, 130f), GameColors.GateNegative.WithAlpha(1f), Icons.Quit, 60f);
+
+        Transform confirm = UiFactory.Stretch(wt, "QuitConfirm").Transform;
+        panel.quitConfirm = confirm.GameObject;
+        UiFactory.Label(confirm, "Question", "Quit the game?", Center, new Vector2(0f, 90f), new Vector2(640f, 90f), 60f, GameColors.UiText, true, TextAnchor.MiddleCenter, 3f);
+        UiFactory.Label(confirm, "Note", "This level starts over next time.", Center, new Vector2(0f, 15f), new Vector2(640f, 60f), 36f, GameColors.UiText, false, TextAnchor.MiddleCenter, 0f);
+        panel.cancelQuitButton = UiFactory.Button(confirm, "BackButton", "BACK", Center, new Vector2(0f, -100f), new Vector2(520f, 130f), GameColors.UiAccent, Icons.Play, 60f);
+        panel.confirmQuitButton = UiFactory.Button(confirm, "ConfirmQuitButton", "QUIT", Center, new Vector2(0f, -260f), new Vector2(520f, 130f), GameColors.GateNegative.WithAlpha(1f), Icons.Quit, 60f);
+        panel.quitConfirm.SetActive(false);
         return panel;
     }
 

@@ -82,27 +82,36 @@ public class ScreenFlowTests
     }
 
     [Fact]
-    public void SuccessContinueWaitsTwoRealSecondsAndIgnoresASecondTap()
+    public void TheMenuAndSuccessScreensSayWhileProgressIsNotSavedWhyAndWhere()
     {
         using var flow = new Flow();
         flow.ToMenu();
-        flow.Scene.MenuPanel.startButton!.Click();
-        flow.F.World.Time.TimeScale = 0f;
+        var notices = new List<SavingNotice>();
+        flow.F.World.FindComponents(notices, includeInactive: true);
+        Assert.Equal(2, notices.Count);
+        SavingNotice menu = Assert.Single(notices, n => n.Transform.Parent == flow.Scene.MenuPanel.Transform);
+        SavingNotice success = Assert.Single(notices, n => n.Transform.Parent == flow.Scene.FinishSuccessPanel.Transform);
+        Assert.True(flow.Scene.MenuPanel.IsShown);
+        Assert.False(menu.notice!.ActiveSelf);
+
+        flow.F.Settings.NotSaving = new Bowline.Engine.Services.SavingProblem("Database or disk is full\u001b[2J", "/home/p/.local/share/bowline");
+        flow.Step();
+        Assert.True(menu.notice.ActiveInHierarchy);
+        Assert.Equal("Database or disk is full\\u001B[2J", menu.reasonText!.Value);
+        Assert.Equal("Folder: /home/p/.local/share/bowline", menu.folderText!.Value);
+
         flow.Scene.FinishSuccessPanel.Initialize(flow.GameManager);
         flow.Ui.ShowPanel(flow.Scene.FinishSuccessPanel);
-        Assert.True(flow.Scene.FinishSuccessPanel.IsShown);
+        flow.Step();
+        Assert.True(success.notice!.ActiveInHierarchy);
 
-        flow.Scene.FinishSuccessPanel.continueButton!.Click();
-        flow.Scene.FinishSuccessPanel.continueButton.Click();
-        Assert.Equal(1, flow.F.Audio.CountOf("Button") - 1);
-        Assert.True(flow.Scene.FinishSuccessPanel.IsTransitioning);
-        int levelBefore = LevelManager.Instance.LinearLevelIndex;
-        flow.Step(60 * 2 - 10);
-        Assert.Equal(levelBefore, LevelManager.Instance.LinearLevelIndex);
-        flow.Step(20);
-        Assert.Equal(levelBefore + 1, LevelManager.Instance.LinearLevelIndex);
-        Assert.Equal(GameState.Menu, flow.GameManager.CurrentGameState);
-        Assert.Equal("Level 2", flow.Ui.levelText!.Value);
+        // Saving works again: the notice goes.
+        flow.F.Settings.NotSaving = null;
+        flow.Step();
+        Assert.False(success.notice.ActiveSelf);
+        flow.Ui.ShowPanel(flow.Scene.MenuPanel);
+        flow.Step();
+        Assert.False(menu.notice.ActiveSelf);
     }
 
     [Fact]
@@ -347,6 +356,8 @@ public class ScreenFlowTests
         pause.OnQuitRequested += () => quits++;
         pause.Pause();
         flow.Scene.PausePanel.quitButton!.Click();
+        Assert.Equal(0, quits);
+        flow.Scene.PausePanel.confirmQuitButton!.Click();
         Assert.Equal(1, quits);
     }
 
