@@ -68,6 +68,15 @@ public sealed class LaunchOptions
     /// <summary>Seeds per skill of a balance report (default 5).</summary>
     public int? Seeds { get; set; }
 
+    /// <summary>--edit: open the level editor.</summary>
+    public bool Edit { get; set; }
+
+    /// <summary>--edit's level: an ID, a file name, "new", or null for the first level.</summary>
+    public string? EditLevel { get; set; }
+
+    /// <summary>--watch: content files changed on disk are reloaded at the next menu.</summary>
+    public bool Watch { get; set; }
+
     /// <summary>A run that ends by itself prints the summary line.</summary>
     public bool IsBounded => Levels.HasValue || Frames.HasValue || ShotWhen != null;
 }

@@ -10,7 +10,8 @@ public static class LaunchOptionsParser
         "               [--remote-config PATH|URL] [--screenshot FILE] [--stats] [--validate-content]\n" +
         "               [--content DIR] [--print-config] [--debug] [--size WxH] [--commit-trace FILE]\n" +
         "               [--shot-when STATE[:SECONDS]] [--open settings|pause|debug] [--write-icon FILE]\n" +
-        "               [--balance-report DIR [--seeds N] [--levels N]] [--version] [--help]";
+        "               [--balance-report DIR [--seeds N] [--levels N]] [--edit [LEVEL|new]] [--watch]\n" +
+        "               [--version] [--help]";
 
     public const string Help =
         Usage + "\n\n" +
@@ -39,6 +40,10 @@ public static class LaunchOptionsParser
         "                         and write balance.json, balance.md and PNG plots to DIR\n" +
         "  --seeds N              (balance report) seeds per skill (default 5)\n" +
         "                         --levels N is then the number of levels each run plays (default: all)\n" +
+        "  --edit [LEVEL|new]     open the level editor on a level of the content folder (an ID or a\n" +
+        "                         file name; the first level without one; new: a new level from the\n" +
+        "                         starter template, added to levels.json). F1 in the editor lists its keys\n" +
+        "  --watch                reload content files saved while the game runs, at the next menu\n" +
         "  --write-icon FILE      write the game's icon as a PNG and exit (packaging)\n" +
         "  --version              print the version and exit\n" +
         "  --help                 show this help";
@@ -90,6 +95,11 @@ public static class LaunchOptionsParser
                     o.WriteIcon = Value();
                     if (string.IsNullOrWhiteSpace(o.WriteIcon))
                         return Fail(out error, "--write-icon needs a file name");
+                    break;
+                case "--watch": o.Watch = true; break;
+                case "--edit":
+                    o.Edit = true;
+                    o.EditLevel = Value();
                     break;
                 case "--levels":
                     if (!TryPositive(Value(), out int levels))
@@ -179,6 +189,8 @@ public static class LaunchOptionsParser
             }
         }
 
+        if (o.Edit && o.Headless)
+            return Fail(out error, "--edit needs a window; leave out --headless");
         if (o.Seeds.HasValue && o.BalanceReport == null)
             return Fail(out error, "--seeds works only with --balance-report DIR");
         if (o.BalanceReport != null && o.Levels > MaxBalanceLevels)

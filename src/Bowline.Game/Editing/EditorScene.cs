@@ -30,13 +30,13 @@ public sealed class EditorScene : IDisposable
     private readonly FrameDriver _player;
     private readonly FrameDriver _autopilot;
 
-    private EditorScene(LevelEditor editor, ComposedGame game, IInputSource? input)
+    private EditorScene(LevelEditor editor, ComposedGame game, IInputSource? input, IInputSource? autopilotInput)
     {
         _editor = editor;
         Game = game;
         _idle = new FrameDriver(game.World);
         _player = new FrameDriver(game.World, input);
-        _autopilot = new FrameDriver(game.World, null, new Autopilot());
+        _autopilot = new FrameDriver(game.World, autopilotInput, new Autopilot());
     }
 
     public ComposedGame Game { get; }
@@ -61,16 +61,13 @@ public sealed class EditorScene : IDisposable
     /// editor's level as its only level, and runs it to the menu. <paramref name="input"/> is the
     /// window's input while the designer plays.
     /// </summary>
-    public static EditorScene Create(ShippedContent content, LevelEditor editor, IInputSource? input, Logger logger, int seed = 0)
+    public static EditorScene Create(ShippedContent content, LevelEditor editor, IInputSource? input, Logger logger, int seed = 0, IInputSource? autopilotInput = null)
     {
         Levels.LevelTemplate template = editor.Template
             ?? Levels.LevelBuilder.CreateTemplate(editor.File, LevelEditor.StarterLevel(editor.Registry, editor.LevelName), editor.Registry);
-        var level = new LevelData(1, template, editor.File);
-        GameplayContent g = content.Gameplay;
-        var gameplay = new GameplayContent(g.Configs, new[] { level }, null, false, g.Registry, g.UpgradeItems);
         var world = new World(seed, logger);
-        ComposedGame game = GameComposition.Build(world, new ShippedContent(content.Directory, gameplay, content.Audio, content.Ui), PlatformServices.InMemory(logger));
-        var scene = new EditorScene(editor, game, input);
+        ComposedGame game = GameComposition.Build(world, WithOnlyLevel(content, template, editor.File), PlatformServices.InMemory(logger));
+        var scene = new EditorScene(editor, game, input, autopilotInput);
         using (world.MakeCurrent())
         {
             LevelDebugDrawer.Ensure(world);
@@ -81,6 +78,14 @@ public sealed class EditorScene : IDisposable
         scene.BuiltRevision = editor.Template != null ? editor.Revision : -1;
         scene.SetEditorCamera(true);
         return scene;
+    }
+
+    /// <summary>The content with one level in its list: the configuration, upgrades, audio and UI stay.</summary>
+    public static ShippedContent WithOnlyLevel(ShippedContent content, Levels.LevelTemplate template, string file)
+    {
+        GameplayContent g = content.Gameplay;
+        var gameplay = new GameplayContent(g.Configs, new[] { new LevelData(1, template, file) }, null, false, g.Registry, g.UpgradeItems);
+        return new ShippedContent(content.Directory, gameplay, content.Audio, content.Ui);
     }
 
     /// <summary>Builds the level again when the editor's text changed and is sound; true when it did.</summary>
