@@ -28,6 +28,7 @@ public sealed class EditorGui
     private readonly List<Rectangle> _panels = new();
     private string? _editingId;
     private string _editText = string.Empty;
+    private bool _replaceOnType;
     private string? _committedId;
     private string _committedText = string.Empty;
     private string? _openChoiceId;
@@ -178,6 +179,7 @@ public sealed class EditorGui
         {
             _editingId = id;
             _editText = Format(value);
+            _replaceOnType = true;
         }
 
         if (!changed)
@@ -213,6 +215,7 @@ public sealed class EditorGui
         {
             _editingId = id;
             _editText = value;
+            _replaceOnType = true;
         }
 
         return changed;
@@ -231,7 +234,11 @@ public sealed class EditorGui
 
         bool hover = Raylib.CheckCollisionPointRec(Mouse, r);
         Raylib.DrawRectangleRec(r, hover ? HoverColor : FieldColor);
-        Text((value.Length == 0 ? "(none)" : value) + "  v", r.X + 5, r.Y + (r.Height - SmallText) / 2f, SmallText, dim ? DimText : TextColor);
+        string shown = value.Length == 0 ? "(none)" : value;
+        while (shown.Length > 4 && Measure(shown, SmallText) > r.Width - 26f)
+            shown = shown[..^2] + "~";
+        Text(shown, r.X + 5, r.Y + (r.Height - SmallText) / 2f, SmallText, dim ? DimText : TextColor);
+        Text("v", r.X + r.Width - 14f, r.Y + (r.Height - SmallText) / 2f, SmallText, DimText);
         if (TakeClick(r))
         {
             _openChoiceId = id;
@@ -249,12 +256,19 @@ public sealed class EditorGui
             return;
         for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
         {
+            // The first key typed replaces the whole value, as in a field that opens selected.
+            if (_replaceOnType)
+                _editText = string.Empty;
+            _replaceOnType = false;
             if (c >= 32 && _editText.Length < 64)
                 _editText += char.ConvertFromUtf32(c);
         }
 
         if ((Raylib.IsKeyPressed(KeyboardKey.Backspace) || Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace)) && _editText.Length > 0)
-            _editText = _editText[..^1];
+        {
+            _editText = _replaceOnType ? string.Empty : _editText[..^1];
+            _replaceOnType = false;
+        }
         if (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter) || Raylib.IsKeyPressed(KeyboardKey.Tab))
         {
             _committedId = _editingId;

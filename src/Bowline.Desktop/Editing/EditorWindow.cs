@@ -145,6 +145,10 @@ public sealed class EditorWindow
 
             UpdateTitleAndAutosave();
         }
+
+        // Nothing unsaved: a spare copy from earlier in the session is no longer needed.
+        if (!_editor.IsDirty)
+            _editor.DiscardAutosave();
     }
 
     private void PlayFrame(float dt, SceneRenderer sceneRenderer, UiRenderer ui)
@@ -164,7 +168,7 @@ public sealed class EditorWindow
         ui.Draw(_scene.World, _width, _height);
         Rlgl.DrawRenderBatchActive();
         string who = _scene.IsAutopilotPlaying ? "the autopilot plays" : "playing";
-        string banner = $"{who} from {_playFrom:0} m with the unsaved edits   Esc: back to the editor   now at {_scene.PlayerDistance:0} m";
+        string banner = $"{who} the level as edited, from {_playFrom:0} m   Esc: back to the editor   now at {_scene.PlayerDistance:0} m";
         float bw = _gui.Measure(banner, EditorGui.TextSize) + 24f;
         Raylib.DrawRectangle((int)((_width - bw) / 2f), _height - 34, (int)bw, 28, new RlColor(20, 24, 32, 210));
         _gui.Text(banner, (_width - bw) / 2f + 12f, _height - 29, EditorGui.TextSize, EditorGui.TextColor);
@@ -721,7 +725,8 @@ public sealed class EditorWindow
             bool warn = _status.StartsWith('!');
             string text = warn ? _status[1..] : _status;
             float w = _gui.Measure(text, EditorGui.SmallText);
-            _gui.Text(text, _width - PanelWidth - w - 12, 6, EditorGui.SmallText, warn ? EditorGui.WarnColor : new RlColor(140, 230, 140, 255));
+            Raylib.DrawRectangle((int)PaletteWidth, (int)TopBarHeight, (int)w + 20, 24, new RlColor(10, 12, 18, 200));
+            _gui.Text(text, PaletteWidth + 10, TopBarHeight + 4, EditorGui.SmallText, warn ? EditorGui.WarnColor : new RlColor(140, 230, 140, 255));
         }
 
         if (_gui.Button(new Rectangle(_width - 60, 3, 54, TopBarHeight - 6), "help"))
@@ -765,9 +770,11 @@ public sealed class EditorWindow
         }
 
         y += 6;
-        _gui.Text("P play here, Shift+P from start", 10, y, EditorGui.SmallText, EditorGui.DimText);
-        _gui.Text("Ctrl+P autopilot, B figures", 10, y + 18, EditorGui.SmallText, EditorGui.DimText);
-        _gui.Text("F1 all keys", 10, y + 36, EditorGui.SmallText, EditorGui.DimText);
+        _gui.Text("P: play from here", 10, y, EditorGui.SmallText, EditorGui.DimText);
+        _gui.Text("Shift+P: from the start", 10, y + 18, EditorGui.SmallText, EditorGui.DimText);
+        _gui.Text("Ctrl+P: the autopilot plays", 10, y + 36, EditorGui.SmallText, EditorGui.DimText);
+        _gui.Text("B: balance figures", 10, y + 54, EditorGui.SmallText, EditorGui.DimText);
+        _gui.Text("F1: all keys", 10, y + 72, EditorGui.SmallText, EditorGui.DimText);
     }
 
     private void AddRoad(string kind)
@@ -859,6 +866,13 @@ public sealed class EditorWindow
     {
         var area = new Rectangle(PaletteWidth, _height - ProblemHeight, _width - PaletteWidth - PanelWidth, ProblemHeight);
         _gui.Panel(area);
+        Raylib.BeginScissorMode((int)area.X, (int)area.Y, (int)area.Width, (int)area.Height);
+        DrawProblemRows(area);
+        Raylib.EndScissorMode();
+    }
+
+    private void DrawProblemRows(Rectangle area)
+    {
         IReadOnlyList<ContentProblem> problems = _editor.Problems;
         float x = area.X + 10, y = area.Y + 6;
         if (problems.Count == 0)

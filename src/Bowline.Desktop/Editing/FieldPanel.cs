@@ -13,7 +13,7 @@ namespace Bowline.Desktop.Editing;
 /// </summary>
 public sealed class FieldPanel
 {
-    private const float LabelWidth = 128f;
+    private const float LabelWidth = 118f;
 
     private readonly EditorGui _gui;
     private float _scroll;

@@ -135,7 +135,8 @@ public sealed class FigurePanel : IDisposable
 
             int n = mine.Count;
             Row(gui, x, ref y, "duration", $"{sumT / n:0} s (from {minT:0} to {maxT:0})");
-            Row(gui, x, ref y, "money earned", $"{sumMoney / n} (cheapest upgrade {mine[0].CheapestUpgrade}); enough in {affordable} of {n}");
+            Row(gui, x, ref y, "money earned", $"{sumMoney / n} a run");
+            Row(gui, x, ref y, "an upgrade?", $"cheapest {mine[0].CheapestUpgrade}: earned in {affordable} of {n}");
             Row(gui, x, ref y, "full banners", $"{(float)banners / n:0.#} a run of {_counts.Banners}");
             Row(gui, x, ref y, "squad", $"up to {squad} bows");
             Row(gui, x, ref y, "finished", $"{done} of {n}, {deaths} deaths");
@@ -143,9 +144,14 @@ public sealed class FigurePanel : IDisposable
         }
 
         if (samples.Count < _runs && _task is { IsCompleted: false })
+        {
             gui.Text($"running {samples.Count + 1} of {_runs} in the background...", x, y, EditorGui.SmallText, EditorGui.DimText);
+        }
         else
-            gui.Text("30 to 60 s a level and an upgrade's worth of money are the targets.", x, y, EditorGui.SmallText, EditorGui.DimText);
+        {
+            gui.Text("Targets: 30 to 60 s a level, money", x, y, EditorGui.SmallText, EditorGui.DimText);
+            gui.Text("for an upgrade, a harmful side a gate.", x, y + 18, EditorGui.SmallText, EditorGui.DimText);
+        }
     }
 
     public void Dispose() => Stop();
@@ -153,7 +159,7 @@ public sealed class FigurePanel : IDisposable
     private static void Row(EditorGui gui, float x, ref float y, string name, string value)
     {
         gui.Text(name, x + 10, y, EditorGui.SmallText, EditorGui.DimText);
-        gui.Text(value, x + 120, y, EditorGui.SmallText, EditorGui.TextColor);
+        gui.Text(value, x + 110, y, EditorGui.SmallText, EditorGui.TextColor);
         y += 20;
     }
 

@@ -26,13 +26,15 @@ public sealed class EditorScene : IDisposable
     public const int MaxLoadingFrames = 60 * 30;
 
     private readonly LevelEditor _editor;
+    private readonly int _seed;
     private readonly FrameDriver _idle;
     private readonly FrameDriver _player;
     private readonly FrameDriver _autopilot;
 
-    private EditorScene(LevelEditor editor, ComposedGame game, IInputSource? input, IInputSource? autopilotInput)
+    private EditorScene(LevelEditor editor, ComposedGame game, IInputSource? input, IInputSource? autopilotInput, int seed)
     {
         _editor = editor;
+        _seed = seed;
         Game = game;
         _idle = new FrameDriver(game.World);
         _player = new FrameDriver(game.World, input);
@@ -67,12 +69,9 @@ public sealed class EditorScene : IDisposable
             ?? Levels.LevelBuilder.CreateTemplate(editor.File, LevelEditor.StarterLevel(editor.Registry, editor.LevelName), editor.Registry);
         var world = new World(seed, logger);
         ComposedGame game = GameComposition.Build(world, WithOnlyLevel(content, template, editor.File), PlatformServices.InMemory(logger));
-        var scene = new EditorScene(editor, game, input, autopilotInput);
+        var scene = new EditorScene(editor, game, input, autopilotInput, seed);
         using (world.MakeCurrent())
-        {
             LevelDebugDrawer.Ensure(world);
-            DebugDraw.Of(world).IsEnabled = true;
-        }
 
         scene._idle.RunUntil(() => game.GameManager.CurrentGameState >= GameState.Menu || scene._idle.Frames > MaxLoadingFrames);
         scene.BuiltRevision = editor.Template != null ? editor.Revision : -1;
@@ -200,6 +199,8 @@ public sealed class EditorScene : IDisposable
         using World.Scope scope = World.MakeCurrent();
         if (Game.GameManager.CurrentGameState >= GameState.Menu)
         {
+            // The same seed each build: an edit moves what was edited, not every tree and enemy's health.
+            World.Random.Reseed(_seed);
             Game.Scene.GameplayController.UnloadGameplay();
             Game.GameManager.PrepareGameplay();
         }
@@ -207,8 +208,10 @@ public sealed class EditorScene : IDisposable
 
     private void SetEditorCamera(bool editing)
     {
-        // The game camera follows the player in play; while editing the editor flies it.
+        // The game camera follows the player in play; while editing the editor flies it. The
+        // road's edges and widths are the editor's drawing; play looks as it does for a player.
         Game.Presentation.Camera.Enabled = !editing;
+        DebugDraw.Of(World).IsEnabled = editing;
     }
 
     private static float Number(JsonTextNode? node, float fallback) =>

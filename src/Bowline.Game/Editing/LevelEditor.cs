@@ -206,6 +206,16 @@ public sealed class LevelEditor
         AtomicFile.WriteAllText(FilePath, Document.Text, wrap);
         _savedText = Document.Text;
         _autosavedText = _savedText;
+        DiscardAutosave();
+
+        if (_problems.Count == 0)
+            return null;
+        return $"saved {File} with {_problems.Count} problem(s): the game refuses this level until they are fixed";
+    }
+
+    /// <summary>Deletes the autosave file (the level on disk holds everything).</summary>
+    public void DiscardAutosave()
+    {
         try
         {
             System.IO.File.Delete(AutosavePath);
@@ -214,10 +224,6 @@ public sealed class LevelEditor
         {
             // A stale autosave is only a spare copy.
         }
-
-        if (_problems.Count == 0)
-            return null;
-        return $"saved {File} with {_problems.Count} problem(s): the game refuses this level until they are fixed";
     }
 
     /// <summary>Writes unsaved work to the autosave file beside the level when it changed since the last one; true when written.</summary>
