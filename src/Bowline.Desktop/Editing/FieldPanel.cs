@@ -306,7 +306,7 @@ public sealed class FieldPanel
                 case LevelFieldType.Choice:
                     {
                         string v = written ? node!.Value : f.DefaultText;
-                        var choices = new List<string>(f.Choices);
+                        var choices = new List<string>(f.ChoicesIn(_editor.Registry));
                         if (!f.Required && f.DefaultText.Length == 0)
                             choices.Insert(0, string.Empty);
                         if (_gui.Choice(path, control, choices, v, out string nv, dim: !written))

@@ -9,7 +9,6 @@ using Bowline.Game.GameFlow;
 using Bowline.Game.Levels;
 using Bowline.Game.Presentation;
 using Bowline.Game.Runner;
-using Bowline.Game.Utilities;
 
 namespace Bowline.Game.GatesAndPerks;
 
@@ -24,17 +23,12 @@ public static class MathGateTemplates
     public const string ManagerName = "MathGateManager";
     public const string SideName = "MathGateSub";
 
-    public static readonly string[] KnownGateTypes =
-    {
-        nameof(FireAttackMathGateType), nameof(FireRangeMathGateType), nameof(FireRateMathGateType), nameof(GenericMathGateType),
-    };
-
     /// <summary>The operations a side may do, as the level files name them.</summary>
     public static readonly string[] KnownOperations = { "Add", "Substract", "Multiply", "Divide", "None" };
 
     /// <summary>One side of a gate, left to right.</summary>
     public static readonly LevelFieldSet SideFields = new(
-        LevelField.Choice("type", string.Empty, KnownGateTypes, "what the side changes (empty: nothing)").WrittenInNew(),
+        LevelField.RegisteredChoice<MathGateTypeBase>("type", string.Empty, "what the side changes (empty: nothing)").WrittenInNew(),
         LevelField.Choice("operation", "Add", KnownOperations, "how the number applies").WrittenInNew(),
         LevelField.Number("number", 1f, "0 or more; the operation gives the sign", minimum: 0f).WrittenInNew(),
         LevelField.Boolean("hidden", false, "shows a '?' until arrows reveal it"));
@@ -51,6 +45,7 @@ public static class MathGateTemplates
 
     public static void Register(LevelObjectRegistry registry)
     {
+        MathGateTypes.Register(registry);
         registry.RegisterManager(ManagerName, go => go.AddComponent<MathGateManager>());
         registry.RegisterObject(Kind, ManagerName, BuildFromLevel, Fields);
     }
@@ -114,8 +109,8 @@ public static class MathGateTemplates
                 reader.Problem(ContentReader.Child(sidePath, "number"), "must be 0 or more (the operation gives the sign)");
             if (data.Operation == MathGateSub.MathOperation.Divide && data.OperationNumber == 0f)
                 reader.Problem(ContentReader.Child(sidePath, "number"), "a division by 0");
-            if (data.GateType.Length > 0 && ReflectionUtilities.CreateInstanceFromTypeName<MathGateTypeBase>(data.GateType) == null)
-                reader.Problem(ContentReader.Child(sidePath, "type"), $"unknown gate type '{data.GateType}' (known: {string.Join(", ", KnownGateTypes)})");
+            if (data.GateType.Length > 0 && !context.Registry.TryCreateBehaviour(data.GateType, out MathGateTypeBase? _))
+                reader.Problem(ContentReader.Child(sidePath, "type"), $"unknown gate type '{data.GateType}' (known: {string.Join(", ", context.Registry.BehaviourNames<MathGateTypeBase>())})");
             if (data.IsHidden && data.GateType.Length == 0)
                 reader.Problem(ContentReader.Child(sidePath, "hidden"), "a hidden side needs a gate type to show once revealed");
             sides.Add(data);

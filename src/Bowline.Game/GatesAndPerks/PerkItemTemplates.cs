@@ -10,7 +10,6 @@ using Bowline.Game.GameFlow;
 using Bowline.Game.Levels;
 using Bowline.Game.Presentation;
 using Bowline.Game.Runner;
-using Bowline.Game.Utilities;
 
 namespace Bowline.Game.GatesAndPerks;
 
@@ -25,13 +24,8 @@ public static class PerkItemTemplates
     public const string ManagerName = "PerkItemManager";
     public const int StarCount = 3;
 
-    public static readonly string[] KnownPerkTypes =
-    {
-        nameof(TripleShotPerk), nameof(MultiShotPerk), nameof(PierceArrowPerk), nameof(FireArrowPerk), nameof(ExplosiveArrowPerk), nameof(SpeedArrowPerk),
-    };
-
     public static readonly LevelFieldSet Fields = new(
-        LevelField.Choice("perk", nameof(TripleShotPerk), KnownPerkTypes, "the perk a full banner gives", required: true),
+        LevelField.RegisteredChoice<PerkBase>("perk", nameof(TripleShotPerk), "the perk a full banner gives", required: true),
         LevelField.Number("fillAmountSpeed", 1.5f, "how fast the stars catch up, fill per second", minimum: 0.1f, step: 0.1f));
 
     private const float BoardWidth = 2.6f;
@@ -43,6 +37,7 @@ public static class PerkItemTemplates
 
     public static void Register(LevelObjectRegistry registry)
     {
+        PerkTypes.Register(registry);
         registry.RegisterManager(ManagerName, go => go.AddComponent<PerkItemManager>());
         registry.RegisterObject(Kind, ManagerName, BuildFromLevel, Fields);
     }
@@ -57,8 +52,8 @@ public static class PerkItemTemplates
         float speed = Fields["fillAmountSpeed"].ReadNumber(reader, fields, path);
         if (speed <= 0f)
             context.Problem("fillAmountSpeed", "must be above 0");
-        if (perk.Length > 0 && ReflectionUtilities.CreateInstanceFromTypeName<PerkBase>(perk) == null)
-            context.Problem("perk", $"unknown perk '{perk}' (known: {string.Join(", ", KnownPerkTypes)})");
+        if (perk.Length > 0 && !context.Registry.TryCreateBehaviour(perk, out PerkBase? _))
+            context.Problem("perk", $"unknown perk '{perk}' (known: {string.Join(", ", context.Registry.BehaviourNames<PerkBase>())})");
         return Build(world, context.Parent, perk, speed > 0f ? speed : Fields["fillAmountSpeed"].DefaultNumber).GameObject;
     }
 

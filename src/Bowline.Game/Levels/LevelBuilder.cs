@@ -70,6 +70,7 @@ public static class LevelBuilder
     internal static GameObject Build(World world, ContentReader reader, JsonElement root, LevelObjectRegistry registry)
     {
         const string rootPath = "$";
+        world.SetService(registry);
         string name = root.ValueKind == JsonValueKind.Object ? reader.GetString(root, "name", rootPath, reader.File) : reader.File;
         var levelObject = new GameObject("Level " + name, world);
         RunnerLevel level = levelObject.AddComponent<RunnerLevel>();
@@ -278,7 +279,7 @@ public static class LevelBuilder
 
     public static readonly LevelFieldSet PreEndingRoadFields = new(
         SplineRoadFields["points"],
-        LevelField.Choice("breakable", "block", new[] { "block" }, "the block laid out in rows (a registered breakable)", required: true),
+        LevelField.RegisteredChoice("breakable", "block", static r => r.BreakableNames.ToArray(), "the block laid out in rows (a registered breakable)", required: true),
         LevelField.WholeNumber("itemCountHorizontalAlignment", 3, "blocks per row", minimum: 0, required: true));
 
     /// <summary>Names every road accepts beside its kind's own fields.</summary>

@@ -37,8 +37,14 @@ public sealed class LevelField
 
     public Vector3 DefaultPoint { get; private init; }
 
-    /// <summary>The values a <see cref="LevelFieldType.Choice"/> may take, the first the usual one.</summary>
+    /// <summary>The values a <see cref="LevelFieldType.Choice"/> may take, the first the usual one (see <see cref="ChoicesIn"/> for registered ones).</summary>
     public IReadOnlyList<string> Choices { get; private init; } = Array.Empty<string>();
+
+    /// <summary>Where a choice's values are registered (a gate side's type, a banner's perk), or null for a fixed list.</summary>
+    private Func<LevelObjectRegistry, IReadOnlyList<string>>? RegisteredChoices { get; init; }
+
+    /// <summary>The values this choice may take with the kinds of <paramref name="registry"/>.</summary>
+    public IReadOnlyList<string> ChoicesIn(LevelObjectRegistry registry) => RegisteredChoices != null ? RegisteredChoices(registry) : Choices;
 
     /// <summary>The lowest value a number may take (the editor's stepper stops there); null for none.</summary>
     public float? Minimum { get; private init; }
@@ -68,6 +74,7 @@ public sealed class LevelField
         Step = Step,
         Items = Items,
         StartItems = StartItems,
+        RegisteredChoices = RegisteredChoices,
         WrittenInNewEntries = true,
     };
 
@@ -86,6 +93,14 @@ public sealed class LevelField
     /// <summary>A text that must be one of <paramref name="choices"/>; the default is <paramref name="defaultValue"/>.</summary>
     public static LevelField Choice(string name, string defaultValue, IReadOnlyList<string> choices, string help, bool required = false) =>
         new(name, LevelFieldType.Choice, help) { DefaultText = defaultValue, Choices = choices, Required = required };
+
+    /// <summary>A text naming a behaviour registered on the level registry under <typeparamref name="TBase"/>; the registry checks it.</summary>
+    public static LevelField RegisteredChoice<TBase>(string name, string defaultValue, string help, bool required = false) where TBase : class =>
+        new(name, LevelFieldType.Choice, help) { DefaultText = defaultValue, RegisteredChoices = static r => r.BehaviourNames<TBase>(), Required = required };
+
+    /// <summary>A text naming something registered on the level registry, the names read by <paramref name="names"/>.</summary>
+    public static LevelField RegisteredChoice(string name, string defaultValue, Func<LevelObjectRegistry, IReadOnlyList<string>> names, string help, bool required = false) =>
+        new(name, LevelFieldType.Choice, help) { DefaultText = defaultValue, RegisteredChoices = names, Required = required };
 
     public static LevelField Point(string name, Vector3 defaultValue, string help, bool required = false) =>
         new(name, LevelFieldType.Point, help) { DefaultPoint = defaultValue, Required = required };
