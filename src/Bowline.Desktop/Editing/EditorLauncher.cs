@@ -49,7 +49,7 @@ public static class EditorLauncher
         stdout.WriteLine($"editing {editor.File}");
         var logger = new Logger(stderr) { CaptureLimit = 256 };
         using EditorScene scene = EditorScene.Create(content, editor, new RaylibInputSource(), logger, options.Seed, new RaylibInputSource { FeedPointer = false });
-        var window = new EditorWindow(editor, scene, new FigurePanel(content)) { ScreenshotPath = options.Screenshot };
+        var window = new EditorWindow(editor, scene, new FigurePanel(content)) { ScreenshotPath = options.Screenshot, MaxFrames = options.Frames };
         if (!window.Run(options.Width, options.Height, out string? failure))
         {
             stderr.WriteLine($"bowline: {failure}");

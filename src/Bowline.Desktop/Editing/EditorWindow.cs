@@ -67,6 +67,9 @@ public sealed class EditorWindow
     /// <summary>The last frame is saved here as a PNG when the editor closes (tests and screenshots).</summary>
     public string? ScreenshotPath { get; set; }
 
+    /// <summary>With --frames: the editor closes after this many frames (scripted runs, window tests).</summary>
+    public int? MaxFrames { get; set; }
+
     /// <summary>Runs until the designer quits; false with a reason when no window could be opened.</summary>
     public bool Run(int width, int height, out string? failure)
     {
@@ -123,9 +126,12 @@ public sealed class EditorWindow
     {
         World world = _scene.World;
         long last = Stopwatch.GetTimestamp();
+        int frames = 0;
         while (!_quit)
         {
-            if (Raylib.WindowShouldClose())
+            if (MaxFrames.HasValue && ++frames >= MaxFrames.Value)
+                _quit = true;
+            if (Raylib.WindowShouldClose() && !_quit)
                 RequestQuit();
             long now = Stopwatch.GetTimestamp();
             float dt = Math.Min((float)Stopwatch.GetElapsedTime(last, now).TotalSeconds, 0.1f);

@@ -103,6 +103,8 @@ public static class GameLauncher
             else
             {
                 var host = new WindowHost();
+                if (session.Watcher != null)
+                    host.Overlay = (font, w, h) => WatchOverlay.Draw(font, session.WatchMessages, w, h);
                 var windowOptions = new WindowOptions { Width = options.Width, Height = options.Height, ScreenshotPath = options.Screenshot };
                 var integration = new WindowIntegration(session.World, session.Game.Presentation);
                 if (!host.Run(session.Driver, windowOptions, () => session.IsFinished, integration))
