@@ -888,7 +888,7 @@ public sealed class EditorWindow
             return;
         }
 
-        string stale = _editor.Template == null ? "   (the view shows the last sound version; the game refuses the level until these are fixed)" : string.Empty;
+        string stale = _editor.Template == null ? ": the game refuses the level until they are fixed" : string.Empty;
         _gui.Text($"Problems ({problems.Count}){stale}", x, y, EditorGui.TextSize, EditorGui.WarnColor);
         y += 24;
         int rows = (int)((area.Height - 30) / 20);
