@@ -1,9 +1,6 @@
-using Bowline.Engine;
-using Bowline.Engine.Logging;
 using Bowline.Game.Composition;
 using Bowline.Game.Content;
 using Bowline.Game.Editing;
-using Bowline.Game.GameFlow;
 using Bowline.Game.Tests.Content;
 
 namespace Bowline.Game.Tests.Editing;
@@ -17,17 +14,14 @@ public class ContentReloaderTests
         try
         {
             ShippedContent content = GameComposition.Load(dir);
-            using var world = new World(1, new Logger(null));
-            ComposedGame game = GameComposition.Build(world, content, PlatformServices.InMemory(world.Logger));
-            var driver = new FrameDriver(world);
-            driver.RunUntil(() => game.GameManager.CurrentGameState == GameState.Menu || driver.Frames > EditorScene.MaxLoadingFrames);
-            Assert.Equal(GameState.Menu, game.GameManager.CurrentGameState);
+            using GameHarness harness = GameHarness.Compose(content, seed: 1);
+            harness.StepToMenu();
+            ComposedGame game = harness.Composed!;
             var watcher = new ContentReloader(dir);
             Assert.False(watcher.HasChanged());
 
             // Saved by the editor while the player is in the level: the level stays as it is.
-            using (world.MakeCurrent())
-                game.GameManager.StartGameplay();
+            harness.StartGameplay();
             Bowline.Game.Runner.RunnerLevel playing = game.Scene.LevelManager.CurrentRunnerLevelInstance!;
             LevelEditor editor = LevelEditor.Open(dir, "1", content.Gameplay.Registry);
             Assert.True(editor.Execute(LevelEdits.SetValue("$", "name", "\"Renamed\"")));
@@ -37,8 +31,7 @@ public class ContentReloaderTests
             Assert.Same(playing, game.Scene.LevelManager.CurrentRunnerLevelInstance);
 
             // Back at the menu the new file is in use, and the menu's level is built from it.
-            using (world.MakeCurrent())
-                game.GameManager.RetryGameplay();
+            harness.Run(scene => scene.GameManager.RetryGameplay());
             Assert.True(watcher.TryReload(game));
             Assert.Empty(watcher.Problems);
             Assert.Equal("Level Renamed", game.Scene.LevelManager.CurrentRunnerLevelInstance!.GameObject.Name);
