@@ -48,12 +48,46 @@ public static class EditorLauncher
             stderr.WriteLine($"bowline: an autosave of {editor.File} from an earlier session is at {editor.AutosavePath}; it is overwritten by this session's first autosave");
         stdout.WriteLine($"editing {editor.File}");
         var logger = new Logger(stderr) { CaptureLimit = 256 };
-        using EditorScene scene = EditorScene.Create(content, editor, new RaylibInputSource(), logger, options.Seed, new RaylibInputSource { FeedPointer = false });
+        var playerInput = new RaylibInputSource();
+        var autopilotInput = new RaylibInputSource { FeedPointer = false };
+        EditorScene scene = EditorScene.Create(content, editor, playerInput, logger, options.Seed, autopilotInput);
         var window = new EditorWindow(editor, scene, new FigurePanel(content)) { ScreenshotPath = options.Screenshot, MaxFrames = options.Frames };
-        if (!window.Run(options.Width, options.Height, out string? failure))
+        window.OpenNeighbour = (current, step) =>
         {
-            stderr.WriteLine($"bowline: {failure}");
-            return 1;
+            IReadOnlyList<string> files = LevelEditor.ListedLevelFiles(dir);
+            string currentFile = current.File[(GameplayContent.LevelsDirectoryName.Length + 1)..];
+            int at = -1;
+            for (int i = 0; i < files.Count; i++)
+            {
+                if (files[i] == currentFile)
+                    at = i;
+            }
+
+            if (files.Count == 0 || (files.Count == 1 && at == 0))
+                return null;
+            string next = files[((at + step) % files.Count + files.Count) % files.Count];
+            try
+            {
+                LevelEditor other = LevelEditor.Open(dir, next, content.Gameplay.Registry, content.Gameplay.Configs);
+                return (other, EditorScene.Create(content, other, playerInput, logger, options.Seed, autopilotInput));
+            }
+            catch (Exception e) when (e is ContentException or IOException or UnauthorizedAccessException)
+            {
+                stderr.WriteLine("bowline: --edit: " + e.Message);
+                return null;
+            }
+        };
+        try
+        {
+            if (!window.Run(options.Width, options.Height, out string? failure))
+            {
+                stderr.WriteLine($"bowline: {failure}");
+                return 1;
+            }
+        }
+        finally
+        {
+            window.Scene.Dispose();
         }
 
         return 0;

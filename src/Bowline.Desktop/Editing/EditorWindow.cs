@@ -34,8 +34,11 @@ public sealed class EditorWindow
 
     private static readonly EngineColor RulerColor = new(1f, 1f, 1f, 0.9f);
 
-    private readonly LevelEditor _editor;
-    private readonly EditorScene _scene;
+    private LevelEditor _editor;
+    private EditorScene _scene;
+    private RaylibAudioOutput? _audio;
+    private int _pendingSwitch;
+    private string? _clipboard;
     private readonly FreeCamera _camera = new();
     private readonly FigurePanel _figures;
     private EditorGui _gui = null!;
@@ -67,6 +70,15 @@ public sealed class EditorWindow
     /// <summary>The last frame is saved here as a PNG when the editor closes (tests and screenshots).</summary>
     public string? ScreenshotPath { get; set; }
 
+    /// <summary>Opens the level before (-1) or after (+1) the given one in the level list, with its scene; null when it cannot.</summary>
+    public Func<LevelEditor, int, (LevelEditor Editor, EditorScene Scene)?>? OpenNeighbour { get; set; }
+
+    /// <summary>The level being edited (another one after Ctrl+PageDown or Ctrl+PageUp).</summary>
+    public LevelEditor Editor => _editor;
+
+    /// <summary>The scene of the level being edited; the caller disposes it after <see cref="Run"/>.</summary>
+    public EditorScene Scene => _scene;
+
     /// <summary>With --frames: the editor closes after this many frames (scripted runs, window tests).</summary>
     public int? MaxFrames { get; set; }
 
@@ -89,8 +101,6 @@ public sealed class EditorWindow
             return false;
         }
 
-        World world = _scene.World;
-        using World.Scope scope = world.MakeCurrent();
         GameFont? font = null;
         SceneRenderer? sceneRenderer = null;
         UiRenderer? ui = null;
@@ -101,13 +111,15 @@ public sealed class EditorWindow
             Raylib.SetWindowMinSize(960, 600);
             Raylib.SetTargetFPS(60);
             audio = RaylibAudioOutput.Open();
-            world.SetService<IAudioOutput>(audio);
+            _audio = audio;
+            _scene.World.SetService<IAudioOutput>(audio);
             font = GameFont.Load();
             sceneRenderer = new SceneRenderer(font);
             ui = new UiRenderer(font, SpriteIconRegistry.CreateDefault());
             _gui = new EditorGui(font.Font);
             _panel = new FieldPanel(_gui);
-            StartCamera();
+            using (_scene.World.MakeCurrent())
+                StartCamera();
             Loop(sceneRenderer, ui);
             return true;
         }
@@ -124,13 +136,16 @@ public sealed class EditorWindow
 
     private void Loop(SceneRenderer sceneRenderer, UiRenderer ui)
     {
-        World world = _scene.World;
         long last = Stopwatch.GetTimestamp();
         int frames = 0;
         while (!_quit)
         {
             if (MaxFrames.HasValue && ++frames >= MaxFrames.Value)
                 _quit = true;
+            if (_pendingSwitch != 0)
+                SwitchLevel(_pendingSwitch);
+            using World.Scope scope = _scene.World.MakeCurrent();
+            World world = _scene.World;
             if (Raylib.WindowShouldClose() && !_quit)
                 RequestQuit();
             long now = Stopwatch.GetTimestamp();
@@ -265,6 +280,14 @@ public sealed class EditorWindow
         else if (ctrl && Raylib.IsKeyPressed(KeyboardKey.Q))
         {
             RequestQuit();
+        }
+        else if (ctrl && (Raylib.IsKeyPressed(KeyboardKey.PageDown) || Raylib.IsKeyPressed(KeyboardKey.PageUp)))
+        {
+            if (_editor.IsDirty)
+                Status("save (Ctrl+S) or undo the changes before opening another level", warn: true);
+            else
+                _pendingSwitch = Raylib.IsKeyPressed(KeyboardKey.PageDown) ? 1 : -1;
+            return;
         }
         else if (Raylib.IsKeyPressed(KeyboardKey.P))
         {
@@ -817,7 +840,8 @@ public sealed class EditorWindow
                 }
 
             case PanelRequest.Copy when s.Kind == EditorSelectionKind.PlacedObject:
-                Raylib.SetClipboardText(LevelEdits.CopyObject(_editor.Document, s.Index));
+                _clipboard = LevelEdits.CopyObject(_editor.Document, s.Index);
+                Raylib.SetClipboardText(_clipboard);
                 Status("copied (Ctrl+V pastes it here or in another level)");
                 break;
             case PanelRequest.Delete when s.Kind == EditorSelectionKind.PlacedObject:
@@ -853,7 +877,10 @@ public sealed class EditorWindow
 
     private void Paste()
     {
+        // The system clipboard first (another program, another editor), else this window's own copy.
         string? text = Raylib.GetClipboardText_();
+        if (string.IsNullOrWhiteSpace(text))
+            text = _clipboard;
         int road;
         float distance, offset;
         if (!MouseOnRoad(out road, out distance, out offset, out _) && !_scene.TryLocate(_camera.Focus, out road, out distance, out offset))
@@ -931,6 +958,7 @@ public sealed class EditorWindow
             "  N / PageDown         next object along the road     Shift+N / PageUp   previous",
             "  Delete               delete the selected object or road point",
             "  Ctrl+D  Ctrl+C  Ctrl+V   duplicate, copy, paste (at the mouse, also into another level)",
+            "  Ctrl+PageDown / Ctrl+PageUp   open the next / previous level of the list (once saved)",
             "  I                    insert a road point after the selected one    R / F   raise / lower it",
             "  Ctrl+Z   Ctrl+Y or Ctrl+Shift+Z   undo, redo (every edit, without limit)",
             "  Ctrl+S               save (atomically; a level with problems saves with a warning)",
@@ -981,6 +1009,32 @@ public sealed class EditorWindow
         {
             _askQuit = false;
         }
+    }
+
+    /// <summary>Opens the neighbouring level of the list in place of this one (its scene is built fresh); the clipboard stays.</summary>
+    private void SwitchLevel(int step)
+    {
+        _pendingSwitch = 0;
+        (LevelEditor Editor, EditorScene Scene)? next = OpenNeighbour?.Invoke(_editor, step);
+        if (next == null)
+        {
+            Status("no other level to open", warn: true);
+            return;
+        }
+
+        if (_figures.IsOpen)
+            _figures.Toggle(_editor);
+        _scene.Dispose();
+        _editor = next.Value.Editor;
+        _scene = next.Value.Scene;
+        if (_audio != null)
+            _scene.World.SetService<IAudioOutput>(_audio);
+        _gui.Reset();
+        _placing = null;
+        _selectedProblem = -1;
+        using (_scene.World.MakeCurrent())
+            StartCamera();
+        Status($"opened {_editor.File}");
     }
 
     private void Status(string text, bool warn = false)

@@ -286,7 +286,22 @@ public sealed class LevelEditor
 
     private static string Indent(string json, string indent) => json.Replace("\n", "\n" + indent, StringComparison.Ordinal);
 
-    private static string ResolveLevelFile(string levelsDirectory, string? level)
+    /// <summary>The level files levels.json names, in its order, the test level last.</summary>
+    public static IReadOnlyList<string> ListedLevelFiles(string contentDirectory)
+    {
+        string levelsDirectory = Path.Combine(contentDirectory, GameplayContent.LevelsDirectoryName);
+        var files = new List<string>();
+        foreach (JsonTextNode entry in ListEntries(levelsDirectory))
+        {
+            string? file = entry.Member("file")?.Value;
+            if (file != null && GameplayContent.IsPlainJsonFileName(file) && !files.Contains(file))
+                files.Add(file);
+        }
+
+        return files;
+    }
+
+    private static List<JsonTextNode> ListEntries(string levelsDirectory)
     {
         string listFile = GameplayContent.LevelsDirectoryName + "/" + GameplayContent.LevelListFileName;
         string listText = ContentFile.ReadText(Path.Combine(levelsDirectory, GameplayContent.LevelListFileName), listFile);
@@ -305,8 +320,14 @@ public sealed class LevelEditor
             entries.AddRange(levels.Items);
         if (list.Find("$.testLevel") is { } test)
             entries.Add(test);
+        return entries;
+    }
+
+    private static string ResolveLevelFile(string levelsDirectory, string? level)
+    {
+        string listFile = GameplayContent.LevelsDirectoryName + "/" + GameplayContent.LevelListFileName;
         var known = new List<string>();
-        foreach (JsonTextNode entry in entries)
+        foreach (JsonTextNode entry in ListEntries(levelsDirectory))
         {
             string? file = entry.Member("file")?.Value;
             string? id = entry.Member("id")?.Value;
