@@ -10,6 +10,7 @@ public static class LaunchOptionsParser
         "               [--remote-config PATH|URL] [--screenshot FILE] [--stats] [--validate-content]\n" +
         "               [--content DIR] [--print-config] [--debug] [--size WxH] [--commit-trace FILE]\n" +
         "               [--shot-when STATE[:SECONDS]] [--open settings|accessibility|controls|pause|debug] [--write-icon FILE]\n" +
+        "               [--edit [LEVEL|new]] [--watch]\n" +
         "               [--version] [--help]";
 
     public const string Help =
@@ -36,6 +37,10 @@ public static class LaunchOptionsParser
         "                         gate passed) or Pickup (the first money pile collected)\n" +
         "                         is reached (with --screenshot)\n" +
         "  --open PANEL           at that moment open settings, accessibility, controls, pause or debug\n" +
+        "  --edit [LEVEL|new]     open the level editor on a level of the content folder (an ID or a\n" +
+        "                         file name; the first level without one; new: a new level from the\n" +
+        "                         starter template, added to levels.json). F1 in the editor lists its keys\n" +
+        "  --watch                reload content files saved while the game runs, at the next menu\n" +
         "  --write-icon FILE      write the game's icon and exit (packaging): FILE.png (256 px), FILE.ico,\n" +
         "                         FILE.icns, or an existing folder for all of them at every size\n" +
         "  --version              print the version and exit\n" +
@@ -86,6 +91,11 @@ public static class LaunchOptionsParser
                     o.WriteIcon = Value();
                     if (string.IsNullOrWhiteSpace(o.WriteIcon))
                         return Fail(out error, "--write-icon needs a file name");
+                    break;
+                case "--watch": o.Watch = true; break;
+                case "--edit":
+                    o.Edit = true;
+                    o.EditLevel = Value();
                     break;
                 case "--levels":
                     if (!TryPositive(Value(), out int levels))
@@ -168,6 +178,8 @@ public static class LaunchOptionsParser
             }
         }
 
+        if (o.Edit && o.Headless)
+            return Fail(out error, "--edit needs a window; leave out --headless");
         return o;
     }
 
