@@ -18,7 +18,7 @@ public static class LaunchOptionsParser
         "  --autoplay             the built-in autopilot plays through the real input path\n" +
         "  --levels N             stop after N completed levels, then print a JSON summary line\n" +
         "  --frames N             stop after N frames, then print a JSON summary line\n" +
-        "  --seed S               seed of the game's random source (default 1)\n" +
+        "  --seed S               seed of the game's random streams (default 1)\n" +
         "  --data-dir DIR         where settings.db, analytics.jsonl and bowline.log live\n" +
         "                         (default: Linux $XDG_DATA_HOME/bowline or ~/.local/share/bowline,\n" +
         "                         Windows %APPDATA%\\Bowline, macOS ~/Library/Application Support/Bowline)\n" +
