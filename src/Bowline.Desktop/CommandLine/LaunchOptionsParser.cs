@@ -10,7 +10,7 @@ public static class LaunchOptionsParser
         "               [--remote-config PATH|URL] [--screenshot FILE] [--stats] [--validate-content]\n" +
         "               [--content DIR] [--print-config] [--debug] [--size WxH] [--commit-trace FILE]\n" +
         "               [--shot-when STATE[:SECONDS]] [--open settings|accessibility|controls|pause|debug] [--write-icon FILE]\n" +
-        "               [--balance-report DIR [--seeds N] [--levels N]] [--version] [--help]";
+        "               [--version] [--help]";
 
     public const string Help =
         Usage + "\n\n" +
@@ -36,20 +36,14 @@ public static class LaunchOptionsParser
         "                         gate passed) or Pickup (the first money pile collected)\n" +
         "                         is reached (with --screenshot)\n" +
         "  --open PANEL           at that moment open settings, accessibility, controls, pause or debug\n" +
-        "  --balance-report DIR   play levels 1..N with the expert and the casual autopilot once per seed\n" +
-        "                         and write balance.json, balance.md and PNG plots to DIR\n" +
-        "  --seeds N              (balance report) seeds per skill (default 5)\n" +
-        "                         --levels N is then the number of levels each run plays (default: all)\n" +
         "  --write-icon FILE      write the game's icon and exit (packaging): FILE.png (256 px), FILE.ico,\n" +
         "                         FILE.icns, or an existing folder for all of them at every size\n" +
         "  --version              print the version and exit\n" +
-        "  --help                 show this help";
+        "  --help                 show this help\n\n" +
+        "The balance report is a designers' tool of its own: " + BalanceReportMoved;
 
-    /// <summary>Most seeds per skill a balance report plays.</summary>
-    public const int MaxSeeds = 100;
-
-    /// <summary>Most levels a balance report plays (the list repeats after its last level).</summary>
-    public const int MaxBalanceLevels = 200;
+    /// <summary>What a caller of the old report flag is told.</summary>
+    public const string BalanceReportMoved = "bowline-balance DIR [--seeds N] [--first-seed S] [--levels N] (src/Bowline.Balance)";
 
     /// <summary>Parses <paramref name="args"/>; on failure returns null and sets <paramref name="error"/>.</summary>
     public static LaunchOptions? Parse(IReadOnlyList<string> args, out string? error)
@@ -148,16 +142,9 @@ public static class LaunchOptionsParser
                     if (string.IsNullOrWhiteSpace(o.SoakReport))
                         return Fail(out error, "--soak-report needs a file name");
                     break;
-                case "--balance-report":
-                    o.BalanceReport = Value();
-                    if (string.IsNullOrWhiteSpace(o.BalanceReport))
-                        return Fail(out error, "--balance-report needs a folder");
-                    break;
-                case "--seeds":
-                    if (!TryPositive(Value(), out int seeds) || seeds > MaxSeeds)
-                        return Fail(out error, $"--seeds needs a whole number from 1 to {MaxSeeds}");
-                    o.Seeds = seeds;
-                    break;
+                case "--balance-report" or "--seeds":
+                    // The report left the player's executable with its plotting library.
+                    return Fail(out error, $"{a} is no longer part of bowline; the balance report is {BalanceReportMoved}");
                 case "--content":
                     o.ContentDir = Value();
                     if (string.IsNullOrWhiteSpace(o.ContentDir))
@@ -181,10 +168,6 @@ public static class LaunchOptionsParser
             }
         }
 
-        if (o.Seeds.HasValue && o.BalanceReport == null)
-            return Fail(out error, "--seeds works only with --balance-report DIR");
-        if (o.BalanceReport != null && o.Levels > MaxBalanceLevels)
-            return Fail(out error, $"--levels needs a whole number from 1 to {MaxBalanceLevels} with --balance-report");
         return o;
     }
 

@@ -20,8 +20,6 @@ public static class GameLauncher
             return ValidateContent(options, stdout);
         if (options.PrintConfig)
             return PrintConfig(options, stdout, stderr);
-        if (options.BalanceReport != null)
-            return Balance.BalanceReportCommand.Run(options, stdout, stderr);
         return Play(options, stdout, stderr);
     }
 
