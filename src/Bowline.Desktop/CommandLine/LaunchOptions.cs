@@ -62,12 +62,6 @@ public sealed class LaunchOptions
     /// <summary>Internal: play the busiest level with a full squad and both shot perks (frame-time measurements).</summary>
     public bool PeakLoad { get; set; }
 
-    /// <summary>Where --balance-report writes its files; null for a normal launch.</summary>
-    public string? BalanceReport { get; set; }
-
-    /// <summary>Seeds per skill of a balance report (default 5).</summary>
-    public int? Seeds { get; set; }
-
     /// <summary>--edit: open the level editor.</summary>
     public bool Edit { get; set; }
 

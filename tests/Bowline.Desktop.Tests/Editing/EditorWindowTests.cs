@@ -42,8 +42,9 @@ public class EditorWindowTests
             string content = Path.Combine(dir, "content");
             (int code, string stdout, string stderr) = Run(xvfb, "--edit", "new", "--content", content, "--data-dir", Path.Combine(dir, "data"), "--frames", "10");
             Assert.True(code == 0, $"exit {code}\nstdout: {stdout}\nstderr: {stderr}");
-            Assert.Contains("editing levels/level-013.json", stdout);
-            Assert.Contains("\"file\": \"level-013.json\"", File.ReadAllText(Path.Combine(content, "levels", "levels.json")));
+            string opened = stdout.Split('\n').First(l => l.StartsWith("editing levels/", StringComparison.Ordinal)).Trim()["editing levels/".Length..];
+            Assert.True(File.Exists(Path.Combine(content, "levels", opened)), opened);
+            Assert.Contains($"\"file\": \"{opened}\"", File.ReadAllText(Path.Combine(content, "levels", "levels.json")));
             Assert.Empty(ContentValidator.ValidateDirectory(content));
         }
         finally

@@ -262,15 +262,20 @@ public class LevelEditorTests
         try
         {
             string listBefore = File.ReadAllText(Path.Combine(dir, "levels", "levels.json"));
+            IReadOnlyList<string> before = LevelEditor.ListedLevelFiles(dir);
             var editor = LevelEditor.CreateNew(dir, Registry);
-            Assert.Equal("levels/level-013.json", editor.File);
+            // The next free ID and file name after the listed levels (numbered 1 to n).
+            int next = before.Count(f => f != "level-test.json") + 1;
+            string file = $"level-{next:000}.json";
+            Assert.Equal("levels/" + file, editor.File);
             Assert.Empty(editor.Problems);
             string list = File.ReadAllText(Path.Combine(dir, "levels", "levels.json"));
-            Assert.Contains("\"file\": \"level-013.json\"", list);
+            Assert.Contains($"\"file\": \"{file}\"", list);
             Assert.Equal(listBefore.Split('\n').Length + 4, list.Split('\n').Length);
+            Assert.Equal(before.Count + 1, LevelEditor.ListedLevelFiles(dir).Count);
             Assert.Empty(ContentValidator.ValidateDirectory(dir));
 
-            var reopened = LevelEditor.Open(dir, "13", Registry);
+            var reopened = LevelEditor.Open(dir, next.ToString(System.Globalization.CultureInfo.InvariantCulture), Registry);
             Assert.Equal(editor.FilePath, reopened.FilePath);
             Assert.Throws<ContentException>(() => LevelEditor.Open(dir, "dragon", Registry));
         }
