@@ -252,11 +252,16 @@ public class MainPlayerController : PlayerControllerBase, IGameplayPlayer, IRope
         if (stat == null)
             return;
 
+        ProjectileThrowerStatType statType = StatOfGateType(sub.MathGateType);
+        float before = stat.FinalValue, beforePercent = stat.FinalPercent;
         // The gate works on the final percent, so the perk share enters the working percent too.
-        float newPercent = mathGate.ApplyOperationForMathGateSub(sub, stat.FinalPercent, true);
+        float newPercent = mathGate.ApplyOperationForMathGateSub(sub, beforePercent, true);
         stat.ModifyPercent(newPercent);
         RunStatistics.Current.GatesPassed++;
-        ShowGateFeedback(sub);
+        // "max" or "min" only when the gate pushed the stat into its ceiling or floor.
+        bool atMax = newPercent >= GameplayElementStat.MaxPercent && newPercent > beforePercent;
+        bool atMin = newPercent <= GameplayElementStat.MinPercent && newPercent < beforePercent;
+        ShowGateFeedback(sub, statType, before, stat.FinalValue, atMax, atMin);
     }
 
     public float BowDamage => playerBow?.projectileThrower?.Stats?.Power.FinalValue ?? 0f;
@@ -279,14 +284,18 @@ public class MainPlayerController : PlayerControllerBase, IGameplayPlayer, IRope
         bump.Play();
     }
 
-    /// <summary>What the side did floats up from the bow on the screen, in the side's colour, so the change is read where the eye is.</summary>
-    private void ShowGateFeedback(MathGateSub sub)
+    /// <summary>
+    /// What passing the side did to the bow floats up from it on the screen, as the corner strip
+    /// shows the figures ("Damage 4.8 → 9.4"), in the gain colour when the bow got better and the
+    /// loss colour when it got worse, so the change is read where the eye is.
+    /// </summary>
+    private void ShowGateFeedback(MathGateSub sub, ProjectileThrowerStatType statType, float before, float after, bool atMax, bool atMin)
     {
-        string text = sub.CreatePassFeedbackText();
+        string text = sub.CreatePassFeedbackText(statType, before, after, atMax, atMin);
         if (text.Length == 0)
             return;
         Vector3 at = Transform.Position + Vec.Up * GateFeedbackHeight;
-        FadingNotificationCreator.ShowNotification(text, at, Vec.Up, CreationSpace.UI, sub.PassFeedbackColor, true);
+        FadingNotificationCreator.ShowNotification(text, at, Vec.Up, CreationSpace.UI, sub.PassFeedbackColorFor(statType, before, after), true);
     }
 
     /// <summary>The bow stat a gate type works on; a missing or any other type works on none.</summary>

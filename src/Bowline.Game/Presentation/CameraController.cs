@@ -131,8 +131,10 @@ public sealed class CameraController : Behaviour, IGameplayCamera
 
     public void ForceUpdateInstantly()
     {
-        if (TargetTransform != null)
-            UpdateCamera(true, 0f);
+        if (TargetTransform == null)
+            return;
+        UpdateCamera(true, 0f);
+        ViewClearance.Apply(RenderRegistry.Of(World), Transform.Position, TargetTransform);
     }
 
     public void SetNearFarClipPlaneDistance(float? nearClipDistance = null, float? farClipDistance = null, bool adjustFog = true)
@@ -190,6 +192,7 @@ public sealed class CameraController : Behaviour, IGameplayCamera
         // Nothing calls a shake during play, but the step is cheap and keeps ShakeCamera usable.
         UpdateShake(dt);
         UpdateCamera(false, dt);
+        ViewClearance.Apply(RenderRegistry.Of(World), Transform.Position, TargetTransform);
     }
 
     private void UpdateCamera(bool instant, float dt)
