@@ -40,6 +40,8 @@ public class PreEndingRoadCollectable : Behaviour
 
     public void Initialize(float moneyReward, string eventSourceID)
     {
+        if (!IsInitialized)
+            LevelScore.Current.MoneyPiles++;
         _moneyReward = moneyReward;
         _eventSourceID = eventSourceID;
         IsInitialized = true;
@@ -65,6 +67,7 @@ public class PreEndingRoadCollectable : Behaviour
         Vector3 position = Transform.Position;
         wallet.AddCurrencyWithSimpleAnim(_moneyReward, _eventSourceID, position);
         RunStatistics.Current.MoneyEarned += (long)MathF.Round(_moneyReward, MidpointRounding.ToEven);
+        LevelScore.Current.MoneyPilesCollected++;
         Vector3 notificationPosition = Transform.TransformPoint(fadingNotificationSpawnPoint);
         FadingNotificationCreator.ShowNotification(rewardText, notificationPosition, Vec.Up, CreationSpace.World, true);
         AudioManager.PlaySound(SoundID.HitMoneyStack);

@@ -145,8 +145,9 @@ public class PerkItem : Behaviour, IAreaDamageTarget
         string symbol = PerkIcons.Symbol(icon);
         if (iconText != null)
             iconText.Text = symbol;
+        // The painted icon carries its own outline; the dark copy behind was for the old text symbols.
         if (iconBackgroundImage != null)
-            iconBackgroundImage.Text = symbol;
+            iconBackgroundImage.Text = string.Empty;
     }
 
     private void SetBackgroundDoubleColor(Color primary, Color secondary)

@@ -254,6 +254,10 @@ public class MainPlayerController : PlayerControllerBase, IGameplayPlayer, IRope
 
         ProjectileThrowerStatType statType = StatOfGateType(sub.MathGateType);
         float before = stat.FinalValue, beforePercent = stat.FinalPercent;
+        LevelScore score = LevelScore.Current;
+        score.GatesPassed++;
+        if (IsBetterSide(mathGate, sub, playerBow!.projectileThrower!.Stats!))
+            score.GatesOnBetterSide++;
         // The gate works on the final percent, so the perk share enters the working percent too.
         float newPercent = mathGate.ApplyOperationForMathGateSub(sub, beforePercent, true);
         stat.ModifyPercent(newPercent);
@@ -262,6 +266,33 @@ public class MainPlayerController : PlayerControllerBase, IGameplayPlayer, IRope
         bool atMax = newPercent >= GameplayElementStat.MaxPercent && newPercent > beforePercent;
         bool atMin = newPercent <= GameplayElementStat.MinPercent && newPercent < beforePercent;
         ShowGateFeedback(sub, statType, before, stat.FinalValue, atMax, atMin);
+    }
+
+    /// <summary>
+    /// True when no other side of the gate would have raised its stat's percent more than
+    /// <paramref name="taken"/> raises its own (a hidden side changes nothing when passed).
+    /// </summary>
+    public static bool IsBetterSide(MathGate gate, MathGateSub taken, ProjectileThrowerStats stats)
+    {
+        float best = PercentChange(taken, stats);
+        MathGateSub[] sides = gate.MathGateSubs;
+        for (int i = 0; i < sides.Length; i++)
+        {
+            MathGateSub other = sides[i];
+            if (other != null && other != taken && !other.IsDestroyed && PercentChange(other, stats) > best + 0.001f)
+                return false;
+        }
+
+        return true;
+    }
+
+    private static float PercentChange(MathGateSub side, ProjectileThrowerStats stats)
+    {
+        GameplayElementStat? stat = stats.GetStat(StatOfGateType(side.MathGateType));
+        if (stat == null || side.IsHidden)
+            return 0f;
+        float percent = stat.FinalPercent;
+        return Math.Clamp(side.ApplyOperation(percent), GameplayElementStat.MinPercent, GameplayElementStat.MaxPercent) - percent;
     }
 
     public float BowDamage => playerBow?.projectileThrower?.Stats?.Power.FinalValue ?? 0f;

@@ -232,15 +232,21 @@ public sealed class PresentationScene
         // every other shape only adds room, so nothing overlaps at any window shape.
         Image sun = UiFactory.Image(t, "ChineseSun", Center, new Vector2(0f, 220f), new Vector2(1150f, 1150f), Color.White, Icons.Sunburst);
         panel.chineseSun = sun.RectTransform;
-        for (int i = 0; i < 3; i++)
+        // Each star stands over what it is for: finishing, the gates, the money piles.
+        panel.stars = new Image[FinishSuccessPanel.StarCount];
+        panel.starCaptions = new Text[FinishSuccessPanel.StarCount];
+        panel.earnedStarSprite = Icons.Get(UiIcons.Star);
+        panel.missedStarSprite = Icons.Get(UiIcons.StarEmpty);
+        for (int i = 0; i < FinishSuccessPanel.StarCount; i++)
         {
-            float x = (i - 1) * 165f;
-            float y = i == 1 ? 300f : 280f;
-            float s = i == 1 ? 150f : 120f;
-            UiFactory.Image(t, "Star" + i, Center, new Vector2(x, y), new Vector2(s, s), Color.White, Icons.Get(UiIcons.Star));
+            float x = (i - 1) * 420f;
+            float y = i == 1 ? 300f : 290f;
+            float s = i == 1 ? 150f : 130f;
+            panel.stars[i] = UiFactory.Image(t, "Star" + i, Center, new Vector2(x, y), new Vector2(s, s), Color.White, panel.earnedStarSprite);
+            panel.starCaptions[i] = UiFactory.Label(t, "StarCaption" + i, "", Center, new Vector2(x, 200f), new Vector2(410f, 46f), 34f, GameColors.UiText, true, TextAnchor.MiddleCenter, 2.5f);
         }
 
-        UiFactory.Label(t, "Title", "LEVEL COMPLETE!", Center, new Vector2(0f, 140f), new Vector2(1500f, 140f), 120f, GameColors.Money, true, TextAnchor.MiddleCenter, 8f);
+        UiFactory.Label(t, "Title", "LEVEL COMPLETE!", Center, new Vector2(0f, 112f), new Vector2(1500f, 120f), 112f, GameColors.Money, true, TextAnchor.MiddleCenter, 8f);
         panel.upgradesPanelContainer = UiFactory.Rect(t, "UpgradesPanelContainer", Center, new Vector2(0f, -110f), new Vector2(1300f, 290f));
         panel.continueButton = UiFactory.Button(t, "ContinueButton", "CONTINUE", Bottom, new Vector2(0f, 150f), new Vector2(600f, 150f), GameColors.UiAccent, null, 72f);
         return panel;

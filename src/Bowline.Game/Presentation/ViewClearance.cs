@@ -25,8 +25,11 @@ public static class ViewClearance
     /// <summary>From this distance of the camera on, nearness no longer fades a small body.</summary>
     public const float ClearDistance = 2.5f;
 
-    /// <summary>A big body (a gate's board) fills the view from further off: it clears at this many times its radius.</summary>
-    public const float ClearRadii = 2f;
+    /// <summary>
+    /// A big body (a gate's board) fills the view from further off: it clears at this many times
+    /// its middle extent (a long, low banner or a tall thin post fills little of it).
+    /// </summary>
+    public const float ClearExtents = 2f;
 
     /// <summary>The furthest nearness fades anything from.</summary>
     public const float MaxClearDistance = 6f;
@@ -84,7 +87,7 @@ public static class ViewClearance
     /// <summary>The fade of a body in <paramref name="bounds"/> for a camera at <paramref name="camera"/> looking along the line to <paramref name="lineEnd"/>.</summary>
     public static float FadeFor(Bounds bounds, Vector3 camera, Vector3 lineEnd)
     {
-        float clear = Math.Clamp(bounds.Size.Length() * 0.5f * ClearRadii, ClearDistance, MaxClearDistance);
+        float clear = Math.Clamp(MiddleExtent(bounds.Size) * ClearExtents, ClearDistance, MaxClearDistance);
         float near = Ramp(DistanceToBox(bounds, camera), InsideDistance, clear, InsideFade);
         if (near <= InsideFade)
             return InsideFade;
@@ -115,14 +118,16 @@ public static class ViewClearance
         return DistanceToBox(b, Vector3.Lerp(a, z, (lo + hi) * 0.5f));
     }
 
+    private static float MiddleExtent(Vector3 size)
+    {
+        float a = MathF.Abs(size.X), b = MathF.Abs(size.Y), c = MathF.Abs(size.Z);
+        return MathF.Max(MathF.Min(a, b), MathF.Min(MathF.Max(a, b), c));
+    }
+
     private static float Ramp(float distance, float from, float to, float low) =>
         distance <= from ? low : distance >= to ? 1f : low + (1f - low) * (distance - from) / (to - from);
 
-    // A label's box: half its line height, or half its width when it is a long one, as the renderer sizes it.
-    private static float TextHalfSize(TextMesh3D t)
-    {
-        float size = t.FontSize * MathF.Abs(t.Transform.LossyScale.Y);
-        float width = t.MaxWidth > 0f ? t.MaxWidth * MathF.Abs(t.Transform.LossyScale.X) : size * 0.6f * t.Text.Length;
-        return 0.5f * MathF.Max(size, width);
-    }
+    // A label's box: half its line height around its anchor, so a wide title on a high bar is
+    // not mistaken for a body across the view.
+    private static float TextHalfSize(TextMesh3D t) => 0.5f * t.FontSize * MathF.Abs(t.Transform.LossyScale.Y);
 }

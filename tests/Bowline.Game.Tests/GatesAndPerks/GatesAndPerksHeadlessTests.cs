@@ -265,4 +265,30 @@ public class GatesAndPerksHeadlessTests
 
         Assert.Equal(string.Empty, sub.CreatePassFeedbackText(MathGateSub.GetGateStat(sub.MathGateType), 1f, 2f, false, false));
     }
+
+    // The side under the centre line (the left one) against the other: a damage gain beats a
+    // range loss, a hidden side counts as the nothing it does when passed.
+    [Theory]
+    [InlineData("Add", 10f, false, "Substract", 10f, true)]
+    [InlineData("Substract", 10f, false, "Add", 10f, false)]
+    [InlineData("Add", 10f, false, "Add", 40f, false)]
+    [InlineData("Add", 10f, true, "Substract", 10f, true)]
+    [InlineData("Add", 10f, true, "Add", 10f, false)]
+    public void AGateCountsForTheStarWhenItsBetterSideWasTaken(string leftOperation, float leftNumber, bool leftHidden, string rightOperation, float rightNumber, bool better)
+    {
+        string objects = "[ { \"kind\": \"mathGate\", \"road\": 0, \"distance\": 30, \"offset\": 0.25, \"fields\": { \"gateWidth\": 2, \"sides\": [ " +
+                         $"{{ \"type\": \"FireAttackMathGateType\", \"operation\": \"{leftOperation}\", \"number\": {leftNumber}, \"hidden\": {(leftHidden ? "true" : "false")} }}, " +
+                         $"{{ \"type\": \"FireRangeMathGateType\", \"operation\": \"{rightOperation}\", \"number\": {rightNumber} }} ] }} }} ]";
+        using HeadlessGame game = Start(out _, objects: objects);
+        var player = (MainPlayerController)game.Scene.GameplayController.MainPlayerController!;
+        ProjectileThrowerStats stats = player.playerBow!.projectileThrower!.Stats!;
+        game.Run(_ => stats.Range.SetBasePercent(50f));
+        MathGate gate = game.Scene.LevelManager.CurrentRunnerLevelInstance!.GetManager<MathGateManager>()!.MathGates[0];
+        LevelScore score = LevelScore.Of(game.World);
+        Assert.True(game.StepUntil(() => player.Transform.Position.Z > gate.Transform.Position.Z + 2f, 600));
+
+        Assert.Equal(!leftHidden, gate.MathGateSubs[0].IsUsed);
+        Assert.Equal(1, score.GatesPassed);
+        Assert.Equal(better ? 1 : 0, score.GatesOnBetterSide);
+    }
 }
