@@ -81,10 +81,6 @@ public static class GameComposition
         return new ComposedGame(world, scene, presentation, upgrades, panels, RunStatistics.Of(world));
     }
 
-    /// <summary>The whole game as <see cref="Build"/> makes it, for callers that need only its scene.</summary>
-    public static GameScene BuildScene(World world, ShippedContent content, PlatformServices services) =>
-        Build(world, content, services).Scene;
-
     private static T? TryLoadPart<T>(List<ContentProblem> problems, Func<T> load) where T : class
     {
         try

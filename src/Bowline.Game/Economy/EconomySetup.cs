@@ -19,6 +19,9 @@ public static class EconomySetup
             var controllerObject = new GameObject("UpgradesController", world);
             UpgradesController controller = controllerObject.AddComponent<UpgradesController>();
             controller.AllUpgradeItems.AddRange(upgradeItems);
+            // The items keep their levels in this world's store, readable before loading ends.
+            for (int i = 0; i < upgradeItems.Count; i++)
+                upgradeItems[i].BindTo(world);
             scene.GameplayController.upgradesController = controller;
 
             var effectorObject = new GameObject("UpgradeVisualEffector", world);

@@ -32,7 +32,7 @@ public class GameManager : Singleton<GameManager>
     public Func<GameConfigs, IReadOnlyList<(string Field, string Rule)>>? remoteConfigCheck;
 
     /// <summary>Creates the main wallet (key, initial amount, icon index, saved); wired by the economy subsystem.</summary>
-    public Func<string, int, int, bool, IMainWallet>? mainWalletFactory;
+    public Func<World, string, int, int, bool, IMainWallet>? mainWalletFactory;
 
     /// <summary>Answers whether the pointer is over a UI element; wired by the UI.</summary>
     public Func<bool>? isPointerOverUI;
@@ -88,7 +88,7 @@ public class GameManager : Singleton<GameManager>
 
         audioManager?.Initialize();
         fadingNotificationCreator?.Initialize();
-        MainWallet = mainWalletFactory?.Invoke(PlayerPrefKeys.MainWallet, gameConfigs.StartingMoney, 0, true);
+        MainWallet = mainWalletFactory?.Invoke(World, PlayerPrefKeys.MainWallet, gameConfigs.StartingMoney, 0, true);
 
         World.Screen.TargetFrameRate = 60;
         World.Screen.MultiTouchEnabled = false;
@@ -124,23 +124,23 @@ public class GameManager : Singleton<GameManager>
     {
         gameplayController?.StartGameplay();
         ChangeCurrentGameState(GameState.Gameplay);
-        GameServices.Analytics?.LevelStarted(LevelManager.Instance.ReadableLinearLevelIndex, LevelParameters());
+        GameServices.Of(World).Analytics.LevelStarted(LevelManager.Instance.ReadableLinearLevelIndex, LevelParameters());
     }
 
     public void FullyFinishGameplay()
     {
         LevelManager levels = LevelManager.Instance;
-        GameServices.Analytics?.LevelCompleted(levels.ReadableLinearLevelIndex, LevelParameters());
+        GameServices.Of(World).Analytics.LevelCompleted(levels.ReadableLinearLevelIndex, LevelParameters());
         levels.LinearLevelIndex = LevelManager.NextIndex(levels.LinearLevelIndex);
         // The level's progress is on disk before the next level starts.
-        GameServices.Settings?.Flush();
+        GameServices.Of(World).Settings.Flush();
         gameplayController?.UnloadGameplay();
         PrepareGameplay();
     }
 
     public void RetryGameplay()
     {
-        GameServices.Analytics?.LevelFailed(LevelManager.Instance.ReadableLinearLevelIndex, LevelParameters());
+        GameServices.Of(World).Analytics.LevelFailed(LevelManager.Instance.ReadableLinearLevelIndex, LevelParameters());
         gameplayController?.UnloadGameplay();
         PrepareGameplay();
     }
@@ -152,13 +152,12 @@ public class GameManager : Singleton<GameManager>
     /// </summary>
     public void ResetSaveData()
     {
-        GameServices.Settings?.DeleteAll();
+        GameServices.Of(World).Settings.DeleteAll();
         LevelManager.Instance.HardRestart();
 
         // The store is the truth, but the screens and the built level were made from the old
         // values; a fresh store has vibration on, and the haptics switch follows it.
-        if (GameServices.Haptics is { } haptics)
-            haptics.IsEnabled = true;
+        GameServices.Of(World).Haptics.IsEnabled = true;
         SteeringSettings.Of(World).Reload();
         gameplayController?.upgradesController?.NotifySaveDataDeleted();
         if (!IsLoadingFinished || gameplayController == null || !gameplayController.IsInitialized)

@@ -52,7 +52,4 @@ public sealed class LevelScore
 
         return score;
     }
-
-    /// <summary>The score of the current world, or a throwaway one outside any world.</summary>
-    public static LevelScore Current => World.Current != null ? Of(World.Current) : new LevelScore();
 }

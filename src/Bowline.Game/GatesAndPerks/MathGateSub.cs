@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Numerics;
 using Bowline.Engine;
-using Bowline.Engine.Logging;
 using Bowline.Engine.Mathematics;
 using Bowline.Engine.Rendering;
 using Bowline.Engine.Tweening;
@@ -127,7 +126,7 @@ public class MathGateSub : Behaviour
     {
         if (Operation is MathOperation.Multiply or MathOperation.Divide)
         {
-            Log.Error($"Can't support {Operation} operation right now");
+            World.Logger.Error($"Can't support {Operation} operation right now");
             return;
         }
 

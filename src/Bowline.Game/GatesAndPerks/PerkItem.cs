@@ -109,7 +109,7 @@ public class PerkItem : Behaviour, IAreaDamageTarget
         float target = _perkType.StarFillAmountNormalized;
         if (_currentStarFillAmount >= target)
             return;
-        _currentStarFillAmount = MathF.Min(_currentStarFillAmount + Time.DeltaTime * fillAmountSpeed, target);
+        _currentStarFillAmount = MathF.Min(_currentStarFillAmount + World.Time.DeltaTime * fillAmountSpeed, target);
         SetStarFill();
     }
 

@@ -254,14 +254,14 @@ public class MainPlayerController : PlayerControllerBase, IGameplayPlayer, IRope
 
         ProjectileThrowerStatType statType = StatOfGateType(sub.MathGateType);
         float before = stat.FinalValue, beforePercent = stat.FinalPercent;
-        LevelScore score = LevelScore.Current;
+        LevelScore score = LevelScore.Of(World);
         score.GatesPassed++;
         if (IsBetterSide(mathGate, sub, playerBow!.projectileThrower!.Stats!))
             score.GatesOnBetterSide++;
         // The gate works on the final percent, so the perk share enters the working percent too.
         float newPercent = mathGate.ApplyOperationForMathGateSub(sub, beforePercent, true);
         stat.ModifyPercent(newPercent);
-        RunStatistics.Current.GatesPassed++;
+        RunStatistics.Of(World).GatesPassed++;
         // "max" or "min" only when the gate pushed the stat into its ceiling or floor.
         bool atMax = newPercent >= GameplayElementStat.MaxPercent && newPercent > beforePercent;
         bool atMin = newPercent <= GameplayElementStat.MinPercent && newPercent < beforePercent;
@@ -308,7 +308,7 @@ public class MainPlayerController : PlayerControllerBase, IGameplayPlayer, IRope
         if (bow == null)
             return;
         Vector3 rest = bow.LocalPosition;
-        Sequence bump = Tweens.Sequence();
+        Sequence bump = World.Tweens.Sequence();
         bump.Append(bow.TweenLocalPosition(rest + new Vector3(0f, BumpHeight, -BumpDistance), BumpDuration).SetEase(Ease.OutQuad));
         bump.Append(bow.TweenLocalPosition(rest, BumpDuration).SetEase(Ease.InOutQuad));
         bump.SetLink(bow.GameObject);

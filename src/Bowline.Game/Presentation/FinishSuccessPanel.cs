@@ -1,7 +1,6 @@
 using System.Globalization;
 using Bowline.Engine;
 using Bowline.Engine.Mathematics;
-using Bowline.Engine.Tweening;
 using Bowline.Engine.UI;
 using Bowline.Game.GameFlow;
 
@@ -98,7 +97,7 @@ public sealed class FinishSuccessPanel : UIPanel
         if (instantTransition)
             FinishNow();
         else
-            Tweens.DelayedCall(continueDelay, _finish ??= FinishNow, ignoreTimeScale: true).SetLink(GameObject);
+            World.Tweens.DelayedCall(continueDelay, _finish ??= FinishNow, ignoreTimeScale: true).SetLink(GameObject);
         AudioManager.PlaySound(SoundID.Button);
     }
 

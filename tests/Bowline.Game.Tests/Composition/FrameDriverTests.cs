@@ -29,7 +29,7 @@ public sealed class FrameDriverTests
     {
         using var world = new World(1) { ExceptionPolicy = CallbackExceptionPolicy.Rethrow };
         InputProbe probe = world.CreateGameObject("probe").AddComponent<InputProbe>();
-        var pointer = new ScriptedPointer { Position = new Vector2(10f, 20f), Held = true };
+        var pointer = new ScriptedInput { Position = new Vector2(10f, 20f), Held = true };
         var driver = new FrameDriver(world, pointer);
         int ended = 0;
         driver.FrameEnded += () => ended++;
@@ -56,7 +56,7 @@ public sealed class FrameDriverTests
         LevelObjectRegistry registry = TestLevels.Registry();
         var content = new GameplayContent(new GameConfigs(), new[] { new LevelData(1, LevelBuilder.CreateTemplate("long.json", TestLevels.LevelOfExactRoads(8f, 200f), registry)) }, null, false, registry);
         var recorder = new FrameRecorder(keepFrameTimes: true);
-        using HeadlessGame game = HeadlessGame.Create(content, configure: scene =>
+        using GameHarness game = GameHarness.SceneOnly(content, configure: scene =>
         {
             scene.World.ExceptionPolicy = CallbackExceptionPolicy.Rethrow;
             scene.GameplayController.mainPlayerControllerTemplate = FakePlayer.Template;

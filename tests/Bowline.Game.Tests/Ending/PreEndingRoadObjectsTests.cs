@@ -74,7 +74,7 @@ public class PreEndingRoadObjectsTests
         Assert.False(pile.IsDestroyed);
         Assert.Equal(1f, pile.Transform.LocalScale.X, 3);
         using (t.Current())
-            Assert.Equal(1, RunStatistics.Current.BlocksBroken);
+            Assert.Equal(1, RunStatistics.Of(t.World).BlocksBroken);
     }
 
     [Theory]
@@ -181,7 +181,7 @@ public class PreEndingRoadObjectsTests
         Assert.True(pile.IsRewardGiven);
         Assert.True(pile.IsDestroyed);
         Assert.Equal(1, t.Audio.CountOf("HitMoneyStack"));
-        Assert.Equal(12, RunStatistics.Current.MoneyEarned);
+        Assert.Equal(12, RunStatistics.Of(t.World).MoneyEarned);
         // Whole coins over the road (12.5 rounds to even), with the coin's tag for the scene text to draw.
         var text = (FadingNotificationItemWorld)Assert.Single(notifications.Pool);
         Assert.Equal("+12 <sprite=0>", text.text!.Text);

@@ -23,10 +23,10 @@ public class GatesAndPerksHeadlessTests
           { "kind": "perkItem", "road": 0, "distance": 70, "fields": { "perk": "FireArrowPerk" } } ]
         """;
 
-    private static HeadlessGame Start() => Start(out _);
+    private static GameHarness Start() => Start(out _);
 
     /// <summary>The game with its presentation (screens, camera, floating texts) when asked for.</summary>
-    private static HeadlessGame Start(out PresentationScene? presentation, bool withPresentation = false, float maxDamage = 0f, string objects = Objects)
+    private static GameHarness Start(out PresentationScene? presentation, bool withPresentation = false, float maxDamage = 0f, string objects = Objects)
     {
         PresentationScene? built = null;
         LevelObjectRegistry registry = TestLevels.Registry();
@@ -45,7 +45,7 @@ public class GatesAndPerksHeadlessTests
         if (maxDamage > 0f)
             configs.ProjectileMaxPowerDamage = maxDamage;
         var level = new LevelData(1, LevelBuilder.CreateTemplate("gates.json", TestLevels.Level(TestLevels.StraightRoad(200f, 8f), objects), registry));
-        HeadlessGame game = HeadlessGame.Create(new GameplayContent(configs, new[] { level }, null, false, registry), configure: scene =>
+        GameHarness game = GameHarness.SceneOnly(new GameplayContent(configs, new[] { level }, null, false, registry), configure: scene =>
         {
             scene.World.ExceptionPolicy = CallbackExceptionPolicy.Rethrow;
             scene.GameplayController.mainPlayerControllerTemplate = PlayerTemplates.CreateMainPlayerTemplate();
@@ -71,7 +71,7 @@ public class GatesAndPerksHeadlessTests
     [Fact]
     public void PlayerUsesTheGateSideUnderItArrowsPassTheUsedGateAndACollectedPerkChangesTheNextArrows()
     {
-        using HeadlessGame game = Start();
+        using GameHarness game = Start();
         Assert.Equal(GameState.Gameplay, game.GameManager.CurrentGameState);
         var player = (MainPlayerController)game.Scene.GameplayController.MainPlayerController!;
         ProjectileThrower thrower = player.playerBow!.projectileThrower!;
@@ -135,7 +135,7 @@ public class GatesAndPerksHeadlessTests
     [Fact]
     public void PassingAGateFloatsItsChangeAtTheBowInTheSidesColourAndThePlayScreenShowsTheNewDamage()
     {
-        using HeadlessGame game = Start(out PresentationScene? presentation, true, maxDamage: 20f);
+        using GameHarness game = Start(out PresentationScene? presentation, true, maxDamage: 20f);
         Assert.Equal(GameState.Gameplay, game.GameManager.CurrentGameState);
         RunnerLevel level = game.Scene.LevelManager.CurrentRunnerLevelInstance!;
         MathGate gate = level.GetManager<MathGateManager>()!.MathGates[0];
@@ -193,7 +193,7 @@ public class GatesAndPerksHeadlessTests
     {
         string objects = "[ { \"kind\": \"mathGate\", \"road\": 0, \"distance\": 30, \"fields\": { \"gateWidth\": 8, \"sides\": [ " +
                          $"{{ \"type\": \"{type}\", \"operation\": \"{operation}\", \"number\": {number.ToString(System.Globalization.CultureInfo.InvariantCulture)} }} ] }} }} ]";
-        using HeadlessGame game = Start(out PresentationScene? presentation, true, maxDamage: 20f, objects: objects);
+        using GameHarness game = Start(out PresentationScene? presentation, true, maxDamage: 20f, objects: objects);
         MathGate gate = game.Scene.LevelManager.CurrentRunnerLevelInstance!.GetManager<MathGateManager>()!.MathGates[0];
         BowStatsWidget strip = presentation!.GameplayPanel.bowStats!;
         var player = (MainPlayerController)game.Scene.GameplayController.MainPlayerController!;
@@ -279,7 +279,7 @@ public class GatesAndPerksHeadlessTests
         string objects = "[ { \"kind\": \"mathGate\", \"road\": 0, \"distance\": 30, \"offset\": 0.25, \"fields\": { \"gateWidth\": 2, \"sides\": [ " +
                          $"{{ \"type\": \"FireAttackMathGateType\", \"operation\": \"{leftOperation}\", \"number\": {leftNumber}, \"hidden\": {(leftHidden ? "true" : "false")} }}, " +
                          $"{{ \"type\": \"FireRangeMathGateType\", \"operation\": \"{rightOperation}\", \"number\": {rightNumber} }} ] }} }} ]";
-        using HeadlessGame game = Start(out _, objects: objects);
+        using GameHarness game = Start(out _, objects: objects);
         var player = (MainPlayerController)game.Scene.GameplayController.MainPlayerController!;
         ProjectileThrowerStats stats = player.playerBow!.projectileThrower!.Stats!;
         game.Run(_ => stats.Range.SetBasePercent(50f));

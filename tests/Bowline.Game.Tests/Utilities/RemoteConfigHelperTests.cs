@@ -248,14 +248,12 @@ public class RemoteConfigHelperTests
         try
         {
             Bowline.Game.Content.ShippedContent content = Bowline.Game.Composition.GameComposition.Load(Bowline.Game.Tests.Content.ContentPaths.ContentDirectory);
-            using (var world = new World(2, logger))
+            using (var game = GameHarness.Compose(content, seed: 2, logger: logger, exceptionPolicy: CallbackExceptionPolicy.Log))
             {
-                Bowline.Game.Composition.GameScene scene = Bowline.Game.Composition.GameComposition.BuildScene(world, content, Bowline.Game.Composition.PlatformServices.InMemory(logger));
-                for (int i = 0; i < 600 && scene.GameManager.CurrentGameState != Bowline.Game.GameFlow.GameState.Menu; i++)
-                    world.Step(1f / 60f);
-                Assert.Equal(Bowline.Game.GameFlow.GameState.Menu, scene.GameManager.CurrentGameState);
+                game.StepUntil(() => game.State == Bowline.Game.GameFlow.GameState.Menu, GameHarness.MenuFrames);
+                Assert.Equal(Bowline.Game.GameFlow.GameState.Menu, game.State);
                 // The icons, colours, materials and curves of the shipped configuration, upgrades and sounds.
-                unknown = RemoteConfigPassSummary.Of(world).UnknownFieldTypes;
+                unknown = RemoteConfigPassSummary.Of(game.World).UnknownFieldTypes;
                 Assert.True(unknown >= 40, $"{unknown} unknown-type fields");
             }
 
