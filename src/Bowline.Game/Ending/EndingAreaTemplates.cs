@@ -74,16 +74,16 @@ public static class EndingAreaTemplates
 
         BuildFinish(world, model.Transform, length, width);
 
-        // Confetti from the tops of the arch's posts, in four colours, when the bow reaches the line.
+        // Confetti from the arch's posts, under its banner, in four colours, thrown in over the
+        // road and a little back towards the camera, so the shower falls in front of the bow.
         Color[] confettiColors = { GameColors.Money, GameColors.GatePositive.WithAlpha(1f), GameColors.Confetti, GameColors.UiAccent };
         var particles = new ParticleSystem[confettiColors.Length];
         for (int i = 0; i < particles.Length; i++)
         {
             float side = i % 2 == 0 ? -1f : 1f;
             GameObject confetti = world.CreateGameObject("EndingParticle", model.Transform);
-            confetti.Transform.LocalPosition = new Vector3(side * (width * 0.5f + ArchPostInset), ArchHeight + 0.2f, length);
-            // Up and a little in over the road, so the shower falls on the bow.
-            confetti.Transform.LocalRotation = Quaternion.CreateFromYawPitchRoll(0f, -MathF.PI / 2f, 0f) * Quaternion.CreateFromYawPitchRoll(side * -0.45f, 0f, 0f);
+            confetti.Transform.LocalPosition = new Vector3(side * (width * 0.5f + ArchPostInset - 0.2f), ArchHeight * (i < 2 ? 0.55f : 0.75f), length - 0.3f);
+            confetti.Transform.LocalRotation = Quat.LookRotation(Vector3.Normalize(new Vector3(-side * 0.75f, 0.65f, -0.25f)), Vec.Up);
             particles[i] = BuildConfetti(confetti, confettiColors[i]);
         }
 
@@ -166,11 +166,11 @@ public static class EndingAreaTemplates
     private static ParticleSystem BuildConfetti(GameObject go, Color color)
     {
         ParticleSystem confetti = go.AddComponent<ParticleSystem>()
-            .SetBurst(duration: 0.35f, rate: 260f, maxParticles: 96, lifetime: (1.2f, 2f), speed: (6f, 11f), size: (0.1f, 0.2f), color, color.WithAlpha(0f));
+            .SetBurst(duration: 0.4f, rate: 240f, maxParticles: 96, lifetime: (1.2f, 2f), speed: (4f, 8f), size: (0.1f, 0.18f), color, color.WithAlpha(0f));
         confetti.Shape = ParticleShape.Cone;
         confetti.ShapeAngle = 25f;
         confetti.ShapeRadius = 0.3f;
-        confetti.Gravity = new Vector3(0f, -9f, 0f);
+        confetti.Gravity = new Vector3(0f, -5f, 0f);
         confetti.Damping = 0.6f;
         return confetti;
     }

@@ -179,6 +179,8 @@ public sealed class CameraController : Behaviour, IGameplayCamera
     // A damped wobble from a sine, not the random stream: looks never draw from what play uses.
     public void Jolt() => _joltLeftTime = JoltDuration;
 
+    public bool IsJolting => _joltLeftTime > 0f;
+
     /// <summary>The jolt's offset (right, up) for the time left of it.</summary>
     public static Vector2 JoltOffset(float leftTime)
     {

@@ -206,19 +206,21 @@ public sealed class PresentationScene
     private BowStatsWidget BuildBowStats(Transform parent)
     {
         var bottomLeft = new Vector2(0f, 0f);
-        Image strip = UiFactory.Image(parent, "BowStats", bottomLeft, new Vector2(270f, 60f), new Vector2(500f, 84f), GameColors.UiPanel.WithAlpha(0.55f), null, 42f);
+        // Wide enough for the longest figures ("9.9", "10.0/s", "40 m") with room to the pill's rounded ends.
+        Image strip = UiFactory.Image(parent, "BowStats", bottomLeft, new Vector2(300f, 60f), new Vector2(580f, 84f), GameColors.UiPanel.WithAlpha(0.55f), null, 42f);
         BowStatsWidget widget = strip.GameObject.AddComponent<BowStatsWidget>();
-        widget.damageText = StatCell(strip.Transform, "Damage", UiIcons.Attack, -160f);
-        widget.rateText = StatCell(strip.Transform, "FireRate", UiIcons.FireRate, 0f);
-        widget.rangeText = StatCell(strip.Transform, "Range", UiIcons.Range, 160f);
+        widget.damageText = StatCell(strip.Transform, "Damage", UiIcons.Attack, -195f, 100f);
+        widget.rateText = StatCell(strip.Transform, "FireRate", UiIcons.FireRate, -20f, 140f);
+        widget.rangeText = StatCell(strip.Transform, "Range", UiIcons.Range, 170f, 120f);
         return widget;
     }
 
-    private Text StatCell(Transform strip, string name, int icon, float x)
+    private Text StatCell(Transform strip, string name, int icon, float x, float valueWidth)
     {
-        RectTransform cell = UiFactory.Rect(strip, name, Center, new Vector2(x, 0f), new Vector2(160f, 70f));
-        UiFactory.Image(cell.Transform, "Icon", Center, new Vector2(-48f, 0f), new Vector2(52f, 52f), Color.White, Icons.Get(icon));
-        return UiFactory.Label(cell.Transform, "Value", "", Center, new Vector2(28f, 0f), new Vector2(104f, 60f), 40f, GameColors.UiText, true, TextAnchor.MiddleLeft, 2.5f);
+        RectTransform cell = UiFactory.Rect(strip, name, Center, new Vector2(x, 0f), new Vector2(56f + valueWidth, 70f));
+        float left = -(56f + valueWidth) * 0.5f;
+        UiFactory.Image(cell.Transform, "Icon", Center, new Vector2(left + 26f, 0f), new Vector2(52f, 52f), Color.White, Icons.Get(icon));
+        return UiFactory.Label(cell.Transform, "Value", "", Center, new Vector2(left + 56f + valueWidth * 0.5f, 0f), new Vector2(valueWidth, 60f), 40f, GameColors.UiText, true, TextAnchor.MiddleLeft, 2.5f);
     }
 
     private FinishSuccessPanel BuildSuccess(Transform root, UiConfigs ui)

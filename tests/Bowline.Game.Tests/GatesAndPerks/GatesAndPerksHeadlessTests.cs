@@ -1,5 +1,6 @@
 using System.Numerics;
 using Bowline.Engine;
+using Bowline.Engine.Rendering;
 using Bowline.Game.Combat;
 using Bowline.Game.Content;
 using Bowline.Game.GameFlow;
@@ -290,5 +291,27 @@ public class GatesAndPerksHeadlessTests
         Assert.Equal(!leftHidden, gate.MathGateSubs[0].IsUsed);
         Assert.Equal(1, score.GatesPassed);
         Assert.Equal(better ? 1 : 0, score.GatesOnBetterSide);
+    }
+
+    // A hidden side shows a "?" over its grey overlay, and the "?" goes with the overlay once revealed.
+    [Fact]
+    public void AHiddenSideShowsAQuestionMarkUntilItIsRevealed()
+    {
+        World world = TestLevels.NewWorld();
+        using World.Scope scope = world.MakeCurrent();
+        MathGate gate = MathGateTemplates.BuildGate(world, null, new[]
+        {
+            new MathGate.MathGateData { GateType = "FireAttackMathGateType", Operation = MathGateSub.MathOperation.Add, OperationNumber = 5f, IsHidden = true },
+        });
+        gate.Initialize();
+        MathGateSub side = gate.MathGateSubs[0];
+        var texts = new List<TextMesh3D>();
+        side.GameObject.GetComponentsInChildren(texts);
+        TextMesh3D question = Assert.Single(texts, x => x.Text == "?");
+        Assert.True(question.GameObject.ActiveInHierarchy);
+        for (int i = 0; i < GameConfigs.Instance.MathGateRevealToHiddenGateRequiredHitCount + 1; i++)
+            side.IncreaseGateValue(1f);
+        Assert.False(side.IsHidden);
+        Assert.False(question.GameObject.ActiveInHierarchy);
     }
 }
