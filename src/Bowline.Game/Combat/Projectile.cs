@@ -245,7 +245,7 @@ public class Projectile : Behaviour
         if (explosionParticle != null)
             ParticleEffectPool.Of(World).Play(explosionParticle, position, Quaternion.Identity);
 
-        GameManager.InstanceOrNull?.OvelapSphereNonAllocAtPosition(position, AffectRadius, Flags, _value, QueryTriggerInteraction.Collide);
+        ArrowExplosions.Of(World).Explode(position, AffectRadius, Flags, _value, QueryTriggerInteraction.Collide);
     }
 
     private void DeactivateAllEffects()

@@ -248,11 +248,11 @@ public class MainPlayerController : PlayerControllerBase, IGameplayPlayer, IRope
             return;
         if (!sub.IsHidden)
             AudioManager.PlaySound(SoundID.HitGate, true);
-        GameplayElementStat? stat = playerBow?.projectileThrower?.Stats?.GetStat(StatOfGateType(sub.MathGateType));
+        GameplayElementStat? stat = playerBow?.projectileThrower?.Stats?.GetStat(sub.GateStat);
         if (stat == null)
             return;
 
-        ProjectileThrowerStatType statType = StatOfGateType(sub.MathGateType);
+        ProjectileThrowerStatType statType = sub.GateStat;
         float before = stat.FinalValue, beforePercent = stat.FinalPercent;
         LevelScore score = LevelScore.Of(World);
         score.GatesPassed++;
@@ -288,7 +288,7 @@ public class MainPlayerController : PlayerControllerBase, IGameplayPlayer, IRope
 
     private static float PercentChange(MathGateSub side, ProjectileThrowerStats stats)
     {
-        GameplayElementStat? stat = stats.GetStat(StatOfGateType(side.MathGateType));
+        GameplayElementStat? stat = stats.GetStat(side.GateStat);
         if (stat == null || side.IsHidden)
             return 0f;
         float percent = stat.FinalPercent;
@@ -328,15 +328,6 @@ public class MainPlayerController : PlayerControllerBase, IGameplayPlayer, IRope
         Vector3 at = Transform.Position + Vec.Up * GateFeedbackHeight;
         FadingNotificationCreator.ShowNotification(text, at, Vec.Up, CreationSpace.UI, sub.PassFeedbackColorFor(statType, before, after), true);
     }
-
-    /// <summary>The bow stat a gate type works on; a missing or any other type works on none.</summary>
-    public static ProjectileThrowerStatType StatOfGateType(MathGateTypeBase? gateType) => gateType switch
-    {
-        FireAttackMathGateType => ProjectileThrowerStatType.Power,
-        FireRateMathGateType => ProjectileThrowerStatType.Rate,
-        FireRangeMathGateType => ProjectileThrowerStatType.Range,
-        _ => ProjectileThrowerStatType.None,
-    };
 
     private void OnSquadCountChanged() => UpdateControllerWidth();
 

@@ -50,6 +50,7 @@ public sealed class DebugTestScene : IDisposable
             GameManager = new GameObject("GameManager", w).AddComponent<GameManager>();
             GameManager.gameConfigs = new GameConfigs { EnableDebugOptionsPanel = enablePanel, StartingMoney = 100 };
             GameManager.mainWalletFactory = PlayerWallet.Create;
+            GameManager.debugOptionsPanelInitializer = () => DebugOptionsPanel.Initialize(w);
             GameManager.isPointerOverUI = EventSystem.IsPointerOverUI;
             LevelManager = new GameObject("LevelManager", w).AddComponent<LevelManager>();
             LevelManager.levelDatas = levels;

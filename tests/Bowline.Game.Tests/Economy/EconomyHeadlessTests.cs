@@ -18,7 +18,7 @@ public class EconomyHeadlessTests
         UpgradesController? controller = null;
         using GameHarness game = GameHarness.SceneOnly(content, seed: 3, configure: scene =>
         {
-            controller = EconomySetup.Attach(scene);
+            controller = EconomySetup.Attach(scene.GameplayController, scene.Content.UpgradeItems);
             scene.GameplayController.mainPlayerControllerTemplate = StandInPlayer.Template();
         });
         game.World.ExceptionPolicy = CallbackExceptionPolicy.Rethrow;

@@ -2,6 +2,7 @@ using System.Numerics;
 using Bowline.Engine;
 using Bowline.Engine.Physics;
 using Bowline.Engine.Rendering;
+using Bowline.Game.Combat;
 using Bowline.Game.Economy;
 using Bowline.Game.Ending;
 using Bowline.Game.GameFlow;
@@ -89,7 +90,7 @@ public class PreEndingRoadObjectsTests
 
         using (t.Current())
         {
-            GameManager.Instance.OvelapSphereNonAllocAtPosition(block.Transform.Position + new Vector3(0f, 0.5f, 0f), 1f,
+            ArrowExplosions.Of(t.World).Explode(block.Transform.Position + new Vector3(0f, 0.5f, 0f), 1f,
                 TagsAndLayers.MaskOf(TagsAndLayers.PreEndingBreakableLayerIndex), damage, QueryTriggerInteraction.Collide);
         }
 

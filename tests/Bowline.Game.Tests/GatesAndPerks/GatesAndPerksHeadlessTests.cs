@@ -2,6 +2,7 @@ using System.Numerics;
 using Bowline.Engine;
 using Bowline.Engine.Rendering;
 using Bowline.Game.Combat;
+using Bowline.Game.Composition;
 using Bowline.Game.Content;
 using Bowline.Game.GameFlow;
 using Bowline.Game.GatesAndPerks;
@@ -239,6 +240,7 @@ public class GatesAndPerksHeadlessTests
     public void ASidesLabelSaysWhatItDoesAlsoAtZero(MathGateSub.MathOperation operation, float number, string expected, bool gainColour)
     {
         World world = TestLevels.NewWorld();
+        world.SetService(GameComposition.CreateRegistry());
         using World.Scope scope = world.MakeCurrent();
         MathGateSub sub = world.CreateGameObject("Side").AddComponent<MathGateSub>();
         sub.GateType = "FireAttackMathGateType";
@@ -258,13 +260,14 @@ public class GatesAndPerksHeadlessTests
     public void AHiddenOrUntitledSideFloatsNothing(string type, bool hidden)
     {
         World world = TestLevels.NewWorld();
+        world.SetService(GameComposition.CreateRegistry());
         using World.Scope scope = world.MakeCurrent();
         MathGateSub sub = world.CreateGameObject("Side").AddComponent<MathGateSub>();
         sub.GateType = type;
         sub.IsHidden = hidden;
         sub.Initialize();
 
-        Assert.Equal(string.Empty, sub.CreatePassFeedbackText(MathGateSub.GetGateStat(sub.MathGateType), 1f, 2f, false, false));
+        Assert.Equal(string.Empty, sub.CreatePassFeedbackText(sub.GateStat, 1f, 2f, false, false));
     }
 
     // The side under the centre line (the left one) against the other: a damage gain beats a
@@ -298,6 +301,7 @@ public class GatesAndPerksHeadlessTests
     public void AHiddenSideShowsAQuestionMarkUntilItIsRevealed()
     {
         World world = TestLevels.NewWorld();
+        world.SetService(GameComposition.CreateRegistry());
         using World.Scope scope = world.MakeCurrent();
         MathGate gate = MathGateTemplates.BuildGate(world, null, new[]
         {

@@ -238,7 +238,7 @@ public class RemoteConfigHelperTests
     }
 
     [Fact]
-    public void ALaunchsUnknownTypeWarningsStayInTheLogFileAndTheConsoleGetsOneLine()
+    public void ALaunchsUnknownTypeFieldsAreOneLineOnTheConsoleAndOneInTheLogFile()
     {
         var console = new StringWriter();
         var logger = new Logger(console);
@@ -262,12 +262,13 @@ public class RemoteConfigHelperTests
             Assert.DoesNotContain(consoleLines, l => l.Contains(RemoteConfigHelper.UnknownFieldTypeWarning, StringComparison.Ordinal));
             string summary = Assert.Single(consoleLines, l => l.Contains("RemoteConfigHelper", StringComparison.Ordinal));
             Assert.Contains($" {unknown} fields", summary, StringComparison.Ordinal);
-            Assert.Contains(Path.GetFileName(logFile), summary, StringComparison.Ordinal);
 
-            // Each stays a warning: in the file and in the count a run reports as warningsLogged.
-            int inFile = File.ReadAllLines(logFile).Count(l => l.Contains(RemoteConfigHelper.UnknownFieldTypeWarning, StringComparison.Ordinal));
-            Assert.Equal(unknown, inFile);
-            Assert.Equal(unknown, logger.WarningCount);
+            // The file names them all on one line; none counts as a warning, so a real one stands out.
+            string[] fileLines = File.ReadAllLines(logFile);
+            Assert.DoesNotContain(fileLines, l => l.Contains(RemoteConfigHelper.UnknownFieldTypeWarning, StringComparison.Ordinal));
+            string named = Assert.Single(fileLines, l => l.Contains(RemoteConfigPassSummary.SummaryEnd, StringComparison.Ordinal));
+            Assert.Equal(unknown, named[(named.LastIndexOf(": ", StringComparison.Ordinal) + 2)..].Split(", ").Length);
+            Assert.Equal(0, logger.WarningCount);
         }
         finally
         {
