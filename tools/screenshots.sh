@@ -17,12 +17,18 @@ shot loading --shot-when Loading:1.5 &
 shot menu --shot-when Menu:2 &
 shot settings --shot-when Menu:3 --open settings &
 shot debug --debug --shot-when Menu:3 --open debug &
-# The first gate just passed, its change floating up from the bow.
-shot gameplay --autoplay --shot-when GatePassed:0.4 &
+# The first gate being passed: the camera goes through its board, which fades out of the way,
+# and the change floats up from the bow.
+shot gameplay --autoplay --shot-when GatePassed:0.25 &
+# A perk banner close ahead, its painted icon and stars.
+shot banner --autoplay --shot-when Banner:0.3 &
 # The first money pile being collected, its reward text rising.
 shot pickup --autoplay --shot-when Pickup:0 &
 shot minigame --autoplay --shot-when MiniGame:4 &
 shot preending --autoplay --shot-when PreEnding:2 &
+# The bow at the finish line under the arch, confetti flying.
+shot finish --autoplay --shot-when Finish:0.6 &
+# The success screen with the stars the run earned and what each is for.
 shot success --autoplay --shot-when FinishSuccess:2.5 &
 shot pause --autoplay --shot-when Gameplay:7 --open pause &
 wait

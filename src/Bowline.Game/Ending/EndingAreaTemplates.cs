@@ -23,6 +23,9 @@ public static class EndingAreaTemplates
     public const float ArchPostInset = 0.5f;
 
     private const float FinishSquare = 0.5f;
+    private const float BuntingSpan = 6f;
+    private const float BuntingHeight = 2.2f;
+    private const float PennantSpacing = 0.6f;
     private const float FinishLineDepth = 1f;
 
     public static ObjectTemplate CreateCentered(float length = DefaultLength, float width = DefaultWidth) =>
@@ -73,6 +76,7 @@ public static class EndingAreaTemplates
         stripRenderer.CastShadows = false;
 
         BuildFinish(world, model.Transform, length, width);
+        BuildBunting(world, model.Transform, length, width);
 
         // Confetti from the arch's posts, under its banner, in four colours, thrown in over the
         // road and a little back towards the camera, so the shower falls in front of the bow.
@@ -161,6 +165,48 @@ public static class EndingAreaTemplates
         text.OutlineColor = GameColors.UiTextDark;
         text.OutlineWidth = 0.03f;
         text.MaxWidth = span * 0.8f;
+    }
+
+    /// <summary>Strings of pennants in the party colours along both edges of the home straight, on posts.</summary>
+    private static void BuildBunting(World world, Transform model, float length, float width)
+    {
+        Material post = LevelEndMaterials.Get(world, "BuntingPost", GameColors.UiText);
+        Material cord = LevelEndMaterials.Get(world, "BuntingCord", GameColors.FinishDark);
+        Color[] colors = { GameColors.Money, GameColors.Confetti, GameColors.GatePositive.WithAlpha(1f), GameColors.UiAccent };
+        var pennants = new Material[colors.Length];
+        for (int i = 0; i < colors.Length; i++)
+            pennants[i] = LevelEndMaterials.Get(world, "Pennant" + i, colors[i]);
+        float x = width * 0.5f + ArchPostInset;
+        int spans = Math.Max(1, (int)((length - 2f) / BuntingSpan));
+        for (int side = -1; side <= 1; side += 2)
+        {
+            GameObject row = world.CreateGameObject("Bunting", model);
+            row.Transform.LocalPosition = new Vector3(side * x, 0f, 0f);
+            for (int p = 0; p <= spans; p++)
+            {
+                GameObject pole = world.CreateGameObject("Post", row.Transform);
+                pole.Transform.LocalPosition = new Vector3(0f, BuntingHeight * 0.5f, p * BuntingSpan);
+                pole.Transform.LocalScale = new Vector3(0.1f, BuntingHeight, 0.1f);
+                AddRenderer(pole, post);
+            }
+
+            GameObject line = world.CreateGameObject("Cord", row.Transform);
+            line.Transform.LocalPosition = new Vector3(0f, BuntingHeight - 0.05f, spans * BuntingSpan * 0.5f);
+            line.Transform.LocalScale = new Vector3(0.03f, 0.03f, spans * BuntingSpan);
+            AddRenderer(line, cord).CastShadows = false;
+            int count = (int)(spans * BuntingSpan / PennantSpacing);
+            for (int i = 0; i < count; i++)
+            {
+                GameObject pennant = world.CreateGameObject("Pennant", row.Transform);
+                pennant.Transform.LocalPosition = new Vector3(0f, BuntingHeight - 0.25f, (i + 0.5f) * PennantSpacing);
+                // A flat cone hanging point down: a triangle flag seen from the road.
+                pennant.Transform.LocalRotation = Quaternion.CreateFromYawPitchRoll(MathF.PI / 2f, MathF.PI, 0f);
+                pennant.Transform.LocalScale = new Vector3(0.34f, 0.4f, 0.04f);
+                MeshRenderer r = AddRenderer(pennant, pennants[i % pennants.Length]);
+                r.Primitive = PrimitiveType.Cone;
+                r.CastShadows = false;
+            }
+        }
     }
 
     private static ParticleSystem BuildConfetti(GameObject go, Color color)

@@ -156,6 +156,8 @@ public static class MiniGameModels
         // The texture runs backwards along the belt, so the scrolling offset carries the slats
         // toward the station, the way the items ride.
         beltRenderer.Material = new Material("Belt", Color.White) { Texture = mats.BeltSlats(), TextureScale = new Vector2(1f, -1f) };
+        // The belt runs low along the road for the whole mini-game: ground the camera looks down on.
+        beltRenderer.IsGround = true;
 
         // A steel frame under the rubber, a little wider, so the belt reads as a machine and not a slab.
         GameObject frameObject = world.CreateGameObject("BeltFrame", root.Transform);
@@ -168,6 +170,7 @@ public static class MiniGameModels
         MeshRenderer frameRenderer = frameObject.AddComponent<MeshRenderer>();
         frameRenderer.Mesh = frameMesh.Mesh;
         frameRenderer.Material = mats.Get(GameColors.BeltFrame);
+        frameRenderer.IsGround = true;
 
         ConveyorBelt belt = beltObject.AddComponent<ConveyorBelt>();
         belt.splineComputer = spline;

@@ -23,7 +23,7 @@ public static class ViewClearance
     public const float InsideDistance = 0.35f;
 
     /// <summary>From this distance of the camera on, nearness no longer fades a small body.</summary>
-    public const float ClearDistance = 2.5f;
+    public const float ClearDistance = 4f;
 
     /// <summary>
     /// A big body (a gate's board) fills the view from further off: it clears at this many times
