@@ -13,22 +13,44 @@ shot() {
     xvfb-run -a -s "-screen 0 1280x720x24" $bin --data-dir "$data" --screenshot "$out/$name.png" "$@" >/dev/null 2>&1
     echo "$out/$name.png"
 }
+# As shot, on a save that has already played the first N levels headless.
+shot_on_level() {
+    local name=$1 played=$2; shift 2
+    local data
+    data=$(mktemp -d)
+    $bin --headless --autoplay --levels "$played" --data-dir "$data" >/dev/null 2>&1
+    xvfb-run -a -s "-screen 0 1280x720x24" $bin --data-dir "$data" --screenshot "$out/$name.png" "$@" >/dev/null 2>&1
+    echo "$out/$name.png"
+}
+# Each run starts its own X server; the launches are spread out so that two never pick the same free display.
 shot loading --shot-when Loading:1.5 &
+sleep 1.5
 shot menu --shot-when Menu:2 &
+sleep 1.5
 shot settings --shot-when Menu:3 --open settings &
+sleep 1.5
 shot debug --debug --shot-when Menu:3 --open debug &
+sleep 1.5
 # The first gate being passed: the camera goes through its board, which fades out of the way,
 # and the change floats up from the bow.
 shot gameplay --autoplay --shot-when GatePassed:0.25 &
-# A perk banner close ahead, its painted icon and stars.
-shot banner --autoplay --shot-when Banner:0.3 &
+sleep 1.5
+# A perk banner close ahead, its painted icon and stars (the second level's fire banner has stars).
+shot_on_level banner 1 --autoplay --shot-when Banner:0.3 &
+sleep 1.5
 # The first money pile being collected, its reward text rising.
 shot pickup --autoplay --shot-when Pickup:0 &
+sleep 1.5
 shot minigame --autoplay --shot-when MiniGame:4 &
+sleep 1.5
 shot preending --autoplay --shot-when PreEnding:2 &
+sleep 1.5
 # The bow at the finish line under the arch, confetti flying.
 shot finish --autoplay --shot-when Finish:0.6 &
+sleep 1.5
 # The success screen with the stars the run earned and what each is for.
 shot success --autoplay --shot-when FinishSuccess:2.5 &
+sleep 1.5
 shot pause --autoplay --shot-when Gameplay:7 --open pause &
+sleep 1.5
 wait

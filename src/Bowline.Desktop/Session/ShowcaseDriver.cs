@@ -103,7 +103,7 @@ public sealed class ShowcaseDriver
         };
     }
 
-    private const float BannerDistance = 9f;
+    private const float BannerDistance = 7f;
 
     private static bool NearBanner(GameplayController gc)
     {

@@ -135,6 +135,8 @@ public class PerkItem : Behaviour, IAreaDamageTarget
         SetIcon(_perkType.GetIcon());
         if (_perkType.IsSingleLevel && iconImage != null)
             iconImage.FillAmount = 0f;
+        // The bar is the single-level perk's; behind a perk's stars it would only darken them.
+        iconImage?.GameObject.SetActive(_perkType.IsSingleLevel);
         SetBackgroundDoubleColor(_perkType.GetPrimaryColor(), _perkType.GetSecondaryColor());
     }
 
