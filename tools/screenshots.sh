@@ -6,12 +6,23 @@ dotnet build -c Release src/Bowline.Desktop >/dev/null
 bin="dotnet src/Bowline.Desktop/bin/Release/net10.0/bowline.dll"
 out=docs/screenshots
 mkdir -p "$out"
+# xvfb-run -a can hand two servers started at the same moment the same display (also with
+# other programs' servers on the machine); a run that fails that way is tried again.
+capture() {
+    local name=$1 data=$2; shift 2
+    for attempt in 1 2 3; do
+        if xvfb-run -a -s "-screen 0 1280x720x24" $bin --data-dir "$data" --screenshot "$out/$name.png" "$@" >/dev/null 2>&1; then
+            echo "$out/$name.png"
+            return 0
+        fi
+        sleep $((attempt * 2))
+    done
+    echo "$out/$name.png: failed" >&2
+    return 1
+}
 shot() {
     local name=$1; shift
-    local data
-    data=$(mktemp -d)
-    xvfb-run -a -s "-screen 0 1280x720x24" $bin --data-dir "$data" --screenshot "$out/$name.png" "$@" >/dev/null 2>&1
-    echo "$out/$name.png"
+    capture "$name" "$(mktemp -d)" "$@"
 }
 # As shot, on a save that has already played the first N levels headless.
 shot_on_level() {
@@ -19,10 +30,9 @@ shot_on_level() {
     local data
     data=$(mktemp -d)
     $bin --headless --autoplay --levels "$played" --data-dir "$data" >/dev/null 2>&1
-    xvfb-run -a -s "-screen 0 1280x720x24" $bin --data-dir "$data" --screenshot "$out/$name.png" "$@" >/dev/null 2>&1
-    echo "$out/$name.png"
+    capture "$name" "$data" "$@"
 }
-# Each run starts its own X server; the launches are spread out so that two never pick the same free display.
+# Each run starts its own X server; the launches are spread out so that two seldom race for the same display.
 shot loading --shot-when Loading:1.5 &
 sleep 1.5
 shot menu --shot-when Menu:2 &
