@@ -39,6 +39,12 @@ shot menu --shot-when Menu:2 &
 sleep 1.5
 shot settings --shot-when Menu:3 --open settings &
 sleep 1.5
+shot controls --shot-when Menu:3 --open controls &
+sleep 1.5
+shot accessibility --shot-when Menu:3 --open accessibility &
+sleep 1.5
+# focus.png (the ring after an arrow key) and colourblind.png (a stored palette) are taken from a
+# live window with xdotool and a settings store seeded with ColorVisionMode; they are not retaken here.
 shot debug --debug --shot-when Menu:3 --open debug &
 sleep 1.5
 # The first gate being passed: the camera goes through its board, which fades out of the way,

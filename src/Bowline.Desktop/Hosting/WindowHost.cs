@@ -59,7 +59,7 @@ public sealed class WindowHost
     {
         World world = driver.World;
         // The window library crashes on a display it cannot use; find out first.
-        string? problem = WindowPreflight.Check();
+        string? problem = options.Preflight != null ? options.Preflight.GetAwaiter().GetResult() : WindowPreflight.Check();
         if (problem != null)
         {
             FailureReason = problem;
@@ -111,10 +111,11 @@ public sealed class WindowHost
             Raylib.SetExitKey(KeyboardKey.Null);
             WindowIcon.Apply();
             Raylib.SetWindowMinSize(320, 240);
+            FitToMonitor(options.Width, options.Height);
             int targetFps = world.Screen.TargetFrameRate > 0 ? world.Screen.TargetFrameRate : 60;
             Raylib.SetTargetFPS(targetFps);
             if (options.Fullscreen)
-                Raylib.ToggleBorderlessWindowed();
+                ToggleFullscreen();
 
             Audio = options.Audio ? RaylibAudioOutput.Open() : RaylibAudioOutput.Silent();
             world.SetService<IAudioOutput>(Audio);
@@ -134,6 +135,39 @@ public sealed class WindowHost
             Audio?.Dispose();
             Raylib.CloseWindow();
         }
+    }
+
+    /// <summary>The windowed size the player had before fullscreen, given back when it ends.</summary>
+    private (int Width, int Height, int X, int Y)? _windowed;
+    private bool _f11Held;
+
+    /// <summary>A size larger than the monitor would put the menu's buttons off screen: shrink it, same shape, and centre it.</summary>
+    private static void FitToMonitor(int width, int height)
+    {
+        int monitor = Raylib.GetCurrentMonitor();
+        int mw = Raylib.GetMonitorWidth(monitor), mh = Raylib.GetMonitorHeight(monitor);
+        (int w, int h) = WindowFit.Fit(width, height, mw, mh);
+        if (w == width && h == height)
+            return;
+        Raylib.SetWindowSize(w, h);
+        Raylib.SetWindowPosition(Math.Max(0, (mw - w) / 2), Math.Max(0, (mh - h) / 2));
+    }
+
+    private void ToggleFullscreen()
+    {
+        if (_windowed is not { } windowed)
+        {
+            System.Numerics.Vector2 at = Raylib.GetWindowPosition();
+            _windowed = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), (int)at.X, (int)at.Y);
+            Raylib.ToggleBorderlessWindowed();
+            return;
+        }
+
+        // Leaving fullscreen, the window system may keep the monitor's size: ask for the old one.
+        Raylib.ToggleBorderlessWindowed();
+        _windowed = null;
+        Raylib.SetWindowSize(windowed.Width, windowed.Height);
+        Raylib.SetWindowPosition(windowed.X, windowed.Y);
     }
 
     private static bool Open(WindowOptions options, bool msaa)
@@ -162,12 +196,15 @@ public sealed class WindowHost
             if (FramesRun == 0)
                 dt = 1f / targetFps;
 
-            if (Raylib.IsKeyPressed(KeyboardKey.F11))
-                Raylib.ToggleBorderlessWindowed();
-
             integration?.BeforeFrame();
             driver.RunFrame(dt);
             FramesRun++;
+
+            // Read from the sampled keys, which keep a tap quicker than a frame.
+            bool f11 = world.Input.GetKey(Bowline.Engine.Input.Key.F11);
+            if (f11 && !_f11Held)
+                ToggleFullscreen();
+            _f11Held = f11;
             bool lastFrame = shouldStop() || (integration?.QuitRequested ?? false);
 
             if (world.Screen.TargetFrameRate > 0 && world.Screen.TargetFrameRate != targetFps)

@@ -112,7 +112,7 @@ public class PreEndingRoadBreakable : Behaviour, IPreEndingBreakable
         GetComponentsInChildren(_bodyRenderers);
         _bodyBlock = new MaterialPropertyBlock();
         SetBodyFlash(1f);
-        Tweens.To(GetBodyFlash, SetBodyFlash, 0f, BodyFlashDuration).SetEase(Ease.InQuad).SetTarget(this).SetLink(GameObject);
+        World.Tweens.To(GetBodyFlash, SetBodyFlash, 0f, BodyFlashDuration).SetEase(Ease.InQuad).SetTarget(this).SetLink(GameObject);
 
         Vector3 rest = Transform.LocalScale;
         Transform.LocalScale = new Vector3(rest.X * StopJolt, rest.Y / StopJolt, rest.Z * StopJolt);

@@ -125,6 +125,10 @@ public class GameManager : Singleton<GameManager>
 
     public void FullyFinishGameplay()
     {
+        // Only a won level is closed: a continue still pending when the debug panel reloaded or
+        // jumped, or the save was reset, must not complete the level built in its place.
+        if (CurrentGameState != GameState.FinishSuccess)
+            return;
         LevelManager levels = LevelManager.Instance;
         GameServices.Of(World).Analytics.LevelCompleted(levels.ReadableLinearLevelIndex, LevelParameters());
         levels.LinearLevelIndex = LevelManager.NextIndex(levels.LinearLevelIndex);
@@ -201,7 +205,7 @@ public class GameManager : Singleton<GameManager>
         summary.Begin();
         try
         {
-            configs.ApplyRemoteConfig(remoteConfigCheck);
+            configs.ApplyRemoteConfig(World, remoteConfigCheck);
             gameplayController?.upgradesController?.ApplyRemoteConfig();
             (audioManager as IRemoteConfigurable)?.ApplyRemoteConfigs();
         }
