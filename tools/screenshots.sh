@@ -61,6 +61,13 @@ shot minigame --autoplay --shot-when MiniGame:4 &
 sleep 1.5
 shot preending --autoplay --shot-when PreEnding:2 &
 sleep 1.5
+# A standing block stops the bow (on content whose bow does not shoot, so it meets the first row):
+# the block flushes red, the camera jolts, and the success screen waits a second.
+unarmed=$(mktemp -d)
+cp -r content/. "$unarmed"
+sed -i 's/"EnableProjectileThrower": true/"EnableProjectileThrower": false/' "$unarmed/game-configs.json"
+shot stopped --autoplay --content "$unarmed" --shot-when Stopped:0.1 &
+sleep 1.5
 # The bow at the finish line under the arch, confetti flying.
 shot finish --autoplay --shot-when Finish:0.6 &
 sleep 1.5

@@ -34,8 +34,9 @@ public static class LaunchOptionsParser
         "  --shot-when STATE[:S]  end the run S seconds after Loading, Menu, Gameplay,\n" +
         "                         FinishSuccess, MiniGame, PreEnding, GatePassed (the first\n" +
         "                         gate passed), Pickup (the first money pile collected),\n" +
-        "                         Banner (the first perk banner close ahead) or Finish (the\n" +
-        "                         bow at the finish line) is reached (with --screenshot)\n" +
+        "                         Banner (the first perk banner close ahead), Stopped (a\n" +
+        "                         standing block stopped the bow) or Finish (the bow at the\n" +
+        "                         finish line) is reached (with --screenshot)\n" +
         "  --open PANEL           at that moment open settings, accessibility, controls, pause or debug\n" +
         "  --balance-report DIR   play levels 1..N with the expert and the casual autopilot once per seed\n" +
         "                         and write balance.json, balance.md and PNG plots to DIR\n" +

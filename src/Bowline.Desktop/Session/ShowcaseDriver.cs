@@ -27,13 +27,13 @@ public sealed class ShowcaseDriver
     }
 
     /// <summary>The moments a run can end at, for the usage line and the check of the flag.</summary>
-    public const string KnownConditions = "Loading, Menu, Gameplay, FinishSuccess, MiniGame, PreEnding, GatePassed, Pickup, Banner or Finish";
+    public const string KnownConditions = "Loading, Menu, Gameplay, FinishSuccess, MiniGame, PreEnding, GatePassed, Pickup, Banner, Stopped or Finish";
 
     /// <summary>
     /// "Loading", "Menu", "Gameplay", "FinishSuccess" (game states), "MiniGame", "PreEnding"
     /// (stages), "GatePassed" (the first gate the bow goes through), "Pickup" (the first money
-    /// pile it collects), "Banner" (the bow a few metres before its first perk banner) or "Finish"
-    /// (the bow at the finish line), with an optional ":seconds".
+    /// pile it collects), "Banner" (the bow a few metres before its first perk banner), "Stopped"
+    /// (a standing block stopped the bow) or "Finish" (the bow at the finish line), with an optional ":seconds".
     /// </summary>
     public static ShowcaseDriver? Parse(string? when, string? open)
     {
@@ -51,7 +51,7 @@ public sealed class ShowcaseDriver
         string[] parts = when.Split(':');
         state = parts[0];
         delaySeconds = 1f;
-        if (parts.Length > 2 || state is not ("Loading" or "Menu" or "Gameplay" or "FinishSuccess" or "MiniGame" or "PreEnding" or "GatePassed" or "Pickup" or "Banner" or "Finish"))
+        if (parts.Length > 2 || state is not ("Loading" or "Menu" or "Gameplay" or "FinishSuccess" or "MiniGame" or "PreEnding" or "GatePassed" or "Pickup" or "Banner" or "Stopped" or "Finish"))
             return false;
         if (parts.Length == 1)
             return true;
@@ -98,6 +98,7 @@ public sealed class ShowcaseDriver
             "MiniGame" => gc.CurrentStage == GameplayStage.MiniGame,
             "PreEnding" => gc.CurrentStage == GameplayStage.PreEnding,
             "Banner" => gm.CurrentGameState == GameState.Gameplay && NearBanner(gc),
+            "Stopped" => gm.CurrentGameState == GameState.Gameplay && gc.MainPlayerController is Bowline.Game.Player.PlayerControllerBase { IsDead: true },
             "Finish" => gm.CurrentGameState == GameState.Gameplay && scene.LevelManager.CurrentRunnerLevelInstance?.roadManager?.EndingRoad is { IsEndingAnimationActive: true },
             _ => false,
         };

@@ -35,6 +35,9 @@ public class PreEndingRoadBreakable : Behaviour, IPreEndingBreakable
     private List<MeshRenderer>? _bodyRenderers;
     private MaterialPropertyBlock? _bodyBlock;
 
+    private const string BodyTintName = "_TintColor";
+    private static readonly Color HitTint = new(1f, 0.3f, 0.25f, 1f);
+
     /// <summary>How long the block's body glows after it stopped the bow, in seconds.</summary>
     public const float BodyFlashDuration = 0.6f;
 
@@ -107,7 +110,7 @@ public class PreEndingRoadBreakable : Behaviour, IPreEndingBreakable
             label.TweenLocalPosition(label.LocalPosition + lift, StopFlashDuration * 2f).SetEase(Ease.OutBack).SetLink(GameObject);
         }
 
-        // The body lights up white-hot and cools back: the hit reads even when the bow only grazed a side.
+        // The body flushes red and cools back: the hit reads even when the bow only grazed a side.
         _bodyRenderers = new List<MeshRenderer>();
         GetComponentsInChildren(_bodyRenderers);
         _bodyBlock = new MaterialPropertyBlock();
@@ -131,7 +134,9 @@ public class PreEndingRoadBreakable : Behaviour, IPreEndingBreakable
         _bodyFlash = value;
         if (_bodyRenderers == null || _bodyBlock == null)
             return;
-        _bodyBlock.SetColor(Material.EmissionColorName, new Color(value, value * 0.75f, value * 0.6f, 1f));
+        // Tinted towards the warning colour and lit a little, so a pale block turns red rather than white.
+        _bodyBlock.SetColor(BodyTintName, Color.Lerp(Color.White, HitTint, value));
+        _bodyBlock.SetColor(Material.EmissionColorName, new Color(value * 0.45f, value * 0.08f, 0f, 1f));
         for (int i = 0; i < _bodyRenderers.Count; i++)
             _bodyRenderers[i].SetPropertyBlock(_bodyBlock);
     }
