@@ -20,8 +20,8 @@ public static class GameLauncher
             return ValidateContent(options, stdout);
         if (options.PrintConfig)
             return PrintConfig(options, stdout, stderr);
-        if (options.BalanceReport != null)
-            return Balance.BalanceReportCommand.Run(options, stdout, stderr);
+        if (options.Edit)
+            return Editing.EditorLauncher.Run(options, stdout, stderr);
         return Play(options, stdout, stderr);
     }
 
@@ -102,6 +102,8 @@ public static class GameLauncher
             else
             {
                 var host = new WindowHost();
+                if (session.Watcher != null)
+                    host.Overlay = (font, w, h) => WatchOverlay.Draw(font, session.WatchMessages, w, h);
                 var windowOptions = new WindowOptions { Width = options.Width, Height = options.Height, ScreenshotPath = options.Screenshot, Preflight = preflight };
                 var integration = new WindowIntegration(session.World, session.Game.Presentation);
                 if (!host.Run(session.Driver, windowOptions, () => session.IsFinished, integration))
