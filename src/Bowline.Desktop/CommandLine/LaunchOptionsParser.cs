@@ -34,8 +34,10 @@ public static class LaunchOptionsParser
         "  --commit-trace FILE    append every settings write to FILE (crash testing)\n" +
         "  --shot-when STATE[:S]  end the run S seconds after Loading, Menu, Gameplay,\n" +
         "                         FinishSuccess, MiniGame, PreEnding, GatePassed (the first\n" +
-        "                         gate passed) or Pickup (the first money pile collected)\n" +
-        "                         is reached (with --screenshot)\n" +
+        "                         gate passed), Pickup (the first money pile collected),\n" +
+        "                         Banner (the first perk banner close ahead), Stopped (a\n" +
+        "                         standing block stopped the bow) or Finish (the bow at the\n" +
+        "                         finish line) is reached (with --screenshot)\n" +
         "  --open PANEL           at that moment open settings, accessibility, controls, pause or debug\n" +
         "  --edit [LEVEL|new]     open the level editor on a level of the content folder (an ID or a\n" +
         "                         file name; the first level without one; new: a new level from the\n" +
