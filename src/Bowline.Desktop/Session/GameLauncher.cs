@@ -79,7 +79,7 @@ public static class GameLauncher
             stderr.WriteLine($"bowline: {e.Message}");
             return 2;
         }
-        catch (DataDirectoryInUseException e)
+        catch (Exception e) when (e is DataDirectoryInUseException or DataDirectoryException)
         {
             stderr.WriteLine($"bowline: {e.Message}");
             return 1;
@@ -90,6 +90,7 @@ public static class GameLauncher
             return 1;
         }
 
+        GameSession disposedSession;
         using (session)
         {
             if (options.Headless)
@@ -111,8 +112,16 @@ public static class GameLauncher
 
             // Before the report, whose percentiles sort the frame times in place.
             WriteFrameTimes(session, stderr);
-            if (options.IsBounded)
+            if (options.IsBounded && session.OutputFailure == null)
                 stdout.WriteLine(session.BuildReport().ToJson());
+            disposedSession = session;
+        }
+
+        // Closing the files flushes them: a failure may show only now.
+        if (disposedSession.OutputFailure != null)
+        {
+            stderr.WriteLine($"bowline: {disposedSession.OutputFailure}");
+            return 1;
         }
 
         return 0;

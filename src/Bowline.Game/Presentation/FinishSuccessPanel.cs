@@ -93,7 +93,7 @@ public sealed class FinishSuccessPanel : UIPanel
         if (instantTransition)
             FinishNow();
         else
-            _pendingFinish = Tweens.DelayedCall(continueDelay, _finish ??= FinishNow, ignoreTimeScale: true).SetLink(GameObject);
+            _pendingFinish = World.Tweens.DelayedCall(continueDelay, _finish ??= FinishNow, ignoreTimeScale: true).SetLink(GameObject);
         AudioManager.PlaySound(SoundID.Button);
     }
 

@@ -15,14 +15,14 @@ public class ObstacleStallTests
 {
     private const float BoxDistance = 30f;
 
-    private static HeadlessGame Start()
+    private static GameHarness Start()
     {
         LevelObjectRegistry registry = GameComposition.CreateRegistry();
         string level = TestLevels.Level(TestLevels.StraightRoad(120f),
             $$"""[ { "kind": "obstacle", "road": 0, "distance": {{BoxDistance}}, "offset": 0 } ]""");
         GameConfigs configs = GameComposition.Load(Content.ContentPaths.ContentDirectory).Gameplay.Configs;
         var content = new GameplayContent(configs, new[] { new LevelData(1, LevelBuilder.CreateTemplate("box.json", level, registry)) }, null, false, registry);
-        HeadlessGame game = HeadlessGame.Create(content, configure: scene =>
+        GameHarness game = GameHarness.SceneOnly(content, configure: scene =>
         {
             scene.GameplayController.mainPlayerControllerTemplate = PlayerTemplates.CreateMainPlayerTemplate();
             MiniGameHooks.Of(scene.World).PlayerBowTemplate = PlayerTemplates.CreatePlayerBowTemplate();
@@ -36,7 +36,7 @@ public class ObstacleStallTests
     [Fact]
     public void ABoxIsWornThroughWithinASecondAndAHalfAndEachHitShowsWhatIsLeft()
     {
-        using HeadlessGame game = Start();
+        using GameHarness game = Start();
         using Bowline.Engine.World.Scope scope = game.World.MakeCurrent();
         var player = (PlayerControllerBase)game.Scene.GameplayController.MainPlayerController!;
         ObstacleStatic box = (ObstacleStatic)game.Scene.LevelManager.CurrentRunnerLevelInstance!.GetManager<ObstacleManager>()!.Obstacles.Single();
@@ -52,7 +52,7 @@ public class ObstacleStallTests
         Assert.True(feedback.BreakEffectPlayed);
         Assert.True(game.StepUntil(() => player.RunnerFollower!.ActiveRoadDistance > BoxDistance + 2f, 60 * 10));
 
-        float stall = (game.Driver.Frames - firstContact) * HeadlessGame.StepSeconds;
+        float stall = (game.Driver.Frames - firstContact) * GameHarness.StepSeconds;
         Assert.InRange(stall, 0.2f, 1.5f);
         Assert.False(player.IsUnderObstacleHitEffect);
     }
