@@ -30,6 +30,9 @@ public sealed class PresentationScene
     public HapticManager HapticManager { get; private set; } = null!;
     public FeelingsManager FeelingsManager { get; private set; } = null!;
     public FadingNotificationCreator Notifications { get; private set; } = null!;
+
+    /// <summary>First-time hints and the rope left in the mini-game, on the play screen.</summary>
+    public PlayerHints Hints { get; private set; } = null!;
     public Canvas Canvas { get; private set; } = null!;
     public EventSystem EventSystem { get; private set; } = null!;
     public UIManager UIManager { get; private set; } = null!;
@@ -96,6 +99,8 @@ public sealed class PresentationScene
 
         MenuPanel = BuildMenu(root);
         GameplayPanel = BuildGameplay(root);
+        Hints = BuildHints(GameplayPanel.Transform);
+        Hints.gameManager = gameManager;
 
         // Floating texts belong to play: above its screen, under every panel and popup opened over it.
         RectTransform notificationLayer = UiFactory.Stretch(root, "Notifications");
@@ -219,6 +224,29 @@ public sealed class PresentationScene
         notice.notice = pill.GameObject;
         pill.GameObject.SetActive(false);
         return notice;
+    }
+
+    private static PlayerHints BuildHints(Transform panel)
+    {
+        RectTransform holder = UiFactory.Rect(panel, "Hints", Top, new Vector2(0f, -215f), new Vector2(1240f, 96f));
+        PlayerHints hints = holder.GameObject.AddComponent<PlayerHints>();
+        CanvasGroup hintGroup = holder.GameObject.AddComponent<CanvasGroup>();
+        hintGroup.Alpha = 0f;
+        hintGroup.BlocksRaycasts = false;
+        Image pill = UiFactory.Image(holder.Transform, "Pill", Center, Vector2.Zero, new Vector2(1240f, 96f), GameColors.UiPanel.WithAlpha(0.88f), null, 34f);
+        hints.hintGroup = hintGroup;
+        hints.hintText = UiFactory.Label(pill.Transform, "Text", "", Center, Vector2.Zero, new Vector2(1190f, 80f), 42f, GameColors.UiText, true, TextAnchor.MiddleCenter, 0f);
+
+        // The rope left, large at the top: the bow walks far from the camera in the mini-game.
+        RectTransform rope = UiFactory.Rect(panel, "RopeLeft", Top, new Vector2(0f, -95f), new Vector2(420f, 120f));
+        CanvasGroup ropeGroup = rope.GameObject.AddComponent<CanvasGroup>();
+        ropeGroup.Alpha = 0f;
+        ropeGroup.BlocksRaycasts = false;
+        Image ropePill = UiFactory.Image(rope.Transform, "Pill", Center, Vector2.Zero, new Vector2(420f, 120f), GameColors.UiPanel.WithAlpha(0.88f), null, 40f);
+        UiFactory.Label(ropePill.Transform, "Caption", "ROPE LEFT", Center, new Vector2(-80f, 0f), new Vector2(200f, 60f), 34f, GameColors.UiText, true, TextAnchor.MiddleRight, 0f);
+        hints.ropeGroup = ropeGroup;
+        hints.ropeCountText = UiFactory.Label(ropePill.Transform, "Count", "0", Center, new Vector2(100f, 0f), new Vector2(160f, 96f), 72f, GameColors.Money, true, TextAnchor.MiddleLeft, 4f);
+        return hints;
     }
 
     private GameplayPanel BuildGameplay(Transform root)
