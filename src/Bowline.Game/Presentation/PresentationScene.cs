@@ -200,10 +200,15 @@ public sealed class PresentationScene
         MenuPanel panel = UiFactory.Panel<MenuPanel>(root, "MenuPanel");
         Transform t = panel.Transform;
         panel.startButton = UiFactory.Button(t, "StartButton", "START", Bottom, new Vector2(0f, 150f), new Vector2(560f, 150f), GameColors.UiAccent, Icons.Play, 72f);
-        Text hint = UiFactory.Label(t, "Hint", "Drag to steer - tap anywhere to start", Bottom, new Vector2(0f, 55f), new Vector2(1100f, 60f), 40f, GameColors.UiText, true, TextAnchor.MiddleCenter, 2.5f);
+        Text hint = UiFactory.Label(t, "Hint", MenuPanel.StartHint, Bottom, new Vector2(0f, 55f), new Vector2(1100f, 60f), 40f, GameColors.UiText, true, TextAnchor.MiddleCenter, 2.5f);
         AnimatedTextWidget typewriter = hint.GameObject.AddComponent<AnimatedTextWidget>();
         typewriter.timePerCharacter = 0.04f;
-        typewriter.endDelay = 2.5f;
+
+        // Typed once each time the menu shows, then it stays: a hint that retypes itself every few
+        // seconds reads as something happening.
+        typewriter.loop = false;
+        typewriter.startOnEnable = false;
+        panel.startHint = typewriter;
         panel.settingsButton = UiFactory.Button(t, "SettingsButton", "", TopLeft, new Vector2(100f, -100f), new Vector2(120f, 120f), GameColors.UiButton, Icons.Get(UiIcons.Gear));
         // Off to the right, so the cards never cover the bow waiting on the road.
         panel.upgradesPanelContainer = UiFactory.Rect(t, "UpgradesPanelContainer", new Vector2(1f, 0f), new Vector2(-400f, 420f), new Vector2(700f, 300f));
