@@ -1,4 +1,3 @@
-using System.Numerics;
 using Bowline.Game.Combat;
 using Bowline.Game.Composition;
 using Bowline.Game.Content;
@@ -29,7 +28,7 @@ public class ObstacleStallTests
         });
         game.Step();
         game.FinishLoading();
-        game.Tap(new Vector2(640f, 360f));
+        game.StartGameplay();
         return game;
     }
 
