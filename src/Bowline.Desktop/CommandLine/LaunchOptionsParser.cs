@@ -10,6 +10,7 @@ public static class LaunchOptionsParser
         "               [--remote-config PATH|URL] [--screenshot FILE] [--stats] [--validate-content]\n" +
         "               [--content DIR] [--print-config] [--debug] [--size WxH] [--commit-trace FILE]\n" +
         "               [--shot-when STATE[:SECONDS]] [--open settings|pause|debug] [--write-icon FILE]\n" +
+        "               [--record FILE] [--replay FILE [--verify] [--force]]\n" +
         "               [--balance-report DIR [--seeds N] [--levels N]] [--version] [--help]";
 
     public const string Help =
@@ -35,6 +36,13 @@ public static class LaunchOptionsParser
         "                         gate passed) or Pickup (the first money pile collected)\n" +
         "                         is reached (with --screenshot)\n" +
         "  --open PANEL           at that moment open settings, pause or debug\n" +
+        "  --record FILE          record the run (seed, start, every frame's input) to FILE; the window\n" +
+        "                         always keeps the last few runs in the data folder's replays/\n" +
+        "  --replay FILE          play a recording back (in the window: Space pauses, +/- or the\n" +
+        "                         arrows change the speed from x0.25 to x8, Esc stops; or --headless)\n" +
+        "  --verify               (replay) compare the recorded state hashes; name the first frame and\n" +
+        "                         object that differ, exit 1 then\n" +
+        "  --force                (replay) play a recording made on another version or other content\n" +
         "  --balance-report DIR   play levels 1..N with the expert and the casual autopilot once per seed\n" +
         "                         and write balance.json, balance.md and PNG plots to DIR\n" +
         "  --seeds N              (balance report) seeds per skill (default 5)\n" +
@@ -156,6 +164,18 @@ public static class LaunchOptionsParser
                         return Fail(out error, $"--seeds needs a whole number from 1 to {MaxSeeds}");
                     o.Seeds = seeds;
                     break;
+                case "--record":
+                    o.Record = Value();
+                    if (string.IsNullOrWhiteSpace(o.Record))
+                        return Fail(out error, "--record needs a file name");
+                    break;
+                case "--replay":
+                    o.Replay = Value();
+                    if (string.IsNullOrWhiteSpace(o.Replay))
+                        return Fail(out error, "--replay needs a file name");
+                    break;
+                case "--verify": o.Verify = true; break;
+                case "--force": o.Force = true; break;
                 case "--content":
                     o.ContentDir = Value();
                     if (string.IsNullOrWhiteSpace(o.ContentDir))
@@ -173,10 +193,20 @@ public static class LaunchOptionsParser
                         return Fail(out error, "--size needs WIDTHxHEIGHT between 320x240 and 7680x4320");
                     o.Width = w;
                     o.Height = h;
+                    o.SizeGiven = true;
                     break;
                 default:
                     return Fail(out error, $"unknown flag '{args[i]}'");
             }
+        }
+
+        if ((o.Verify || o.Force) && o.Replay == null)
+            return Fail(out error, (o.Verify ? "--verify" : "--force") + " works only with --replay FILE");
+        if (o.Replay != null)
+        {
+            string? clash = ReplayClash(args);
+            if (clash != null)
+                return Fail(out error, $"{clash} cannot be used with --replay: the recording holds the run's own");
         }
 
         if (o.Seeds.HasValue && o.BalanceReport == null)
@@ -184,6 +214,26 @@ public static class LaunchOptionsParser
         if (o.BalanceReport != null && o.Levels > MaxBalanceLevels)
             return Fail(out error, $"--levels needs a whole number from 1 to {MaxBalanceLevels} with --balance-report");
         return o;
+    }
+
+    // What the recorded run chose itself; a replay takes it from the recording.
+    private static readonly string[] RecordedFlags =
+    {
+        "--autoplay", "--levels", "--frames", "--seed", "--remote-config", "--debug", "--peak-load",
+        "--shot-when", "--open", "--record", "--balance-report", "--commit-trace",
+    };
+
+    private static string? ReplayClash(IReadOnlyList<string> args)
+    {
+        foreach (string arg in args)
+        {
+            int eq = arg.IndexOf('=', StringComparison.Ordinal);
+            string name = eq > 2 ? arg[..eq] : arg;
+            if (Array.IndexOf(RecordedFlags, name) >= 0)
+                return name;
+        }
+
+        return null;
     }
 
     private static bool TryPositive(string? text, out int value) =>

@@ -38,6 +38,14 @@ public sealed class WindowHost
     /// <summary>Samples per pixel of the window's framebuffer (0 without multisampling; -1 where it cannot be asked).</summary>
     public int Samples { get; private set; } = -1;
 
+    /// <summary>
+    /// Warnings and errors the window itself logged (no sound device, no font, a shader or a
+    /// screenshot that failed): facts of this machine, not of the run, so a run's summary leaves them out.
+    /// </summary>
+    public int HostWarnings { get; private set; }
+
+    public int HostErrors { get; private set; }
+
     /// <summary>The audio output while running (silent when there is no device).</summary>
     public RaylibAudioOutput? Audio { get; private set; }
 
@@ -114,13 +122,16 @@ public sealed class WindowHost
             if (options.Fullscreen)
                 Raylib.ToggleBorderlessWindowed();
 
+            int warnings = world.Logger.WarningCount, errors = world.Logger.ErrorCount;
             Audio = options.Audio ? RaylibAudioOutput.Open() : RaylibAudioOutput.Silent();
             world.SetService<IAudioOutput>(Audio);
             font = GameFont.Load(options.FontPath);
             scene = new SceneRenderer(font);
             ui = new UiRenderer(font, Icons);
             fragments = ShadedFragmentCounter.FromEnvironment(Console.Error);
-            Loop(driver, options, shouldStop, integration, scene, ui, fragments, ref targetFps);
+            HostWarnings += world.Logger.WarningCount - warnings;
+            HostErrors += world.Logger.ErrorCount - errors;
+            Loop(driver, options, shouldStop, integration, font, scene, ui, fragments, ref targetFps);
             return true;
         }
         finally
@@ -148,7 +159,7 @@ public sealed class WindowHost
         return Raylib.IsWindowReady();
     }
 
-    private void Loop(FrameDriver driver, WindowOptions options, Func<bool> shouldStop, WindowIntegration? integration, SceneRenderer scene, UiRenderer ui, ShadedFragmentCounter? fragments, ref int targetFps)
+    private void Loop(FrameDriver driver, WindowOptions options, Func<bool> shouldStop, WindowIntegration? integration, GameFont font, SceneRenderer scene, UiRenderer ui, ShadedFragmentCounter? fragments, ref int targetFps)
     {
         World world = driver.World;
         long last = Stopwatch.GetTimestamp();
@@ -160,11 +171,15 @@ public sealed class WindowHost
             if (FramesRun == 0)
                 dt = 1f / targetFps;
 
-            if (Raylib.IsKeyPressed(KeyboardKey.F11))
+            ReplayControls? replay = options.Replay;
+            if (replay == null && Raylib.IsKeyPressed(KeyboardKey.F11))
                 Raylib.ToggleBorderlessWindowed();
 
             integration?.BeforeFrame();
-            driver.RunFrame(dt);
+            if (replay != null)
+                replay.Advance(driver, dt);
+            else
+                driver.RunFrame(dt);
             FramesRun++;
             bool lastFrame = shouldStop() || (integration?.QuitRequested ?? false);
 
@@ -176,14 +191,23 @@ public sealed class WindowHost
 
             long t1 = Stopwatch.GetTimestamp();
             int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
-            world.Screen.Width = Math.Max(1, w);
-            world.Screen.Height = Math.Max(1, h);
+            if (replay == null)
+            {
+                world.Screen.Width = Math.Max(1, w);
+                world.Screen.Height = Math.Max(1, h);
+            }
+            else if (world.Screen.Width != w || world.Screen.Height != h)
+            {
+                // The recorded run was resized here: the window follows, so the picture lays out as it did.
+                Raylib.SetWindowSize(world.Screen.Width, world.Screen.Height);
+            }
             Raylib.BeginDrawing();
             fragments?.Begin(driver.Recorder?.LastStepWasGameplay ?? false);
             scene.Draw(world, w, h);
             // The scene leaves Raylib's batch empty (EndMode3D draws it); hand it all to the driver.
             GlInfo.Flush();
             ui.Draw(world, w, h);
+            replay?.DrawOverlay(font, w, h);
             Rlgl.DrawRenderBatchActive();
             fragments?.End();
             driver.Recorder?.RecordDraw(Stopwatch.GetElapsedTime(t1).TotalMilliseconds);
@@ -193,7 +217,11 @@ public sealed class WindowHost
                     Console.Error.WriteLine($"render: {scene.DrawnMeshes} meshes in {scene.MeshDrawCalls} draw calls, {scene.MeshTriangles} triangles, {scene.CulledMeshes} culled, {ui.DrawnGraphics} UI graphics");
                 OnLastFrameDrawn?.Invoke();
                 if (options.ScreenshotPath != null)
+                {
+                    int errors = world.Logger.ErrorCount;
                     SaveScreenshot(options.ScreenshotPath);
+                    HostErrors += world.Logger.ErrorCount - errors;
+                }
             }
 
             Raylib.EndDrawing();

@@ -24,6 +24,9 @@ public sealed class WindowOptions
     /// <summary>Where to save the last frame as a PNG, or null.</summary>
     public string? ScreenshotPath { get; set; }
 
+    /// <summary>Plays a recording instead of running frames at the measured time; null for play.</summary>
+    public ReplayControls? Replay { get; set; }
+
     /// <summary>A font file to use instead of searching the system.</summary>
     public string? FontPath { get; set; }
 }

@@ -8,7 +8,7 @@ namespace Bowline.Desktop.Input;
 /// <summary>
 /// Feeds a world's input model from the window once per frame, before the world steps: the mouse
 /// as the primary pointer (bottom-left pixels), the keys the game reads, a sideways steer from
-/// arrows, A/D or a gamepad's left stick, and the screen's size and density.
+/// arrows, A/D or a gamepad's left stick, the window's focus, and the screen's size and density.
 /// </summary>
 public sealed class RaylibInputSource : IInputSource
 {
@@ -56,6 +56,7 @@ public sealed class RaylibInputSource : IInputSource
         screen.Dpi = _dpi;
 
         InputState input = world.Input;
+        input.HasFocus = Raylib.IsWindowFocused();
         if (FeedPointer)
         {
             Vector2 m = Raylib.GetMousePosition();
