@@ -48,14 +48,27 @@ public sealed class ReplayControls
     /// <summary>Reads the controls, then runs the recorded frames that <paramref name="realSeconds"/> of real time pays for.</summary>
     public void Advance(FrameDriver driver, float realSeconds)
     {
-        if (Raylib.IsKeyPressed(KeyboardKey.Escape))
-            StopRequested = true;
-        if (Raylib.IsKeyPressed(KeyboardKey.Space))
-            Paused = !Paused;
-        if (Raylib.IsKeyPressed(KeyboardKey.Right) || Raylib.IsKeyPressed(KeyboardKey.Up) || Raylib.IsKeyPressed(KeyboardKey.Equal) || Raylib.IsKeyPressed(KeyboardKey.KpAdd))
-            _speedIndex = Math.Min(Speeds.Length - 1, _speedIndex + 1);
-        if (Raylib.IsKeyPressed(KeyboardKey.Left) || Raylib.IsKeyPressed(KeyboardKey.Down) || Raylib.IsKeyPressed(KeyboardKey.Minus) || Raylib.IsKeyPressed(KeyboardKey.KpSubtract))
-            _speedIndex = Math.Max(0, _speedIndex - 1);
+        // The window's queue of pressed keys: a tap shorter than a frame still counts.
+        int pressed;
+        while ((pressed = Raylib.GetKeyPressed()) != 0)
+        {
+            switch ((KeyboardKey)pressed)
+            {
+                case KeyboardKey.Escape:
+                    StopRequested = true;
+                    break;
+                case KeyboardKey.Space:
+                    Paused = !Paused;
+                    break;
+                case KeyboardKey.Right or KeyboardKey.Up or KeyboardKey.Equal or KeyboardKey.KpAdd:
+                    _speedIndex = Math.Min(Speeds.Length - 1, _speedIndex + 1);
+                    break;
+                case KeyboardKey.Left or KeyboardKey.Down or KeyboardKey.Minus or KeyboardKey.KpSubtract:
+                    _speedIndex = Math.Max(0, _speedIndex - 1);
+                    break;
+            }
+        }
+
         if (Paused || IsDone)
         {
             _budget = 0;
@@ -81,8 +94,12 @@ public sealed class ReplayControls
         float progress = _source.Count == 0 ? 1f : _source.Position / (float)_source.Count;
         float barHeight = Math.Max(6f, height / 120f);
         float margin = barHeight * 2f;
+        float size = Math.Max(16f, height / 36f);
         var back = new Rectangle(margin, height - margin - barHeight, width - 2 * margin, barHeight);
-        Raylib.DrawRectangleRec(back, new Color(0, 0, 0, 140));
+        // A dark strip, as a video player has, keeps the label readable over the game's own hints.
+        float stripTop = back.Y - size - barHeight * 1.5f;
+        Raylib.DrawRectangleRec(new Rectangle(0, stripTop, width, height - stripTop), new Color(0, 0, 0, 150));
+        Raylib.DrawRectangleRec(back, new Color(255, 255, 255, 60));
         Raylib.DrawRectangleRec(back with { Width = back.Width * progress }, new Color(255, 214, 90, 230));
 
         // Rebuilt once a second of play or when a control changes, not every frame.
@@ -94,7 +111,6 @@ public sealed class ReplayControls
             _label = $"REPLAY  x{speed}{(Paused ? "  PAUSED" : "")}   {Clock(_playedSeconds)} / {Clock(_totalSeconds)}   Space pause   +/- speed   Esc stop";
         }
 
-        float size = Math.Max(16f, height / 36f);
         var at = new Vector2(margin, back.Y - size - barHeight * 0.5f);
         Raylib.DrawTextEx(font.Font, _label, at + new Vector2(1.5f, 1.5f), size, font.Spacing(size), new Color(0, 0, 0, 180));
         Raylib.DrawTextEx(font.Font, _label, at, size, font.Spacing(size), Color.White);
