@@ -5,9 +5,9 @@
 # The expected summaries are then taken by tools/golden-summaries.sh. Screenshots go to $SHOTS.
 set -euo pipefail
 cd "$(dirname "$0")/.."
-dotnet build src/Bowline.Desktop -c Release -v quiet >/dev/null
 # A private X server (xvfb-run's own auth cookie): nothing else draws on it or types into it.
 if [ -z "${GOLDEN_IN_XVFB:-}" ]; then
+    dotnet build src/Bowline.Desktop -c Release -v quiet >/dev/null
     GOLDEN_IN_XVFB=1 exec xvfb-run -a -s "-screen 0 1280x720x24" "$0" "$@"
 fi
 bin="$PWD/src/Bowline.Desktop/bin/Release/net10.0/bowline"

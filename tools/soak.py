@@ -14,7 +14,10 @@ separate process; the measured run then starts with the levels at their full siz
 compares is what a long session keeps. --warmup 0 measures a fresh profile; both runs' figures
 are printed.
 
-usage: tools/soak.py [--levels 200] [--from 20] [--warmup 60] [--max-growth 5] [--seed 1]
+--stats runs the measured process with the game's --stats, whose frame-time statistics must stay
+bounded too (the summary's figures are printed).
+
+usage: tools/soak.py [--levels 200] [--from 20] [--warmup 60] [--max-growth 5] [--seed 1] [--stats]
                      [--bowline PATH_TO_bowline.dll]
 """
 import argparse
@@ -27,10 +30,10 @@ import tempfile
 import time
 
 
-def run_game(dll, data, levels, seed, report):
+def run_game(dll, data, levels, seed, report, stats=False):
     started = time.monotonic()
     proc = subprocess.run(["dotnet", dll, "--headless", "--autoplay", "--levels", str(levels), "--data-dir", data,
-                           "--seed", str(seed), "--soak-report", report],
+                           "--seed", str(seed), "--soak-report", report] + (["--stats"] if stats else []),
                           stdout=subprocess.PIPE, stderr=subprocess.PIPE, text=True)
     seconds = time.monotonic() - started
     lines = [l for l in proc.stdout.splitlines() if l.startswith("{")]
@@ -57,6 +60,7 @@ def main():
     ap.add_argument("--warmup", type=int, default=60)
     ap.add_argument("--max-growth", type=float, default=5.0)
     ap.add_argument("--seed", type=int, default=1)
+    ap.add_argument("--stats", action="store_true")
     ap.add_argument("--bowline", default=None)
     args = ap.parse_args()
     if not 1 <= args.first < args.levels:
@@ -80,12 +84,15 @@ def main():
         if proc.returncode != 0 or summary.get("errorsLogged", 1) != 0:
             problems.append(f"warm-up run: exit {proc.returncode}, errors {summary.get('errorsLogged')}")
 
-    proc, summary, rows, seconds = run_game(dll, data, args.levels, args.seed + 1, os.path.join(data, "soak.jsonl"))
+    proc, summary, rows, seconds = run_game(dll, data, args.levels, args.seed + 1, os.path.join(data, "soak.jsonl"), args.stats)
     print(f"soak: {len(rows)} levels in {seconds:.1f} s ({seconds / max(1, len(rows)):.2f} s a level), "
           f"{summary.get('frames')} frames, exit {proc.returncode}")
     if proc.returncode != 0:
         problems.append(f"the game exited with {proc.returncode}: {proc.stderr.strip().splitlines()[-1:]}")
     errors = summary.get("errorsLogged")
+    if args.stats:
+        print(f"  --stats: update p50 {summary.get('updateMsP50')} ms, p99 {summary.get('updateMsP99')} ms, "
+              f"max {summary.get('updateMsMax')} ms, level build max {summary.get('levelBuildMsMax')} ms")
     print(f"  errors logged {errors}, warnings logged {summary.get('warningsLogged')}, "
           f"level index {summary.get('linearLevelIndex')}, balance {summary.get('balance')}")
     if errors != 0:

@@ -21,7 +21,8 @@ public static class LaunchOptionsParser
         "  --frames N             stop after N frames, then print a JSON summary line\n" +
         "  --seed S               seed of the game's random source (default 1)\n" +
         "  --data-dir DIR         where settings.db, analytics.jsonl and bowline.log live\n" +
-        "                         (default $XDG_DATA_HOME/bowline or ~/.local/share/bowline)\n" +
+        "                         (default: Linux $XDG_DATA_HOME/bowline or ~/.local/share/bowline,\n" +
+        "                         Windows %APPDATA%\\Bowline, macOS ~/Library/Application Support/Bowline)\n" +
         "  --remote-config X      a JSON file or http(s) address of remote configuration overrides\n" +
         "  --screenshot FILE      (window) save the last frame as a PNG\n" +
         "  --stats                add timing and memory figures to the summary line\n" +
@@ -47,7 +48,8 @@ public static class LaunchOptionsParser
         "                         and write balance.json, balance.md and PNG plots to DIR\n" +
         "  --seeds N              (balance report) seeds per skill (default 5)\n" +
         "                         --levels N is then the number of levels each run plays (default: all)\n" +
-        "  --write-icon FILE      write the game's icon as a PNG and exit (packaging)\n" +
+        "  --write-icon FILE      write the game's icon and exit (packaging): FILE.png (256 px), FILE.ico,\n" +
+        "                         FILE.icns, or an existing folder for all of them at every size\n" +
         "  --version              print the version and exit\n" +
         "  --help                 show this help";
 

@@ -49,13 +49,12 @@ public sealed class WindowHost
     /// <summary>The audio output while running (silent when there is no device).</summary>
     public RaylibAudioOutput? Audio { get; private set; }
 
-    /// <summary>Whether this machine can open a window at all (a display to talk to).</summary>
+    /// <summary>Whether this machine names a display a window could open on (the window library speaks X11 only).</summary>
     public static bool HasDisplay()
     {
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD())
             return true;
-        return !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
-            || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+        return !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
     }
 
     /// <summary>
@@ -67,9 +66,11 @@ public sealed class WindowHost
     public bool Run(FrameDriver driver, WindowOptions options, Func<bool> shouldStop, WindowIntegration? integration = null)
     {
         World world = driver.World;
-        if (!HasDisplay())
+        // The window library crashes on a display it cannot use; find out first.
+        string? problem = WindowPreflight.Check();
+        if (problem != null)
         {
-            FailureReason = "no display to open a window on (set DISPLAY, or run with --headless or under xvfb-run)";
+            FailureReason = problem;
             return false;
         }
 
@@ -106,6 +107,7 @@ public sealed class WindowHost
         }
 
         Samples = GlInfo.Samples();
+        world.Logger.Note($"OpenGL renderer: {Renderer ?? "unknown"}, {Samples} samples a pixel");
 
         using World.Scope scope = world.MakeCurrent();
         GameFont? font = null;
@@ -163,6 +165,7 @@ public sealed class WindowHost
     {
         World world = driver.World;
         long last = Stopwatch.GetTimestamp();
+        int replayWidth = options.Width, replayHeight = options.Height;
         while (!Raylib.WindowShouldClose())
         {
             long now = Stopwatch.GetTimestamp();
@@ -196,10 +199,12 @@ public sealed class WindowHost
                 world.Screen.Width = Math.Max(1, w);
                 world.Screen.Height = Math.Max(1, h);
             }
-            else if (world.Screen.Width != w || world.Screen.Height != h)
+            else if (world.Screen.Width != replayWidth || world.Screen.Height != replayHeight)
             {
                 // The recorded run was resized here: the window follows, so the picture lays out as it did.
-                Raylib.SetWindowSize(world.Screen.Width, world.Screen.Height);
+                replayWidth = world.Screen.Width;
+                replayHeight = world.Screen.Height;
+                Raylib.SetWindowSize(replayWidth, replayHeight);
             }
             Raylib.BeginDrawing();
             fragments?.Begin(driver.Recorder?.LastStepWasGameplay ?? false);

@@ -7,13 +7,33 @@ namespace Bowline.Desktop.Input;
 
 /// <summary>
 /// Feeds a world's input model from the window once per frame, before the world steps: the mouse
-/// as the primary pointer (bottom-left pixels), the keys the game reads, a sideways steer from
-/// arrows, A/D or a gamepad's left stick, the window's focus, and the screen's size and density.
+/// as the primary pointer (bottom-left pixels), the keys the game reads, the first gamepad (its
+/// name, buttons and left stick), a sideways steer from arrows, A/D, the D-pad or the stick, the
+/// window's focus, and the screen's size and density.
 /// </summary>
 public sealed class RaylibInputSource : IInputSource
 {
     /// <summary>Stick travel ignored around the centre, so a resting pad does not drift.</summary>
-    public const float StickDeadZone = 0.18f;
+    public const float StickDeadZone = InputState.StickDeadZone;
+
+    private static readonly (PadButton Button, GamepadButton Raylib)[] PadButtons =
+    {
+        (PadButton.DPadUp, GamepadButton.LeftFaceUp),
+        (PadButton.DPadDown, GamepadButton.LeftFaceDown),
+        (PadButton.DPadLeft, GamepadButton.LeftFaceLeft),
+        (PadButton.DPadRight, GamepadButton.LeftFaceRight),
+        (PadButton.South, GamepadButton.RightFaceDown),
+        (PadButton.East, GamepadButton.RightFaceRight),
+        (PadButton.West, GamepadButton.RightFaceLeft),
+        (PadButton.North, GamepadButton.RightFaceUp),
+        (PadButton.Start, GamepadButton.MiddleRight),
+        (PadButton.Select, GamepadButton.MiddleLeft),
+        (PadButton.LeftShoulder, GamepadButton.LeftTrigger1),
+        (PadButton.RightShoulder, GamepadButton.RightTrigger1),
+    };
+
+    private bool _padWasAvailable;
+    private string _padName = string.Empty;
 
     private static readonly (Key Key, KeyboardKey A, KeyboardKey B)[] Keys =
     {
@@ -89,26 +109,28 @@ public sealed class RaylibInputSource : IInputSource
             input.SetKey(key, held);
         }
 
-        input.SteerAxis = SteerFrom(input.GetKey(Key.Left) || input.GetKey(Key.A), input.GetKey(Key.Right) || input.GetKey(Key.D), StickX());
+        SamplePad(input);
+        bool left = input.GetKey(Key.Left) || input.GetKey(Key.A) || input.GetPadButton(PadButton.DPadLeft);
+        bool right = input.GetKey(Key.Right) || input.GetKey(Key.D) || input.GetPadButton(PadButton.DPadRight);
+        input.SteerAxis = SteerFrom(left, right, input.PadStick.X);
     }
 
     /// <summary>Keys give full steer; otherwise the stick beyond its dead zone, rescaled to start at 0.</summary>
-    public static float SteerFrom(bool left, bool right, float stickX)
-    {
-        float keys = (right ? 1f : 0f) - (left ? 1f : 0f);
-        if (keys != 0f)
-            return keys;
-        float a = MathF.Abs(stickX);
-        if (a <= StickDeadZone || float.IsNaN(stickX))
-            return 0f;
-        return MathF.Sign(stickX) * MathF.Min(1f, (a - StickDeadZone) / (1f - StickDeadZone));
-    }
+    public static float SteerFrom(bool left, bool right, float stickX) => InputState.SteerFrom(left, right, stickX);
 
-    private static float StickX()
+    private void SamplePad(InputState input)
     {
-        if (!Raylib.IsGamepadAvailable(0))
-            return 0f;
-        return Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX);
+        bool available = Raylib.IsGamepadAvailable(0);
+        // The name is a new string per call: read it only when a pad arrives.
+        if (available && !_padWasAvailable)
+            _padName = Raylib.GetGamepadName_(0) ?? string.Empty;
+        _padWasAvailable = available;
+        Vector2 stick = available
+            ? new Vector2(Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX), -Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY))
+            : Vector2.Zero;
+        input.SetPad(available, _padName, stick);
+        for (int i = 0; i < PadButtons.Length; i++)
+            input.SetPadButton(PadButtons[i].Button, available && Raylib.IsGamepadButtonDown(0, PadButtons[i].Raylib));
     }
 
     /// <summary>The monitor's real density when it reports a believable size, else its scale times 96, else 96.</summary>

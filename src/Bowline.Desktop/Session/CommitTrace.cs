@@ -20,11 +20,13 @@ public sealed class CommitTrace : IDisposable
     private readonly SqliteSettingsStore _store;
     private readonly string? _pauseKind;
     private readonly string? _pauseKeySuffix;
+    private readonly string _path;
     private bool _paused;
 
     /// <summary>Traces <paramref name="store"/> to <paramref name="path"/>; with <paramref name="pauseAt"/> "KIND:KEYSUFFIX" (e.g. "intent:UpgradeItem") the writer stops once, right after the first such line.</summary>
     public CommitTrace(string path, SqliteSettingsStore store, string? pauseAt = null)
     {
+        _path = path;
         var stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
         _writer = new StreamWriter(stream, new UTF8Encoding(false)) { AutoFlush = true };
         _store = store;
@@ -39,13 +41,28 @@ public sealed class CommitTrace : IDisposable
         _store.OnCommitted += OnCommitted;
     }
 
+    /// <summary>Why the trace stopped being written (a full disk, /dev/full), or null while it is; the session ends on it.</summary>
+    public string? Failure { get; private set; }
+
     private void OnCommitting(string key, double value) => Write("intent", key, value);
 
     private void OnCommitted(string key, double value) => Write("commit", key, value);
 
     private void Write(string kind, string key, double value)
     {
-        _writer.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{kind} {key} {value:R}"));
+        if (Failure != null)
+            return;
+        try
+        {
+            _writer.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{kind} {key} {value:R}"));
+        }
+        catch (IOException e)
+        {
+            // Called on the store's writer thread: the store must go on; the session reads this and stops.
+            Failure = $"--commit-trace: cannot write {_path}: {e.Message}";
+            return;
+        }
+
         if (_paused || _pauseKind != kind || !key.EndsWith(_pauseKeySuffix!, StringComparison.Ordinal))
             return;
         _paused = true;
@@ -56,6 +73,13 @@ public sealed class CommitTrace : IDisposable
     {
         _store.OnCommitting -= OnCommitting;
         _store.OnCommitted -= OnCommitted;
-        _writer.Dispose();
+        try
+        {
+            _writer.Dispose();
+        }
+        catch (IOException e)
+        {
+            Failure ??= $"--commit-trace: cannot write {_path}: {e.Message}";
+        }
     }
 }

@@ -82,7 +82,7 @@ public static class GameLauncher
             stderr.WriteLine($"bowline: {e.Message}");
             return 2;
         }
-        catch (DataDirectoryInUseException e)
+        catch (Exception e) when (e is DataDirectoryInUseException or DataDirectoryException)
         {
             stderr.WriteLine($"bowline: {e.Message}");
             return 1;
@@ -93,6 +93,7 @@ public static class GameLauncher
             return 1;
         }
 
+        GameSession disposedSession;
         using (session)
         {
             if (options.Headless)
@@ -119,8 +120,16 @@ public static class GameLauncher
             WriteFrameTimes(session, stderr);
             // The recording closes with the line a replay must end with (never the wall-clock figures).
             session.Recording?.Finish(session.ReplaySummary());
-            if (options.IsBounded)
+            if (options.IsBounded && session.OutputFailure == null)
                 stdout.WriteLine(session.BuildReport().ToJson());
+            disposedSession = session;
+        }
+
+        // Closing the files flushes them: a failure may show only now.
+        if (disposedSession.OutputFailure != null)
+        {
+            stderr.WriteLine($"bowline: {disposedSession.OutputFailure}");
+            return 1;
         }
 
         return 0;

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Bowline.Desktop.CommandLine;
 using Bowline.Engine;
 using Bowline.Engine.Input;
@@ -38,6 +39,7 @@ public sealed class GameSession : IDisposable
         _dataLock = dataLock;
         _soak = options.SoakReport != null ? new SoakReport(options.SoakReport) : null;
         _showcase = ShowcaseDriver.Parse(options.ShotWhen, options.OpenPanel);
+        // Bounded: past a reservoir's size the frame times are a sample, so --stats may run without an end.
         FrameRecorder? recorder = options.Stats ? new FrameRecorder(keepFrameTimes: true) : null;
         recorder?.Track(game.GameManager);
         Driver = new FrameDriver(game.World, input, options.Autoplay ? new Autopilot() : null, recorder);
@@ -73,8 +75,12 @@ public sealed class GameSession : IDisposable
     /// <summary>True while a replay has frames left and the run has not ended by itself.</summary>
     public bool ReplayHasFrames => ReplayInput != null && !ReplayInput.AtEnd && !IsFinished;
 
-    /// <summary>True once a bounded run has done what it was asked.</summary>
+    /// <summary>Why a file the run was asked to write cannot be written (the run then ends with exit 1), or null.</summary>
+    public string? OutputFailure => _trace?.Failure ?? _soak?.Failure;
+
+    /// <summary>True once a bounded run has done what it was asked, or a file it must write has failed.</summary>
     public bool IsFinished =>
+        OutputFailure != null ||
         (_showcase != null && _showcase.IsDone) ||
         (_options.Frames.HasValue && Frames >= _options.Frames.Value) ||
         (_options.Levels.HasValue && Statistics.LevelsCompleted >= _options.Levels.Value);
@@ -92,11 +98,12 @@ public sealed class GameSession : IDisposable
         // The executable reads only the counts; a short capture keeps a long session's heap flat.
         var logger = new Logger(console) { CaptureLimit = 256 };
         string dataDir;
+        string? moveReport;
         try
         {
-            dataDir = DataDirectory.Resolve(options.DataDir);
+            dataDir = DataDirectory.Resolve(options.DataDir, out moveReport);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        catch (Exception e) when (e is (IOException and not DataDirectoryException) or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {
             throw new FlagValueException("--data-dir", $"cannot use the data directory {options.DataDir ?? "(default)"}: {e.Message}");
         }
@@ -105,6 +112,10 @@ public sealed class GameSession : IDisposable
 
         DataDirectoryLock dataLock = DataDirectoryLock.TryAcquire(dataDir, out string lockProblem) ?? throw new DataDirectoryInUseException(lockProblem);
         logger.OpenFile(Path.Combine(dataDir, "bowline.log"));
+        // What a bug report needs first: which build, on what, where.
+        logger.Note($"Bowline {BuildInfo.Version} started: {RuntimeInformation.OSDescription} ({RuntimeInformation.OSArchitecture}), .NET {Environment.Version}, data folder {dataDir}");
+        if (moveReport != null)
+            logger.Note(moveReport, toConsole: true);
         var store = new SqliteSettingsStore(dataDir, logger);
         CommitTrace? trace;
         try

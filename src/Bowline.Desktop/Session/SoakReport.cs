@@ -18,11 +18,17 @@ public sealed class SoakReport : IDisposable
     private readonly List<FadingNotificationCreator> _notifications = new();
     private readonly List<CurrencyHudWidget> _huds = new();
 
+    private readonly string _path;
+
     public SoakReport(string path)
     {
+        _path = path;
         var stream = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read);
         _writer = new StreamWriter(stream, new UTF8Encoding(false)) { AutoFlush = true };
     }
+
+    /// <summary>Why the report stopped being written, or null while it is; the session ends on it.</summary>
+    public string? Failure { get; private set; }
 
     /// <summary>Collects fully and writes the line for level <paramref name="level"/>.</summary>
     public void Sample(World world, int level, int frame)
@@ -57,13 +63,24 @@ public sealed class SoakReport : IDisposable
         foreach (CurrencyHudWidget h in _huds)
             hudParticles += h.Particles.Count;
 
-        _writer.WriteLine(string.Create(CultureInfo.InvariantCulture,
+        if (Failure != null)
+            return;
+        string line = string.Create(CultureInfo.InvariantCulture,
             $"{{\"level\":{level},\"frame\":{frame},\"heapBytesAfterGc\":{heap},\"objects\":{world.Objects.Count}," +
             $"\"colliders\":{world.Physics.ColliderCount},\"tweens\":{world.Tweens.ActiveCount},\"tweenCapacity\":{world.Tweens.TweenerCapacity}," +
             $"\"timers\":{world.Timers.Count},\"arrowPools\":{_throwers.Count},\"arrowsPooledMax\":{arrowsMax}," +
             $"\"arrowsPooledTotal\":{arrowsTotal},\"arrowPoolCap\":{cap},\"arrowPoolsOverCap\":{overCap}," +
             $"\"notificationItems\":{notifications},\"hudParticles\":{hudParticles},\"logLinesKept\":{world.Logger.Entries.Count}," +
-            $"\"commonestObjects\":\"{CommonestNames(world, 4)}\"}}"));
+            $"\"commonestObjects\":\"{CommonestNames(world, 4)}\"}}");
+        try
+        {
+            _writer.WriteLine(line);
+        }
+        catch (IOException e)
+        {
+            Failure = $"--soak-report: cannot write {_path}: {e.Message}";
+        }
+
         _throwers.Clear();
         _notifications.Clear();
         _huds.Clear();
@@ -92,5 +109,15 @@ public sealed class SoakReport : IDisposable
         return sb.ToString();
     }
 
-    public void Dispose() => _writer.Dispose();
+    public void Dispose()
+    {
+        try
+        {
+            _writer.Dispose();
+        }
+        catch (IOException e)
+        {
+            Failure ??= $"--soak-report: cannot write {_path}: {e.Message}";
+        }
+    }
 }

@@ -92,6 +92,12 @@ public sealed unsafe class UiRenderer : IDisposable
 
     private void DrawImage(EngineImage image)
     {
+        if (image.OutlineOnly)
+        {
+            DrawOutlineOnly(image);
+            return;
+        }
+
         EngineColor color = image.GetDrawColor();
         if (color.A <= 0.004f)
             return;
@@ -154,6 +160,22 @@ public sealed unsafe class UiRenderer : IDisposable
 
         if (image.OutlineWidth > 0f)
             Raylib.DrawRectangleLinesEx(dst, image.OutlineWidth * _scale, OutlineTint(image.OutlineColor, color.A));
+    }
+
+    private void DrawOutlineOnly(EngineImage image)
+    {
+        Rect rect = image.RectTransform.GetWorldRect();
+        float width = image.OutlineWidth * _scale;
+        if (rect.Width <= 0f || rect.Height <= 0f || width <= 0f || image.OutlineColor.A <= 0.004f)
+            return;
+        DrawnGraphics++;
+        Rectangle dst = ToScreen(rect);
+        Color tint = OutlineTint(image.OutlineColor, image.GetDrawColor().A);
+        float radius = image.CornerRadius * _scale;
+        if (radius > 0.5f)
+            Raylib.DrawRectangleRoundedLinesEx(dst, MathF.Min(1f, 2f * radius / MathF.Min(dst.Width, dst.Height)), 8, width, tint);
+        else
+            Raylib.DrawRectangleLinesEx(dst, width, tint);
     }
 
     private static Color OutlineTint(EngineColor outline, float alpha) => RaylibSpace.ToRaylib(outline, alpha);

@@ -9,9 +9,9 @@ public static class Time
 
     public static float UnscaledDeltaTime => Clock.UnscaledDeltaTime;
 
-    public static float TimeSinceStart => (float)Clock.Time;
+    public static float TimeSinceStart => Clock.TimeSinceStart;
 
-    public static float UnscaledTimeSinceStart => (float)Clock.UnscaledTime;
+    public static float UnscaledTimeSinceStart => Clock.UnscaledTimeSinceStart;
 
     public static int FrameCount => Clock.FrameCount;
 

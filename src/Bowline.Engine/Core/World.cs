@@ -46,7 +46,7 @@ public sealed class World : IDisposable
     public World(int seed = 0, Logger? logger = null)
     {
         Logger = logger ?? new Logger(System.Console.Error);
-        Random = new RandomSource(seed);
+        Random = new RandomStreams(seed);
         Physics = new PhysicsWorld(this);
         Tweens = new TweenManager(this);
         Timers = new TimerManager();
@@ -59,7 +59,8 @@ public sealed class World : IDisposable
 
     public GameTime Time { get; } = new();
 
-    public RandomSource Random { get; }
+    /// <summary>The seeded streams: <see cref="RandomStreams.Gameplay"/> for rules, the others for looks.</summary>
+    public RandomStreams Random { get; }
 
     public PhysicsWorld Physics { get; }
 

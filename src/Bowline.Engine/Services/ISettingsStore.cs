@@ -32,6 +32,9 @@ public interface ISettingsStore
     {
     }
 
+    /// <summary>Why changes are kept only in memory right now, or null while they are saved (the player is shown it).</summary>
+    SavingProblem? NotSaving => null;
+
     /// <summary>Waits until every write made so far is in the file (level end, exit).</summary>
     void Flush()
     {

@@ -13,6 +13,9 @@ public sealed class InMemorySettingsStore : ISettingsStore
         _logger = logger;
     }
 
+    /// <summary>Set by tests to stand for a store whose writes are failing.</summary>
+    public SavingProblem? NotSaving { get; set; }
+
     /// <summary>Raised after each write with the key and the value (ints widen exactly to double).</summary>
     public event Action<string, double>? OnCommitted;
 

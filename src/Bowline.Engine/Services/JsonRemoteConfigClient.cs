@@ -203,6 +203,9 @@ public sealed class JsonRemoteConfigClient : IRemoteConfigClient
             data = data[3..];
         if (data.Length > MaxDocumentBytes)
             return Fail(source, $"larger than {MaxDocumentBytes} bytes");
+        string? notUtf8 = Utf8Check.Describe(data.Span);
+        if (notUtf8 != null)
+            return Fail(source, "not UTF-8 text: " + notUtf8);
 
         try
         {
@@ -210,18 +213,78 @@ public sealed class JsonRemoteConfigClient : IRemoteConfigClient
             if (doc.RootElement.ValueKind != JsonValueKind.Object)
                 return Fail(source, "the document is not a JSON object");
             JsonElement root = doc.RootElement.Clone();
+            // Every name and text is decoded once here, so no getter meets a string it cannot read later.
+            string? unreadable = FindUnreadableText(root, "$");
+            if (unreadable != null)
+                return Fail(source, $"{unreadable}: text holds a lone surrogate escape (\\uD800-\\uDFFF without its pair)");
             foreach (JsonProperty p in root.EnumerateObject())
                 _values[p.Name] = p.Value;
         }
-        catch (JsonException e)
+        catch (Exception e)
         {
+            // Whatever the reader raises, the game starts on the shipped values.
             _values.Clear();
-            return Fail(source, "bad JSON: " + e.Message);
+            string reason = e is JsonException ? "bad JSON: " + e.Message : $"unreadable document ({e.GetType().Name}: {e.Message})";
+            return Fail(source, reason);
         }
 
         IsLoaded = true;
         Document = Encoding.UTF8.GetString(data.Span);
         return true;
+    }
+
+    /// <summary>The JSON path of the first name or text that cannot be decoded, or null.</summary>
+    private static string? FindUnreadableText(JsonElement e, string path)
+    {
+        switch (e.ValueKind)
+        {
+            case JsonValueKind.String:
+                return CanDecode(e) ? null : path;
+            case JsonValueKind.Object:
+                foreach (JsonProperty p in e.EnumerateObject())
+                {
+                    string name;
+                    try
+                    {
+                        name = p.Name;
+                    }
+                    catch (InvalidOperationException)
+                    {
+                        return path + " (a key name)";
+                    }
+
+                    string? inner = FindUnreadableText(p.Value, path + "." + name);
+                    if (inner != null)
+                        return inner;
+                }
+
+                return null;
+            case JsonValueKind.Array:
+                int i = 0;
+                foreach (JsonElement item in e.EnumerateArray())
+                {
+                    string? inner = FindUnreadableText(item, $"{path}[{i++}]");
+                    if (inner != null)
+                        return inner;
+                }
+
+                return null;
+            default:
+                return null;
+        }
+    }
+
+    private static bool CanDecode(JsonElement e)
+    {
+        try
+        {
+            _ = e.GetString();
+            return true;
+        }
+        catch (InvalidOperationException)
+        {
+            return false;
+        }
     }
 
     private byte[]? ReadFile(string path)

@@ -40,6 +40,10 @@ public static partial class RegularFile
         return false;
     }
 
+    /// <summary>True when something exists at <paramref name="path"/> with links followed (false for a dangling link).</summary>
+    public static bool TargetExists(string path) =>
+        OperatingSystem.IsWindows() ? File.Exists(path) || Directory.Exists(path) : FileType(path) != -1;
+
     /// <summary>The whole file, or null with <paramref name="problem"/> when it is not a regular file, is over <paramref name="maxBytes"/> or cannot be read.</summary>
     public static byte[]? TryReadAll(string path, long maxBytes, out string problem)
     {

@@ -25,6 +25,9 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
     /// <summary>How long a write waits for another program's lock before giving up.</summary>
     public const int DefaultBusyTimeoutMs = 2000;
 
+    /// <summary>How many times a failed write is tried again (once at each <see cref="Flush()"/>, a level's end) before the session gives up on the file.</summary>
+    public const int MaxWriteRetries = 10;
+
     /// <summary>How long <see cref="Dispose"/> waits for the last writes to reach the file.</summary>
     public static readonly TimeSpan FlushTimeout = TimeSpan.FromSeconds(10);
 
@@ -46,7 +49,10 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
     private SqliteCommand? _delete;
     private SqliteCommand? _deleteAll;
     private volatile string? _failureToReport;
+    private volatile string? _failureCause;
     private volatile bool _writesFailed;
+    private volatile bool _resumed;
+    private int _retriesLeft = MaxWriteRetries;
 
     private readonly string? _setupSql;
 
@@ -69,7 +75,7 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
         {
-            NotSaving($"the data directory {dataDirectory} cannot be created: {e.Message}", valuesRead: true);
+            MarkNotSaving($"the data directory {dataDirectory} cannot be created: {e.Message}", valuesRead: true);
             return;
         }
 
@@ -87,14 +93,14 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
                 return;
             }
 
-            NotSaving(reason, valuesRead: true);
+            MarkNotSaving(reason, valuesRead: true);
             return;
         }
 
         // Not corruption: read what is there and leave the file exactly as it is.
         string readReason = "the file is not a usable settings store";
         bool read = !unusable && TryReadOnly(out readReason);
-        NotSaving(unusable ? reason + " and it cannot be moved aside" : reason, read, readReason);
+        MarkNotSaving(unusable ? reason + " and it cannot be moved aside" : reason, read, readReason);
     }
 
     /// <summary>Raised on the writer thread after a write has been committed to the file, with the key and the value (ints widen exactly).</summary>
@@ -113,6 +119,9 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
 
     /// <summary>Why progress is not being saved, or null while it is.</summary>
     public string? NotSavingReason { get; private set; }
+
+    /// <summary>The short form of <see cref="NotSavingReason"/> for the screen, with the data folder.</summary>
+    public SavingProblem? NotSaving { get; private set; }
 
     private Logger Logger => _logger ?? Log.Current;
 
@@ -196,6 +205,7 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
 
     public bool Flush(TimeSpan timeout)
     {
+        RetryFailedWrites();
         bool done = true;
         if (_worker != null)
         {
@@ -271,13 +281,67 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
     // Warnings are logged on the game's thread: log listeners are game code.
     private void ReportFailure()
     {
+        if (_resumed)
+        {
+            _resumed = false;
+            NotSavingReason = null;
+            NotSaving = null;
+            Logger.Warning($"Progress is being saved again: the settings file {FilePath} took every change kept in memory.");
+        }
+
         string? message = _failureToReport;
         if (message == null)
             return;
         _failureToReport = null;
         NotSavingReason = message;
+        NotSaving = new SavingProblem(ShortCause(_failureCause ?? message), Path.GetDirectoryName(FilePath) ?? FilePath);
         Logger.Warning(message);
     }
+
+    /// <summary>"SQLite Error 13: 'database or disk is full'." reads "Database or disk is full" on the screen.</summary>
+    internal static string ShortCause(string cause)
+    {
+        System.Text.RegularExpressions.Match m = System.Text.RegularExpressions.Regex.Match(cause, @"^SQLite Error \d+: '(.*)'\.?$");
+        string text = (m.Success ? m.Groups[1].Value : cause).TrimEnd('.');
+        return text.Length > 0 ? char.ToUpperInvariant(text[0]) + text[1..] : text;
+    }
+
+    /// <summary>Tests change the writing connection between writes (lifting the size limit that stands in for a full disk).</summary>
+    internal void RunOnWritingConnection(string sql)
+    {
+        lock (_gate)
+        {
+            while (_pending.Count > 0 || _workerBusy)
+                Monitor.Wait(_gate);
+            Scalar(_connection!, sql);
+        }
+    }
+
+    /// <summary>
+    /// After a failed write (a full disk, a passing I/O error), writes everything the session holds
+    /// in memory as one transaction that replaces the file's values: memory has every change since,
+    /// so nothing is mixed. Runs at a level's end, at most <see cref="MaxWriteRetries"/> times.
+    /// </summary>
+    private void RetryFailedWrites()
+    {
+        if (!_writesFailed || _worker == null || _retriesLeft <= 0)
+            return;
+        _retriesLeft--;
+        lock (_gate)
+        {
+            _pending.Clear();
+            _pending.Add(new PendingWrite(WriteKind.Retry, "", SettingKind.Int, 0));
+            _pending.Add(new PendingWrite(WriteKind.DeleteAll, "", SettingKind.Int, 0));
+            foreach (KeyValuePair<string, (SettingKind Kind, int Int, float Float)> v in _values)
+                _pending.Add(new PendingWrite(WriteKind.Upsert, v.Key, v.Value.Kind, v.Value.Kind == SettingKind.Int ? v.Value.Int : v.Value.Float));
+            Monitor.PulseAll(_gate);
+        }
+
+        if (_retriesLeft == 0)
+            _giveUpOnFailure = true;
+    }
+
+    private volatile bool _giveUpOnFailure;
 
     private void StartWorker()
     {
@@ -299,7 +363,9 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
                 _workerBusy = true;
             }
 
-            if (!_writesFailed)
+            if (_draining.Count > 0 && _draining[0].Kind == WriteKind.Retry)
+                RetryAll(_draining);
+            else if (!_writesFailed)
                 CommitAll(_draining);
             _draining.Clear();
             lock (_gate)
@@ -310,8 +376,28 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
         }
     }
 
+    private void RetryAll(List<PendingWrite> writes)
+    {
+        writes.RemoveAt(0);
+        if (CommitAll(writes))
+        {
+            _writesFailed = false;
+            _resumed = true;
+        }
+        else if (_giveUpOnFailure)
+        {
+            _failureToReport = $"Progress is not being saved: writing the settings file {FilePath} still failed after {MaxWriteRetries} retries ({_failureCause}); " +
+                               "changes are kept in memory for this session and what was saved before is kept.";
+        }
+        else
+        {
+            // Still failing: the notice stands, the next level's end tries again.
+            _failureToReport = null;
+        }
+    }
+
     // Everything drained goes in one transaction: order is kept and a batch is never split.
-    private void CommitAll(List<PendingWrite> writes)
+    private bool CommitAll(List<PendingWrite> writes)
     {
         SqliteConnection connection = _connection!;
         SqliteTransaction? transaction = null;
@@ -340,11 +426,17 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
                 // The connection is unusable; what was committed before stays in the file.
             }
 
-            // Stop writing for the session: a later write landing after a lost one would mix old and new values.
+            // Stop writing until a retry rewrites everything: a later write landing after a lost one would mix old and new values.
+            bool first = !_writesFailed;
             _writesFailed = true;
-            _failureToReport = $"Progress is not being saved: writing the settings file {FilePath} failed ({e.Message}); " +
-                               "changes are kept in memory for this session and what was saved before is kept.";
-            return;
+            _failureCause = e.Message;
+            if (first)
+            {
+                _failureToReport = $"Progress is not being saved: writing the settings file {FilePath} failed ({e.Message}); " +
+                                   "changes are kept in memory and written again at the next level's end; what was saved before is kept.";
+            }
+
+            return false;
         }
         finally
         {
@@ -356,6 +448,8 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
             if (writes[i].Kind == WriteKind.Upsert)
                 OnCommitted?.Invoke(writes[i].Key, writes[i].Value);
         }
+
+        return true;
     }
 
     private void Execute(PendingWrite w, SqliteTransaction transaction)
@@ -382,11 +476,12 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
         command.ExecuteNonQuery();
     }
 
-    private void NotSaving(string reason, bool valuesRead, string? readReason = null)
+    private void MarkNotSaving(string reason, bool valuesRead, string? readReason = null)
     {
         string read = valuesRead ? "the saved values were read" : $"the saved values could not be read either ({readReason})";
         NotSavingReason = $"Progress is not being saved: the settings file {FilePath} cannot be used for writing ({reason}); " +
                           $"{read}, the file is left as it is, and changes are kept in memory for this session.";
+        NotSaving = new SavingProblem(ShortCause(reason), Path.GetDirectoryName(FilePath) ?? FilePath);
         Logger.Warning(NotSavingReason);
     }
 
@@ -485,6 +580,27 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
         }
     }
 
+    /// <summary>
+    /// An SQLite file address built segment by segment, so any legal folder name (a '%41', '#', '?',
+    /// spaces, non-ASCII) names itself; a general URI parser would read "%41" as an escaped 'A'.
+    /// </summary>
+    internal static string FileUri(string fullPath)
+    {
+        string[] segments = fullPath.Replace('\\', '/').Split('/');
+        var sb = new System.Text.StringBuilder("file:");
+        for (int i = 0; i < segments.Length; i++)
+        {
+            if (i > 0)
+                sb.Append('/');
+            string segment = segments[i];
+            // A Windows drive ("C:") stays as it is; everything else is escaped.
+            bool drive = i == 0 && segment.Length == 2 && segment[1] == ':' && char.IsAsciiLetter(segment[0]);
+            sb.Append(drive ? "/" + segment : Uri.EscapeDataString(segment));
+        }
+
+        return sb.ToString();
+    }
+
     /// <summary>Reads the values without writing or locking anything (an unwritable folder, a lock, a -wal that is not a file).</summary>
     private bool TryReadOnly(out string reason)
     {
@@ -493,7 +609,7 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
         if (!File.Exists(FilePath))
             return true;
         // immutable: no -wal, -shm or lock is touched; what the main file holds is what was last checkpointed.
-        string uri = new Uri(Path.GetFullPath(FilePath)).AbsoluteUri + "?immutable=1";
+        string uri = FileUri(Path.GetFullPath(FilePath)) + "?immutable=1";
         var connection = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = uri, Mode = SqliteOpenMode.ReadOnly, Pooling = false }.ToString());
         try
         {
@@ -712,6 +828,9 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
         Upsert,
         Delete,
         DeleteAll,
+
+        // Heads a rewrite of every value after a failed write.
+        Retry,
     }
 
     private enum HeaderKind

@@ -118,7 +118,7 @@ public class Enemy : Behaviour, IAreaDamageTarget, IRunnerLevelObject
         bool aFirst = MathF.Abs(1f - h - o) < MathF.Abs(h - 1f - o);
         Vector3 nearer = aFirst ? a : b;
         Vector3 farther = aFirst ? b : a;
-        PatrolSpeed = 1.5f + World.Random.Range(-0.2f, 0.2f);
+        PatrolSpeed = 1.5f + World.Random.Gameplay.Range(-0.2f, 0.2f);
 
         Transform t = Transform;
         Vector3 start = t.Position;
@@ -147,7 +147,7 @@ public class Enemy : Behaviour, IAreaDamageTarget, IRunnerLevelObject
         ShowHealth("");
         StartDeathTint();
         DropReward();
-        RunStatistics.Current.EnemiesKilled++;
+        RunStatistics.Of(World).EnemiesKilled++;
     }
 
     private void StartDeathTint()

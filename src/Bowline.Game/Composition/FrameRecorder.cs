@@ -9,11 +9,17 @@ namespace Bowline.Game.Composition;
 /// Measures the frames a <see cref="FrameDriver"/> runs, once each: the game step's CPU time and
 /// allocation in gameplay, the start-up and level swaps, and (from the window) the drawing time.
 /// Allocation is counted on the calling thread, so one recorder per world per thread is exact.
+/// Frame times for the percentiles are kept whole up to <see cref="DefaultMaxKeptFrames"/>, then
+/// as a uniform sample of every frame so far (reservoir sampling): a run without an end keeps a
+/// flat heap, and the maximum stays exact.
 /// </summary>
 public sealed class FrameRecorder
 {
     /// <summary>Frames of each level skipped before allocation is counted (warm-up, level build).</summary>
     public const int WarmupFramesPerLevel = 60;
+
+    /// <summary>Frame times kept for the percentiles: about 18 minutes of play at 60 frames a second, 1.5 MB.</summary>
+    public const int DefaultMaxKeptFrames = 1 << 16;
 
     private readonly Stopwatch _wall = Stopwatch.StartNew();
     private readonly Stopwatch _stepWatch = new();
@@ -22,7 +28,13 @@ public sealed class FrameRecorder
     private readonly List<int> _updateFrames;
     private readonly List<double> _jitMs;
     private readonly List<int> _collections;
-    private readonly List<double> _levelBuildMs = new();
+    private readonly int _maxKeptFrames;
+    // Its own stream: which frames are sampled must never move a gameplay figure.
+    private readonly Random _sampler = new(0x5EED);
+    private long _updateFramesSeen;
+    private long _drawFramesSeen;
+    private double _updateMsMax;
+    private double _levelBuildMsMax = double.NaN;
     private readonly Action<GameState, GameState> _onStateChanged;
     private GameState _state;
     private int _gameplayFrame;
@@ -41,17 +53,23 @@ public sealed class FrameRecorder
     private TimeSpan _jitBefore;
     private int _gcBefore;
 
-    /// <param name="keepFrameTimes">Keep every gameplay frame's times (for percentiles); off for open-ended runs, which must not grow a list per frame.</param>
-    public FrameRecorder(bool keepFrameTimes)
+    /// <param name="keepFrameTimes">Keep gameplay frame times for the percentiles (at most <paramref name="maxKeptFrames"/> of them, sampled past that).</param>
+    /// <param name="maxKeptFrames">The reservoir's size (tests make it small).</param>
+    public FrameRecorder(bool keepFrameTimes, int maxKeptFrames = DefaultMaxKeptFrames)
     {
         KeepFrameTimes = keepFrameTimes;
-        _updateMs = new List<double>(keepFrameTimes ? 1 << 16 : 0);
-        _drawMs = new List<double>(keepFrameTimes ? 1 << 16 : 0);
-        _updateFrames = new List<int>(keepFrameTimes ? 1 << 16 : 0);
-        _jitMs = new List<double>(keepFrameTimes ? 1 << 16 : 0);
-        _collections = new List<int>(keepFrameTimes ? 1 << 16 : 0);
+        _maxKeptFrames = Math.Max(1, maxKeptFrames);
+        // Grown as frames come, never past the cap.
+        _updateMs = new List<double>();
+        _drawMs = new List<double>();
+        _updateFrames = new List<int>();
+        _jitMs = new List<double>();
+        _collections = new List<int>();
         _onStateChanged = OnStateChanged;
     }
+
+    /// <summary>Gameplay frame times held now (at most the reservoir's size).</summary>
+    public int KeptFrameCount => _updateMs.Count;
 
     public bool KeepFrameTimes { get; }
 
@@ -107,23 +125,48 @@ public sealed class FrameRecorder
         else if (_levelBuiltThisFrame)
         {
             // Swapping levels between plays: the old level goes, the next one and its scenery are built.
-            _levelBuildMs.Add(updateMs);
+            _levelBuildMsMax = double.IsNaN(_levelBuildMsMax) ? updateMs : Math.Max(_levelBuildMsMax, updateMs);
         }
 
         _levelBuiltThisFrame = false;
         if (KeepFrameTimes && _lastFrameWasGameplay)
         {
-            _updateMs.Add(updateMs);
-            _updateFrames.Add(_frame);
-            _jitMs.Add((JitInfo.GetCompilationTime(currentThread: true) - _jitBefore).TotalMilliseconds);
-            _collections.Add(GC.CollectionCount(0) - _gcBefore);
+            _updateMsMax = Math.Max(_updateMsMax, updateMs);
+            double jitMs = (JitInfo.GetCompilationTime(currentThread: true) - _jitBefore).TotalMilliseconds;
+            int collections = GC.CollectionCount(0) - _gcBefore;
+            int slot = ReservoirSlot(ref _updateFramesSeen, _updateMs.Count);
+            if (slot == _updateMs.Count)
+            {
+                _updateMs.Add(updateMs);
+                _updateFrames.Add(_frame);
+                _jitMs.Add(jitMs);
+                _collections.Add(collections);
+            }
+            else if (slot >= 0)
+            {
+                _updateMs[slot] = updateMs;
+                _updateFrames[slot] = _frame;
+                _jitMs[slot] = jitMs;
+                _collections[slot] = collections;
+            }
         }
+    }
+
+    /// <summary>Where the next frame goes: the end while there is room, then a random slot with probability cap/seen (Algorithm R), or -1.</summary>
+    private int ReservoirSlot(ref long seen, int count)
+    {
+        seen++;
+        if (count < _maxKeptFrames)
+            return count;
+        long j = _sampler.NextInt64(seen);
+        return j < _maxKeptFrames ? (int)j : -1;
     }
 
     /// <summary>
     /// Each kept gameplay frame, one a line: its number (counting from 1), game-step time, the part
     /// of it the JIT compiler took on this thread and the collections that ran in it (which frames
-    /// make <c>updateMsMax</c>, and why). Call before <see cref="Summarize"/>, whose percentiles sort the times.
+    /// make <c>updateMsMax</c>, and why); past the reservoir's size, a sample of them, not in order.
+    /// Call before <see cref="Summarize"/>, whose percentiles sort the times.
     /// </summary>
     public void WriteFrameTimes(TextWriter writer)
     {
@@ -134,8 +177,13 @@ public sealed class FrameRecorder
     /// <summary>The window's drawing time of the frame that just ran.</summary>
     public void RecordDraw(double drawMs)
     {
-        if (KeepFrameTimes && _lastFrameWasGameplay)
+        if (!KeepFrameTimes || !_lastFrameWasGameplay)
+            return;
+        int slot = ReservoirSlot(ref _drawFramesSeen, _drawMs.Count);
+        if (slot == _drawMs.Count)
             _drawMs.Add(drawMs);
+        else if (slot >= 0)
+            _drawMs[slot] = drawMs;
     }
 
     public FrameStatistics Summarize() => new()
@@ -144,22 +192,14 @@ public sealed class FrameRecorder
         StartupMs = _startupMs < 0 ? double.NaN : _startupMs,
         UpdateMsP50 = Percentile.NearestRank(_updateMs, 50),
         UpdateMsP99 = Percentile.NearestRank(_updateMs, 99),
-        UpdateMsMax = _updateMs.Count == 0 ? 0 : Max(_updateMs),
+        UpdateMsMax = _updateMsMax,
         HasDraw = _drawMs.Count > 0,
         DrawMsP50 = Percentile.NearestRank(_drawMs, 50),
         DrawMsP99 = Percentile.NearestRank(_drawMs, 99),
-        LevelBuildMsMax = _levelBuildMs.Count == 0 ? double.NaN : Max(_levelBuildMs),
+        LevelBuildMsMax = _levelBuildMsMax,
         AllocatedBytesPerFrame = _measuredGameplayFrames == 0 ? 0 : (double)_allocatedInGameplay / _measuredGameplayFrames,
         Gen0Collections = _gen0InGameplay,
     };
-
-    private static double Max(List<double> values)
-    {
-        double max = double.MinValue;
-        for (int i = 0; i < values.Count; i++)
-            max = Math.Max(max, values[i]);
-        return max;
-    }
 
     private void OnStateChanged(GameState previous, GameState next)
     {

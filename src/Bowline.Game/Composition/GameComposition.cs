@@ -37,12 +37,21 @@ public static class GameComposition
     public static ShippedContent? TryLoad(string contentDirectory, List<ContentProblem> problems, LevelObjectRegistry? registry = null)
     {
         registry ??= CreateRegistry();
-        GameplayContent? game = GameplayContent.TryLoad(contentDirectory, registry, problems);
-        AudioConfigs? audio = TryLoadPart(problems, () => AudioConfigsFile.Load(Path.Combine(contentDirectory, AudioConfigsFile.FileName)));
-        UiConfigs? ui = TryLoadPart(problems, () => UiConfigs.Load(Path.Combine(contentDirectory, UiConfigs.FileName)));
-        if (game == null || audio == null || ui == null)
+        try
+        {
+            GameplayContent? game = GameplayContent.TryLoad(contentDirectory, registry, problems);
+            AudioConfigs? audio = TryLoadPart(problems, () => AudioConfigsFile.Load(Path.Combine(contentDirectory, AudioConfigsFile.FileName)));
+            UiConfigs? ui = TryLoadPart(problems, () => UiConfigs.Load(Path.Combine(contentDirectory, UiConfigs.FileName)));
+            if (game == null || audio == null || ui == null)
+                return null;
+            return new ShippedContent(contentDirectory, game, audio, ui);
+        }
+        catch (Exception e) when (e is not ContentException)
+        {
+            // A check that did not foresee some input: still a refusal with a reason, never a crash.
+            problems.Add(new ContentProblem(contentDirectory, "$", $"could not be read: unexpected {e.GetType().Name}: {e.Message}"));
             return null;
-        return new ShippedContent(contentDirectory, game, audio, ui);
+        }
     }
 
     /// <summary>Loads every content file, or throws <see cref="ContentException"/> naming each problem.</summary>
@@ -74,16 +83,12 @@ public static class GameComposition
         GameScene scene = GameScene.Build(world, content.Gameplay, services);
         scene.GameplayController.mainPlayerControllerTemplate = PlayerTemplates.CreateMainPlayerTemplate();
         MiniGameHooks.Of(world).PlayerBowTemplate = PlayerTemplates.CreatePlayerBowTemplate();
-        UpgradesController upgrades = EconomySetup.Attach(scene);
+        UpgradesController upgrades = EconomySetup.Attach(scene.GameplayController, scene.Content.UpgradeItems);
         PresentationScene presentation = PresentationScene.Build(world, scene.GameManager, scene.GameplayController, content.Audio, content.Ui);
         SceneryComposition.Attach(world, scene.LevelManager, scene.EnvironmentManager, presentation.Camera.GameObject);
         IReadOnlyList<UpgradesPanel> panels = EconomySetup.AttachUpgradesPanels(presentation);
         return new ComposedGame(world, scene, presentation, upgrades, panels, RunStatistics.Of(world));
     }
-
-    /// <summary>The whole game as <see cref="Build"/> makes it, for callers that need only its scene.</summary>
-    public static GameScene BuildScene(World world, ShippedContent content, PlatformServices services) =>
-        Build(world, content, services).Scene;
 
     private static T? TryLoadPart<T>(List<ContentProblem> problems, Func<T> load) where T : class
     {

@@ -20,6 +20,9 @@ public static class ContentFile
     /// <summary>The largest content file read, in bytes: the biggest shipped level is under 10 KB.</summary>
     public const int MaxFileBytes = 1 << 20;
 
+    /// <summary>The longest array any content file may hold: the longest shipped one has a few dozen entries.</summary>
+    public const int MaxArrayEntries = 4096;
+
     /// <summary>The file's text; <paramref name="file"/> is the name problems use. Only regular files up to <see cref="MaxFileBytes"/> are read.</summary>
     public static string ReadText(string path, string file)
     {
@@ -32,7 +35,7 @@ public static class ContentFile
         }
         catch (DecoderFallbackException)
         {
-            throw new ContentException(file, "$", "is not UTF-8 text");
+            throw new ContentException(file, "$", "is not UTF-8 text: " + Utf8Check.Describe(bytes));
         }
     }
 
@@ -55,6 +58,92 @@ public static class ContentFile
             throw new ContentException(file, "$", "must be an object");
         }
 
+        if (FindStructureProblem(doc.RootElement, "$", out string path, out string reason))
+        {
+            doc.Dispose();
+            throw new ContentException(file, path, reason);
+        }
+
         return doc;
+    }
+
+    /// <summary>
+    /// What no reader should meet later: a key given twice (which value wins would be a guess), a
+    /// name or text that does not decode (a lone surrogate escape), an array past
+    /// <see cref="MaxArrayEntries"/>. Checked once after parsing, so every later read is safe.
+    /// </summary>
+    public static bool FindStructureProblem(JsonElement element, string path, out string problemPath, out string reason)
+    {
+        problemPath = path;
+        reason = string.Empty;
+        switch (element.ValueKind)
+        {
+            case JsonValueKind.String:
+                if (CanDecode(element))
+                    return false;
+                reason = "text holds " + LoneSurrogate;
+                return true;
+            case JsonValueKind.Array:
+                int length = element.GetArrayLength();
+                if (length > MaxArrayEntries)
+                {
+                    reason = $"has {length} entries; at most {MaxArrayEntries} are read";
+                    return true;
+                }
+
+                int i = 0;
+                foreach (JsonElement item in element.EnumerateArray())
+                {
+                    if (FindStructureProblem(item, ContentReader.Index(path, i++), out problemPath, out reason))
+                        return true;
+                }
+
+                return false;
+            case JsonValueKind.Object:
+                HashSet<string>? seen = null;
+                foreach (JsonProperty p in element.EnumerateObject())
+                {
+                    string name;
+                    try
+                    {
+                        name = p.Name;
+                    }
+                    catch (InvalidOperationException)
+                    {
+                        reason = "a key name holds " + LoneSurrogate;
+                        return true;
+                    }
+
+                    seen ??= new HashSet<string>(StringComparer.Ordinal);
+                    if (!seen.Add(name))
+                    {
+                        problemPath = ContentReader.Child(path, name);
+                        reason = "the key is given twice; give it once";
+                        return true;
+                    }
+
+                    if (FindStructureProblem(p.Value, ContentReader.Child(path, name), out problemPath, out reason))
+                        return true;
+                }
+
+                return false;
+            default:
+                return false;
+        }
+    }
+
+    private const string LoneSurrogate = "a lone surrogate escape (\\uD800-\\uDFFF without its pair), which is not a character";
+
+    private static bool CanDecode(JsonElement e)
+    {
+        try
+        {
+            _ = e.GetString();
+            return true;
+        }
+        catch (InvalidOperationException)
+        {
+            return false;
+        }
     }
 }

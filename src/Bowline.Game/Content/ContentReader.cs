@@ -31,18 +31,28 @@ public sealed class ContentReader
 
     public static string Index(string path, int index) => path + "[" + index.ToString(CultureInfo.InvariantCulture) + "]";
 
-    /// <summary>Parses a whole file; a syntax error becomes a problem at "$".</summary>
+    /// <summary>Parses a whole file; a syntax error, a repeated key or undecodable text becomes its one problem.</summary>
     public static JsonDocument? Parse(string file, string text, ContentReader reader)
     {
+        JsonDocument doc;
         try
         {
-            return JsonDocument.Parse(text, ContentFile.Options);
+            doc = JsonDocument.Parse(text, ContentFile.Options);
         }
         catch (JsonException e)
         {
             reader.Problem("$", "not valid JSON: " + e.Message);
             return null;
         }
+
+        if (ContentFile.FindStructureProblem(doc.RootElement, "$", out string path, out string reason))
+        {
+            doc.Dispose();
+            reader.Problem(path, reason);
+            return null;
+        }
+
+        return doc;
     }
 
     public bool ExpectObject(JsonElement element, string path)

@@ -200,6 +200,12 @@ public static class ContentRules
             return true; // the level's own reader reports it
         }
 
+        if (ContentFile.FindStructureProblem(doc.RootElement, "$", out _, out _))
+        {
+            doc.Dispose();
+            return true; // and this
+        }
+
         using (doc)
         {
             int before = problems.Count;
@@ -315,7 +321,11 @@ public static class ContentRules
         try
         {
             // A file that does not read or parse is reported by its own loader.
-            return JsonDocument.Parse(ContentFile.ReadText(path, Path.GetFileName(path)), ContentFile.Options);
+            JsonDocument doc = JsonDocument.Parse(ContentFile.ReadText(path, Path.GetFileName(path)), ContentFile.Options);
+            if (!ContentFile.FindStructureProblem(doc.RootElement, "$", out _, out _))
+                return doc;
+            doc.Dispose();
+            return null;
         }
         catch (Exception e) when (e is ContentException or JsonException)
         {

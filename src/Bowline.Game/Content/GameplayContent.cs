@@ -96,6 +96,11 @@ public sealed class GameplayContent
         {
             if (list.Value.GetArrayLength() == 0)
                 reader.Problem("$.levels", "the game needs at least one level");
+            if (list.Value.GetArrayLength() > MaxLevels)
+            {
+                reader.Problem("$.levels", $"has {list.Value.GetArrayLength()} levels; the game reads at most {MaxLevels}");
+                return null;
+            }
             int i = 0;
             foreach (JsonElement entry in list.Value.EnumerateArray())
             {
@@ -118,6 +123,9 @@ public sealed class GameplayContent
 
         return new GameplayContent(configs, levels.ToArray(), testLevel, enableTestLevel, registry, upgradeItems);
     }
+
+    /// <summary>The most levels the list may name: each one is read and built once at load.</summary>
+    public const int MaxLevels = 1000;
 
     private static LevelData? ReadEntry(ContentReader reader, JsonElement entry, string path, string levelsDirectory, LevelObjectRegistry registry, List<ContentProblem> problems)
     {

@@ -228,20 +228,22 @@ public sealed class GameConfigs
     /// <summary>The shared runtime copy of the current world. A world without one gets a default asset, so readers never see null.</summary>
     public static GameConfigs Instance
     {
-        get
-        {
-            World world = World.Current ?? throw new InvalidOperationException("No current world to read GameConfigs from.");
-            GameConfigs? configs = world.GetService<GameConfigs>();
-            if (configs == null)
-            {
-                configs = new GameConfigs();
-                world.SetService(configs);
-            }
-
-            return configs;
-        }
+        get => Of(World.Current ?? throw new InvalidOperationException("GameConfigs.Instance is read outside a world: no world's frame or set-up is running on this thread."));
 
         set => (World.Current ?? throw new InvalidOperationException("No current world to publish GameConfigs in.")).SetService(value);
+    }
+
+    /// <summary>The shared runtime copy of <paramref name="world"/>, as <see cref="Instance"/> is for the current world.</summary>
+    public static GameConfigs Of(World world)
+    {
+        GameConfigs? configs = world.GetService<GameConfigs>();
+        if (configs == null)
+        {
+            configs = new GameConfigs();
+            world.SetService(configs);
+        }
+
+        return configs;
     }
 
     /// <summary>The published copy of the current world, or null before the game manager published one.</summary>

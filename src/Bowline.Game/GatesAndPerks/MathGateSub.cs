@@ -1,12 +1,12 @@
 using System.Globalization;
 using System.Numerics;
 using Bowline.Engine;
-using Bowline.Engine.Logging;
 using Bowline.Engine.Mathematics;
 using Bowline.Engine.Rendering;
 using Bowline.Engine.Tweening;
 using Bowline.Game.Combat;
 using Bowline.Game.GameFlow;
+using Bowline.Game.Levels;
 using Bowline.Game.Presentation;
 using Bowline.Game.Utilities;
 
@@ -70,7 +70,7 @@ public class MathGateSub : Behaviour
     public bool IsInitialized { get; private set; }
 
     /// <summary>The bow stat this side's type works on: none for a generic, unknown or missing type.</summary>
-    public ProjectileThrowerStatType GateStat => GetGateStat(_mathGateType);
+    public ProjectileThrowerStatType GateStat => MathGateTypes.StatOf(_mathGateType);
 
     /// <summary>Hits the hidden side still needs before it shows its operation (-1 when it was never hidden).</summary>
     public int HitCountRemainedToReveal => _hitCountRemainedToReveal;
@@ -86,7 +86,7 @@ public class MathGateSub : Behaviour
     public void Initialize()
     {
         _activeFeedbackParticle = IsPositive(Operation) ? positiveFeedbackParticle : negativeFeedbackParticle;
-        _mathGateType = ReflectionUtilities.CreateInstanceFromTypeName<MathGateTypeBase>(GateType);
+        _mathGateType = CreateGateType();
         if (IsHidden)
         {
             _initialHitCountForReveal = GameConfigs.Instance.MathGateRevealToHiddenGateRequiredHitCount;
@@ -127,7 +127,7 @@ public class MathGateSub : Behaviour
     {
         if (Operation is MathOperation.Multiply or MathOperation.Divide)
         {
-            Log.Error($"Can't support {Operation} operation right now");
+            World.Logger.Error($"Can't support {Operation} operation right now");
             return;
         }
 
@@ -218,7 +218,7 @@ public class MathGateSub : Behaviour
 
     public void OnValidate()
     {
-        _mathGateType = ReflectionUtilities.CreateInstanceFromTypeName<MathGateTypeBase>(GateType);
+        _mathGateType = CreateGateType();
         if (spriteRenderer != null)
             GenericUtilities.SetLocalScaleX(spriteRenderer.Transform, gateWidth);
         if (hiddenSpriteRenderer != null)
@@ -275,14 +275,16 @@ public class MathGateSub : Behaviour
         _ => throw new ArgumentOutOfRangeException(nameof(mathOperation), mathOperation, $"Invalid MathOperation: {mathOperation}."),
     };
 
-    /// <summary>Damage for attack gates (and their subclasses), then fire rate, then range; none otherwise.</summary>
-    public static ProjectileThrowerStatType GetGateStat(MathGateTypeBase? mathGateType) => mathGateType switch
+    /// <summary>The side's type from the registry its level was built with; an unknown name gives none, with a warning.</summary>
+    private MathGateTypeBase? CreateGateType()
     {
-        FireAttackMathGateType => ProjectileThrowerStatType.Power,
-        FireRateMathGateType => ProjectileThrowerStatType.Rate,
-        FireRangeMathGateType => ProjectileThrowerStatType.Range,
-        _ => ProjectileThrowerStatType.None,
-    };
+        if (string.IsNullOrEmpty(GateType))
+            return null;
+        if (LevelObjectRegistry.Of(World).TryCreateBehaviour(GateType, out MathGateTypeBase? type))
+            return type;
+        World.Logger.Warning($"MathGateSub : Unknown gate type {GateType}.");
+        return null;
+    }
 
     public static bool IsPositive(MathOperation mathOperation) => mathOperation is MathOperation.Add or MathOperation.Multiply;
 

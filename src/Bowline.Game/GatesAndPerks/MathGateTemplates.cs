@@ -9,7 +9,6 @@ using Bowline.Game.GameFlow;
 using Bowline.Game.Levels;
 using Bowline.Game.Presentation;
 using Bowline.Game.Runner;
-using Bowline.Game.Utilities;
 
 namespace Bowline.Game.GatesAndPerks;
 
@@ -24,17 +23,13 @@ public static class MathGateTemplates
     public const string ManagerName = "MathGateManager";
     public const string SideName = "MathGateSub";
 
-    public static readonly string[] KnownGateTypes =
-    {
-        nameof(FireAttackMathGateType), nameof(FireRangeMathGateType), nameof(FireRateMathGateType), nameof(GenericMathGateType),
-    };
-
     private const float PanelHeight = 2f;
     private const float PostHeight = 2.3f;
     private const float PostThickness = 0.16f;
 
     public static void Register(LevelObjectRegistry registry)
     {
+        MathGateTypes.Register(registry);
         registry.RegisterManager(ManagerName, go => go.AddComponent<MathGateManager>());
         registry.RegisterObject(Kind, ManagerName, BuildFromLevel);
     }
@@ -98,8 +93,8 @@ public static class MathGateTemplates
                 reader.Problem(ContentReader.Child(sidePath, "number"), "must be 0 or more (the operation gives the sign)");
             if (data.Operation == MathGateSub.MathOperation.Divide && data.OperationNumber == 0f)
                 reader.Problem(ContentReader.Child(sidePath, "number"), "a division by 0");
-            if (data.GateType.Length > 0 && ReflectionUtilities.CreateInstanceFromTypeName<MathGateTypeBase>(data.GateType) == null)
-                reader.Problem(ContentReader.Child(sidePath, "type"), $"unknown gate type '{data.GateType}' (known: {string.Join(", ", KnownGateTypes)})");
+            if (data.GateType.Length > 0 && !context.Registry.TryCreateBehaviour(data.GateType, out MathGateTypeBase? _))
+                reader.Problem(ContentReader.Child(sidePath, "type"), $"unknown gate type '{data.GateType}' (known: {string.Join(", ", context.Registry.BehaviourNames<MathGateTypeBase>())})");
             if (data.IsHidden && data.GateType.Length == 0)
                 reader.Problem(ContentReader.Child(sidePath, "hidden"), "a hidden side needs a gate type to show once revealed");
             sides.Add(data);

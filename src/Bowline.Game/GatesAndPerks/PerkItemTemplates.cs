@@ -10,7 +10,6 @@ using Bowline.Game.GameFlow;
 using Bowline.Game.Levels;
 using Bowline.Game.Presentation;
 using Bowline.Game.Runner;
-using Bowline.Game.Utilities;
 
 namespace Bowline.Game.GatesAndPerks;
 
@@ -25,11 +24,6 @@ public static class PerkItemTemplates
     public const string ManagerName = "PerkItemManager";
     public const int StarCount = 3;
 
-    public static readonly string[] KnownPerkTypes =
-    {
-        nameof(TripleShotPerk), nameof(MultiShotPerk), nameof(PierceArrowPerk), nameof(FireArrowPerk), nameof(ExplosiveArrowPerk), nameof(SpeedArrowPerk),
-    };
-
     private const float BoardWidth = 2.6f;
     private const float BoardHeight = 1.7f;
     private const float BoardCentreY = 2.1f;
@@ -39,6 +33,7 @@ public static class PerkItemTemplates
 
     public static void Register(LevelObjectRegistry registry)
     {
+        PerkTypes.Register(registry);
         registry.RegisterManager(ManagerName, go => go.AddComponent<PerkItemManager>());
         registry.RegisterObject(Kind, ManagerName, BuildFromLevel);
     }
@@ -53,8 +48,8 @@ public static class PerkItemTemplates
         float speed = reader.GetFloat(fields, "fillAmountSpeed", path, 1.5f);
         if (speed <= 0f)
             context.Problem("fillAmountSpeed", "must be above 0");
-        if (perk.Length > 0 && ReflectionUtilities.CreateInstanceFromTypeName<PerkBase>(perk) == null)
-            context.Problem("perk", $"unknown perk '{perk}' (known: {string.Join(", ", KnownPerkTypes)})");
+        if (perk.Length > 0 && !context.Registry.TryCreateBehaviour(perk, out PerkBase? _))
+            context.Problem("perk", $"unknown perk '{perk}' (known: {string.Join(", ", context.Registry.BehaviourNames<PerkBase>())})");
         return Build(world, context.Parent, perk, speed > 0f ? speed : 1.5f).GameObject;
     }
 

@@ -70,6 +70,7 @@ public static class LevelBuilder
     internal static GameObject Build(World world, ContentReader reader, JsonElement root, LevelObjectRegistry registry)
     {
         const string rootPath = "$";
+        world.SetService(registry);
         string name = root.ValueKind == JsonValueKind.Object ? reader.GetString(root, "name", rootPath, reader.File) : reader.File;
         var levelObject = new GameObject("Level " + name, world);
         RunnerLevel level = levelObject.AddComponent<RunnerLevel>();

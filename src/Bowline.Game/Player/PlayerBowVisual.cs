@@ -104,7 +104,7 @@ public class PlayerBowVisual : Behaviour
         float interval = _stats?.Rate.FinalValue ?? 1f;
         if (!(interval > 1e-6f))
             return;
-        Step(Time.DeltaTime * 2f / interval);
+        Step(World.Time.DeltaTime * 2f / interval);
     }
 
     /// <summary>Moves the cycle on by <paramref name="progressDelta"/> (the draw is 0 to 1, the release 1 to 0).</summary>

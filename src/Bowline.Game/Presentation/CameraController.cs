@@ -172,7 +172,7 @@ public sealed class CameraController : Behaviour, IGameplayCamera
         if (_shakeLeftTime > 0f)
         {
             float fade = shakeDuration > 0f ? Mathf.Clamp01(_shakeLeftTime / shakeDuration) : 0f;
-            _shakeVector = World.Random.InsideUnitSphere() * shakeAmount * fade;
+            _shakeVector = World.Random.Effects.InsideUnitSphere() * shakeAmount * fade;
             _shakeLeftTime -= dt;
         }
         else

@@ -1,6 +1,5 @@
 using Bowline.Engine;
 using Bowline.Engine.Mathematics;
-using Bowline.Engine.Tweening;
 using Bowline.Engine.UI;
 
 namespace Bowline.Game.Presentation;
@@ -62,7 +61,7 @@ public sealed class FinishSuccessPanel : UIPanel
         if (instantTransition)
             FinishNow();
         else
-            Tweens.DelayedCall(continueDelay, _finish ??= FinishNow, ignoreTimeScale: true).SetLink(GameObject);
+            World.Tweens.DelayedCall(continueDelay, _finish ??= FinishNow, ignoreTimeScale: true).SetLink(GameObject);
         AudioManager.PlaySound(SoundID.Button);
     }
 

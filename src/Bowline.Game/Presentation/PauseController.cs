@@ -6,8 +6,9 @@ using Bowline.Game.GameFlow;
 namespace Bowline.Game.Presentation;
 
 /// <summary>
-/// Esc pauses play (the game clock held still) behind a small pause panel and resumes it again;
-/// losing the window's focus pauses too. Esc closes the topmost popup first: the debug options
+/// Esc, a pad's B or Start pauses play (the game clock held still) behind a small pause panel and
+/// resumes it again; losing the window's focus or the pad pauses too. Esc and B are "back": they
+/// close the topmost popup first. Esc closes the topmost popup first: the debug options
 /// panel (which handles its own Esc), then the settings popup, and only then pauses or resumes.
 /// The settings popup opened from the pause panel replaces it until it closes. The desktop host
 /// reports focus with <see cref="SetFocus"/> and closes the game on <see cref="OnQuitRequested"/>.
@@ -79,10 +80,19 @@ public sealed class PauseController : Behaviour
         if (IsPaused && !CanPause)
             Resume();
         InputState input = World.Input;
+        // A pad pulled out mid-run must not leave the bow running without its player.
+        if (input.PadDisconnected)
+            Pause();
         // The debug panel lies above everything and closes itself on Esc.
-        if (!input.GetKeyDown(Key.Escape) || DebugOptionsRegistry.Of(World).IsVisible)
+        if (DebugOptionsRegistry.Of(World).IsVisible)
+            return;
+        bool back = input.GetKeyDown(Key.Escape) || input.GetPadButtonDown(PadButton.East);
+        bool start = input.GetPadButtonDown(PadButton.Start);
+        if (!back && !start)
             return;
         input.ConsumeKeyDown(Key.Escape);
+        input.ConsumePadButtonDown(PadButton.East);
+        input.ConsumePadButtonDown(PadButton.Start);
         if (settingsPopup != null && settingsPopup.IsShown)
         {
             settingsPopup.HidePanel();

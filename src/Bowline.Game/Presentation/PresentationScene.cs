@@ -41,6 +41,8 @@ public sealed class PresentationScene
     public SettingsPopup SettingsPopup { get; private set; } = null!;
     public PausePanel PausePanel { get; private set; } = null!;
     public PauseController PauseController { get; private set; } = null!;
+
+    public PadNavigator PadNavigator { get; private set; } = null!;
     public CurrencyHudWidget CurrencyHud { get; private set; } = null!;
     public ImageCursorWidget Cursor { get; private set; } = null!;
     public UiIcons Icons { get; private set; } = null!;
@@ -122,6 +124,7 @@ public sealed class PresentationScene
         };
 
         Cursor = BuildCursor(root);
+        Image focusRing = BuildFocusRing(root);
 
         var pauseObject = new GameObject("PauseController", w);
         PauseController = pauseObject.AddComponent<PauseController>();
@@ -137,6 +140,14 @@ public sealed class PresentationScene
                 pause.Pause();
             };
         }
+
+        PadNavigator = new GameObject("PadNavigator", w).AddComponent<PadNavigator>();
+        PadNavigator.gameManager = gameManager;
+        PadNavigator.pauseController = PauseController;
+        PadNavigator.settingsPopup = SettingsPopup;
+        PadNavigator.eventSystem = EventSystem;
+        PadNavigator.focusRing = focusRing;
+        AddPrompts();
 
         var managerObject = new GameObject("UIManager", root);
         UIManager = managerObject.AddComponent<UIManager>();
@@ -191,7 +202,23 @@ public sealed class PresentationScene
         panel.settingsButton = UiFactory.Button(t, "SettingsButton", "", TopLeft, new Vector2(100f, -100f), new Vector2(120f, 120f), GameColors.UiButton, Icons.Get(UiIcons.Gear));
         // Off to the right, so the cards never cover the bow waiting on the road.
         panel.upgradesPanelContainer = UiFactory.Rect(t, "UpgradesPanelContainer", new Vector2(1f, 0f), new Vector2(-400f, 420f), new Vector2(700f, 300f));
+        BuildSavingNotice(t);
         return panel;
+    }
+
+    /// <summary>Under the coin counter, clear of the title, the cards and the buttons on both screens between levels.</summary>
+    private static SavingNotice BuildSavingNotice(Transform panel)
+    {
+        RectTransform holder = UiFactory.Rect(panel, "SavingNotice", TopRight, new Vector2(-360f, -240f), new Vector2(660f, 150f));
+        SavingNotice notice = holder.GameObject.AddComponent<SavingNotice>();
+        Image pill = UiFactory.Image(holder.Transform, "Notice", Center, Vector2.Zero, new Vector2(660f, 150f), GameColors.UiPanel, null, 24f);
+        Transform p = pill.Transform;
+        UiFactory.Label(p, "Title", SavingNotice.Title, Top, new Vector2(0f, -30f), new Vector2(620f, 44f), 34f, GameColors.UiButton, true, TextAnchor.MiddleCenter, 0f);
+        notice.reasonText = UiFactory.Label(p, "Reason", "", Center, new Vector2(0f, -6f), new Vector2(620f, 36f), 26f, GameColors.UiText, false, TextAnchor.MiddleCenter, 0f);
+        notice.folderText = UiFactory.Label(p, "Folder", "", Bottom, new Vector2(0f, 30f), new Vector2(620f, 34f), 24f, GameColors.UiText, false, TextAnchor.MiddleCenter, 0f);
+        notice.notice = pill.GameObject;
+        pill.GameObject.SetActive(false);
+        return notice;
     }
 
     private GameplayPanel BuildGameplay(Transform root)
@@ -243,6 +270,7 @@ public sealed class PresentationScene
         UiFactory.Label(t, "Title", "LEVEL COMPLETE!", Center, new Vector2(0f, 140f), new Vector2(1500f, 140f), 120f, GameColors.Money, true, TextAnchor.MiddleCenter, 8f);
         panel.upgradesPanelContainer = UiFactory.Rect(t, "UpgradesPanelContainer", Center, new Vector2(0f, -110f), new Vector2(1300f, 290f));
         panel.continueButton = UiFactory.Button(t, "ContinueButton", "CONTINUE", Bottom, new Vector2(0f, 150f), new Vector2(600f, 150f), GameColors.UiAccent, null, 72f);
+        BuildSavingNotice(t);
         return panel;
     }
 
@@ -332,6 +360,30 @@ public sealed class PresentationScene
         cursor.cursorImageClosed = closed;
         cursor.clickImage = ring;
         return cursor;
+    }
+
+    private static Image BuildFocusRing(Transform root)
+    {
+        RectTransform layer = UiFactory.Stretch(root, "FocusLayer");
+        layer.GameObject.AddComponent<CanvasGroup>().BlocksRaycasts = false;
+        Image ring = UiFactory.Image(layer.Transform, "FocusRing", Vector2.Zero, Vector2.Zero, new Vector2(100f, 100f), Color.White);
+        ring.OutlineOnly = true;
+        ring.OutlineWidth = 9f;
+        ring.OutlineColor = PadNavigator.FocusColor;
+        ring.GameObject.SetActive(false);
+        return ring;
+    }
+
+    /// <summary>The screens' main buttons show the confirm glyph and get the focus first.</summary>
+    private void AddPrompts()
+    {
+        foreach (Button? main in new[] { MenuPanel.startButton, FinishSuccessPanel.continueButton, FinishFailPanel.retryButton, PausePanel.resumeButton })
+        {
+            if (main == null)
+                continue;
+            main.NavigationPriority = 10;
+            ButtonPrompt.AddTo(main);
+        }
     }
 
     // A full-screen shade that also catches taps, so nothing behind a screen reacts.

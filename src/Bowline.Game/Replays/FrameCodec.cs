@@ -2,7 +2,8 @@ namespace Bowline.Game.Replays;
 
 /// <summary>
 /// A frame record holds only what changed since the frame before: one flags byte (which also
-/// carries the held and focus bits), then the changed step time, pointer, keys, steer and screen.
+/// carries the held and focus bits), then the changed step time, pointer, keys and steer, and
+/// after a second flags byte the rarer ones: screen, pad connection and name, stick, pad buttons.
 /// A run at the fixed step with the pointer at rest costs one byte a frame.
 /// </summary>
 public static class FrameCodec
@@ -14,7 +15,15 @@ public static class FrameCodec
         bool moved = Bits(frame.PointerX) != Bits(previous.PointerX) || Bits(frame.PointerY) != Bits(previous.PointerY);
         bool keys = frame.Keys != previous.Keys;
         bool steer = Bits(frame.Steer) != Bits(previous.Steer);
-        bool screen = frame.Width != previous.Width || frame.Height != previous.Height || Bits(frame.Dpi) != Bits(previous.Dpi);
+        byte more = 0;
+        if (frame.Width != previous.Width || frame.Height != previous.Height || Bits(frame.Dpi) != Bits(previous.Dpi))
+            more |= ReplayFormat.ScreenChanged;
+        if (frame.PadConnected != previous.PadConnected || !string.Equals(frame.PadName, previous.PadName, StringComparison.Ordinal))
+            more |= ReplayFormat.PadConnectionChanged;
+        if (Bits(frame.PadStickX) != Bits(previous.PadStickX) || Bits(frame.PadStickY) != Bits(previous.PadStickY))
+            more |= ReplayFormat.PadStickMoved;
+        if (frame.PadButtons != previous.PadButtons)
+            more |= ReplayFormat.PadButtonsChanged;
         if (dt)
             flags |= ReplayFormat.DeltaTimeChanged;
         if (moved)
@@ -25,8 +34,8 @@ public static class FrameCodec
             flags |= ReplayFormat.KeysChanged;
         if (steer)
             flags |= ReplayFormat.SteerChanged;
-        if (screen)
-            flags |= ReplayFormat.ScreenChanged;
+        if (more != 0)
+            flags |= ReplayFormat.MoreChanged;
         if (frame.HasFocus)
             flags |= ReplayFormat.Focused;
 
@@ -43,12 +52,32 @@ public static class FrameCodec
             buffer.WriteVarint((uint)frame.Keys);
         if (steer)
             buffer.WriteFloatDelta(frame.Steer, previous.Steer);
-        if (screen)
+        if (more == 0)
+            return;
+        buffer.WriteByte(more);
+        if ((more & ReplayFormat.ScreenChanged) != 0)
         {
             buffer.WriteVarint((uint)frame.Width);
             buffer.WriteVarint((uint)frame.Height);
             buffer.WriteUInt32((uint)Bits(frame.Dpi));
         }
+
+        if ((more & ReplayFormat.PadConnectionChanged) != 0)
+        {
+            buffer.WriteByte(frame.PadConnected ? (byte)1 : (byte)0);
+            byte[] name = System.Text.Encoding.UTF8.GetBytes(frame.PadName ?? string.Empty);
+            buffer.WriteVarint((uint)name.Length);
+            buffer.Write(name);
+        }
+
+        if ((more & ReplayFormat.PadStickMoved) != 0)
+        {
+            buffer.WriteFloatDelta(frame.PadStickX, previous.PadStickX);
+            buffer.WriteFloatDelta(frame.PadStickY, previous.PadStickY);
+        }
+
+        if ((more & ReplayFormat.PadButtonsChanged) != 0)
+            buffer.WriteVarint((uint)frame.PadButtons);
     }
 
     /// <summary>Reads the frame whose flags byte was just read.</summary>
@@ -69,13 +98,30 @@ public static class FrameCodec
             f.Keys = (int)cursor.ReadVarint();
         if ((flags & ReplayFormat.SteerChanged) != 0)
             f.Steer = cursor.ReadFloatDelta(previous.Steer);
-        if ((flags & ReplayFormat.ScreenChanged) != 0)
+        if ((flags & ReplayFormat.MoreChanged) == 0)
+            return f;
+        byte more = cursor.ReadByte();
+        if ((more & ReplayFormat.ScreenChanged) != 0)
         {
             f.Width = cursor.ReadInt();
             f.Height = cursor.ReadInt();
             f.Dpi = BitConverter.Int32BitsToSingle((int)cursor.ReadUInt32());
         }
 
+        if ((more & ReplayFormat.PadConnectionChanged) != 0)
+        {
+            f.PadConnected = cursor.ReadByte() != 0;
+            f.PadName = System.Text.Encoding.UTF8.GetString(cursor.ReadBytes(cursor.ReadInt(4096)));
+        }
+
+        if ((more & ReplayFormat.PadStickMoved) != 0)
+        {
+            f.PadStickX = cursor.ReadFloatDelta(previous.PadStickX);
+            f.PadStickY = cursor.ReadFloatDelta(previous.PadStickY);
+        }
+
+        if ((more & ReplayFormat.PadButtonsChanged) != 0)
+            f.PadButtons = (int)cursor.ReadVarint();
         return f;
     }
 

@@ -18,6 +18,15 @@ public struct FrameInput : IEquatable<FrameInput>
     public int Height;
     public float Dpi;
     public bool HasFocus;
+    public bool PadConnected;
+
+    /// <summary>The pad's name as the system gives it (the prompts pick their glyphs by it); empty without a pad.</summary>
+    public string PadName;
+    public float PadStickX;
+    public float PadStickY;
+
+    /// <summary>One bit per <see cref="PadButton"/> held, bit n for button n.</summary>
+    public int PadButtons;
 
     /// <summary>What the world holds now, with the step it is about to take.</summary>
     public static FrameInput Capture(World world, float deltaTime)
@@ -28,6 +37,13 @@ public struct FrameInput : IEquatable<FrameInput>
         {
             if (input.GetKey((Key)k))
                 keys |= 1 << k;
+        }
+
+        int buttons = 0;
+        for (int b = 1; b < (int)PadButton.Count; b++)
+        {
+            if (input.GetPadButton((PadButton)b))
+                buttons |= 1 << b;
         }
 
         return new FrameInput
@@ -42,16 +58,24 @@ public struct FrameInput : IEquatable<FrameInput>
             Height = world.Screen.Height,
             Dpi = world.Screen.Dpi,
             HasFocus = input.HasFocus,
+            PadConnected = input.PadConnected,
+            PadName = input.PadName,
+            PadStickX = input.PadStick.X,
+            PadStickY = input.PadStick.Y,
+            PadButtons = buttons,
         };
     }
 
-    /// <summary>Writes this frame's input into the world, as a host's sample would.</summary>
+    /// <summary>Writes this frame's input into the world in the order the window's sample does (the last device used follows it).</summary>
     public readonly void Apply(World world)
     {
         InputState input = world.Input;
         input.SetPointer(new System.Numerics.Vector2(PointerX, PointerY), PointerHeld);
         for (int k = 1; k < (int)Key.Count; k++)
             input.SetKey((Key)k, (Keys & (1 << k)) != 0);
+        input.SetPad(PadConnected, PadName ?? string.Empty, new System.Numerics.Vector2(PadStickX, PadStickY));
+        for (int b = 1; b < (int)PadButton.Count; b++)
+            input.SetPadButton((PadButton)b, (PadButtons & (1 << b)) != 0);
         input.SteerAxis = Steer;
         input.HasFocus = HasFocus;
         world.Screen.Width = Width;
@@ -67,7 +91,11 @@ public struct FrameInput : IEquatable<FrameInput>
         BitConverter.SingleToInt32Bits(Steer) == BitConverter.SingleToInt32Bits(other.Steer) &&
         Width == other.Width && Height == other.Height &&
         BitConverter.SingleToInt32Bits(Dpi) == BitConverter.SingleToInt32Bits(other.Dpi) &&
-        HasFocus == other.HasFocus;
+        HasFocus == other.HasFocus && PadConnected == other.PadConnected &&
+        string.Equals(PadName ?? string.Empty, other.PadName ?? string.Empty, StringComparison.Ordinal) &&
+        BitConverter.SingleToInt32Bits(PadStickX) == BitConverter.SingleToInt32Bits(other.PadStickX) &&
+        BitConverter.SingleToInt32Bits(PadStickY) == BitConverter.SingleToInt32Bits(other.PadStickY) &&
+        PadButtons == other.PadButtons;
 
     public override readonly bool Equals(object? obj) => obj is FrameInput f && Equals(f);
 

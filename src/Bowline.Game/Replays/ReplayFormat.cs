@@ -24,8 +24,15 @@ public static class ReplayFormat
     public const byte PointerHeld = 1 << 2;
     public const byte KeysChanged = 1 << 3;
     public const byte SteerChanged = 1 << 4;
-    public const byte ScreenChanged = 1 << 5;
+    /// <summary>Rarer changes follow, named by a second flags byte.</summary>
+    public const byte MoreChanged = 1 << 5;
     public const byte Focused = 1 << 6;
+
+    // The second flags byte.
+    public const byte ScreenChanged = 1 << 0;
+    public const byte PadConnectionChanged = 1 << 1;
+    public const byte PadStickMoved = 1 << 2;
+    public const byte PadButtonsChanged = 1 << 3;
 
     public const byte CheckpointTag = 0xFF;
     public const byte EndTag = 0xFE;

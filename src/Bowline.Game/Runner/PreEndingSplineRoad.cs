@@ -1,6 +1,5 @@
 using System.Numerics;
 using Bowline.Engine;
-using Bowline.Engine.Logging;
 using Bowline.Engine.Splines;
 using Bowline.Game.GameFlow;
 using Bowline.Game.Utilities;
@@ -37,7 +36,7 @@ public class PreEndingSplineRoad : GenericSplineRoad
     private void GeneratePreEndingRoadPath()
     {
         GameConfigs configs = GameConfigs.Instance;
-        int completed = GameServices.GetInt(PlayerPrefKeys.FullyCompletedLevelCount, 0);
+        int completed = GameServices.Of(World).GetInt(PlayerPrefKeys.FullyCompletedLevelCount, 0);
         int rows = Math.Min(GenericUtilities.GetContinousData(configs.PreEndingRoadDepth, completed), configs.PreEndingRoadDepthMax);
         StretchenRoad(configs.PreEndingRoadInitialSpace + configs.PreEndingRoadZForwardDistanceJump * (rows + 1));
         RoadPoint e = GetEntryPoint();
@@ -90,14 +89,14 @@ public class PreEndingSplineRoad : GenericSplineRoad
             return;
         if (preEndingRoadBreakableTemplate == null)
         {
-            Log.Warning("Pre-ending breakable template is null!");
+            World.Logger.Warning("Pre-ending breakable template is null!");
             return;
         }
 
         float a = preEndingRoadBreakableObjectWidth;
         float gap = (width - a * n) / (n + 1);
         float step = a / 2f + gap;
-        float income = GameServices.IncomeEffect;
+        float income = GameServices.Of(World).IncomeEffect;
         for (int k = 1; k <= n; k++)
         {
             Vector3 position = startPosition + right * (step * k) + right * (a * (k - 1) * 0.5f);

@@ -47,7 +47,15 @@ public static class RemoteConfigHelper
             if (prefix != null)
                 key = (namePrefix ?? prefix.Prefix) + field.Name;
 
-            ApplyField(instance, field, key, client);
+            try
+            {
+                ApplyField(instance, field, key, client);
+            }
+            catch (Exception e)
+            {
+                // A client that cannot answer one key costs that key, never the start-up.
+                Log.Warning($"RemoteConfigHelper : The remote value of {key} could not be read ({e.GetType().Name}: {e.Message}); the field keeps its value.");
+            }
         }
     }
 

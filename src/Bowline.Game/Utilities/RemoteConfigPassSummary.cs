@@ -4,16 +4,18 @@ using Bowline.Engine.Logging;
 namespace Bowline.Game.Utilities;
 
 /// <summary>
-/// Keeps the remote pass's expected warnings off the console. Fields of types a remote value
-/// cannot set (icons, colours, materials, curves) warn on every pass by a fixed rule; inside a
-/// pass each still goes to the log file and the warning count, and the console gets one line
-/// for them all when the outermost pass ends. One per world.
+/// Collapses the remote pass's expected warnings. Fields of types a remote value cannot set
+/// (icons, colours, materials, curves) are skipped on every pass by a fixed rule, so inside a
+/// pass they are not warnings at all: when the outermost pass ends, the console gets one line
+/// counting them and the log file one line naming them. A real warning then stands out in the
+/// warning count. One per world.
 /// </summary>
 public sealed class RemoteConfigPassSummary
 {
     public const string SummaryStart = "RemoteConfigHelper : ";
     public const string SummaryEnd = " fields of types a remote value cannot set (icons, colours, materials, curves) keep their shipped values";
 
+    private readonly List<string> _fieldNames = new();
     private int _depth;
     private int _unknownFieldTypes;
 
@@ -36,8 +38,10 @@ public sealed class RemoteConfigPassSummary
 
     public void Begin()
     {
-        if (_depth++ == 0)
-            _unknownFieldTypes = 0;
+        if (_depth++ != 0)
+            return;
+        _unknownFieldTypes = 0;
+        _fieldNames.Clear();
     }
 
     public void End(Logger logger)
@@ -45,12 +49,12 @@ public sealed class RemoteConfigPassSummary
         if (_depth == 0 || --_depth > 0 || _unknownFieldTypes == 0)
             return;
         string line = SummaryStart + _unknownFieldTypes.ToString(System.Globalization.CultureInfo.InvariantCulture) + SummaryEnd;
-        if (logger.FilePath != null)
-            line += "; each is named in " + Path.GetFileName(logger.FilePath);
-        logger.Write(LogLevel.Info, line + ".", toConsole: true);
+        logger.Write(LogLevel.Info, line + ".", toConsole: true, toFile: false);
+        logger.Write(LogLevel.Info, line + ": " + string.Join(", ", _fieldNames) + ".", toConsole: false, toFile: true);
+        _fieldNames.Clear();
     }
 
-    /// <summary>Logs one unknown-type warning: off the console while a pass is open, as any warning otherwise.</summary>
+    /// <summary>Logs one unknown-type warning outside a pass; inside one, counts it for the pass's summary line.</summary>
     public static void Warn(string message)
     {
         World? world = World.Current;
@@ -62,6 +66,8 @@ public sealed class RemoteConfigPassSummary
         }
 
         summary._unknownFieldTypes++;
-        world.Logger.Write(LogLevel.Warning, message, toConsole: false);
+        summary._fieldNames.Add(message.StartsWith(RemoteConfigHelper.UnknownFieldTypeWarning, StringComparison.Ordinal)
+            ? message[RemoteConfigHelper.UnknownFieldTypeWarning.Length..]
+            : message);
     }
 }

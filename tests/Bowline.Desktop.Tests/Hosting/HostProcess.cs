@@ -7,7 +7,8 @@ internal static class HostProcess
 {
     public static string ExecutablePath => Path.Combine(AppContext.BaseDirectory, "bowline.dll");
 
-    public static (int ExitCode, string Stdout, string Stderr) Run(string? wrapper, IReadOnlyList<string> wrapperArgs, IReadOnlyList<string> args, TimeSpan timeout, IReadOnlyDictionary<string, string>? environment = null)
+    /// <summary>Runs the executable; in <paramref name="environment"/> an empty value removes the variable from the child's environment.</summary>
+    public static (int ExitCode, string Stdout, string Stderr) Run(string? wrapper, IReadOnlyList<string> wrapperArgs, IReadOnlyList<string> args, TimeSpan timeout, IReadOnlyDictionary<string, string>? environment = null, string? executable = null)
     {
         var psi = new ProcessStartInfo(wrapper ?? "dotnet")
         {
@@ -19,14 +20,19 @@ internal static class HostProcess
         if (environment != null)
         {
             foreach (KeyValuePair<string, string> e in environment)
-                psi.Environment[e.Key] = e.Value;
+            {
+                if (e.Value.Length == 0)
+                    psi.Environment.Remove(e.Key);
+                else
+                    psi.Environment[e.Key] = e.Value;
+            }
         }
 
         foreach (string a in wrapperArgs)
             psi.ArgumentList.Add(a);
         if (wrapper != null)
             psi.ArgumentList.Add("dotnet");
-        psi.ArgumentList.Add(ExecutablePath);
+        psi.ArgumentList.Add(executable ?? ExecutablePath);
         foreach (string a in args)
             psi.ArgumentList.Add(a);
         using Process p = Process.Start(psi) ?? throw new InvalidOperationException($"Could not start {psi.FileName}.");

@@ -92,6 +92,22 @@ public sealed class HostileLaunchTests
         Assert.True(again == 0, err);
     }
 
+    [Fact]
+    public void ASymlinkedLockIsRefusedByNameAndItsTargetIsUntouched()
+    {
+        string data = NewDirectory();
+        string target = Path.Combine(NewDirectory(), "notes.txt");
+        File.WriteAllText(target, "keep me");
+        File.CreateSymbolicLink(Path.Combine(data, "bowline.lock"), target);
+
+        (int code, _, string stderr) = Run("--headless", "--frames", "5", "--data-dir", data);
+
+        Assert.Equal(1, code);
+        Assert.Contains("is a symbolic link", stderr);
+        Assert.DoesNotContain("already running", stderr);
+        Assert.Equal("keep me", File.ReadAllText(target));
+    }
+
     [SkippableTheory]
     [InlineData("fifo", "is a FIFO")]
     [InlineData("device", "is a device")]
@@ -141,6 +157,32 @@ public sealed class HostileLaunchTests
         Assert.Equal(0, code);
         Assert.Contains("is a FIFO", stderr);
         Assert.Contains("\"BowMaxLevel\"", stdout);
+    }
+
+    [Theory]
+    [InlineData("latin1-value", "not UTF-8 text")]
+    [InlineData("surrogate-value", "lone surrogate")]
+    [InlineData("surrogate-key", "lone surrogate")]
+    public void UndecodableRemoteTextOverHttpStillLoadsAndPrints(string kind, string reason)
+    {
+        byte[] body = kind switch
+        {
+            "latin1-value" => [.. "{\"BowMaxLevel\": 3, \"LevelSkipCountAtRepeat\": \"caf"u8, 0xE9, .. "\"}"u8],
+            "surrogate-value" => "{\"BowMaxLevel\": 3, \"LevelSkipCountAtRepeat\": \"\\ud800\"}"u8.ToArray(),
+            _ => "{\"BowMaxLevel\": 3, \"\\udfff\": 1}"u8.ToArray(),
+        };
+        using var server = new HostileHttpServer("body", body);
+
+        (int print, string printed, string printErr) = Run("--print-config", "--remote-config", server.Url + kind);
+        Assert.True(print == 0, printErr);
+        Assert.Contains("\"BowMaxLevel\"", printed);
+        Assert.Contains(reason, printErr);
+
+        // Loading finishes on the shipped values: the menu is reached and a level is played.
+        (int play, string stdout, string stderr) = Run("--headless", "--autoplay", "--levels", "1", "--data-dir", NewDirectory(), "--remote-config", server.Url + kind);
+        Assert.True(play == 0, stderr);
+        Assert.Contains("\"levelsCompleted\":1,", stdout);
+        Assert.Contains(reason, stderr);
     }
 
     [SkippableFact]

@@ -241,6 +241,32 @@ public class LifecycleTests
     }
 
     [Fact]
+    public void GameplayStreamIgnoresDrawsFromTheLooksStreams()
+    {
+        var quiet = new RandomStreams(42);
+        var busy = new RandomStreams(42);
+        for (int i = 0; i < 50; i++)
+        {
+            for (int k = 0; k < i % 4; k++)
+            {
+                _ = busy.Scenery.Value;
+                busy.Effects.InsideUnitSphere();
+                busy.Palettes.Range(0, 9);
+            }
+
+            Assert.Equal(quiet.Gameplay.Range(0, 1000), busy.Gameplay.Range(0, 1000));
+        }
+
+        // Each stream has a sequence of its own, and a reseed starts them all as a new world would.
+        var fresh = new RandomStreams(42);
+        int[] firsts = { fresh.Gameplay.Range(0, 1 << 30), fresh.Scenery.Range(0, 1 << 30), fresh.Effects.Range(0, 1 << 30), fresh.Palettes.Range(0, 1 << 30) };
+        Assert.Equal(4, firsts.Distinct().Count());
+        busy.Reseed(42);
+        Assert.Equal(firsts, new[] { busy.Gameplay.Range(0, 1 << 30), busy.Scenery.Range(0, 1 << 30), busy.Effects.Range(0, 1 << 30), busy.Palettes.Range(0, 1 << 30) });
+        Assert.NotEqual(new RandomStreams(43).Scenery.Range(0, 1 << 30), firsts[1]);
+    }
+
+    [Fact]
     public void RealTimeTimerRunsWhilePausedAndGameTimerWaits()
     {
         using World world = NewWorld();

@@ -1,7 +1,4 @@
 using System.Diagnostics;
-using System.Net;
-using System.Net.Sockets;
-using System.Text;
 using Bowline.Engine.Logging;
 using Bowline.Engine.Services;
 using Bowline.Engine.Tests.Services;
@@ -14,8 +11,6 @@ namespace Bowline.Engine.Tests.Reliability;
 /// </summary>
 public sealed class RemoteFetchTests
 {
-    private const string Document = "{\"LevelSkipCountAtRepeat\": 3}";
-
     [Theory]
     [InlineData("redirect-file", "file")]
     [InlineData("redirect-ftp", "ftp")]
@@ -26,7 +21,7 @@ public sealed class RemoteFetchTests
     [InlineData("stall-headers", "within 3 s")]
     public void AHostileServerGivesOneWarningAndTheDefaultsInTime(string scenario, string reasonFragment)
     {
-        using var server = new HostileServer(scenario);
+        using var server = new HostileHttpServer(scenario);
         var logger = new Logger();
         var watch = Stopwatch.StartNew();
         var client = new JsonRemoteConfigClient(server.Url + "config.json", logger);
@@ -43,11 +38,49 @@ public sealed class RemoteFetchTests
     [Fact]
     public void AnHttpRedirectIsFollowed()
     {
-        using var server = new HostileServer("redirect-http");
+        using var server = new HostileHttpServer("redirect-http");
         var logger = new Logger();
         var client = new JsonRemoteConfigClient(server.Url + "config.json", logger);
         Assert.True(client.IsLoaded);
         Assert.Equal(3, client.GetInt("LevelSkipCountAtRepeat", 11));
+        Assert.Equal(0, logger.WarningCount);
+    }
+
+    /// <summary>Documents whose text cannot be decoded, as a Latin-1 server or a broken escape sends them.</summary>
+    public static TheoryData<string, byte[], string> BrokenText => new()
+    {
+        { "latin1-value", [.. "{\"LevelSkipCountAtRepeat\": 3, \"Name\": \"caf"u8, 0xE9, .. "\"}"u8], "not UTF-8 text: invalid byte 0xE9 at offset 42" },
+        { "truncated-sequence", [.. "{\"Name\": \"a"u8, 0xE2, 0x82], "not UTF-8 text" },
+        { "lone-high-surrogate", "{\"LevelSkipCountAtRepeat\": 3, \"Name\": \"\\ud800\"}"u8.ToArray(), "$.Name: text holds a lone surrogate" },
+        { "lone-low-surrogate-in-array", "{\"T\": [\"a\", \"\\udc00x\"]}"u8.ToArray(), "$.T[1]: text holds a lone surrogate" },
+        { "lone-surrogate-key", "{\"\\ud800\": 1, \"LevelSkipCountAtRepeat\": 3}"u8.ToArray(), "$ (a key name): text holds a lone surrogate" },
+        { "latin1-key", [.. "{\""u8, 0xFF, .. "\": 1}"u8], "invalid byte 0xFF at offset 2" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BrokenText))]
+    public void UndecodableTextOverHttpIsOneWarningAndEveryGetterOnItsDefault(string name, byte[] body, string reason)
+    {
+        using var server = new HostileHttpServer("body", body);
+        var logger = new Logger();
+        var client = new JsonRemoteConfigClient(server.Url + name, logger);
+
+        Assert.False(client.IsLoaded);
+        Assert.Equal(0, client.Count);
+        Assert.Equal(11, client.GetInt("LevelSkipCountAtRepeat", 11));
+        Assert.Equal("shipped", client.GetString("Name", "shipped"));
+        Assert.Equal("x", client.GetString("T", "x"));
+        Assert.Equal(1, logger.WarningCount);
+        Assert.True(logger.Contains(LogLevel.Warning, reason), string.Join("\n", logger.Entries.Select(e => e.Message)));
+    }
+
+    [Fact]
+    public void APairedSurrogateEscapeIsGoodText()
+    {
+        var logger = new Logger();
+        var client = JsonRemoteConfigClient.FromText("{\"Name\": \"\\ud83c\\udff9\"}", "t", logger);
+        Assert.True(client.IsLoaded);
+        Assert.Equal("\U0001F3F9", client.GetString("Name", ""));
         Assert.Equal(0, logger.WarningCount);
     }
 
@@ -88,122 +121,5 @@ public sealed class RemoteFetchTests
     {
         File.CreateSymbolicLink(path, target);
         return path;
-    }
-
-    /// <summary>A loopback HTTP server that misbehaves in one chosen way.</summary>
-    private sealed class HostileServer : IDisposable
-    {
-        private readonly TcpListener _listener = new(IPAddress.Loopback, 0);
-        private readonly string _scenario;
-        private readonly CancellationTokenSource _stop = new();
-
-        public HostileServer(string scenario)
-        {
-            _scenario = scenario;
-            _listener.Start();
-            Url = $"http://127.0.0.1:{((IPEndPoint)_listener.LocalEndpoint).Port}/";
-            new Thread(Serve) { IsBackground = true }.Start();
-        }
-
-        public string Url { get; }
-
-        public void Dispose()
-        {
-            _stop.Cancel();
-            _listener.Stop();
-        }
-
-        private void Serve()
-        {
-            try
-            {
-                while (!_stop.IsCancellationRequested)
-                {
-                    TcpClient client = _listener.AcceptTcpClient();
-                    new Thread(() => Answer(client)) { IsBackground = true }.Start();
-                }
-            }
-            catch (Exception e) when (e is SocketException or ObjectDisposedException or InvalidOperationException)
-            {
-                // Stopped.
-            }
-        }
-
-        private void Answer(TcpClient client)
-        {
-            using (client)
-            {
-                try
-                {
-                    NetworkStream stream = client.GetStream();
-                    string path = ReadRequestPath(stream);
-                    switch (_scenario)
-                    {
-                        case "redirect-file":
-                            Send(stream, "HTTP/1.1 302 Found\r\nLocation: file:///etc/hostname\r\nContent-Length: 0\r\n\r\n");
-                            break;
-                        case "redirect-ftp":
-                            Send(stream, "HTTP/1.1 301 Moved\r\nLocation: ftp://127.0.0.1/config.json\r\nContent-Length: 0\r\n\r\n");
-                            break;
-                        case "redirect-loop":
-                            Send(stream, $"HTTP/1.1 307 Again\r\nLocation: {Url}again{path.Length}\r\nContent-Length: 0\r\n\r\n");
-                            break;
-                        case "redirect-bad-location":
-                            Send(stream, "HTTP/1.1 302 Found\r\nLocation: http://[::1\r\nContent-Length: 0\r\n\r\n");
-                            break;
-                        case "redirect-http" when path.EndsWith("config.json", StringComparison.Ordinal):
-                            Send(stream, $"HTTP/1.1 302 Found\r\nLocation: {Url}moved.json\r\nContent-Length: 0\r\n\r\n");
-                            break;
-                        case "redirect-http":
-                            Send(stream, $"HTTP/1.1 200 OK\r\nContent-Type: application/json\r\nContent-Length: {Document.Length}\r\n\r\n{Document}");
-                            break;
-                        case "stall-body":
-                            Send(stream, "HTTP/1.1 200 OK\r\nContent-Length: 1000\r\n\r\n{\"a\":");
-                            _stop.Token.WaitHandle.WaitOne(TimeSpan.FromSeconds(10));
-                            break;
-                        case "trickle-body":
-                            Send(stream, "HTTP/1.1 200 OK\r\nContent-Length: 100000\r\n\r\n{\"a\":\"");
-                            for (int i = 0; i < 100 && !_stop.IsCancellationRequested; i++)
-                            {
-                                Send(stream, "x");
-                                Thread.Sleep(100);
-                            }
-
-                            break;
-                        case "stall-headers":
-                            Send(stream, "HTTP/1.1 200 OK\r\n");
-                            _stop.Token.WaitHandle.WaitOne(TimeSpan.FromSeconds(10));
-                            break;
-                    }
-                }
-                catch (Exception e) when (e is IOException or SocketException or ObjectDisposedException)
-                {
-                    // The client gave up, which is what these tests want.
-                }
-            }
-        }
-
-        private static string ReadRequestPath(NetworkStream stream)
-        {
-            var request = new StringBuilder();
-            var buffer = new byte[1024];
-            while (!request.ToString().Contains("\r\n\r\n", StringComparison.Ordinal))
-            {
-                int n = stream.Read(buffer, 0, buffer.Length);
-                if (n == 0)
-                    break;
-                request.Append(Encoding.ASCII.GetString(buffer, 0, n));
-            }
-
-            string[] first = request.ToString().Split("\r\n")[0].Split(' ');
-            return first.Length > 1 ? first[1] : "/";
-        }
-
-        private static void Send(NetworkStream stream, string text)
-        {
-            byte[] bytes = Encoding.ASCII.GetBytes(text);
-            stream.Write(bytes);
-            stream.Flush();
-        }
     }
 }

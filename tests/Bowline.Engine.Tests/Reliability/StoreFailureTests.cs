@@ -14,13 +14,19 @@ public sealed class StoreFailureTests
 {
     private const string NotSaving = "Progress is not being saved";
 
-    public static TheoryData<string> Faults => new() { "lock", "wal-directory", "shm-directory", "required-extra-column" };
+    /// <summary>Each fault, also in folders whose names a file address would misread (a percent sign and two hex digits, '#', '?').</summary>
+    public static TheoryData<string, string> Faults => new()
+    {
+        { "lock", "" }, { "wal-directory", "" }, { "shm-directory", "" }, { "required-extra-column", "" },
+        { "wal-directory", "pct%41x" }, { "lock", "a #b?c%20d \u00fc" }, { "shm-directory", "%%" },
+    };
 
     [Theory]
     [MemberData(nameof(Faults))]
-    public void AFaultThatIsNotCorruptionKeepsTheSavedProgress(string fault)
+    public void AFaultThatIsNotCorruptionKeepsTheSavedProgress(string fault, string folder)
     {
-        using var dir = new TempDirectory();
+        using var root = new TempDirectory();
+        var dir = new { Path = folder.Length == 0 ? root.Path : Directory.CreateDirectory(Path.Combine(root.Path, folder)).FullName };
         string file = Path.Combine(dir.Path, SqliteSettingsStore.FileName);
         SeedGoodSave(dir.Path);
         SqliteConnection? held = Apply(fault, file);
@@ -127,6 +133,73 @@ public sealed class StoreFailureTests
         Assert.Equal(3, next.GetInt("LinearLevelIndex"));
         Assert.Equal(67f, next.GetFloat("MainWallet"));
     }
+
+    [Fact]
+    public void AFailedWriteIsRetriedAtTheNextFlushAndSavingResumesWithEveryChange()
+    {
+        using var dir = new TempDirectory();
+        SeedGoodSave(dir.Path);
+        var logger = new Logger();
+        long pages = (long)Sql(Path.Combine(dir.Path, SqliteSettingsStore.FileName), "PRAGMA page_count;")!;
+        using (var store = new SqliteSettingsStore(dir.Path, logger, SqliteSettingsStore.DefaultBusyTimeoutMs, $"PRAGMA max_page_count={pages};"))
+        {
+            for (int i = 0; i < 400; i++)
+                store.SetFloat("Filler" + i + new string('x', 200), i);
+            store.Flush();
+            store.SetInt("LinearLevelIndex", 9);
+            store.SetFloat("MainWallet", 134.4f);
+            store.Flush();
+            Assert.False(store.IsPersistent);
+            Assert.NotNull(store.NotSaving);
+            Assert.Equal("Database or disk is full", store.NotSaving!.Reason);
+            Assert.Equal(dir.Path, store.NotSaving.Folder);
+
+            // Space again: the next level's end writes everything memory holds.
+            store.RunOnWritingConnection("PRAGMA max_page_count=1000000;");
+            store.Flush();
+            Assert.True(store.IsPersistent);
+            Assert.Null(store.NotSaving);
+            Assert.Null(store.NotSavingReason);
+            store.SetInt("LinearLevelIndex", 10);
+        }
+
+        Assert.Equal(2, logger.WarningCount);
+        Assert.True(logger.Contains(LogLevel.Warning, NotSaving));
+        Assert.True(logger.Contains(LogLevel.Warning, "Progress is being saved again"));
+        using var next = new SqliteSettingsStore(dir.Path, new Logger());
+        Assert.Equal(10, next.GetInt("LinearLevelIndex"));
+        Assert.Equal(134.4f, next.GetFloat("MainWallet"));
+        Assert.Equal(399f, next.GetFloat("Filler399" + new string('x', 200)));
+    }
+
+    [Fact]
+    public void AWriteThatKeepsFailingIsRetriedABoundedNumberOfTimesThenGivenUpOnWithOneWarning()
+    {
+        using var dir = new TempDirectory();
+        SeedGoodSave(dir.Path);
+        var logger = new Logger();
+        long pages = (long)Sql(Path.Combine(dir.Path, SqliteSettingsStore.FileName), "PRAGMA page_count;")!;
+        using (var store = new SqliteSettingsStore(dir.Path, logger, SqliteSettingsStore.DefaultBusyTimeoutMs, $"PRAGMA max_page_count={pages};"))
+        {
+            for (int i = 0; i < 400; i++)
+                store.SetFloat("Filler" + i + new string('x', 200), i);
+            for (int level = 0; level < SqliteSettingsStore.MaxWriteRetries + 5; level++)
+                store.Flush();
+            Assert.False(store.IsPersistent);
+            Assert.Contains($"still failed after {SqliteSettingsStore.MaxWriteRetries} retries", store.NotSavingReason, StringComparison.Ordinal);
+        }
+
+        Assert.Equal(2, logger.WarningCount);
+        using var next = new SqliteSettingsStore(dir.Path, new Logger());
+        Assert.Equal(3, next.GetInt("LinearLevelIndex"));
+        Assert.Equal(67f, next.GetFloat("MainWallet"));
+    }
+
+    [Theory]
+    [InlineData("SQLite Error 13: 'database or disk is full'.", "Database or disk is full")]
+    [InlineData("SQLite Error 10: 'disk I/O error'.", "Disk I/O error")]
+    [InlineData("the file or its folder is read-only", "The file or its folder is read-only")]
+    public void TheScreenGetsTheShortCause(string cause, string shown) => Assert.Equal(shown, SqliteSettingsStore.ShortCause(cause));
 
     [Fact]
     public void ABatchIsOneTransaction()

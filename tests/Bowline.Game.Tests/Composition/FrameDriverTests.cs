@@ -29,7 +29,7 @@ public sealed class FrameDriverTests
     {
         using var world = new World(1) { ExceptionPolicy = CallbackExceptionPolicy.Rethrow };
         InputProbe probe = world.CreateGameObject("probe").AddComponent<InputProbe>();
-        var pointer = new ScriptedPointer { Position = new Vector2(10f, 20f), Held = true };
+        var pointer = new ScriptedInput { Position = new Vector2(10f, 20f), Held = true };
         var driver = new FrameDriver(world, pointer);
         int ended = 0;
         driver.FrameEnded += () => ended++;
@@ -56,7 +56,7 @@ public sealed class FrameDriverTests
         LevelObjectRegistry registry = TestLevels.Registry();
         var content = new GameplayContent(new GameConfigs(), new[] { new LevelData(1, LevelBuilder.CreateTemplate("long.json", TestLevels.LevelOfExactRoads(8f, 200f), registry)) }, null, false, registry);
         var recorder = new FrameRecorder(keepFrameTimes: true);
-        using HeadlessGame game = HeadlessGame.Create(content, configure: scene =>
+        using GameHarness game = GameHarness.SceneOnly(content, configure: scene =>
         {
             scene.World.ExceptionPolicy = CallbackExceptionPolicy.Rethrow;
             scene.GameplayController.mainPlayerControllerTemplate = FakePlayer.Template;
@@ -81,5 +81,43 @@ public sealed class FrameDriverTests
         Assert.Equal(2, stats.DrawMsP99);
         Assert.True(stats.UpdateMsMax > 0 && stats.UpdateMsMax >= stats.UpdateMsP99);
         Assert.True(double.IsNaN(stats.LevelBuildMsMax));
+    }
+
+    [Fact]
+    public void PastItsSizeTheRecorderKeepsAUniformSampleAndTheExactMaximum()
+    {
+        LevelObjectRegistry registry = TestLevels.Registry();
+        var content = new GameplayContent(new GameConfigs(), new[] { new LevelData(1, LevelBuilder.CreateTemplate("long.json", TestLevels.LevelOfExactRoads(8f, 2000f), registry)) }, null, false, registry);
+        var recorder = new FrameRecorder(keepFrameTimes: true, maxKeptFrames: 100);
+        using GameHarness game = GameHarness.SceneOnly(content, configure: scene =>
+        {
+            scene.World.ExceptionPolicy = CallbackExceptionPolicy.Rethrow;
+            scene.GameplayController.mainPlayerControllerTemplate = FakePlayer.Template;
+            recorder.Track(scene.GameManager);
+        });
+        var driver = new FrameDriver(game.World, recorder: recorder);
+        driver.RunFrame();
+        game.FinishLoading();
+        game.StartGameplay();
+        const int frames = 2000;
+        for (int i = 0; i < frames; i++)
+        {
+            driver.RunFrame();
+            recorder.RecordDraw(i);
+        }
+
+        Assert.Equal(GameState.Gameplay, game.GameManager.CurrentGameState);
+        Assert.Equal(100, recorder.KeptFrameCount);
+        var lines = new StringWriter();
+        recorder.WriteFrameTimes(lines);
+        int[] kept = [.. lines.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => int.Parse(l.Split(' ')[0], System.Globalization.CultureInfo.InvariantCulture))];
+        Assert.Equal(100, kept.Length);
+        // A sample of the whole run, not its first hundred frames.
+        Assert.True(kept.Max() > frames / 2 && kept.Min() < frames / 2, $"kept frames {kept.Min()}..{kept.Max()}");
+        FrameStatistics stats = recorder.Summarize();
+        // Draw times were the frame's index: the sample's median sits near the run's.
+        Assert.InRange(stats.DrawMsP50, frames * 0.35, frames * 0.65);
+        Assert.InRange(stats.DrawMsP99, frames * 0.9, frames);
+        Assert.True(stats.UpdateMsMax >= stats.UpdateMsP99);
     }
 }

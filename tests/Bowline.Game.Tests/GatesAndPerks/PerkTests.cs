@@ -74,7 +74,7 @@ public class PerkTests
         manager.SetAsCollected(item);
 
         Assert.Same(item, reported);
-        Assert.Equal(1, RunStatistics.Current.PerksCollected);
+        Assert.Equal(1, RunStatistics.Of(f.World).PerksCollected);
         Assert.Equal(new[] { 1f, 0.5f, 0f }, StarFills(item));
         Assert.False(item.boxCollider!.Enabled);
         item.IncreaseProgress(15f);

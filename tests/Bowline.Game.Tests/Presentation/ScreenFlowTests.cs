@@ -82,6 +82,39 @@ public class ScreenFlowTests
     }
 
     [Fact]
+    public void TheMenuAndSuccessScreensSayWhileProgressIsNotSavedWhyAndWhere()
+    {
+        using var flow = new Flow();
+        flow.ToMenu();
+        var notices = new List<SavingNotice>();
+        flow.F.World.FindComponents(notices, includeInactive: true);
+        Assert.Equal(2, notices.Count);
+        SavingNotice menu = Assert.Single(notices, n => n.Transform.Parent == flow.Scene.MenuPanel.Transform);
+        SavingNotice success = Assert.Single(notices, n => n.Transform.Parent == flow.Scene.FinishSuccessPanel.Transform);
+        Assert.True(flow.Scene.MenuPanel.IsShown);
+        Assert.False(menu.notice!.ActiveSelf);
+
+        flow.F.Settings.NotSaving = new Bowline.Engine.Services.SavingProblem("Database or disk is full\u001b[2J", "/home/p/.local/share/bowline");
+        flow.Step();
+        Assert.True(menu.notice.ActiveInHierarchy);
+        Assert.Equal("Database or disk is full\\u001B[2J", menu.reasonText!.Value);
+        Assert.Equal("Folder: /home/p/.local/share/bowline", menu.folderText!.Value);
+
+        flow.Scene.FinishSuccessPanel.Initialize(flow.GameManager);
+        flow.Ui.ShowPanel(flow.Scene.FinishSuccessPanel);
+        flow.Step();
+        Assert.True(success.notice!.ActiveInHierarchy);
+
+        // Saving works again: the notice goes.
+        flow.F.Settings.NotSaving = null;
+        flow.Step();
+        Assert.False(success.notice.ActiveSelf);
+        flow.Ui.ShowPanel(flow.Scene.MenuPanel);
+        flow.Step();
+        Assert.False(menu.notice.ActiveSelf);
+    }
+
+    [Fact]
     public void SuccessContinueWaitsTwoRealSecondsAndIgnoresASecondTap()
     {
         using var flow = new Flow();

@@ -110,6 +110,9 @@ public sealed class ReplayFileTests : IDisposable
                 world.Input.SetPointer(new Vector2(row.X, row.Y), row.Held);
                 for (int k = 1; k < (int)Key.Count; k++)
                     world.Input.SetKey((Key)k, Array.IndexOf(row.Keys, (Key)k) >= 0);
+                // A pad arrives half way, with a name that is not ASCII; its stick and a button move.
+                world.Input.SetPad(i >= 4, "Pad \u00fc", new Vector2(0.5f * i, -0.25f));
+                world.Input.SetPadButton(PadButton.South, i % 2 == 0);
                 world.Input.SteerAxis = row.Steer;
                 world.Input.HasFocus = row.Focus;
                 world.Screen.Width = row.W;

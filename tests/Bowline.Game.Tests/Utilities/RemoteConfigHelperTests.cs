@@ -238,7 +238,7 @@ public class RemoteConfigHelperTests
     }
 
     [Fact]
-    public void ALaunchsUnknownTypeWarningsStayInTheLogFileAndTheConsoleGetsOneLine()
+    public void ALaunchsUnknownTypeFieldsAreOneLineOnTheConsoleAndOneInTheLogFile()
     {
         var console = new StringWriter();
         var logger = new Logger(console);
@@ -248,14 +248,12 @@ public class RemoteConfigHelperTests
         try
         {
             Bowline.Game.Content.ShippedContent content = Bowline.Game.Composition.GameComposition.Load(Bowline.Game.Tests.Content.ContentPaths.ContentDirectory);
-            using (var world = new World(2, logger))
+            using (var game = GameHarness.Compose(content, seed: 2, logger: logger, exceptionPolicy: CallbackExceptionPolicy.Log))
             {
-                Bowline.Game.Composition.GameScene scene = Bowline.Game.Composition.GameComposition.BuildScene(world, content, Bowline.Game.Composition.PlatformServices.InMemory(logger));
-                for (int i = 0; i < 600 && scene.GameManager.CurrentGameState != Bowline.Game.GameFlow.GameState.Menu; i++)
-                    world.Step(1f / 60f);
-                Assert.Equal(Bowline.Game.GameFlow.GameState.Menu, scene.GameManager.CurrentGameState);
+                game.StepUntil(() => game.State == Bowline.Game.GameFlow.GameState.Menu, GameHarness.MenuFrames);
+                Assert.Equal(Bowline.Game.GameFlow.GameState.Menu, game.State);
                 // The icons, colours, materials and curves of the shipped configuration, upgrades and sounds.
-                unknown = RemoteConfigPassSummary.Of(world).UnknownFieldTypes;
+                unknown = RemoteConfigPassSummary.Of(game.World).UnknownFieldTypes;
                 Assert.True(unknown >= 40, $"{unknown} unknown-type fields");
             }
 
@@ -264,12 +262,13 @@ public class RemoteConfigHelperTests
             Assert.DoesNotContain(consoleLines, l => l.Contains(RemoteConfigHelper.UnknownFieldTypeWarning, StringComparison.Ordinal));
             string summary = Assert.Single(consoleLines, l => l.Contains("RemoteConfigHelper", StringComparison.Ordinal));
             Assert.Contains($" {unknown} fields", summary, StringComparison.Ordinal);
-            Assert.Contains(Path.GetFileName(logFile), summary, StringComparison.Ordinal);
 
-            // Each stays a warning: in the file and in the count a run reports as warningsLogged.
-            int inFile = File.ReadAllLines(logFile).Count(l => l.Contains(RemoteConfigHelper.UnknownFieldTypeWarning, StringComparison.Ordinal));
-            Assert.Equal(unknown, inFile);
-            Assert.Equal(unknown, logger.WarningCount);
+            // The file names them all on one line; none counts as a warning, so a real one stands out.
+            string[] fileLines = File.ReadAllLines(logFile);
+            Assert.DoesNotContain(fileLines, l => l.Contains(RemoteConfigHelper.UnknownFieldTypeWarning, StringComparison.Ordinal));
+            string named = Assert.Single(fileLines, l => l.Contains(RemoteConfigPassSummary.SummaryEnd, StringComparison.Ordinal));
+            Assert.Equal(unknown, named[(named.LastIndexOf(": ", StringComparison.Ordinal) + 2)..].Split(", ").Length);
+            Assert.Equal(0, logger.WarningCount);
         }
         finally
         {

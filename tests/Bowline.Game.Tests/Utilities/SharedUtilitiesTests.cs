@@ -138,15 +138,12 @@ public class SharedUtilitiesTests
     }
 
     [Fact]
-    public void RandomColorDrawsFromTheWorldsSeed()
+    public void RandomColorRepeatsWithTheSameSeed()
     {
         using var a = new World(7, new Logger());
         using var b = new World(7, new Logger());
-        Color first, second;
-        using (a.MakeCurrent())
-            first = ColorUtilities.RandomColor();
-        using (b.MakeCurrent())
-            second = ColorUtilities.RandomColor();
+        Color first = ColorUtilities.RandomColor(a.Random.Palettes);
+        Color second = ColorUtilities.RandomColor(b.Random.Palettes);
         Assert.Equal(first, second);
         Assert.InRange(first.A, 0f, 1f);
     }
