@@ -8,12 +8,12 @@ namespace Bowline.Game.Replays;
 /// <summary>
 /// Records a run as the frame driver runs it: the header first, then one record per frame and a
 /// state hash every <see cref="ReplayHeader.CheckpointInterval"/> frames. Records go to the file
-/// whole, a few times a second, so a run that is killed keeps every frame up to its last write.
+/// whole, several times a second, so a run that is killed keeps every frame up to its last write.
 /// </summary>
 public sealed class ReplayWriter : IFrameTap, IDisposable
 {
-    /// <summary>Frames between two writes to the file: half a second at 60 frames a second.</summary>
-    public const int FlushEveryFrames = 30;
+    /// <summary>Frames between two writes to the file: a quarter of a second at 60 frames a second, half at 30.</summary>
+    public const int FlushEveryFrames = 15;
 
     private readonly FileStream _file;
     private readonly ReplayBuffer _buffer = new(16 * 1024);
