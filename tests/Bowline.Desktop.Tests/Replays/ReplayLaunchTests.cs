@@ -78,25 +78,29 @@ public sealed class ReplayLaunchTests : IDisposable
     }
 
     [Fact]
-    public void AReplayFromChangedContentIsRefusedNamingTheFileAndPlaysWithForce()
+    public void AReplayFromChangedContentIsRefusedNamingTheFileAndWithForcePlaysReportingWhereItDiverges()
     {
         string file = Path.Combine(_folder, "content.replay");
-        Record("content.replay", "--headless", "--autoplay", "--frames", "300");
+        Record("content.replay", "--headless", "--autoplay", "--frames", "900");
         string content = Path.Combine(_folder, "content");
         CopyFolder(Path.Combine(AppContext.BaseDirectory, "content"), content);
-        string level = Directory.GetFiles(Path.Combine(content, "levels"), "*.json").Order(StringComparer.Ordinal).First();
-        File.AppendAllText(level, "\n");
+        string configs = Path.Combine(content, "game-configs.json");
+        string text = File.ReadAllText(configs);
+        string changed = System.Text.RegularExpressions.Regex.Replace(text, "\"ProjectileTravelSpeed\": *[0-9.]+", "\"ProjectileTravelSpeed\": 15");
+        Assert.NotEqual(text, changed);
+        File.WriteAllText(configs, changed);
 
         (int code, string stdout, string stderr) = Launch("--headless", "--replay", file, "--content", content);
         Assert.Equal(2, code);
         Assert.Equal("", stdout);
         string line = Assert.Single(stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
-        Assert.Contains("was recorded with other content (levels/" + Path.GetFileName(level) + " differs)", line);
+        Assert.Contains("was recorded with other content (game-configs.json differs)", line);
 
         (int forced, string forcedOut, string forcedErr) = Launch("--headless", "--replay", file, "--content", content, "--force");
         Assert.True(forced == 0, forcedErr);
         Assert.Contains("playing it anyway", forcedErr);
-        Assert.Contains("\"frames\":300", LastLine(forcedOut));
+        Assert.Matches(@"the replay diverges from its recording at frame \d+: ", forcedErr);
+        Assert.Contains("\"frames\":900", LastLine(forcedOut));
     }
 
     [Fact]
