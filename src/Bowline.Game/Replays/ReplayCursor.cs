@@ -15,6 +15,8 @@ public ref struct ReplayCursor
 
     public readonly bool AtEnd => Position >= _bytes.Length;
 
+    public readonly int Remaining => Math.Max(0, _bytes.Length - Position);
+
     public byte ReadByte()
     {
         if (Position >= _bytes.Length)

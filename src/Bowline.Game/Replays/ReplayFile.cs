@@ -55,6 +55,10 @@ public sealed class ReplayFile
             throw new InvalidDataException("its header is not valid: " + e.Message);
         }
 
+        header.Settings ??= new List<ReplaySetting>();
+        header.ContentFiles ??= new SortedDictionary<string, string>(StringComparer.Ordinal);
+        if (header.Settings.Any(s => s == null || s.Key == null))
+            throw new InvalidDataException("its stored values are not valid (a value without a key)");
         if (ReplaySetting.HashOf(header.Settings) != header.SettingsHash)
             throw new InvalidDataException("its stored values do not match their hash (the file was changed or damaged)");
 
@@ -88,10 +92,20 @@ public sealed class ReplayFile
         return new ReplayFile(header, frames.ToArray(), checkpoints, summary, bytes.Length);
     }
 
+    private static int CountWithin(ref ReplayCursor cursor, int bytesEach)
+    {
+        ulong count = cursor.ReadVarint();
+        if (count > (ulong)(cursor.Remaining / bytesEach))
+            throw new EndOfStreamException();
+        return (int)count;
+    }
+
     private static ReplayCheckpoint ReadCheckpoint(ref ReplayCursor cursor)
     {
         int frame = cursor.ReadInt();
-        int changedCount = cursor.ReadInt(1 << 24);
+        // A count larger than the bytes left means the file ends inside this record (or is
+        // damaged there): either way the frames before it are what there is, and no huge array is made.
+        int changedCount = CountWithin(ref cursor, 5);
         var changed = new (int, uint)[changedCount];
         int id = -1;
         for (int i = 0; i < changedCount; i++)
@@ -100,7 +114,7 @@ public sealed class ReplayFile
             changed[i] = (id, cursor.ReadUInt32());
         }
 
-        int removedCount = cursor.ReadInt(1 << 24);
+        int removedCount = CountWithin(ref cursor, 1);
         var removed = new int[removedCount];
         id = -1;
         for (int i = 0; i < removedCount; i++)
