@@ -119,10 +119,11 @@ public sealed class WindowHost
             Raylib.SetExitKey(KeyboardKey.Null);
             WindowIcon.Apply();
             Raylib.SetWindowMinSize(320, 240);
+            FitToMonitor(options.Width, options.Height);
             int targetFps = world.Screen.TargetFrameRate > 0 ? world.Screen.TargetFrameRate : 60;
             Raylib.SetTargetFPS(targetFps);
             if (options.Fullscreen)
-                Raylib.ToggleBorderlessWindowed();
+                ToggleFullscreen();
 
             int warnings = world.Logger.WarningCount, errors = world.Logger.ErrorCount;
             Audio = options.Audio ? RaylibAudioOutput.Open() : RaylibAudioOutput.Silent();
@@ -145,6 +146,39 @@ public sealed class WindowHost
             Audio?.Dispose();
             Raylib.CloseWindow();
         }
+    }
+
+    /// <summary>The windowed size the player had before fullscreen, given back when it ends.</summary>
+    private (int Width, int Height, int X, int Y)? _windowed;
+    private bool _f11Held;
+
+    /// <summary>A size larger than the monitor would put the menu's buttons off screen: shrink it, same shape, and centre it.</summary>
+    private static void FitToMonitor(int width, int height)
+    {
+        int monitor = Raylib.GetCurrentMonitor();
+        int mw = Raylib.GetMonitorWidth(monitor), mh = Raylib.GetMonitorHeight(monitor);
+        (int w, int h) = WindowFit.Fit(width, height, mw, mh);
+        if (w == width && h == height)
+            return;
+        Raylib.SetWindowSize(w, h);
+        Raylib.SetWindowPosition(Math.Max(0, (mw - w) / 2), Math.Max(0, (mh - h) / 2));
+    }
+
+    private void ToggleFullscreen()
+    {
+        if (_windowed is not { } windowed)
+        {
+            System.Numerics.Vector2 at = Raylib.GetWindowPosition();
+            _windowed = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), (int)at.X, (int)at.Y);
+            Raylib.ToggleBorderlessWindowed();
+            return;
+        }
+
+        // Leaving fullscreen, the window system may keep the monitor's size: ask for the old one.
+        Raylib.ToggleBorderlessWindowed();
+        _windowed = null;
+        Raylib.SetWindowSize(windowed.Width, windowed.Height);
+        Raylib.SetWindowPosition(windowed.X, windowed.Y);
     }
 
     private static bool Open(WindowOptions options, bool msaa)
@@ -175,15 +209,19 @@ public sealed class WindowHost
                 dt = 1f / targetFps;
 
             ReplayControls? replay = options.Replay;
-            if (replay == null && Raylib.IsKeyPressed(KeyboardKey.F11))
-                Raylib.ToggleBorderlessWindowed();
-
             integration?.BeforeFrame();
             if (replay != null)
                 replay.Advance(driver, dt);
             else
                 driver.RunFrame(dt);
             FramesRun++;
+
+            // Read from the sampled keys, which keep a tap quicker than a frame.
+            // A replay's F11 is the recorded run's: its window size follows from the recorded screen.
+            bool f11 = replay == null && world.Input.GetKey(Bowline.Engine.Input.Key.F11);
+            if (f11 && !_f11Held)
+                ToggleFullscreen();
+            _f11Held = f11;
             bool lastFrame = shouldStop() || (integration?.QuitRequested ?? false);
 
             if (world.Screen.TargetFrameRate > 0 && world.Screen.TargetFrameRate != targetFps)

@@ -52,6 +52,8 @@ public sealed class RaylibInputSource : IInputSource
     };
 
     private readonly bool[] _tapped = new bool[Keys.Length];
+    private readonly PointerButtonLatch _button = new();
+    private bool _hookTried;
     private int _dpiCheckFrame;
     private float _dpi = ScreenInfo96;
 
@@ -59,6 +61,12 @@ public sealed class RaylibInputSource : IInputSource
 
     /// <summary>When false the pointer is left to someone else (the autopilot drives it).</summary>
     public bool FeedPointer { get; set; } = true;
+
+    /// <summary>Whether every press and release reaches the game (false: only Raylib's per-frame state).</summary>
+    public bool LatchesEveryClick { get; private set; }
+
+    /// <summary>Why clicks are not latched, when they are not.</summary>
+    public string? LatchUnavailableReason { get; private set; }
 
     public void Sample(World world)
     {
@@ -82,11 +90,7 @@ public sealed class RaylibInputSource : IInputSource
             Vector2 m = Raylib.GetMousePosition();
             // Mouse coordinates are in window units; rendering may be in more pixels on a dense screen.
             float kx = sw > 0 ? w / (float)sw : 1f, ky = sh > 0 ? h / (float)sh : 1f;
-            bool held = Raylib.IsMouseButtonDown(MouseButton.Left);
-            // A click quicker than a frame (likely at low frame rates) would be lost between two
-            // samples: it counts as held for this frame and lets go on the next.
-            bool quickClick = !held && Raylib.IsMouseButtonPressed(MouseButton.Left);
-            input.SetPointer(new Vector2(m.X * kx, h - m.Y * ky), held || quickClick);
+            input.SetPointer(new Vector2(m.X * kx, h - m.Y * ky), PointerHeld());
         }
 
         // A tap shorter than a frame is pressed and released between two samples, so the held
@@ -113,6 +117,26 @@ public sealed class RaylibInputSource : IInputSource
         bool left = input.GetKey(Key.Left) || input.GetKey(Key.A) || input.GetPadButton(PadButton.DPadLeft);
         bool right = input.GetKey(Key.Right) || input.GetKey(Key.D) || input.GetPadButton(PadButton.DPadRight);
         input.SteerAxis = SteerFrom(left, right, input.PadStick.X);
+    }
+
+    private bool PointerHeld()
+    {
+        if (!_hookTried)
+        {
+            _hookTried = true;
+            LatchesEveryClick = MouseButtonHook.TryInstall(_button, out string? reason);
+            LatchUnavailableReason = reason;
+        }
+
+        // Each change the window heard shows for a frame, so a press and release between two
+        // samples still go down in one frame and up in the next.
+        if (LatchesEveryClick)
+            return _button.Next();
+
+        // Without the hook a click quicker than a frame leaves no trace in Raylib's state, unless
+        // it was still pressed at the sample; then it counts as held for this frame.
+        bool held = Raylib.IsMouseButtonDown(MouseButton.Left);
+        return held || Raylib.IsMouseButtonPressed(MouseButton.Left);
     }
 
     /// <summary>Keys give full steer; otherwise the stick beyond its dead zone, rescaled to start at 0.</summary>

@@ -123,6 +123,10 @@ public class GameManager : Singleton<GameManager>
 
     public void FullyFinishGameplay()
     {
+        // Only a won level is closed: a continue still pending when the debug panel reloaded or
+        // jumped, or the save was reset, must not complete the level built in its place.
+        if (CurrentGameState != GameState.FinishSuccess)
+            return;
         LevelManager levels = LevelManager.Instance;
         GameServices.Of(World).Analytics.LevelCompleted(levels.ReadableLinearLevelIndex, LevelParameters());
         levels.LinearLevelIndex = LevelManager.NextIndex(levels.LinearLevelIndex);

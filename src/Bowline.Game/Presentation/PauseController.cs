@@ -40,6 +40,10 @@ public sealed class PauseController : Behaviour
             pausePanel.settingsButton.OnClick += OnSettingsClicked;
         if (pausePanel.quitButton != null)
             pausePanel.quitButton.OnClick += OnQuitClicked;
+        if (pausePanel.confirmQuitButton != null)
+            pausePanel.confirmQuitButton.OnClick += OnConfirmQuitClicked;
+        if (pausePanel.cancelQuitButton != null)
+            pausePanel.cancelQuitButton.OnClick += OnCancelQuitClicked;
         if (settingsPopup != null)
             settingsPopup.OnPanelHidden += OnSettingsHidden;
     }
@@ -99,6 +103,13 @@ public sealed class PauseController : Behaviour
             return;
         }
 
+        // Esc on the quit question answers "back", not "resume".
+        if (IsPaused && pausePanel != null && pausePanel.IsConfirmingQuit)
+        {
+            pausePanel.SetConfirmingQuit(false);
+            return;
+        }
+
         if (IsPaused)
             Resume();
         else
@@ -132,7 +143,24 @@ public sealed class PauseController : Behaviour
     private void OnQuitClicked()
     {
         AudioManager.PlaySound(SoundID.Button);
+
+        // A misplaced click must not end the game: without the question panel there is nothing to ask with.
+        if (pausePanel?.quitConfirm == null)
+            OnQuitRequested?.Invoke();
+        else
+            pausePanel.SetConfirmingQuit(true);
+    }
+
+    private void OnConfirmQuitClicked()
+    {
+        AudioManager.PlaySound(SoundID.Button);
         OnQuitRequested?.Invoke();
+    }
+
+    private void OnCancelQuitClicked()
+    {
+        AudioManager.PlaySound(SoundID.Button);
+        pausePanel?.SetConfirmingQuit(false);
     }
 
     protected override void OnDestroy()

@@ -271,6 +271,10 @@ public sealed class PresentationScene
         panel.upgradesPanelContainer = UiFactory.Rect(t, "UpgradesPanelContainer", Center, new Vector2(0f, -110f), new Vector2(1300f, 290f));
         panel.continueButton = UiFactory.Button(t, "ContinueButton", "CONTINUE", Bottom, new Vector2(0f, 150f), new Vector2(600f, 150f), GameColors.UiAccent, null, 72f);
         BuildSavingNotice(t);
+        panel.continueLabel = panel.continueButton.GetComponentInChildren<Text>();
+        panel.continueProgress = UiFactory.Image(panel.continueButton.Transform, "Progress", new Vector2(0.5f, 0f), new Vector2(0f, 16f), new Vector2(540f, 14f), Color.White.WithAlpha(0.85f), null, 7f);
+        panel.continueProgress.FillMethod = ImageFillMethod.Horizontal;
+        panel.continueProgress.FillAmount = 0f;
         return panel;
     }
 
@@ -339,9 +343,19 @@ public sealed class PresentationScene
         Image window = Window(t, new Vector2(760f, 720f));
         Transform wt = window.Transform;
         UiFactory.Label(wt, "Title", "PAUSED", Top, new Vector2(0f, -85f), new Vector2(600f, 120f), 92f, GameColors.UiText, true, TextAnchor.MiddleCenter, 5f);
-        panel.resumeButton = UiFactory.Button(wt, "ResumeButton", "RESUME", Center, new Vector2(0f, 60f), new Vector2(520f, 130f), GameColors.UiAccent, Icons.Play, 60f);
-        panel.settingsButton = UiFactory.Button(wt, "SettingsButton", "SETTINGS", Center, new Vector2(0f, -100f), new Vector2(520f, 130f), GameColors.UiButton, Icons.Get(UiIcons.Gear), 60f);
-        panel.quitButton = UiFactory.Button(wt, "QuitButton", "QUIT", Center, new Vector2(0f, -260f), new Vector2(520f, 130f), GameColors.GateNegative.WithAlpha(1f), Icons.Quit, 60f);
+        Transform choices = UiFactory.Stretch(wt, "Choices").Transform;
+        panel.choices = choices.GameObject;
+        panel.resumeButton = UiFactory.Button(choices, "ResumeButton", "RESUME", Center, new Vector2(0f, 60f), new Vector2(520f, 130f), GameColors.UiAccent, Icons.Play, 60f);
+        panel.settingsButton = UiFactory.Button(choices, "SettingsButton", "SETTINGS", Center, new Vector2(0f, -100f), new Vector2(520f, 130f), GameColors.UiButton, Icons.Get(UiIcons.Gear), 60f);
+        panel.quitButton = UiFactory.Button(choices, "QuitButton", "QUIT", Center, new Vector2(0f, -260f), new Vector2(520f, 130f), GameColors.GateNegative.WithAlpha(1f), Icons.Quit, 60f);
+
+        Transform confirm = UiFactory.Stretch(wt, "QuitConfirm").Transform;
+        panel.quitConfirm = confirm.GameObject;
+        UiFactory.Label(confirm, "Question", "Quit the game?", Center, new Vector2(0f, 90f), new Vector2(640f, 90f), 60f, GameColors.UiText, true, TextAnchor.MiddleCenter, 3f);
+        UiFactory.Label(confirm, "Note", "This level starts over next time.", Center, new Vector2(0f, 15f), new Vector2(640f, 60f), 36f, GameColors.UiText, false, TextAnchor.MiddleCenter, 0f);
+        panel.cancelQuitButton = UiFactory.Button(confirm, "BackButton", "BACK", Center, new Vector2(0f, -100f), new Vector2(520f, 130f), GameColors.UiAccent, Icons.Play, 60f);
+        panel.confirmQuitButton = UiFactory.Button(confirm, "ConfirmQuitButton", "QUIT", Center, new Vector2(0f, -260f), new Vector2(520f, 130f), GameColors.GateNegative.WithAlpha(1f), Icons.Quit, 60f);
+        panel.quitConfirm.SetActive(false);
         return panel;
     }
 

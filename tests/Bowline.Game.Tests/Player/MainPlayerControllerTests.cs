@@ -27,6 +27,9 @@ public class MainPlayerControllerTests
     {
         using var f = new PlayerFixture();
         var audio = CombatFixture.AddAudio(f.World);
+
+        // The rule's own one-second knock-back (the shipped bow bounces shorter).
+        f.Player.hitEffectFadeOutDuration = 1f;
         f.Activate();
         ObstacleStatic first = Obstacle(f);
         ObstacleStatic second = Obstacle(f);

@@ -138,4 +138,63 @@ public sealed class PopupOrderInTheGameTests : IDisposable
         Assert.Equal(1f, CanvasGroup.GetEffectiveAlpha(_ui.PausePanel.Transform));
         Assert.Equal(0f, TimeScale);
     }
+
+    private void ClickAt(Canvas canvas, Button button)
+    {
+        System.Numerics.Vector2 at = canvas.CanvasToScreen(button.GetComponent<RectTransform>()!.GetWorldRect().Center);
+        _game.Tap(at);
+    }
+
+    [Fact]
+    public void TheDebugPanelsCloseButtonWorksOverThePausePanel()
+    {
+        StartPlay();
+        Press(Key.Escape);
+        Press(Key.F1);
+        Bowline.Game.Debugging.DebugOptionsPanel panel = _game.World.FindFirstComponent<Bowline.Game.Debugging.DebugOptionsPanel>()!;
+        ClickAt(panel.Canvas!, panel.CloseButton!);
+
+        Assert.False(Debug.IsVisible);
+        Assert.True(Pause.IsPaused);
+        Assert.True(_ui.PausePanel.IsShown);
+        Assert.Equal(0f, TimeScale);
+    }
+
+    [Fact]
+    public void QuitOnThePausePanelAsksFirst()
+    {
+        int quits = 0;
+        Pause.OnQuitRequested += () => quits++;
+        StartPlay();
+        Press(Key.Escape);
+        Canvas canvas = _ui.Canvas;
+        PausePanel panel = _ui.PausePanel;
+
+        ClickAt(canvas, panel.quitButton!);
+        Assert.True(panel.IsConfirmingQuit);
+        Assert.False(panel.choices!.ActiveSelf);
+        Assert.Equal(0, quits);
+
+        // Esc and back both return to the choices, still paused.
+        Press(Key.Escape);
+        Assert.False(panel.IsConfirmingQuit);
+        Assert.True(Pause.IsPaused);
+        ClickAt(canvas, panel.quitButton!);
+        ClickAt(canvas, panel.cancelQuitButton!);
+        Assert.False(panel.IsConfirmingQuit);
+        Assert.True(panel.choices.ActiveSelf);
+        Assert.Equal(0, quits);
+
+        ClickAt(canvas, panel.quitButton!);
+        ClickAt(canvas, panel.confirmQuitButton!);
+        Assert.Equal(1, quits);
+
+        // The question never greets the next pause.
+        panel.quitButton!.Click();
+        Pause.Resume();
+        Press(Key.Escape);
+        Assert.True(Pause.IsPaused);
+        Assert.False(panel.IsConfirmingQuit);
+        Assert.True(panel.choices.ActiveSelf);
+    }
 }
