@@ -9,9 +9,9 @@ public static class LaunchOptionsParser
         "usage: bowline [--headless] [--autoplay] [--levels N] [--frames N] [--seed S] [--data-dir DIR]\n" +
         "               [--remote-config PATH|URL] [--screenshot FILE] [--stats] [--validate-content]\n" +
         "               [--content DIR] [--print-config] [--debug] [--size WxH] [--commit-trace FILE]\n" +
-        "               [--shot-when STATE[:SECONDS]] [--open settings|pause|debug] [--write-icon FILE]\n" +
-        "               [--record FILE] [--replay FILE [--verify] [--force]]\n" +
-        "               [--balance-report DIR [--seeds N] [--levels N]] [--version] [--help]";
+        "               [--shot-when STATE[:SECONDS]] [--open settings|accessibility|controls|pause|debug] [--write-icon FILE]\n" +
+        "               [--edit [LEVEL|new]] [--watch] [--record FILE] [--replay FILE [--verify] [--force]]\n" +
+        "               [--version] [--help]";
 
     public const string Help =
         Usage + "\n\n" +
@@ -19,7 +19,7 @@ public static class LaunchOptionsParser
         "  --autoplay             the built-in autopilot plays through the real input path\n" +
         "  --levels N             stop after N completed levels, then print a JSON summary line\n" +
         "  --frames N             stop after N frames, then print a JSON summary line\n" +
-        "  --seed S               seed of the game's random source (default 1)\n" +
+        "  --seed S               seed of the game's random streams (default 1)\n" +
         "  --data-dir DIR         where settings.db, analytics.jsonl and bowline.log live\n" +
         "                         (default: Linux $XDG_DATA_HOME/bowline or ~/.local/share/bowline,\n" +
         "                         Windows %APPDATA%\\Bowline, macOS ~/Library/Application Support/Bowline)\n" +
@@ -36,7 +36,11 @@ public static class LaunchOptionsParser
         "                         FinishSuccess, MiniGame, PreEnding, GatePassed (the first\n" +
         "                         gate passed) or Pickup (the first money pile collected)\n" +
         "                         is reached (with --screenshot)\n" +
-        "  --open PANEL           at that moment open settings, pause or debug\n" +
+        "  --open PANEL           at that moment open settings, accessibility, controls, pause or debug\n" +
+        "  --edit [LEVEL|new]     open the level editor on a level of the content folder (an ID or a\n" +
+        "                         file name; the first level without one; new: a new level from the\n" +
+        "                         starter template, added to levels.json). F1 in the editor lists its keys\n" +
+        "  --watch                reload content files saved while the game runs, at the next menu\n" +
         "  --record FILE          record the run (seed, start, every frame's input) to FILE; the window\n" +
         "                         always keeps the last few runs in the data folder's replays/\n" +
         "  --replay FILE          play a recording back (in the window: Space pauses, +/- or the\n" +
@@ -44,20 +48,14 @@ public static class LaunchOptionsParser
         "  --verify               (replay) compare the recorded state hashes; name the first frame and\n" +
         "                         object that differ, exit 1 then\n" +
         "  --force                (replay) play a recording made on another version or other content\n" +
-        "  --balance-report DIR   play levels 1..N with the expert and the casual autopilot once per seed\n" +
-        "                         and write balance.json, balance.md and PNG plots to DIR\n" +
-        "  --seeds N              (balance report) seeds per skill (default 5)\n" +
-        "                         --levels N is then the number of levels each run plays (default: all)\n" +
         "  --write-icon FILE      write the game's icon and exit (packaging): FILE.png (256 px), FILE.ico,\n" +
         "                         FILE.icns, or an existing folder for all of them at every size\n" +
         "  --version              print the version and exit\n" +
-        "  --help                 show this help";
+        "  --help                 show this help\n\n" +
+        "The balance report is a designers' tool of its own: " + BalanceReportMoved;
 
-    /// <summary>Most seeds per skill a balance report plays.</summary>
-    public const int MaxSeeds = 100;
-
-    /// <summary>Most levels a balance report plays (the list repeats after its last level).</summary>
-    public const int MaxBalanceLevels = 200;
+    /// <summary>What a caller of the old report flag is told.</summary>
+    public const string BalanceReportMoved = "bowline-balance DIR [--seeds N] [--first-seed S] [--levels N] (src/Bowline.Balance)";
 
     /// <summary>Parses <paramref name="args"/>; on failure returns null and sets <paramref name="error"/>.</summary>
     public static LaunchOptions? Parse(IReadOnlyList<string> args, out string? error)
@@ -101,6 +99,11 @@ public static class LaunchOptionsParser
                     if (string.IsNullOrWhiteSpace(o.WriteIcon))
                         return Fail(out error, "--write-icon needs a file name");
                     break;
+                case "--watch": o.Watch = true; break;
+                case "--edit":
+                    o.Edit = true;
+                    o.EditLevel = Value();
+                    break;
                 case "--levels":
                     if (!TryPositive(Value(), out int levels))
                         return Fail(out error, "--levels needs a whole number of 1 or more");
@@ -138,8 +141,8 @@ public static class LaunchOptionsParser
                     break;
                 case "--open":
                     o.OpenPanel = Value();
-                    if (o.OpenPanel is not ("settings" or "pause" or "debug"))
-                        return Fail(out error, "--open needs settings, pause or debug");
+                    if (o.OpenPanel is not ("settings" or "accessibility" or "controls" or "pause" or "debug"))
+                        return Fail(out error, "--open needs settings, accessibility, controls, pause or debug");
                     break;
                 case "--commit-trace":
                     o.CommitTrace = Value();
@@ -156,16 +159,9 @@ public static class LaunchOptionsParser
                     if (string.IsNullOrWhiteSpace(o.SoakReport))
                         return Fail(out error, "--soak-report needs a file name");
                     break;
-                case "--balance-report":
-                    o.BalanceReport = Value();
-                    if (string.IsNullOrWhiteSpace(o.BalanceReport))
-                        return Fail(out error, "--balance-report needs a folder");
-                    break;
-                case "--seeds":
-                    if (!TryPositive(Value(), out int seeds) || seeds > MaxSeeds)
-                        return Fail(out error, $"--seeds needs a whole number from 1 to {MaxSeeds}");
-                    o.Seeds = seeds;
-                    break;
+                case "--balance-report" or "--seeds":
+                    // The report left the player's executable with its plotting library.
+                    return Fail(out error, $"{a} is no longer part of bowline; the balance report is {BalanceReportMoved}");
                 case "--record":
                     o.Record = Value();
                     if (string.IsNullOrWhiteSpace(o.Record))
@@ -202,6 +198,8 @@ public static class LaunchOptionsParser
             }
         }
 
+        if (o.Edit && o.Headless)
+            return Fail(out error, "--edit needs a window; leave out --headless");
         if ((o.Verify || o.Force) && o.Replay == null)
             return Fail(out error, (o.Verify ? "--verify" : "--force") + " works only with --replay FILE");
         if (o.Replay != null)
@@ -211,10 +209,9 @@ public static class LaunchOptionsParser
                 return Fail(out error, $"{clash} cannot be used with --replay: the recording holds the run's own");
         }
 
-        if (o.Seeds.HasValue && o.BalanceReport == null)
-            return Fail(out error, "--seeds works only with --balance-report DIR");
-        if (o.BalanceReport != null && o.Levels > MaxBalanceLevels)
-            return Fail(out error, $"--levels needs a whole number from 1 to {MaxBalanceLevels} with --balance-report");
+        // Content reloaded during the run is not in the recording, which could not play it back.
+        if (o.Record != null && o.Watch)
+            return Fail(out error, "--record cannot be used with --watch: content reloaded during the run would not be in the recording");
         return o;
     }
 
@@ -222,7 +219,7 @@ public static class LaunchOptionsParser
     private static readonly string[] RecordedFlags =
     {
         "--autoplay", "--levels", "--frames", "--seed", "--remote-config", "--debug", "--peak-load",
-        "--shot-when", "--open", "--record", "--balance-report", "--commit-trace",
+        "--shot-when", "--open", "--record", "--commit-trace", "--edit", "--watch",
     };
 
     private static string? ReplayClash(IReadOnlyList<string> args)

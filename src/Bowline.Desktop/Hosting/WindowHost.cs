@@ -32,6 +32,9 @@ public sealed class WindowHost
     /// <summary>Called with the open window's last frame still in the back buffer, before it is shown (tests read pixels here).</summary>
     public Action? OnLastFrameDrawn { get; set; }
 
+    /// <summary>Drawn over the UI each frame with the window's font and size (--watch's messages).</summary>
+    public Action<GameFont, int, int>? Overlay { get; set; }
+
     /// <summary>The OpenGL renderer the window got (null where it cannot be asked).</summary>
     public string? Renderer { get; private set; }
 
@@ -67,7 +70,7 @@ public sealed class WindowHost
     {
         World world = driver.World;
         // The window library crashes on a display it cannot use; find out first.
-        string? problem = WindowPreflight.Check();
+        string? problem = options.Preflight != null ? options.Preflight.GetAwaiter().GetResult() : WindowPreflight.Check();
         if (problem != null)
         {
             FailureReason = problem;
@@ -134,7 +137,7 @@ public sealed class WindowHost
             fragments = ShadedFragmentCounter.FromEnvironment(Console.Error);
             HostWarnings += world.Logger.WarningCount - warnings;
             HostErrors += world.Logger.ErrorCount - errors;
-            Loop(driver, options, shouldStop, integration, font, scene, ui, fragments, ref targetFps);
+            Loop(driver, options, shouldStop, integration, scene, ui, fragments, font, ref targetFps);
             return true;
         }
         finally
@@ -195,7 +198,7 @@ public sealed class WindowHost
         return Raylib.IsWindowReady();
     }
 
-    private void Loop(FrameDriver driver, WindowOptions options, Func<bool> shouldStop, WindowIntegration? integration, GameFont font, SceneRenderer scene, UiRenderer ui, ShadedFragmentCounter? fragments, ref int targetFps)
+    private void Loop(FrameDriver driver, WindowOptions options, Func<bool> shouldStop, WindowIntegration? integration, SceneRenderer scene, UiRenderer ui, ShadedFragmentCounter? fragments, GameFont font, ref int targetFps)
     {
         World world = driver.World;
         long last = Stopwatch.GetTimestamp();
@@ -251,6 +254,7 @@ public sealed class WindowHost
             GlInfo.Flush();
             ui.Draw(world, w, h);
             replay?.DrawOverlay(font, w, h);
+            Overlay?.Invoke(font, w, h);
             Rlgl.DrawRenderBatchActive();
             fragments?.End();
             driver.Recorder?.RecordDraw(Stopwatch.GetElapsedTime(t1).TotalMilliseconds);

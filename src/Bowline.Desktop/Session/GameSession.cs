@@ -29,6 +29,8 @@ public sealed class GameSession : IDisposable
     private readonly Action _onFrameEnded;
     private readonly Action _onInputSampled;
     private bool _hadFocus = true;
+    private readonly System.Diagnostics.Stopwatch _watchClock = System.Diagnostics.Stopwatch.StartNew();
+    private long _nextWatchMs;
 
     private GameSession(LaunchOptions options, ComposedGame game, IInputSource? input, SqliteSettingsStore? store, CommitTrace? trace, DataDirectoryLock? dataLock)
     {
@@ -49,7 +51,15 @@ public sealed class GameSession : IDisposable
         Driver.FrameEnded += _onFrameEnded;
         _onInputSampled = OnInputSampled;
         Driver.InputSampled += _onInputSampled;
+        if (options.Watch)
+            Watcher = new ContentReloader(ResolveContentDirectory(options));
     }
+
+    /// <summary>--watch: reloads changed content at the menu; null without the flag.</summary>
+    public ContentReloader? Watcher { get; }
+
+    /// <summary>What the window shows after a reload: the checker's problems, or the files that need a restart.</summary>
+    public IReadOnlyList<string> WatchMessages { get; private set; } = Array.Empty<string>();
 
     public ComposedGame Game { get; }
 
@@ -144,7 +154,8 @@ public sealed class GameSession : IDisposable
         var choices = new LaunchChoices { DebugOptionsPanel = options.Debug, PeakLoad = options.PeakLoad };
         ComposedGame game = GameComposition.Build(world, content, services, choices);
         var session = new GameSession(options, game, input, store, trace, dataLock);
-        string? recordPath = options.Record ?? (options.Headless ? null : FlightRecorder.Prepare(dataDir, console));
+        // A --watch run reloads content as it goes, which a recording could not play back.
+        string? recordPath = options.Record ?? (options.Headless || options.Watch ? null : FlightRecorder.Prepare(dataDir, console));
         if (recordPath != null)
         {
             try
@@ -262,7 +273,40 @@ public sealed class GameSession : IDisposable
 
     public int HostErrors { get; set; }
 
-    private void OnFrameEnded() => _showcase?.Update(Game);
+    private void OnFrameEnded()
+    {
+        _showcase?.Update(Game);
+        if (Watcher != null)
+            Watch(Watcher);
+    }
+
+    // A look at the files about once a second, only at the menu: play is never slowed or changed by it.
+    private void Watch(ContentReloader watcher)
+    {
+        if (Game.GameManager.CurrentGameState != GameState.Menu || _watchClock.ElapsedMilliseconds < _nextWatchMs)
+            return;
+        _nextWatchMs = _watchClock.ElapsedMilliseconds + 1000;
+        if (!watcher.HasChanged())
+            return;
+        bool reloaded = watcher.TryReload(Game);
+        var messages = new List<string>();
+        if (watcher.Problems.Count > 0)
+        {
+            messages.Add($"The content changed on disk but has {watcher.Problems.Count} problem(s); the game goes on with what it had:");
+            foreach (ContentProblem p in watcher.Problems)
+                messages.Add(p.ToString());
+        }
+        else if (reloaded)
+        {
+            World.Logger.Info("--watch: reloaded the levels from the content folder");
+        }
+
+        if (watcher.NeedRestart.Count > 0)
+            messages.Add($"Changed: {string.Join(", ", watcher.NeedRestart)}: these apply at the next launch (levels reload at the menu).");
+        foreach (string m in messages)
+            World.Logger.Warning("--watch: " + m);
+        WatchMessages = messages;
+    }
 
     // The window's focus (or a replay's) reaches the game before the frame steps; losing it pauses.
     private void OnInputSampled()
