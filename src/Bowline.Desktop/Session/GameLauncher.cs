@@ -91,11 +91,12 @@ public static class GameLauncher
         }
 
         GameSession disposedSession;
+        using var stop = new StopSignals();
         using (session)
         {
             if (options.Headless)
             {
-                while (!session.IsFinished)
+                while (!session.IsFinished && !stop.IsRequested)
                     session.Driver.RunFrame();
             }
             else
@@ -103,12 +104,16 @@ public static class GameLauncher
                 var host = new WindowHost();
                 var windowOptions = new WindowOptions { Width = options.Width, Height = options.Height, ScreenshotPath = options.Screenshot };
                 var integration = new WindowIntegration(session.World, session.Game.Presentation);
-                if (!host.Run(session.Driver, windowOptions, () => session.IsFinished, integration))
+                if (!host.Run(session.Driver, windowOptions, () => session.IsFinished || stop.IsRequested, integration))
                 {
                     stderr.WriteLine($"bowline: {host.FailureReason}");
                     return 1;
                 }
             }
+
+            // Closed as a window close does: what follows (the summary, the flush, the store's close) is the same.
+            if (stop.IsRequested)
+                session.World.Logger.Write(LogLevel.Info, $"Stopped by {stop.SignalName} after {session.Frames} frames; progress is saved.", toConsole: true, toFile: true);
 
             // Before the report, whose percentiles sort the frame times in place.
             WriteFrameTimes(session, stderr);
@@ -124,7 +129,7 @@ public static class GameLauncher
             return 1;
         }
 
-        return 0;
+        return stop.IsRequested ? stop.ExitCode : 0;
     }
 
     /// <summary>With --stats and BOWLINE_FRAME_TIMES=FILE, each gameplay frame's game-step time goes to FILE (finding the slow frames).</summary>
