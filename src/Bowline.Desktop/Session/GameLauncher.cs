@@ -79,7 +79,7 @@ public static class GameLauncher
             stderr.WriteLine($"bowline: {e.Message}");
             return 2;
         }
-        catch (DataDirectoryInUseException e)
+        catch (Exception e) when (e is DataDirectoryInUseException or DataDirectoryUnusableException)
         {
             stderr.WriteLine($"bowline: {e.Message}");
             return 1;

@@ -60,6 +60,11 @@ public static class CombatLevelObjects
             return null;
         float barLength = Positive(context, fields, "barLength", 3f);
         float speed = Float(context, fields, "rotationSpeed", 120f);
+        if (MathF.Abs(speed) > MaxRotationSpeed)
+        {
+            context.Problem("rotationSpeed", $"'rotationSpeed' must be at most {MaxRotationSpeed:0} degrees a second either way");
+            return null;
+        }
         string axisText = IsObject(fields) ? context.Reader.GetString(fields, "axis", context.FieldsPath, "Y") : "Y";
         RotationAxis axis;
         switch (axisText)
@@ -91,6 +96,9 @@ public static class CombatLevelObjects
         Vector3 start = has ? r.GetVector3(fields, "start", context.FieldsPath, new Vector3(-2f, 0f, 0f)) : new Vector3(-2f, 0f, 0f);
         Vector3 end = has ? r.GetVector3(fields, "end", context.FieldsPath, new Vector3(2f, 0f, 0f)) : new Vector3(2f, 0f, 0f);
         float speed = Positive(context, fields, "moveSpeed", 2f);
+        if (MathF.Abs(start.X) > MaxSize || MathF.Abs(start.Y) > MaxSize || MathF.Abs(start.Z) > MaxSize
+            || MathF.Abs(end.X) > MaxSize || MathF.Abs(end.Y) > MaxSize || MathF.Abs(end.Z) > MaxSize)
+            context.Problem("end", $"the wall's start and end must lie within {MaxSize:0} m of the object");
         if (Vector3.DistanceSquared(start, end) < 1e-6f)
             context.Problem("end", "the wall's end must differ from its start");
         return CombatTemplates.BuildDynamicObstacle(world, start, end, speed);
@@ -148,12 +156,17 @@ public static class CombatLevelObjects
     private static float Float(LevelObjectContext context, JsonElement fields, string name, float defaultValue) =>
         IsObject(fields) ? context.Reader.GetFloat(fields, name, context.FieldsPath, defaultValue) : defaultValue;
 
+    private const float MaxSize = LevelBuilder.MaxObjectSize;
+
+    /// <summary>The fastest a rotating obstacle may turn, in degrees a second (ten turns a second).</summary>
+    public const float MaxRotationSpeed = 3600f;
+
     private static float Positive(LevelObjectContext context, JsonElement fields, string name, float defaultValue)
     {
         float value = Float(context, fields, name, defaultValue);
-        if (value > 0f && float.IsFinite(value))
+        if (value > 0f && value <= MaxSize)
             return value;
-        context.Problem(name, $"'{name}' must be above 0");
+        context.Problem(name, $"'{name}' must be above 0 and at most {MaxSize:0}, not {value.ToString(System.Globalization.CultureInfo.InvariantCulture)}");
         return defaultValue;
     }
 }

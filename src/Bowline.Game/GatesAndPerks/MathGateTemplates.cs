@@ -69,10 +69,14 @@ public static class MathGateTemplates
         float gateWidth = reader.GetFloat(fields, "gateWidth", path, 4f);
         if (gateWidth <= 0f)
             context.Problem("gateWidth", "must be above 0");
+        else if (gateWidth > LevelBuilder.MaxObjectSize)
+            context.Problem("gateWidth", $"must be at most {LevelBuilder.MaxObjectSize:0}");
         bool moving = reader.GetBool(fields, "moving", path, false);
         float moveSpeed = reader.GetFloat(fields, "moveSpeed", path, 2f);
         if (moving && moveSpeed <= 0f)
             context.Problem("moveSpeed", "a moving gate needs a speed above 0");
+        else if (moveSpeed > LevelBuilder.MaxObjectSize)
+            context.Problem("moveSpeed", $"must be at most {LevelBuilder.MaxObjectSize:0}");
 
         JsonElement? sidesArray = reader.GetArray(fields, "sides", path, true);
         if (sidesArray == null)
