@@ -12,6 +12,11 @@ public static class Program
     /// </summary>
     public static int Main(string[] args)
     {
+        // The window's OpenGL check runs in a child of the game (see WindowPreflight).
+        if (args.Length == 2 && args[0] == GlxProbe.ChildFlag)
+            return GlxProbe.RunAsChild(args[1]);
+        if (OperatingSystem.IsWindows())
+            WindowsConsole.AttachToParent();
         var stdout = new FailSafeWriter(Console.Out, "standard output");
         var stderr = new FailSafeWriter(Console.Error, "standard error");
         Console.SetOut(stdout);
@@ -72,10 +77,16 @@ public static class Program
 
         if (options.WriteIcon != null)
         {
-            if (WindowIcon.WritePng(options.WriteIcon))
+            try
+            {
+                IconFiles.Write(options.WriteIcon);
                 return 0;
-            stderr.WriteLine($"bowline: --write-icon: could not write {options.WriteIcon}");
-            return 1;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                stderr.WriteLine($"bowline: --write-icon: could not write {options.WriteIcon}: {e.Message}");
+                return 1;
+            }
         }
 
         if (options.WindowSelfTest != null)

@@ -62,11 +62,14 @@ public sealed class LaunchOptions
     /// <summary>Internal: play the busiest level with a full squad and both shot perks (frame-time measurements).</summary>
     public bool PeakLoad { get; set; }
 
-    /// <summary>Where --balance-report writes its files; null for a normal launch.</summary>
-    public string? BalanceReport { get; set; }
+    /// <summary>--edit: open the level editor.</summary>
+    public bool Edit { get; set; }
 
-    /// <summary>Seeds per skill of a balance report (default 5).</summary>
-    public int? Seeds { get; set; }
+    /// <summary>--edit's level: an ID, a file name, "new", or null for the first level.</summary>
+    public string? EditLevel { get; set; }
+
+    /// <summary>--watch: content files changed on disk are reloaded at the next menu.</summary>
+    public bool Watch { get; set; }
 
     /// <summary>A run that ends by itself prints the summary line.</summary>
     public bool IsBounded => Levels.HasValue || Frames.HasValue || ShotWhen != null;

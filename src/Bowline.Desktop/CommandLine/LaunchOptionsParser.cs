@@ -10,8 +10,9 @@ public static class LaunchOptionsParser
         "usage: bowline [--headless] [--autoplay] [--levels N] [--frames N] [--seed S] [--data-dir DIR]\n" +
         "               [--remote-config PATH|URL] [--screenshot FILE] [--stats] [--validate-content]\n" +
         "               [--content DIR] [--print-config] [--debug] [--size WxH] [--commit-trace FILE]\n" +
-        "               [--shot-when STATE[:SECONDS]] [--open settings|pause|debug] [--write-icon FILE]\n" +
-        "               [--balance-report DIR [--seeds N] [--levels N]] [--version] [--help]";
+        "               [--shot-when STATE[:SECONDS]] [--open settings|accessibility|controls|pause|debug] [--write-icon FILE]\n" +
+        "               [--edit [LEVEL|new]] [--watch]\n" +
+        "               [--version] [--help]";
 
     public const string Help =
         Usage + "\n\n" +
@@ -20,9 +21,10 @@ public static class LaunchOptionsParser
         "  --levels N             stop after N completed levels, then print a JSON summary line\n" +
         "                         (a headless run needs --autoplay to play them)\n" +
         "  --frames N             stop after N frames, then print a JSON summary line\n" +
-        "  --seed S               seed of the game's random source (default 1)\n" +
+        "  --seed S               seed of the game's random streams (default 1)\n" +
         "  --data-dir DIR         where settings.db, analytics.jsonl and bowline.log live\n" +
-        "                         (default $XDG_DATA_HOME/bowline or ~/.local/share/bowline)\n" +
+        "                         (default: Linux $XDG_DATA_HOME/bowline or ~/.local/share/bowline,\n" +
+        "                         Windows %APPDATA%\\Bowline, macOS ~/Library/Application Support/Bowline)\n" +
         "  --remote-config X      a JSON file or http(s) address of remote configuration overrides\n" +
         "  --screenshot FILE      (window) save the last frame as a PNG\n" +
         "  --stats                add timing and memory figures to the summary line\n" +
@@ -36,24 +38,22 @@ public static class LaunchOptionsParser
         "                         FinishSuccess, MiniGame, PreEnding, GatePassed (the first\n" +
         "                         gate passed) or Pickup (the first money pile collected)\n" +
         "                         is reached (with --screenshot)\n" +
-        "  --open PANEL           at that moment open settings, pause or debug\n" +
-        "  --balance-report DIR   play levels 1..N with the expert and the casual autopilot once per seed\n" +
-        "                         and write balance.json, balance.md and PNG plots to DIR\n" +
-        "  --seeds N              (balance report) seeds per skill (default 5)\n" +
-        "                         --levels N is then the number of levels each run plays (default: all)\n" +
-        "  --write-icon FILE      write the game's icon as a PNG and exit (packaging)\n" +
+        "  --open PANEL           at that moment open settings, accessibility, controls, pause or debug\n" +
+        "  --edit [LEVEL|new]     open the level editor on a level of the content folder (an ID or a\n" +
+        "                         file name; the first level without one; new: a new level from the\n" +
+        "                         starter template, added to levels.json). F1 in the editor lists its keys\n" +
+        "  --watch                reload content files saved while the game runs, at the next menu\n" +
+        "  --write-icon FILE      write the game's icon and exit (packaging): FILE.png (256 px), FILE.ico,\n" +
+        "                         FILE.icns, or an existing folder for all of them at every size\n" +
         "  --version              print the version and exit\n" +
-        "  --help                 show this help\n" +
-        "\n" +
+        "  --help                 show this help\n\n" +
         "On/off flags also take a value: --autoplay=false (or 0, no, off) turns one off, =true (1, yes, on) on.\n" +
         "Exit codes: 0 success, 1 a failure (with a one-line reason), 2 a bad flag,\n" +
-        "129/130/143 closed by SIGHUP/SIGINT/SIGTERM.";
+        "129/130/143 closed by SIGHUP/SIGINT/SIGTERM.\n" +
+        "The balance report is a designers' tool of its own: " + BalanceReportMoved;
 
-    /// <summary>Most seeds per skill a balance report plays.</summary>
-    public const int MaxSeeds = 100;
-
-    /// <summary>Most levels a balance report plays (the list repeats after its last level).</summary>
-    public const int MaxBalanceLevels = 200;
+    /// <summary>What a caller of the old report flag is told.</summary>
+    public const string BalanceReportMoved = "bowline-balance DIR [--seeds N] [--first-seed S] [--levels N] (src/Bowline.Balance)";
 
     /// <summary>Parses <paramref name="args"/>; on failure returns null and sets <paramref name="error"/>.</summary>
     public static LaunchOptions? Parse(IReadOnlyList<string> args, out string? error)
@@ -95,7 +95,7 @@ public static class LaunchOptionsParser
             }
 
             bool? on = a is "--headless" or "--autoplay" or "--stats" or "--validate-content" or "--print-config" or "--debug"
-                or "--peak-load" or "--help" or "-h" or "--version" ? Switch() : false;
+                or "--peak-load" or "--help" or "-h" or "--version" or "--watch" ? Switch() : false;
             if (on == null)
                 return Fail(out error, $"{a} is on by itself or takes true or false, not '{PrintableText.Escape(inlineValue)}'");
 
@@ -114,6 +114,11 @@ public static class LaunchOptionsParser
                     o.WriteIcon = Value();
                     if (string.IsNullOrWhiteSpace(o.WriteIcon))
                         return Fail(out error, "--write-icon needs a file name");
+                    break;
+                case "--watch": o.Watch = on.Value; break;
+                case "--edit":
+                    o.Edit = true;
+                    o.EditLevel = Value();
                     break;
                 case "--levels":
                     if (!TryPositive(Value(), out int levels))
@@ -152,8 +157,8 @@ public static class LaunchOptionsParser
                     break;
                 case "--open":
                     o.OpenPanel = Value();
-                    if (o.OpenPanel is not ("settings" or "pause" or "debug"))
-                        return Fail(out error, "--open needs settings, pause or debug");
+                    if (o.OpenPanel is not ("settings" or "accessibility" or "controls" or "pause" or "debug"))
+                        return Fail(out error, "--open needs settings, accessibility, controls, pause or debug");
                     break;
                 case "--commit-trace":
                     o.CommitTrace = Value();
@@ -170,16 +175,9 @@ public static class LaunchOptionsParser
                     if (string.IsNullOrWhiteSpace(o.SoakReport))
                         return Fail(out error, "--soak-report needs a file name");
                     break;
-                case "--balance-report":
-                    o.BalanceReport = Value();
-                    if (string.IsNullOrWhiteSpace(o.BalanceReport))
-                        return Fail(out error, "--balance-report needs a folder");
-                    break;
-                case "--seeds":
-                    if (!TryPositive(Value(), out int seeds) || seeds > MaxSeeds)
-                        return Fail(out error, $"--seeds needs a whole number from 1 to {MaxSeeds}");
-                    o.Seeds = seeds;
-                    break;
+                case "--balance-report" or "--seeds":
+                    // The report left the player's executable with its plotting library.
+                    return Fail(out error, $"{a} is no longer part of bowline; the balance report is {BalanceReportMoved}");
                 case "--content":
                     o.ContentDir = Value();
                     if (string.IsNullOrWhiteSpace(o.ContentDir))
@@ -203,12 +201,10 @@ public static class LaunchOptionsParser
             }
         }
 
-        if (o.Seeds.HasValue && o.BalanceReport == null)
-            return Fail(out error, "--seeds works only with --balance-report DIR");
-        if (o.Headless && o.Levels.HasValue && !o.Autoplay && o.BalanceReport == null && !o.ValidateContent && !o.PrintConfig)
+        if (o.Headless && o.Levels.HasValue && !o.Autoplay && !o.ValidateContent && !o.PrintConfig)
             return Fail(out error, "--levels in a headless run needs --autoplay: with no window and no autopilot nobody plays, so no level would ever end (add --autoplay, or stop after --frames N)");
-        if (o.BalanceReport != null && o.Levels > MaxBalanceLevels)
-            return Fail(out error, $"--levels needs a whole number from 1 to {MaxBalanceLevels} with --balance-report");
+        if (o.Edit && o.Headless)
+            return Fail(out error, "--edit needs a window; leave out --headless");
         return o;
     }
 

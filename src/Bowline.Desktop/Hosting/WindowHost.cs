@@ -32,6 +32,9 @@ public sealed class WindowHost
     /// <summary>Called with the open window's last frame still in the back buffer, before it is shown (tests read pixels here).</summary>
     public Action? OnLastFrameDrawn { get; set; }
 
+    /// <summary>Drawn over the UI each frame with the window's font and size (--watch's messages).</summary>
+    public Action<GameFont, int, int>? Overlay { get; set; }
+
     /// <summary>The OpenGL renderer the window got (null where it cannot be asked).</summary>
     public string? Renderer { get; private set; }
 
@@ -41,13 +44,12 @@ public sealed class WindowHost
     /// <summary>The audio output while running (silent when there is no device).</summary>
     public RaylibAudioOutput? Audio { get; private set; }
 
-    /// <summary>Whether this machine can open a window at all (a display to talk to).</summary>
+    /// <summary>Whether this machine names a display a window could open on (the window library speaks X11 only).</summary>
     public static bool HasDisplay()
     {
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD())
             return true;
-        return !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
-            || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+        return !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
     }
 
     /// <summary>
@@ -59,9 +61,11 @@ public sealed class WindowHost
     public bool Run(FrameDriver driver, WindowOptions options, Func<bool> shouldStop, WindowIntegration? integration = null)
     {
         World world = driver.World;
-        if (!HasDisplay())
+        // The window library crashes on a display it cannot use; find out first.
+        string? problem = options.Preflight != null ? options.Preflight.GetAwaiter().GetResult() : WindowPreflight.Check();
+        if (problem != null)
         {
-            FailureReason = "no display to open a window on (set DISPLAY, or run with --headless or under xvfb-run)";
+            FailureReason = problem;
             return false;
         }
 
@@ -98,6 +102,7 @@ public sealed class WindowHost
         }
 
         Samples = GlInfo.Samples();
+        world.Logger.Note($"OpenGL renderer: {Renderer ?? "unknown"}, {Samples} samples a pixel");
 
         using World.Scope scope = world.MakeCurrent();
         GameFont? font = null;
@@ -109,10 +114,11 @@ public sealed class WindowHost
             Raylib.SetExitKey(KeyboardKey.Null);
             WindowIcon.Apply();
             Raylib.SetWindowMinSize(320, 240);
+            FitToMonitor(options.Width, options.Height);
             int targetFps = world.Screen.TargetFrameRate > 0 ? world.Screen.TargetFrameRate : 60;
             Raylib.SetTargetFPS(targetFps);
             if (options.Fullscreen)
-                Raylib.ToggleBorderlessWindowed();
+                ToggleFullscreen();
 
             Audio = options.Audio ? RaylibAudioOutput.Open() : RaylibAudioOutput.Silent();
             world.SetService<IAudioOutput>(Audio);
@@ -120,7 +126,7 @@ public sealed class WindowHost
             scene = new SceneRenderer(font);
             ui = new UiRenderer(font, Icons);
             fragments = ShadedFragmentCounter.FromEnvironment(Console.Error);
-            Loop(driver, options, shouldStop, integration, scene, ui, fragments, ref targetFps);
+            Loop(driver, options, shouldStop, integration, scene, ui, fragments, font, ref targetFps);
             return true;
         }
         finally
@@ -132,6 +138,39 @@ public sealed class WindowHost
             Audio?.Dispose();
             Raylib.CloseWindow();
         }
+    }
+
+    /// <summary>The windowed size the player had before fullscreen, given back when it ends.</summary>
+    private (int Width, int Height, int X, int Y)? _windowed;
+    private bool _f11Held;
+
+    /// <summary>A size larger than the monitor would put the menu's buttons off screen: shrink it, same shape, and centre it.</summary>
+    private static void FitToMonitor(int width, int height)
+    {
+        int monitor = Raylib.GetCurrentMonitor();
+        int mw = Raylib.GetMonitorWidth(monitor), mh = Raylib.GetMonitorHeight(monitor);
+        (int w, int h) = WindowFit.Fit(width, height, mw, mh);
+        if (w == width && h == height)
+            return;
+        Raylib.SetWindowSize(w, h);
+        Raylib.SetWindowPosition(Math.Max(0, (mw - w) / 2), Math.Max(0, (mh - h) / 2));
+    }
+
+    private void ToggleFullscreen()
+    {
+        if (_windowed is not { } windowed)
+        {
+            System.Numerics.Vector2 at = Raylib.GetWindowPosition();
+            _windowed = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), (int)at.X, (int)at.Y);
+            Raylib.ToggleBorderlessWindowed();
+            return;
+        }
+
+        // Leaving fullscreen, the window system may keep the monitor's size: ask for the old one.
+        Raylib.ToggleBorderlessWindowed();
+        _windowed = null;
+        Raylib.SetWindowSize(windowed.Width, windowed.Height);
+        Raylib.SetWindowPosition(windowed.X, windowed.Y);
     }
 
     private static bool Open(WindowOptions options, bool msaa)
@@ -148,7 +187,7 @@ public sealed class WindowHost
         return Raylib.IsWindowReady();
     }
 
-    private void Loop(FrameDriver driver, WindowOptions options, Func<bool> shouldStop, WindowIntegration? integration, SceneRenderer scene, UiRenderer ui, ShadedFragmentCounter? fragments, ref int targetFps)
+    private void Loop(FrameDriver driver, WindowOptions options, Func<bool> shouldStop, WindowIntegration? integration, SceneRenderer scene, UiRenderer ui, ShadedFragmentCounter? fragments, GameFont font, ref int targetFps)
     {
         World world = driver.World;
         long last = Stopwatch.GetTimestamp();
@@ -160,12 +199,15 @@ public sealed class WindowHost
             if (FramesRun == 0)
                 dt = 1f / targetFps;
 
-            if (Raylib.IsKeyPressed(KeyboardKey.F11))
-                Raylib.ToggleBorderlessWindowed();
-
             integration?.BeforeFrame();
             driver.RunFrame(dt);
             FramesRun++;
+
+            // Read from the sampled keys, which keep a tap quicker than a frame.
+            bool f11 = world.Input.GetKey(Bowline.Engine.Input.Key.F11);
+            if (f11 && !_f11Held)
+                ToggleFullscreen();
+            _f11Held = f11;
             bool lastFrame = shouldStop() || (integration?.QuitRequested ?? false);
 
             if (world.Screen.TargetFrameRate > 0 && world.Screen.TargetFrameRate != targetFps)
@@ -184,6 +226,7 @@ public sealed class WindowHost
             // The scene leaves Raylib's batch empty (EndMode3D draws it); hand it all to the driver.
             GlInfo.Flush();
             ui.Draw(world, w, h);
+            Overlay?.Invoke(font, w, h);
             Rlgl.DrawRenderBatchActive();
             fragments?.End();
             driver.Recorder?.RecordDraw(Stopwatch.GetElapsedTime(t1).TotalMilliseconds);

@@ -5,7 +5,7 @@ using Raylib_cs;
 
 namespace Bowline.Desktop.Hosting;
 
-/// <summary>The game's painted icon as a Raylib image: set on the window at start, and written out for packaging.</summary>
+/// <summary>The game's painted icon as a Raylib image, set on the window at start.</summary>
 public static class WindowIcon
 {
     /// <summary>Sets the icon on the open window (window managers that show one use it in the title bar and task switcher).</summary>
@@ -14,16 +14,6 @@ public static class WindowIcon
         Image image = ToImage(GameIcon.Paint(64));
         Raylib.SetWindowIcon(image);
         Raylib.UnloadImage(image);
-    }
-
-    /// <summary>Writes the icon as a PNG of <paramref name="size"/> pixels; no window is needed.</summary>
-    public static bool WritePng(string path, int size = GameIcon.DefaultSize)
-    {
-        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-        Image image = ToImage(GameIcon.Paint(size));
-        bool ok = Raylib.ExportImage(image, path);
-        Raylib.UnloadImage(image);
-        return ok;
     }
 
     private static unsafe Image ToImage(Texture texture)

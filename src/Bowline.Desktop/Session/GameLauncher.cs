@@ -20,8 +20,8 @@ public static class GameLauncher
             return ValidateContent(options, stdout);
         if (options.PrintConfig)
             return PrintConfig(options, stdout, stderr);
-        if (options.BalanceReport != null)
-            return Balance.BalanceReportCommand.Run(options, stdout, stderr);
+        if (options.Edit)
+            return Editing.EditorLauncher.Run(options, stdout, stderr);
         return Play(options, stdout, stderr);
     }
 
@@ -54,8 +54,7 @@ public static class GameLauncher
         IRemoteConfigClient remote = options.RemoteConfig != null ? new JsonRemoteConfigClient(options.RemoteConfig, logger) : EmptyRemoteConfigClient.Instance;
         world.SetService(remote);
         GameConfigs configs = content.Gameplay.Configs.Clone();
-        using (world.MakeCurrent())
-            configs.ApplyRemoteConfig(ContentRules.CheckRemoteConfigs);
+        configs.ApplyRemoteConfig(world, ContentRules.CheckRemoteConfigs);
         stdout.WriteLine(GameConfigsLoader.ToJson(configs));
         return 0;
     }
@@ -64,6 +63,8 @@ public static class GameLauncher
     {
         // The autopilot owns the pointer; the mouse must not fight it.
         RaylibInputSource? windowInput = options.Headless ? null : new RaylibInputSource { FeedPointer = !options.Autoplay };
+        // The display and OpenGL check takes a child process; it runs while the game is composed.
+        Task<string?>? preflight = options.Headless ? null : Task.Run(WindowPreflight.Check);
         GameSession session;
         try
         {
@@ -79,7 +80,7 @@ public static class GameLauncher
             stderr.WriteLine($"bowline: {e.Message}");
             return 2;
         }
-        catch (Exception e) when (e is DataDirectoryInUseException or DataDirectoryUnusableException)
+        catch (Exception e) when (e is DataDirectoryInUseException or DataDirectoryException or DataDirectoryUnusableException)
         {
             stderr.WriteLine($"bowline: {e.Message}");
             return 1;
@@ -102,7 +103,9 @@ public static class GameLauncher
             else
             {
                 var host = new WindowHost();
-                var windowOptions = new WindowOptions { Width = options.Width, Height = options.Height, ScreenshotPath = options.Screenshot };
+                if (session.Watcher != null)
+                    host.Overlay = (font, w, h) => WatchOverlay.Draw(font, session.WatchMessages, w, h);
+                var windowOptions = new WindowOptions { Width = options.Width, Height = options.Height, ScreenshotPath = options.Screenshot, Preflight = preflight };
                 var integration = new WindowIntegration(session.World, session.Game.Presentation);
                 if (!host.Run(session.Driver, windowOptions, () => session.IsFinished || stop.IsRequested, integration))
                 {

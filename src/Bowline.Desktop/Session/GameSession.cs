@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Bowline.Desktop.CommandLine;
 using Bowline.Engine;
 using Bowline.Engine.Input;
@@ -25,6 +26,8 @@ public sealed class GameSession : IDisposable
     private readonly SoakReport? _soak;
     private readonly Action<GameState, GameState> _onStateChanged;
     private readonly Action _onFrameEnded;
+    private readonly System.Diagnostics.Stopwatch _watchClock = System.Diagnostics.Stopwatch.StartNew();
+    private long _nextWatchMs;
 
     private GameSession(LaunchOptions options, ComposedGame game, IInputSource? input, SqliteSettingsStore? store, CommitTrace? trace, DataDirectoryLock? dataLock)
     {
@@ -43,7 +46,15 @@ public sealed class GameSession : IDisposable
         game.GameManager.OnGameStateChanged += _onStateChanged;
         _onFrameEnded = OnFrameEnded;
         Driver.FrameEnded += _onFrameEnded;
+        if (options.Watch)
+            Watcher = new ContentReloader(ResolveContentDirectory(options));
     }
+
+    /// <summary>--watch: reloads changed content at the menu; null without the flag.</summary>
+    public ContentReloader? Watcher { get; }
+
+    /// <summary>What the window shows after a reload: the checker's problems, or the files that need a restart.</summary>
+    public IReadOnlyList<string> WatchMessages { get; private set; } = Array.Empty<string>();
 
     public ComposedGame Game { get; }
 
@@ -80,15 +91,16 @@ public sealed class GameSession : IDisposable
         // The executable reads only the counts; a short capture keeps a long session's heap flat.
         var logger = new Logger(console) { CaptureLimit = 256 };
         string dataDir;
+        string? moveReport;
         try
         {
-            dataDir = DataDirectory.Resolve(options.DataDir);
+            dataDir = DataDirectory.Resolve(options.DataDir, out moveReport);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        catch (Exception e) when (e is (IOException and not DataDirectoryException) or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {
             if (options.DataDir != null)
                 throw new FlagValueException("--data-dir", $"cannot use the data directory {options.DataDir}: {e.Message}");
-            string location = DataDirectory.Locate(null, Environment.GetEnvironmentVariable, Environment.GetFolderPath(Environment.SpecialFolder.UserProfile));
+            string location = DataDirectory.Locate(null, Environment.GetEnvironmentVariable, DataDirectory.HomeDirectory(Environment.GetEnvironmentVariable), DataDirectory.CurrentPlatform);
             throw new DataDirectoryUnusableException($"cannot use the default data folder {location}: {e.Message.TrimEnd('.')}; choose another with --data-dir DIR");
         }
 
@@ -96,6 +108,10 @@ public sealed class GameSession : IDisposable
 
         DataDirectoryLock dataLock = DataDirectoryLock.TryAcquire(dataDir, out string lockProblem) ?? throw new DataDirectoryInUseException(lockProblem);
         logger.OpenFile(Path.Combine(dataDir, "bowline.log"));
+        // What a bug report needs first: which build, on what, where.
+        logger.Note($"Bowline {BuildInfo.Version} started: {RuntimeInformation.OSDescription} ({RuntimeInformation.OSArchitecture}), .NET {Environment.Version}, data folder {dataDir}");
+        if (moveReport != null)
+            logger.Note(moveReport, toConsole: true);
         var store = new SqliteSettingsStore(dataDir, logger);
         CommitTrace? trace;
         try
@@ -128,7 +144,40 @@ public sealed class GameSession : IDisposable
     /// <summary>The summary a bounded run prints on its last line.</summary>
     public RunReport BuildReport() => RunReport.Create(Game, Frames, Driver.Recorder?.Summarize());
 
-    private void OnFrameEnded() => _showcase?.Update(Game);
+    private void OnFrameEnded()
+    {
+        _showcase?.Update(Game);
+        if (Watcher != null)
+            Watch(Watcher);
+    }
+
+    // A look at the files about once a second, only at the menu: play is never slowed or changed by it.
+    private void Watch(ContentReloader watcher)
+    {
+        if (Game.GameManager.CurrentGameState != GameState.Menu || _watchClock.ElapsedMilliseconds < _nextWatchMs)
+            return;
+        _nextWatchMs = _watchClock.ElapsedMilliseconds + 1000;
+        if (!watcher.HasChanged())
+            return;
+        bool reloaded = watcher.TryReload(Game);
+        var messages = new List<string>();
+        if (watcher.Problems.Count > 0)
+        {
+            messages.Add($"The content changed on disk but has {watcher.Problems.Count} problem(s); the game goes on with what it had:");
+            foreach (ContentProblem p in watcher.Problems)
+                messages.Add(p.ToString());
+        }
+        else if (reloaded)
+        {
+            World.Logger.Info("--watch: reloaded the levels from the content folder");
+        }
+
+        if (watcher.NeedRestart.Count > 0)
+            messages.Add($"Changed: {string.Join(", ", watcher.NeedRestart)}: these apply at the next launch (levels reload at the menu).");
+        foreach (string m in messages)
+            World.Logger.Warning("--watch: " + m);
+        WatchMessages = messages;
+    }
 
     private void OnStateChanged(GameState previous, GameState next)
     {

@@ -11,6 +11,12 @@ public sealed class GameTime
     /// <summary>Real seconds since the world started.</summary>
     public double UnscaledTime { get; private set; }
 
+    /// <summary><see cref="Time"/> as the float components keep their timers in.</summary>
+    public float TimeSinceStart => (float)Time;
+
+    /// <summary><see cref="UnscaledTime"/> as a float.</summary>
+    public float UnscaledTimeSinceStart => (float)UnscaledTime;
+
     public float DeltaTime { get; private set; }
 
     public float UnscaledDeltaTime { get; private set; }

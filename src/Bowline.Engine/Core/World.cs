@@ -19,7 +19,8 @@ public enum CallbackExceptionPolicy
 /// <summary>
 /// Owns the scene objects and runs the frame:
 /// input sample, trigger contacts, starts and updates, tweens and timers, late updates,
-/// end of frame (deferred destroys). Static facades resolve through the current world.
+/// end of frame (deferred destroys). Parts reach the clock, tweens, physics and random streams through
+/// their world; only the shared instances (singletons, the log) resolve through the current one.
 /// </summary>
 public sealed class World : IDisposable
 {
@@ -45,7 +46,7 @@ public sealed class World : IDisposable
     public World(int seed = 0, Logger? logger = null)
     {
         Logger = logger ?? new Logger(System.Console.Error);
-        Random = new RandomSource(seed);
+        Random = new RandomStreams(seed);
         Physics = new PhysicsWorld(this);
         Tweens = new TweenManager(this);
         Timers = new TimerManager();
@@ -58,7 +59,8 @@ public sealed class World : IDisposable
 
     public GameTime Time { get; } = new();
 
-    public RandomSource Random { get; }
+    /// <summary>The seeded streams: <see cref="RandomStreams.Gameplay"/> for rules, the others for looks.</summary>
+    public RandomStreams Random { get; }
 
     public PhysicsWorld Physics { get; }
 

@@ -41,7 +41,18 @@ public sealed class Logger : IDisposable
         Console = console;
     }
 
-    /// <summary>Appends warnings and errors to the given file as well (created if missing).</summary>
+    /// <summary>Size past which the log file is rotated (at open and while writing).</summary>
+    public const long RotateBytes = 1 << 20;
+
+    /// <summary>Rotated files kept beside the log (bowline.log.1 is the newest).</summary>
+    public const int RotatedFilesKept = 3;
+
+    private long _fileBytes;
+
+    /// <summary>
+    /// Appends warnings, errors and notes to the given file as well (created if missing). A file
+    /// past <see cref="RotateBytes"/> is rotated first, keeping <see cref="RotatedFilesKept"/> old ones.
+    /// </summary>
     public void OpenFile(string path)
     {
         try
@@ -52,14 +63,53 @@ public sealed class Logger : IDisposable
             // Opening a FIFO for writing would wait for a reader forever.
             if ((File.Exists(path) || Directory.Exists(path)) && !Services.RegularFile.IsRegular(path, out string problem))
                 throw new IOException(problem);
-            var stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
-            _file = new StreamWriter(stream, new UTF8Encoding(false)) { AutoFlush = true };
-            FilePath = path;
+            if (File.Exists(path) && new FileInfo(path).Length >= RotateBytes)
+                Rotate(path);
+            OpenStream(path);
         }
         catch (Exception e)
         {
             Write(LogLevel.Warning, $"Cannot open log file {path}: {e.Message}");
         }
+    }
+
+    private void OpenStream(string path)
+    {
+        var stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
+        _fileBytes = stream.Length;
+        _file = new StreamWriter(stream, new UTF8Encoding(false)) { AutoFlush = true };
+        FilePath = path;
+    }
+
+    /// <summary>bowline.log becomes bowline.log.1, .1 becomes .2, and so on; the oldest is dropped.</summary>
+    private static void Rotate(string path)
+    {
+        File.Delete($"{path}.{RotatedFilesKept}");
+        for (int i = RotatedFilesKept - 1; i >= 1; i--)
+        {
+            if (File.Exists($"{path}.{i}"))
+                File.Move($"{path}.{i}", $"{path}.{i + 1}");
+        }
+
+        File.Move(path, $"{path}.1");
+    }
+
+    /// <summary>An info line that is kept in the log file too: start-up facts a bug report needs, files moved.</summary>
+    public void Note(string message, bool toConsole = false)
+    {
+        var entry = new LogEntry(LogLevel.Info, message, DateTime.UtcNow);
+        lock (_gate)
+        {
+            if (_capture.Count >= CaptureLimit)
+                _capture.RemoveAt(0);
+            _capture.Add(entry);
+            if (EchoInfo || toConsole)
+                WriteConsole($"[{LevelName(LogLevel.Info)}] {message}");
+            if (_file != null)
+                WriteFile($"{entry.TimeUtc:yyyy-MM-ddTHH:mm:ss.fffZ} [{LevelName(LogLevel.Info)}] {message}");
+        }
+
+        OnLogged?.Invoke(entry);
     }
 
     /// <summary>Replaces the file with any writer (tests inject a failing one).</summary>
@@ -191,6 +241,15 @@ public sealed class Logger : IDisposable
         try
         {
             _file!.WriteLine(line);
+            _fileBytes += line.Length + 1;
+            if (_fileBytes >= RotateBytes && FilePath != null && File.Exists(FilePath))
+            {
+                _file.Dispose();
+                _file = null;
+                Rotate(FilePath);
+                OpenStream(FilePath);
+            }
+
             return;
         }
         catch (Exception e)

@@ -204,7 +204,7 @@ public sealed class ParticleSystem : Behaviour, IRegistryEntry
         if (count <= 0)
             return;
         EnsureBuffer();
-        RandomSource random = World.Random;
+        RandomSource random = World.Random.Effects;
         Matrix4x4 toWorld = Transform.LocalToWorldMatrix;
         Quaternion rotation = Transform.Rotation;
         bool world = SimulationSpace == SimulationSpace.World;

@@ -253,7 +253,7 @@ public sealed class Tweener : Tween
     {
         if (segment >= _segments - 1)
             return Vector3.Zero;
-        Vector3 dir = Manager.World.Random.InsideUnitSphere();
+        Vector3 dir = Manager.World.Random.Effects.InsideUnitSphere();
         float len = dir.Length();
         dir = len < 1e-4f ? Vector3.UnitY : dir / len;
         float fade = 1f - (float)(segment + 1) / _segments;

@@ -45,6 +45,118 @@ public sealed class EventSystem : Behaviour
     /// <summary>The current press began over UI (game code ignores such drags).</summary>
     public bool PressStartedOverUI { get; private set; }
 
+    /// <summary>The control keys and a pad act on, or null.</summary>
+    public Selectable? SelectedSelectable { get; private set; }
+
+    /// <summary>Whether the focus ring shows: the game turns it on when keys or a pad move around the screens, off for the mouse.</summary>
+    public bool FocusVisible { get; set; }
+
+    /// <summary>
+    /// A control keys and a pad can reach: interactable, and the top-most target at its centre
+    /// belongs to it, so what a popup's shade covers cannot be reached until the popup closes.
+    /// </summary>
+    public bool IsNavigable(Selectable s)
+    {
+        if (s.IsDestroyed || !s.IsInteractable())
+            return false;
+        RectTransform? rect = s.GetComponent<RectTransform>();
+        if (rect == null)
+            return false;
+        Rect r = rect.GetWorldRect();
+        Canvas? canvas = s.GetComponentInParent<Canvas>();
+        if (canvas == null)
+            return false;
+        Graphic? top = Raycast(canvas.CanvasToScreen(r.Center));
+        return top != null && top.GetComponentInParent<Selectable>() == s;
+    }
+
+    /// <summary>Moves the focus to <paramref name="s"/> (null clears it).</summary>
+    public void Select(Selectable? s)
+    {
+        if (SelectedSelectable == s)
+            return;
+        if (SelectedSelectable != null)
+            SelectedSelectable.IsSelected = false;
+        SelectedSelectable = s;
+        if (s != null)
+            s.IsSelected = true;
+    }
+
+    /// <summary>Keeps the focus on a reachable control: when the selected one is gone or covered, the screen's main one (highest priority, then top-most, then left-most) takes it.</summary>
+    public void EnsureSelection()
+    {
+        if (SelectedSelectable != null && IsNavigable(SelectedSelectable))
+            return;
+        IReadOnlyList<Selectable> all = UIRegistry.Of(World).Selectables;
+        Selectable? best = null;
+        Vector2 bestCentre = default;
+        for (int i = 0; i < all.Count; i++)
+        {
+            Selectable s = all[i];
+            if (!IsNavigable(s))
+                continue;
+            Vector2 c = CentreOf(s);
+            if (best == null || s.NavigationPriority > best.NavigationPriority
+                || (s.NavigationPriority == best.NavigationPriority && (c.Y > bestCentre.Y + 1f || (MathF.Abs(c.Y - bestCentre.Y) <= 1f && c.X < bestCentre.X))))
+            {
+                best = s;
+                bestCentre = c;
+            }
+        }
+
+        Select(best);
+    }
+
+    /// <summary>
+    /// Moves the focus one step in <paramref name="direction"/> (x right, y up) to the nearest
+    /// reachable control that way, sideways offsets counting double; false when none lies that way.
+    /// </summary>
+    public bool Navigate(Vector2 direction)
+    {
+        EnsureSelection();
+        if (SelectedSelectable == null || direction == Vector2.Zero)
+            return false;
+        direction = Vector2.Normalize(direction);
+        Vector2 from = CentreOf(SelectedSelectable);
+        IReadOnlyList<Selectable> all = UIRegistry.Of(World).Selectables;
+        Selectable? best = null;
+        float bestScore = float.MaxValue;
+        for (int i = 0; i < all.Count; i++)
+        {
+            Selectable s = all[i];
+            if (s == SelectedSelectable || !IsNavigable(s))
+                continue;
+            Vector2 d = CentreOf(s) - from;
+            float along = Vector2.Dot(d, direction);
+            if (along <= 1f)
+                continue;
+            float across = MathF.Abs(d.X * direction.Y - d.Y * direction.X);
+            float score = along + 2f * across;
+            if (score < bestScore)
+            {
+                bestScore = score;
+                best = s;
+            }
+        }
+
+        if (best == null)
+            return false;
+        Select(best);
+        return true;
+    }
+
+    /// <summary>Confirms the selected control (a pad's A, Enter); false when none is reachable.</summary>
+    public bool Submit()
+    {
+        EnsureSelection();
+        if (SelectedSelectable == null)
+            return false;
+        SelectedSelectable.Submit();
+        return true;
+    }
+
+    private static Vector2 CentreOf(Selectable s) => s.GetComponent<RectTransform>()?.GetWorldRect().Center ?? Vector2.Zero;
+
     /// <summary>The top-most raycast target at a screen point (pixels, bottom-left origin), or null.</summary>
     public Graphic? Raycast(Vector2 screenPoint)
     {
@@ -161,5 +273,6 @@ public sealed class EventSystem : Behaviour
         HoveredSelectable?.SetHovered(false);
         HoveredSelectable = null;
         PressedSelectable = null;
+        Select(null);
     }
 }

@@ -34,4 +34,7 @@ public sealed class Image : Graphic
 
     /// <summary>Outline thickness in canvas units; 0 for none.</summary>
     public float OutlineWidth { get; set; }
+
+    /// <summary>Draws the outline alone, in the outline's own colour and alpha (a focus ring, a frame).</summary>
+    public bool OutlineOnly { get; set; }
 }

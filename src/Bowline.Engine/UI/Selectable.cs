@@ -3,8 +3,9 @@ using Bowline.Engine.Mathematics;
 namespace Bowline.Engine.UI;
 
 /// <summary>
-/// Base of pointer-driven controls. The event system tells it about hover, press and release;
-/// it tints its target graphic for the resulting state each late update.
+/// Base of controls. The event system tells it about hover, press and release, and selects it
+/// when keys or a pad move the focus; it tints its target graphic for the resulting state each
+/// late update. <see cref="Submit"/> is what a pad's confirm button does to the selected control.
 /// </summary>
 public abstract class Selectable : Behaviour
 {
@@ -25,6 +26,12 @@ public abstract class Selectable : Behaviour
 
     public bool IsPressed { get; private set; }
 
+    /// <summary>Holds the keys' and pad's focus (the event system sets it).</summary>
+    public bool IsSelected { get; internal set; }
+
+    /// <summary>Where the focus lands first on a screen: the highest priority wins (a screen's main button).</summary>
+    public int NavigationPriority { get; set; }
+
     /// <summary>Raised when the pointer goes down on this control.</summary>
     public event Action? OnPressed;
 
@@ -37,7 +44,7 @@ public abstract class Selectable : Behaviour
     public SelectionState State =>
         !IsInteractable() ? SelectionState.Disabled
         : IsPressed ? SelectionState.Pressed
-        : IsHovered ? SelectionState.Highlighted
+        : IsHovered || IsSelected ? SelectionState.Highlighted
         : SelectionState.Normal;
 
     internal void SetHovered(bool value) => IsHovered = value;
@@ -56,6 +63,13 @@ public abstract class Selectable : Behaviour
 
     /// <summary>A press and release over this control.</summary>
     internal void PointerClick() => OnPointerClick();
+
+    /// <summary>Confirms the control from keys or a pad, as a click would; nothing while not interactable.</summary>
+    public void Submit()
+    {
+        if (IsInteractable())
+            OnPointerClick();
+    }
 
     protected abstract void OnPointerClick();
 
@@ -76,8 +90,12 @@ public abstract class Selectable : Behaviour
 
     protected internal override void LateUpdate() => ApplyTint();
 
+    protected override void OnEnable() => UIRegistry.Of(World).AddSelectable(this);
+
     protected override void OnDisable()
     {
+        UIRegistry.Of(World).RemoveSelectable(this);
+        IsSelected = false;
         IsHovered = false;
         IsPressed = false;
         ApplyTint();

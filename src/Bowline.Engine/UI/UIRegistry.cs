@@ -4,6 +4,7 @@ namespace Bowline.Engine.UI;
 public sealed class UIRegistry
 {
     private readonly List<Canvas> _canvases = new();
+    private readonly List<Selectable> _selectables = new();
 
     public static UIRegistry Of(World world)
     {
@@ -21,6 +22,17 @@ public sealed class UIRegistry
     public IReadOnlyList<Canvas> Canvases => _canvases;
 
     public EventSystem? EventSystem { get; internal set; }
+
+    /// <summary>Enabled selectables in the order they were enabled.</summary>
+    public IReadOnlyList<Selectable> Selectables => _selectables;
+
+    internal void AddSelectable(Selectable s)
+    {
+        if (!_selectables.Contains(s))
+            _selectables.Add(s);
+    }
+
+    internal void RemoveSelectable(Selectable s) => _selectables.Remove(s);
 
     /// <summary>
     /// Fills <paramref name="results"/> with the enabled canvases back to front: ascending sort

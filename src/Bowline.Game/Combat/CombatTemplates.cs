@@ -81,7 +81,7 @@ public static class CombatTemplates
         hit.Center = new Vector3(0f, 0.95f, 0f);
 
         Color body = GameColors.EnemyBody;
-        Color dark = ColorShade(body, 0.7f);
+        Color dark = ColorShade(body, LegShade);
         // The body stands on its own pivot at the feet, limbs on hip and shoulder pivots, so the
         // clips can lean, fell and swing it while the root keeps the collider, text and patrol.
         Transform model = ModelParts.Pivot(t, "Model", Vector3.Zero);
@@ -112,6 +112,7 @@ public static class CombatTemplates
         Enemy enemy = root.AddComponent<Enemy>();
         enemy.hitCollider = hit;
         enemy.bodyRenderers = parts;
+        enemy.bodyShades = new[] { 1f, 1f, LegShade, LegShade, 1f, 1f };
         enemy.deathColor = GameColors.EnemyDead;
         enemy.healthText = text;
         Animator animator = root.AddComponent<Animator>();
@@ -141,20 +142,56 @@ public static class CombatTemplates
         GameObject root = ObstacleRoot(world, "Obstacle");
         Transform t = root.Transform;
         Trigger(root, new Vector3(1.3f, 1.2f, 1.3f), new Vector3(0f, 0.6f, 0f));
-        ModelParts.Part(t, "Block", PrimitiveType.Cube, GameColors.Obstacle, new Vector3(0f, 0.6f, 0f), new Vector3(1.2f));
+        Transform model = ModelParts.Pivot(t, "Model", Vector3.Zero);
+        var parts = new List<MeshRenderer> { ModelParts.Part(model, "Block", PrimitiveType.Cube, GameColors.Obstacle, new Vector3(0f, 0.6f, 0f), new Vector3(1.2f)) };
         for (int i = 0; i < 4; i++)
         {
             float angle = i * 90f;
             Quaternion turn = Quat.AngleAxis(angle, Vec.Up);
             Vector3 side = Vector3.Transform(new Vector3(0f, 0.6f, -0.75f), turn);
-            ModelParts.Part(t, "Spike", PrimitiveType.Cone, GameColors.ObstacleDark, side, new Vector3(0.35f, 0.45f, 0.35f), turn * ModelParts.TiltX(-90f));
+            parts.Add(ModelParts.Part(model, "Spike", PrimitiveType.Cone, GameColors.ObstacleDark, side, new Vector3(0.35f, 0.45f, 0.35f), turn * ModelParts.TiltX(-90f)));
         }
 
-        ModelParts.Part(t, "TopSpike", PrimitiveType.Cone, GameColors.ObstacleDark, new Vector3(0f, 1.4f, 0f), new Vector3(0.4f, 0.5f, 0.4f));
+        parts.Add(ModelParts.Part(model, "TopSpike", PrimitiveType.Cone, GameColors.ObstacleDark, new Vector3(0f, 1.4f, 0f), new Vector3(0.4f, 0.5f, 0.4f)));
         ObstacleStatic obstacle = root.AddComponent<ObstacleStatic>();
         obstacle.healthSystem = root.AddComponent<HealthSystem>();
         obstacle.rotator = root.AddComponent<ObstacleRotator>();
+        AddHitFeedback(root, obstacle.healthSystem, parts.ToArray(), model, t, 2.15f, new Vector3(0f, 0.6f, 0f));
         return root;
+    }
+
+    /// <summary>The burst of pieces a worn-out obstacle leaves.</summary>
+    public static ObjectTemplate ObstacleBreak { get; } = ObjectTemplate.FromFactory("ObstacleBreak", BuildObstacleBreak);
+
+    private static GameObject BuildObstacleBreak(World world)
+    {
+        var root = new GameObject("ObstacleBreak", world);
+        ParticleSystem p = root.AddComponent<ParticleSystem>()
+            .SetBurst(duration: 0.08f, rate: 500f, maxParticles: 36, lifetime: (0.35f, 0.6f), speed: (3f, 7f), size: (0.18f, 0.35f), GameColors.Obstacle, GameColors.ObstacleDark with { A = 0f });
+        p.DestroyWhenFinished = true;
+        return root;
+    }
+
+    /// <summary>The contacts left above the obstacle, a flash and squash per contact, a burst when it breaks.</summary>
+    private static void AddHitFeedback(GameObject root, HealthSystem health, MeshRenderer[] parts, Transform? punchTarget, Transform anchor, float textHeight, Vector3 breakAt)
+    {
+        // The text and the burst follow the part that moves (a sliding wall), not the root.
+        GameObject textObject = root.World.CreateGameObject("HitsLeftText", anchor);
+        textObject.Transform.LocalPosition = new Vector3(0f, textHeight, 0f);
+        TextMesh3D text = textObject.AddComponent<TextMesh3D>();
+        text.FontSize = 0.7f;
+        text.Color = GameColors.UiText;
+        text.OutlineColor = GameColors.ObstacleDark;
+        text.OutlineWidth = 0.08f;
+
+        ObstacleHitFeedback feedback = root.AddComponent<ObstacleHitFeedback>();
+        feedback.healthSystem = health;
+        feedback.flashRenderers = parts;
+        feedback.hitsLeftText = text;
+        feedback.punchTarget = punchTarget;
+        feedback.breakEffect = ObstacleBreak;
+        feedback.breakEffectAnchor = anchor;
+        feedback.breakEffectOffset = breakAt;
     }
 
     /// <summary>A post with a bar spinning about it; the bar is what the player runs into.</summary>
@@ -164,9 +201,12 @@ public static class CombatTemplates
         Transform t = root.Transform;
         ModelParts.Part(t, "Post", PrimitiveType.Cylinder, GameColors.ObstacleDark, new Vector3(0f, 0.5f, 0f), new Vector3(0.3f, 1f, 0.3f));
         Transform spinner = ModelParts.Pivot(t, "Spinner", new Vector3(0f, 0.8f, 0f));
-        ModelParts.Part(spinner, "Bar", PrimitiveType.Cube, GameColors.Obstacle, Vector3.Zero, new Vector3(barLength, 0.3f, 0.3f));
-        ModelParts.Part(spinner, "BarEndL", PrimitiveType.Sphere, GameColors.ObstacleDark, new Vector3(-barLength * 0.5f, 0f, 0f), new Vector3(0.4f));
-        ModelParts.Part(spinner, "BarEndR", PrimitiveType.Sphere, GameColors.ObstacleDark, new Vector3(barLength * 0.5f, 0f, 0f), new Vector3(0.4f));
+        MeshRenderer[] parts =
+        {
+            ModelParts.Part(spinner, "Bar", PrimitiveType.Cube, GameColors.Obstacle, Vector3.Zero, new Vector3(barLength, 0.3f, 0.3f)),
+            ModelParts.Part(spinner, "BarEndL", PrimitiveType.Sphere, GameColors.ObstacleDark, new Vector3(-barLength * 0.5f, 0f, 0f), new Vector3(0.4f)),
+            ModelParts.Part(spinner, "BarEndR", PrimitiveType.Sphere, GameColors.ObstacleDark, new Vector3(barLength * 0.5f, 0f, 0f), new Vector3(0.4f)),
+        };
         Trigger(spinner.GameObject, new Vector3(barLength, 0.5f, 0.5f), Vector3.Zero);
         spinner.GameObject.AddComponent<PhysicEventsListener>();
 
@@ -177,6 +217,7 @@ public static class CombatTemplates
         rotator.rotationAxis = axis;
         rotator.rotationSpeed = rotationSpeed;
         obstacle.rotator = rotator;
+        AddHitFeedback(root, obstacle.healthSystem, parts, null, t, 1.6f, new Vector3(0f, 0.8f, 0f));
         return root;
     }
 
@@ -187,9 +228,9 @@ public static class CombatTemplates
         Transform t = root.Transform;
         ModelParts.Part(t, "Rail", PrimitiveType.Cube, GameColors.ObstacleDark, new Vector3((start.X + end.X) * 0.5f, 0.05f, 0f), new Vector3(MathF.Abs(end.X - start.X) + 1.6f, 0.1f, 0.2f));
         Transform wall = ModelParts.Pivot(t, "Wall", start);
-        ModelParts.Part(wall, "Slab", PrimitiveType.Cube, GameColors.Obstacle, new Vector3(0f, 0.7f, 0f), new Vector3(1.6f, 1.4f, 0.4f));
+        var parts = new List<MeshRenderer> { ModelParts.Part(wall, "Slab", PrimitiveType.Cube, GameColors.Obstacle, new Vector3(0f, 0.7f, 0f), new Vector3(1.6f, 1.4f, 0.4f)) };
         for (int i = -1; i <= 1; i++)
-            ModelParts.Part(wall, "Spike", PrimitiveType.Cone, GameColors.ObstacleDark, new Vector3(i * 0.5f, 0.7f, -0.35f), new Vector3(0.3f, 0.35f, 0.3f), ModelParts.TiltX(-90f));
+            parts.Add(ModelParts.Part(wall, "Spike", PrimitiveType.Cone, GameColors.ObstacleDark, new Vector3(i * 0.5f, 0.7f, -0.35f), new Vector3(0.3f, 0.35f, 0.3f), ModelParts.TiltX(-90f)));
         Trigger(wall.GameObject, new Vector3(1.6f, 1.4f, 0.5f), new Vector3(0f, 0.7f, 0f));
         wall.GameObject.AddComponent<PhysicEventsListener>();
 
@@ -200,6 +241,7 @@ public static class CombatTemplates
         obstacle.start = start;
         obstacle.end = end;
         obstacle.moveSpeed = moveSpeed;
+        AddHitFeedback(root, obstacle.healthSystem, parts.ToArray(), null, wall, 2.1f, new Vector3(0f, 0.7f, 0f));
         return root;
     }
 
@@ -279,5 +321,8 @@ public static class CombatTemplates
         return texture;
     }
 
-    private static Color ColorShade(Color c, float factor) => new(c.R * factor, c.G * factor, c.B * factor, c.A);
+    /// <summary>An enemy's legs are its body colour darkened by this.</summary>
+    public const float LegShade = 0.7f;
+
+    public static Color ColorShade(Color c, float factor) => new(c.R * factor, c.G * factor, c.B * factor, c.A);
 }

@@ -22,9 +22,9 @@ public class EnemyManager : RunnerLevelManagerBase
         float income = IncomeMultiplier();
         for (int i = 0; i < Enemies.Count; i++)
         {
-            int index = World.Random.Range(0, healths.Length);
+            int index = World.Random.Gameplay.Range(0, healths.Length);
             float reward = c.EnemyMoneyRewards is { Length: > 0 } rewards
-                ? income * GenericUtilities.GetContinousData(rewards, index)
+                ? income * GenericUtilities.GetContinousData(rewards, index, World.Logger)
                 : 0f;
             Enemies[i].Initialize(healths[index], reward);
         }

@@ -43,8 +43,9 @@ public sealed class ModifierValue
     public ModifierBase AddModifier(Operation operation, float? operationValue = null) =>
         CreateModifierInternal(new StandardModifier(operation, operationValue));
 
-    public ModifierBase AddTimedModifier(Operation operation, float? operationValue, float duration) =>
-        CreateModifierInternal(new TimedModifier(operation, operationValue, duration));
+    /// <summary>A modifier that ends <paramref name="duration"/> seconds of <paramref name="clock"/> from now.</summary>
+    public ModifierBase AddTimedModifier(Operation operation, float? operationValue, float duration, GameTime clock) =>
+        CreateModifierInternal(new TimedModifier(operation, operationValue, duration, clock));
 
     public void KillAllModifiers()
     {
@@ -129,17 +130,19 @@ public sealed class ModifierValue
 
     public sealed class TimedModifier : ModifierBase
     {
+        private readonly GameTime _clock;
         private readonly float _endTime;
 
-        public TimedModifier(Operation operationType, float? operationValue, float duration)
+        public TimedModifier(Operation operationType, float? operationValue, float duration, GameTime clock)
             : base(operationType, operationValue)
         {
-            _endTime = Time.TimeSinceStart + duration;
+            _clock = clock;
+            _endTime = clock.TimeSinceStart + duration;
         }
 
         public override void OnUpdate()
         {
-            if (Time.TimeSinceStart >= _endTime)
+            if (_clock.TimeSinceStart >= _endTime)
                 Kill();
         }
     }

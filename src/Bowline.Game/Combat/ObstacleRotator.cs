@@ -1,6 +1,5 @@
 using System.Numerics;
 using Bowline.Engine;
-using Bowline.Engine.Logging;
 using Bowline.Engine.Tweening;
 
 namespace Bowline.Game.Combat;
@@ -32,7 +31,7 @@ public class ObstacleRotator : Behaviour
                 AxisVector = Vector3.UnitZ;
                 break;
             default:
-                Log.Error($"ObstacleRotator : Invalid rotation axis: {rotationAxis}.");
+                World.Logger.Error($"ObstacleRotator : Invalid rotation axis: {rotationAxis}.");
                 Enabled = false;
                 break;
         }

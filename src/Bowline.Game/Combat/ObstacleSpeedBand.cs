@@ -57,7 +57,7 @@ public class ObstacleSpeedBand : ObstacleBase
         if (!IsInitialized || _bandMaterial == null)
             return;
         Vector2 offset = _bandMaterial.TextureOffset;
-        _bandMaterial.TextureOffset = new Vector2(offset.X, offset.Y + ScrollSpeed * Time.DeltaTime);
+        _bandMaterial.TextureOffset = new Vector2(offset.X, offset.Y + ScrollSpeed * World.Time.DeltaTime);
     }
 
     /// <summary>Lays the band out from its direction and size (what editing the band does).</summary>

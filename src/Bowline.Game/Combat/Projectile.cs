@@ -90,7 +90,7 @@ public class Projectile : Behaviour
         AffectRadius = 0f;
         _isSleeping = false;
         _sleepTimer = 0f;
-        _timeOfDeath = Time.TimeSinceStart + (travelSpeed > 0f ? travelRange / travelSpeed : 0f);
+        _timeOfDeath = World.Time.TimeSinceStart + (travelSpeed > 0f ? travelRange / travelSpeed : 0f);
         IsActive = true;
     }
 
@@ -117,13 +117,13 @@ public class Projectile : Behaviour
     {
         if (!IsInitialized || !IsActive)
             return;
-        if (Time.TimeSinceStart >= _timeOfDeath)
+        if (World.Time.TimeSinceStart >= _timeOfDeath)
         {
             Kill();
             return;
         }
 
-        float dt = Time.DeltaTime;
+        float dt = World.Time.DeltaTime;
         _beforeTranslatePosition = Transform.Position;
         Transform.Position = _beforeTranslatePosition + _travelDirection * (_travelSpeed * dt);
 
@@ -144,7 +144,7 @@ public class Projectile : Behaviour
         float distance = movement.Length();
         if (!(distance > 1e-6f))
             return;
-        bool hitSomething = Physics.Raycast(from, movement / distance, out RaycastHit hit, distance, Flags, QueryTriggerInteraction.Collide);
+        bool hitSomething = World.Physics.Raycast(from, movement / distance, out RaycastHit hit, distance, Flags, QueryTriggerInteraction.Collide);
         DebugDraw debugDraw = _debugDraw ??= DebugDraw.Of(World);
         if (debugDraw.IsEnabled)
         {
@@ -245,7 +245,7 @@ public class Projectile : Behaviour
         if (explosionParticle != null)
             ParticleEffectPool.Of(World).Play(explosionParticle, position, Quaternion.Identity);
 
-        GameManager.InstanceOrNull?.OvelapSphereNonAllocAtPosition(position, AffectRadius, Flags, _value, QueryTriggerInteraction.Collide);
+        ArrowExplosions.Of(World).Explode(position, AffectRadius, Flags, _value, QueryTriggerInteraction.Collide);
     }
 
     private void DeactivateAllEffects()

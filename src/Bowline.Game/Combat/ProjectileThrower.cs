@@ -98,7 +98,7 @@ public class ProjectileThrower : Behaviour
         int made = PooledArrowCount;
         int volley = Math.Min(ArrowsPerVolley, ArrowsToKeep);
         bool urgent = made < volley;
-        int allowed = budget.Allowance(Time.FrameCount, urgent);
+        int allowed = budget.Allowance(World.Time.FrameCount, urgent);
         if (urgent)
             allowed = Math.Min(allowed, volley - made);
         if (allowed > 0)
@@ -118,7 +118,7 @@ public class ProjectileThrower : Behaviour
         }
 
         // A burst costs about what a frame's budget of arrows does: one a frame, in a frame of its own.
-        int allowed = budget.Allowance(Time.FrameCount, false);
+        int allowed = budget.Allowance(World.Time.FrameCount, false);
         ParticleEffectPool effects = ParticleEffectPool.Of(World);
         if (allowed >= ArrowWarmBudget.ArrowsPerFrame)
             budget.Spend(effects.Prewarm(burst, ExplosionsKept, 1) * ArrowWarmBudget.ArrowsPerFrame);
@@ -165,7 +165,7 @@ public class ProjectileThrower : Behaviour
             return;
         if (_timer <= 0f)
             return;
-        _timer -= Time.DeltaTime;
+        _timer -= World.Time.DeltaTime;
         if (_timer <= 0f)
             ShootVolley();
     }

@@ -83,16 +83,12 @@ public static class GameComposition
         GameScene scene = GameScene.Build(world, content.Gameplay, services);
         scene.GameplayController.mainPlayerControllerTemplate = PlayerTemplates.CreateMainPlayerTemplate();
         MiniGameHooks.Of(world).PlayerBowTemplate = PlayerTemplates.CreatePlayerBowTemplate();
-        UpgradesController upgrades = EconomySetup.Attach(scene);
+        UpgradesController upgrades = EconomySetup.Attach(scene.GameplayController, scene.Content.UpgradeItems);
         PresentationScene presentation = PresentationScene.Build(world, scene.GameManager, scene.GameplayController, content.Audio, content.Ui);
         SceneryComposition.Attach(world, scene.LevelManager, scene.EnvironmentManager, presentation.Camera.GameObject);
         IReadOnlyList<UpgradesPanel> panels = EconomySetup.AttachUpgradesPanels(presentation);
         return new ComposedGame(world, scene, presentation, upgrades, panels, RunStatistics.Of(world));
     }
-
-    /// <summary>The whole game as <see cref="Build"/> makes it, for callers that need only its scene.</summary>
-    public static GameScene BuildScene(World world, ShippedContent content, PlatformServices services) =>
-        Build(world, content, services).Scene;
 
     private static T? TryLoadPart<T>(List<ContentProblem> problems, Func<T> load) where T : class
     {

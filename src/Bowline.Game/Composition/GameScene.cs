@@ -1,13 +1,16 @@
 using Bowline.Engine;
 using Bowline.Game.Content;
+using Bowline.Game.Debugging;
+using Bowline.Game.Economy;
 using Bowline.Game.GameFlow;
 using Bowline.Game.Runner;
 
 namespace Bowline.Game.Composition;
 
 /// <summary>
-/// The core of the game scene: services, layers, the game manager, the gameplay controller, the
-/// level manager and the environment, with the run's statistics following the game manager.
+/// The core of the game scene: services, layers, the content's level object registry, the game
+/// manager (with the main wallet's factory and the debug panel's builder), the gameplay
+/// controller, the level manager and the environment, with the run's statistics following the game manager.
 /// <see cref="GameComposition"/> builds it first and adds the other subsystems (player, economy,
 /// presentation, scenery) before the first frame; tests of the game flow use it on its own.
 /// </summary>
@@ -38,6 +41,7 @@ public sealed class GameScene
     public static GameScene Build(World world, GameplayContent content, PlatformServices services)
     {
         services.Register(world);
+        world.SetService(content.Registry);
         TagsAndLayers.Apply(world.Physics.Layers);
         return world.Construct(w =>
         {
@@ -46,7 +50,8 @@ public sealed class GameScene
             gameManager.gameConfigs = content.Configs;
             gameManager.disableRemoteConfig = services.DisableRemoteConfig;
             gameManager.remoteConfigCheck = ContentRules.CheckRemoteConfigs;
-            gameManager.mainWalletFactory = Economy.PlayerWallet.Create;
+            gameManager.mainWalletFactory = PlayerWallet.Create;
+            gameManager.debugOptionsPanelInitializer = () => DebugOptionsPanel.Initialize(w);
 
             var levelObject = new GameObject("LevelManager", w);
             LevelManager levelManager = levelObject.AddComponent<LevelManager>();

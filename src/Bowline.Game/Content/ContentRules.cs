@@ -102,12 +102,14 @@ public static class ContentRules
         int tableRows = remote ? 1 : rows;
         AtLeast(problems, nameof(c.PreEndingRoadBreakableHealth), c.PreEndingRoadBreakableHealth?.Length, tableRows, remote ? "at least one health; rows past the end continue from the last entries" : "one health per row up to PreEndingRoadDepthMax");
         AtLeast(problems, nameof(c.PreEndingRoadBreakableMoneyReward), c.PreEndingRoadBreakableMoneyReward?.Length, tableRows, remote ? "at least one reward; rows past the end continue from the last entries" : "one reward per row up to PreEndingRoadDepthMax");
+        // The tables are not empty here, so the lookup has nothing to log.
+        var unused = new Engine.Logging.Logger(null);
         if (c.PreEndingRoadBreakableHealth is { Length: > 0 } healthTable)
         {
             // Every row the road builds, continued past a short table's end as the road reads it.
             for (int i = 0; i < Math.Max(rows, healthTable.Length); i++)
             {
-                if (Utilities.GenericUtilities.GetContinousData(healthTable, i) > 0)
+                if (Utilities.GenericUtilities.GetContinousData(healthTable, i, unused) > 0)
                     continue;
                 string where = i < healthTable.Length ? $"{nameof(c.PreEndingRoadBreakableHealth)}[{i}]" : nameof(c.PreEndingRoadBreakableHealth);
                 Add(problems, where, i < healthTable.Length ? "a block's health must be above 0" : $"continued past its end, row {i + 1}'s health falls to 0 or below");
@@ -119,7 +121,7 @@ public static class ContentRules
         {
             for (int i = rewardTable.Length; i < rows; i++)
             {
-                if (Utilities.GenericUtilities.GetContinousData(rewardTable, i) >= 0f)
+                if (Utilities.GenericUtilities.GetContinousData(rewardTable, i, unused) >= 0f)
                     continue;
                 Add(problems, nameof(c.PreEndingRoadBreakableMoneyReward), $"continued past its end, row {i + 1}'s reward falls below 0");
                 break;

@@ -21,12 +21,10 @@ public sealed class DebugOptions : INotifyPropertyChanged
     public const string CameraCategory = "Camera";
     public const string CheatsCategory = "Cheats";
 
+    private readonly World _world;
     private PropertyChangedEventHandler? _notifyPropertyChanged;
 
-    /// <summary>The current world's options, or null before start-up created them.</summary>
-    [DontForceApply]
-    [DebugHidden]
-    public static DebugOptions? Current => World.Current?.GetService<DebugOptions>();
+    private DebugOptions(World world) => _world = world;
 
     /// <summary>The panel's own change notification: (sender, property name).</summary>
     public event Action<object, string>? PropertyChanged;
@@ -43,7 +41,7 @@ public sealed class DebugOptions : INotifyPropertyChanged
         DebugOptions? options = world.GetService<DebugOptions>();
         if (options == null)
         {
-            options = new DebugOptions();
+            options = new DebugOptions(world);
             world.SetService(options);
         }
 
@@ -170,16 +168,16 @@ public sealed class DebugOptions : INotifyPropertyChanged
     // The camera of the game manager's gameplay controller, looked up at each read or write.
     private static CameraController? Camera => GameManager.InstanceOrNull?.gameplayController?.cameraController as CameraController;
 
-    private static int LinearLevelIndex
+    private int LinearLevelIndex
     {
-        get => LevelManager.InstanceOrNull?.LinearLevelIndex ?? GameServices.GetInt(PlayerPrefKeys.LinearLevelIndex, 0);
+        get => LevelManager.InstanceOrNull?.LinearLevelIndex ?? GameServices.Of(_world).GetInt(PlayerPrefKeys.LinearLevelIndex, 0);
         set
         {
             LevelManager? levels = LevelManager.InstanceOrNull;
             if (levels != null)
                 levels.LinearLevelIndex = value;
             else
-                GameServices.SetInt(PlayerPrefKeys.LinearLevelIndex, value);
+                GameServices.Of(_world).SetInt(PlayerPrefKeys.LinearLevelIndex, value);
         }
     }
 

@@ -1,35 +1,33 @@
 using Bowline.Engine;
-using Bowline.Game.Composition;
+using Bowline.Game.GameFlow;
 using Bowline.Game.Presentation;
 
 namespace Bowline.Game.Economy;
 
 /// <summary>
-/// Attaches the economy to the game scene: the game manager creates a <see cref="PlayerWallet"/>
-/// as its main wallet, and the gameplay controller gets the upgrades controller (with the
-/// content's items) and the upgrade burst effector.
+/// Attaches the economy to the game: the gameplay controller gets the upgrades controller (with
+/// the content's items) and the upgrade burst effector. (The game scene names the main wallet's
+/// factory, so the game flow has a wallet without the rest of the economy.)
 /// </summary>
 public static class EconomySetup
 {
-    public static UpgradesController Attach(GameScene scene, IReadOnlyList<UpgradeItemBase> upgradeItems) =>
-        scene.World.Construct(world =>
+    public static UpgradesController Attach(GameplayController gameplay, IReadOnlyList<UpgradeItemBase> upgradeItems) =>
+        gameplay.World.Construct(world =>
         {
-            scene.GameManager.mainWalletFactory = PlayerWallet.Create;
-
             var controllerObject = new GameObject("UpgradesController", world);
             UpgradesController controller = controllerObject.AddComponent<UpgradesController>();
             controller.AllUpgradeItems.AddRange(upgradeItems);
-            scene.GameplayController.upgradesController = controller;
+            // The items keep their levels in this world's store, readable before loading ends.
+            for (int i = 0; i < upgradeItems.Count; i++)
+                upgradeItems[i].BindTo(world);
+            gameplay.upgradesController = controller;
 
             var effectorObject = new GameObject("UpgradeVisualEffector", world);
             UpgradeVisualEffector effector = effectorObject.AddComponent<UpgradeVisualEffector>();
             effector.particleTemplate = UpgradeVisualParticleTemplates.Create();
-            scene.GameplayController.upgradeVisualEffector = effector;
+            gameplay.upgradeVisualEffector = effector;
             return controller;
         });
-
-    /// <summary>The scene's upgrades controller with the items the content loaded.</summary>
-    public static UpgradesController Attach(GameScene scene) => Attach(scene, scene.Content.UpgradeItems);
 
     /// <summary>
     /// Puts an upgrades panel into the menu's and the success screen's containers (call once the

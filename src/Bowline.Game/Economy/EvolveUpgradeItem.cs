@@ -1,4 +1,3 @@
-using Bowline.Engine;
 using Bowline.Game.GameFlow;
 
 namespace Bowline.Game.Economy;
@@ -8,5 +7,5 @@ public sealed class EvolveUpgradeItem : UpgradeItemBase, IEvolveUpgradeItem
 {
     public const int DefaultBowMaxLevel = 9;
 
-    public override int MaxLevel => World.Current != null ? GameConfigs.Instance.BowMaxLevel : DefaultBowMaxLevel;
+    public override int MaxLevel => World is { } world ? GameConfigs.Of(world).BowMaxLevel : DefaultBowMaxLevel;
 }

@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using System.Text;
-using Bowline.Engine.Logging;
+using Bowline.Engine;
 using Bowline.Engine.Rendering;
 using Bowline.Engine.Services;
 using Bowline.Game.GameFlow;
@@ -29,8 +29,10 @@ public class PlayerWallet : IMainWallet
     private readonly StringBuilder _stringBuilder = new(32);
     private float _currencyAmount;
 
-    public PlayerWallet(string dataPrefKey, int initialAmount, int iconIndex, bool isDataSaved = true)
+    /// <summary>A wallet of <paramref name="world"/>, whose settings store keeps a saved wallet's balance.</summary>
+    public PlayerWallet(World world, string dataPrefKey, int initialAmount, int iconIndex, bool isDataSaved = true)
     {
+        World = world;
         DataPrefKey = dataPrefKey;
         InitialAmount = initialAmount;
         IconIndex = iconIndex;
@@ -40,6 +42,8 @@ public class PlayerWallet : IMainWallet
         // makes a memory-only wallet behave like a fresh saved one.
         _currencyAmount = initialAmount;
     }
+
+    public World World { get; }
 
     public string DataPrefKey { get; }
 
@@ -53,8 +57,8 @@ public class PlayerWallet : IMainWallet
     public static PlayerWallet? Main => GameManager.InstanceOrNull?.MainWallet as PlayerWallet;
 
     /// <summary>Creates the game's wallet; the game manager's wallet factory.</summary>
-    public static IMainWallet Create(string dataPrefKey, int initialAmount, int iconIndex, bool isDataSaved) =>
-        new PlayerWallet(dataPrefKey, initialAmount, iconIndex, isDataSaved);
+    public static IMainWallet Create(World world, string dataPrefKey, int initialAmount, int iconIndex, bool isDataSaved) =>
+        new PlayerWallet(world, dataPrefKey, initialAmount, iconIndex, isDataSaved);
 
     public event Action<PlayerWallet, TransactionData>? OnCurrencyChanged;
 
@@ -63,19 +67,19 @@ public class PlayerWallet : IMainWallet
     {
         get
         {
-            ISettingsStore? store = IsDataSaved ? GameServices.Settings : null;
+            ISettingsStore? store = IsDataSaved ? GameServices.Of(World).Settings : null;
             if (store != null)
                 _currencyAmount = store.GetFloat(DataPrefKey, InitialAmount);
             if (!float.IsFinite(_currencyAmount) || _currencyAmount < 0f)
             {
                 // A damaged or edited store: an empty wallet, never "NaN" on screen or a debt.
-                Log.Warning($"Wallet '{DataPrefKey}' holds {_currencyAmount}; using 0.");
+                World.Logger.Warning($"Wallet '{DataPrefKey}' holds {_currencyAmount}; using 0.");
                 _currencyAmount = 0f;
                 store?.SetFloat(DataPrefKey, 0f);
             }
             else if (_currencyAmount > MaxStoredAmount && store != null)
             {
-                Log.Warning(string.Create(CultureInfo.InvariantCulture, $"Wallet '{DataPrefKey}' holds {_currencyAmount}, more than the {(long)MaxStoredAmount} a wallet can count; using {(long)MaxStoredAmount}."));
+                World.Logger.Warning(string.Create(CultureInfo.InvariantCulture, $"Wallet '{DataPrefKey}' holds {_currencyAmount}, more than the {(long)MaxStoredAmount} a wallet can count; using {(long)MaxStoredAmount}."));
                 _currencyAmount = MaxStoredAmount;
                 store.SetFloat(DataPrefKey, MaxStoredAmount);
             }
@@ -85,7 +89,7 @@ public class PlayerWallet : IMainWallet
         set
         {
             _currencyAmount = value;
-            ISettingsStore? store = IsDataSaved ? GameServices.Settings : null;
+            ISettingsStore? store = IsDataSaved ? GameServices.Of(World).Settings : null;
             store?.SetFloat(DataPrefKey, value);
         }
     }

@@ -1,5 +1,4 @@
 using Bowline.Engine;
-using Bowline.Engine.Logging;
 using Bowline.Engine.Mathematics;
 using Bowline.Engine.Services;
 using Bowline.Game.GameFlow;
@@ -47,21 +46,27 @@ public abstract class UpgradeItemBase
 
     public string SavePrefKey => GetType().Name;
 
+    /// <summary>The world whose settings store keeps the item's level; its upgrades controller binds it.</summary>
+    public World? World { get; private set; }
+
+    private World BoundWorld => World ?? throw new InvalidOperationException(
+        $"{SavePrefKey} is not bound to a world: the upgrades controller binds its items before they are read.");
+
     /// <summary>The stored level, 1 when nothing is stored yet.</summary>
     public int ReadableLevelIndex
     {
         get
         {
-            int stored = GameServices.GetInt(SavePrefKey, 1);
+            int stored = GameServices.Of(BoundWorld).GetInt(SavePrefKey, 1);
             if (stored >= 1)
                 return stored;
             // Levels start at 1; a damaged or edited store must not index a price table before its start.
-            Log.Warning($"Setting '{SavePrefKey}' holds {stored}; using level 1.");
-            GameServices.SetInt(SavePrefKey, 1);
+            BoundWorld.Logger.Warning($"Setting '{SavePrefKey}' holds {stored}; using level 1.");
+            GameServices.Of(BoundWorld).SetInt(SavePrefKey, 1);
             return 1;
         }
 
-        set => GameServices.SetInt(SavePrefKey, value);
+        set => GameServices.Of(BoundWorld).SetInt(SavePrefKey, value);
     }
 
     public int LinearLevel => ReadableLevelIndex - 1;
@@ -74,6 +79,9 @@ public abstract class UpgradeItemBase
 
     public int EffectAsInt => (int)MathF.Round(Effect, MidpointRounding.ToEven);
 
+    /// <summary>Ties the item to the world whose store keeps its level (before <see cref="Initialize"/>).</summary>
+    public void BindTo(World world) => World = world;
+
     public void Initialize()
     {
         IsInitialized = true;
@@ -83,14 +91,14 @@ public abstract class UpgradeItemBase
     /// <summary>Overrides the item's public fields from remote configuration; tables under the class name plus field name.</summary>
     public void ApplyRemoteConfig()
     {
-        IRemoteConfigClient client = World.Current?.GetService<IRemoteConfigClient>() ?? EmptyRemoteConfigClient.Instance;
+        IRemoteConfigClient client = GameServices.Of(BoundWorld).RemoteConfig;
         UpgradeItemBase before = (UpgradeItemBase)MemberwiseClone();
-        RemoteConfigHelper.ApplyRemoteConfigForInstance<UpgradeItemBase>(this, true, client, SavePrefKey);
+        RemoteConfigHelper.ApplyRemoteConfigForInstance<UpgradeItemBase>(BoundWorld, this, true, client, SavePrefKey);
         // A free, falling or empty price table, an absurd effect: refused, the shipped value stays.
-        ConfigRanges.RevertViolations(before, this, SavePrefKey, static f => RemoteConfigHelper.GetNamePrefixAttribute(f) != null);
+        ConfigRanges.RevertViolations(before, this, BoundWorld.Logger, SavePrefKey, static f => RemoteConfigHelper.GetNamePrefixAttribute(f) != null);
         if (this is IncomeUpgradeItem && !AllAbove(Effects, 0f))
         {
-            Log.Warning($"Remote configuration value for '{SavePrefKey}{nameof(Effects)}' is refused: an income multiplier must be above 0; keeping the shipped value.");
+            BoundWorld.Logger.Warning($"Remote configuration value for '{SavePrefKey}{nameof(Effects)}' is refused: an income multiplier must be above 0; keeping the shipped value.");
             Effects = before.Effects;
         }
 
@@ -146,7 +154,7 @@ public abstract class UpgradeItemBase
     {
     }
 
-    public virtual int PriceValueForLevel(int readableLevelIndex) => GenericUtilities.GetContinousData(Prices, readableLevelIndex - 1);
+    public virtual int PriceValueForLevel(int readableLevelIndex) => GenericUtilities.GetContinousData(Prices, readableLevelIndex - 1, BoundWorld.Logger);
 
-    public virtual float EffectValueForLevel(int readableLevelIndex) => GenericUtilities.GetContinousData(Effects, readableLevelIndex - 1);
+    public virtual float EffectValueForLevel(int readableLevelIndex) => GenericUtilities.GetContinousData(Effects, readableLevelIndex - 1, BoundWorld.Logger);
 }

@@ -1,5 +1,4 @@
 using Bowline.Engine;
-using Bowline.Engine.Logging;
 using Bowline.Engine.Services;
 using Bowline.Game.GameFlow;
 using Bowline.Game.Presentation;
@@ -45,7 +44,7 @@ public class UpgradesController : Behaviour, IGameplayUpgrades
     void IGameplayUpgrades.Initialize(IMainWallet? wallet)
     {
         if (wallet != null && wallet is not PlayerWallet)
-            Log.Warning("UpgradesController : the main wallet is not a PlayerWallet.");
+            World.Logger.Warning("UpgradesController : the main wallet is not a PlayerWallet.");
         Initialize(wallet as PlayerWallet);
     }
 
@@ -56,6 +55,7 @@ public class UpgradesController : Behaviour, IGameplayUpgrades
         for (int i = 0; i < AllUpgradeItems.Count; i++)
         {
             UpgradeItemBase item = AllUpgradeItems[i];
+            item.BindTo(World);
             item.Initialize();
             item.SetControllerRelay(_onUpgraded);
         }
@@ -68,7 +68,10 @@ public class UpgradesController : Behaviour, IGameplayUpgrades
     public void ApplyRemoteConfig()
     {
         for (int i = 0; i < AllUpgradeItems.Count; i++)
+        {
+            AllUpgradeItems[i].BindTo(World);
             AllUpgradeItems[i].ApplyRemoteConfig();
+        }
         IsRemoteConfigApplied = true;
     }
 
@@ -93,7 +96,7 @@ public class UpgradesController : Behaviour, IGameplayUpgrades
     {
         if (Wallet == null)
         {
-            Log.Error(WalletMissingMessage + " (" + Name + ")");
+            World.Logger.Error(WalletMissingMessage + " (" + Name + ")");
             return false;
         }
 
@@ -115,7 +118,7 @@ public class UpgradesController : Behaviour, IGameplayUpgrades
             return false;
         if (Wallet == null)
         {
-            Log.Error(WalletMissingMessage + " (" + Name + ")");
+            World.Logger.Error(WalletMissingMessage + " (" + Name + ")");
             return false;
         }
 
@@ -124,7 +127,7 @@ public class UpgradesController : Behaviour, IGameplayUpgrades
             return false;
 
         // The payment and the level reach the store together or not at all.
-        ISettingsStore? store = GameServices.Settings;
+        ISettingsStore? store = GameServices.Of(World).Settings;
         store?.BeginBatch();
         try
         {
@@ -137,7 +140,7 @@ public class UpgradesController : Behaviour, IGameplayUpgrades
             store?.EndBatch();
         }
 
-        RunStatistics.Current.UpgradesBought++;
+        RunStatistics.Of(World).UpgradesBought++;
         AudioManager.PlaySound(SoundID.PlayerUpgrade);
         return true;
     }

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Bowline.Engine;
-using Bowline.Engine.Logging;
 using Bowline.Engine.UI;
 using Bowline.Game.GameFlow;
 using Bowline.Game.Presentation;
@@ -63,7 +62,7 @@ public class UpgradesPanel : Behaviour, IUpgradesPanelView
         if (upgradesController is UpgradesController controller)
             Initialize(controller);
         else
-            Log.Warning("UpgradesPanel : the upgrades controller is not assigned!");
+            World.Logger.Warning("UpgradesPanel : the upgrades controller is not assigned!");
     }
 
     void IUpgradesPanelView.Prepare(bool isStartOfLevel) => Prepare(isStartOfLevel);
@@ -118,7 +117,7 @@ public class UpgradesPanel : Behaviour, IUpgradesPanelView
         _upgradeItemWidgets.Clear();
         if (itemsContainer == null || widgetTemplate == null || UpgradesController == null)
         {
-            Log.Warning("UpgradesPanel : items container or widget template is not assigned!");
+            World.Logger.Warning("UpgradesPanel : items container or widget template is not assigned!");
             return;
         }
 

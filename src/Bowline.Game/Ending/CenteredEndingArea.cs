@@ -69,7 +69,7 @@ public class CenteredEndingArea : EndingAreaBase
     {
         if (!IsInitialized || !IsLightSaberEffectActive || lightSaberMeshRenderer == null || _materialPropertyBlock == null)
             return;
-        float alpha = GlowAlpha(Time.TimeSinceStart);
+        float alpha = GlowAlpha(World.Time.TimeSinceStart);
         Color tint = _origColor.WithAlpha(alpha);
         _materialPropertyBlock.SetColor(TINT_COLOR_PARAM, tint);
 

@@ -93,7 +93,7 @@ public class PreEndingRoadBreakable : Behaviour, IPreEndingBreakable
         {
             _textColor = healthText.Color;
             _flash = 0f;
-            Tweens.To(GetFlash, SetFlash, 1f, StopFlashDuration).SetLoops(StopFlashCount * 2, LoopType.Yoyo).SetTarget(this).SetLink(GameObject);
+            World.Tweens.To(GetFlash, SetFlash, 1f, StopFlashDuration).SetLoops(StopFlashCount * 2, LoopType.Yoyo).SetTarget(this).SetLink(GameObject);
             // The number jumps up out of the block as it grows, so the bow in front of the block does not hide it.
             Transform label = healthText.Transform;
             label.TweenScale(label.LocalScale * StopPopScale, StopFlashDuration * 2f).SetEase(Ease.OutBack).SetLink(GameObject);
@@ -137,7 +137,7 @@ public class PreEndingRoadBreakable : Behaviour, IPreEndingBreakable
 
     private void Break()
     {
-        RunStatistics.Current.BlocksBroken++;
+        RunStatistics.Of(World).BlocksBroken++;
         PreEndingRoadCollectable? pile = finishRoadCollectable;
         if (pile != null && !pile.IsDestroyed)
         {

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Bowline.Engine;
-using Bowline.Engine.Logging;
 using Bowline.Engine.Mathematics;
 using Bowline.Engine.Physics;
 using Bowline.Engine.Rendering;
@@ -56,7 +55,7 @@ public class PreEndingRoadCollectable : Behaviour
         PlayerWallet? wallet = PlayerWallet.Main;
         if (wallet == null)
         {
-            Log.Warning("Main wallet is null!");
+            World.Logger.Warning("Main wallet is null!");
             return;
         }
 
@@ -64,7 +63,7 @@ public class PreEndingRoadCollectable : Behaviour
         string rewardText = wallet.CreateRewardTextWithIcon(_moneyReward, IconPlacement.After);
         Vector3 position = Transform.Position;
         wallet.AddCurrencyWithSimpleAnim(_moneyReward, _eventSourceID, position);
-        RunStatistics.Current.MoneyEarned += (long)MathF.Round(_moneyReward, MidpointRounding.ToEven);
+        RunStatistics.Of(World).MoneyEarned += (long)MathF.Round(_moneyReward, MidpointRounding.ToEven);
         Vector3 notificationPosition = Transform.TransformPoint(fadingNotificationSpawnPoint);
         FadingNotificationCreator.ShowNotification(rewardText, notificationPosition, Vec.Up, CreationSpace.World, true);
         AudioManager.PlaySound(SoundID.HitMoneyStack);

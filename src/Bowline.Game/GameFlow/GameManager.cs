@@ -1,8 +1,5 @@
-using System.Numerics;
 using Bowline.Engine;
 using Bowline.Engine.Debugging;
-using Bowline.Engine.Physics;
-using Bowline.Game.Debugging;
 using Bowline.Game.Runner;
 using Bowline.Game.Utilities;
 
@@ -14,8 +11,6 @@ namespace Bowline.Game.GameFlow;
 /// </summary>
 public class GameManager : Singleton<GameManager>
 {
-    public const int OverlapBufferSize = 12;
-
     public GameplayController? gameplayController;
 
     // wired by the presentation subsystem (AudioManager, FadingNotificationCreator, HapticManager).
@@ -28,11 +23,14 @@ public class GameManager : Singleton<GameManager>
 
     public bool disableRemoteConfig;
 
+    /// <summary>Builds the debug options panel once loading ends, when it is enabled; the composition root supplies it.</summary>
+    public Action? debugOptionsPanelInitializer;
+
     /// <summary>The rules across configuration fields, run after the remote pass (wired by the composition root).</summary>
     public Func<GameConfigs, IReadOnlyList<(string Field, string Rule)>>? remoteConfigCheck;
 
     /// <summary>Creates the main wallet (key, initial amount, icon index, saved); wired by the economy subsystem.</summary>
-    public Func<string, int, int, bool, IMainWallet>? mainWalletFactory;
+    public Func<World, string, int, int, bool, IMainWallet>? mainWalletFactory;
 
     /// <summary>Answers whether the pointer is over a UI element; wired by the UI.</summary>
     public Func<bool>? isPointerOverUI;
@@ -46,7 +44,6 @@ public class GameManager : Singleton<GameManager>
         isPointerOverUI = pointerOverUI;
     }
 
-    private Collider[] _overlapSphereCollisions = Array.Empty<Collider>();
     private readonly Action<bool> _onGameplayFinished;
     private readonly Action<bool> _onDebugPanelVisibilityChanged;
     private readonly Dictionary<string, int> _analyticsParameters = new(1);
@@ -68,7 +65,6 @@ public class GameManager : Singleton<GameManager>
     protected override void Awake()
     {
         base.Awake();
-        _overlapSphereCollisions = new Collider[OverlapBufferSize];
         DebugOptionsRegistry.Of(World).OnVisibilityChanged += _onDebugPanelVisibilityChanged;
     }
 
@@ -88,7 +84,7 @@ public class GameManager : Singleton<GameManager>
 
         audioManager?.Initialize();
         fadingNotificationCreator?.Initialize();
-        MainWallet = mainWalletFactory?.Invoke(PlayerPrefKeys.MainWallet, gameConfigs.StartingMoney, 0, true);
+        MainWallet = mainWalletFactory?.Invoke(World, PlayerPrefKeys.MainWallet, gameConfigs.StartingMoney, 0, true);
 
         World.Screen.TargetFrameRate = 60;
         World.Screen.MultiTouchEnabled = false;
@@ -108,7 +104,7 @@ public class GameManager : Singleton<GameManager>
 
         // The configuration (which --debug switches on) or a debug host enables the panel.
         if (configs.EnableDebugOptionsPanel || DebugOptionsRegistry.Of(World).IsDebugHost)
-            DebugOptionsPanel.Initialize(World);
+            debugOptionsPanelInitializer?.Invoke();
         gameplayController?.Initialize();
     }
 
@@ -122,23 +118,27 @@ public class GameManager : Singleton<GameManager>
     {
         gameplayController?.StartGameplay();
         ChangeCurrentGameState(GameState.Gameplay);
-        GameServices.Analytics?.LevelStarted(LevelManager.Instance.ReadableLinearLevelIndex, LevelParameters());
+        GameServices.Of(World).Analytics.LevelStarted(LevelManager.Instance.ReadableLinearLevelIndex, LevelParameters());
     }
 
     public void FullyFinishGameplay()
     {
+        // Only a won level is closed: a continue still pending when the debug panel reloaded or
+        // jumped, or the save was reset, must not complete the level built in its place.
+        if (CurrentGameState != GameState.FinishSuccess)
+            return;
         LevelManager levels = LevelManager.Instance;
-        GameServices.Analytics?.LevelCompleted(levels.ReadableLinearLevelIndex, LevelParameters());
+        GameServices.Of(World).Analytics.LevelCompleted(levels.ReadableLinearLevelIndex, LevelParameters());
         levels.LinearLevelIndex = LevelManager.NextIndex(levels.LinearLevelIndex);
         // The level's progress is on disk before the next level starts.
-        GameServices.Settings?.Flush();
+        GameServices.Of(World).Settings.Flush();
         gameplayController?.UnloadGameplay();
         PrepareGameplay();
     }
 
     public void RetryGameplay()
     {
-        GameServices.Analytics?.LevelFailed(LevelManager.Instance.ReadableLinearLevelIndex, LevelParameters());
+        GameServices.Of(World).Analytics.LevelFailed(LevelManager.Instance.ReadableLinearLevelIndex, LevelParameters());
         gameplayController?.UnloadGameplay();
         PrepareGameplay();
     }
@@ -150,13 +150,12 @@ public class GameManager : Singleton<GameManager>
     /// </summary>
     public void ResetSaveData()
     {
-        GameServices.Settings?.DeleteAll();
+        GameServices.Of(World).Settings.DeleteAll();
         LevelManager.Instance.HardRestart();
 
         // The store is the truth, but the screens and the built level were made from the old
         // values; a fresh store has vibration on, and the haptics switch follows it.
-        if (GameServices.Haptics is { } haptics)
-            haptics.IsEnabled = true;
+        GameServices.Of(World).Haptics.IsEnabled = true;
         SteeringSettings.Of(World).Reload();
         gameplayController?.upgradesController?.NotifySaveDataDeleted();
         if (!IsLoadingFinished || gameplayController == null || !gameplayController.IsInitialized)
@@ -176,48 +175,6 @@ public class GameManager : Singleton<GameManager>
             freeze.Hold(GameClockFreeze.FreezeReason.DebugPanel);
         else
             freeze.Release(GameClockFreeze.FreezeReason.DebugPanel);
-    }
-
-    /// <summary>Area damage of an exploding arrow; at most 12 colliders are affected.</summary>
-    public void OvelapSphereNonAllocAtPosition(Vector3 worldPosition, float radius, int flags, float projectileDamage, QueryTriggerInteraction queryTriggerInteraction)
-    {
-        int count = Physics.OverlapSphereNonAlloc(worldPosition, radius, _overlapSphereCollisions, flags, queryTriggerInteraction);
-        for (int i = 0; i < count; i++)
-        {
-            Collider collider = _overlapSphereCollisions[i];
-            _overlapSphereCollisions[i] = null!;
-            if (collider == null)
-                continue;
-            GameObject go = collider.GameObject;
-            IPreEndingBreakable? breakable = go.GetComponentInParent<IPreEndingBreakable>();
-            if (breakable != null)
-            {
-                breakable.TakeDamage((int)MathF.Round(projectileDamage, MidpointRounding.ToEven));
-                continue;
-            }
-
-            IAreaDamageTarget? target = FindTarget(go, AreaDamageTargetKind.MiniGameItem);
-            if (target == null && go.Layer == TagsAndLayers.PerkItemItemLayerIndex)
-                target = FindTarget(go, AreaDamageTargetKind.PerkItem);
-            if (target == null && go.Layer == TagsAndLayers.EnemyLayerIndex)
-                target = FindTarget(go, AreaDamageTargetKind.Enemy);
-            target?.ApplyAreaDamage(projectileDamage);
-        }
-    }
-
-    private static IAreaDamageTarget? FindTarget(GameObject go, AreaDamageTargetKind kind)
-    {
-        for (Transform? t = go.Transform; t != null; t = t.Parent)
-        {
-            IReadOnlyList<Component> components = t.GameObject.Components;
-            for (int i = 0; i < components.Count; i++)
-            {
-                if (components[i] is IAreaDamageTarget target && !components[i].IsDestroyed && target.Kind == kind)
-                    return target;
-            }
-        }
-
-        return null;
     }
 
     protected override void LateUpdate()
@@ -246,7 +203,7 @@ public class GameManager : Singleton<GameManager>
         summary.Begin();
         try
         {
-            configs.ApplyRemoteConfig(remoteConfigCheck);
+            configs.ApplyRemoteConfig(World, remoteConfigCheck);
             gameplayController?.upgradesController?.ApplyRemoteConfig();
             (audioManager as IRemoteConfigurable)?.ApplyRemoteConfigs();
         }

@@ -4,37 +4,41 @@ using Bowline.Engine.Services;
 namespace Bowline.Game.GameFlow;
 
 /// <summary>
-/// The platform services of the current world, with the game's fallbacks: without a settings
-/// store values read as their defaults and writes are dropped, so play never throws over wiring.
+/// The platform services of one world's game, as the composition root registered them there
+/// with the host's choices (the window's SQLite store, a test's in-memory one). A part reads
+/// them through its own world. A world without them is miswired: reading one throws, naming it,
+/// rather than playing on with saves and analytics going nowhere.
 /// </summary>
-public static class GameServices
+public readonly struct GameServices
 {
-    public static ISettingsStore? Settings => World.Current?.GetService<ISettingsStore>();
+    private readonly World _world;
 
-    public static IAnalyticsClient? Analytics => World.Current?.GetService<IAnalyticsClient>();
+    private GameServices(World world) => _world = world;
 
-    public static IRemoteConfigClient? RemoteConfig => World.Current?.GetService<IRemoteConfigClient>();
+    public static GameServices Of(World world) => new(world ?? throw new ArgumentNullException(nameof(world)));
 
-    public static IHaptics? Haptics => World.Current?.GetService<IHaptics>();
+    public ISettingsStore Settings => Require<ISettingsStore>();
 
-    public static ISystemBrowser? Browser => World.Current?.GetService<ISystemBrowser>();
+    public IAnalyticsClient Analytics => Require<IAnalyticsClient>();
 
-    /// <summary>The income upgrade's current effect (a multiplier on rewards); 1 while no upgrades are wired.</summary>
-    public static float IncomeEffect => World.Current?.GetService<IGameplayUpgrades>()?.IncomeEffect ?? 1f;
+    public IRemoteConfigClient RemoteConfig => Require<IRemoteConfigClient>();
 
-    public static int GetInt(string key, int defaultValue)
-    {
-        ISettingsStore? store = Settings;
-        return store != null ? store.GetInt(key, defaultValue) : defaultValue;
-    }
+    public IHaptics Haptics => Require<IHaptics>();
 
-    public static void SetInt(string key, int value) => Settings?.SetInt(key, value);
+    public ISystemBrowser Browser => Require<ISystemBrowser>();
 
-    public static float GetFloat(string key, float defaultValue)
-    {
-        ISettingsStore? store = Settings;
-        return store != null ? store.GetFloat(key, defaultValue) : defaultValue;
-    }
+    /// <summary>The income upgrade's current effect (a multiplier on rewards); 1 in a scene built without the economy.</summary>
+    public float IncomeEffect => _world.GetService<IGameplayUpgrades>()?.IncomeEffect ?? 1f;
 
-    public static void SetFloat(string key, float value) => Settings?.SetFloat(key, value);
+    public int GetInt(string key, int defaultValue) => Settings.GetInt(key, defaultValue);
+
+    public void SetInt(string key, int value) => Settings.SetInt(key, value);
+
+    public float GetFloat(string key, float defaultValue) => Settings.GetFloat(key, defaultValue);
+
+    public void SetFloat(string key, float value) => Settings.SetFloat(key, value);
+
+    private T Require<T>() where T : class =>
+        _world.GetService<T>() ?? throw new InvalidOperationException(
+            $"No {typeof(T).Name} on this world: the composition root registers the platform services before the game runs.");
 }

@@ -1,5 +1,4 @@
 using Bowline.Engine;
-using Bowline.Engine.Logging;
 using Timer = Bowline.Engine.Timers.Timer;
 using Bowline.Game.Runner;
 
@@ -65,8 +64,8 @@ public class GameplayController : Behaviour
     /// <summary>Levels whose last road was reached (deaths on the pre-ending road do not count).</summary>
     public int FullyFinishedLevelCount
     {
-        get => GameServices.GetInt(PlayerPrefKeys.FullyCompletedLevelCount, 0);
-        private set => GameServices.SetInt(PlayerPrefKeys.FullyCompletedLevelCount, value);
+        get => GameServices.Of(World).GetInt(PlayerPrefKeys.FullyCompletedLevelCount, 0);
+        private set => GameServices.Of(World).SetInt(PlayerPrefKeys.FullyCompletedLevelCount, value);
     }
 
     public void Initialize()
@@ -89,7 +88,7 @@ public class GameplayController : Behaviour
     {
         if (levelManager == null)
         {
-            Log.Error("Level Manager reference is null!");
+            World.Logger.Error("Level Manager reference is null!");
             return;
         }
 
@@ -150,7 +149,7 @@ public class GameplayController : Behaviour
     {
         if (mainPlayerControllerTemplate == null)
         {
-            Log.Error("Main Player Controller template is null!");
+            World.Logger.Error("Main Player Controller template is null!");
             return null;
         }
 
@@ -158,7 +157,7 @@ public class GameplayController : Behaviour
         IGameplayPlayer? player = go.GetComponent<IGameplayPlayer>();
         if (player == null)
         {
-            Log.Error("Main Player Controller template has no player controller!");
+            World.Logger.Error("Main Player Controller template has no player controller!");
             Destroy(go);
             return null;
         }

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Bowline.Engine;
-using Bowline.Engine.Logging;
 using Bowline.Game.Runner;
 
 namespace Bowline.Game.GameFlow;
@@ -30,16 +29,16 @@ public class LevelManager : Singleton<LevelManager>
     {
         get
         {
-            int stored = GameServices.GetInt(PlayerPrefKeys.LinearLevelIndex, 0);
+            int stored = GameServices.Of(World).GetInt(PlayerPrefKeys.LinearLevelIndex, 0);
             if (stored >= 0)
                 return stored;
             // A damaged or edited store: start again from the first level rather than index before it.
-            Log.Warning($"Setting '{PlayerPrefKeys.LinearLevelIndex}' holds {stored}; playing from the first level.");
-            GameServices.SetInt(PlayerPrefKeys.LinearLevelIndex, 0);
+            World.Logger.Warning($"Setting '{PlayerPrefKeys.LinearLevelIndex}' holds {stored}; playing from the first level.");
+            GameServices.Of(World).SetInt(PlayerPrefKeys.LinearLevelIndex, 0);
             return 0;
         }
 
-        set => GameServices.SetInt(PlayerPrefKeys.LinearLevelIndex, Math.Max(0, value));
+        set => GameServices.Of(World).SetInt(PlayerPrefKeys.LinearLevelIndex, Math.Max(0, value));
     }
 
     /// <summary>The level number shown and sent to analytics; it saturates rather than wrapping negative.</summary>
@@ -63,7 +62,7 @@ public class LevelManager : Singleton<LevelManager>
         LevelData? data = GetCurrentLevelData(linearLevelIndex);
         if (data?.LevelTemplate == null)
         {
-            Log.Error("Level data or its template is missing!");
+            World.Logger.Error("Level data or its template is missing!");
             return;
         }
 
@@ -74,7 +73,7 @@ public class LevelManager : Singleton<LevelManager>
         RunnerLevel? level = go.GetComponent<RunnerLevel>();
         if (level == null)
         {
-            Log.Error("Level template has no RunnerLevel!");
+            World.Logger.Error("Level template has no RunnerLevel!");
             Destroy(go);
             CurrentLevelData = null;
             return;

@@ -53,7 +53,10 @@ public sealed class RunStatistics
             LevelsCompleted++;
     }
 
-    /// <summary>The statistics of a world, created on first use.</summary>
+    /// <summary>
+    /// The statistics of a world: the composition root starts them with the game; a world built
+    /// without it (a small test scene) gets its own on first use, so a count never lands elsewhere.
+    /// </summary>
     public static RunStatistics Of(World world)
     {
         RunStatistics? stats = world.GetService<RunStatistics>();
@@ -65,7 +68,4 @@ public sealed class RunStatistics
 
         return stats;
     }
-
-    /// <summary>The statistics of the current world, or a throwaway one outside any world.</summary>
-    public static RunStatistics Current => World.Current != null ? Of(World.Current) : new RunStatistics();
 }

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Bowline.Engine;
-using Bowline.Engine.Logging;
 using Bowline.Engine.Mathematics;
 using Bowline.Engine.Physics;
 using Bowline.Engine.Tweening;
@@ -172,7 +171,7 @@ public class MathGate : Behaviour, IMathGateArrowReceiver
         RoadManager? roads = placement?.ParentRunnerLevel?.roadManager;
         if (placement == null || roads == null)
         {
-            Log.Warning("Runner Level reference is null!");
+            World.Logger.Warning("Runner Level reference is null!");
             return;
         }
 

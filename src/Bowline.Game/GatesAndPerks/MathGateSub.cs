@@ -1,12 +1,12 @@
 using System.Globalization;
 using System.Numerics;
 using Bowline.Engine;
-using Bowline.Engine.Logging;
 using Bowline.Engine.Mathematics;
 using Bowline.Engine.Rendering;
 using Bowline.Engine.Tweening;
 using Bowline.Game.Combat;
 using Bowline.Game.GameFlow;
+using Bowline.Game.Levels;
 using Bowline.Game.Presentation;
 using Bowline.Game.Utilities;
 
@@ -64,13 +64,17 @@ public class MathGateSub : Behaviour
     private int _hitCountRemainedToReveal = -1;
     private bool _ownsPanelMaterial;
     private float _hiddenOverlayAlpha = -1f;
+    private int _paletteVersion = -1;
+
+    /// <summary>Stripes across the panel of a harming side, a band every this many world units.</summary>
+    public const float HatchPeriod = 0.9f;
 
     public MathGateTypeBase? MathGateType => _mathGateType;
 
     public bool IsInitialized { get; private set; }
 
     /// <summary>The bow stat this side's type works on: none for a generic, unknown or missing type.</summary>
-    public ProjectileThrowerStatType GateStat => GetGateStat(_mathGateType);
+    public ProjectileThrowerStatType GateStat => MathGateTypes.StatOf(_mathGateType);
 
     /// <summary>Hits the hidden side still needs before it shows its operation (-1 when it was never hidden).</summary>
     public int HitCountRemainedToReveal => _hitCountRemainedToReveal;
@@ -86,7 +90,7 @@ public class MathGateSub : Behaviour
     public void Initialize()
     {
         _activeFeedbackParticle = IsPositive(Operation) ? positiveFeedbackParticle : negativeFeedbackParticle;
-        _mathGateType = ReflectionUtilities.CreateInstanceFromTypeName<MathGateTypeBase>(GateType);
+        _mathGateType = CreateGateType();
         if (IsHidden)
         {
             _initialHitCountForReveal = GameConfigs.Instance.MathGateRevealToHiddenGateRequiredHitCount;
@@ -127,7 +131,7 @@ public class MathGateSub : Behaviour
     {
         if (Operation is MathOperation.Multiply or MathOperation.Divide)
         {
-            Log.Error($"Can't support {Operation} operation right now");
+            World.Logger.Error($"Can't support {Operation} operation right now");
             return;
         }
 
@@ -218,7 +222,7 @@ public class MathGateSub : Behaviour
 
     public void OnValidate()
     {
-        _mathGateType = ReflectionUtilities.CreateInstanceFromTypeName<MathGateTypeBase>(GateType);
+        _mathGateType = CreateGateType();
         if (spriteRenderer != null)
             GenericUtilities.SetLocalScaleX(spriteRenderer.Transform, gateWidth);
         if (hiddenSpriteRenderer != null)
@@ -275,19 +279,29 @@ public class MathGateSub : Behaviour
         _ => throw new ArgumentOutOfRangeException(nameof(mathOperation), mathOperation, $"Invalid MathOperation: {mathOperation}."),
     };
 
-    /// <summary>Damage for attack gates (and their subclasses), then fire rate, then range; none otherwise.</summary>
-    public static ProjectileThrowerStatType GetGateStat(MathGateTypeBase? mathGateType) => mathGateType switch
+    /// <summary>The side's type from the registry its level was built with; an unknown name gives none, with a warning.</summary>
+    private MathGateTypeBase? CreateGateType()
     {
-        FireAttackMathGateType => ProjectileThrowerStatType.Power,
-        FireRateMathGateType => ProjectileThrowerStatType.Rate,
-        FireRangeMathGateType => ProjectileThrowerStatType.Range,
-        _ => ProjectileThrowerStatType.None,
-    };
+        if (string.IsNullOrEmpty(GateType))
+            return null;
+        if (LevelObjectRegistry.Of(World).TryCreateBehaviour(GateType, out MathGateTypeBase? type))
+            return type;
+        World.Logger.Warning($"MathGateSub : Unknown gate type {GateType}.");
+        return null;
+    }
 
     public static bool IsPositive(MathOperation mathOperation) => mathOperation is MathOperation.Add or MathOperation.Multiply;
 
     public Color GetOperationColor(MathOperation mathOperation, MathGateTypeBase? mathGateType)
     {
+        // A colour-blind palette replaces the type colours too: only its two colours carry meaning.
+        AccessibilitySettings access = AccessibilitySettings.Of(World);
+        if (access.ColorVision != ColorVisionMode.Normal)
+        {
+            GamePalette palette = access.Palette;
+            return IsPositive(mathOperation) ? palette.Helpful.WithAlpha(positiveOperationColor.A) : palette.Harmful.WithAlpha(negativeOperationColor.A);
+        }
+
         Material? bodyMaterial = mathGateType?.BodyMaterial;
         if (bodyMaterial != null)
             return IsPositive(mathOperation) ? bodyMaterial.Color.WithAlpha(positiveOperationColor.A) : negativeOperationColor;
@@ -405,5 +419,18 @@ public class MathGateSub : Behaviour
         }
 
         material.Color = color;
+        bool harms = !IsPositive(Operation);
+        material.Texture = harms ? GatesAndPerksMaterials.HarmHatch(World) : null;
+        material.TextureScale = harms ? new System.Numerics.Vector2(gateWidth / HatchPeriod, PanelHeightForHatch / HatchPeriod) : System.Numerics.Vector2.One;
+        _paletteVersion = AccessibilitySettings.Of(World).Version;
+    }
+
+    private const float PanelHeightForHatch = 2f;
+
+    protected override void Update()
+    {
+        // A palette chosen in the settings shows on gates already on the road.
+        if (_paletteVersion >= 0 && _paletteVersion != AccessibilitySettings.Of(World).Version && !IsUsed)
+            TryUpdateColoring(_mathGateType);
     }
 }

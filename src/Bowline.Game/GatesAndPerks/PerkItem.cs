@@ -4,6 +4,7 @@ using Bowline.Engine.Physics;
 using Bowline.Engine.Rendering;
 using Bowline.Engine.Tweening;
 using Bowline.Game.GameFlow;
+using Bowline.Game.Levels;
 using Bowline.Game.Runner;
 using Bowline.Game.Utilities;
 
@@ -62,9 +63,20 @@ public class PerkItem : Behaviour, IAreaDamageTarget
 
     public void Initialize()
     {
-        _perkType = ReflectionUtilities.CreateInstanceFromTypeName<PerkBase>(PerkTypeSelector);
+        _perkType = CreatePerk();
         CreatePerkWidget();
         IsInitialized = true;
+    }
+
+    /// <summary>The banner's perk from the registry its level was built with; an unknown name gives none, with a warning.</summary>
+    private PerkBase? CreatePerk()
+    {
+        if (string.IsNullOrWhiteSpace(PerkTypeSelector))
+            return null;
+        if (LevelObjectRegistry.Of(World).TryCreateBehaviour(PerkTypeSelector, out PerkBase? perk))
+            return perk;
+        World.Logger.Warning($"PerkItem : Unknown perk {PerkTypeSelector}.");
+        return null;
     }
 
     /// <summary>An arrow (or explosion) of this value hit the banner.</summary>
@@ -109,7 +121,7 @@ public class PerkItem : Behaviour, IAreaDamageTarget
         float target = _perkType.StarFillAmountNormalized;
         if (_currentStarFillAmount >= target)
             return;
-        _currentStarFillAmount = MathF.Min(_currentStarFillAmount + Time.DeltaTime * fillAmountSpeed, target);
+        _currentStarFillAmount = MathF.Min(_currentStarFillAmount + World.Time.DeltaTime * fillAmountSpeed, target);
         SetStarFill();
     }
 

@@ -17,7 +17,7 @@ public class PerkItemManager : RunnerLevelManagerBase, IPerkItemSource
         if (perkItem == null || perkItem.IsCollected)
             return;
         perkItem.SetAsCollected();
-        RunStatistics.Current.PerksCollected++;
+        RunStatistics.Of(World).PerksCollected++;
         OnPerkItemCollected?.Invoke(perkItem);
     }
 

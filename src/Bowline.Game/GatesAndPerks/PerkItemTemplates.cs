@@ -10,7 +10,6 @@ using Bowline.Game.GameFlow;
 using Bowline.Game.Levels;
 using Bowline.Game.Presentation;
 using Bowline.Game.Runner;
-using Bowline.Game.Utilities;
 
 namespace Bowline.Game.GatesAndPerks;
 
@@ -25,10 +24,9 @@ public static class PerkItemTemplates
     public const string ManagerName = "PerkItemManager";
     public const int StarCount = 3;
 
-    public static readonly string[] KnownPerkTypes =
-    {
-        nameof(TripleShotPerk), nameof(MultiShotPerk), nameof(PierceArrowPerk), nameof(FireArrowPerk), nameof(ExplosiveArrowPerk), nameof(SpeedArrowPerk),
-    };
+    public static readonly LevelFieldSet Fields = new(
+        LevelField.RegisteredChoice<PerkBase>("perk", nameof(TripleShotPerk), "the perk a full banner gives", required: true),
+        LevelField.Number("fillAmountSpeed", 1.5f, "how fast the stars catch up, fill per second", minimum: 0.1f, step: 0.1f));
 
     private const float BoardWidth = 2.6f;
     private const float BoardHeight = 1.7f;
@@ -39,8 +37,9 @@ public static class PerkItemTemplates
 
     public static void Register(LevelObjectRegistry registry)
     {
+        PerkTypes.Register(registry);
         registry.RegisterManager(ManagerName, go => go.AddComponent<PerkItemManager>());
-        registry.RegisterObject(Kind, ManagerName, BuildFromLevel);
+        registry.RegisterObject(Kind, ManagerName, BuildFromLevel, Fields);
     }
 
     /// <summary>"perkItem" fields: "perk" (required, a perk class name) and "fillAmountSpeed" (how fast the stars catch up, fill per second).</summary>
@@ -48,14 +47,14 @@ public static class PerkItemTemplates
     {
         ContentReader reader = context.Reader;
         string path = context.FieldsPath;
-        reader.CheckKnownFields(fields, path, "perk", "fillAmountSpeed");
-        string perk = reader.RequireString(fields, "perk", path);
-        float speed = reader.GetFloat(fields, "fillAmountSpeed", path, 1.5f);
+        reader.CheckKnownFields(fields, path, Fields.Names);
+        string perk = Fields["perk"].ReadText(reader, fields, path);
+        float speed = Fields["fillAmountSpeed"].ReadNumber(reader, fields, path);
         if (speed <= 0f)
             context.Problem("fillAmountSpeed", "must be above 0");
-        if (perk.Length > 0 && ReflectionUtilities.CreateInstanceFromTypeName<PerkBase>(perk) == null)
-            context.Problem("perk", $"unknown perk '{perk}' (known: {string.Join(", ", KnownPerkTypes)})");
-        return Build(world, context.Parent, perk, speed > 0f ? speed : 1.5f).GameObject;
+        if (perk.Length > 0 && !context.Registry.TryCreateBehaviour(perk, out PerkBase? _))
+            context.Problem("perk", $"unknown perk '{perk}' (known: {string.Join(", ", context.Registry.BehaviourNames<PerkBase>())})");
+        return Build(world, context.Parent, perk, speed > 0f ? speed : Fields["fillAmountSpeed"].DefaultNumber).GameObject;
     }
 
     public static PerkItem Build(World world, Transform? parent, string perkTypeName, float fillAmountSpeed = 1.5f)

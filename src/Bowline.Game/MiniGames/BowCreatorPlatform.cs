@@ -1,6 +1,5 @@
 using System.Numerics;
 using Bowline.Engine;
-using Bowline.Engine.Logging;
 using Bowline.Engine.Mathematics;
 using Bowline.Engine.Rendering;
 using Bowline.Engine.Tweening;
@@ -71,7 +70,7 @@ public class BowCreatorPlatform : Behaviour
         LevelToCreate = Math.Clamp(level, 0, Math.Max(badgeCount - 1, 0));
 
         // The price belongs to the lane, not to the level of its bows.
-        ResourcePrice = GenericUtilities.GetContinousData(GameConfigs.Instance.BowPricePerLevel, TierIndex);
+        ResourcePrice = GenericUtilities.GetContinousData(GameConfigs.Instance.BowPricePerLevel, TierIndex, World.Logger);
         TransferredResource = 0f;
         if (priceText != null)
             priceText.Text = GenericUtilities.KiloFormatNumber(Mathf.RoundToInt(ResourcePrice));
@@ -136,8 +135,8 @@ public class BowCreatorPlatform : Behaviour
         IsHidden = true;
 
         // Bow jumps still running land at once before the platform shrinks away.
-        Tweens.Kill(GameObject, true);
-        Tweens.Kill(Transform, true);
+        World.Tweens.Kill(GameObject, true);
+        World.Tweens.Kill(Transform, true);
         Transform.TweenScale(0.01f, 0.4f).SetEase(Ease.InBack);
     }
 
@@ -167,7 +166,7 @@ public class BowCreatorPlatform : Behaviour
     {
         if (elevatorTemplate == null)
         {
-            Log.Warning("BowCreatorPlatform : elevator template is null!");
+            World.Logger.Warning("BowCreatorPlatform : elevator template is null!");
             return;
         }
 
@@ -175,7 +174,7 @@ public class BowCreatorPlatform : Behaviour
         BowCreatorPlatformElevator? elevator = elevatorObject.GetComponent<BowCreatorPlatformElevator>();
         if (elevator == null)
         {
-            Log.Warning("BowCreatorPlatform : elevator template has no elevator!");
+            World.Logger.Warning("BowCreatorPlatform : elevator template has no elevator!");
             DestroyImmediate(elevatorObject);
             return;
         }
@@ -192,7 +191,7 @@ public class BowCreatorPlatform : Behaviour
         if (playerBowTemplate == null)
         {
             if (!_warnedNoBow)
-                Log.Warning("BowCreatorPlatform : player bow template is null!");
+                World.Logger.Warning("BowCreatorPlatform : player bow template is null!");
             _warnedNoBow = true;
             return null;
         }
@@ -201,7 +200,7 @@ public class BowCreatorPlatform : Behaviour
         PlayerBow? bow = bowObject.GetComponent<PlayerBow>();
         if (bow == null)
         {
-            Log.Warning("BowCreatorPlatform : player bow template has no bow!");
+            World.Logger.Warning("BowCreatorPlatform : player bow template has no bow!");
             DestroyImmediate(bowObject);
             return null;
         }

@@ -98,7 +98,7 @@ public class BowCreatorPlatformRope : Behaviour
     public void UpdateRollerOrientation()
     {
         if (rollerRotatorObjectTransform != null)
-            rollerRotatorObjectTransform.LocalRotation *= Quat.AngleAxis(-angularSpeed * Time.DeltaTime, Vec.Right);
+            rollerRotatorObjectTransform.LocalRotation *= Quat.AngleAxis(-angularSpeed * World.Time.DeltaTime, Vec.Right);
     }
 
     public void UpdateRopeUVOffset()
@@ -109,7 +109,7 @@ public class BowCreatorPlatformRope : Behaviour
         float maxRatio = MathF.Max(_initialRopeUVScale, 0.01f);
         Vector2 scale = _copyMaterial.TextureScale;
         _copyMaterial.TextureScale = new Vector2(scale.X, _initialRopeUVScale * Mathf.Clamp(ratio, 0.01f, maxRatio));
-        _uvOffset.Y -= uvOffsetSpeed * Time.DeltaTime;
+        _uvOffset.Y -= uvOffsetSpeed * World.Time.DeltaTime;
         _copyMaterial.TextureOffset = _uvOffset;
     }
 

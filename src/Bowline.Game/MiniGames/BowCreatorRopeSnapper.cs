@@ -77,7 +77,7 @@ public class BowCreatorRopeSnapper : Behaviour
     {
         if (physicsRope == null)
             return;
-        float length = MathF.Min(maxAllowedRopeLength, physicsRope.RestLength + ropeLenghtenSpeed * Time.DeltaTime);
+        float length = MathF.Min(maxAllowedRopeLength, physicsRope.RestLength + ropeLenghtenSpeed * World.Time.DeltaTime);
         physicsRope.ChangeLength(length);
         if (Mathf.Approximately(length, maxAllowedRopeLength))
             _isRopeLengthMaxed = true;
@@ -85,7 +85,7 @@ public class BowCreatorRopeSnapper : Behaviour
 
     public void UpdateCopyMaterialUVOffset()
     {
-        _currentUVOffset.Y += uvOffsetSpeed * Time.DeltaTime;
+        _currentUVOffset.Y += uvOffsetSpeed * World.Time.DeltaTime;
         if (_copyMaterial != null)
             _copyMaterial.TextureOffset = _currentUVOffset;
     }

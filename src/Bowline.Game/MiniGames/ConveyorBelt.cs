@@ -62,7 +62,7 @@ public class ConveyorBelt : Behaviour
         if (!IsInitialized || _slidingMaterial == null || uvScale <= 0f)
             return;
         Vector2 offset = _slidingMaterial.TextureOffset;
-        float v = (offset.Y - SlideSpeed / uvScale * Time.DeltaTime) % 1f;
+        float v = (offset.Y - SlideSpeed / uvScale * World.Time.DeltaTime) % 1f;
         _slidingMaterial.TextureOffset = new Vector2(offset.X, v);
     }
 
@@ -168,13 +168,13 @@ public class ConveyorBelt : Behaviour
         var ride = new BeltRide(this, item);
         float slideDuration = SlideSpeed > 0f ? MathF.Abs(ride.Along) / SlideSpeed : 0f;
 
-        Sequence sequence = Tweens.Sequence();
+        Sequence sequence = World.Tweens.Sequence();
         sequence.Pause();
-        sequence.Join(Tweens.To(ride.GetAcross, ride.SetAcross, 0f, SideMoveDuration).SetTarget(item.Transform));
+        sequence.Join(World.Tweens.To(ride.GetAcross, ride.SetAcross, 0f, SideMoveDuration).SetTarget(item.Transform));
         // Up and down again, landing on the belt's surface rather than back at road height.
-        sequence.Join(Tweens.To(ride.GetUp, ride.SetUp, HopHeight, HopHalfDuration).SetEase(Ease.OutQuad).SetTarget(item.Transform));
-        sequence.Insert(HopHalfDuration, Tweens.To(ride.GetUp, ride.SetUp, 0f, HopHalfDuration).SetEase(Ease.InQuad).SetTarget(item.Transform));
-        sequence.Join(Tweens.To(ride.GetAlong, ride.SetAlong, 0f, slideDuration).SetEase(Ease.Linear).SetTarget(item.Transform));
+        sequence.Join(World.Tweens.To(ride.GetUp, ride.SetUp, HopHeight, HopHalfDuration).SetEase(Ease.OutQuad).SetTarget(item.Transform));
+        sequence.Insert(HopHalfDuration, World.Tweens.To(ride.GetUp, ride.SetUp, 0f, HopHalfDuration).SetEase(Ease.InQuad).SetTarget(item.Transform));
+        sequence.Join(World.Tweens.To(ride.GetAlong, ride.SetAlong, 0f, slideDuration).SetEase(Ease.Linear).SetTarget(item.Transform));
         sequence.SetLink(item.GameObject);
         sequence.SetTarget(item.Transform);
         sequence.OnComplete(ride.Complete);

@@ -1,6 +1,5 @@
 using Bowline.Engine;
 using Bowline.Engine.Rendering;
-using Bowline.Engine.Tweening;
 
 namespace Bowline.Game.MiniGames;
 
@@ -49,14 +48,14 @@ public class InfoTextDisplayer : Behaviour
         TextMesh3D? text = infoText;
         if (text == null)
             return;
-        Tweens.Kill(Transform);
+        World.Tweens.Kill(Transform);
         if (instant)
         {
             text.Color = text.Color.WithAlpha(alpha);
             return;
         }
 
-        Tweens.To(GetAlpha, SetAlpha, alpha, _fadeDuration).SetTarget(Transform).SetLink(GameObject);
+        World.Tweens.To(GetAlpha, SetAlpha, alpha, _fadeDuration).SetTarget(Transform).SetLink(GameObject);
     }
 
     private float GetAlpha() => infoText?.Color.A ?? 0f;

@@ -75,7 +75,7 @@ public class ItemConsumeStation : Behaviour
             return;
 
         // Only climbs: a target below the current fill is taken at once.
-        _currentDissolveFactor += dissolveSpeed * Time.DeltaTime;
+        _currentDissolveFactor += dissolveSpeed * World.Time.DeltaTime;
         if (_currentDissolveFactor >= _targetDissolveFactor)
         {
             _currentDissolveFactor = _targetDissolveFactor;
@@ -101,7 +101,7 @@ public class ItemConsumeStation : Behaviour
         {
             Transform t = item.Transform;
             Vector3 target = consumePoint != null ? consumePoint.Position : Transform.Position;
-            Sequence swallow = Tweens.Sequence();
+            Sequence swallow = World.Tweens.Sequence();
             swallow.Join(t.TweenPosition(target, consumeDuration));
             swallow.Join(t.TweenScale(0.001f, consumeDuration));
             swallow.SetLink(GameObject);

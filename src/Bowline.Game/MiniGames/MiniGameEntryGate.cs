@@ -75,7 +75,7 @@ public class MiniGameEntryGate : Behaviour
             return;
         _isFading = true;
         PrepareFade();
-        Tweens.To(GetAlpha, SetAlpha, 0f, fadeOutDuration)
+        World.Tweens.To(GetAlpha, SetAlpha, 0f, fadeOutDuration)
             .SetEase(Ease.OutCubic)
             .SetLink(GameObject)
             .OnComplete(DestroyGate);
@@ -85,7 +85,7 @@ public class MiniGameEntryGate : Behaviour
     {
         if (!IsInitialized || Mathf.Approximately(_fillAmount, _fillTarget))
             return;
-        ApplyFill(_fillAmount + (_fillTarget - _fillAmount) * Mathf.Clamp01(Time.DeltaTime * FillApproachRate));
+        ApplyFill(_fillAmount + (_fillTarget - _fillAmount) * Mathf.Clamp01(World.Time.DeltaTime * FillApproachRate));
     }
 
     private void ApplyFill(float fill)

@@ -85,7 +85,7 @@ public abstract class MiniGameItemBase : Behaviour, IAreaDamageTarget, IRunnerLe
         TextMesh3D? text = progressText;
         if (text != null)
         {
-            Tween fade = Tweens.To(() => text.Color, c => text.Color = c, text.Color.WithAlpha(0f), TextFadeDuration)
+            Tween fade = World.Tweens.To(() => text.Color, c => text.Color = c, text.Color.WithAlpha(0f), TextFadeDuration)
                 .SetLink(GameObject)
                 .OnComplete(() => text.GameObject.SetActive(false));
             fade.SetTarget(text);

@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Numerics;
 using Bowline.Engine;
-using Bowline.Engine.Logging;
 using Bowline.Engine.Mathematics;
 using Bowline.Game.GameFlow;
 using Bowline.Game.Player;
@@ -82,7 +81,7 @@ public class RopeMiniGame : MiniGameBase
         _platformSafeDistance = c.MiniGamePlatformSafeDistance;
         _playerSlingFollowDistance = c.MiniGamePlayerSlingFollowDistance;
         if (road == null)
-            Log.Error("RopeMiniGame : road reference is null!");
+            World.Logger.Error("RopeMiniGame : road reference is null!");
         ReadRoadFrame();
 
         int baseLevel = Math.Clamp(MiniGameUpgrades.EvolveEffectAsInt(World), 0, Math.Max(c.BowMaxLevel - 3, 0));
@@ -135,7 +134,7 @@ public class RopeMiniGame : MiniGameBase
         _mainPlayerController = mainPlayerController;
         _ropePlayer = mainPlayerController as IRopeMiniGamePlayer;
         if (_ropePlayer == null)
-            Log.Warning("RopeMiniGame : the player has no hands or squad for the rope mini-game.");
+            World.Logger.Warning("RopeMiniGame : the player has no hands or squad for the rope mini-game.");
         InfoTextDisplayer? info = _ropePlayer?.InfoTextDisplayer;
         if (info != null)
         {
@@ -143,7 +142,7 @@ public class RopeMiniGame : MiniGameBase
             info.Reveal(false);
         }
 
-        _activateTime = Time.TimeSinceStart;
+        _activateTime = World.Time.TimeSinceStart;
         TellIfShortOfRope();
     }
 
@@ -182,7 +181,7 @@ public class RopeMiniGame : MiniGameBase
     {
         if (!IsActive || _mainPlayerController == null)
             return;
-        if (Time.TimeSinceStart - _activateTime < GameConfigs.Instance.MiniGameStartingWaitDuration)
+        if (World.Time.TimeSinceStart - _activateTime < GameConfigs.Instance.MiniGameStartingWaitDuration)
             return;
 
         IRopeMiniGamePlayer? ropePlayer = _ropePlayer;
@@ -245,7 +244,7 @@ public class RopeMiniGame : MiniGameBase
         // A player who stands still has endless time left: nothing is spent until it walks on.
         float time = remaining <= 0f ? 0f : speed > 1e-6f ? remaining / speed : float.PositiveInfinity;
         float rate = time > 0f && !float.IsPositiveInfinity(time) ? CurrentResources / time : 0f;
-        float amount = MathF.Min(rate * Time.DeltaTime, CurrentResources);
+        float amount = MathF.Min(rate * World.Time.DeltaTime, CurrentResources);
 
         // What the platform did not take is spent all the same.
         platform.AddResource(amount);

@@ -76,7 +76,7 @@ public class RopeMiniGameItemFeedbackProvider : Behaviour
     {
         if (!IsInitialized || !IsActive)
             return;
-        float dt = Time.DeltaTime;
+        float dt = World.Time.DeltaTime;
         if (ropeTransform != null)
         {
             float y = ropeTransform.LocalPosition.Y;

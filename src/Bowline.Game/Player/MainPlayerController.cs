@@ -136,7 +136,7 @@ public class MainPlayerController : PlayerControllerBase, IGameplayPlayer, IRope
 
         ProjectileThrower? thrower = playerBow?.projectileThrower;
         if (thrower != null)
-            PerksController = new PerksController(thrower);
+            PerksController = new PerksController(thrower, World.Logger);
 
         if (follower != null)
             follower.OnAllRoadFinished += _onAllRoadFinished;
@@ -248,14 +248,14 @@ public class MainPlayerController : PlayerControllerBase, IGameplayPlayer, IRope
             return;
         if (!sub.IsHidden)
             AudioManager.PlaySound(SoundID.HitGate, true);
-        GameplayElementStat? stat = playerBow?.projectileThrower?.Stats?.GetStat(StatOfGateType(sub.MathGateType));
+        GameplayElementStat? stat = playerBow?.projectileThrower?.Stats?.GetStat(sub.GateStat);
         if (stat == null)
             return;
 
         // The gate works on the final percent, so the perk share enters the working percent too.
         float newPercent = mathGate.ApplyOperationForMathGateSub(sub, stat.FinalPercent, true);
         stat.ModifyPercent(newPercent);
-        RunStatistics.Current.GatesPassed++;
+        RunStatistics.Of(World).GatesPassed++;
         ShowGateFeedback(sub);
     }
 
@@ -272,7 +272,7 @@ public class MainPlayerController : PlayerControllerBase, IGameplayPlayer, IRope
         if (bow == null)
             return;
         Vector3 rest = bow.LocalPosition;
-        Sequence bump = Tweens.Sequence();
+        Sequence bump = World.Tweens.Sequence();
         bump.Append(bow.TweenLocalPosition(rest + new Vector3(0f, BumpHeight, -BumpDistance), BumpDuration).SetEase(Ease.OutQuad));
         bump.Append(bow.TweenLocalPosition(rest, BumpDuration).SetEase(Ease.InOutQuad));
         bump.SetLink(bow.GameObject);
@@ -288,15 +288,6 @@ public class MainPlayerController : PlayerControllerBase, IGameplayPlayer, IRope
         Vector3 at = Transform.Position + Vec.Up * GateFeedbackHeight;
         FadingNotificationCreator.ShowNotification(text, at, Vec.Up, CreationSpace.UI, sub.PassFeedbackColor, true);
     }
-
-    /// <summary>The bow stat a gate type works on; a missing or any other type works on none.</summary>
-    public static ProjectileThrowerStatType StatOfGateType(MathGateTypeBase? gateType) => gateType switch
-    {
-        FireAttackMathGateType => ProjectileThrowerStatType.Power,
-        FireRateMathGateType => ProjectileThrowerStatType.Rate,
-        FireRangeMathGateType => ProjectileThrowerStatType.Range,
-        _ => ProjectileThrowerStatType.None,
-    };
 
     private void OnSquadCountChanged() => UpdateControllerWidth();
 

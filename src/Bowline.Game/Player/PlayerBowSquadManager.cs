@@ -33,7 +33,7 @@ public class PlayerBowSquadManager : Behaviour
     public void Initialize()
     {
         GameConfigs c = GameConfigs.Instance;
-        SquadPositioner = new CurveSquadPositioner(c.SquadMaxWidth, c.SquadMaxLength, c.SquadShapeCurve, c.SquadCellWidth, c.SquadCellLength, World.Random);
+        SquadPositioner = new CurveSquadPositioner(c.SquadMaxWidth, c.SquadMaxLength, c.SquadShapeCurve, c.SquadCellWidth, c.SquadCellLength, World.Random.Gameplay);
         SquadMaxAllowedBowCount = c.SquadMaxBowCount;
         _bowSquad.Clear();
         _hasSquadList = true;
@@ -47,7 +47,7 @@ public class PlayerBowSquadManager : Behaviour
         playerBow.Transform.SetParent(Transform, true);
         playerBow.SetActiveState(IsActive);
         _bowSquad.Add(playerBow);
-        RunStatistics stats = RunStatistics.Current;
+        RunStatistics stats = RunStatistics.Of(World);
         if (_bowSquad.Count > stats.SquadSizeMax)
             stats.SquadSizeMax = _bowSquad.Count;
         OnSquadCountChanged?.Invoke();
@@ -84,7 +84,7 @@ public class PlayerBowSquadManager : Behaviour
         SquadPositionerBase? positioner = SquadPositioner;
         if (!IsInitialized || positioner == null)
             return;
-        float t = MathF.Min(Time.DeltaTime, 1f);
+        float t = MathF.Min(World.Time.DeltaTime, 1f);
         int slots = positioner.MaxPositionCount;
 
         // A squad larger than the formation has no slot for its extra bows; they stay put.

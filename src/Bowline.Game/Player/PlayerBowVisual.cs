@@ -104,23 +104,23 @@ public class PlayerBowVisual : Behaviour
         float interval = _stats?.Rate.FinalValue ?? 1f;
         if (!(interval > 1e-6f))
             return;
-        Step(Time.DeltaTime * 2f / interval);
+        Step(World.Time.DeltaTime * 2f / interval);
     }
 
     /// <summary>Moves the cycle on by <paramref name="progressDelta"/> (the draw is 0 to 1, the release 1 to 0).</summary>
     public void Step(float progressDelta)
     {
-        float p = StrecthProgress + (IsReleasing ? -progressDelta : progressDelta);
-        if (!IsReleasing && p >= 1f)
-        {
-            IsReleasing = true;
-            p = 2f - p;
-        }
-        else if (IsReleasing && p <= 0f)
-        {
-            IsReleasing = false;
-            p = -p;
-        }
+        if (!float.IsFinite(progressDelta))
+            return;
+
+        // One draw and one release make a phase of 0..2; a long frame may cross several turning
+        // points, so the phase wraps rather than reflecting the overshoot only once.
+        float phase = (IsReleasing ? 2f - StrecthProgress : StrecthProgress) + progressDelta;
+        phase %= 2f;
+        if (phase < 0f)
+            phase += 2f;
+        IsReleasing = phase >= 1f;
+        float p = IsReleasing ? 2f - phase : phase;
 
         StrecthProgress = p;
         float n = IsReleasing ? Evaluate(releaseAnimationCurve, p) : Evaluate(stretchAnimationCurve, p);

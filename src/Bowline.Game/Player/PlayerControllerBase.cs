@@ -96,7 +96,7 @@ public abstract class PlayerControllerBase : Behaviour
         IsUnderObstacleHitEffect = true;
         _activeAfterKnockBack = true;
         runnerFollower?.SetMoveDirection(RunnerFollowerBase.MoveDirection.Backward);
-        _releaseTime = Time.TimeSinceStart + hitEffectFadeOutDuration;
+        _releaseTime = World.Time.TimeSinceStart + hitEffectFadeOutDuration;
     }
 
     protected abstract void OnInitialize();
@@ -113,7 +113,7 @@ public abstract class PlayerControllerBase : Behaviour
     {
         if (!IsInitialized)
             return;
-        if (IsUnderObstacleHitEffect && Time.TimeSinceStart >= _releaseTime)
+        if (IsUnderObstacleHitEffect && World.Time.TimeSinceStart >= _releaseTime)
         {
             IsUnderObstacleHitEffect = false;
             runnerFollower?.SetMoveDirection(RunnerFollowerBase.MoveDirection.Forward);

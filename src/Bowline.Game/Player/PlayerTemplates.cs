@@ -17,6 +17,8 @@ namespace Bowline.Game.Player;
 /// </summary>
 public static class PlayerTemplates
 {
+    public const float KnockBackSeconds = 0.35f;
+
     public const string BendStateName = "Bend";
 
     /// <summary>Models made when the configuration is not at hand; the last one serves higher levels.</summary>
@@ -81,6 +83,10 @@ public static class PlayerTemplates
         controller.secondRopeHoldTransform = secondRopeHold;
         controller.ropeHoldingHandModelTransform = ropeHand;
         controller.infoTextDisplayer = infoDisplayer;
+
+        // A short bounce: long enough to read as a hit, short enough that wearing a box down
+        // (one bounce per contact) keeps the run moving.
+        controller.hitEffectFadeOutDuration = KnockBackSeconds;
         return root;
     }
 

@@ -18,7 +18,7 @@ public sealed class AudioConfigs
 
     public float MinSoundInterval = 0.1f;
 
-    public float GetPitchValueRandomized() => GameRandom.Range(RandomPitchRange.X, RandomPitchRange.Y);
+    public float GetPitchValueRandomized(RandomSource random) => random.Range(RandomPitchRange.X, RandomPitchRange.Y);
 
     /// <summary>A record for every sound at full volume, for scenes built without the content file.</summary>
     public static AudioConfigs CreateDefault()

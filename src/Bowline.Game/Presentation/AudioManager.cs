@@ -1,6 +1,5 @@
 using Bowline.Engine;
 using Bowline.Engine.Audio;
-using Bowline.Engine.Logging;
 using Bowline.Game.GameFlow;
 using Bowline.Game.Utilities;
 
@@ -25,9 +24,14 @@ public sealed class AudioManager : Singleton<AudioManager>, IGameStartupService,
     /// <summary>"IsSoundEnabled": a missing key is on, anything but 1 is off; writing always stores.</summary>
     public static bool IsSoundEnabled
     {
-        get => GameServices.GetInt(PlayerPrefKeys.IsSoundEnabled, 1) == 1;
-        set => GameServices.SetInt(PlayerPrefKeys.IsSoundEnabled, value ? 1 : 0);
+        get => IsSoundEnabledIn(Instance.World);
+        set => SetSoundEnabled(Instance.World, value);
     }
+
+    /// <summary><see cref="IsSoundEnabled"/> of <paramref name="world"/>, for parts that hold their world.</summary>
+    public static bool IsSoundEnabledIn(World world) => GameServices.Of(world).GetInt(PlayerPrefKeys.IsSoundEnabled, 1) == 1;
+
+    public static void SetSoundEnabled(World world, bool value) => GameServices.Of(world).SetInt(PlayerPrefKeys.IsSoundEnabled, value ? 1 : 0);
 
     /// <summary>Plays on the shared instance; without one (a scene with no audio) nothing happens.</summary>
     public static void PlaySound(SoundID soundID, bool dominate = true) => InstanceOrNull?.Play(soundID, dominate);
@@ -50,7 +54,7 @@ public sealed class AudioManager : Singleton<AudioManager>, IGameStartupService,
                 continue;
             if (idAssetPairs.ContainsKey(record.SoundID))
             {
-                Log.Warning($"AudioManager : Duplicate clip record for {record.SoundID}; the first one is kept.");
+                World.Logger.Warning($"AudioManager : Duplicate clip record for {record.SoundID}; the first one is kept.");
                 continue;
             }
 
@@ -70,15 +74,15 @@ public sealed class AudioManager : Singleton<AudioManager>, IGameStartupService,
         {
             // The sound records bind every field whatever the configuration's own all-fields switch says.
             const bool auto = true;
-            var client = GameServices.RemoteConfig ?? Engine.Services.EmptyRemoteConfigClient.Instance;
+            var client = GameServices.Of(World).RemoteConfig;
             AudioClipData[] records = configs.AudioClipDatas;
             for (int i = 0; i < records.Length; i++)
             {
                 if (records[i] != null)
-                    RemoteConfigHelper.ApplyRemoteConfigForInstance(records[i], auto, client, records[i].SoundID.ToString());
+                    RemoteConfigHelper.ApplyRemoteConfigForInstance(World, records[i], auto, client, records[i].SoundID.ToString());
             }
 
-            RemoteConfigHelper.ApplyRemoteConfigForInstance(configs, auto, client);
+            RemoteConfigHelper.ApplyRemoteConfigForInstance(World, configs, auto, client);
         }
 
         IsRemoteConfigApplied = true;
@@ -91,7 +95,7 @@ public sealed class AudioManager : Singleton<AudioManager>, IGameStartupService,
     {
         if (!idAssetPairs.TryGetValue(soundID, out AudioClipData? record))
             return;
-        if (!IsSoundEnabled || !record.Enabled)
+        if (!IsSoundEnabledIn(World) || !record.Enabled)
             return;
 
         float now = (float)World.Time.Time;
@@ -102,7 +106,7 @@ public sealed class AudioManager : Singleton<AudioManager>, IGameStartupService,
         AudioSource? source = audioSource;
         if (source != null && !source.IsDestroyed)
         {
-            source.Pitch = record.EnableRandomPitch && audioConfigs != null ? audioConfigs.GetPitchValueRandomized() : 1f;
+            source.Pitch = record.EnableRandomPitch && audioConfigs != null ? audioConfigs.GetPitchValueRandomized(World.Random.Effects) : 1f;
             source.PlayOneShot(record.AudioClip, record.Volume);
         }
 

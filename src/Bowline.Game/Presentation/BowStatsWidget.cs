@@ -66,7 +66,7 @@ public sealed class BowStatsWidget : Behaviour
             return;
         // Pop from the row's own scale, so a pop cut short by the next one never leaves it big.
         Transform row = text.Transform.Parent ?? text.Transform;
-        Tweens.Kill(row);
+        row.GameObject.World.Tweens.Kill(row);
         row.LocalScale = Vector3.One * PopScale;
         row.TweenScale(1f, PopDuration).SetEase(Ease.OutQuad).SetTarget(row);
     }

@@ -169,10 +169,16 @@ public sealed class CameraController : Behaviour, IGameplayCamera
 
     private void UpdateShake(float dt)
     {
+        if (_shakeLeftTime > 0f && AccessibilitySettings.Of(World).ReduceMotion)
+        {
+            _shakeLeftTime = 0f;
+            _shakeVector = Vector3.Zero;
+        }
+
         if (_shakeLeftTime > 0f)
         {
             float fade = shakeDuration > 0f ? Mathf.Clamp01(_shakeLeftTime / shakeDuration) : 0f;
-            _shakeVector = World.Random.InsideUnitSphere() * shakeAmount * fade;
+            _shakeVector = World.Random.Effects.InsideUnitSphere() * shakeAmount * fade;
             _shakeLeftTime -= dt;
         }
         else

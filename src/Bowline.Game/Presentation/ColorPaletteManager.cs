@@ -1,5 +1,4 @@
 using Bowline.Engine;
-using Bowline.Engine.Logging;
 using Bowline.Engine.Mathematics;
 using Bowline.Engine.Rendering;
 
@@ -49,14 +48,14 @@ public sealed class ColorPaletteManager : Behaviour
     {
         if (ColorPalettes.Count == 0)
         {
-            Log.Error(EmptyPalettesError);
+            World.Logger.Error(EmptyPalettesError);
             return;
         }
 
-        _palette = ColorPalettes[World.Random.Range(0, ColorPalettes.Count)];
+        _palette = ColorPalettes[World.Random.Palettes.Range(0, ColorPalettes.Count)];
         if (_palette.ColorsCount == 0 || _palette.Colors.Length == 0)
         {
-            Log.Error(EmptyPalettesError);
+            World.Logger.Error(EmptyPalettesError);
             _palette = null;
             return;
         }
@@ -79,7 +78,7 @@ public sealed class ColorPaletteManager : Behaviour
     private void Recolor()
     {
         ColorPalette palette = _palette!;
-        Color color = palette.Colors[World.Random.Range(0, Math.Min(palette.ColorsCount, palette.Colors.Length))];
+        Color color = palette.Colors[World.Random.Palettes.Range(0, Math.Min(palette.ColorsCount, palette.Colors.Length))];
         if (meshRenderer != null && !meshRenderer.IsDestroyed)
         {
             _ownMaterial ??= OwnMaterial(meshRenderer);

@@ -2,7 +2,6 @@ using System.Globalization;
 using System.Numerics;
 using System.Text;
 using Bowline.Engine;
-using Bowline.Engine.Logging;
 using Bowline.Engine.Mathematics;
 using Bowline.Engine.UI;
 using Bowline.Game.Utilities;
@@ -97,7 +96,7 @@ public sealed class CurrencyHudWidget : Behaviour
 
         if (!UIUtilities.ScreenPointToLocalPointInRectangle(particleContainer, popScreenPosition, out Vector2 start))
         {
-            Log.Error(string.Format(CultureInfo.InvariantCulture, ConversionFailed, popScreenPosition));
+            World.Logger.Error(string.Format(CultureInfo.InvariantCulture, ConversionFailed, popScreenPosition));
             start = Vector2.Zero;
         }
 
@@ -126,7 +125,7 @@ public sealed class CurrencyHudWidget : Behaviour
             taken++;
             particle.SetScale(extraScale);
             particle.StartMovement(carried, start, Vector2.Zero, particleBurstStartSpeed, particleBurstBrakeLerp, particleBurstDuration,
-                particleMoveAcceleration, maxParticleSpeed, now, World.Random);
+                particleMoveAcceleration, maxParticleSpeed, now, World.Random.Effects);
         }
     }
 

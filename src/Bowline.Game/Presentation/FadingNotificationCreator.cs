@@ -3,7 +3,6 @@ using System.Numerics;
 using System.Text;
 using Bowline.Engine;
 using Bowline.Engine.Mathematics;
-using Bowline.Engine.Logging;
 using Bowline.Engine.Rendering;
 using Bowline.Engine.UI;
 using Bowline.Game.GameFlow;
@@ -147,7 +146,7 @@ public sealed class FadingNotificationCreator : Singleton<FadingNotificationCrea
             FadingNotificationItemBase? item = go.GetComponent<FadingNotificationItemBase>();
             if (item == null)
             {
-                Log.Warning(string.Format(CultureInfo.InvariantCulture, MissingTemplate, space));
+                World.Logger.Warning(string.Format(CultureInfo.InvariantCulture, MissingTemplate, space));
                 Destroy(go);
                 return null;
             }
@@ -156,7 +155,7 @@ public sealed class FadingNotificationCreator : Singleton<FadingNotificationCrea
             return item;
         }
 
-        Log.Warning(string.Format(CultureInfo.InvariantCulture, MissingTemplate, space));
+        World.Logger.Warning(string.Format(CultureInfo.InvariantCulture, MissingTemplate, space));
         return null;
     }
 }

@@ -13,7 +13,14 @@ public sealed class FinishSuccessPanel : UIPanel
 {
     public const float ContinueDelay = 2f;
 
+    public const string ContinueText = "CONTINUE";
+    public const string ContinuingText = "NEXT LEVEL...";
+
     public Button? continueButton;
+
+    /// <summary>The button's label and a bar on it that fills over the wait, so the press answers at once.</summary>
+    public Text? continueLabel;
+    public Image? continueProgress;
     public RectTransform? chineseSun;
     public IUpgradesPanelView? upgradesPanel;
     public RectTransform? upgradesPanelContainer;
@@ -24,6 +31,8 @@ public sealed class FinishSuccessPanel : UIPanel
     private bool _isTransitioning;
     private bool _bound;
     private Action? _finish;
+    private Tween? _pendingFinish;
+    private float _waited;
 
     public bool IsTransitioning => _isTransitioning;
 
@@ -52,6 +61,27 @@ public sealed class FinishSuccessPanel : UIPanel
         upgradesPanel?.Prepare(false);
         upgradesPanel?.RefreshWidgetsActivity();
         _isTransitioning = false;
+        ShowWaiting(false);
+    }
+
+    protected override void OnHidePanel()
+    {
+        base.OnHidePanel();
+
+        // The wait belongs to this showing of the panel: whatever took the screen away first
+        // (a reload, a level jump, a save reset) ends it.
+        _pendingFinish?.Kill();
+        _pendingFinish = null;
+        _isTransitioning = false;
+        ShowWaiting(false);
+    }
+
+    private void ShowWaiting(bool waiting)
+    {
+        _waited = 0f;
+        continueLabel?.SetText(waiting ? ContinuingText : ContinueText);
+        if (continueProgress != null)
+            continueProgress.FillAmount = waiting && continueDelay <= 0f ? 1f : 0f;
     }
 
     public void ContinueButtonClicked()
@@ -59,18 +89,31 @@ public sealed class FinishSuccessPanel : UIPanel
         if (_isTransitioning)
             return;
         _isTransitioning = true;
+        ShowWaiting(true);
         if (instantTransition)
             FinishNow();
         else
-            Tweens.DelayedCall(continueDelay, _finish ??= FinishNow, ignoreTimeScale: true).SetLink(GameObject);
+            _pendingFinish = World.Tweens.DelayedCall(continueDelay, _finish ??= FinishNow, ignoreTimeScale: true).SetLink(GameObject);
         AudioManager.PlaySound(SoundID.Button);
     }
 
-    private void FinishNow() => GameManager?.FullyFinishGameplay();
+    private void FinishNow()
+    {
+        _pendingFinish = null;
+        GameManager?.FullyFinishGameplay();
+    }
 
     protected override void LateUpdate()
     {
-        if (!IsShown || chineseSun == null)
+        if (IsShown && _isTransitioning && continueProgress != null && continueDelay > 0f)
+        {
+            // Real time, as the wait itself.
+            _waited += World.Time.UnscaledDeltaTime;
+            continueProgress.FillAmount = _waited / continueDelay;
+        }
+
+        // Reduced motion keeps the sunburst still.
+        if (!IsShown || chineseSun == null || AccessibilitySettings.Of(World).ReduceMotion)
             return;
         Transform sun = chineseSun.Transform;
         sun.LocalRotation = sun.LocalRotation * Quat.AngleAxis(chineseSunAngularSpeed * World.Time.DeltaTime, Vec.Forward);

@@ -16,15 +16,20 @@ public sealed class HapticManager : Singleton<HapticManager>, IGameHaptics
     /// <summary>"IsVibrationEnabled": a missing key is on, anything but 1 is off. Only a change is stored and reaches the library's switch.</summary>
     public static bool IsVibrationEnabled
     {
-        get => GameServices.GetInt(PlayerPrefKeys.IsVibrationEnabled, 1) == 1;
-        set
-        {
-            if (value == IsVibrationEnabled)
-                return;
-            GameServices.SetInt(PlayerPrefKeys.IsVibrationEnabled, value ? 1 : 0);
-            if (GameServices.Haptics is { } haptics)
-                haptics.IsEnabled = value;
-        }
+        get => IsVibrationEnabledIn(Instance.World);
+        set => SetVibrationEnabled(Instance.World, value);
+    }
+
+    /// <summary><see cref="IsVibrationEnabled"/> of <paramref name="world"/>, for parts that hold their world.</summary>
+    public static bool IsVibrationEnabledIn(World world) => GameServices.Of(world).GetInt(PlayerPrefKeys.IsVibrationEnabled, 1) == 1;
+
+    public static void SetVibrationEnabled(World world, bool value)
+    {
+        if (value == IsVibrationEnabledIn(world))
+            return;
+        GameServices services = GameServices.Of(world);
+        services.SetInt(PlayerPrefKeys.IsVibrationEnabled, value ? 1 : 0);
+        services.Haptics.IsEnabled = value;
     }
 
     /// <summary>Plays on the shared instance; without one nothing happens.</summary>
@@ -36,12 +41,12 @@ public sealed class HapticManager : Singleton<HapticManager>, IGameHaptics
 
     private void Play(HapticPresetType presetType, bool dominate)
     {
-        if (presetType == HapticPresetType.None || !IsVibrationEnabled)
+        if (presetType == HapticPresetType.None || !IsVibrationEnabledIn(World))
             return;
         float now = (float)World.Time.Time;
         if (!dominate && now - _lastHapticTime < minHapticInterval)
             return;
-        GameServices.Haptics?.Play((int)presetType);
+        GameServices.Of(World).Haptics.Play((int)presetType);
         _lastHapticTime = now;
     }
 }

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Bowline.Engine;
-using Bowline.Engine.Logging;
 using Bowline.Engine.Mathematics;
 using Bowline.Engine.Tweening;
 using Bowline.Engine.UI;
@@ -46,7 +45,7 @@ public sealed class ImageCursorWidget : Behaviour
         if (cursorImageOpen.Transform.Parent?.GameObject.GetComponent<RectTransform>() is not { } parentRect
             || !UIUtilities.ScreenPointToLocalPointInRectangle(parentRect, pointer, out local))
         {
-            Log.Error($"ImageCursorWidget : ScreenPointToLocalPointInRectangle failed for position {pointer}");
+            World.Logger.Error($"ImageCursorWidget : ScreenPointToLocalPointInRectangle failed for position {pointer}");
         }
 
         SetAnchored(cursorImageOpen, local);
@@ -70,9 +69,9 @@ public sealed class ImageCursorWidget : Behaviour
         ring.Transform.LocalScale = Vector3.One;
         ring.Color = ring.Color.WithAlpha(1f);
         Image target = ring;
-        Sequence seq = Tweens.Sequence();
-        seq.Append(Tweens.To(() => target.Color.A, a => target.Color = target.Color.WithAlpha(a), 0f, 0.2f));
-        seq.Join(Tweens.To(() => target.Transform.LocalScale.X, v => target.Transform.LocalScale = new Vector3(v, v, v), 1.5f, 0.2f));
+        Sequence seq = World.Tweens.Sequence();
+        seq.Append(World.Tweens.To(() => target.Color.A, a => target.Color = target.Color.WithAlpha(a), 0f, 0.2f));
+        seq.Join(World.Tweens.To(() => target.Transform.LocalScale.X, v => target.Transform.LocalScale = new Vector3(v, v, v), 1.5f, 0.2f));
         seq.AppendCallback(() => target.GameObject.SetActive(false));
         seq.SetUpdate(true);
         _clickImageSequence = seq;

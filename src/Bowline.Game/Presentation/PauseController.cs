@@ -2,12 +2,14 @@ using Bowline.Engine;
 using Bowline.Engine.Debugging;
 using Bowline.Engine.Input;
 using Bowline.Game.GameFlow;
+using Bowline.Game.Runner;
 
 namespace Bowline.Game.Presentation;
 
 /// <summary>
-/// Esc pauses play (the game clock held still) behind a small pause panel and resumes it again;
-/// losing the window's focus pauses too. Esc closes the topmost popup first: the debug options
+/// The pause control (Esc, a pad's Start) or back (Backspace, a pad's B), as the player bound them,
+/// pauses play (the game clock held still) behind a small pause panel and resumes it again; losing
+/// the window's focus or the pad pauses too. Both close the topmost popup first. Esc closes the topmost popup first: the debug options
 /// panel (which handles its own Esc), then the settings popup, and only then pauses or resumes.
 /// The settings popup opened from the pause panel replaces it until it closes. The desktop host
 /// reports focus with <see cref="SetFocus"/> and closes the game on <see cref="OnQuitRequested"/>.
@@ -17,6 +19,8 @@ public sealed class PauseController : Behaviour
     public GameManager? gameManager;
     public PausePanel? pausePanel;
     public SettingsPopup? settingsPopup;
+    public AccessibilityPopup? accessibilityPopup;
+    public ControlsPopup? controlsPopup;
 
     private bool _bound;
 
@@ -39,6 +43,10 @@ public sealed class PauseController : Behaviour
             pausePanel.settingsButton.OnClick += OnSettingsClicked;
         if (pausePanel.quitButton != null)
             pausePanel.quitButton.OnClick += OnQuitClicked;
+        if (pausePanel.confirmQuitButton != null)
+            pausePanel.confirmQuitButton.OnClick += OnConfirmQuitClicked;
+        if (pausePanel.cancelQuitButton != null)
+            pausePanel.cancelQuitButton.OnClick += OnCancelQuitClicked;
         if (settingsPopup != null)
             settingsPopup.OnPanelHidden += OnSettingsHidden;
     }
@@ -79,13 +87,40 @@ public sealed class PauseController : Behaviour
         if (IsPaused && !CanPause)
             Resume();
         InputState input = World.Input;
-        // The debug panel lies above everything and closes itself on Esc.
-        if (!input.GetKeyDown(Key.Escape) || DebugOptionsRegistry.Of(World).IsVisible)
+        // A pad pulled out mid-run must not leave the bow running without its player.
+        if (input.PadDisconnected)
+            Pause();
+        // The debug panel lies above everything and closes itself on Esc; the controls page may be
+        // waiting for the very key to bind.
+        ControlBindings bindings = ControlBindings.Of(World);
+        if (DebugOptionsRegistry.Of(World).IsVisible || bindings.IsListening)
             return;
-        input.ConsumeKeyDown(Key.Escape);
+        bool pause = bindings.ConsumeDown(input, ControlAction.Pause);
+        bool back = bindings.ConsumeDown(input, ControlAction.Back);
+        if (!back && !pause)
+            return;
+        if (controlsPopup != null && controlsPopup.IsShown)
+        {
+            controlsPopup.HidePanel();
+            return;
+        }
+
+        if (accessibilityPopup != null && accessibilityPopup.IsShown)
+        {
+            accessibilityPopup.HidePanel();
+            return;
+        }
+
         if (settingsPopup != null && settingsPopup.IsShown)
         {
             settingsPopup.HidePanel();
+            return;
+        }
+
+        // Esc on the quit question answers "back", not "resume".
+        if (IsPaused && pausePanel != null && pausePanel.IsConfirmingQuit)
+        {
+            pausePanel.SetConfirmingQuit(false);
             return;
         }
 
@@ -122,7 +157,24 @@ public sealed class PauseController : Behaviour
     private void OnQuitClicked()
     {
         AudioManager.PlaySound(SoundID.Button);
+
+        // A misplaced click must not end the game: without the question panel there is nothing to ask with.
+        if (pausePanel?.quitConfirm == null)
+            OnQuitRequested?.Invoke();
+        else
+            pausePanel.SetConfirmingQuit(true);
+    }
+
+    private void OnConfirmQuitClicked()
+    {
+        AudioManager.PlaySound(SoundID.Button);
         OnQuitRequested?.Invoke();
+    }
+
+    private void OnCancelQuitClicked()
+    {
+        AudioManager.PlaySound(SoundID.Button);
+        pausePanel?.SetConfirmingQuit(false);
     }
 
     protected override void OnDestroy()

@@ -41,6 +41,12 @@ public sealed class PresentationScene
     public SettingsPopup SettingsPopup { get; private set; } = null!;
     public PausePanel PausePanel { get; private set; } = null!;
     public PauseController PauseController { get; private set; } = null!;
+
+    public PadNavigator PadNavigator { get; private set; } = null!;
+
+    public AccessibilityPopup AccessibilityPopup { get; private set; } = null!;
+
+    public ControlsPopup ControlsPopup { get; private set; } = null!;
     public CurrencyHudWidget CurrencyHud { get; private set; } = null!;
     public ImageCursorWidget Cursor { get; private set; } = null!;
     public UiIcons Icons { get; private set; } = null!;
@@ -90,6 +96,7 @@ public sealed class PresentationScene
         Canvas.ScaleMode = CanvasScaleMode.ScaleWithScreenSize;
         canvasObject.AddComponent<RectTransform>();
         EventSystem = new GameObject("EventSystem", w).AddComponent<EventSystem>();
+        canvasObject.AddComponent<CanvasTextScale>();
         Transform root = canvasObject.Transform;
 
         MenuPanel = BuildMenu(root);
@@ -104,6 +111,10 @@ public sealed class PresentationScene
         LoadingPanel = BuildLoading(root, ui);
         PausePanel = BuildPause(root);
         SettingsPopup = BuildSettings(root, ui);
+        AccessibilityPopup = BuildAccessibility(root);
+        SettingsPopup.accessibilityPopup = AccessibilityPopup;
+        ControlsPopup = BuildControls(root);
+        SettingsPopup.controlsPopup = ControlsPopup;
         MenuPanel.settingsPopup = SettingsPopup;
 
         var notificationObject = new GameObject("FadingNotificationCreator", w);
@@ -122,12 +133,15 @@ public sealed class PresentationScene
         };
 
         Cursor = BuildCursor(root);
+        Image focusRing = BuildFocusRing(root);
 
         var pauseObject = new GameObject("PauseController", w);
         PauseController = pauseObject.AddComponent<PauseController>();
         PauseController.gameManager = gameManager;
         PauseController.pausePanel = PausePanel;
         PauseController.settingsPopup = SettingsPopup;
+        PauseController.accessibilityPopup = AccessibilityPopup;
+        PauseController.controlsPopup = ControlsPopup;
         if (GameplayPanel.pauseButton != null)
         {
             PauseController pause = PauseController;
@@ -137,6 +151,15 @@ public sealed class PresentationScene
                 pause.Pause();
             };
         }
+
+        PadNavigator = new GameObject("PadNavigator", w).AddComponent<PadNavigator>();
+        PadNavigator.gameManager = gameManager;
+        PadNavigator.pauseController = PauseController;
+        PadNavigator.settingsPopup = SettingsPopup;
+        PadNavigator.accessibilityPopup = AccessibilityPopup;
+        PadNavigator.eventSystem = EventSystem;
+        PadNavigator.focusRing = focusRing;
+        AddPrompts();
 
         var managerObject = new GameObject("UIManager", root);
         UIManager = managerObject.AddComponent<UIManager>();
@@ -260,6 +283,10 @@ public sealed class PresentationScene
         panel.upgradesPanelContainer = UiFactory.Rect(t, "UpgradesPanelContainer", Center, new Vector2(0f, -110f), new Vector2(1300f, 290f));
         panel.continueButton = UiFactory.Button(t, "ContinueButton", "CONTINUE", Bottom, new Vector2(0f, 150f), new Vector2(600f, 150f), GameColors.UiAccent, null, 72f);
         BuildSavingNotice(t);
+        panel.continueLabel = panel.continueButton.GetComponentInChildren<Text>();
+        panel.continueProgress = UiFactory.Image(panel.continueButton.Transform, "Progress", new Vector2(0.5f, 0f), new Vector2(0f, 16f), new Vector2(540f, 14f), Color.White.WithAlpha(0.85f), null, 7f);
+        panel.continueProgress.FillMethod = ImageFillMethod.Horizontal;
+        panel.continueProgress.FillAmount = 0f;
         return panel;
     }
 
@@ -303,7 +330,7 @@ public sealed class PresentationScene
         popup.privacyPolicyUrl = ui.PrivacyPolicyUrl;
         Transform t = popup.Transform;
         Dim(t);
-        Image window = Window(t, new Vector2(900f, 880f));
+        Image window = Window(t, new Vector2(900f, 1000f));
         Transform wt = window.Transform;
         UiFactory.Label(wt, "Title", "SETTINGS", Top, new Vector2(0f, -80f), new Vector2(700f, 110f), 84f, GameColors.UiText, true, TextAnchor.MiddleCenter, 5f);
         popup.closeButton = UiFactory.Button(wt, "CloseButton", "", TopRight, new Vector2(-20f, -20f), new Vector2(110f, 110f), GameColors.GateNegative.WithAlpha(1f), Icons.Close);
@@ -315,8 +342,66 @@ public sealed class PresentationScene
         popup.steeringValueText = UiFactory.Label(wt, "SteeringValue", "1.00x", Center, new Vector2(160f, -90f), new Vector2(170f, 80f), 48f, GameColors.UiText, true, TextAnchor.MiddleCenter, 2f);
         popup.steeringUpButton = UiFactory.Button(wt, "SteeringUpButton", "+", Center, new Vector2(300f, -90f), new Vector2(100f, 100f), GameColors.UiButton, null, 72f);
 
+        popup.accessibilityButton = UiFactory.Button(wt, "AccessibilityButton", "Accessibility", Center, new Vector2(-195f, -215f), new Vector2(370f, 90f), GameColors.UiButton, null, 40f);
+        popup.controlsButton = UiFactory.Button(wt, "ControlsButton", "Controls", Center, new Vector2(195f, -215f), new Vector2(370f, 90f), GameColors.UiButton, null, 40f);
         popup.privacyPolicyButton = UiFactory.Button(wt, "PrivacyPolicyButton", "Privacy Policy", Bottom, new Vector2(0f, 150f), new Vector2(600f, 110f), GameColors.BlockStrong, Icons.Get(UiIcons.Privacy), 48f);
         popup.privacyMessageText = UiFactory.Label(wt, "PrivacyMessage", "", Bottom, new Vector2(0f, 50f), new Vector2(840f, 76f), 32f, GameColors.UiText, false, TextAnchor.MiddleCenter, 0f);
+        return popup;
+    }
+
+    private AccessibilityPopup BuildAccessibility(Transform root)
+    {
+        AccessibilityPopup popup = UiFactory.Panel<AccessibilityPopup>(root, "AccessibilityPopup");
+        Transform t = popup.Transform;
+        Dim(t);
+        Image window = Window(t, new Vector2(1000f, 760f));
+        Transform wt = window.Transform;
+        UiFactory.Label(wt, "Title", "ACCESSIBILITY", Top, new Vector2(0f, -80f), new Vector2(760f, 110f), 72f, GameColors.UiText, true, TextAnchor.MiddleCenter, 5f);
+        popup.closeButton = UiFactory.Button(wt, "CloseButton", "", TopRight, new Vector2(-20f, -20f), new Vector2(110f, 110f), GameColors.GateNegative.WithAlpha(1f), Icons.Close);
+
+        UiFactory.Label(wt, "ColoursCaption", "Colours", Center, new Vector2(-300f, 120f), new Vector2(300f, 80f), 48f, GameColors.UiText, true, TextAnchor.MiddleLeft, 2f);
+        popup.colorVisionDownButton = UiFactory.Button(wt, "ColoursDownButton", "<", Center, new Vector2(-40f, 120f), new Vector2(100f, 100f), GameColors.UiButton, null, 64f);
+        popup.colorVisionText = UiFactory.Label(wt, "ColoursValue", "Normal", Center, new Vector2(170f, 120f), new Vector2(300f, 80f), 44f, GameColors.UiText, true, TextAnchor.MiddleCenter, 2f);
+        popup.colorVisionUpButton = UiFactory.Button(wt, "ColoursUpButton", ">", Center, new Vector2(380f, 120f), new Vector2(100f, 100f), GameColors.UiButton, null, 64f);
+
+        UiFactory.Label(wt, "MotionCaption", "Reduce motion", Center, new Vector2(-270f, -20f), new Vector2(360f, 80f), 48f, GameColors.UiText, true, TextAnchor.MiddleLeft, 2f);
+        popup.reduceMotionButton = UiFactory.Button(wt, "ReduceMotionButton", "", Center, new Vector2(170f, -20f), new Vector2(300f, 100f), GameColors.UiButton, null, 48f);
+        popup.reduceMotionText = UiFactory.Label(popup.reduceMotionButton.Transform, "Value", "Off", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(260f, 80f), 48f, GameColors.UiText, true, TextAnchor.MiddleCenter, 3f);
+
+        UiFactory.Label(wt, "TextSizeCaption", "Text size", Center, new Vector2(-300f, -160f), new Vector2(300f, 80f), 48f, GameColors.UiText, true, TextAnchor.MiddleLeft, 2f);
+        popup.textSizeDownButton = UiFactory.Button(wt, "TextSizeDownButton", "-", Center, new Vector2(-40f, -160f), new Vector2(100f, 100f), GameColors.UiButton, null, 72f);
+        popup.textSizeText = UiFactory.Label(wt, "TextSizeValue", "1.00x", Center, new Vector2(170f, -160f), new Vector2(300f, 80f), 44f, GameColors.UiText, true, TextAnchor.MiddleCenter, 2f);
+        popup.textSizeUpButton = UiFactory.Button(wt, "TextSizeUpButton", "+", Center, new Vector2(380f, -160f), new Vector2(100f, 100f), GameColors.UiButton, null, 72f);
+        return popup;
+    }
+
+    private ControlsPopup BuildControls(Transform root)
+    {
+        ControlsPopup popup = UiFactory.Panel<ControlsPopup>(root, "ControlsPopup");
+        Transform t = popup.Transform;
+        Dim(t);
+        Image window = Window(t, new Vector2(1240f, 1000f));
+        Transform wt = window.Transform;
+        UiFactory.Label(wt, "Title", "CONTROLS", Top, new Vector2(0f, -80f), new Vector2(760f, 110f), 72f, GameColors.UiText, true, TextAnchor.MiddleCenter, 5f);
+        popup.closeButton = UiFactory.Button(wt, "CloseButton", "", TopRight, new Vector2(-20f, -20f), new Vector2(110f, 110f), GameColors.GateNegative.WithAlpha(1f), Icons.Close);
+        UiFactory.Label(wt, "KeyboardHeading", "Keyboard", Center, new Vector2(60f, 300f), new Vector2(380f, 70f), 40f, GameColors.UiText, true, TextAnchor.MiddleCenter, 2f);
+        UiFactory.Label(wt, "PadHeading", "Gamepad", Center, new Vector2(400f, 300f), new Vector2(380f, 70f), 40f, GameColors.UiText, true, TextAnchor.MiddleCenter, 2f);
+        int n = (int)Runner.ControlAction.Count;
+        popup.keyButtons = new Button[n];
+        popup.keyTexts = new Text[n];
+        popup.padButtons = new Button[n];
+        popup.padTexts = new Text[n];
+        for (int i = 0; i < n; i++)
+        {
+            float y = 200f - i * 115f;
+            UiFactory.Label(wt, "Action" + i, ControlsPopup.ActionNames[i], Center, new Vector2(-400f, y), new Vector2(340f, 80f), 44f, GameColors.UiText, true, TextAnchor.MiddleLeft, 2f);
+            popup.keyButtons[i] = UiFactory.Button(wt, "Key" + i, "", Center, new Vector2(60f, y), new Vector2(320f, 96f), GameColors.UiButton, null, 40f);
+            popup.keyTexts[i] = UiFactory.Label(popup.keyButtons[i].Transform, "Value", "", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(290f, 76f), 40f, GameColors.UiText, true, TextAnchor.MiddleCenter, 3f);
+            popup.padButtons[i] = UiFactory.Button(wt, "Pad" + i, "", Center, new Vector2(400f, y), new Vector2(320f, 96f), GameColors.UiButton, null, 40f);
+            popup.padTexts[i] = UiFactory.Label(popup.padButtons[i].Transform, "Value", "", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(290f, 76f), 40f, GameColors.UiText, true, TextAnchor.MiddleCenter, 3f);
+        }
+
+        popup.resetButton = UiFactory.Button(wt, "ResetButton", "Reset to defaults", Bottom, new Vector2(0f, 90f), new Vector2(560f, 100f), GameColors.BlockStrong, null, 44f);
         return popup;
     }
 
@@ -328,9 +413,19 @@ public sealed class PresentationScene
         Image window = Window(t, new Vector2(760f, 720f));
         Transform wt = window.Transform;
         UiFactory.Label(wt, "Title", "PAUSED", Top, new Vector2(0f, -85f), new Vector2(600f, 120f), 92f, GameColors.UiText, true, TextAnchor.MiddleCenter, 5f);
-        panel.resumeButton = UiFactory.Button(wt, "ResumeButton", "RESUME", Center, new Vector2(0f, 60f), new Vector2(520f, 130f), GameColors.UiAccent, Icons.Play, 60f);
-        panel.settingsButton = UiFactory.Button(wt, "SettingsButton", "SETTINGS", Center, new Vector2(0f, -100f), new Vector2(520f, 130f), GameColors.UiButton, Icons.Get(UiIcons.Gear), 60f);
-        panel.quitButton = UiFactory.Button(wt, "QuitButton", "QUIT", Center, new Vector2(0f, -260f), new Vector2(520f, 130f), GameColors.GateNegative.WithAlpha(1f), Icons.Quit, 60f);
+        Transform choices = UiFactory.Stretch(wt, "Choices").Transform;
+        panel.choices = choices.GameObject;
+        panel.resumeButton = UiFactory.Button(choices, "ResumeButton", "RESUME", Center, new Vector2(0f, 60f), new Vector2(520f, 130f), GameColors.UiAccent, Icons.Play, 60f);
+        panel.settingsButton = UiFactory.Button(choices, "SettingsButton", "SETTINGS", Center, new Vector2(0f, -100f), new Vector2(520f, 130f), GameColors.UiButton, Icons.Get(UiIcons.Gear), 60f);
+        panel.quitButton = UiFactory.Button(choices, "QuitButton", "QUIT", Center, new Vector2(0f, -260f), new Vector2(520f, 130f), GameColors.GateNegative.WithAlpha(1f), Icons.Quit, 60f);
+
+        Transform confirm = UiFactory.Stretch(wt, "QuitConfirm").Transform;
+        panel.quitConfirm = confirm.GameObject;
+        UiFactory.Label(confirm, "Question", "Quit the game?", Center, new Vector2(0f, 90f), new Vector2(640f, 90f), 60f, GameColors.UiText, true, TextAnchor.MiddleCenter, 3f);
+        UiFactory.Label(confirm, "Note", "This level starts over next time.", Center, new Vector2(0f, 15f), new Vector2(640f, 60f), 36f, GameColors.UiText, false, TextAnchor.MiddleCenter, 0f);
+        panel.cancelQuitButton = UiFactory.Button(confirm, "BackButton", "BACK", Center, new Vector2(0f, -100f), new Vector2(520f, 130f), GameColors.UiAccent, Icons.Play, 60f);
+        panel.confirmQuitButton = UiFactory.Button(confirm, "ConfirmQuitButton", "QUIT", Center, new Vector2(0f, -260f), new Vector2(520f, 130f), GameColors.GateNegative.WithAlpha(1f), Icons.Quit, 60f);
+        panel.quitConfirm.SetActive(false);
         return panel;
     }
 
@@ -349,6 +444,30 @@ public sealed class PresentationScene
         cursor.cursorImageClosed = closed;
         cursor.clickImage = ring;
         return cursor;
+    }
+
+    private static Image BuildFocusRing(Transform root)
+    {
+        RectTransform layer = UiFactory.Stretch(root, "FocusLayer");
+        layer.GameObject.AddComponent<CanvasGroup>().BlocksRaycasts = false;
+        Image ring = UiFactory.Image(layer.Transform, "FocusRing", Vector2.Zero, Vector2.Zero, new Vector2(100f, 100f), Color.White);
+        ring.OutlineOnly = true;
+        ring.OutlineWidth = 12f;
+        ring.OutlineColor = PadNavigator.FocusColor;
+        ring.GameObject.SetActive(false);
+        return ring;
+    }
+
+    /// <summary>The screens' main buttons show the confirm glyph and get the focus first.</summary>
+    private void AddPrompts()
+    {
+        foreach (Button? main in new[] { MenuPanel.startButton, FinishSuccessPanel.continueButton, FinishFailPanel.retryButton, PausePanel.resumeButton })
+        {
+            if (main == null)
+                continue;
+            main.NavigationPriority = 10;
+            ButtonPrompt.AddTo(main);
+        }
     }
 
     // A full-screen shade that also catches taps, so nothing behind a screen reacts.

@@ -1,5 +1,4 @@
 using System.Globalization;
-using Bowline.Engine.Logging;
 using Bowline.Engine.UI;
 using Bowline.Game.GameFlow;
 using Bowline.Game.Runner;
@@ -27,6 +26,14 @@ public sealed class SettingsPopup : UIPanel
     public Button? steeringUpButton;
     public Text? steeringValueText;
 
+    /// <summary>Opens the accessibility popup over this one.</summary>
+    public Button? accessibilityButton;
+    public AccessibilityPopup? accessibilityPopup;
+
+    /// <summary>Opens the controls page over this one.</summary>
+    public Button? controlsButton;
+    public ControlsPopup? controlsPopup;
+
     /// <summary>Tells the player what the privacy button did (and the address, when no browser opened).</summary>
     public Text? privacyMessageText;
 
@@ -53,15 +60,49 @@ public sealed class SettingsPopup : UIPanel
             steeringDownButton.OnClick += OnSteeringDownClicked;
         if (steeringUpButton != null)
             steeringUpButton.OnClick += OnSteeringUpClicked;
+        if (accessibilityButton != null)
+            accessibilityButton.OnClick += OnAccessibilityClicked;
+        if (controlsButton != null)
+            controlsButton.OnClick += OnControlsClicked;
+    }
+
+    private void OnAccessibilityClicked()
+    {
+        AudioManager.PlaySound(SoundID.Button);
+        if (accessibilityPopup == null)
+            return;
+        if (!accessibilityPopup.IsInitialized)
+            accessibilityPopup.Initialize(GameManager);
+        accessibilityPopup.ShowPanel();
+    }
+
+    private void OnControlsClicked()
+    {
+        AudioManager.PlaySound(SoundID.Button);
+        if (controlsPopup == null)
+            return;
+        if (!controlsPopup.IsInitialized)
+            controlsPopup.Initialize(GameManager);
+        controlsPopup.ShowPanel();
+    }
+
+    protected override void OnHidePanel()
+    {
+        base.OnHidePanel();
+        if (controlsPopup != null && controlsPopup.IsShown)
+            controlsPopup.HidePanel();
+        // The accessibility popup belongs to this one and goes with it.
+        if (accessibilityPopup != null && accessibilityPopup.IsShown)
+            accessibilityPopup.HidePanel();
     }
 
     protected override void OnShowPanel()
     {
         base.OnShowPanel();
         if (vibrationToggle != null)
-            vibrationToggle.IsOn = HapticManager.IsVibrationEnabled;
+            vibrationToggle.IsOn = HapticManager.IsVibrationEnabledIn(World);
         if (soundToggle != null)
-            soundToggle.IsOn = AudioManager.IsSoundEnabled;
+            soundToggle.IsOn = AudioManager.IsSoundEnabledIn(World);
         vibrationToggle?.GetComponent<ImageToggle>()?.Refresh();
         soundToggle?.GetComponent<ImageToggle>()?.Refresh();
         SteeringSettings.Of(World).Reload();
@@ -75,14 +116,14 @@ public sealed class SettingsPopup : UIPanel
             return;
         // The store can change under an open popup (a debug reset): show what it holds, without
         // the click and store that a player's change makes.
-        bool vibration = HapticManager.IsVibrationEnabled;
+        bool vibration = HapticManager.IsVibrationEnabledIn(World);
         if (vibrationToggle != null && vibrationToggle.IsOn != vibration)
         {
             vibrationToggle.SetIsOnWithoutNotify(vibration);
             vibrationToggle.GetComponent<ImageToggle>()?.Refresh();
         }
 
-        bool sound = AudioManager.IsSoundEnabled;
+        bool sound = AudioManager.IsSoundEnabledIn(World);
         if (soundToggle != null && soundToggle.IsOn != sound)
         {
             soundToggle.SetIsOnWithoutNotify(sound);
@@ -102,12 +143,12 @@ public sealed class SettingsPopup : UIPanel
         // The address comes from content: only a plain https address reaches the browser.
         if (!UiConfigs.IsSafeWebAddress(privacyPolicyUrl))
         {
-            Log.Warning(UnsafePrivacyAddressWarning);
+            World.Logger.Warning(UnsafePrivacyAddressWarning);
             privacyMessageText?.SetText("The privacy policy address is not valid.");
             return;
         }
 
-        bool opened = GameServices.Browser?.Open(privacyPolicyUrl) ?? false;
+        bool opened = GameServices.Of(World).Browser.Open(privacyPolicyUrl);
         // A desktop without a browser (or a failed opener) must not look like a dead button.
         privacyMessageText?.SetText(opened
             ? "Opening in your browser: " + privacyPolicyUrl
@@ -117,13 +158,13 @@ public sealed class SettingsPopup : UIPanel
     private void OnVibrationChanged(bool value)
     {
         AudioManager.PlaySound(SoundID.Button);
-        HapticManager.IsVibrationEnabled = value;
+        HapticManager.SetVibrationEnabled(World, value);
     }
 
     private void OnSoundChanged(bool value)
     {
         AudioManager.PlaySound(SoundID.Button);
-        AudioManager.IsSoundEnabled = value;
+        AudioManager.SetSoundEnabled(World, value);
     }
 
     private void OnSteeringDownClicked() => StepSteering(-SteeringSettings.Step);

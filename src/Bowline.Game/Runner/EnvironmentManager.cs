@@ -1,6 +1,5 @@
 using System.Numerics;
 using Bowline.Engine;
-using Bowline.Engine.Logging;
 
 namespace Bowline.Game.Runner;
 
@@ -52,7 +51,7 @@ public class EnvironmentManager : Behaviour
             return;
         if (MathF.Abs(forwardInterval) < 1e-6f)
         {
-            Log.Warning("Forward Interval is zero which leads NaN issue");
+            World.Logger.Warning("Forward Interval is zero which leads NaN issue");
             return;
         }
 
@@ -63,7 +62,7 @@ public class EnvironmentManager : Behaviour
             count *= 2;
         for (int i = 0; i < count; i++)
         {
-            ObjectTemplate template = environmentAssetTemplates[World.Random.Range(0, environmentAssetTemplates.Length)];
+            ObjectTemplate template = environmentAssetTemplates[World.Random.Scenery.Range(0, environmentAssetTemplates.Length)];
             GameObject piece = World.Instantiate(template, Transform);
             _environmentAssets.Add(piece.Transform);
         }
@@ -91,7 +90,7 @@ public class EnvironmentManager : Behaviour
         if (count <= 0)
             return;
         float length = roadManager.TotalRoadLength;
-        RandomSource random = World.Random;
+        RandomSource random = World.Random.Scenery;
         for (int i = 0; i < count; i++)
         {
             float distance = length * i / count + forwardIntervalRandomness * random.Sign() * forwardInterval / 2f;

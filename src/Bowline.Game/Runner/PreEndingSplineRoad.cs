@@ -1,6 +1,5 @@
 using System.Numerics;
 using Bowline.Engine;
-using Bowline.Engine.Logging;
 using Bowline.Engine.Splines;
 using Bowline.Game.GameFlow;
 using Bowline.Game.Utilities;
@@ -37,8 +36,8 @@ public class PreEndingSplineRoad : GenericSplineRoad
     private void GeneratePreEndingRoadPath()
     {
         GameConfigs configs = GameConfigs.Instance;
-        int completed = GameServices.GetInt(PlayerPrefKeys.FullyCompletedLevelCount, 0);
-        int rows = Math.Min(GenericUtilities.GetContinousData(configs.PreEndingRoadDepth, completed), configs.PreEndingRoadDepthMax);
+        int completed = GameServices.Of(World).GetInt(PlayerPrefKeys.FullyCompletedLevelCount, 0);
+        int rows = Math.Min(GenericUtilities.GetContinousData(configs.PreEndingRoadDepth, completed, World.Logger), configs.PreEndingRoadDepthMax);
         StretchenRoad(configs.PreEndingRoadInitialSpace + configs.PreEndingRoadZForwardDistanceJump * (rows + 1));
         RoadPoint e = GetEntryPoint();
         float width = e.RoadWidth;
@@ -46,8 +45,8 @@ public class PreEndingSplineRoad : GenericSplineRoad
             return;
         for (int i = 1; i <= rows; i++)
         {
-            int health = GenericUtilities.GetContinousData(configs.PreEndingRoadBreakableHealth, i - 1);
-            float reward = GenericUtilities.GetContinousData(configs.PreEndingRoadBreakableMoneyReward, i - 1);
+            int health = GenericUtilities.GetContinousData(configs.PreEndingRoadBreakableHealth, i - 1, World.Logger);
+            float reward = GenericUtilities.GetContinousData(configs.PreEndingRoadBreakableMoneyReward, i - 1, World.Logger);
             float d = configs.PreEndingRoadInitialSpace + configs.PreEndingRoadZForwardDistanceJump * i;
             Vector3 rowStart = e.Position - e.Right * (width / 2f) + e.Forward * d;
             CreateBreakables(rowStart, e.Right, width, health, reward);
@@ -90,14 +89,14 @@ public class PreEndingSplineRoad : GenericSplineRoad
             return;
         if (preEndingRoadBreakableTemplate == null)
         {
-            Log.Warning("Pre-ending breakable template is null!");
+            World.Logger.Warning("Pre-ending breakable template is null!");
             return;
         }
 
         float a = preEndingRoadBreakableObjectWidth;
         float gap = (width - a * n) / (n + 1);
         float step = a / 2f + gap;
-        float income = GameServices.IncomeEffect;
+        float income = GameServices.Of(World).IncomeEffect;
         for (int k = 1; k <= n; k++)
         {
             Vector3 position = startPosition + right * (step * k) + right * (a * (k - 1) * 0.5f);

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Bowline.Engine;
-using Bowline.Engine.Logging;
 using Bowline.Engine.Mathematics;
 using Bowline.Game.Combat;
 
@@ -67,7 +66,7 @@ public abstract class RunnerFollowerBase : Behaviour
         RunnerLevel = runnerLevel;
         if (runnerLevel == null)
         {
-            Log.Error("Runner Level reference is null!");
+            World.Logger.Error("Runner Level reference is null!");
             return;
         }
 
@@ -126,7 +125,7 @@ public abstract class RunnerFollowerBase : Behaviour
         if (!IsInitialized)
             return;
         FinalSpeed.Update();
-        MovementStep(Time.DeltaTime);
+        MovementStep(World.Time.DeltaTime);
         PostMovementUpdate();
     }
 

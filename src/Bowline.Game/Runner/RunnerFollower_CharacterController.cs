@@ -29,7 +29,7 @@ public class RunnerFollower_CharacterController : RunnerFollowerBase
 
     protected override void PostMovementUpdate()
     {
-        float dt = Time.DeltaTime;
+        float dt = World.Time.DeltaTime;
         CharacterController? controller = Controller;
         if (controller == null)
         {

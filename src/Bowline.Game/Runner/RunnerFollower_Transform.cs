@@ -13,5 +13,5 @@ public class RunnerFollower_Transform : RunnerFollowerBase
     protected override void OnTeleportToPosition(Vector3 position, Quaternion rotation) =>
         Transform.SetPositionAndRotation(position, rotation);
 
-    protected override void PostMovementUpdate() => Transform.Position += CurrentVelocity * Time.DeltaTime;
+    protected override void PostMovementUpdate() => Transform.Position += CurrentVelocity * World.Time.DeltaTime;
 }

@@ -16,15 +16,18 @@ public sealed class SteeringSettings
     public const float Max = 2f;
     public const float Step = 0.25f;
 
+    private readonly World _world;
     private float _sensitivity = Default;
     private bool _loaded;
+
+    private SteeringSettings(World world) => _world = world;
 
     public static SteeringSettings Of(World world)
     {
         SteeringSettings? settings = world.GetService<SteeringSettings>();
         if (settings == null)
         {
-            settings = new SteeringSettings();
+            settings = new SteeringSettings(world);
             world.SetService(settings);
         }
 
@@ -44,14 +47,14 @@ public sealed class SteeringSettings
         {
             _sensitivity = Sanitize(value);
             _loaded = true;
-            GameServices.SetFloat(PlayerPrefKeys.SteeringSensitivity, _sensitivity);
+            GameServices.Of(_world).SetFloat(PlayerPrefKeys.SteeringSensitivity, _sensitivity);
         }
     }
 
     /// <summary>Reads the stored value again (the store may have been emptied or edited).</summary>
     public void Reload()
     {
-        _sensitivity = Sanitize(GameServices.GetFloat(PlayerPrefKeys.SteeringSensitivity, Default));
+        _sensitivity = Sanitize(GameServices.Of(_world).GetFloat(PlayerPrefKeys.SteeringSensitivity, Default));
         _loaded = true;
     }
 

@@ -7,13 +7,13 @@ namespace Bowline.Game.Utilities;
 /// <summary>Colour helpers; hue, saturation and value are in 0..1.</summary>
 public static class ColorUtilities
 {
-    /// <summary>Red, green, blue and alpha drawn in that order from the world's random source.</summary>
-    public static Color RandomColor()
+    /// <summary>Red, green, blue and alpha drawn in that order from <paramref name="random"/>.</summary>
+    public static Color RandomColor(RandomSource random)
     {
-        float r = GameRandom.Value;
-        float g = GameRandom.Value;
-        float b = GameRandom.Value;
-        float a = GameRandom.Value;
+        float r = random.Value;
+        float g = random.Value;
+        float b = random.Value;
+        float a = random.Value;
         return new Color(r, g, b, a);
     }
 

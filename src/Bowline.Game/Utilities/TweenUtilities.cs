@@ -16,7 +16,7 @@ public static class TweenUtilities
         if (rectTransform == null)
             return null;
 
-        Sequence sequence = Tweens.Sequence();
+        Sequence sequence = rectTransform.GameObject.World.Tweens.Sequence();
         sequence.AppendInterval(1f);
         sequence.Append(rectTransform.TweenScale(1.1f, 0.25f));
         sequence.Append(rectTransform.TweenLocalRotation(Quat.Euler(0f, 0f, -8f), 0.05f));

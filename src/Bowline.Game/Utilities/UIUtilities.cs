@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Numerics;
 using System.Text;
-using Bowline.Engine.Logging;
 using Bowline.Engine.UI;
 using Camera = Bowline.Engine.Rendering.Camera;
 
@@ -45,7 +44,7 @@ public static class UIUtilities
         if (ScreenPointToLocalPointInRectangle(parentTransform, screenPosition, out Vector2 local))
             result = local;
         else
-            Log.Error(string.Format(CultureInfo.InvariantCulture, CalculateAnchoredPositionFailed, screenPosition));
+            parentTransform.World.Logger.Error(string.Format(CultureInfo.InvariantCulture, CalculateAnchoredPositionFailed, screenPosition));
         return result;
     }
 }

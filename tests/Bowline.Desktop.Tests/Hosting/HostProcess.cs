@@ -7,7 +7,40 @@ internal static class HostProcess
 {
     public static string ExecutablePath => Path.Combine(AppContext.BaseDirectory, "bowline.dll");
 
-    public static (int ExitCode, string Stdout, string Stderr) Run(string? wrapper, IReadOnlyList<string> wrapperArgs, IReadOnlyList<string> args, TimeSpan timeout, IReadOnlyDictionary<string, string>? environment = null)
+    // xvfb-run -a picks a free display by looking, so two started at once (here or in another
+    // test process) can pick the same one: one server then fails or vanishes under its client.
+    // Window runs take turns through a lock file every test process shares.
+    private static readonly string XvfbTurnFile = Path.Combine(Path.GetTempPath(), "bowline-tests-xvfb.lock");
+
+    /// <summary>Runs the executable; in <paramref name="environment"/> an empty value removes the variable from the child's environment.</summary>
+    public static (int ExitCode, string Stdout, string Stderr) Run(string? wrapper, IReadOnlyList<string> wrapperArgs, IReadOnlyList<string> args, TimeSpan timeout, IReadOnlyDictionary<string, string>? environment = null, string? executable = null)
+    {
+        if (wrapper != null && Path.GetFileName(wrapper) == "xvfb-run")
+        {
+            using FileStream turn = TakeTurn(timeout + TimeSpan.FromMinutes(2));
+            return RunNow(wrapper, wrapperArgs, args, timeout, environment, executable);
+        }
+
+        return RunNow(wrapper, wrapperArgs, args, timeout, environment, executable);
+    }
+
+    private static FileStream TakeTurn(TimeSpan patience)
+    {
+        var waited = Stopwatch.StartNew();
+        while (true)
+        {
+            try
+            {
+                return new FileStream(XvfbTurnFile, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+            }
+            catch (IOException) when (waited.Elapsed < patience)
+            {
+                Thread.Sleep(100);
+            }
+        }
+    }
+
+    private static (int ExitCode, string Stdout, string Stderr) RunNow(string? wrapper, IReadOnlyList<string> wrapperArgs, IReadOnlyList<string> args, TimeSpan timeout, IReadOnlyDictionary<string, string>? environment, string? executable)
     {
         var psi = new ProcessStartInfo(wrapper ?? "dotnet")
         {
@@ -19,14 +52,19 @@ internal static class HostProcess
         if (environment != null)
         {
             foreach (KeyValuePair<string, string> e in environment)
-                psi.Environment[e.Key] = e.Value;
+            {
+                if (e.Value.Length == 0)
+                    psi.Environment.Remove(e.Key);
+                else
+                    psi.Environment[e.Key] = e.Value;
+            }
         }
 
         foreach (string a in wrapperArgs)
             psi.ArgumentList.Add(a);
         if (wrapper != null)
             psi.ArgumentList.Add("dotnet");
-        psi.ArgumentList.Add(ExecutablePath);
+        psi.ArgumentList.Add(executable ?? ExecutablePath);
         foreach (string a in args)
             psi.ArgumentList.Add(a);
         using Process p = Process.Start(psi) ?? throw new InvalidOperationException($"Could not start {psi.FileName}.");

@@ -182,7 +182,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void FacadesResolveThroughTheCurrentWorld()
+    public void EachWorldKeepsItsOwnClock()
     {
         using World first = NewWorld();
         using World second = NewWorld();
@@ -190,10 +190,10 @@ public class LifecycleTests
         first.Step(0.1f);
         second.Step(0.05f);
 
-        using (first.MakeCurrent())
-            Assert.Equal(0.05f, Time.DeltaTime, 5);
-        using (second.MakeCurrent())
-            Assert.Equal(0.05f, Time.DeltaTime, 5);
+        Assert.Equal(0.05f, first.Time.DeltaTime, 5);
+        Assert.Equal(0.05f, second.Time.DeltaTime, 5);
+        Assert.Equal(0.05f, first.Time.TimeSinceStart, 5);
+        Assert.Equal(0.1f, first.Time.UnscaledTimeSinceStart, 5);
         Assert.Null(World.Current);
     }
 
@@ -238,6 +238,32 @@ public class LifecycleTests
             Assert.InRange(v, 0f, 1f);
             Assert.InRange(a.Range(3, 7), 3, 6);
         }
+    }
+
+    [Fact]
+    public void GameplayStreamIgnoresDrawsFromTheLooksStreams()
+    {
+        var quiet = new RandomStreams(42);
+        var busy = new RandomStreams(42);
+        for (int i = 0; i < 50; i++)
+        {
+            for (int k = 0; k < i % 4; k++)
+            {
+                _ = busy.Scenery.Value;
+                busy.Effects.InsideUnitSphere();
+                busy.Palettes.Range(0, 9);
+            }
+
+            Assert.Equal(quiet.Gameplay.Range(0, 1000), busy.Gameplay.Range(0, 1000));
+        }
+
+        // Each stream has a sequence of its own, and a reseed starts them all as a new world would.
+        var fresh = new RandomStreams(42);
+        int[] firsts = { fresh.Gameplay.Range(0, 1 << 30), fresh.Scenery.Range(0, 1 << 30), fresh.Effects.Range(0, 1 << 30), fresh.Palettes.Range(0, 1 << 30) };
+        Assert.Equal(4, firsts.Distinct().Count());
+        busy.Reseed(42);
+        Assert.Equal(firsts, new[] { busy.Gameplay.Range(0, 1 << 30), busy.Scenery.Range(0, 1 << 30), busy.Effects.Range(0, 1 << 30), busy.Palettes.Range(0, 1 << 30) });
+        Assert.NotEqual(new RandomStreams(43).Scenery.Range(0, 1 << 30), firsts[1]);
     }
 
     [Fact]

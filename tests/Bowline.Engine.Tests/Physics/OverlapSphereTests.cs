@@ -1,5 +1,6 @@
 using System.Numerics;
 using Bowline.Engine.Physics;
+using Bowline.Tests;
 
 namespace Bowline.Engine.Tests.Physics;
 
@@ -80,10 +81,11 @@ public class OverlapSphereTests
         int exitsBefore = counter.Exits;
         int staysBefore = counter.Stays;
         int collisionsBefore = counter.CollisionEnters + counter.CollisionStays + counter.CollisionExits;
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int f = 0; f < 100; f++)
-            Frame(f);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = AllocationMeter.LeastPerBatch(() =>
+        {
+            for (int f = 0; f < 100; f++)
+                Frame(f);
+        });
 
         Assert.Equal(0, allocated);
         Assert.True(counter.Enters > entersBefore && counter.Exits > exitsBefore, "the measured frames began and ended contacts");

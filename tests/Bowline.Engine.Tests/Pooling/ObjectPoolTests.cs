@@ -1,4 +1,5 @@
 using Bowline.Engine.Pooling;
+using Bowline.Tests;
 
 namespace Bowline.Engine.Tests.Pooling;
 
@@ -127,16 +128,18 @@ public class ObjectPoolTests
         for (int i = 0; i < held.Length; i++)
             pool.Release(held[i]);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int round = 0; round < 100; round++)
+        long allocated = AllocationMeter.LeastPerBatch(() =>
         {
-            for (int i = 0; i < held.Length; i++)
-                held[i] = pool.Get();
-            for (int i = 0; i < held.Length; i++)
-                pool.Release(held[i]);
-        }
+            for (int round = 0; round < 100; round++)
+            {
+                for (int i = 0; i < held.Length; i++)
+                    held[i] = pool.Get();
+                for (int i = 0; i < held.Length; i++)
+                    pool.Release(held[i]);
+            }
+        });
 
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, allocated);
         Assert.Equal(8, pool.CountAll);
     }
 

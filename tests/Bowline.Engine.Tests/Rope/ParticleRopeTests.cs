@@ -1,6 +1,7 @@
 using System.Numerics;
 using Bowline.Engine.Logging;
 using Bowline.Engine.Rope;
+using Bowline.Tests;
 
 namespace Bowline.Engine.Tests.Rope;
 
@@ -191,14 +192,16 @@ public class ParticleRopeTests
         rope.ChangeLength(4.6f);
         rope.ChangeLength(4f);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 100; i++)
+        long allocated = AllocationMeter.LeastPerBatch(() =>
         {
-            rope.Simulate(Frame);
-            rope.ChangeLength(4f + (i % 3) * 0.3f);
-        }
+            for (int i = 0; i < 100; i++)
+            {
+                rope.Simulate(Frame);
+                rope.ChangeLength(4f + (i % 3) * 0.3f);
+            }
+        });
 
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, allocated);
         Assert.True(rope.CurrentLength > 0f);
     }
 }

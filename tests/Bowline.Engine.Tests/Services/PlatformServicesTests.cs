@@ -70,22 +70,102 @@ public class PlatformServicesTests
     }
 
     [Theory]
-    [InlineData("/custom/dir", "/xdg", "/custom/dir")]
-    [InlineData(null, "/xdg", "/xdg/bowline")]
-    [InlineData(null, "relative/xdg", "/home/u/.local/share/bowline")]
-    [InlineData(null, "", "/home/u/.local/share/bowline")]
-    [InlineData(null, null, "/home/u/.local/share/bowline")]
-    public void DataDirectoryPrefersOverrideThenXdgThenHome(string? explicitPath, string? xdg, string expected)
+    [InlineData("/custom/dir", "/xdg", DesktopPlatform.Linux, "/custom/dir")]
+    [InlineData(null, "/xdg", DesktopPlatform.Linux, "/xdg/bowline")]
+    [InlineData(null, "relative/xdg", DesktopPlatform.Linux, "{home}/.local/share/bowline")]
+    [InlineData(null, "", DesktopPlatform.Linux, "{home}/.local/share/bowline")]
+    [InlineData(null, null, DesktopPlatform.Linux, "{home}/.local/share/bowline")]
+    [InlineData(null, "/xdg", DesktopPlatform.MacOS, "{home}/Library/Application Support/Bowline")]
+    [InlineData(null, null, DesktopPlatform.Windows, "/roaming/Bowline")]
+    public void DataDirectoryFollowsEachPlatformsConvention(string? explicitPath, string? xdg, DesktopPlatform platform, string expected)
     {
-        Assert.Equal(expected, DataDirectory.Locate(explicitPath, name => name == "XDG_DATA_HOME" ? xdg : null, "/home/u"));
+        using var home = new TempDirectory();
+        string? Env(string name) => name switch { "XDG_DATA_HOME" => xdg, "APPDATA" => "/roaming", _ => null };
+
+        string located = DataDirectory.Locate(explicitPath, Env, home.Path, platform);
+
+        Assert.Equal(expected.Replace("{home}", home.Path, StringComparison.Ordinal), located.Replace('\\', '/'));
+    }
+
+    [Theory]
+    [InlineData(DesktopPlatform.Linux)]
+    [InlineData(DesktopPlatform.MacOS)]
+    public void AHomeThatDoesNotExistIsAnErrorNamingIt(DesktopPlatform platform)
+    {
+        var e = Assert.Throws<DataDirectoryException>(() => DataDirectory.Resolve(null, _ => null, "/no/such/home", platform, out _));
+        Assert.Contains("the home folder /no/such/home (HOME) does not exist", e.Message, StringComparison.Ordinal);
+        Assert.False(Directory.Exists("/no/such/home"));
     }
 
     [Fact]
     public void DataDirectoryIsCreated()
     {
         using var dir = new TempDirectory();
-        string path = DataDirectory.Resolve(null, name => name == "XDG_DATA_HOME" ? dir.Path : null, "/nonexistent");
+        string path = DataDirectory.Resolve(null, name => name == "XDG_DATA_HOME" ? dir.Path : null, "/nonexistent", DesktopPlatform.Linux, out string? moved);
         Assert.Equal(Path.Combine(dir.Path, "bowline"), path);
         Assert.True(Directory.Exists(path));
+        Assert.Null(moved);
+    }
+
+    [Fact]
+    public void ASaveInTheOldPlaceIsMovedOnceWithItsWriteAheadFilesAndLogs()
+    {
+        using var home = new TempDirectory();
+        string old = Path.Combine(home.Path, ".local", "share", "bowline");
+        Directory.CreateDirectory(Path.Combine(old, "replays"));
+        File.WriteAllText(Path.Combine(old, "settings.db"), "db");
+        File.WriteAllText(Path.Combine(old, "settings.db-wal"), "wal");
+        File.WriteAllText(Path.Combine(old, "analytics.jsonl"), "{}");
+        File.WriteAllText(Path.Combine(old, "replays", "last.bwr"), "r");
+
+        string path = DataDirectory.Resolve(null, _ => null, home.Path, DesktopPlatform.MacOS, out string? report);
+
+        Assert.Equal(Path.Combine(home.Path, "Library", "Application Support", "Bowline"), path);
+        Assert.Equal("db", File.ReadAllText(Path.Combine(path, "settings.db")));
+        Assert.Equal("wal", File.ReadAllText(Path.Combine(path, "settings.db-wal")));
+        Assert.Equal("r", File.ReadAllText(Path.Combine(path, "replays", "last.bwr")));
+        Assert.True(File.Exists(Path.Combine(path, "analytics.jsonl")));
+        Assert.False(Directory.Exists(old));
+        Assert.Contains($"Moved the save from {old} to {path}", report, StringComparison.Ordinal);
+        Assert.Contains("settings.db-wal", report, StringComparison.Ordinal);
+
+        // Once moved, a second start finds nothing to move.
+        DataDirectory.Resolve(null, _ => null, home.Path, DesktopPlatform.MacOS, out string? second);
+        Assert.Null(second);
+    }
+
+    [Fact]
+    public void ASaveInTheOldPlaceNeverReplacesOneInTheNewPlace()
+    {
+        using var home = new TempDirectory();
+        string old = Path.Combine(home.Path, ".local", "share", "bowline");
+        string current = Path.Combine(home.Path, "AppData", "Roaming", "Bowline");
+        Directory.CreateDirectory(old);
+        Directory.CreateDirectory(current);
+        File.WriteAllText(Path.Combine(old, "settings.db"), "old");
+        File.WriteAllText(Path.Combine(current, "settings.db"), "new");
+
+        string path = DataDirectory.Resolve(null, _ => null, home.Path, DesktopPlatform.Windows, out string? report);
+
+        Assert.Equal(current, path);
+        Assert.Equal("new", File.ReadAllText(Path.Combine(current, "settings.db")));
+        Assert.Equal("old", File.ReadAllText(Path.Combine(old, "settings.db")));
+        Assert.Contains("it was left there", report, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void ASaveStillInUseByAnOlderGameIsNotMoved()
+    {
+        using var home = new TempDirectory();
+        string old = Path.Combine(home.Path, ".local", "share", "bowline");
+        Directory.CreateDirectory(old);
+        File.WriteAllText(Path.Combine(old, "settings.db"), "old");
+        using DataDirectoryLock held = DataDirectoryLock.TryAcquire(old, out _)!;
+
+        string path = DataDirectory.Resolve(null, _ => null, home.Path, DesktopPlatform.MacOS, out string? report);
+
+        Assert.False(File.Exists(Path.Combine(path, "settings.db")));
+        Assert.Equal("old", File.ReadAllText(Path.Combine(old, "settings.db")));
+        Assert.Contains("was not moved", report, StringComparison.Ordinal);
     }
 }

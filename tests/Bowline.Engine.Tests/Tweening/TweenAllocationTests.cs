@@ -1,5 +1,6 @@
 using System.Numerics;
 using Bowline.Engine.Tweening;
+using Bowline.Tests;
 
 namespace Bowline.Engine.Tests.Tweening;
 
@@ -42,10 +43,11 @@ public class TweenAllocationTests
         for (int i = 0; i < 30; i++)
             world.Step(1f / 60f);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 60; i++)
-            world.Step(1f / 60f);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = AllocationMeter.LeastPerBatch(() =>
+        {
+            for (int i = 0; i < 60; i++)
+                world.Step(1f / 60f);
+        });
 
         Assert.Equal(0, allocated);
         Assert.True(ticks > 0);

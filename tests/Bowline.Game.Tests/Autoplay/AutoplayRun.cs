@@ -10,26 +10,26 @@ using Bowline.Game.Tests.Content;
 namespace Bowline.Game.Tests.Autoplay;
 
 /// <summary>
-/// The whole game built the way the executable builds it, on a given settings store and an
-/// analytics file in a folder, played by the autopilot through the frame driver at a fixed 1/60 s step.
+/// The whole game on the harness, on a given settings store and an analytics file in a folder,
+/// played by the autopilot.
 /// </summary>
 public sealed class AutoplayRun : IDisposable
 {
     public AutoplayRun(ShippedContent content, ISettingsStore settings, string dataDirectory, int seed = 1, Func<Logger, IRemoteConfigClient>? remote = null)
     {
-        Logger = new Logger(null);
-        World = new World(seed, Logger) { ExceptionPolicy = CallbackExceptionPolicy.Rethrow };
-        IRemoteConfigClient remoteClient = remote?.Invoke(Logger) ?? EmptyRemoteConfigClient.Instance;
-        var services = new PlatformServices(settings, new JsonLinesAnalyticsClient(dataDirectory, Logger), remoteClient, new LoggingHaptics(Logger), new RecordingSystemBrowser(Logger));
-        Game = GameComposition.Build(World, content, services);
-        Driver = new FrameDriver(World, autopilot: Pilot);
+        var logger = new Logger(null);
+        IRemoteConfigClient remoteClient = remote?.Invoke(logger) ?? EmptyRemoteConfigClient.Instance;
+        var services = new PlatformServices(settings, new JsonLinesAnalyticsClient(dataDirectory, logger), remoteClient, new LoggingHaptics(logger), new RecordingSystemBrowser(logger));
+        Harness = GameHarness.Compose(content, seed, services, logger: logger, autopilot: Pilot);
     }
 
-    public Logger Logger { get; }
+    public GameHarness Harness { get; }
 
-    public World World { get; }
+    public Logger Logger => Harness.Logger;
 
-    public ComposedGame Game { get; }
+    public World World => Harness.World;
+
+    public ComposedGame Game => Harness.Composed!;
 
     public GameScene Scene => Game.Scene;
 
@@ -37,7 +37,7 @@ public sealed class AutoplayRun : IDisposable
 
     public Autopilot Pilot { get; } = new();
 
-    public FrameDriver Driver { get; }
+    public FrameDriver Driver => Harness.Driver;
 
     public int LevelsCompleted => Statistics.LevelsCompleted;
 
@@ -61,12 +61,8 @@ public sealed class AutoplayRun : IDisposable
     public bool PlayLevels(int levels, int maxFramesPerLevel = 60 * 180)
     {
         int target = LevelsCompleted + levels;
-        int budget = maxFramesPerLevel * levels + 600;
-        for (int i = 0; i < budget && LevelsCompleted < target; i++)
-            Driver.RunFrame();
-
-        return LevelsCompleted >= target;
+        return Harness.StepUntil(() => LevelsCompleted >= target, maxFramesPerLevel * levels + 600);
     }
 
-    public void Dispose() => World.Dispose();
+    public void Dispose() => Harness.Dispose();
 }

@@ -48,9 +48,8 @@ public class ModifierValueTests
     public void TimedModifierStopsCountingInTheFirstUpdateAfterItsDuration()
     {
         using var world = new World(1);
-        using World.Scope scope = world.MakeCurrent();
         var value = new ModifierValue(8f);
-        value.AddTimedModifier(Op.Multiply, 0.5f, 2f);
+        value.AddTimedModifier(Op.Multiply, 0.5f, 2f, world.Time);
         Assert.Equal(4f, value.FinalValue);
 
         for (int i = 0; i < 119; i++)

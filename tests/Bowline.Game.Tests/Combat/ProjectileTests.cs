@@ -53,15 +53,12 @@ public class ProjectileTests
     public void AnExplosionAffectsTwelveCollidersAtMost()
     {
         using World world = CombatFixture.NewWorld();
-        GameManager manager;
-        using (world.MakeCurrent())
-            manager = new GameObject("GameManager", world).AddComponent<GameManager>();
         var enemies = new List<Enemy>();
         for (int i = 0; i < 15; i++)
             enemies.Add(CombatFixture.Enemy(world, new Vector3(i % 5 - 2f, 0f, i / 5 - 1f), 100f));
 
         using (world.MakeCurrent())
-            manager.OvelapSphereNonAllocAtPosition(new Vector3(0f, 1f, 0f), 6f, Projectile.Flags, 5f, Engine.Physics.QueryTriggerInteraction.Collide);
+            ArrowExplosions.Of(world).Explode(new Vector3(0f, 1f, 0f), 6f, Projectile.Flags, 5f, Engine.Physics.QueryTriggerInteraction.Collide);
 
         Assert.Equal(12, enemies.Count(e => e.CurrentHealth == 95f));
         Assert.Equal(3, enemies.Count(e => e.CurrentHealth == 100f));

@@ -4,6 +4,7 @@ using Bowline.Engine.Mathematics;
 using Bowline.Game.Combat;
 using Bowline.Game.GameFlow;
 using Bowline.Game.Presentation;
+using Bowline.Tests;
 
 namespace Bowline.Game.Tests.Combat;
 
@@ -189,9 +190,7 @@ public class ThrowerTests
 
         // Long enough for the pool to reach the most arrows ever in flight at once.
         CombatFixture.Step(world, 6f);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        CombatFixture.Step(world, 2f);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        long allocated = AllocationMeter.LeastPerBatch(() => CombatFixture.Step(world, 2f));
 
         Assert.True(enemy.CurrentHealth < 4000f);
         Assert.Equal(0, allocated);

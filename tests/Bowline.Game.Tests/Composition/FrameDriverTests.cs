@@ -29,7 +29,7 @@ public sealed class FrameDriverTests
     {
         using var world = new World(1) { ExceptionPolicy = CallbackExceptionPolicy.Rethrow };
         InputProbe probe = world.CreateGameObject("probe").AddComponent<InputProbe>();
-        var pointer = new ScriptedPointer { Position = new Vector2(10f, 20f), Held = true };
+        var pointer = new ScriptedInput { Position = new Vector2(10f, 20f), Held = true };
         var driver = new FrameDriver(world, pointer);
         int ended = 0;
         driver.FrameEnded += () => ended++;
@@ -56,7 +56,7 @@ public sealed class FrameDriverTests
         LevelObjectRegistry registry = TestLevels.Registry();
         var content = new GameplayContent(new GameConfigs(), new[] { new LevelData(1, LevelBuilder.CreateTemplate("long.json", TestLevels.LevelOfExactRoads(8f, 200f), registry)) }, null, false, registry);
         var recorder = new FrameRecorder(keepFrameTimes: true);
-        using HeadlessGame game = HeadlessGame.Create(content, configure: scene =>
+        using GameHarness game = GameHarness.SceneOnly(content, configure: scene =>
         {
             scene.World.ExceptionPolicy = CallbackExceptionPolicy.Rethrow;
             scene.GameplayController.mainPlayerControllerTemplate = FakePlayer.Template;
@@ -89,7 +89,7 @@ public sealed class FrameDriverTests
         LevelObjectRegistry registry = TestLevels.Registry();
         var content = new GameplayContent(new GameConfigs(), new[] { new LevelData(1, LevelBuilder.CreateTemplate("long.json", TestLevels.LevelOfExactRoads(8f, 2000f), registry)) }, null, false, registry);
         var recorder = new FrameRecorder(keepFrameTimes: true, maxKeptFrames: 100);
-        using HeadlessGame game = HeadlessGame.Create(content, configure: scene =>
+        using GameHarness game = GameHarness.SceneOnly(content, configure: scene =>
         {
             scene.World.ExceptionPolicy = CallbackExceptionPolicy.Rethrow;
             scene.GameplayController.mainPlayerControllerTemplate = FakePlayer.Template;
@@ -98,7 +98,7 @@ public sealed class FrameDriverTests
         var driver = new FrameDriver(game.World, recorder: recorder);
         driver.RunFrame();
         game.FinishLoading();
-        game.Tap(new Vector2(640f, 360f));
+        game.StartGameplay();
         const int frames = 2000;
         for (int i = 0; i < frames; i++)
         {

@@ -1,4 +1,3 @@
-using Bowline.Engine;
 using Bowline.Engine.Logging;
 using Bowline.Engine.Services;
 using Bowline.Game.Composition;
@@ -18,15 +17,13 @@ public sealed class DebugLaunchChoiceTests
     {
         ShippedContent content = GameComposition.Load(ContentPaths.ContentDirectory);
         var logger = new Logger(null);
-        using var world = new World(3, logger) { ExceptionPolicy = CallbackExceptionPolicy.Rethrow };
         var remote = JsonRemoteConfigClient.FromText("{\"EnableDebugOptionsPanel\": false}", "remote.json", logger);
         var services = new PlatformServices(new InMemorySettingsStore(logger), new RecordingAnalyticsClient(), remote, new LoggingHaptics(logger), new RecordingSystemBrowser(logger));
-        ComposedGame game = GameComposition.Build(world, content, services, new LaunchChoices { DebugOptionsPanel = flag });
+        using var game = GameHarness.Compose(content, seed: 3, services: services, choices: new LaunchChoices { DebugOptionsPanel = flag }, logger: logger);
 
-        for (int i = 0; i < 60 * 10 && game.GameManager.CurrentGameState != GameState.Menu; i++)
-            world.Step(1f / 60f);
+        game.StepUntil(() => game.State == GameState.Menu, GameHarness.MenuFrames);
 
-        Assert.Equal(GameState.Menu, game.GameManager.CurrentGameState);
-        Assert.Equal(expectPanel, world.FindFirstComponent<DebugOptionsPanel>() != null);
+        Assert.Equal(GameState.Menu, game.State);
+        Assert.Equal(expectPanel, game.World.FindFirstComponent<DebugOptionsPanel>() != null);
     }
 }

@@ -75,7 +75,7 @@ public class DebugOptionsTests
         scene.Registry.FindOption(button)!.Invoke();
 
         Assert.Equal(100f + 2f * amount, wallet.CurrencyAmount);
-        Assert.Equal(100f + 2f * amount, GameServices.GetFloat(PlayerPrefKeys.MainWallet, 0f));
+        Assert.Equal(100f + 2f * amount, GameServices.Of(scene.World).GetFloat(PlayerPrefKeys.MainWallet, 0f));
     }
 
     [Fact]

@@ -24,7 +24,7 @@ public sealed class DebugTestScene : IDisposable
     public const float Dt = 1f / 60f;
     public const int LevelCount = 4;
 
-    private readonly ScriptedPointer _pointer = new();
+    private readonly ScriptedInput _pointer = new();
 
     public DebugTestScene(bool enablePanel = true, bool debugHost = false)
     {
@@ -32,6 +32,9 @@ public sealed class DebugTestScene : IDisposable
         Driver = new FrameDriver(World, _pointer);
         World.SetService<ISettingsStore>(new InMemorySettingsStore());
         World.SetService<IAnalyticsClient>(Analytics);
+        World.SetService<IHaptics>(new LoggingHaptics(World.Logger));
+        World.SetService<ISystemBrowser>(new RecordingSystemBrowser(World.Logger));
+        World.SetService<IRemoteConfigClient>(EmptyRemoteConfigClient.Instance);
         DebugOptionsRegistry.Of(World).IsDebugHost = debugHost;
         using World.Scope scope = World.MakeCurrent();
         LevelObjectRegistry kinds = TestLevels.Registry();
@@ -47,6 +50,7 @@ public sealed class DebugTestScene : IDisposable
             GameManager = new GameObject("GameManager", w).AddComponent<GameManager>();
             GameManager.gameConfigs = new GameConfigs { EnableDebugOptionsPanel = enablePanel, StartingMoney = 100 };
             GameManager.mainWalletFactory = PlayerWallet.Create;
+            GameManager.debugOptionsPanelInitializer = () => DebugOptionsPanel.Initialize(w);
             GameManager.isPointerOverUI = EventSystem.IsPointerOverUI;
             LevelManager = new GameObject("LevelManager", w).AddComponent<LevelManager>();
             LevelManager.levelDatas = levels;

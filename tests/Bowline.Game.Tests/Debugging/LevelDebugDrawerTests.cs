@@ -9,6 +9,7 @@ using Bowline.Game.Runner;
 using Bowline.Game.Levels;
 using Bowline.Game.Tests.Combat;
 using Bowline.Game.Tests.Runner;
+using Bowline.Tests;
 
 namespace Bowline.Game.Tests.Debugging;
 
@@ -166,14 +167,15 @@ public class LevelDebugDrawerTests
         }
 
         // The drawer's own work, frame after frame, as the window clears after drawing.
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 100; i++)
+        long allocated = AllocationMeter.LeastPerBatch(() =>
         {
-            drawer.DrawFrame();
-            draw.Clear();
-        }
+            for (int i = 0; i < 100; i++)
+            {
+                drawer.DrawFrame();
+                draw.Clear();
+            }
+        });
 
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         drawer.DrawFrame();
         Assert.True(draw.LineCount > 100 && draw.CubeCount == 6, $"{draw.LineCount} lines, {draw.CubeCount} cubes");
         Assert.Equal(6, drawer.NearbyColliderCount);

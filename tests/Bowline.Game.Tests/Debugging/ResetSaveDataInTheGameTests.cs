@@ -1,7 +1,5 @@
 using Bowline.Engine;
-using Bowline.Engine.Logging;
 using Bowline.Game.Composition;
-using Bowline.Game.Content;
 using Bowline.Game.Debugging;
 using Bowline.Game.Economy;
 using Bowline.Game.GameFlow;
@@ -17,37 +15,27 @@ public class ResetSaveDataInTheGameTests
     {
         public Game()
         {
-            ShippedContent content = GameComposition.Load(ContentPaths.ContentDirectory);
-            var logger = new Logger(null);
-            World = new World(5, logger) { ExceptionPolicy = CallbackExceptionPolicy.Rethrow };
-            Services = PlatformServices.InMemory(logger);
-            ComposedGame composed = GameComposition.Build(World, content, Services);
-            Scene = composed.Scene;
-            Presentation = composed.Presentation;
-            for (int i = 0; i < 60 * 10 && Scene.GameManager.CurrentGameState != GameState.Menu; i++)
-                World.Step(1f / 60f);
-            Assert.Equal(GameState.Menu, Scene.GameManager.CurrentGameState);
-            using (World.MakeCurrent())
-                Options = DebugOptions.CreateCurrent(World);
+            Harness = GameHarness.Compose(GameComposition.Load(ContentPaths.ContentDirectory), seed: 5);
+            Harness.StepUntil(() => Harness.State == GameState.Menu, GameHarness.MenuFrames);
+            Assert.Equal(GameState.Menu, Harness.State);
+            Options = Harness.Run(_ => DebugOptions.CreateCurrent(Harness.World));
         }
 
-        public World World { get; }
+        public GameHarness Harness { get; }
 
-        public PlatformServices Services { get; }
+        public World World => Harness.World;
 
-        public GameScene Scene { get; }
+        public PlatformServices Services => Harness.Services;
+
+        public GameScene Scene => Harness.Scene;
 
         public DebugOptions Options { get; }
 
-        public PresentationScene Presentation { get; }
+        public PresentationScene Presentation => Harness.Presentation;
 
         public UpgradesPanel MenuUpgrades => (UpgradesPanel)Presentation.MenuPanel.upgradesPanel!;
 
-        public void Run(Action action)
-        {
-            using World.Scope scope = World.MakeCurrent();
-            action();
-        }
+        public void Run(Action action) => Harness.Run(_ => action());
 
         public float Balance()
         {
@@ -56,11 +44,7 @@ public class ResetSaveDataInTheGameTests
             return balance;
         }
 
-        public void Step(int frames)
-        {
-            for (int i = 0; i < frames; i++)
-                World.Step(1f / 60f);
-        }
+        public void Step(int frames) => Harness.Step(frames);
 
         /// <summary>Everything the menu shows: state, level, title, coin counter and each offered upgrade card.</summary>
         public List<string> WhatTheMenuShows()
@@ -81,7 +65,7 @@ public class ResetSaveDataInTheGameTests
             return seen;
         }
 
-        public void Dispose() => World.Dispose();
+        public void Dispose() => Harness.Dispose();
     }
 
     [Fact]

@@ -16,9 +16,9 @@ public class EconomyHeadlessTests
         LevelObjectRegistry registry = GameComposition.CreateRegistry();
         GameplayContent content = GameplayContent.Load(UpgradeItemsLoaderTests.ContentDirectory(), registry);
         UpgradesController? controller = null;
-        using HeadlessGame game = HeadlessGame.Create(content, seed: 3, configure: scene =>
+        using GameHarness game = GameHarness.SceneOnly(content, seed: 3, configure: scene =>
         {
-            controller = EconomySetup.Attach(scene);
+            controller = EconomySetup.Attach(scene.GameplayController, scene.Content.UpgradeItems);
             scene.GameplayController.mainPlayerControllerTemplate = StandInPlayer.Template();
         });
         game.World.ExceptionPolicy = CallbackExceptionPolicy.Rethrow;
@@ -40,8 +40,8 @@ public class EconomyHeadlessTests
         game.Run(_ =>
         {
             earned = wallet.CurrencyAmount;
-            Assert.Equal(earned, RunStatistics.Current.MoneyEarned, 0);
-            Assert.True(RunStatistics.Current.BlocksBroken > 0);
+            Assert.Equal(earned, game.Statistics.MoneyEarned, 0);
+            Assert.True(game.Statistics.BlocksBroken > 0);
             Assert.True(earned >= attack.Price, $"earned {earned}, attack costs {attack.Price}");
         });
 

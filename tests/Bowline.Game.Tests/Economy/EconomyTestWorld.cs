@@ -69,8 +69,13 @@ public sealed class EconomyTestWorld : IDisposable
         return names;
     }
 
-    public static T Item<T>(int[] prices, float[] effects, int priority = 0, DisplayOrder display = DisplayOrder.OnEnd) where T : UpgradeItemBase, new() =>
-        new() { Prices = prices, Effects = effects, Priority = priority, Display = display, DisplayName = typeof(T).Name };
+    /// <summary>An upgrade item bound to this world's store, as its controller would bind it.</summary>
+    public T Item<T>(int[] prices, float[] effects, int priority = 0, DisplayOrder display = DisplayOrder.OnEnd) where T : UpgradeItemBase, new()
+    {
+        var item = new T { Prices = prices, Effects = effects, Priority = priority, Display = display, DisplayName = typeof(T).Name };
+        item.BindTo(World);
+        return item;
+    }
 
     public void Dispose() => World.Dispose();
 }

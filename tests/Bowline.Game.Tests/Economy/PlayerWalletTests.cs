@@ -1,5 +1,6 @@
 using System.Numerics;
 using Bowline.Engine;
+using Bowline.Engine.Logging;
 using Bowline.Engine.Rendering;
 using Bowline.Engine.Services;
 using Bowline.Game.Economy;
@@ -37,7 +38,7 @@ public class PlayerWalletTests
     {
         using var t = new EconomyTestWorld();
         using World.Scope scope = t.Current();
-        var wallet = new PlayerWallet(Key, 0, 0);
+        var wallet = new PlayerWallet(t.World, Key, 0, 0);
         wallet.CurrencyAmount = start;
         var events = new List<TransactionData>();
         wallet.OnCurrencyChanged += (w, data) =>
@@ -72,7 +73,7 @@ public class PlayerWalletTests
     {
         using var t = new EconomyTestWorld();
         using World.Scope scope = t.Current();
-        var wallet = new PlayerWallet(Key, 0, 0);
+        var wallet = new PlayerWallet(t.World, Key, 0, 0);
         wallet.CurrencyAmount = balance;
         var events = new List<TransactionData>();
         wallet.OnCurrencyChanged += (_, data) => events.Add(data);
@@ -99,7 +100,7 @@ public class PlayerWalletTests
         GameObject cameraObject = new("Camera", t.World) { Tag = "MainCamera" };
         Camera camera = cameraObject.AddComponent<Camera>();
         Assert.Same(camera, Camera.Main);
-        var wallet = new PlayerWallet(Key, 0, 0);
+        var wallet = new PlayerWallet(t.World, Key, 0, 0);
         TransactionData? seen = null;
         wallet.OnCurrencyChanged += (_, data) => seen = data;
 
@@ -120,7 +121,8 @@ public class PlayerWalletTests
     [InlineData(0.25f, IconPlacement.After, "+0.2 <sprite=0>")]
     public void RewardTextHasOneDecimalAndTheIcon(float value, IconPlacement placement, string expected)
     {
-        var wallet = new PlayerWallet(Key, 0, 0, isDataSaved: false);
+        using var world = new World(0, new Logger(null));
+        var wallet = new PlayerWallet(world, Key, 0, 0, isDataSaved: false);
         Assert.Equal(expected, wallet.CreateTextWithIcon(value, placement));
     }
 
@@ -132,7 +134,8 @@ public class PlayerWalletTests
     [InlineData(float.NaN, IconPlacement.After, "+0 <sprite=0>")]
     public void TheRewardOverTheRoadIsAWholeAmount(float value, IconPlacement placement, string expected)
     {
-        var wallet = new PlayerWallet(Key, 0, 0, isDataSaved: false);
+        using var world = new World(0, new Logger(null));
+        var wallet = new PlayerWallet(world, Key, 0, 0, isDataSaved: false);
         Assert.Equal(expected, wallet.CreateRewardTextWithIcon(value, placement));
     }
 
@@ -142,7 +145,8 @@ public class PlayerWalletTests
     [InlineData(999, true, 3, "999 <sprite=3>")]
     public void WholeAmountTextUsesTheKiloFormatOnRequest(int value, bool kilo, int icon, string expected)
     {
-        var wallet = new PlayerWallet(Key, 0, icon, isDataSaved: false);
+        using var world = new World(0, new Logger(null));
+        var wallet = new PlayerWallet(world, Key, 0, icon, isDataSaved: false);
         Assert.Equal(expected, wallet.CreateTextWithIcon(value, IconPlacement.After, kilo));
     }
 
@@ -153,7 +157,7 @@ public class PlayerWalletTests
         using World.Scope scope = t.Current();
         var failing = new FailingStore();
         t.World.SetService<ISettingsStore>(failing);
-        var wallet = new PlayerWallet(Key, 10, 0);
+        var wallet = new PlayerWallet(t.World, Key, 10, 0);
         TransactionData? seen = null;
         wallet.OnCurrencyChanged += (_, data) => seen = data;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Bowline.Engine;
 using Bowline.Engine.Physics;
+using Bowline.Game.Combat;
 using Bowline.Game.Economy;
 using Bowline.Game.GameFlow;
 using Bowline.Game.Runner;
@@ -75,11 +76,11 @@ public sealed class StandInPlayer : Behaviour, IGameplayPlayer
     {
         if (!_isActive)
             return;
-        _shotTimer -= Time.DeltaTime;
+        _shotTimer -= World.Time.DeltaTime;
         if (_shotTimer > 0f)
             return;
         _shotTimer = ShotInterval;
-        GameManager.Instance.OvelapSphereNonAllocAtPosition(Transform.Position + Transform.Forward * 6f, 4.5f,
+        ArrowExplosions.Of(World).Explode(Transform.Position + Transform.Forward * 6f, 4.5f,
             TagsAndLayers.MaskOf(TagsAndLayers.PreEndingBreakableLayerIndex), 20f, QueryTriggerInteraction.Collide);
     }
 

@@ -14,7 +14,7 @@ public class UpgradeVisualEffectorTests
     {
         PlayerWallet wallet = t.CreateMainWallet(startingMoney: 1000);
         using World.Scope scope = t.Current();
-        var item = EconomyTestWorld.Item<AttackUpgradeItem>(new[] { 10, 10 }, new[] { 0f, 1f });
+        var item = t.Item<AttackUpgradeItem>(new[] { 10, 10 }, new[] { 0f, 1f });
         item.BackgroundPrimaryColor = Primary;
         UpgradesController controller = t.CreateController(wallet, item);
         UpgradeVisualEffector effector = new GameObject("Effector", t.World).AddComponent<UpgradeVisualEffector>();

@@ -17,7 +17,7 @@ public class UpgradesControllerTests
     {
         using var t = new EconomyTestWorld();
         using World.Scope scope = t.Current();
-        var item = EconomyTestWorld.Item<AttackUpgradeItem>(new[] { 100, 250 }, new[] { 1f, 1.5f });
+        var item = t.Item<AttackUpgradeItem>(new[] { 100, 250 }, new[] { 1f, 1.5f });
         t.Store.SetInt("AttackUpgradeItem", storedLevel);
 
         Assert.Equal(storedLevel, item.ReadableLevelIndex);
@@ -32,7 +32,7 @@ public class UpgradesControllerTests
     {
         using var t = new EconomyTestWorld();
         using World.Scope scope = t.Current();
-        var item = EconomyTestWorld.Item<FireRateUpgradeItem>(new[] { 75 }, new[] { 3f });
+        var item = t.Item<FireRateUpgradeItem>(new[] { 75 }, new[] { 3f });
         t.Store.SetInt("FireRateUpgradeItem", 6);
 
         Assert.Equal(75, item.Price);
@@ -46,7 +46,7 @@ public class UpgradesControllerTests
     {
         using var t = new EconomyTestWorld();
         using World.Scope scope = t.Current();
-        var item = EconomyTestWorld.Item<EvolveUpgradeItem>(new[] { 1, 2 }, new[] { 2.5f, 3.5f });
+        var item = t.Item<EvolveUpgradeItem>(new[] { 1, 2 }, new[] { 2.5f, 3.5f });
         t.Store.SetInt("EvolveUpgradeItem", level);
 
         Assert.Equal(expected, item.EffectAsInt);
@@ -59,7 +59,7 @@ public class UpgradesControllerTests
         PlayerWallet wallet = t.CreateMainWallet(startingMoney: 10_000);
         using World.Scope scope = t.Current();
         Assert.Equal(9, GameConfigs.Instance.BowMaxLevel);
-        var evolve = EconomyTestWorld.Item<EvolveUpgradeItem>(new[] { 10, 10 }, new[] { 0f, 1f });
+        var evolve = t.Item<EvolveUpgradeItem>(new[] { 10, 10 }, new[] { 0f, 1f });
         UpgradesController controller = t.CreateController(wallet, evolve);
 
         for (int level = 1; level <= 8; level++)
@@ -84,7 +84,7 @@ public class UpgradesControllerTests
         using var t = new EconomyTestWorld();
         PlayerWallet wallet = t.CreateMainWallet(startingMoney: 300);
         using World.Scope scope = t.Current();
-        var attack = EconomyTestWorld.Item<AttackUpgradeItem>(new[] { 120, 180 }, new[] { 0f, 4f });
+        var attack = t.Item<AttackUpgradeItem>(new[] { 120, 180 }, new[] { 0f, 4f });
         UpgradesController controller = t.CreateController(wallet, attack);
         var order = new List<string>();
         wallet.OnCurrencyChanged += (_, data) =>
@@ -108,7 +108,7 @@ public class UpgradesControllerTests
         Assert.Same(attack, relayed);
         Assert.Equal(180f, wallet.CurrencyAmount);
         Assert.Equal(2, t.Store.GetInt("AttackUpgradeItem"));
-        Assert.Equal(1, RunStatistics.Current.UpgradesBought);
+        Assert.Equal(1, RunStatistics.Of(t.World).UpgradesBought);
     }
 
     [Fact]
@@ -117,7 +117,7 @@ public class UpgradesControllerTests
         using var t = new EconomyTestWorld();
         PlayerWallet wallet = t.CreateMainWallet(startingMoney: 119);
         using World.Scope scope = t.Current();
-        var attack = EconomyTestWorld.Item<AttackUpgradeItem>(new[] { 120, 180 }, new[] { 0f, 4f });
+        var attack = t.Item<AttackUpgradeItem>(new[] { 120, 180 }, new[] { 0f, 4f });
         UpgradesController controller = t.CreateController(wallet, attack);
 
         Assert.False(controller.CanLevelUpUpgradeItem(attack));
@@ -133,9 +133,9 @@ public class UpgradesControllerTests
     {
         using var t = new EconomyTestWorld();
         using World.Scope scope = t.Current();
-        var late = EconomyTestWorld.Item<AttackUpgradeItem>(new[] { 1, 2 }, new[] { 1f, 2f }, priority: 5);
-        var early = EconomyTestWorld.Item<AttackUpgradeItem>(new[] { 1, 2 }, new[] { 1f, 2f }, priority: 1);
-        var income = EconomyTestWorld.Item<IncomeUpgradeItem>(new[] { 1, 2 }, new[] { 1.5f, 2f }, priority: 3);
+        var late = t.Item<AttackUpgradeItem>(new[] { 1, 2 }, new[] { 1f, 2f }, priority: 5);
+        var early = t.Item<AttackUpgradeItem>(new[] { 1, 2 }, new[] { 1f, 2f }, priority: 1);
+        var income = t.Item<IncomeUpgradeItem>(new[] { 1, 2 }, new[] { 1.5f, 2f }, priority: 3);
         UpgradesController controller = t.CreateController(null, late, income, early);
 
         Assert.Equal(new UpgradeItemBase[] { early, income, late }, controller.AllUpgradeItems);
@@ -143,7 +143,7 @@ public class UpgradesControllerTests
         Assert.Null(controller.GetUpgradeItem<EvolveUpgradeItem>());
         Assert.False(controller.TryGetUpgradeItem(out FireRangeUpgradeItem? _));
         Assert.Equal(1.5f, controller.IncomeEffect);
-        Assert.Equal(1.5f, GameServices.IncomeEffect);
+        Assert.Equal(1.5f, GameServices.Of(t.World).IncomeEffect);
         Assert.True(early.IsInitialized && late.IsInitialized && income.IsInitialized);
     }
 
@@ -152,7 +152,7 @@ public class UpgradesControllerTests
     {
         using var t = new EconomyTestWorld();
         using World.Scope scope = t.Current();
-        var attack = EconomyTestWorld.Item<AttackUpgradeItem>(new[] { 0, 0 }, new[] { 0f, 4f });
+        var attack = t.Item<AttackUpgradeItem>(new[] { 0, 0 }, new[] { 0f, 4f });
         UpgradesController controller = t.CreateController(null, attack);
 
         Assert.False(controller.CanLevelUpUpgradeItem(attack));
@@ -165,7 +165,7 @@ public class UpgradesControllerTests
     {
         using var t = new EconomyTestWorld();
         using World.Scope scope = t.Current();
-        var income = EconomyTestWorld.Item<IncomeUpgradeItem>(new[] { 1, 2 }, new[] { 1f, 2f });
+        var income = t.Item<IncomeUpgradeItem>(new[] { 1, 2 }, new[] { 1f, 2f });
         UpgradesController controller = t.CreateController(null, income);
         t.Store.SetInt("IncomeUpgradeItem", 4);
         UpgradeItemBase? reset = null;
@@ -185,8 +185,8 @@ public class UpgradesControllerTests
         using World.Scope scope = t.Current();
         t.World.SetService<IRemoteConfigClient>(JsonRemoteConfigClient.FromText(
             """{ "AttackUpgradeItemPrices": "50_75_100", "FireRateUpgradeItemEffects": "2_6", "DisplayName": "Shared" }""", "doc", t.World.Logger));
-        var attack = EconomyTestWorld.Item<AttackUpgradeItem>(new[] { 100, 250 }, new[] { 1f, 2f });
-        var rate = EconomyTestWorld.Item<FireRateUpgradeItem>(new[] { 100, 250 }, new[] { 1f, 2f });
+        var attack = t.Item<AttackUpgradeItem>(new[] { 100, 250 }, new[] { 1f, 2f });
+        var rate = t.Item<FireRateUpgradeItem>(new[] { 100, 250 }, new[] { 1f, 2f });
         UpgradesController controller = new GameObject("Upgrades", t.World).AddComponent<UpgradesController>();
         controller.AllUpgradeItems.AddRange(new UpgradeItemBase[] { attack, rate });
 

@@ -36,7 +36,7 @@ public class UpgradesPanelTests
     {
         using var t = new EconomyTestWorld();
         PlayerWallet wallet = t.CreateMainWallet(startingMoney: 5000);
-        var attack = EconomyTestWorld.Item<AttackUpgradeItem>(new[] { 10, 20 }, new[] { 0f, 4f });
+        var attack = t.Item<AttackUpgradeItem>(new[] { 10, 20 }, new[] { 0f, 4f });
         UpgradesPanel panel = CreatePanel(t, t.CreateController(wallet, attack));
         using World.Scope scope = t.Current();
         new GameObject("Events", t.World).AddComponent<EventSystem>();
@@ -63,9 +63,9 @@ public class UpgradesPanelTests
         PlayerWallet wallet = t.CreateMainWallet(startingMoney: 5000);
         using World.Scope scope = t.Current();
         t.Store.SetInt("EvolveUpgradeItem", 9);
-        var attack = EconomyTestWorld.Item<AttackUpgradeItem>(new[] { 1500, 2000 }, new[] { 0f, 4f });
-        var evolve = EconomyTestWorld.Item<EvolveUpgradeItem>(new[] { 10, 20 }, new[] { 0f, 1f }, priority: 1);
-        var disabled = EconomyTestWorld.Item<IncomeUpgradeItem>(new[] { 10, 20 }, new[] { 1f, 2f }, priority: 2);
+        var attack = t.Item<AttackUpgradeItem>(new[] { 1500, 2000 }, new[] { 0f, 4f });
+        var evolve = t.Item<EvolveUpgradeItem>(new[] { 10, 20 }, new[] { 0f, 1f }, priority: 1);
+        var disabled = t.Item<IncomeUpgradeItem>(new[] { 10, 20 }, new[] { 1f, 2f }, priority: 2);
         disabled.Enabled = false;
         UpgradesPanel panel = CreatePanel(t, t.CreateController(wallet, attack, evolve, disabled));
 
@@ -95,8 +95,8 @@ public class UpgradesPanelTests
         using (t.Current())
         {
             controller = t.CreateController(wallet,
-                EconomyTestWorld.Item<AttackUpgradeItem>(new[] { 1, 2 }, new[] { 0f, 1f }, display: DisplayOrder.OnStart),
-                EconomyTestWorld.Item<FireRateUpgradeItem>(new[] { 1, 2 }, new[] { 0f, 1f }, display: DisplayOrder.OnStart));
+                t.Item<AttackUpgradeItem>(new[] { 1, 2 }, new[] { 0f, 1f }, display: DisplayOrder.OnStart),
+                t.Item<FireRateUpgradeItem>(new[] { 1, 2 }, new[] { 0f, 1f }, display: DisplayOrder.OnStart));
         }
 
         UpgradesPanel panel = CreatePanel(t, controller);
@@ -125,7 +125,7 @@ public class UpgradesPanelTests
         using var t = new EconomyTestWorld();
         PlayerWallet wallet = t.CreateMainWallet(startingMoney: 120);
         using World.Scope scope = t.Current();
-        var attack = EconomyTestWorld.Item<AttackUpgradeItem>(new[] { 120, 180 }, new[] { 0f, 4f });
+        var attack = t.Item<AttackUpgradeItem>(new[] { 120, 180 }, new[] { 0f, 4f });
         UpgradesController controller = t.CreateController(wallet, attack);
         UpgradesPanel panel = CreatePanel(t, controller);
         UpgradeItemWidget widget = WidgetOf(panel, attack);

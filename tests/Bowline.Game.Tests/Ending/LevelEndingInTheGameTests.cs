@@ -1,6 +1,5 @@
 using System.Numerics;
 using Bowline.Engine;
-using Bowline.Engine.Logging;
 using Bowline.Engine.Mathematics;
 using Bowline.Game.Composition;
 using Bowline.Game.Content;
@@ -35,24 +34,22 @@ public class LevelEndingInTheGameTests
             ShippedContent content = GameComposition.Load(_dir);
             // No arrows: the bow meets the first row standing.
             content.Gameplay.Configs.EnableProjectileThrower = false;
-            var logger = new Logger(null);
-            World = new World(5, logger) { ExceptionPolicy = CallbackExceptionPolicy.Rethrow };
-            Scene = GameComposition.BuildScene(World, content, PlatformServices.InMemory(logger));
-            for (int i = 0; i < 60 * 10 && Scene.GameManager.CurrentGameState != GameState.Menu; i++)
-                World.Step(1f / 60f);
-            using (World.MakeCurrent())
-                Scene.GameManager.StartGameplay();
+            Harness = GameHarness.Compose(content, seed: 5);
+            Harness.StepUntil(() => Harness.State == GameState.Menu, GameHarness.MenuFrames);
+            Harness.Run(s => s.GameManager.StartGameplay());
         }
 
-        public World World { get; }
+        public GameHarness Harness { get; }
 
-        public GameScene Scene { get; }
+        public World World => Harness.World;
+
+        public GameScene Scene => Harness.Scene;
 
         public MainPlayerController Player => (MainPlayerController)Scene.GameplayController.MainPlayerController!;
 
         public void Dispose()
         {
-            World.Dispose();
+            Harness.Dispose();
             Directory.Delete(_dir, true);
         }
     }
@@ -64,8 +61,7 @@ public class LevelEndingInTheGameTests
         MainPlayerController player = game.Player;
         Transform bow = player.playerBow!.Transform;
         Vector3 rest = bow.LocalPosition;
-        for (int i = 0; i < 60 * 30 && !player.IsDead; i++)
-            game.World.Step(1f / 60f);
+        game.Harness.StepUntil(() => player.IsDead, 60 * 30);
         Assert.True(player.IsDead);
         double diedAt = game.World.Time.UnscaledTime;
         var blocks = new List<PreEndingRoadBreakable>();
@@ -77,7 +73,7 @@ public class LevelEndingInTheGameTests
         double successAt = -1;
         for (int i = 0; i < 60 * 3 && successAt < 0; i++)
         {
-            game.World.Step(1f / 60f);
+            game.Harness.Step();
             if (game.Scene.GameManager.CurrentGameState == GameState.FinishSuccess)
             {
                 successAt = game.World.Time.UnscaledTime;
@@ -104,8 +100,7 @@ public class LevelEndingInTheGameTests
         // At the start the far end of the run-out is out of the camera's reach and not drawn at all.
         Assert.NotNull(runOut.viewer);
         Assert.Contains(runOut.Pieces, p => !p.ActiveSelf);
-        for (int i = 0; i < 60 * 60 && game.Scene.GameManager.CurrentGameState != GameState.FinishSuccess; i++)
-            game.World.Step(1f / 60f);
+        game.Harness.StepUntil(() => game.Harness.State == GameState.FinishSuccess, 60 * 60);
         Assert.Equal(GameState.FinishSuccess, game.Scene.GameManager.CurrentGameState);
 
         // At the ending everything the camera can reach shows.

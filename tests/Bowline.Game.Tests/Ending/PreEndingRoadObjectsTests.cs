@@ -2,6 +2,7 @@ using System.Numerics;
 using Bowline.Engine;
 using Bowline.Engine.Physics;
 using Bowline.Engine.Rendering;
+using Bowline.Game.Combat;
 using Bowline.Game.Economy;
 using Bowline.Game.Ending;
 using Bowline.Game.GameFlow;
@@ -74,7 +75,7 @@ public class PreEndingRoadObjectsTests
         Assert.False(pile.IsDestroyed);
         Assert.Equal(1f, pile.Transform.LocalScale.X, 3);
         using (t.Current())
-            Assert.Equal(1, RunStatistics.Current.BlocksBroken);
+            Assert.Equal(1, RunStatistics.Of(t.World).BlocksBroken);
     }
 
     [Theory]
@@ -89,7 +90,7 @@ public class PreEndingRoadObjectsTests
 
         using (t.Current())
         {
-            GameManager.Instance.OvelapSphereNonAllocAtPosition(block.Transform.Position + new Vector3(0f, 0.5f, 0f), 1f,
+            ArrowExplosions.Of(t.World).Explode(block.Transform.Position + new Vector3(0f, 0.5f, 0f), 1f,
                 TagsAndLayers.MaskOf(TagsAndLayers.PreEndingBreakableLayerIndex), damage, QueryTriggerInteraction.Collide);
         }
 
@@ -181,7 +182,7 @@ public class PreEndingRoadObjectsTests
         Assert.True(pile.IsRewardGiven);
         Assert.True(pile.IsDestroyed);
         Assert.Equal(1, t.Audio.CountOf("HitMoneyStack"));
-        Assert.Equal(12, RunStatistics.Current.MoneyEarned);
+        Assert.Equal(12, RunStatistics.Of(t.World).MoneyEarned);
         // Whole coins over the road (12.5 rounds to even), with the coin's tag for the scene text to draw.
         var text = (FadingNotificationItemWorld)Assert.Single(notifications.Pool);
         Assert.Equal("+12 <sprite=0>", text.text!.Text);

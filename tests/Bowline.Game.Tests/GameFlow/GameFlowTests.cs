@@ -22,9 +22,9 @@ public class GameFlowTests
         return new GameplayContent(new GameConfigs(), levels, null, false, registry);
     }
 
-    private static HeadlessGame Start(List<string> states, Func<bool>? pointerOverUI = null, PlatformServices? services = null)
+    private static GameHarness Start(List<string> states, Func<bool>? pointerOverUI = null, PlatformServices? services = null)
     {
-        HeadlessGame game = HeadlessGame.Create(Content(), services: services, configure: scene =>
+        GameHarness game = GameHarness.SceneOnly(Content(), services: services, configure: scene =>
         {
             scene.World.ExceptionPolicy = CallbackExceptionPolicy.Rethrow;
             scene.GameplayController.mainPlayerControllerTemplate = FakePlayer.Template;
@@ -36,13 +36,13 @@ public class GameFlowTests
         return game;
     }
 
-    private static RecordingAnalyticsClient Analytics(HeadlessGame game) => (RecordingAnalyticsClient)game.Services.Analytics;
+    private static RecordingAnalyticsClient Analytics(GameHarness game) => (RecordingAnalyticsClient)game.Services.Analytics;
 
     [Fact]
     public void ALevelRunsFromLoadingToTheNextMenu()
     {
         var states = new List<string>();
-        using HeadlessGame game = Start(states);
+        using GameHarness game = Start(states);
         Assert.Equal(new[] { "Loading", "Menu" }, states);
         Assert.Equal(GameplayStage.Runner, game.Scene.GameplayController.CurrentStage);
 
@@ -71,12 +71,12 @@ public class GameFlowTests
     public void DeathEndsTheLevelAfterOneRealSecondWithoutCountingItAsFullyFinished()
     {
         var states = new List<string>();
-        using HeadlessGame game = Start(states);
+        using GameHarness game = Start(states);
         game.Tap(new Vector2(10f, 10f));
         var player = (FakePlayer)game.Scene.GameplayController.MainPlayerController!;
 
         game.Run(_ => player.Die());
-        game.Run(_ => Time.TimeScale = 0f);
+        game.World.Time.TimeScale = 0f;
         game.Step(55);
         Assert.Equal(GameState.Gameplay, game.GameManager.CurrentGameState);
         game.Step(10);
@@ -94,7 +94,7 @@ public class GameFlowTests
     public void AReloadOrLevelJumpWithinTheSecondAfterADeathEndsItsTimer(bool jump, bool withinAFrame)
     {
         var states = new List<string>();
-        using HeadlessGame game = Start(states);
+        using GameHarness game = Start(states);
         game.Tap(new Vector2(10f, 10f));
         var player = (FakePlayer)game.Scene.GameplayController.MainPlayerController!;
         game.Run(_ => player.Die());
@@ -127,7 +127,7 @@ public class GameFlowTests
     public void TapOnTheUIDoesNotStartAndRetryKeepsTheLevel()
     {
         var states = new List<string>();
-        using HeadlessGame game = Start(states, pointerOverUI: () => true);
+        using GameHarness game = Start(states, pointerOverUI: () => true);
         game.Tap(new Vector2(10f, 10f));
         Assert.Equal(GameState.Menu, game.GameManager.CurrentGameState);
 
@@ -145,7 +145,7 @@ public class GameFlowTests
     public void StageChangesReachThePlayerOnlyOnARealChange()
     {
         var states = new List<string>();
-        using HeadlessGame game = Start(states);
+        using GameHarness game = Start(states);
         var player = (FakePlayer)game.Scene.GameplayController.MainPlayerController!;
         var stages = new List<GameplayStage>();
         game.Scene.GameplayController.OnGameplayStageChanged += stages.Add;
@@ -164,7 +164,7 @@ public class GameFlowTests
     public void TheConfigurationCopyNeverTouchesTheAssetAndResetClearsProgress()
     {
         var states = new List<string>();
-        using HeadlessGame game = Start(states);
+        using GameHarness game = Start(states);
         GameConfigs asset = game.Scene.Content.Configs;
         game.Run(_ =>
         {
@@ -191,7 +191,7 @@ public class GameFlowTests
         PlatformServices memory = PlatformServices.InMemory();
         var services = new PlatformServices(memory.Settings, memory.Analytics, remote, memory.Haptics, memory.Browser) { DisableRemoteConfig = disabled };
         var states = new List<string>();
-        using HeadlessGame game = Start(states, services: services);
+        using GameHarness game = Start(states, services: services);
 
         game.Run(_ =>
         {

@@ -1,6 +1,5 @@
 using System.Numerics;
 using System.Text.Json;
-using Bowline.Engine;
 using Bowline.Engine.Logging;
 using Bowline.Engine.Services;
 using Bowline.Game.Composition;
@@ -34,35 +33,27 @@ public class StraightLevelGameTests
             int secondId = content.Gameplay.Levels[1].ID;
 
             var logger = new Logger(null);
-            using var world = new World(5, logger) { ExceptionPolicy = CallbackExceptionPolicy.Rethrow };
             var store = new InMemorySettingsStore(logger);
             var services = new PlatformServices(store, new JsonLinesAnalyticsClient(data, logger), EmptyRemoteConfigClient.Instance, new LoggingHaptics(logger), new RecordingSystemBrowser(logger));
-            GameScene scene = GameComposition.BuildScene(world, content, services);
+            using var game = GameHarness.Compose(content, seed: 5, services: services, logger: logger);
+            GameScene scene = game.Scene;
             var states = new List<string>();
             scene.GameManager.OnGameStateChanged += (_, s) => states.Add(s.ToString());
 
-            void Step(bool held = false)
-            {
-                world.Input.SetPointer(new Vector2(640f, 300f), held);
-                world.Step(1f / 60f);
-            }
-
             // The loading panel's wait ends by itself; then a tap in the middle of the road starts.
-            for (int i = 0; i < 60 * 10 && scene.GameManager.CurrentGameState != GameState.Menu; i++)
-                Step();
-            Step(held: true);
-            Step();
-            Assert.Equal(GameState.Gameplay, scene.GameManager.CurrentGameState);
+            var middle = new Vector2(640f, 300f);
+            game.PointerMove(middle);
+            game.StepUntil(() => game.State == GameState.Menu, GameHarness.MenuFrames);
+            game.Tap(middle);
+            Assert.Equal(GameState.Gameplay, game.State);
 
             // The pointer stays still: the bow runs straight down the middle to the end.
-            for (int i = 0; i < 60 * 60 && scene.GameManager.CurrentGameState != GameState.FinishSuccess; i++)
-                Step();
+            game.StepUntil(() => game.State == GameState.FinishSuccess, 60 * 60);
             Assert.Equal(new[] { "Loading", "Menu", "Gameplay", "FinishSuccess" }, states);
             Assert.Equal(1, store.GetInt(PlayerPrefKeys.FullyCompletedLevelCount));
 
-            using (world.MakeCurrent())
-                scene.GameManager.FullyFinishGameplay();
-            Step();
+            game.Run(s => s.GameManager.FullyFinishGameplay());
+            game.Step();
             Assert.Equal("Menu", states[^1]);
             Assert.Equal(1, store.GetInt(PlayerPrefKeys.LinearLevelIndex));
             Assert.Equal(secondId, scene.LevelManager.CurrentLevelUniqueID);

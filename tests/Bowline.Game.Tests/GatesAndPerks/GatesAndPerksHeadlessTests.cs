@@ -1,6 +1,7 @@
 using System.Numerics;
 using Bowline.Engine;
 using Bowline.Game.Combat;
+using Bowline.Game.Composition;
 using Bowline.Game.Content;
 using Bowline.Game.GameFlow;
 using Bowline.Game.GatesAndPerks;
@@ -23,10 +24,10 @@ public class GatesAndPerksHeadlessTests
           { "kind": "perkItem", "road": 0, "distance": 70, "fields": { "perk": "FireArrowPerk" } } ]
         """;
 
-    private static HeadlessGame Start() => Start(out _);
+    private static GameHarness Start() => Start(out _);
 
     /// <summary>The game with its presentation (screens, camera, floating texts) when asked for.</summary>
-    private static HeadlessGame Start(out PresentationScene? presentation, bool withPresentation = false, float maxDamage = 0f)
+    private static GameHarness Start(out PresentationScene? presentation, bool withPresentation = false, float maxDamage = 0f)
     {
         PresentationScene? built = null;
         LevelObjectRegistry registry = TestLevels.Registry();
@@ -45,7 +46,7 @@ public class GatesAndPerksHeadlessTests
         if (maxDamage > 0f)
             configs.ProjectileMaxPowerDamage = maxDamage;
         var level = new LevelData(1, LevelBuilder.CreateTemplate("gates.json", TestLevels.Level(TestLevels.StraightRoad(200f, 8f), Objects), registry));
-        HeadlessGame game = HeadlessGame.Create(new GameplayContent(configs, new[] { level }, null, false, registry), configure: scene =>
+        GameHarness game = GameHarness.SceneOnly(new GameplayContent(configs, new[] { level }, null, false, registry), configure: scene =>
         {
             scene.World.ExceptionPolicy = CallbackExceptionPolicy.Rethrow;
             scene.GameplayController.mainPlayerControllerTemplate = PlayerTemplates.CreateMainPlayerTemplate();
@@ -71,7 +72,7 @@ public class GatesAndPerksHeadlessTests
     [Fact]
     public void PlayerUsesTheGateSideUnderItArrowsPassTheUsedGateAndACollectedPerkChangesTheNextArrows()
     {
-        using HeadlessGame game = Start();
+        using GameHarness game = Start();
         Assert.Equal(GameState.Gameplay, game.GameManager.CurrentGameState);
         var player = (MainPlayerController)game.Scene.GameplayController.MainPlayerController!;
         ProjectileThrower thrower = player.playerBow!.projectileThrower!;
@@ -135,7 +136,7 @@ public class GatesAndPerksHeadlessTests
     [Fact]
     public void PassingAGateFloatsItsChangeAtTheBowInTheSidesColourAndThePlayScreenShowsTheNewDamage()
     {
-        using HeadlessGame game = Start(out PresentationScene? presentation, true, maxDamage: 20f);
+        using GameHarness game = Start(out PresentationScene? presentation, true, maxDamage: 20f);
         Assert.Equal(GameState.Gameplay, game.GameManager.CurrentGameState);
         RunnerLevel level = game.Scene.LevelManager.CurrentRunnerLevelInstance!;
         MathGate gate = level.GetManager<MathGateManager>()!.MathGates[0];
@@ -181,6 +182,7 @@ public class GatesAndPerksHeadlessTests
     public void GateFeedbackReadsTheSidesTitleAndOperation(string type, MathGateSub.MathOperation operation, float number, bool hidden, string expected)
     {
         World world = TestLevels.NewWorld();
+        world.SetService(GameComposition.CreateRegistry());
         using World.Scope scope = world.MakeCurrent();
         MathGateSub sub = world.CreateGameObject("Side").AddComponent<MathGateSub>();
         sub.GateType = type;

@@ -70,9 +70,11 @@ public class GatesAndPerksLevelTests
               { "kind": "mathGate", "road": 0, "distance": 60, "fields": { "sides": [] } } ]
             """), Registry());
 
-        Assert.Contains(problems, p => p.File == "level-x.json" && p.Path == "$.objects[0].fields.sides[0].type" && p.Reason.Contains("System.IO.File"));
+        Assert.Contains(problems, p => p.File == "level-x.json" && p.Path == "$.objects[0].fields.sides[0].type"
+            && p.Reason == "unknown gate type 'System.IO.File' (known: FireAttackMathGateType, FireRateMathGateType, FireRangeMathGateType, GenericMathGateType)");
         Assert.Contains(problems, p => p.Path == "$.objects[0].fields.sides[1].operation" && p.Reason.Contains("Power"));
-        Assert.Contains(problems, p => p.Path == "$.objects[1].fields.perk" && p.Reason.Contains("unknown perk"));
+        Assert.Contains(problems, p => p.Path == "$.objects[1].fields.perk"
+            && p.Reason == "unknown perk 'MathGateManager' (known: TripleShotPerk, MultiShotPerk, PierceArrowPerk, FireArrowPerk, ExplosiveArrowPerk, SpeedArrowPerk)");
         Assert.Contains(problems, p => p.Path == "$.objects[2].fields.sides");
         Assert.True(problems.Count == 4, string.Join("; ", problems));
     }

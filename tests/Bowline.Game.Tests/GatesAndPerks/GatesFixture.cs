@@ -4,6 +4,7 @@ using Bowline.Engine.Services;
 using Bowline.Game.Combat;
 using Bowline.Game.GameFlow;
 using Bowline.Game.GatesAndPerks;
+using Bowline.Game.Levels;
 using static Bowline.Game.GatesAndPerks.MathGateSub;
 
 namespace Bowline.Game.Tests.GatesAndPerks;
@@ -17,6 +18,10 @@ public sealed class GatesFixture : IDisposable
     {
         World = new World(seed, new Engine.Logging.Logger(null)) { ExceptionPolicy = CallbackExceptionPolicy.Rethrow };
         World.SetService<ISettingsStore>(new InMemorySettingsStore());
+        var registry = new LevelObjectRegistry();
+        MathGateTypes.Register(registry);
+        PerkTypes.Register(registry);
+        World.SetService(registry);
         TagsAndLayers.Apply(World.Physics.Layers);
         _scope = World.MakeCurrent();
         Configs = GameConfigs.Instance;

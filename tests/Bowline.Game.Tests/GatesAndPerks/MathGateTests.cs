@@ -1,6 +1,9 @@
 using System.Numerics;
+using Bowline.Engine;
 using Bowline.Engine.Logging;
+using Bowline.Game.Combat;
 using Bowline.Game.GatesAndPerks;
+using Bowline.Game.Levels;
 using static Bowline.Game.GatesAndPerks.MathGateSub;
 
 namespace Bowline.Game.Tests.GatesAndPerks;
@@ -64,6 +67,39 @@ public class MathGateTests
         Assert.True(f.World.Logger.Contains(LogLevel.Warning, "NoSuchGateType"));
         Assert.True(side.simpleLayout!.ActiveSelf);
         Assert.False(side.titleLayout!.ActiveSelf);
+    }
+
+    /// <summary>A gate type of the game's own, registered under a name that is no class name.</summary>
+    public sealed class HeavyAttackGateType : FireAttackMathGateType
+    {
+        public override string Title => "Heavy";
+    }
+
+    [Theory]
+    [InlineData("FireRateMathGateType", ProjectileThrowerStatType.Rate, "Fire Rate")]
+    [InlineData("Bowline.Game.GatesAndPerks.FireRangeMathGateType", ProjectileThrowerStatType.Range, "Range")]
+    [InlineData("heavy", ProjectileThrowerStatType.Power, "Heavy")]
+    [InlineData("GenericMathGateType", ProjectileThrowerStatType.None, "")]
+    [InlineData("HeavyAttackGateType", ProjectileThrowerStatType.None, null)]
+    public void GateTypesComeFromTheRegistryByTheirContentNameAndTheTableGivesTheirStat(string name, ProjectileThrowerStatType stat, string? title)
+    {
+        using var f = new GatesFixture();
+        LevelObjectRegistry.Of(f.World).RegisterBehaviour<MathGateTypeBase>("heavy", static () => new HeavyAttackGateType());
+        MathGateSub side = f.Gate(GatesFixture.Side(name, MathOperation.Add, 10)).MathGateSubs[0];
+
+        Assert.Equal(title, side.MathGateType?.Title);
+        Assert.Equal(stat, side.GateStat);
+        // The class name of a type registered under another name is not a way in.
+        Assert.Equal(title == null, f.World.Logger.Contains(LogLevel.Warning, "Unknown gate type " + name));
+    }
+
+    [Fact]
+    public void ATypedSideInAWorldWithoutARegistryIsAWiringFault()
+    {
+        using var world = new World(1, new Engine.Logging.Logger(null));
+        using World.Scope scope = world.MakeCurrent();
+        var e = Assert.Throws<InvalidOperationException>(() => MathGateTemplates.BuildGate(world, null, new[] { GatesFixture.Side(Damage, MathOperation.Add, 1) }));
+        Assert.Contains("level object registry", e.Message);
     }
 
     [Fact]

@@ -23,7 +23,7 @@ public class RopeMiniGameHeadlessTests
         configs.BowPricePerLevel = new[] { 40, 80 };
         var content = new GameplayContent(configs, new[] { new LevelData(7, LevelBuilder.CreateTemplate("rope.json", json, registry)) }, null, false, registry);
 
-        using HeadlessGame game = HeadlessGame.Create(content, configure: scene =>
+        using GameHarness game = GameHarness.SceneOnly(content, configure: scene =>
         {
             scene.World.ExceptionPolicy = CallbackExceptionPolicy.Rethrow;
             scene.GameplayController.mainPlayerControllerTemplate = PlayerTemplates.CreateMainPlayerTemplate();

@@ -25,7 +25,7 @@ public class RopeMiniGameViewTests
         var configs = new GameConfigs { BowPricePerLevel = new[] { 60, 100 } };
         var content = new GameplayContent(configs, new[] { new LevelData(7, LevelBuilder.CreateTemplate("rope.json", json, registry)) }, null, false, registry);
         PresentationScene? presentation = null;
-        using HeadlessGame game = HeadlessGame.Create(content, configure: scene =>
+        using GameHarness game = GameHarness.SceneOnly(content, configure: scene =>
         {
             scene.World.ExceptionPolicy = CallbackExceptionPolicy.Rethrow;
             scene.GameplayController.mainPlayerControllerTemplate = PlayerTemplates.CreateMainPlayerTemplate();

@@ -3,6 +3,7 @@ using Bowline.Engine;
 using Bowline.Game.Combat;
 using Bowline.Game.GameFlow;
 using Bowline.Game.GatesAndPerks;
+using Bowline.Game.Levels;
 using Bowline.Game.Presentation;
 using Bowline.Game.Runner;
 using Bowline.Game.Tests.Combat;
@@ -26,6 +27,9 @@ public class MainPlayerControllerTests
     {
         using var f = new PlayerFixture();
         var audio = CombatFixture.AddAudio(f.World);
+
+        // The rule's own one-second knock-back (the shipped bow bounces shorter).
+        f.Player.hitEffectFadeOutDuration = 1f;
         f.Activate();
         ObstacleStatic first = Obstacle(f);
         ObstacleStatic second = Obstacle(f);
@@ -145,6 +149,7 @@ public class MainPlayerControllerTests
     private static MathGate Gate(PlayerFixture f, string gateType, bool hidden, float number = 10f)
     {
         using World.Scope scope = f.World.MakeCurrent();
+        MathGateTypes.Register(LevelObjectRegistry.Of(f.World));
         var side = new MathGate.MathGateData { GateType = gateType, Operation = MathGateSub.MathOperation.Add, OperationNumber = number, IsHidden = hidden };
         MathGate gate = MathGateTemplates.BuildGate(f.World, null, new[] { side });
         gate.Initialize();

@@ -80,6 +80,33 @@ public class PlayerBowTests
     }
 
     [Theory]
+    [InlineData(2f, 5, 0f, false)]
+    [InlineData(3f, 1, 1f, true)]
+    [InlineData(0.75f, 3, 0.25f, false)]
+    [InlineData(1.5f, 3, 0.5f, false)]
+    [InlineData(3.6f, 1, 0.4f, true)]
+    [InlineData(7.3f, 2, 0.6f, false)]
+    [InlineData(1000.25f, 1, 0.25f, false)]
+    public void AnyStepKeepsTheCycleBetweenRestAndFullDraw(float step, int count, float progress, bool releasing)
+    {
+        using World world = CombatFixture.NewWorld();
+        PlayerBowVisual visual = Bow(world, isMainBow: true).PlayerBowVisual!;
+        visual.stretchAnimationCurve = null;
+        visual.releaseAnimationCurve = null;
+
+        using World.Scope scope = world.MakeCurrent();
+        for (int i = 0; i < count; i++)
+        {
+            visual.Step(step);
+            Assert.InRange(visual.StrecthProgress, 0f, 1f);
+            Assert.InRange(StringDraw(visual), 0f, 1.001f);
+        }
+
+        Assert.Equal(progress, visual.StrecthProgress, 0.002f);
+        Assert.Equal(releasing, visual.IsReleasing);
+    }
+
+    [Theory]
     [InlineData(99, 5)]
     [InlineData(-1, 0)]
     [InlineData(3, 3)]

@@ -1,6 +1,5 @@
 using System.Text.Json.Nodes;
 using Bowline.Engine;
-using Bowline.Engine.Logging;
 using Bowline.Game.Combat;
 using Bowline.Game.Composition;
 using Bowline.Game.Content;
@@ -33,26 +32,24 @@ public class PlayerInTheGameTests
             File.WriteAllText(configsFile, configs.ToJsonString());
             ShippedContent content = GameComposition.Load(dir);
 
-            var logger = new Logger(null);
-            using var world = new World(3, logger) { ExceptionPolicy = CallbackExceptionPolicy.Rethrow };
-            GameScene scene = GameComposition.BuildScene(world, content, PlatformServices.InMemory(logger));
+            using var game = GameHarness.Compose(content, seed: 3);
+            World world = game.World;
+            GameScene scene = game.Scene;
             // The loading panel's wait ends by itself and prepares the first level.
-            for (int i = 0; i < 60 * 10 && scene.GameManager.CurrentGameState != GameState.Menu; i++)
-                world.Step(1f / 60f);
-            Assert.Equal(GameState.Menu, scene.GameManager.CurrentGameState);
+            game.StepUntil(() => game.State == GameState.Menu, GameHarness.MenuFrames);
+            Assert.Equal(GameState.Menu, game.State);
 
             var player = (MainPlayerController)scene.GameplayController.MainPlayerController!;
             Enemy enemy = world.FindFirstComponent<Enemy>()!;
             Assert.True(enemy.IsInitialized);
-            using (world.MakeCurrent())
-                scene.GameManager.StartGameplay();
+            game.Run(s => s.GameManager.StartGameplay());
 
             bool sawSpeedUp = false;
-            for (int i = 0; i < 60 * 60 && scene.GameManager.CurrentGameState == GameState.Gameplay; i++)
+            game.StepUntil(() =>
             {
-                world.Step(1f / 60f);
                 sawSpeedUp |= player.SpeedBandModifier!.OperationValue > 1f;
-            }
+                return game.State != GameState.Gameplay;
+            }, 60 * 60);
 
             Assert.False(enemy.IsAlive);
             Assert.True(player.IsDead || !player.IsActive);
@@ -62,7 +59,7 @@ public class PlayerInTheGameTests
 
             // The bow ran over the dropped pile.
             Assert.True(RunStatistics.Of(world).MoneyEarned > 0);
-            Assert.Equal(0, logger.ErrorCount);
+            Assert.Equal(0, game.Logger.ErrorCount);
         }
         finally
         {

@@ -1,7 +1,6 @@
 using Bowline.Engine;
 using Bowline.Engine.Debugging;
 using Bowline.Engine.Input;
-using Bowline.Engine.Logging;
 using Bowline.Engine.UI;
 using Bowline.Game.Composition;
 using Bowline.Game.Content;
@@ -17,44 +16,32 @@ namespace Bowline.Game.Tests.Presentation;
 /// </summary>
 public sealed class PopupOrderInTheGameTests : IDisposable
 {
-    private readonly World _world;
-    private readonly GameScene _scene;
+    private readonly GameHarness _game;
     private readonly PresentationScene _ui;
 
     public PopupOrderInTheGameTests()
     {
         ShippedContent content = GameComposition.Load(ContentPaths.ContentDirectory);
         content.Gameplay.Configs.EnableDebugOptionsPanel = true;
-        _world = new World(9, new Logger(null)) { ExceptionPolicy = CallbackExceptionPolicy.Rethrow };
-        ComposedGame game = GameComposition.Build(_world, content, PlatformServices.InMemory(_world.Logger));
-        _scene = game.Scene;
-        _ui = game.Presentation;
-        for (int i = 0; i < 60 * 10 && _scene.GameManager.CurrentGameState != GameState.Menu; i++)
-            _world.Step(1f / 60f);
+        _game = GameHarness.Compose(content, seed: 9);
+        _ui = _game.Presentation;
+        _game.StepToMenu();
     }
 
-    public void Dispose() => _world.Dispose();
+    public void Dispose() => _game.Dispose();
 
-    private DebugOptionsRegistry Debug => DebugOptionsRegistry.Of(_world);
+    private DebugOptionsRegistry Debug => DebugOptionsRegistry.Of(_game.World);
 
     private PauseController Pause => _ui.PauseController;
 
-    private float TimeScale => _world.Time.TimeScale;
+    private float TimeScale => _game.World.Time.TimeScale;
 
-    private void Press(Key key)
-    {
-        _world.Input.SetKey(key, true);
-        _world.Step(1f / 60f);
-        _world.Input.SetKey(key, false);
-        _world.Step(1f / 60f);
-    }
+    private void Press(Key key) => _game.Press(key);
 
     private void StartPlay()
     {
-        using (_world.MakeCurrent())
-            _scene.GameManager.StartGameplay();
-        _world.Step(1f / 60f);
-        Assert.Equal(GameState.Gameplay, _scene.GameManager.CurrentGameState);
+        _game.StartGameplay();
+        Assert.Equal(GameState.Gameplay, _game.State);
     }
 
     [Fact]
@@ -64,7 +51,7 @@ public sealed class PopupOrderInTheGameTests : IDisposable
         Assert.True(_ui.SettingsPopup.IsShown);
         Press(Key.Escape);
         Assert.False(_ui.SettingsPopup.IsShown);
-        Assert.Equal(GameState.Menu, _scene.GameManager.CurrentGameState);
+        Assert.Equal(GameState.Menu, _game.State);
         Press(Key.Escape);
         Assert.False(Pause.IsPaused);
     }
@@ -127,7 +114,7 @@ public sealed class PopupOrderInTheGameTests : IDisposable
     public void TheDebugPanelGivesBackTheTimeScaleItFound()
     {
         StartPlay();
-        var slowmo = new GameObject("Slowmo", _world).AddComponent<SlowmoToggler>();
+        var slowmo = new GameObject("Slowmo", _game.World).AddComponent<SlowmoToggler>();
         slowmo.Slowmo(true);
         Press(Key.F1);
         Assert.Equal(0f, TimeScale);
@@ -141,7 +128,7 @@ public sealed class PopupOrderInTheGameTests : IDisposable
         StartPlay();
         Press(Key.Escape);
         _ui.PausePanel.settingsButton!.Click();
-        _world.Step(1f / 60f);
+        _game.Step();
         Assert.True(_ui.SettingsPopup.IsShown);
         Assert.Equal(0f, CanvasGroup.GetEffectiveAlpha(_ui.PausePanel.Transform));
 
@@ -150,5 +137,64 @@ public sealed class PopupOrderInTheGameTests : IDisposable
         Assert.True(Pause.IsPaused);
         Assert.Equal(1f, CanvasGroup.GetEffectiveAlpha(_ui.PausePanel.Transform));
         Assert.Equal(0f, TimeScale);
+    }
+
+    private void ClickAt(Canvas canvas, Button button)
+    {
+        System.Numerics.Vector2 at = canvas.CanvasToScreen(button.GetComponent<RectTransform>()!.GetWorldRect().Center);
+        _game.Tap(at);
+    }
+
+    [Fact]
+    public void TheDebugPanelsCloseButtonWorksOverThePausePanel()
+    {
+        StartPlay();
+        Press(Key.Escape);
+        Press(Key.F1);
+        Bowline.Game.Debugging.DebugOptionsPanel panel = _game.World.FindFirstComponent<Bowline.Game.Debugging.DebugOptionsPanel>()!;
+        ClickAt(panel.Canvas!, panel.CloseButton!);
+
+        Assert.False(Debug.IsVisible);
+        Assert.True(Pause.IsPaused);
+        Assert.True(_ui.PausePanel.IsShown);
+        Assert.Equal(0f, TimeScale);
+    }
+
+    [Fact]
+    public void QuitOnThePausePanelAsksFirst()
+    {
+        int quits = 0;
+        Pause.OnQuitRequested += () => quits++;
+        StartPlay();
+        Press(Key.Escape);
+        Canvas canvas = _ui.Canvas;
+        PausePanel panel = _ui.PausePanel;
+
+        ClickAt(canvas, panel.quitButton!);
+        Assert.True(panel.IsConfirmingQuit);
+        Assert.False(panel.choices!.ActiveSelf);
+        Assert.Equal(0, quits);
+
+        // Esc and back both return to the choices, still paused.
+        Press(Key.Escape);
+        Assert.False(panel.IsConfirmingQuit);
+        Assert.True(Pause.IsPaused);
+        ClickAt(canvas, panel.quitButton!);
+        ClickAt(canvas, panel.cancelQuitButton!);
+        Assert.False(panel.IsConfirmingQuit);
+        Assert.True(panel.choices.ActiveSelf);
+        Assert.Equal(0, quits);
+
+        ClickAt(canvas, panel.quitButton!);
+        ClickAt(canvas, panel.confirmQuitButton!);
+        Assert.Equal(1, quits);
+
+        // The question never greets the next pause.
+        panel.quitButton!.Click();
+        Pause.Resume();
+        Press(Key.Escape);
+        Assert.True(Pause.IsPaused);
+        Assert.False(panel.IsConfirmingQuit);
+        Assert.True(panel.choices.ActiveSelf);
     }
 }

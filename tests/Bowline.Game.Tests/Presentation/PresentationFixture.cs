@@ -17,6 +17,8 @@ internal sealed class PresentationFixture : IDisposable
         World.SetService<IAudioOutput>(Audio);
         World.SetService<IHaptics>(Haptics);
         World.SetService<ISystemBrowser>(Browser);
+        World.SetService<IAnalyticsClient>(new RecordingAnalyticsClient());
+        World.SetService<IRemoteConfigClient>(EmptyRemoteConfigClient.Instance);
         // Tests take long steps on purpose (a 0.25 s frame); the window's stall guard would cut them.
         World.Time.MaximumDeltaTime = 1f;
         _scope = World.MakeCurrent();

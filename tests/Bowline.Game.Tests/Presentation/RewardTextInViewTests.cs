@@ -1,6 +1,5 @@
 using System.Numerics;
 using Bowline.Engine;
-using Bowline.Engine.Logging;
 using Bowline.Engine.Mathematics;
 using Bowline.Engine.Rendering;
 using Bowline.Game.Composition;
@@ -21,14 +20,12 @@ public class RewardTextInViewTests
     public void ARewardTextStaysOnScreenWhileItIsReadable(float? hoverDistance, bool staysInView)
     {
         ShippedContent content = GameComposition.Load(ContentPaths.ContentDirectory);
-        var logger = new Logger(null);
-        using var world = new World(5, logger) { ExceptionPolicy = CallbackExceptionPolicy.Rethrow };
-        ComposedGame composed = GameComposition.Build(world, content, PlatformServices.InMemory(logger));
-        GameScene scene = composed.Scene;
-        for (int i = 0; i < 60 * 10 && scene.GameManager.CurrentGameState != GameState.Menu; i++)
-            world.Step(1f / 60f);
+        using var game = GameHarness.Compose(content, seed: 5);
+        World world = game.World;
+        GameScene scene = game.Scene;
+        game.StepToMenu();
 
-        PresentationScene presentation = composed.Presentation;
+        PresentationScene presentation = game.Presentation;
         FadingNotificationCreator creator = presentation.Notifications;
         Transform player = scene.GameplayController.MainPlayerController!.Transform;
         float rise = hoverDistance ?? creator.hoverDistance;
@@ -52,7 +49,7 @@ public class RewardTextInViewTests
         int readableFrames = 0;
         while (item.IsAlive)
         {
-            world.Step(1f / 60f);
+            game.Step();
             if (!item.IsAlive || item.text!.Color.A < 0.3f)
                 break;
             readableFrames++;

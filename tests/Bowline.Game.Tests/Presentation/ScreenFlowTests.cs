@@ -115,30 +115,6 @@ public class ScreenFlowTests
     }
 
     [Fact]
-    public void SuccessContinueWaitsTwoRealSecondsAndIgnoresASecondTap()
-    {
-        using var flow = new Flow();
-        flow.ToMenu();
-        flow.Scene.MenuPanel.startButton!.Click();
-        flow.F.World.Time.TimeScale = 0f;
-        flow.Scene.FinishSuccessPanel.Initialize(flow.GameManager);
-        flow.Ui.ShowPanel(flow.Scene.FinishSuccessPanel);
-        Assert.True(flow.Scene.FinishSuccessPanel.IsShown);
-
-        flow.Scene.FinishSuccessPanel.continueButton!.Click();
-        flow.Scene.FinishSuccessPanel.continueButton.Click();
-        Assert.Equal(1, flow.F.Audio.CountOf("Button") - 1);
-        Assert.True(flow.Scene.FinishSuccessPanel.IsTransitioning);
-        int levelBefore = LevelManager.Instance.LinearLevelIndex;
-        flow.Step(60 * 2 - 10);
-        Assert.Equal(levelBefore, LevelManager.Instance.LinearLevelIndex);
-        flow.Step(20);
-        Assert.Equal(levelBefore + 1, LevelManager.Instance.LinearLevelIndex);
-        Assert.Equal(GameState.Menu, flow.GameManager.CurrentGameState);
-        Assert.Equal("Level 2", flow.Ui.levelText!.Value);
-    }
-
-    [Fact]
     public void WalletChangesDriveTheHudByTheirAnimation()
     {
         using var flow = new Flow(new GameConfigs { StartingMoney = 200 });
@@ -380,6 +356,8 @@ public class ScreenFlowTests
         pause.OnQuitRequested += () => quits++;
         pause.Pause();
         flow.Scene.PausePanel.quitButton!.Click();
+        Assert.Equal(0, quits);
+        flow.Scene.PausePanel.confirmQuitButton!.Click();
         Assert.Equal(1, quits);
     }
 

@@ -1,5 +1,4 @@
 using Bowline.Engine;
-using Bowline.Engine.Logging;
 using Bowline.Engine.UI;
 using Bowline.Game.Composition;
 using Bowline.Game.Content;
@@ -24,24 +23,22 @@ public class SuccessLayoutTests
     public void NoTwoElementsOfTheSuccessScreenOverlap(int width, int height)
     {
         ShippedContent content = GameComposition.Load(ContentPaths.ContentDirectory);
-        using var world = new World(4, new Logger(null)) { ExceptionPolicy = CallbackExceptionPolicy.Rethrow };
-        world.Screen.Width = width;
-        world.Screen.Height = height;
-        ComposedGame game = GameComposition.Build(world, content, PlatformServices.InMemory(world.Logger));
+        using var game = GameHarness.Compose(content, seed: 4, setUp: w =>
+        {
+            w.Screen.Width = width;
+            w.Screen.Height = height;
+        });
         GameScene scene = game.Scene;
-        for (int i = 0; i < 60 * 10 && scene.GameManager.CurrentGameState != GameState.Menu; i++)
-            world.Step(1f / 60f);
-        using (world.MakeCurrent())
-            scene.GameManager.StartGameplay();
+        World world = game.World;
+        game.StepToMenu();
+        game.Run(s => s.GameManager.StartGameplay());
         // Straight to the end of the road: the level finishes as it always does, into the success screen.
         var player = (MainPlayerController)scene.GameplayController.MainPlayerController!;
         float end = player.runnerFollower!.RunnerLevel!.roadManager!.TotalRoadLength;
-        using (world.MakeCurrent())
-            player.runnerFollower.TeleportToPosition(end - 0.5f, 0f);
-        for (int i = 0; i < 60 * 30 && scene.GameManager.CurrentGameState != GameState.FinishSuccess; i++)
-            world.Step(1f / 60f);
-        Assert.Equal(GameState.FinishSuccess, scene.GameManager.CurrentGameState);
-        world.Step(1f / 60f);
+        game.Run(_ => player.runnerFollower.TeleportToPosition(end - 0.5f, 0f));
+        game.StepUntil(() => game.State == GameState.FinishSuccess, 60 * 30);
+        Assert.Equal(GameState.FinishSuccess, game.State);
+        game.Step();
 
         PresentationScene ui = game.Presentation;
         var elements = new List<(string Name, Rect Rect)>

@@ -1,5 +1,4 @@
 using System.Text.Json.Nodes;
-using Bowline.Engine;
 using Bowline.Engine.Logging;
 using Bowline.Game.Autoplay;
 using Bowline.Game.Composition;
@@ -161,15 +160,9 @@ public sealed class ContentFuzzTests
     /// <summary>Accepted content must also play: the first seconds of the first level, callbacks rethrowing.</summary>
     private static void Play(ShippedContent content, string label)
     {
-        var logger = new Logger(null);
-        using var world = new World(1, logger) { ExceptionPolicy = CallbackExceptionPolicy.Rethrow };
-        GameComposition.BuildScene(world, content, PlatformServices.InMemory(logger));
-        var pilot = new Autopilot();
-        for (int i = 0; i < PlayFrames; i++)
-        {
-            pilot.Feed(world);
-            world.Step(1f / 60f);
-        }
+        using var game = GameHarness.Compose(content, seed: 1, autopilot: new Autopilot());
+        Logger logger = game.Logger;
+        game.Step(PlayFrames);
 
         Assert.True(logger.ErrorCount == 0, $"{label}: accepted, then logged errors: {string.Join(" | ", logger.Entries.Where(e => e.Level == LogLevel.Error).Select(e => e.Message).Take(3))}");
     }

@@ -21,7 +21,7 @@ public sealed class PurchaseAndProgressTests
         using var t = new EconomyTestWorld();
         PlayerWallet wallet = t.CreateMainWallet(startingMoney: 1000);
         using World.Scope scope = t.Current();
-        var item = EconomyTestWorld.Item<AttackUpgradeItem>(new[] { 100, 50 }, new[] { 0f, 4f });
+        var item = t.Item<AttackUpgradeItem>(new[] { 100, 50 }, new[] { 0f, 4f });
         UpgradesController controller = t.CreateController(wallet, item);
         t.Store.SetInt(nameof(AttackUpgradeItem), storedLevel);
 
@@ -41,7 +41,7 @@ public sealed class PurchaseAndProgressTests
         t.World.SetService<ISettingsStore>(store);
         using World.Scope scope = t.Current();
         store.SetFloat(PlayerPrefKeys.MainWallet, 300f);
-        var item = EconomyTestWorld.Item<FireRateUpgradeItem>(new[] { 120, 500 }, new[] { 0f, 4f });
+        var item = t.Item<FireRateUpgradeItem>(new[] { 120, 500 }, new[] { 0f, 4f });
         UpgradesController controller = t.CreateController(wallet, item);
         store.Journal.Clear();
 

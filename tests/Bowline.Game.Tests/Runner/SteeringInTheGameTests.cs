@@ -1,6 +1,5 @@
 using System.Numerics;
 using Bowline.Engine;
-using Bowline.Engine.Logging;
 using Bowline.Game.Composition;
 using Bowline.Game.Content;
 using Bowline.Game.GameFlow;
@@ -13,35 +12,30 @@ namespace Bowline.Game.Tests.Runner;
 /// <summary>Steering in the composed game with the shipped content, through the world's input model as the window feeds it.</summary>
 public sealed class SteeringInTheGameTests : IDisposable
 {
-    private const float Dt = 1f / 60f;
+    private const float Dt = GameHarness.StepSeconds;
+    private readonly GameHarness _game;
     private readonly World _world;
-    private readonly GameScene _scene;
     private readonly RunnerFollowerBase _follower;
 
     public SteeringInTheGameTests()
     {
         ShippedContent content = GameComposition.Load(ContentPaths.ContentDirectory);
-        _world = new World(5, new Logger(null)) { ExceptionPolicy = CallbackExceptionPolicy.Rethrow };
-        _world.Screen.Width = 1280;
-        _world.Screen.Height = 720;
-        _world.Screen.Dpi = 96f;
-        _scene = GameComposition.BuildScene(_world, content, PlatformServices.InMemory(_world.Logger));
-        for (int i = 0; i < 60 * 10 && _scene.GameManager.CurrentGameState != GameState.Menu; i++)
-            _world.Step(Dt);
-        Assert.Equal(GameState.Menu, _scene.GameManager.CurrentGameState);
-        using (_world.MakeCurrent())
-            _scene.GameManager.StartGameplay();
-        _follower = ((MainPlayerController)_scene.GameplayController.MainPlayerController!).runnerFollower!;
+        _game = GameHarness.Compose(content, seed: 5, setUp: w =>
+        {
+            w.Screen.Width = 1280;
+            w.Screen.Height = 720;
+            w.Screen.Dpi = 96f;
+        });
+        _world = _game.World;
+        _game.StepToMenu();
+        _game.Run(scene => scene.GameManager.StartGameplay());
+        _follower = ((MainPlayerController)_game.Scene.GameplayController.MainPlayerController!).runnerFollower!;
         Step(5);
     }
 
-    public void Dispose() => _world.Dispose();
+    public void Dispose() => _game.Dispose();
 
-    private void Step(int frames)
-    {
-        for (int i = 0; i < frames; i++)
-            _world.Step(Dt);
-    }
+    private void Step(int frames) => _game.Step(frames);
 
     // The bow's sideways position: along the road's right at the follower's distance.
     private float Lateral()
@@ -57,16 +51,16 @@ public sealed class SteeringInTheGameTests : IDisposable
     public void TheSteerAxisMovesTheBowSideways(float axis)
     {
         float before = Lateral();
-        _world.Input.SteerAxis = axis;
+        _game.Steer(axis);
         Step(12);
         float moved = Lateral() - before;
-        _world.Input.SteerAxis = 0f;
+        _game.Steer(0f);
         // The follower may move before its input in a frame: one frame of lag.
         Step(1);
         float offsetAfterSteer = _follower.ActiveRoadOffset;
         Step(20);
 
-        Assert.Equal(GameState.Gameplay, _scene.GameManager.CurrentGameState);
+        Assert.Equal(GameState.Gameplay, _game.State);
         // The bow really moved in the axis' direction, by more than a wobble ...
         Assert.True(MathF.Sign(moved) == MathF.Sign(axis) && MathF.Abs(moved) > 0.3f, $"moved {moved} m");
         // ... and stops steering when the key is released (only the edge clamp may still nudge it).
@@ -76,10 +70,10 @@ public sealed class SteeringInTheGameTests : IDisposable
     [Fact]
     public void HoldingASteerKeyCrossesTheRoadInAboutAsLongAsAComfortableSweep()
     {
-        _world.Input.SteerAxis = -1f;
+        _game.Steer(-1f);
         Step(120);
         float leftEdge = _follower.ActiveRoadOffset;
-        _world.Input.SteerAxis = 1f;
+        _game.Steer(1f);
         int frames = 0;
         while (_follower.ActiveRoadOffset < -leftEdge - 1e-3f && frames < 600)
         {
@@ -114,41 +108,43 @@ public sealed class SteeringInTheGameTests : IDisposable
     private float SweepPixels()
     {
         Vector2 p = new(640f, 300f);
-        _world.Input.SetPointer(p, true);
+        _game.PointerDown(p);
         Step(1);
         for (int i = 0; i < 40; i++)
         {
             p.X -= 30f;
             if (p.X < 0f)
             {
-                _world.Input.SetPointer(p, false);
+                _game.PointerMove(p);
+                _game.PointerUp();
                 Step(1);
                 p.X = 640f;
-                _world.Input.SetPointer(p, true);
+                _game.PointerDown(p);
                 Step(1);
             }
 
-            _world.Input.SetPointer(p, true);
+            _game.PointerMove(p);
             Step(1);
         }
 
         float leftEdge = _follower.ActiveRoadOffset;
         Assert.True(leftEdge < -0.5f, $"offset {leftEdge}");
-        _world.Input.SetPointer(new Vector2(0f, 300f), false);
+        _game.PointerMove(new Vector2(0f, 300f));
+        _game.PointerUp();
         Step(1);
         p = new Vector2(100f, 300f);
-        _world.Input.SetPointer(p, true);
+        _game.PointerDown(p);
         Step(1);
         float travelled = 0f;
         while (_follower.ActiveRoadOffset < -leftEdge - 1e-3f && travelled < 5000f)
         {
             p.X += 2f;
             travelled += 2f;
-            _world.Input.SetPointer(p, true);
+            _game.PointerMove(p);
             Step(1);
         }
 
-        _world.Input.SetPointer(p, false);
+        _game.PointerUp();
         Step(1);
         return travelled;
     }

@@ -62,8 +62,8 @@ public static class SceneryTemplates
             Mesh mesh = assets.GetMesh(meshName, () => build(seed, false));
             Mesh far = assets.GetMesh(farName, () => build(seed, true));
             var go = new GameObject(kind, world);
-            float scale = world.Random.Range(minScale, maxScale);
-            go.Transform.LocalRotation = Quat.AngleAxis(world.Random.Range(0f, 360f), Vec.Up);
+            float scale = world.Random.Scenery.Range(minScale, maxScale);
+            go.Transform.LocalRotation = Quat.AngleAxis(world.Random.Scenery.Range(0f, 360f), Vec.Up);
             // Scaled about the road level, the foot would leave the grass: keep it on it.
             go.Transform.LocalScale = new Vector3(scale);
             GameObject model = world.CreateGameObject("Model", go.Transform);

@@ -1,11 +1,9 @@
 using System.Numerics;
 using Bowline.Engine;
-using Bowline.Engine.Logging;
 using Bowline.Engine.Physics;
 using Bowline.Engine.Rendering;
 using Bowline.Engine.Splines;
 using Bowline.Game.Composition;
-using Bowline.Game.Content;
 using Bowline.Game.GameFlow;
 using Bowline.Game.Presentation.Scenery;
 using Bowline.Game.Runner;
@@ -18,10 +16,11 @@ public class SceneryInTheGameTests
     [Fact]
     public void TheComposedGameDrawsItsRoadsGroundSunAndKeepsDecorationGroundedAndClear()
     {
-        using var world = new World(1, new Logger(null)) { ExceptionPolicy = CallbackExceptionPolicy.Rethrow };
-        GameScene scene = ComposeToMenu(world);
-        Assert.Equal(GameState.Menu, scene.GameManager.CurrentGameState);
-        world.Step(1f / 60f);
+        using GameHarness game = ComposeToMenu();
+        World world = game.World;
+        GameScene scene = game.Scene;
+        Assert.Equal(GameState.Menu, game.State);
+        game.Step();
 
         RunnerLevel level = scene.LevelManager.CurrentRunnerLevelInstance!;
         var roads = new List<GenericSplineRoad>();
@@ -45,27 +44,25 @@ public class SceneryInTheGameTests
         Assert.InRange(AssertDecorationGroundedAndClear(managers, level), 40, 400);
 
         // The belt of the level's mini-game stretches out when play starts; the decoration keeps clear of it too.
-        using (world.MakeCurrent())
-            scene.GameManager.StartGameplay();
-        for (int i = 0; i < 60 * 20 && scene.GameplayController.CurrentStage != GameplayStage.MiniGame && scene.GameManager.CurrentGameState == GameState.Gameplay; i++)
-            world.Step(1f / 60f);
+        game.Run(s => s.GameManager.StartGameplay());
+        game.StepUntil(() => scene.GameplayController.CurrentStage == GameplayStage.MiniGame || game.State != GameState.Gameplay, 60 * 20);
         AssertDecorationGroundedAndClear(managers, level);
     }
 
     [Fact]
     public void TheLawnHasAHoleUnderTheRoadAheadAndGrassBesideIt()
     {
-        using var world = new World(1, new Logger(null)) { ExceptionPolicy = CallbackExceptionPolicy.Rethrow };
-        GameScene scene = ComposeToMenu(world);
-        using (world.MakeCurrent())
-            scene.GameManager.StartGameplay();
+        using GameHarness game = ComposeToMenu();
+        World world = game.World;
+        GameScene scene = game.Scene;
+        game.Run(s => s.GameManager.StartGameplay());
         GroundPlane ground = world.FindFirstComponent<GroundPlane>()!;
         RoadManager roads = scene.LevelManager.CurrentRunnerLevelInstance!.roadManager!;
 
         // Twice: as play starts, and three seconds on, once the hole has been cut again on the way.
         for (int check = 0; check < 2; check++)
         {
-            world.Step(1f / 60f);
+            game.Step();
             Assert.True(ground.HolePointCount > 0, "no hole was cut");
             Transform viewer = ground.follow!;
             float at = roads.GetClosestLevelSample(viewer.Position).TotalDistance;
@@ -84,19 +81,16 @@ public class SceneryInTheGameTests
 
             Assert.True(probes >= 5, $"only {probes} road points ahead were checked");
             Assert.True(LawnCovers(ground, viewer.Position + new Vector3(300f, 0f, 300f)), "the far lawn is missing");
-            for (int i = 0; i < 180; i++)
-                world.Step(1f / 60f);
+            game.Step(180);
         }
     }
 
     // The shipped game composed on the world and stepped until its first level's menu shows.
-    private static GameScene ComposeToMenu(World world)
+    private static GameHarness ComposeToMenu()
     {
-        ShippedContent content = GameComposition.Load(ContentPaths.ContentDirectory);
-        GameScene scene = GameComposition.BuildScene(world, content, PlatformServices.InMemory(world.Logger));
-        for (int i = 0; i < 60 * 10 && scene.GameManager.CurrentGameState != GameState.Menu; i++)
-            world.Step(1f / 60f);
-        return scene;
+        var game = GameHarness.Compose(GameComposition.Load(ContentPaths.ContentDirectory), seed: 1);
+        game.StepToMenu();
+        return game;
     }
 
     // Whether a point (seen from above) lies on one of the lawn's triangles.

@@ -1,0 +1,145 @@
+using System.Numerics;
+using Bowline.Engine;
+using Bowline.Engine.Mathematics;
+using Bowline.Engine.Pooling;
+using Bowline.Engine.Rendering;
+using Bowline.Game.Player;
+using Bowline.Game.Presentation;
+
+namespace Bowline.Game.Combat;
+
+/// <summary>
+/// What a player sees of a wearing obstacle: the contacts it still takes above it, a white flash
+/// and a squash on each contact, and a burst of pieces when it breaks.
+/// </summary>
+public sealed class ObstacleHitFeedback : Behaviour
+{
+    public const float FlashDuration = 0.25f;
+    public const float PunchDuration = 0.2f;
+
+    public HealthSystem? healthSystem;
+    public MeshRenderer[] flashRenderers = Array.Empty<MeshRenderer>();
+    public TextMesh3D? hitsLeftText;
+
+    /// <summary>The model squashed on a contact.</summary>
+    public Transform? punchTarget;
+
+    /// <summary>The burst played where the obstacle breaks.</summary>
+    public ObjectTemplate? breakEffect;
+
+    /// <summary>Where the burst plays from (this object when none), offset in its space.</summary>
+    public Transform? breakEffectAnchor;
+    public Vector3 breakEffectOffset = new(0f, 0.6f, 0f);
+
+    private readonly Action<float, float> _onHealthDecreased;
+    private readonly Action _onBecomeDead;
+    private readonly MaterialPropertyBlock _block = new();
+    private bool _subscribed;
+    private bool _flashShown;
+    private float _sinceHit = float.PositiveInfinity;
+    private int _shownHits = -1;
+    private Vector3 _punchRestScale = Vector3.One;
+
+    public ObstacleHitFeedback()
+    {
+        _onHealthDecreased = OnHealthDecreased;
+        _onBecomeDead = OnBecomeDead;
+    }
+
+    /// <summary>The flash's strength now, 0..1 (1 as a contact lands).</summary>
+    public float FlashAmount { get; private set; }
+
+    public bool BreakEffectPlayed { get; private set; }
+
+    protected override void Start()
+    {
+        if (punchTarget != null)
+            _punchRestScale = punchTarget.LocalScale;
+        if (_subscribed || healthSystem == null)
+            return;
+        _subscribed = true;
+        healthSystem.OnHealthDecreased += _onHealthDecreased;
+        healthSystem.OnBecomeDead += _onBecomeDead;
+    }
+
+    protected override void Update()
+    {
+        if (healthSystem != null && healthSystem.IsInitialized)
+            ShowHitsLeft((int)MathF.Ceiling(MathF.Max(0f, healthSystem.CurrentHealth)));
+
+        if (_sinceHit == float.PositiveInfinity)
+            return;
+        _sinceHit += World.Time.DeltaTime;
+        float f = 1f - Mathf.Clamp01(_sinceHit / FlashDuration);
+        SetFlash(f * f);
+        if (punchTarget != null)
+        {
+            // Flattened at the contact, springing back to its shape.
+            float p = 1f - Mathf.Clamp01(_sinceHit / PunchDuration);
+            float squash = 0.22f * p * p;
+            punchTarget.LocalScale = new Vector3(_punchRestScale.X * (1f + squash), _punchRestScale.Y * (1f - squash), _punchRestScale.Z * (1f + squash));
+        }
+
+        if (_sinceHit >= MathF.Max(FlashDuration, PunchDuration))
+            _sinceHit = float.PositiveInfinity;
+    }
+
+    private void ShowHitsLeft(int hits)
+    {
+        if (hits == _shownHits || hitsLeftText == null)
+            return;
+        _shownHits = hits;
+        hitsLeftText.Text = NumberTexts.Get(hits);
+    }
+
+    private void OnHealthDecreased(float currentHealth, float damage)
+    {
+        _sinceHit = 0f;
+        FlashAmount = 1f;
+        SetFlash(1f);
+        ShowHitsLeft((int)MathF.Ceiling(currentHealth));
+    }
+
+    private void OnBecomeDead()
+    {
+        if (BreakEffectPlayed)
+            return;
+        BreakEffectPlayed = true;
+        ShowHitsLeft(0);
+        if (breakEffect != null)
+            ParticleEffectPool.Of(World).Play(breakEffect, (breakEffectAnchor ?? Transform).TransformPoint(breakEffectOffset), Quaternion.Identity);
+    }
+
+    private void SetFlash(float amount)
+    {
+        // Reduced motion: the box still squashes, without the white flash.
+        if (AccessibilitySettings.Of(World).ReduceMotion)
+            amount = 0f;
+        FlashAmount = amount;
+        // Renderers are only touched while a flash shows and once when it ends.
+        if (amount <= 0f && !_flashShown)
+            return;
+        _flashShown = amount > 0f;
+        Color emission = (new Color(1f, 1f, 1f) * (0.8f * amount)).WithAlpha(1f);
+        for (int i = 0; i < flashRenderers.Length; i++)
+        {
+            MeshRenderer r = flashRenderers[i];
+            if (r == null || r.IsDestroyed)
+                continue;
+            r.GetPropertyBlock(_block);
+            _block.SetColor(Material.EmissionColorName, emission);
+            r.SetPropertyBlock(_block);
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_subscribed && healthSystem != null)
+        {
+            healthSystem.OnHealthDecreased -= _onHealthDecreased;
+            healthSystem.OnBecomeDead -= _onBecomeDead;
+        }
+
+        base.OnDestroy();
+    }
+}
