@@ -54,6 +54,15 @@ public sealed class CameraController : Behaviour, IGameplayCamera
     /// <summary>Extra camera distance per unit the target is ahead of the focus, up to <see cref="MaxFocusDistance"/>.</summary>
     public const float FocusDistancePerUnit = 0.5f;
 
+    /// <summary>How long a jolt lasts, in seconds.</summary>
+    public const float JoltDuration = 0.45f;
+
+    /// <summary>How far a jolt first throws the camera, in metres.</summary>
+    public const float JoltAmount = 0.22f;
+
+    private const float JoltFrequency = 22f;
+
+    private float _joltLeftTime;
     public const float MaxFocusDistance = 3.5f;
 
     /// <summary>How fast the focus fades in and out (weight per second), so leaving it is a move, not a cut.</summary>
@@ -154,8 +163,10 @@ public sealed class CameraController : Behaviour, IGameplayCamera
 
     public void ForceUpdateInstantly()
     {
-        if (TargetTransform != null)
-            UpdateCamera(true, 0f);
+        if (TargetTransform == null)
+            return;
+        UpdateCamera(true, 0f);
+        ViewClearance.Apply(RenderRegistry.Of(World), Transform.Position, TargetTransform);
     }
 
     public void SetNearFarClipPlaneDistance(float? nearClipDistance = null, float? farClipDistance = null, bool adjustFog = true)
@@ -187,6 +198,22 @@ public sealed class CameraController : Behaviour, IGameplayCamera
     }
 
     public void ShakeCamera() => _shakeLeftTime = shakeDuration;
+
+    // A damped wobble from a sine, not the random stream: looks never draw from what play uses.
+    public void Jolt() => _joltLeftTime = JoltDuration;
+
+    public bool IsJolting => _joltLeftTime > 0f;
+
+    /// <summary>The jolt's offset (right, up) for the time left of it.</summary>
+    public static Vector2 JoltOffset(float leftTime)
+    {
+        if (leftTime <= 0f)
+            return Vector2.Zero;
+        float elapsed = JoltDuration - leftTime;
+        float fade = leftTime / JoltDuration;
+        float amount = JoltAmount * fade * fade;
+        return new Vector2(MathF.Sin(elapsed * JoltFrequency), MathF.Cos(elapsed * JoltFrequency * 1.3f)) * amount;
+    }
 
     public void UpdateShake() => UpdateShake(World.Time.DeltaTime);
 
@@ -220,6 +247,14 @@ public sealed class CameraController : Behaviour, IGameplayCamera
         // Nothing calls a shake during play, but the step is cheap and keeps ShakeCamera usable.
         UpdateShake(dt);
         UpdateCamera(false, dt);
+        if (_joltLeftTime > 0f)
+        {
+            Vector2 jolt = JoltOffset(_joltLeftTime);
+            Transform.Position += Transform.Right * jolt.X + Vec.Up * jolt.Y;
+            _joltLeftTime -= World.Time.UnscaledDeltaTime;
+        }
+
+        ViewClearance.Apply(RenderRegistry.Of(World), Transform.Position, TargetTransform);
     }
 
     private void UpdateCamera(bool instant, float dt)

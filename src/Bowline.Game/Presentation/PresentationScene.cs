@@ -278,19 +278,21 @@ public sealed class PresentationScene
     private BowStatsWidget BuildBowStats(Transform parent)
     {
         var bottomLeft = new Vector2(0f, 0f);
-        Image strip = UiFactory.Image(parent, "BowStats", bottomLeft, new Vector2(270f, 60f), new Vector2(500f, 84f), GameColors.UiPanel.WithAlpha(0.55f), null, 42f);
+        // Wide enough for the longest figures ("9.9", "10.0/s", "40 m") with room to the pill's rounded ends.
+        Image strip = UiFactory.Image(parent, "BowStats", bottomLeft, new Vector2(300f, 60f), new Vector2(580f, 84f), GameColors.UiPanel.WithAlpha(0.55f), null, 42f);
         BowStatsWidget widget = strip.GameObject.AddComponent<BowStatsWidget>();
-        widget.damageText = StatCell(strip.Transform, "Damage", UiIcons.Attack, -160f);
-        widget.rateText = StatCell(strip.Transform, "FireRate", UiIcons.FireRate, 0f);
-        widget.rangeText = StatCell(strip.Transform, "Range", UiIcons.Range, 160f);
+        widget.damageText = StatCell(strip.Transform, "Damage", UiIcons.Attack, -195f, 100f);
+        widget.rateText = StatCell(strip.Transform, "FireRate", UiIcons.FireRate, -20f, 140f);
+        widget.rangeText = StatCell(strip.Transform, "Range", UiIcons.Range, 170f, 120f);
         return widget;
     }
 
-    private Text StatCell(Transform strip, string name, int icon, float x)
+    private Text StatCell(Transform strip, string name, int icon, float x, float valueWidth)
     {
-        RectTransform cell = UiFactory.Rect(strip, name, Center, new Vector2(x, 0f), new Vector2(160f, 70f));
-        UiFactory.Image(cell.Transform, "Icon", Center, new Vector2(-48f, 0f), new Vector2(52f, 52f), Color.White, Icons.Get(icon));
-        return UiFactory.Label(cell.Transform, "Value", "", Center, new Vector2(28f, 0f), new Vector2(104f, 60f), 40f, GameColors.UiText, true, TextAnchor.MiddleLeft, 2.5f);
+        RectTransform cell = UiFactory.Rect(strip, name, Center, new Vector2(x, 0f), new Vector2(56f + valueWidth, 70f));
+        float left = -(56f + valueWidth) * 0.5f;
+        UiFactory.Image(cell.Transform, "Icon", Center, new Vector2(left + 26f, 0f), new Vector2(52f, 52f), Color.White, Icons.Get(icon));
+        return UiFactory.Label(cell.Transform, "Value", "", Center, new Vector2(left + 56f + valueWidth * 0.5f, 0f), new Vector2(valueWidth, 60f), 40f, GameColors.UiText, true, TextAnchor.MiddleLeft, 2.5f);
     }
 
     private FinishSuccessPanel BuildSuccess(Transform root, UiConfigs ui)
@@ -304,15 +306,21 @@ public sealed class PresentationScene
         // every other shape only adds room, so nothing overlaps at any window shape.
         Image sun = UiFactory.Image(t, "ChineseSun", Center, new Vector2(0f, 220f), new Vector2(1150f, 1150f), Color.White, Icons.Sunburst);
         panel.chineseSun = sun.RectTransform;
-        for (int i = 0; i < 3; i++)
+        // Each star stands over what it is for: finishing, the gates, the money piles.
+        panel.stars = new Image[FinishSuccessPanel.StarCount];
+        panel.starCaptions = new Text[FinishSuccessPanel.StarCount];
+        panel.earnedStarSprite = Icons.Get(UiIcons.Star);
+        panel.missedStarSprite = Icons.Get(UiIcons.StarEmpty);
+        for (int i = 0; i < FinishSuccessPanel.StarCount; i++)
         {
-            float x = (i - 1) * 165f;
-            float y = i == 1 ? 300f : 280f;
-            float s = i == 1 ? 150f : 120f;
-            UiFactory.Image(t, "Star" + i, Center, new Vector2(x, y), new Vector2(s, s), Color.White, Icons.Get(UiIcons.Star));
+            float x = (i - 1) * 420f;
+            float y = i == 1 ? 300f : 290f;
+            float s = i == 1 ? 150f : 130f;
+            panel.stars[i] = UiFactory.Image(t, "Star" + i, Center, new Vector2(x, y), new Vector2(s, s), Color.White, panel.earnedStarSprite);
+            panel.starCaptions[i] = UiFactory.Label(t, "StarCaption" + i, "", Center, new Vector2(x, 200f), new Vector2(410f, 46f), 34f, GameColors.UiText, true, TextAnchor.MiddleCenter, 2.5f);
         }
 
-        UiFactory.Label(t, "Title", "LEVEL COMPLETE!", Center, new Vector2(0f, 140f), new Vector2(1500f, 140f), 120f, GameColors.Money, true, TextAnchor.MiddleCenter, 8f);
+        UiFactory.Label(t, "Title", "LEVEL COMPLETE!", Center, new Vector2(0f, 112f), new Vector2(1500f, 120f), 112f, GameColors.Money, true, TextAnchor.MiddleCenter, 8f);
         panel.upgradesPanelContainer = UiFactory.Rect(t, "UpgradesPanelContainer", Center, new Vector2(0f, -110f), new Vector2(1300f, 290f));
         panel.continueButton = UiFactory.Button(t, "ContinueButton", "CONTINUE", Bottom, new Vector2(0f, 150f), new Vector2(600f, 150f), GameColors.UiAccent, null, 72f);
         panel.continueLabel = panel.continueButton.GetComponentInChildren<Text>();
