@@ -19,7 +19,8 @@ public enum CallbackExceptionPolicy
 /// <summary>
 /// Owns the scene objects and runs the frame:
 /// input sample, trigger contacts, starts and updates, tweens and timers, late updates,
-/// end of frame (deferred destroys). Static facades resolve through the current world.
+/// end of frame (deferred destroys). Parts reach the clock, tweens, physics and random streams through
+/// their world; only the shared instances (singletons, the log) resolve through the current one.
 /// </summary>
 public sealed class World : IDisposable
 {
@@ -41,6 +42,7 @@ public sealed class World : IDisposable
     private int _updaterHoles;
     private int _lateUpdaterHoles;
     private int _constructionDepth;
+    private int _nextObjectId;
 
     public World(int seed = 0, Logger? logger = null)
     {
@@ -191,6 +193,7 @@ public sealed class World : IDisposable
 
     internal void Register(GameObject go)
     {
+        go.Id = ++_nextObjectId;
         go.WorldIndex = _objects.Count;
         _objects.Add(go);
     }

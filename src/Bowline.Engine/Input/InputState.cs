@@ -18,6 +18,48 @@ public enum Key
     F1,
     F2,
     F11,
+
+    // Keys a player may bind the controls to; appended so stored bindings keep their numbers.
+    B,
+    C,
+    E,
+    F,
+    G,
+    H,
+    I,
+    J,
+    K,
+    L,
+    M,
+    N,
+    O,
+    P,
+    Q,
+    R,
+    S,
+    T,
+    U,
+    V,
+    W,
+    X,
+    Y,
+    Z,
+    Digit0,
+    Digit1,
+    Digit2,
+    Digit3,
+    Digit4,
+    Digit5,
+    Digit6,
+    Digit7,
+    Digit8,
+    Digit9,
+    Tab,
+    Backspace,
+    LeftShift,
+    RightShift,
+    LeftControl,
+    RightControl,
     Count,
 }
 
@@ -44,6 +86,9 @@ public sealed class InputState
     public bool PointerUp { get; private set; }
 
     public bool PointerHeld { get; private set; }
+
+    /// <summary>Whether the game's window has the keyboard focus (the game pauses when it loses it).</summary>
+    public bool HasFocus { get; set; } = true;
 
     /// <summary>Sideways steering from keys or a stick, -1..1, for players without a mouse.</summary>
     public float SteerAxis { get; set; }

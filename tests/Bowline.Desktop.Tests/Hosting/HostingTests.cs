@@ -31,6 +31,7 @@ public sealed class HostingTests
     [Theory]
     [InlineData("--bogus", "unknown flag '--bogus'")]
     [InlineData("--frames", "--frames needs a whole number")]
+    [InlineData("--balance-report", "--balance-report is no longer part of bowline; the balance report is bowline-balance DIR")]
     public void BadFlagPrintsUsageAndExitsTwo(string flag, string message)
     {
         (int code, _, string stderr) = HostProcess.Run(null, Array.Empty<string>(), new[] { flag }, TimeSpan.FromMinutes(1));

@@ -42,13 +42,33 @@ public sealed class ConfigRangesTests
         using var world = new World(1, logger);
         world.SetService<IRemoteConfigClient>(JsonRemoteConfigClient.FromText(json, "remote.json", logger));
         GameConfigs configs = content.Gameplay.Configs.Clone();
-        using (world.MakeCurrent())
-            configs.ApplyRemoteConfig(ContentRules.CheckRemoteConfigs);
+        configs.ApplyRemoteConfig(world, ContentRules.CheckRemoteConfigs);
 
         string key = refusedKey.Length > 0 ? refusedKey : "SquadMaxBowCount";
         Assert.Equal(expected, (int)typeof(GameConfigs).GetField(key)!.GetValue(configs)!);
         Assert.Equal(refusedKey.Length > 0, logger.Entries.Any(e => e.Message.Contains($"'{key}'", StringComparison.Ordinal) && e.Message.Contains("refused", StringComparison.Ordinal)));
         Assert.Empty(ContentRules.CheckRemoteConfigs(configs));
+    }
+
+    [Theory]
+    [InlineData("5_10", new[] { 5, 10 })]
+    [InlineData("7", new[] { 7 })]
+    [InlineData("40_20", null)]
+    [InlineData("10_0", null)]
+    [InlineData("", null)]
+    public void ARemoteBlockHealthTableMayBeShorterThanTheRowsWhileItsContinuationStaysAboveZero(string remote, int[]? accepted)
+    {
+        ShippedContent content = AutoplayRun.LoadShipped();
+        int[] shipped = content.Gameplay.Configs.PreEndingRoadBreakableHealth;
+        Assert.True(shipped.Length > 2 && content.Gameplay.Configs.PreEndingRoadDepthMax > 2);
+        var logger = new Logger(null);
+        using var world = new World(1, logger);
+        world.SetService<IRemoteConfigClient>(JsonRemoteConfigClient.FromText($"{{\"PreEndingRoadBreakableHealth\": \"{remote}\"}}", "remote.json", logger));
+        GameConfigs configs = content.Gameplay.Configs.Clone();
+        configs.ApplyRemoteConfig(world, ContentRules.CheckRemoteConfigs);
+
+        Assert.Equal(accepted ?? shipped, configs.PreEndingRoadBreakableHealth);
+        Assert.Equal(accepted == null, logger.Entries.Any(e => e.Message.Contains("'PreEndingRoadBreakableHealth'", StringComparison.Ordinal) && e.Message.Contains("refused", StringComparison.Ordinal)));
     }
 
     [Theory]
