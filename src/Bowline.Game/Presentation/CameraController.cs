@@ -47,9 +47,9 @@ public sealed class CameraController : Behaviour, IGameplayCamera
     /// Up to <see cref="FocusHoldSpan"/> ahead the camera keeps the focus in view; from there to
     /// <see cref="FocusFollowSpan"/> it goes over to the walker, so the walker never shrinks to a speck.
     /// </summary>
-    public const float FocusHoldSpan = 6f;
+    public const float FocusHoldSpan = 14f;
 
-    public const float FocusFollowSpan = 15f;
+    public const float FocusFollowSpan = 24f;
 
     /// <summary>Extra camera distance per unit the target is ahead of the focus, up to <see cref="MaxFocusDistance"/>.</summary>
     public const float FocusDistancePerUnit = 0.5f;
@@ -63,7 +63,7 @@ public sealed class CameraController : Behaviour, IGameplayCamera
     private const float JoltFrequency = 22f;
 
     private float _joltLeftTime;
-    public const float MaxFocusDistance = 3.5f;
+    public const float MaxFocusDistance = 4.5f;
 
     /// <summary>How fast the focus fades in and out (weight per second), so leaving it is a move, not a cut.</summary>
     public const float FocusBlendPerSecond = 1.25f;
