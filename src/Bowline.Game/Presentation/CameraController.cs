@@ -66,7 +66,7 @@ public sealed class CameraController : Behaviour, IGameplayCamera
     public const float MaxFocusDistance = 4.5f;
 
     /// <summary>How fast the focus fades in and out (weight per second), so leaving it is a move, not a cut.</summary>
-    public const float FocusBlendPerSecond = 1.25f;
+    public const float FocusBlendPerSecond = 0.7f;
 
     /// <summary>
     /// The narrowest sideways view, in degrees: a 4:3 window's. A narrower window (portrait) gets

@@ -42,15 +42,13 @@ public class RopeMiniGameReadabilityTests
 
         float smallestBow = float.MaxValue, smallestCounter = float.MaxValue;
         int frames = 0, framesWithLaneInView = 0;
-        Vector3 lastCamera = cam.Transform.Position;
-        float biggestStep = 0f;
+        var move = new CameraMoves(cam);
         string? overlap = null, missing = null;
         while (gameplay.CurrentStage == GameplayStage.MiniGame && frames < 60 * 40)
         {
             game.Step(1);
             frames++;
-            biggestStep = MathF.Max(biggestStep, Vector3.Distance(lastCamera, cam.Transform.Position));
-            lastCamera = cam.Transform.Position;
+            move.Add(cam);
 
             renderers.Clear();
             player.playerBow!.PlayerBowVisual!.GameObject.GetComponentsInChildren(renderers);
@@ -75,14 +73,48 @@ public class RopeMiniGameReadabilityTests
                 framesWithLaneInView++;
         }
 
-        string figures = $"{frames} frames; bow at least {smallestBow:0.#} px, counter at least {smallestCounter:0.#} px, lane in view {framesWithLaneInView} frames, biggest camera step {biggestStep:0.###} m; {overlap ?? "no overlap"}; {missing ?? "bow drawn throughout"}";
+        // And back to the runner's view behind the bow: a glide too, not a cut.
+        for (int i = 0; i < 120; i++)
+        {
+            game.Step(1);
+            move.Add(cam);
+        }
+
+        string figures = $"{frames} frames; bow at least {smallestBow:0.#} px, counter at least {smallestCounter:0.#} px, lane in view {framesWithLaneInView} frames, camera at most {move.Step:0.##} m and {move.Turn:0.#} deg a frame, its step changing by at most {move.StepChange:0.###} m; {overlap ?? "no overlap"}; {missing ?? "bow drawn throughout"}";
         Assert.True(frames > 240, figures);
         Assert.True(overlap == null && missing == null, figures);
         Assert.True(smallestBow >= MinBowPixels, figures);
         Assert.True(smallestCounter >= MinCounterPixels, figures);
         Assert.True(framesWithLaneInView == frames, figures);
-        // A cut would move the camera metres in one frame; a glide moves it a few centimetres.
-        Assert.True(biggestStep < 0.5f, figures);
+        // A cut moves the camera metres in one frame after centimetres in the last; a glide
+        // speeds up and slows down over several frames (the ending road's wider view eases in
+        // with a first step of about 0.3 m).
+        Assert.True(move.Step < 1f && move.Turn < 3f && move.StepChange < 0.35f, figures);
+    }
+
+    private sealed class CameraMoves(Camera cam)
+    {
+        private Vector3 _position = cam.Transform.Position, _look = cam.Transform.Forward;
+        private float _lastStep = -1f;
+
+        public float Step { get; private set; }
+
+        public float Turn { get; private set; }
+
+        public float StepChange { get; private set; }
+
+        public void Add(Camera camera)
+        {
+            Vector3 position = camera.Transform.Position, look = camera.Transform.Forward;
+            float step = Vector3.Distance(_position, position);
+            Step = MathF.Max(Step, step);
+            Turn = MathF.Max(Turn, MathF.Acos(Math.Clamp(Vector3.Dot(_look, look), -1f, 1f)) * 180f / MathF.PI);
+            if (_lastStep >= 0f)
+                StepChange = MathF.Max(StepChange, MathF.Abs(step - _lastStep));
+            _lastStep = step;
+            _position = position;
+            _look = look;
+        }
     }
 
     private readonly record struct Rect(float X, float Y, float W, float H)
