@@ -51,6 +51,9 @@ public sealed class CameraController : Behaviour, IGameplayCamera
 
     public const float FocusFollowSpan = 24f;
 
+    /// <summary>Extra camera distance with the target at the focus: all the lanes' prices fit a 4:3 or portrait window.</summary>
+    public const float FocusBaseDistance = 1.5f;
+
     /// <summary>Extra camera distance per unit the target is ahead of the focus, up to <see cref="MaxFocusDistance"/>.</summary>
     public const float FocusDistancePerUnit = 0.5f;
 
@@ -302,7 +305,7 @@ public sealed class CameraController : Behaviour, IGameplayCamera
             float share = Mathf.Lerp(FocusAimShare, 1f, follow * follow * (3f - 2f * follow));
             float w = _focusWeight * _focusWeight * (3f - 2f * _focusWeight);
             aim = Vec.Lerp(aim, Vec.Lerp(_lastFocusPosition, aim, share), w);
-            focusDistance = MathF.Min(span * FocusDistancePerUnit, MaxFocusDistance) * w;
+            focusDistance = MathF.Min(FocusBaseDistance + span * FocusDistancePerUnit, MaxFocusDistance) * w;
         }
 
         _currentFocusDistance = instant ? focusDistance : Mathf.Lerp(_currentFocusDistance, focusDistance, pos);

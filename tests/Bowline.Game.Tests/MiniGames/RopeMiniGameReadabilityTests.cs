@@ -43,7 +43,7 @@ public class RopeMiniGameReadabilityTests
         float smallestBow = float.MaxValue, smallestCounter = float.MaxValue;
         int frames = 0, framesWithLaneInView = 0;
         var move = new CameraMoves(cam);
-        string? overlap = null, missing = null;
+        string? overlap = null, missing = null, priceCut = null;
         while (gameplay.CurrentStage == GameplayStage.MiniGame && frames < 60 * 40)
         {
             game.Step(1);
@@ -68,6 +68,12 @@ public class RopeMiniGameReadabilityTests
                 }
             }
 
+            foreach (BowCreatorPlatform platform in miniGame.bowCreatorPlatforms)
+            {
+                if (platform.priceText is { } price && !platform.IsHidden && !TextOnScreen(cam, price, width, height))
+                    priceCut ??= $"the price {price.Text} is cut by the window's edge at frame {frames}";
+            }
+
             int lane = miniGame.CalculatePlatformIndexFromPlayerOffset();
             if (miniGame.bowCreatorPlatforms[lane].bowPoint is { } point && OnScreen(cam, point.Position, width, height))
                 framesWithLaneInView++;
@@ -80,9 +86,9 @@ public class RopeMiniGameReadabilityTests
             move.Add(cam);
         }
 
-        string figures = $"{frames} frames; bow at least {smallestBow:0.#} px, counter at least {smallestCounter:0.#} px, lane in view {framesWithLaneInView} frames, camera at most {move.Step:0.##} m and {move.Turn:0.#} deg a frame, its step changing by at most {move.StepChange:0.###} m; {overlap ?? "no overlap"}; {missing ?? "bow drawn throughout"}";
+        string figures = $"{frames} frames; bow at least {smallestBow:0.#} px, counter at least {smallestCounter:0.#} px, lane in view {framesWithLaneInView} frames, camera at most {move.Step:0.##} m and {move.Turn:0.#} deg a frame, its step changing by at most {move.StepChange:0.###} m; {overlap ?? "no overlap"}; {missing ?? "bow drawn throughout"}; {priceCut ?? "prices in view"}";
         Assert.True(frames > 240, figures);
-        Assert.True(overlap == null && missing == null, figures);
+        Assert.True(overlap == null && missing == null && priceCut == null, figures);
         Assert.True(smallestBow >= MinBowPixels, figures);
         Assert.True(smallestCounter >= MinCounterPixels, figures);
         Assert.True(framesWithLaneInView == frames, figures);
@@ -151,6 +157,12 @@ public class RopeMiniGameReadabilityTests
         }
 
         return (top, bottom);
+    }
+
+    private static bool TextOnScreen(Camera cam, TextMesh3D text, int width, int height)
+    {
+        Rect r = TextRect(cam, text, width, height);
+        return r.X >= 0f && r.Y >= 0f && r.X + r.W <= width && r.Y + r.H <= height;
     }
 
     private static bool OnScreen(Camera cam, Vector3 world, int width, int height)
