@@ -21,8 +21,9 @@ public class PlayerWallet : IMainWallet
 
     /// <summary>
     /// The most a stored balance may hold: 2^24, the last whole number a float counts one coin at a
-    /// time. Past it, paying a price leaves the balance where it was (buying forever); an edited or
-    /// damaged save above it is brought down to it with a warning.
+    /// time. Past it, paying a price can leave the balance where it was (at 3.4e38 buying never
+    /// ends); an edited or damaged save above it is brought down to it with a warning. The amount
+    /// a failing store leaves (<see cref="StoreFailureAmount"/>) is the game's own and stands.
     /// </summary>
     public const float MaxStoredAmount = 16777216f;
 
@@ -77,7 +78,7 @@ public class PlayerWallet : IMainWallet
                 _currencyAmount = 0f;
                 store?.SetFloat(DataPrefKey, 0f);
             }
-            else if (_currencyAmount > MaxStoredAmount && store != null)
+            else if (_currencyAmount > MaxStoredAmount && _currencyAmount != StoreFailureAmount && store != null)
             {
                 World.Logger.Warning(string.Create(CultureInfo.InvariantCulture, $"Wallet '{DataPrefKey}' holds {_currencyAmount}, more than the {(long)MaxStoredAmount} a wallet can count; using {(long)MaxStoredAmount}."));
                 _currencyAmount = MaxStoredAmount;
