@@ -16,6 +16,10 @@ shot() {
 shot loading --shot-when Loading:1.5 &
 shot menu --shot-when Menu:2 &
 shot settings --shot-when Menu:3 --open settings &
+shot controls --shot-when Menu:3 --open controls &
+shot accessibility --shot-when Menu:3 --open accessibility &
+# focus.png (the ring after an arrow key) and colourblind.png (a stored palette) are taken from a
+# live window with xdotool and a settings store seeded with ColorVisionMode; they are not retaken here.
 shot debug --debug --shot-when Menu:3 --open debug &
 # The first gate just passed, its change floating up from the bow.
 shot gameplay --autoplay --shot-when GatePassed:0.4 &

@@ -48,7 +48,7 @@ public class WorldFrameBenchmarks
     private sealed class Spinner : Behaviour
     {
         protected internal override void Update() =>
-            Transform.LocalRotation = Transform.LocalRotation * Quat.Euler(0f, 90f * Time.DeltaTime, 0f);
+            Transform.LocalRotation = Transform.LocalRotation * Quat.Euler(0f, 90f * World.Time.DeltaTime, 0f);
     }
 
     private sealed class RayCaster : Behaviour
@@ -61,7 +61,7 @@ public class WorldFrameBenchmarks
             for (int i = 0; i < 200; i++)
             {
                 var origin = new Vector3((i % 20) * 2f - 20f, 0.5f, -5f);
-                if (Physics.Raycast(origin, Vec.Forward, out RaycastHit _, 200f))
+                if (World.Physics.Raycast(origin, Vec.Forward, out RaycastHit _, 200f))
                     hits++;
             }
 

@@ -12,6 +12,9 @@ public static class Program
     /// </summary>
     public static int Main(string[] args)
     {
+        // The window's OpenGL check runs in a child of the game (see WindowPreflight).
+        if (args.Length == 2 && args[0] == GlxProbe.ChildFlag)
+            return GlxProbe.RunAsChild(args[1]);
         if (OperatingSystem.IsWindows())
             WindowsConsole.AttachToParent();
         var stdout = new FailSafeWriter(Console.Out, "standard output");

@@ -40,6 +40,9 @@ public sealed class ScriptedInput : IInputSource
     /// <summary>Sideways steering as the arrow keys give it, -1..1; null leaves the world's axis alone.</summary>
     public float? SteerAxis { get; set; }
 
+    /// <summary>A scripted gamepad, fed after the pointer and keys once a test plugs one in.</summary>
+    public VirtualPad? Pad { get; set; }
+
     public void SetKey(Key key, bool held)
     {
         _keys[(int)key] = held;
@@ -58,5 +61,6 @@ public sealed class ScriptedInput : IInputSource
 
         if (SteerAxis is float axis)
             world.Input.SteerAxis = axis;
+        Pad?.Sample(world);
     }
 }

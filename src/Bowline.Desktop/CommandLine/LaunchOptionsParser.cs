@@ -9,7 +9,7 @@ public static class LaunchOptionsParser
         "usage: bowline [--headless] [--autoplay] [--levels N] [--frames N] [--seed S] [--data-dir DIR]\n" +
         "               [--remote-config PATH|URL] [--screenshot FILE] [--stats] [--validate-content]\n" +
         "               [--content DIR] [--print-config] [--debug] [--size WxH] [--commit-trace FILE]\n" +
-        "               [--shot-when STATE[:SECONDS]] [--open settings|pause|debug] [--write-icon FILE]\n" +
+        "               [--shot-when STATE[:SECONDS]] [--open settings|accessibility|controls|pause|debug] [--write-icon FILE]\n" +
         "               [--version] [--help]";
 
     public const string Help =
@@ -18,7 +18,7 @@ public static class LaunchOptionsParser
         "  --autoplay             the built-in autopilot plays through the real input path\n" +
         "  --levels N             stop after N completed levels, then print a JSON summary line\n" +
         "  --frames N             stop after N frames, then print a JSON summary line\n" +
-        "  --seed S               seed of the game's random source (default 1)\n" +
+        "  --seed S               seed of the game's random streams (default 1)\n" +
         "  --data-dir DIR         where settings.db, analytics.jsonl and bowline.log live\n" +
         "                         (default: Linux $XDG_DATA_HOME/bowline or ~/.local/share/bowline,\n" +
         "                         Windows %APPDATA%\\Bowline, macOS ~/Library/Application Support/Bowline)\n" +
@@ -35,7 +35,7 @@ public static class LaunchOptionsParser
         "                         FinishSuccess, MiniGame, PreEnding, GatePassed (the first\n" +
         "                         gate passed) or Pickup (the first money pile collected)\n" +
         "                         is reached (with --screenshot)\n" +
-        "  --open PANEL           at that moment open settings, pause or debug\n" +
+        "  --open PANEL           at that moment open settings, accessibility, controls, pause or debug\n" +
         "  --write-icon FILE      write the game's icon and exit (packaging): FILE.png (256 px), FILE.ico,\n" +
         "                         FILE.icns, or an existing folder for all of them at every size\n" +
         "  --version              print the version and exit\n" +
@@ -124,8 +124,8 @@ public static class LaunchOptionsParser
                     break;
                 case "--open":
                     o.OpenPanel = Value();
-                    if (o.OpenPanel is not ("settings" or "pause" or "debug"))
-                        return Fail(out error, "--open needs settings, pause or debug");
+                    if (o.OpenPanel is not ("settings" or "accessibility" or "controls" or "pause" or "debug"))
+                        return Fail(out error, "--open needs settings, accessibility, controls, pause or debug");
                     break;
                 case "--commit-trace":
                     o.CommitTrace = Value();

@@ -5,10 +5,65 @@ namespace Bowline.Desktop.Hosting;
 /// <summary>
 /// Asks the X server, before the window library is started, whether it can be reached and whether
 /// it gives an OpenGL 3.3 core context. The window library does not survive either failure (it
-/// crashes inside its own start-up), so these are found out here, on a throwaway connection.
+/// crashes inside its own start-up), so these are found out first, in a child process: a driver
+/// that crashes while asked is then a reason to report, and nothing the check did to the GL
+/// driver's state (its threads, its per-display data) is left in the game's own process.
 /// </summary>
 internal static unsafe partial class GlxProbe
 {
+    /// <summary>The hidden first argument that makes the executable run the check and print its outcome.</summary>
+    public const string ChildFlag = "--probe-x11-gl";
+
+    /// <summary>The check in a child of this executable: its outcome, with a crash or a hang counted as a failure to start OpenGL.</summary>
+    public static Outcome CheckInChild(string display, out string detail)
+    {
+        detail = "";
+        var psi = new System.Diagnostics.ProcessStartInfo(Environment.ProcessPath ?? "dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        // Started as "dotnet bowline.dll" the child needs the assembly; the packaged executable is enough alone.
+        if (Path.GetFileNameWithoutExtension(psi.FileName).Equals("dotnet", StringComparison.OrdinalIgnoreCase))
+            psi.ArgumentList.Add(System.Reflection.Assembly.GetEntryAssembly()!.Location);
+        psi.ArgumentList.Add(ChildFlag);
+        psi.ArgumentList.Add(display);
+        using var child = System.Diagnostics.Process.Start(psi);
+        if (child == null)
+            return Check(display, out detail);
+        Task<string> output = child.StandardOutput.ReadToEndAsync();
+        _ = child.StandardError.ReadToEndAsync();
+        if (!child.WaitForExit(20_000))
+        {
+            child.Kill(entireProcessTree: true);
+            detail = "the driver did not answer within 20 s";
+            return Outcome.DriverFailed;
+        }
+
+        child.WaitForExit();
+        string line = output.Result.Trim();
+        int space = line.IndexOf(' ', StringComparison.Ordinal);
+        string name = space < 0 ? line : line[..space];
+        if (child.ExitCode == 0 && Enum.TryParse(name, out Outcome outcome))
+        {
+            detail = space < 0 ? "" : line[(space + 1)..];
+            return outcome;
+        }
+
+        detail = child.ExitCode > 128 ? $"it crashed with signal {child.ExitCode - 128}" : $"exit {child.ExitCode}";
+        return Outcome.DriverFailed;
+    }
+
+    /// <summary>The child's side: one line, the outcome's name and the GL version read.</summary>
+    public static int RunAsChild(string display)
+    {
+        Outcome outcome = Check(display, out string detail);
+        Console.Out.WriteLine($"{outcome} {detail}".TrimEnd());
+        Console.Out.Flush();
+        return 0;
+    }
+
     private const string X11 = "libX11.so.6";
     private const string Gl = "libGL.so.1";
 
@@ -34,6 +89,7 @@ internal static unsafe partial class GlxProbe
         DisplayUnreachable,
         NoGlx,
         NoGl33,
+        DriverFailed,
     }
 
     /// <summary>The outcome, with the GL version string the server offers where one was read.</summary>

@@ -59,7 +59,7 @@ public sealed class WindowHost
     {
         World world = driver.World;
         // The window library crashes on a display it cannot use; find out first.
-        string? problem = WindowPreflight.Check();
+        string? problem = options.Preflight != null ? options.Preflight.GetAwaiter().GetResult() : WindowPreflight.Check();
         if (problem != null)
         {
             FailureReason = problem;

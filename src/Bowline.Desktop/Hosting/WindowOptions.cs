@@ -24,6 +24,9 @@ public sealed class WindowOptions
     /// <summary>Where to save the last frame as a PNG, or null.</summary>
     public string? ScreenshotPath { get; set; }
 
+    /// <summary>The start-up check of the display and OpenGL, begun early (it runs a child process); null runs it on opening.</summary>
+    public Task<string?>? Preflight { get; set; }
+
     /// <summary>A font file to use instead of searching the system.</summary>
     public string? FontPath { get; set; }
 }

@@ -31,7 +31,7 @@ public static class WindowPreflight
                 : $"only a Wayland display is set (WAYLAND_DISPLAY={wayland}) and the game's window needs X11: enable XWayland in your desktop session, or set DISPLAY";
         }
 
-        GlxProbe.Outcome outcome = GlxProbe.Check(display, out string version);
+        GlxProbe.Outcome outcome = GlxProbe.CheckInChild(display, out string version);
         string mesaOverride = getEnvironment("MESA_GL_VERSION_OVERRIDE") is { Length: > 0 } o ? $" (MESA_GL_VERSION_OVERRIDE={o} is set: unset it)" : "";
         return outcome switch
         {
@@ -40,6 +40,7 @@ public static class WindowPreflight
             GlxProbe.Outcome.NoGlLibrary => "the OpenGL library libGL.so.1 could not be loaded: install your graphics driver's OpenGL (Debian and Ubuntu: apt install libgl1 libglx-mesa0)",
             GlxProbe.Outcome.DisplayUnreachable => $"cannot connect to the X display '{display}' (DISPLAY): check that the X server is running and that this user may use it (XAUTHORITY), or run with --headless",
             GlxProbe.Outcome.NoGlx => $"the X display '{display}' offers no OpenGL (no GLX extension): install or enable your graphics driver's OpenGL",
+            GlxProbe.Outcome.DriverFailed => $"the graphics driver failed while starting OpenGL ({version}): update or reinstall the graphics driver{mesaOverride}",
             _ => $"the graphics driver does not offer OpenGL 3.3{(version.Length > 0 ? $" (it offers {version})" : "")}, which the game needs: update the graphics driver{mesaOverride}",
         };
     }

@@ -8,8 +8,8 @@ namespace Bowline.Desktop.Input;
 /// <summary>
 /// Feeds a world's input model from the window once per frame, before the world steps: the mouse
 /// as the primary pointer (bottom-left pixels), the keys the game reads, the first gamepad (its
-/// name, buttons and left stick), a sideways steer from arrows, A/D, the D-pad or the stick, and
-/// the screen's size and density.
+/// name, buttons and left stick), the stick's sideways steer (the game adds the bound keys and
+/// buttons), and the screen's size and density.
 /// </summary>
 public sealed class RaylibInputSource : IInputSource
 {
@@ -49,6 +49,46 @@ public sealed class RaylibInputSource : IInputSource
         (Key.F1, KeyboardKey.F1, KeyboardKey.Null),
         (Key.F2, KeyboardKey.F2, KeyboardKey.Null),
         (Key.F11, KeyboardKey.F11, KeyboardKey.Null),
+        (Key.B, KeyboardKey.B, KeyboardKey.Null),
+        (Key.C, KeyboardKey.C, KeyboardKey.Null),
+        (Key.E, KeyboardKey.E, KeyboardKey.Null),
+        (Key.F, KeyboardKey.F, KeyboardKey.Null),
+        (Key.G, KeyboardKey.G, KeyboardKey.Null),
+        (Key.H, KeyboardKey.H, KeyboardKey.Null),
+        (Key.I, KeyboardKey.I, KeyboardKey.Null),
+        (Key.J, KeyboardKey.J, KeyboardKey.Null),
+        (Key.K, KeyboardKey.K, KeyboardKey.Null),
+        (Key.L, KeyboardKey.L, KeyboardKey.Null),
+        (Key.M, KeyboardKey.M, KeyboardKey.Null),
+        (Key.N, KeyboardKey.N, KeyboardKey.Null),
+        (Key.O, KeyboardKey.O, KeyboardKey.Null),
+        (Key.P, KeyboardKey.P, KeyboardKey.Null),
+        (Key.Q, KeyboardKey.Q, KeyboardKey.Null),
+        (Key.R, KeyboardKey.R, KeyboardKey.Null),
+        (Key.S, KeyboardKey.S, KeyboardKey.Null),
+        (Key.T, KeyboardKey.T, KeyboardKey.Null),
+        (Key.U, KeyboardKey.U, KeyboardKey.Null),
+        (Key.V, KeyboardKey.V, KeyboardKey.Null),
+        (Key.W, KeyboardKey.W, KeyboardKey.Null),
+        (Key.X, KeyboardKey.X, KeyboardKey.Null),
+        (Key.Y, KeyboardKey.Y, KeyboardKey.Null),
+        (Key.Z, KeyboardKey.Z, KeyboardKey.Null),
+        (Key.Digit0, KeyboardKey.Zero, KeyboardKey.Null),
+        (Key.Digit1, KeyboardKey.One, KeyboardKey.Null),
+        (Key.Digit2, KeyboardKey.Two, KeyboardKey.Null),
+        (Key.Digit3, KeyboardKey.Three, KeyboardKey.Null),
+        (Key.Digit4, KeyboardKey.Four, KeyboardKey.Null),
+        (Key.Digit5, KeyboardKey.Five, KeyboardKey.Null),
+        (Key.Digit6, KeyboardKey.Six, KeyboardKey.Null),
+        (Key.Digit7, KeyboardKey.Seven, KeyboardKey.Null),
+        (Key.Digit8, KeyboardKey.Eight, KeyboardKey.Null),
+        (Key.Digit9, KeyboardKey.Nine, KeyboardKey.Null),
+        (Key.Tab, KeyboardKey.Tab, KeyboardKey.Null),
+        (Key.Backspace, KeyboardKey.Backspace, KeyboardKey.Null),
+        (Key.LeftShift, KeyboardKey.LeftShift, KeyboardKey.Null),
+        (Key.RightShift, KeyboardKey.RightShift, KeyboardKey.Null),
+        (Key.LeftControl, KeyboardKey.LeftControl, KeyboardKey.Null),
+        (Key.RightControl, KeyboardKey.RightControl, KeyboardKey.Null),
     };
 
     private readonly bool[] _tapped = new bool[Keys.Length];
@@ -113,9 +153,8 @@ public sealed class RaylibInputSource : IInputSource
         }
 
         SamplePad(input);
-        bool left = input.GetKey(Key.Left) || input.GetKey(Key.A) || input.GetPadButton(PadButton.DPadLeft);
-        bool right = input.GetKey(Key.Right) || input.GetKey(Key.D) || input.GetPadButton(PadButton.DPadRight);
-        input.SteerAxis = SteerFrom(left, right, input.PadStick.X);
+        // The stick's share; the game adds the keys and buttons the player bound to steering.
+        input.SteerAxis = SteerFrom(false, false, input.PadStick.X);
     }
 
     private bool PointerHeld()

@@ -52,8 +52,7 @@ public static class GameLauncher
         IRemoteConfigClient remote = options.RemoteConfig != null ? new JsonRemoteConfigClient(options.RemoteConfig, logger) : EmptyRemoteConfigClient.Instance;
         world.SetService(remote);
         GameConfigs configs = content.Gameplay.Configs.Clone();
-        using (world.MakeCurrent())
-            configs.ApplyRemoteConfig(ContentRules.CheckRemoteConfigs);
+        configs.ApplyRemoteConfig(world, ContentRules.CheckRemoteConfigs);
         stdout.WriteLine(GameConfigsLoader.ToJson(configs));
         return 0;
     }
@@ -62,6 +61,8 @@ public static class GameLauncher
     {
         // The autopilot owns the pointer; the mouse must not fight it.
         RaylibInputSource? windowInput = options.Headless ? null : new RaylibInputSource { FeedPointer = !options.Autoplay };
+        // The display and OpenGL check takes a child process; it runs while the game is composed.
+        Task<string?>? preflight = options.Headless ? null : Task.Run(WindowPreflight.Check);
         GameSession session;
         try
         {
@@ -99,7 +100,7 @@ public static class GameLauncher
             else
             {
                 var host = new WindowHost();
-                var windowOptions = new WindowOptions { Width = options.Width, Height = options.Height, ScreenshotPath = options.Screenshot };
+                var windowOptions = new WindowOptions { Width = options.Width, Height = options.Height, ScreenshotPath = options.Screenshot, Preflight = preflight };
                 var integration = new WindowIntegration(session.World, session.Game.Presentation);
                 if (!host.Run(session.Driver, windowOptions, () => session.IsFinished, integration))
                 {

@@ -107,6 +107,22 @@ public sealed class ShowcaseDriver
             case "settings":
                 presentation.SettingsPopup.ShowPanel();
                 break;
+            case "accessibility":
+            case "controls":
+                // Over the settings, as the player reaches them.
+                presentation.SettingsPopup.ShowPanel();
+                if (_open == "controls")
+                {
+                    presentation.ControlsPopup.Initialize(presentation.GameplayPanel.GameManager);
+                    presentation.ControlsPopup.ShowPanel();
+                }
+                else
+                {
+                    presentation.AccessibilityPopup.Initialize(presentation.GameplayPanel.GameManager);
+                    presentation.AccessibilityPopup.ShowPanel();
+                }
+
+                break;
             case "pause":
                 // The real pause, so the picture is the paused game and not a panel over a running one.
                 presentation.PauseController.Pause();

@@ -35,6 +35,7 @@ public sealed unsafe class UiRenderer : IDisposable
     private readonly Vector2[] _fan = new Vector2[FillGeometry.MaxRadialPoints];
     private float _screenHeight;
     private float _scale;
+    private float _textScale = 1f;
     private int _frame;
 
     public UiRenderer(GameFont font, SpriteIconRegistry? icons = null)
@@ -66,6 +67,7 @@ public sealed unsafe class UiRenderer : IDisposable
             if (!canvas.IsActiveAndEnabled)
                 continue;
             _scale = canvas.ComputeScaleFactor(width, height);
+            _textScale = canvas.TextScale;
             _graphics.Clear();
             canvas.CollectGraphics(_graphics);
             for (int g = 0; g < _graphics.Count; g++)
@@ -237,7 +239,7 @@ public sealed unsafe class UiRenderer : IDisposable
         Vector2 worldScale = rt.GetWorldScale();
         float pixelScale = _scale * MathF.Abs(worldScale.Y);
         Rectangle box = ToScreen(rect);
-        TextLayout layout = GetLayout(text, box.Width, box.Height, text.FontSize * pixelScale, pixelScale);
+        TextLayout layout = GetLayout(text, box.Width, box.Height, text.FontSize * pixelScale * _textScale, pixelScale);
         DrawnGraphics++;
 
         float alpha = baseColor.A;
@@ -331,10 +333,10 @@ public sealed unsafe class UiRenderer : IDisposable
         }
 
         layout.LastUsedFrame = _frame;
-        int settings = HashCode.Combine(text.Alignment, text.WordWrap, text.AutoSize, text.MinFontSize, pixelScale);
+        int settings = HashCode.Combine(text.Alignment, text.WordWrap, text.AutoSize, text.MinFontSize, pixelScale, _textScale);
         if (layout.Version != text.Version || layout.BoxWidth != boxW || layout.BoxHeight != boxH || layout.RequestedSize != size || layout.Settings != settings)
         {
-            TextLayoutBuilder.Layout(text.Runs, _font, boxW, boxH, size, pixelScale, text.Alignment, text.WordWrap, text.AutoSize, text.MinFontSize * pixelScale, layout);
+            LayOut(text, _font, boxW, boxH, size, pixelScale, _textScale, layout);
             layout.Version = text.Version;
             layout.BoxWidth = boxW;
             layout.BoxHeight = boxH;
@@ -344,6 +346,24 @@ public sealed unsafe class UiRenderer : IDisposable
 
         return layout;
     }
+
+    /// <summary>How a text is laid out in its box, the same for drawing and for the text-size checks.</summary>
+    public static void LayOut(EngineText text, ITextMeasurer measurer, float boxW, float boxH, float size, float pixelScale, float textScale, TextLayout layout)
+    {
+        TextLayoutBuilder.Layout(text.Runs, measurer, boxW, boxH, size, pixelScale, text.Alignment, text.WordWrap, text.AutoSize, text.MinFontSize * pixelScale * textScale, layout);
+        if (!text.AutoSize || textScale <= 1f)
+            return;
+
+        // Shrinking to fit goes in steps, so a larger start can land a little below what the
+        // default size fits: a larger text size never makes a text smaller than the default.
+        _scratchLayout ??= new TextLayout();
+        TextLayoutBuilder.Layout(text.Runs, measurer, boxW, boxH, size / textScale, pixelScale, text.Alignment, text.WordWrap, true, text.MinFontSize * pixelScale, _scratchLayout);
+        if (_scratchLayout.FontSize > layout.FontSize)
+            TextLayoutBuilder.Layout(text.Runs, measurer, boxW, boxH, _scratchLayout.FontSize, pixelScale, text.Alignment, text.WordWrap, false, 0f, layout);
+    }
+
+    [ThreadStatic]
+    private static TextLayout? _scratchLayout;
 
     private void EvictLayouts()
     {

@@ -11,7 +11,7 @@ public abstract class Singleton<T> : Behaviour where T : Singleton<T>, new()
     {
         get
         {
-            World world = World.Current ?? throw new InvalidOperationException($"No current world to find {typeof(T).Name} in.");
+            World world = World.Current ?? throw new InvalidOperationException($"{typeof(T).Name}.Instance is read outside a world: no world's frame or set-up is running on this thread.");
             if (world.TryGetSingleton(out T? found) && found != null)
                 return found;
             T? existing = world.FindFirstComponent<T>();

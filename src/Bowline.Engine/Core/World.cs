@@ -19,7 +19,8 @@ public enum CallbackExceptionPolicy
 /// <summary>
 /// Owns the scene objects and runs the frame:
 /// input sample, trigger contacts, starts and updates, tweens and timers, late updates,
-/// end of frame (deferred destroys). Static facades resolve through the current world.
+/// end of frame (deferred destroys). Parts reach the clock, tweens, physics and random streams through
+/// their world; only the shared instances (singletons, the log) resolve through the current one.
 /// </summary>
 public sealed class World : IDisposable
 {

@@ -25,7 +25,7 @@ public sealed class VirtualPad : IInputSource
 
     public Vector2 Stick { get; set; }
 
-    /// <summary>Steers from the stick and the D-pad, as the window does with a real pad.</summary>
+    /// <summary>Steers from the stick, as the window does with a real pad (the game adds the bound buttons).</summary>
     public bool SteerWithPad { get; set; } = true;
 
     /// <summary>Down in the next frame, up in the one after.</summary>
@@ -45,6 +45,6 @@ public sealed class VirtualPad : IInputSource
         }
 
         if (SteerWithPad && Connected)
-            input.SteerAxis = InputState.SteerFrom(input.GetPadButton(PadButton.DPadLeft), input.GetPadButton(PadButton.DPadRight), Stick.X);
+            input.SteerAxis = InputState.SteerFrom(false, false, Stick.X);
     }
 }

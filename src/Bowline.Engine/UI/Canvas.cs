@@ -18,6 +18,9 @@ public sealed class Canvas : Behaviour
     /// <summary>Higher draws on top and receives the pointer first.</summary>
     public int SortOrder { get; set; }
 
+    /// <summary>Scales every text of this canvas (the player's text size); each text still fits its own rect.</summary>
+    public float TextScale { get; set; } = 1f;
+
     /// <summary>Pixels per canvas unit for the world's current screen.</summary>
     public float ScaleFactor => ComputeScaleFactor(World.Screen.Width, World.Screen.Height);
 

@@ -81,7 +81,7 @@ public static class CombatTemplates
         hit.Center = new Vector3(0f, 0.95f, 0f);
 
         Color body = GameColors.EnemyBody;
-        Color dark = ColorShade(body, 0.7f);
+        Color dark = ColorShade(body, LegShade);
         // The body stands on its own pivot at the feet, limbs on hip and shoulder pivots, so the
         // clips can lean, fell and swing it while the root keeps the collider, text and patrol.
         Transform model = ModelParts.Pivot(t, "Model", Vector3.Zero);
@@ -112,6 +112,7 @@ public static class CombatTemplates
         Enemy enemy = root.AddComponent<Enemy>();
         enemy.hitCollider = hit;
         enemy.bodyRenderers = parts;
+        enemy.bodyShades = new[] { 1f, 1f, LegShade, LegShade, 1f, 1f };
         enemy.deathColor = GameColors.EnemyDead;
         enemy.healthText = text;
         Animator animator = root.AddComponent<Animator>();
@@ -320,5 +321,8 @@ public static class CombatTemplates
         return texture;
     }
 
-    private static Color ColorShade(Color c, float factor) => new(c.R * factor, c.G * factor, c.B * factor, c.A);
+    /// <summary>An enemy's legs are its body colour darkened by this.</summary>
+    public const float LegShade = 0.7f;
+
+    public static Color ColorShade(Color c, float factor) => new(c.R * factor, c.G * factor, c.B * factor, c.A);
 }

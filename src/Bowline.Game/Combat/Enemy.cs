@@ -6,6 +6,7 @@ using Bowline.Engine.Rendering;
 using Bowline.Engine.Tweening;
 using Bowline.Game.Ending;
 using Bowline.Game.GameFlow;
+using Bowline.Game.Presentation;
 using Bowline.Game.Runner;
 
 namespace Bowline.Game.Combat;
@@ -31,6 +32,9 @@ public class Enemy : Behaviour, IAreaDamageTarget, IRunnerLevelObject
 
     /// <summary>The body parts tinted on death.</summary>
     public MeshRenderer[] bodyRenderers = Array.Empty<MeshRenderer>();
+
+    /// <summary>Each body part's shade of the enemy colour (1 the colour itself), for recolouring under a colour-blind palette.</summary>
+    public float[] bodyShades = Array.Empty<float>();
     public Color deathColor = Color.Grey;
     public TextMesh3D? healthText;
     public Animator? animator;
@@ -39,6 +43,7 @@ public class Enemy : Behaviour, IAreaDamageTarget, IRunnerLevelObject
     private RunnerLevelObjectTransform? _levelObjectTransform;
     private MaterialPropertyBlock? _propertyBlock;
     private Color _tintColor;
+    private int _paletteVersion = -1;
 
     public bool IsInitialized { get; private set; }
 
@@ -191,5 +196,26 @@ public class Enemy : Behaviour, IAreaDamageTarget, IRunnerLevelObject
     {
         if (isPatrolling && healthText != null)
             healthText.Transform.Rotation = Quaternion.Identity;
+        FollowPalette();
+    }
+
+    /// <summary>The body takes the palette's enemy colour when the palette changes (the normal one is what the model was built in).</summary>
+    private void FollowPalette()
+    {
+        AccessibilitySettings access = AccessibilitySettings.Of(World);
+        int version = access.Version;
+        if (version == _paletteVersion)
+            return;
+        bool untouched = _paletteVersion < 0;
+        _paletteVersion = version;
+        if (untouched && access.ColorVision == ColorVisionMode.Normal)
+            return;
+        Color colour = access.Palette.Enemy;
+        SharedMaterials materials = SharedMaterials.Of(World);
+        for (int i = 0; i < bodyRenderers.Length && i < bodyShades.Length; i++)
+        {
+            if (bodyRenderers[i] != null && !bodyRenderers[i].IsDestroyed)
+                bodyRenderers[i].Material = materials.Get(CombatTemplates.ColorShade(colour, bodyShades[i]));
+        }
     }
 }

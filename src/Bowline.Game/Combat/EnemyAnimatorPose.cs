@@ -2,6 +2,7 @@ using System.Numerics;
 using Bowline.Engine;
 using Bowline.Engine.Mathematics;
 using Bowline.Engine.Rendering;
+using Bowline.Game.Presentation;
 
 namespace Bowline.Game.Combat;
 
@@ -178,6 +179,9 @@ public class EnemyAnimatorPose : Behaviour
 
     private void SetFlash(float amount)
     {
+        // Reduced motion: a hit still flinches, without the white flash.
+        if (AccessibilitySettings.Of(World).ReduceMotion)
+            amount = 0f;
         FlashAmount = amount;
         // Renderers are only touched while a flash shows and once when it ends.
         if (amount <= 0f && !_flashShown)

@@ -24,7 +24,7 @@ public class EnemyManager : RunnerLevelManagerBase
         {
             int index = World.Random.Gameplay.Range(0, healths.Length);
             float reward = c.EnemyMoneyRewards is { Length: > 0 } rewards
-                ? income * GenericUtilities.GetContinousData(rewards, index)
+                ? income * GenericUtilities.GetContinousData(rewards, index, World.Logger)
                 : 0f;
             Enemies[i].Initialize(healths[index], reward);
         }

@@ -68,7 +68,7 @@ public sealed class ObstacleHitFeedback : Behaviour
 
         if (_sinceHit == float.PositiveInfinity)
             return;
-        _sinceHit += Time.DeltaTime;
+        _sinceHit += World.Time.DeltaTime;
         float f = 1f - Mathf.Clamp01(_sinceHit / FlashDuration);
         SetFlash(f * f);
         if (punchTarget != null)

@@ -144,7 +144,7 @@ public class Projectile : Behaviour
         float distance = movement.Length();
         if (!(distance > 1e-6f))
             return;
-        bool hitSomething = Physics.Raycast(from, movement / distance, out RaycastHit hit, distance, Flags, QueryTriggerInteraction.Collide);
+        bool hitSomething = World.Physics.Raycast(from, movement / distance, out RaycastHit hit, distance, Flags, QueryTriggerInteraction.Collide);
         DebugDraw debugDraw = _debugDraw ??= DebugDraw.Of(World);
         if (debugDraw.IsEnabled)
         {

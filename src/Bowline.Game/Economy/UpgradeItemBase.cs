@@ -93,9 +93,9 @@ public abstract class UpgradeItemBase
     {
         IRemoteConfigClient client = GameServices.Of(BoundWorld).RemoteConfig;
         UpgradeItemBase before = (UpgradeItemBase)MemberwiseClone();
-        RemoteConfigHelper.ApplyRemoteConfigForInstance<UpgradeItemBase>(this, true, client, SavePrefKey);
+        RemoteConfigHelper.ApplyRemoteConfigForInstance<UpgradeItemBase>(BoundWorld, this, true, client, SavePrefKey);
         // A free, falling or empty price table, an absurd effect: refused, the shipped value stays.
-        ConfigRanges.RevertViolations(before, this, SavePrefKey, static f => RemoteConfigHelper.GetNamePrefixAttribute(f) != null);
+        ConfigRanges.RevertViolations(before, this, BoundWorld.Logger, SavePrefKey, static f => RemoteConfigHelper.GetNamePrefixAttribute(f) != null);
         if (this is IncomeUpgradeItem && !AllAbove(Effects, 0f))
         {
             BoundWorld.Logger.Warning($"Remote configuration value for '{SavePrefKey}{nameof(Effects)}' is refused: an income multiplier must be above 0; keeping the shipped value.");
@@ -154,7 +154,7 @@ public abstract class UpgradeItemBase
     {
     }
 
-    public virtual int PriceValueForLevel(int readableLevelIndex) => GenericUtilities.GetContinousData(Prices, readableLevelIndex - 1);
+    public virtual int PriceValueForLevel(int readableLevelIndex) => GenericUtilities.GetContinousData(Prices, readableLevelIndex - 1, BoundWorld.Logger);
 
-    public virtual float EffectValueForLevel(int readableLevelIndex) => GenericUtilities.GetContinousData(Effects, readableLevelIndex - 1);
+    public virtual float EffectValueForLevel(int readableLevelIndex) => GenericUtilities.GetContinousData(Effects, readableLevelIndex - 1, BoundWorld.Logger);
 }

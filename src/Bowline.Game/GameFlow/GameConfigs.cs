@@ -1,6 +1,7 @@
 using Bowline.Engine;
 using Bowline.Engine.Logging;
 using Bowline.Engine.Mathematics;
+using Bowline.Engine.Services;
 using Bowline.Game.Utilities;
 
 namespace Bowline.Game.GameFlow;
@@ -230,7 +231,7 @@ public sealed class GameConfigs
     {
         get => Of(World.Current ?? throw new InvalidOperationException("GameConfigs.Instance is read outside a world: no world's frame or set-up is running on this thread."));
 
-        set => (World.Current ?? throw new InvalidOperationException("No current world to publish GameConfigs in.")).SetService(value);
+        set => (World.Current ?? throw new InvalidOperationException("GameConfigs.Instance is published outside a world: no world's frame or set-up is running on this thread.")).SetService(value);
     }
 
     /// <summary>The shared runtime copy of <paramref name="world"/>, as <see cref="Instance"/> is for the current world.</summary>
@@ -259,28 +260,30 @@ public sealed class GameConfigs
     /// outside its field's range is refused with a warning and the shipped value stays; then
     /// <paramref name="crossCheck"/> (the content rules across fields) names what still does not
     /// fit, and those fields, or failing that every remote change, go back to the shipped values.
+    /// The values come from <paramref name="world"/>'s remote configuration client; warnings go to its log.
     /// </summary>
-    public void ApplyRemoteConfig(Func<GameConfigs, IReadOnlyList<(string Field, string Rule)>>? crossCheck = null)
+    public void ApplyRemoteConfig(World world, Func<GameConfigs, IReadOnlyList<(string Field, string Rule)>>? crossCheck = null)
     {
         GameConfigs before = Clone();
-        RemoteConfigPassSummary? summary = World.Current != null ? RemoteConfigPassSummary.Of(World.Current) : null;
-        summary?.Begin();
+        IRemoteConfigClient client = GameServices.Of(world).RemoteConfig;
+        RemoteConfigPassSummary summary = RemoteConfigPassSummary.Of(world);
+        summary.Begin();
         try
         {
-            RemoteConfigHelper.ApplyRemoteConfigForInstance(this, AutoRemoteConfig);
+            RemoteConfigHelper.ApplyRemoteConfigForInstance(world, this, AutoRemoteConfig, client);
         }
         finally
         {
-            summary?.End(World.Current!.Logger);
+            summary.End(world.Logger);
         }
 
-        ConfigRanges.RevertViolations(before, this);
+        ConfigRanges.RevertViolations(before, this, world.Logger);
         if (crossCheck != null)
-            RevertCrossFieldProblems(before, crossCheck);
+            RevertCrossFieldProblems(before, crossCheck, world.Logger);
         IsRemoteConfigApplied = true;
     }
 
-    private void RevertCrossFieldProblems(GameConfigs before, Func<GameConfigs, IReadOnlyList<(string Field, string Rule)>> crossCheck)
+    private void RevertCrossFieldProblems(GameConfigs before, Func<GameConfigs, IReadOnlyList<(string Field, string Rule)>> crossCheck, Logger log)
     {
         // Only what the remote values broke counts; a configuration that shipped with a problem was reported at load.
         IReadOnlyList<(string Field, string Rule)> shipped = crossCheck(before);
@@ -301,7 +304,7 @@ public sealed class GameConfigs
             System.Reflection.FieldInfo? field = changed.Find(f => f.Name == name);
             if (field == null)
                 continue;
-            Log.Warning($"Remote configuration value for '{name}' is refused: {rule}; keeping the shipped value.");
+            log.Warning($"Remote configuration value for '{name}' is refused: {rule}; keeping the shipped value.");
             field.SetValue(this, field.GetValue(before));
             changed.Remove(field);
         }
@@ -317,7 +320,7 @@ public sealed class GameConfigs
             field.SetValue(this, field.GetValue(before));
         }
 
-        Log.Warning($"Remote configuration values {string.Join(", ", keys)} are refused: with them {problems[0].Field} breaks a rule ({problems[0].Rule}); keeping the shipped values.");
+        log.Warning($"Remote configuration values {string.Join(", ", keys)} are refused: with them {problems[0].Field} breaks a rule ({problems[0].Rule}); keeping the shipped values.");
     }
 
     private static bool SameValue(object? a, object? b)

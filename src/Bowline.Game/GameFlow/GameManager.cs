@@ -203,7 +203,7 @@ public class GameManager : Singleton<GameManager>
         summary.Begin();
         try
         {
-            configs.ApplyRemoteConfig(remoteConfigCheck);
+            configs.ApplyRemoteConfig(World, remoteConfigCheck);
             gameplayController?.upgradesController?.ApplyRemoteConfig();
             (audioManager as IRemoteConfigurable)?.ApplyRemoteConfigs();
         }

@@ -6,6 +6,9 @@ public static class PlayerPrefKeys
     public const string IsVibrationEnabled = "IsVibrationEnabled";
     public const string IsSoundEnabled = "IsSoundEnabled";
     public const string SteeringSensitivity = "SteeringSensitivity";
+    public const string ColorVisionMode = "ColorVisionMode";
+    public const string ReduceMotion = "ReduceMotion";
+    public const string TextScale = "TextScale";
     public const string LinearLevelIndex = "LinearLevelIndex";
     public const string MainWallet = "MainWallet";
     public const string FullyCompletedLevelCount = "FullyCompletedLevelCount";

@@ -45,8 +45,5 @@ public static class TagsAndLayers
         layers.SetName(PerkItemItemLayerIndex, PerkItemLayerName);
     }
 
-    /// <summary>The layer index of a name in the current world (-1 when the world has no such layer).</summary>
-    public static int Resolve(string layerName) => Physics.NameToLayer(layerName);
-
     public static int MaskOf(int layerIndex) => layerIndex is >= 0 and < 32 ? 1 << layerIndex : 0;
 }

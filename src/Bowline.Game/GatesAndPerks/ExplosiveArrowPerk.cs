@@ -40,7 +40,7 @@ public class ExplosiveArrowPerk : PerkBase
     protected override void OnCollected(ProjectileThrower projectileThrower)
     {
         _filledStarCount = GetFilledStarCount();
-        _affectRadius = GenericUtilities.GetContinousData(GameConfigs.Instance.ExplosivePerkAffectRadiusPerStar, _filledStarCount);
+        _affectRadius = GenericUtilities.GetContinousData(GameConfigs.Instance.ExplosivePerkAffectRadiusPerStar, _filledStarCount, projectileThrower.World.Logger);
     }
 
     protected override void OnProjectileShoot(Projectile projectile)

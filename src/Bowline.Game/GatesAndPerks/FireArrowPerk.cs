@@ -34,7 +34,7 @@ public class FireArrowPerk : PerkBase
     protected override void OnCollected(ProjectileThrower projectileThrower)
     {
         int stars = GetFilledStarCount();
-        projectileThrower.Stats?.Power.SetPerkPercent(GenericUtilities.GetContinousData(GameConfigs.Instance.FirePerkDamageIncreasePerStar, stars));
+        projectileThrower.Stats?.Power.SetPerkPercent(GenericUtilities.GetContinousData(GameConfigs.Instance.FirePerkDamageIncreasePerStar, stars, projectileThrower.World.Logger));
     }
 
     protected override void OnProjectileShoot(Projectile projectile)

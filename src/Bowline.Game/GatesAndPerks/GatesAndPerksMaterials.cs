@@ -17,6 +17,29 @@ public sealed class GatesAndPerksMaterials
     public const string RangeBodyName = "gate_range";
 
     private readonly Dictionary<string, Material> _materials = new(StringComparer.Ordinal);
+    private Texture? _harmHatch;
+
+    /// <summary>
+    /// Diagonal stripes for the sides that harm, so they differ from helpful ones by pattern and
+    /// not by colour alone (white, multiplied with the side's colour: full and faded bands).
+    /// </summary>
+    public static Texture HarmHatch(World world)
+    {
+        GatesAndPerksMaterials cache = Of(world);
+        if (cache._harmHatch != null)
+            return cache._harmHatch;
+        const int size = 32;
+        var hatch = new Texture("gate_harm_hatch", size, size);
+        for (int y = 0; y < size; y++)
+        {
+            for (int x = 0; x < size; x++)
+                hatch.SetPixel(x, y, ((x + y) % size) < size / 2 ? Color.White : Color.White.WithAlpha(0.35f));
+        }
+
+        hatch.MarkChanged();
+        cache._harmHatch = hatch;
+        return hatch;
+    }
 
     public static Material Get(World world, string name, Color color, RenderMode renderMode = RenderMode.Opaque)
     {

@@ -64,6 +64,10 @@ public class MathGateSub : Behaviour
     private int _hitCountRemainedToReveal = -1;
     private bool _ownsPanelMaterial;
     private float _hiddenOverlayAlpha = -1f;
+    private int _paletteVersion = -1;
+
+    /// <summary>Stripes across the panel of a harming side, a band every this many world units.</summary>
+    public const float HatchPeriod = 0.9f;
 
     public MathGateTypeBase? MathGateType => _mathGateType;
 
@@ -290,6 +294,14 @@ public class MathGateSub : Behaviour
 
     public Color GetOperationColor(MathOperation mathOperation, MathGateTypeBase? mathGateType)
     {
+        // A colour-blind palette replaces the type colours too: only its two colours carry meaning.
+        AccessibilitySettings access = AccessibilitySettings.Of(World);
+        if (access.ColorVision != ColorVisionMode.Normal)
+        {
+            GamePalette palette = access.Palette;
+            return IsPositive(mathOperation) ? palette.Helpful.WithAlpha(positiveOperationColor.A) : palette.Harmful.WithAlpha(negativeOperationColor.A);
+        }
+
         Material? bodyMaterial = mathGateType?.BodyMaterial;
         if (bodyMaterial != null)
             return IsPositive(mathOperation) ? bodyMaterial.Color.WithAlpha(positiveOperationColor.A) : negativeOperationColor;
@@ -407,5 +419,18 @@ public class MathGateSub : Behaviour
         }
 
         material.Color = color;
+        bool harms = !IsPositive(Operation);
+        material.Texture = harms ? GatesAndPerksMaterials.HarmHatch(World) : null;
+        material.TextureScale = harms ? new System.Numerics.Vector2(gateWidth / HatchPeriod, PanelHeightForHatch / HatchPeriod) : System.Numerics.Vector2.One;
+        _paletteVersion = AccessibilitySettings.Of(World).Version;
+    }
+
+    private const float PanelHeightForHatch = 2f;
+
+    protected override void Update()
+    {
+        // A palette chosen in the settings shows on gates already on the road.
+        if (_paletteVersion >= 0 && _paletteVersion != AccessibilitySettings.Of(World).Version && !IsUsed)
+            TryUpdateColoring(_mathGateType);
     }
 }

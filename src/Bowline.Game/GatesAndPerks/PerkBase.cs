@@ -55,11 +55,11 @@ public abstract class PerkBase
         OnValueIncreased(value);
     }
 
-    public void SetAsCollected(ProjectileThrower projectileThrower)
+    public void SetAsCollected(ProjectileThrower projectileThrower, Logger log)
     {
         if (projectileThrower == null)
         {
-            Log.Warning("Projectile Thrower reference is null!");
+            log.Warning("Projectile Thrower reference is null!");
             return;
         }
 

@@ -11,12 +11,16 @@ namespace Bowline.Game.GatesAndPerks;
 public sealed class PerksController
 {
     private readonly ProjectileThrower? _projectileThrower;
+    private readonly Logger _log;
 
-    public PerksController(ProjectileThrower projectileThrower)
+    /// <param name="projectileThrower">The bow's thrower the perks act on.</param>
+    /// <param name="log">Where wiring faults are reported (the player's world's log).</param>
+    public PerksController(ProjectileThrower projectileThrower, Logger log)
     {
         _projectileThrower = projectileThrower;
+        _log = log;
         if (projectileThrower == null)
-            Log.Warning("Projectile Thrower reference is null!");
+            log.Warning("Projectile Thrower reference is null!");
         IsInitialized = projectileThrower != null;
     }
 
@@ -39,7 +43,7 @@ public sealed class PerksController
         }
 
         ActivePerksTable[key] = perk;
-        perk.SetAsCollected(_projectileThrower);
+        perk.SetAsCollected(_projectileThrower, _log);
         OnPerksUpdated?.Invoke();
     }
 

@@ -38,8 +38,8 @@ public class PierceArrowPerk : PerkBase
     {
         GameConfigs c = GameConfigs.Instance;
         _filledStarCount = GetFilledStarCount();
-        projectileThrower.PenetrationCount = GenericUtilities.GetContinousData(c.PiercePerkPenetrationValues, _filledStarCount);
-        projectileThrower.Stats?.Range.SetPerkPercent(GenericUtilities.GetContinousData(c.PiercePerkRangeIncreasePerStar, _filledStarCount));
+        projectileThrower.PenetrationCount = GenericUtilities.GetContinousData(c.PiercePerkPenetrationValues, _filledStarCount, projectileThrower.World.Logger);
+        projectileThrower.Stats?.Range.SetPerkPercent(GenericUtilities.GetContinousData(c.PiercePerkRangeIncreasePerStar, _filledStarCount, projectileThrower.World.Logger));
     }
 
     protected override void OnProjectileShoot(Projectile projectile)

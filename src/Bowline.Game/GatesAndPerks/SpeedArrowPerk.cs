@@ -38,8 +38,8 @@ public class SpeedArrowPerk : PerkBase
     {
         GameConfigs c = GameConfigs.Instance;
         _filledStarCount = GetFilledStarCount();
-        projectileThrower.ProjectileTravelSpeed = GenericUtilities.GetContinousData(c.SpeedPerkProjectileTravelSpeeds, _filledStarCount);
-        projectileThrower.Stats?.Rate.SetPerkPercent(GenericUtilities.GetContinousData(c.SpeedPerkFireRateIncreasePerStar, _filledStarCount));
+        projectileThrower.ProjectileTravelSpeed = GenericUtilities.GetContinousData(c.SpeedPerkProjectileTravelSpeeds, _filledStarCount, projectileThrower.World.Logger);
+        projectileThrower.Stats?.Rate.SetPerkPercent(GenericUtilities.GetContinousData(c.SpeedPerkFireRateIncreasePerStar, _filledStarCount, projectileThrower.World.Logger));
     }
 
     protected override void OnProjectileShoot(Projectile projectile)

@@ -70,7 +70,7 @@ public class BowCreatorPlatform : Behaviour
         LevelToCreate = Math.Clamp(level, 0, Math.Max(badgeCount - 1, 0));
 
         // The price belongs to the lane, not to the level of its bows.
-        ResourcePrice = GenericUtilities.GetContinousData(GameConfigs.Instance.BowPricePerLevel, TierIndex);
+        ResourcePrice = GenericUtilities.GetContinousData(GameConfigs.Instance.BowPricePerLevel, TierIndex, World.Logger);
         TransferredResource = 0f;
         if (priceText != null)
             priceText.Text = GenericUtilities.KiloFormatNumber(Mathf.RoundToInt(ResourcePrice));

@@ -136,7 +136,7 @@ public class MainPlayerController : PlayerControllerBase, IGameplayPlayer, IRope
 
         ProjectileThrower? thrower = playerBow?.projectileThrower;
         if (thrower != null)
-            PerksController = new PerksController(thrower);
+            PerksController = new PerksController(thrower, World.Logger);
 
         if (follower != null)
             follower.OnAllRoadFinished += _onAllRoadFinished;

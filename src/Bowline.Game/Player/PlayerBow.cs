@@ -35,9 +35,9 @@ public class PlayerBow : Behaviour
     {
         IsMainBow = isMainBow;
         GameConfigs c = GameConfigs.Instance;
-        float damage = GenericUtilities.GetContinousData(c.BowDamagePercentPerLevel, level);
-        float rate = GenericUtilities.GetContinousData(c.BowRatePercentPerLevel, level);
-        float range = GenericUtilities.GetContinousData(c.BowRangePercentPerLevel, level);
+        float damage = GenericUtilities.GetContinousData(c.BowDamagePercentPerLevel, level, World.Logger);
+        float rate = GenericUtilities.GetContinousData(c.BowRatePercentPerLevel, level, World.Logger);
+        float range = GenericUtilities.GetContinousData(c.BowRangePercentPerLevel, level, World.Logger);
         projectileThrower?.Initialize(damage, rate, range, IsMainBow);
         SetLevel(level);
         IsInitialized = true;
@@ -74,9 +74,9 @@ public class PlayerBow : Behaviour
         ProjectileThrowerStats? stats = projectileThrower?.Stats;
         if (stats != null)
         {
-            stats.Power.SetBasePercent(GenericUtilities.GetContinousData(c.BowDamagePercentPerLevel, Level));
-            stats.Rate.SetBasePercent(GenericUtilities.GetContinousData(c.BowRatePercentPerLevel, Level));
-            stats.Range.SetBasePercent(GenericUtilities.GetContinousData(c.BowRangePercentPerLevel, Level));
+            stats.Power.SetBasePercent(GenericUtilities.GetContinousData(c.BowDamagePercentPerLevel, Level, World.Logger));
+            stats.Rate.SetBasePercent(GenericUtilities.GetContinousData(c.BowRatePercentPerLevel, Level, World.Logger));
+            stats.Range.SetBasePercent(GenericUtilities.GetContinousData(c.BowRangePercentPerLevel, Level, World.Logger));
         }
     }
 

@@ -79,10 +79,10 @@ public sealed class AudioManager : Singleton<AudioManager>, IGameStartupService,
             for (int i = 0; i < records.Length; i++)
             {
                 if (records[i] != null)
-                    RemoteConfigHelper.ApplyRemoteConfigForInstance(records[i], auto, client, records[i].SoundID.ToString());
+                    RemoteConfigHelper.ApplyRemoteConfigForInstance(World, records[i], auto, client, records[i].SoundID.ToString());
             }
 
-            RemoteConfigHelper.ApplyRemoteConfigForInstance(configs, auto, client);
+            RemoteConfigHelper.ApplyRemoteConfigForInstance(World, configs, auto, client);
         }
 
         IsRemoteConfigApplied = true;

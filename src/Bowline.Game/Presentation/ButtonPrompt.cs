@@ -2,6 +2,7 @@ using System.Numerics;
 using Bowline.Engine;
 using Bowline.Engine.Mathematics;
 using Bowline.Engine.UI;
+using Bowline.Game.Runner;
 
 namespace Bowline.Game.Presentation;
 
@@ -21,6 +22,8 @@ public sealed class ButtonPrompt : Behaviour
 
     /// <summary>The style shown now; -1 before the first update.</summary>
     public GlyphStyle Shown { get; private set; } = (GlyphStyle)(-1);
+
+    private int _bindingsVersion = -1;
 
     /// <summary>A badge over the top-right corner of <paramref name="button"/>.</summary>
     public static ButtonPrompt AddTo(Button button)
@@ -43,12 +46,16 @@ public sealed class ButtonPrompt : Behaviour
     public void Refresh()
     {
         GlyphStyle style = GlyphStyles.Of(World.Input);
-        if (style == Shown || badge == null || glyph == null)
+        ControlBindings bindings = ControlBindings.Of(World);
+        if ((style == Shown && bindings.Version == _bindingsVersion) || badge == null || glyph == null)
             return;
         Shown = style;
+        _bindingsVersion = bindings.Version;
         RectTransform rect = badge.RectTransform;
         float d = rect.SizeDelta.Y;
-        glyph.SetText(GlyphStyles.ConfirmGlyph(style));
+        glyph.SetText(style == GlyphStyle.KeyboardMouse
+            ? ControlBindings.NameOf(bindings.KeyOf(ControlAction.Confirm))
+            : ControlBindings.NameOf(bindings.ButtonOf(ControlAction.Confirm), style == GlyphStyle.PlayStation));
         switch (style)
         {
             case GlyphStyle.Xbox:
@@ -57,6 +64,7 @@ public sealed class ButtonPrompt : Behaviour
                 rect.SizeDelta = new Vector2(d, d);
                 glyph.Color = Color.White;
                 glyph.FontSize = d * 0.62f;
+                glyph.OutlineWidth = 2f;
                 break;
             case GlyphStyle.PlayStation:
                 badge.Color = PlayStationBlue;
@@ -64,16 +72,20 @@ public sealed class ButtonPrompt : Behaviour
                 rect.SizeDelta = new Vector2(d, d);
                 glyph.Color = Color.White;
                 glyph.FontSize = d * 0.8f;
+                glyph.OutlineWidth = 2f;
                 break;
             default:
                 badge.Color = KeyCapGrey;
                 badge.CornerRadius = d * 0.2f;
-                rect.SizeDelta = new Vector2(d * 2f, d);
+                rect.SizeDelta = new Vector2(d * 1.7f, d);
                 glyph.Color = GameColors.UiTextDark;
-                glyph.FontSize = d * 0.4f;
+                glyph.FontSize = d * 0.42f;
+                glyph.OutlineWidth = 0f;
                 break;
         }
 
         glyph.RectTransform.SizeDelta = new Vector2(rect.SizeDelta.X * 0.9f, d * 0.8f);
+        // Over the button's top-right corner, clear of its label.
+        rect.AnchoredPosition = new Vector2(-rect.SizeDelta.X * 0.5f + d * 0.55f, d * 0.05f);
     }
 }

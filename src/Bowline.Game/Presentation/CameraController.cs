@@ -169,6 +169,12 @@ public sealed class CameraController : Behaviour, IGameplayCamera
 
     private void UpdateShake(float dt)
     {
+        if (_shakeLeftTime > 0f && AccessibilitySettings.Of(World).ReduceMotion)
+        {
+            _shakeLeftTime = 0f;
+            _shakeVector = Vector3.Zero;
+        }
+
         if (_shakeLeftTime > 0f)
         {
             float fade = shakeDuration > 0f ? Mathf.Clamp01(_shakeLeftTime / shakeDuration) : 0f;

@@ -112,7 +112,8 @@ public sealed class FinishSuccessPanel : UIPanel
             continueProgress.FillAmount = _waited / continueDelay;
         }
 
-        if (!IsShown || chineseSun == null)
+        // Reduced motion keeps the sunburst still.
+        if (!IsShown || chineseSun == null || AccessibilitySettings.Of(World).ReduceMotion)
             return;
         Transform sun = chineseSun.Transform;
         sun.LocalRotation = sun.LocalRotation * Quat.AngleAxis(chineseSunAngularSpeed * World.Time.DeltaTime, Vec.Forward);

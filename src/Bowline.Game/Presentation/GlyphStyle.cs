@@ -27,12 +27,4 @@ public static class GlyphStyles
             return GlyphStyle.PlayStation;
         return GlyphStyle.Xbox;
     }
-
-    /// <summary>The confirm button's glyph: Enter, Xbox A, PlayStation cross.</summary>
-    public static string ConfirmGlyph(GlyphStyle style) => style switch
-    {
-        GlyphStyle.Xbox => "A",
-        GlyphStyle.PlayStation => "\u00D7",
-        _ => "Enter",
-    };
 }

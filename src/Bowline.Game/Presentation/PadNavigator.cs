@@ -5,6 +5,7 @@ using Bowline.Engine.Input;
 using Bowline.Engine.Mathematics;
 using Bowline.Engine.UI;
 using Bowline.Game.GameFlow;
+using Bowline.Game.Runner;
 
 namespace Bowline.Game.Presentation;
 
@@ -13,7 +14,7 @@ namespace Bowline.Game.Presentation;
 /// focus between the buttons that can be reached, the pad's A (or Enter, Space) confirms, and a
 /// ring shows where the focus is while keys or a pad are in use. During play nothing is focused,
 /// so the pad steers; once paused, or on any other screen, it navigates. The shoulder buttons step
-/// the steering sensitivity while the settings popup is open.
+/// the steering sensitivity while the settings popup is open, and the palette in the accessibility popup.
 /// </summary>
 public sealed class PadNavigator : Behaviour
 {
@@ -25,6 +26,7 @@ public sealed class PadNavigator : Behaviour
     public GameManager? gameManager;
     public PauseController? pauseController;
     public SettingsPopup? settingsPopup;
+    public AccessibilityPopup? accessibilityPopup;
     public EventSystem? eventSystem;
 
     /// <summary>The ring drawn around the focused control.</summary>
@@ -43,6 +45,9 @@ public sealed class PadNavigator : Behaviour
             return;
         InputState input = World.Input;
         bool debugPanelOpen = DebugOptionsRegistry.Of(World).IsVisible;
+        ControlBindings bindings = ControlBindings.Of(World);
+        if (bindings.IsListening)
+            return;
         if (!IsNavigating || debugPanelOpen)
         {
             eventSystem.FocusVisible = false;
@@ -74,13 +79,20 @@ public sealed class PadNavigator : Behaviour
 
         _heldDirection = direction;
 
-        if (input.ConsumePadButtonDown(PadButton.South) || input.ConsumeKeyDown(Key.Enter) || (eventSystem.FocusVisible && input.ConsumeKeyDown(Key.Space)))
+        if (bindings.ConsumeDown(input, ControlAction.Confirm) || (eventSystem.FocusVisible && input.ConsumeKeyDown(Key.Space)))
         {
             eventSystem.FocusVisible = true;
             eventSystem.Submit();
         }
 
-        if (settingsPopup != null && settingsPopup.IsShown)
+        if (accessibilityPopup != null && accessibilityPopup.IsShown)
+        {
+            if (input.ConsumePadButtonDown(PadButton.LeftShoulder))
+                accessibilityPopup.StepColorVision(-1);
+            if (input.ConsumePadButtonDown(PadButton.RightShoulder))
+                accessibilityPopup.StepColorVision(1);
+        }
+        else if (settingsPopup != null && settingsPopup.IsShown)
         {
             if (input.ConsumePadButtonDown(PadButton.LeftShoulder))
                 settingsPopup.steeringDownButton?.Submit();
@@ -113,7 +125,7 @@ public sealed class PadNavigator : Behaviour
         ring.SizeDelta = new Vector2(r.Width + 2f * RingPadding, r.Height + 2f * RingPadding);
         focusRing.CornerRadius = MathF.Min(r.Width, r.Height) * 0.3f + RingPadding;
         // A slow pulse draws the eye without moving anything.
-        float pulse = 0.75f + 0.25f * MathF.Sin((float)World.Time.UnscaledTime * 5f);
+        float pulse = 0.85f + 0.15f * MathF.Sin((float)World.Time.UnscaledTime * 5f);
         focusRing.OutlineColor = FocusColor.WithAlpha(pulse);
     }
 

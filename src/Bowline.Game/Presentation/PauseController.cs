@@ -2,13 +2,14 @@ using Bowline.Engine;
 using Bowline.Engine.Debugging;
 using Bowline.Engine.Input;
 using Bowline.Game.GameFlow;
+using Bowline.Game.Runner;
 
 namespace Bowline.Game.Presentation;
 
 /// <summary>
-/// Esc, a pad's B or Start pauses play (the game clock held still) behind a small pause panel and
-/// resumes it again; losing the window's focus or the pad pauses too. Esc and B are "back": they
-/// close the topmost popup first. Esc closes the topmost popup first: the debug options
+/// The pause control (Esc, a pad's Start) or back (Backspace, a pad's B), as the player bound them,
+/// pauses play (the game clock held still) behind a small pause panel and resumes it again; losing
+/// the window's focus or the pad pauses too. Both close the topmost popup first. Esc closes the topmost popup first: the debug options
 /// panel (which handles its own Esc), then the settings popup, and only then pauses or resumes.
 /// The settings popup opened from the pause panel replaces it until it closes. The desktop host
 /// reports focus with <see cref="SetFocus"/> and closes the game on <see cref="OnQuitRequested"/>.
@@ -18,6 +19,8 @@ public sealed class PauseController : Behaviour
     public GameManager? gameManager;
     public PausePanel? pausePanel;
     public SettingsPopup? settingsPopup;
+    public AccessibilityPopup? accessibilityPopup;
+    public ControlsPopup? controlsPopup;
 
     private bool _bound;
 
@@ -87,16 +90,27 @@ public sealed class PauseController : Behaviour
         // A pad pulled out mid-run must not leave the bow running without its player.
         if (input.PadDisconnected)
             Pause();
-        // The debug panel lies above everything and closes itself on Esc.
-        if (DebugOptionsRegistry.Of(World).IsVisible)
+        // The debug panel lies above everything and closes itself on Esc; the controls page may be
+        // waiting for the very key to bind.
+        ControlBindings bindings = ControlBindings.Of(World);
+        if (DebugOptionsRegistry.Of(World).IsVisible || bindings.IsListening)
             return;
-        bool back = input.GetKeyDown(Key.Escape) || input.GetPadButtonDown(PadButton.East);
-        bool start = input.GetPadButtonDown(PadButton.Start);
-        if (!back && !start)
+        bool pause = bindings.ConsumeDown(input, ControlAction.Pause);
+        bool back = bindings.ConsumeDown(input, ControlAction.Back);
+        if (!back && !pause)
             return;
-        input.ConsumeKeyDown(Key.Escape);
-        input.ConsumePadButtonDown(PadButton.East);
-        input.ConsumePadButtonDown(PadButton.Start);
+        if (controlsPopup != null && controlsPopup.IsShown)
+        {
+            controlsPopup.HidePanel();
+            return;
+        }
+
+        if (accessibilityPopup != null && accessibilityPopup.IsShown)
+        {
+            accessibilityPopup.HidePanel();
+            return;
+        }
+
         if (settingsPopup != null && settingsPopup.IsShown)
         {
             settingsPopup.HidePanel();

@@ -43,6 +43,10 @@ public sealed class PresentationScene
     public PauseController PauseController { get; private set; } = null!;
 
     public PadNavigator PadNavigator { get; private set; } = null!;
+
+    public AccessibilityPopup AccessibilityPopup { get; private set; } = null!;
+
+    public ControlsPopup ControlsPopup { get; private set; } = null!;
     public CurrencyHudWidget CurrencyHud { get; private set; } = null!;
     public ImageCursorWidget Cursor { get; private set; } = null!;
     public UiIcons Icons { get; private set; } = null!;
@@ -92,6 +96,7 @@ public sealed class PresentationScene
         Canvas.ScaleMode = CanvasScaleMode.ScaleWithScreenSize;
         canvasObject.AddComponent<RectTransform>();
         EventSystem = new GameObject("EventSystem", w).AddComponent<EventSystem>();
+        canvasObject.AddComponent<CanvasTextScale>();
         Transform root = canvasObject.Transform;
 
         MenuPanel = BuildMenu(root);
@@ -106,6 +111,10 @@ public sealed class PresentationScene
         LoadingPanel = BuildLoading(root, ui);
         PausePanel = BuildPause(root);
         SettingsPopup = BuildSettings(root, ui);
+        AccessibilityPopup = BuildAccessibility(root);
+        SettingsPopup.accessibilityPopup = AccessibilityPopup;
+        ControlsPopup = BuildControls(root);
+        SettingsPopup.controlsPopup = ControlsPopup;
         MenuPanel.settingsPopup = SettingsPopup;
 
         var notificationObject = new GameObject("FadingNotificationCreator", w);
@@ -131,6 +140,8 @@ public sealed class PresentationScene
         PauseController.gameManager = gameManager;
         PauseController.pausePanel = PausePanel;
         PauseController.settingsPopup = SettingsPopup;
+        PauseController.accessibilityPopup = AccessibilityPopup;
+        PauseController.controlsPopup = ControlsPopup;
         if (GameplayPanel.pauseButton != null)
         {
             PauseController pause = PauseController;
@@ -145,6 +156,7 @@ public sealed class PresentationScene
         PadNavigator.gameManager = gameManager;
         PadNavigator.pauseController = PauseController;
         PadNavigator.settingsPopup = SettingsPopup;
+        PadNavigator.accessibilityPopup = AccessibilityPopup;
         PadNavigator.eventSystem = EventSystem;
         PadNavigator.focusRing = focusRing;
         AddPrompts();
@@ -318,7 +330,7 @@ public sealed class PresentationScene
         popup.privacyPolicyUrl = ui.PrivacyPolicyUrl;
         Transform t = popup.Transform;
         Dim(t);
-        Image window = Window(t, new Vector2(900f, 880f));
+        Image window = Window(t, new Vector2(900f, 1000f));
         Transform wt = window.Transform;
         UiFactory.Label(wt, "Title", "SETTINGS", Top, new Vector2(0f, -80f), new Vector2(700f, 110f), 84f, GameColors.UiText, true, TextAnchor.MiddleCenter, 5f);
         popup.closeButton = UiFactory.Button(wt, "CloseButton", "", TopRight, new Vector2(-20f, -20f), new Vector2(110f, 110f), GameColors.GateNegative.WithAlpha(1f), Icons.Close);
@@ -330,8 +342,66 @@ public sealed class PresentationScene
         popup.steeringValueText = UiFactory.Label(wt, "SteeringValue", "1.00x", Center, new Vector2(160f, -90f), new Vector2(170f, 80f), 48f, GameColors.UiText, true, TextAnchor.MiddleCenter, 2f);
         popup.steeringUpButton = UiFactory.Button(wt, "SteeringUpButton", "+", Center, new Vector2(300f, -90f), new Vector2(100f, 100f), GameColors.UiButton, null, 72f);
 
+        popup.accessibilityButton = UiFactory.Button(wt, "AccessibilityButton", "Accessibility", Center, new Vector2(-195f, -215f), new Vector2(370f, 90f), GameColors.UiButton, null, 40f);
+        popup.controlsButton = UiFactory.Button(wt, "ControlsButton", "Controls", Center, new Vector2(195f, -215f), new Vector2(370f, 90f), GameColors.UiButton, null, 40f);
         popup.privacyPolicyButton = UiFactory.Button(wt, "PrivacyPolicyButton", "Privacy Policy", Bottom, new Vector2(0f, 150f), new Vector2(600f, 110f), GameColors.BlockStrong, Icons.Get(UiIcons.Privacy), 48f);
         popup.privacyMessageText = UiFactory.Label(wt, "PrivacyMessage", "", Bottom, new Vector2(0f, 50f), new Vector2(840f, 76f), 32f, GameColors.UiText, false, TextAnchor.MiddleCenter, 0f);
+        return popup;
+    }
+
+    private AccessibilityPopup BuildAccessibility(Transform root)
+    {
+        AccessibilityPopup popup = UiFactory.Panel<AccessibilityPopup>(root, "AccessibilityPopup");
+        Transform t = popup.Transform;
+        Dim(t);
+        Image window = Window(t, new Vector2(1000f, 760f));
+        Transform wt = window.Transform;
+        UiFactory.Label(wt, "Title", "ACCESSIBILITY", Top, new Vector2(0f, -80f), new Vector2(760f, 110f), 72f, GameColors.UiText, true, TextAnchor.MiddleCenter, 5f);
+        popup.closeButton = UiFactory.Button(wt, "CloseButton", "", TopRight, new Vector2(-20f, -20f), new Vector2(110f, 110f), GameColors.GateNegative.WithAlpha(1f), Icons.Close);
+
+        UiFactory.Label(wt, "ColoursCaption", "Colours", Center, new Vector2(-300f, 120f), new Vector2(300f, 80f), 48f, GameColors.UiText, true, TextAnchor.MiddleLeft, 2f);
+        popup.colorVisionDownButton = UiFactory.Button(wt, "ColoursDownButton", "<", Center, new Vector2(-40f, 120f), new Vector2(100f, 100f), GameColors.UiButton, null, 64f);
+        popup.colorVisionText = UiFactory.Label(wt, "ColoursValue", "Normal", Center, new Vector2(170f, 120f), new Vector2(300f, 80f), 44f, GameColors.UiText, true, TextAnchor.MiddleCenter, 2f);
+        popup.colorVisionUpButton = UiFactory.Button(wt, "ColoursUpButton", ">", Center, new Vector2(380f, 120f), new Vector2(100f, 100f), GameColors.UiButton, null, 64f);
+
+        UiFactory.Label(wt, "MotionCaption", "Reduce motion", Center, new Vector2(-270f, -20f), new Vector2(360f, 80f), 48f, GameColors.UiText, true, TextAnchor.MiddleLeft, 2f);
+        popup.reduceMotionButton = UiFactory.Button(wt, "ReduceMotionButton", "", Center, new Vector2(170f, -20f), new Vector2(300f, 100f), GameColors.UiButton, null, 48f);
+        popup.reduceMotionText = UiFactory.Label(popup.reduceMotionButton.Transform, "Value", "Off", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(260f, 80f), 48f, GameColors.UiText, true, TextAnchor.MiddleCenter, 3f);
+
+        UiFactory.Label(wt, "TextSizeCaption", "Text size", Center, new Vector2(-300f, -160f), new Vector2(300f, 80f), 48f, GameColors.UiText, true, TextAnchor.MiddleLeft, 2f);
+        popup.textSizeDownButton = UiFactory.Button(wt, "TextSizeDownButton", "-", Center, new Vector2(-40f, -160f), new Vector2(100f, 100f), GameColors.UiButton, null, 72f);
+        popup.textSizeText = UiFactory.Label(wt, "TextSizeValue", "1.00x", Center, new Vector2(170f, -160f), new Vector2(300f, 80f), 44f, GameColors.UiText, true, TextAnchor.MiddleCenter, 2f);
+        popup.textSizeUpButton = UiFactory.Button(wt, "TextSizeUpButton", "+", Center, new Vector2(380f, -160f), new Vector2(100f, 100f), GameColors.UiButton, null, 72f);
+        return popup;
+    }
+
+    private ControlsPopup BuildControls(Transform root)
+    {
+        ControlsPopup popup = UiFactory.Panel<ControlsPopup>(root, "ControlsPopup");
+        Transform t = popup.Transform;
+        Dim(t);
+        Image window = Window(t, new Vector2(1240f, 1000f));
+        Transform wt = window.Transform;
+        UiFactory.Label(wt, "Title", "CONTROLS", Top, new Vector2(0f, -80f), new Vector2(760f, 110f), 72f, GameColors.UiText, true, TextAnchor.MiddleCenter, 5f);
+        popup.closeButton = UiFactory.Button(wt, "CloseButton", "", TopRight, new Vector2(-20f, -20f), new Vector2(110f, 110f), GameColors.GateNegative.WithAlpha(1f), Icons.Close);
+        UiFactory.Label(wt, "KeyboardHeading", "Keyboard", Center, new Vector2(60f, 300f), new Vector2(380f, 70f), 40f, GameColors.UiText, true, TextAnchor.MiddleCenter, 2f);
+        UiFactory.Label(wt, "PadHeading", "Gamepad", Center, new Vector2(400f, 300f), new Vector2(380f, 70f), 40f, GameColors.UiText, true, TextAnchor.MiddleCenter, 2f);
+        int n = (int)Runner.ControlAction.Count;
+        popup.keyButtons = new Button[n];
+        popup.keyTexts = new Text[n];
+        popup.padButtons = new Button[n];
+        popup.padTexts = new Text[n];
+        for (int i = 0; i < n; i++)
+        {
+            float y = 200f - i * 115f;
+            UiFactory.Label(wt, "Action" + i, ControlsPopup.ActionNames[i], Center, new Vector2(-400f, y), new Vector2(340f, 80f), 44f, GameColors.UiText, true, TextAnchor.MiddleLeft, 2f);
+            popup.keyButtons[i] = UiFactory.Button(wt, "Key" + i, "", Center, new Vector2(60f, y), new Vector2(320f, 96f), GameColors.UiButton, null, 40f);
+            popup.keyTexts[i] = UiFactory.Label(popup.keyButtons[i].Transform, "Value", "", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(290f, 76f), 40f, GameColors.UiText, true, TextAnchor.MiddleCenter, 3f);
+            popup.padButtons[i] = UiFactory.Button(wt, "Pad" + i, "", Center, new Vector2(400f, y), new Vector2(320f, 96f), GameColors.UiButton, null, 40f);
+            popup.padTexts[i] = UiFactory.Label(popup.padButtons[i].Transform, "Value", "", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(290f, 76f), 40f, GameColors.UiText, true, TextAnchor.MiddleCenter, 3f);
+        }
+
+        popup.resetButton = UiFactory.Button(wt, "ResetButton", "Reset to defaults", Bottom, new Vector2(0f, 90f), new Vector2(560f, 100f), GameColors.BlockStrong, null, 44f);
         return popup;
     }
 
@@ -382,7 +452,7 @@ public sealed class PresentationScene
         layer.GameObject.AddComponent<CanvasGroup>().BlocksRaycasts = false;
         Image ring = UiFactory.Image(layer.Transform, "FocusRing", Vector2.Zero, Vector2.Zero, new Vector2(100f, 100f), Color.White);
         ring.OutlineOnly = true;
-        ring.OutlineWidth = 9f;
+        ring.OutlineWidth = 12f;
         ring.OutlineColor = PadNavigator.FocusColor;
         ring.GameObject.SetActive(false);
         return ring;

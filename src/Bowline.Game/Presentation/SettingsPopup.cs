@@ -26,6 +26,14 @@ public sealed class SettingsPopup : UIPanel
     public Button? steeringUpButton;
     public Text? steeringValueText;
 
+    /// <summary>Opens the accessibility popup over this one.</summary>
+    public Button? accessibilityButton;
+    public AccessibilityPopup? accessibilityPopup;
+
+    /// <summary>Opens the controls page over this one.</summary>
+    public Button? controlsButton;
+    public ControlsPopup? controlsPopup;
+
     /// <summary>Tells the player what the privacy button did (and the address, when no browser opened).</summary>
     public Text? privacyMessageText;
 
@@ -52,6 +60,40 @@ public sealed class SettingsPopup : UIPanel
             steeringDownButton.OnClick += OnSteeringDownClicked;
         if (steeringUpButton != null)
             steeringUpButton.OnClick += OnSteeringUpClicked;
+        if (accessibilityButton != null)
+            accessibilityButton.OnClick += OnAccessibilityClicked;
+        if (controlsButton != null)
+            controlsButton.OnClick += OnControlsClicked;
+    }
+
+    private void OnAccessibilityClicked()
+    {
+        AudioManager.PlaySound(SoundID.Button);
+        if (accessibilityPopup == null)
+            return;
+        if (!accessibilityPopup.IsInitialized)
+            accessibilityPopup.Initialize(GameManager);
+        accessibilityPopup.ShowPanel();
+    }
+
+    private void OnControlsClicked()
+    {
+        AudioManager.PlaySound(SoundID.Button);
+        if (controlsPopup == null)
+            return;
+        if (!controlsPopup.IsInitialized)
+            controlsPopup.Initialize(GameManager);
+        controlsPopup.ShowPanel();
+    }
+
+    protected override void OnHidePanel()
+    {
+        base.OnHidePanel();
+        if (controlsPopup != null && controlsPopup.IsShown)
+            controlsPopup.HidePanel();
+        // The accessibility popup belongs to this one and goes with it.
+        if (accessibilityPopup != null && accessibilityPopup.IsShown)
+            accessibilityPopup.HidePanel();
     }
 
     protected override void OnShowPanel()

@@ -37,7 +37,7 @@ public class PreEndingSplineRoad : GenericSplineRoad
     {
         GameConfigs configs = GameConfigs.Instance;
         int completed = GameServices.Of(World).GetInt(PlayerPrefKeys.FullyCompletedLevelCount, 0);
-        int rows = Math.Min(GenericUtilities.GetContinousData(configs.PreEndingRoadDepth, completed), configs.PreEndingRoadDepthMax);
+        int rows = Math.Min(GenericUtilities.GetContinousData(configs.PreEndingRoadDepth, completed, World.Logger), configs.PreEndingRoadDepthMax);
         StretchenRoad(configs.PreEndingRoadInitialSpace + configs.PreEndingRoadZForwardDistanceJump * (rows + 1));
         RoadPoint e = GetEntryPoint();
         float width = e.RoadWidth;
@@ -45,8 +45,8 @@ public class PreEndingSplineRoad : GenericSplineRoad
             return;
         for (int i = 1; i <= rows; i++)
         {
-            int health = GenericUtilities.GetContinousData(configs.PreEndingRoadBreakableHealth, i - 1);
-            float reward = GenericUtilities.GetContinousData(configs.PreEndingRoadBreakableMoneyReward, i - 1);
+            int health = GenericUtilities.GetContinousData(configs.PreEndingRoadBreakableHealth, i - 1, World.Logger);
+            float reward = GenericUtilities.GetContinousData(configs.PreEndingRoadBreakableMoneyReward, i - 1, World.Logger);
             float d = configs.PreEndingRoadInitialSpace + configs.PreEndingRoadZForwardDistanceJump * i;
             Vector3 rowStart = e.Position - e.Right * (width / 2f) + e.Forward * d;
             CreateBreakables(rowStart, e.Right, width, health, reward);

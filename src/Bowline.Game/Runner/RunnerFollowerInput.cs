@@ -85,6 +85,10 @@ public class RunnerFollowerInput : Behaviour
     private float SteerAxisInput()
     {
         float axis = World.Input.SteerAxis;
+        // The bound keys and buttons give full steer over the stick, as keys always did.
+        float digital = ControlBindings.Of(World).DigitalSteer(World.Input);
+        if (digital != 0f)
+            axis = digital;
         if (!float.IsFinite(axis) || MathF.Abs(axis) <= 1e-4f)
             return 0f;
         float inches = Math.Clamp(axis, -1f, 1f) * steerAxisInchesPerSecond * World.Time.DeltaTime;

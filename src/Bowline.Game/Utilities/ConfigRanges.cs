@@ -78,9 +78,9 @@ public static class ConfigRanges
 
     /// <summary>
     /// Puts back, from <paramref name="before"/>, every field of <paramref name="after"/> that left its
-    /// range, with a warning naming <paramref name="keyPrefix"/> + the field and the rule; returns how many.
+    /// range, with a warning to <paramref name="log"/> naming <paramref name="keyPrefix"/> + the field and the rule; returns how many.
     /// </summary>
-    public static int RevertViolations(object before, object after, string keyPrefix = "", Func<FieldInfo, bool>? prefixed = null)
+    public static int RevertViolations(object before, object after, Logger log, string keyPrefix = "", Func<FieldInfo, bool>? prefixed = null)
     {
         int reverted = 0;
         foreach (FieldInfo field in FieldsOf(after.GetType()))
@@ -93,7 +93,7 @@ public static class ConfigRanges
             field.SetValue(after, shipped);
             reverted++;
             string key = (prefixed?.Invoke(field) ?? false) ? keyPrefix + field.Name : field.Name;
-            Log.Warning($"Remote configuration value for '{key}' is refused: it must be {rule}; keeping the shipped value.");
+            log.Warning($"Remote configuration value for '{key}' is refused: it must be {rule}; keeping the shipped value.");
         }
 
         return reverted;

@@ -29,13 +29,13 @@ public static class GenericUtilities
 
     /// <summary>
     /// The entry at <paramref name="index"/>; past the end the last step continues linearly (one entry:
-    /// that entry). A negative index reads the first entry. An empty table logs an error and gives 0.
+    /// that entry). A negative index reads the first entry. An empty table logs an error to <paramref name="log"/> and gives 0.
     /// </summary>
-    public static int GetContinousData(int[] dataArray, int index)
+    public static int GetContinousData(int[] dataArray, int index, Logger log)
     {
         if (dataArray == null || dataArray.Length == 0)
         {
-            Log.Error("GetContinousData : the data array is empty.");
+            log.Error("GetContinousData : the data array is empty.");
             return 0;
         }
 
@@ -53,12 +53,12 @@ public static class GenericUtilities
         return value > int.MaxValue ? int.MaxValue : value < int.MinValue ? int.MinValue : (int)value;
     }
 
-    /// <inheritdoc cref="GetContinousData(int[], int)"/>
-    public static float GetContinousData(float[] dataArray, int index)
+    /// <inheritdoc cref="GetContinousData(int[], int, Logger)"/>
+    public static float GetContinousData(float[] dataArray, int index, Logger log)
     {
         if (dataArray == null || dataArray.Length == 0)
         {
-            Log.Error("GetContinousData : the data array is empty.");
+            log.Error("GetContinousData : the data array is empty.");
             return 0f;
         }
 
@@ -167,34 +167,13 @@ public static class GenericUtilities
     public static bool Contains2D(Bounds bounds, Vector3 point) =>
         point.X >= bounds.Min.X && point.X <= bounds.Max.X && point.Z >= bounds.Min.Z && point.Z <= bounds.Max.Z;
 
-    /// <summary>True when the current world's settings store holds 1 for <paramref name="key"/>.</summary>
-    public static bool GetBool(string key)
-    {
-        ISettingsStore? store = CurrentStore();
-        return store != null && GetBool(store, key);
-    }
-
+    /// <summary>True when <paramref name="store"/> holds 1 for <paramref name="key"/>.</summary>
     public static bool GetBool(ISettingsStore store, string key) => store.GetInt(key, 0) == 1;
 
-    /// <summary>Stores 1 or 0 under <paramref name="key"/> in the current world's settings store.</summary>
-    public static void SetBool(string key, bool value)
-    {
-        ISettingsStore? store = CurrentStore();
-        if (store != null)
-            SetBool(store, key, value);
-    }
-
+    /// <summary>Stores 1 or 0 under <paramref name="key"/>.</summary>
     public static void SetBool(ISettingsStore store, string key, bool value) => store.SetInt(key, value ? 1 : 0);
 
     public static bool IsApproximatelyBlack(Color color) => color.R <= 0.03f && color.G <= 0.03f && color.B <= 0.03f;
 
     public static bool IsApproximatelyWhite(Color color) => color.R >= 0.97f && color.G >= 0.97f && color.B >= 0.97f;
-
-    private static ISettingsStore? CurrentStore()
-    {
-        ISettingsStore? store = World.Current?.GetService<ISettingsStore>();
-        if (store == null)
-            Log.Warning("GenericUtilities : No settings store is registered.");
-        return store;
-    }
 }

@@ -22,15 +22,12 @@ public static class RemoteConfigHelper
     private static readonly ConcurrentDictionary<FieldInfo, NamePrefixRemoteConfigAttribute?> PrefixAttributes = new();
     private static readonly ConcurrentDictionary<Type, FieldInfo[]> FieldsByType = new();
 
-    /// <summary>Applies the remote client registered on the current world (none: nothing changes).</summary>
-    public static void ApplyRemoteConfigForInstance<T>(T instance, bool autoRemoteConfig) where T : class =>
-        ApplyRemoteConfigForInstance(instance, autoRemoteConfig, World.Current?.GetService<IRemoteConfigClient>() ?? EmptyRemoteConfigClient.Instance);
-
     /// <summary>
     /// Walks the public instance fields of <typeparamref name="T"/> (inherited ones included, base first).
     /// <paramref name="namePrefix"/>, when given, is used for fields marked with a name prefix instead of the shared attribute's prefix.
+    /// Warnings go to <paramref name="world"/>'s log (and its pass summary).
     /// </summary>
-    public static void ApplyRemoteConfigForInstance<T>(T instance, bool autoRemoteConfig, IRemoteConfigClient client, string? namePrefix = null) where T : class
+    public static void ApplyRemoteConfigForInstance<T>(World world, T instance, bool autoRemoteConfig, IRemoteConfigClient client, string? namePrefix = null) where T : class
     {
         if (instance == null || client == null)
             return;
@@ -49,12 +46,12 @@ public static class RemoteConfigHelper
 
             try
             {
-                ApplyField(instance, field, key, client);
+                ApplyField(world, instance, field, key, client);
             }
             catch (Exception e)
             {
                 // A client that cannot answer one key costs that key, never the start-up.
-                Log.Warning($"RemoteConfigHelper : The remote value of {key} could not be read ({e.GetType().Name}: {e.Message}); the field keeps its value.");
+                world.Logger.Warning($"RemoteConfigHelper : The remote value of {key} could not be read ({e.GetType().Name}: {e.Message}); the field keeps its value.");
             }
         }
     }
@@ -98,16 +95,16 @@ public static class RemoteConfigHelper
     /// Remote text to an array of the field's element type (the remote length wins). Empty text gives
     /// an empty array; an unsupported element type or a part that does not parse gives null (with a warning for the latter).
     /// </summary>
-    public static Array? ParseArrayData(FieldInfo fieldInfo, string? arrayData)
+    public static Array? ParseArrayData(FieldInfo fieldInfo, string? arrayData, Logger log)
     {
         if (TryParseArrayData(fieldInfo.FieldType.GetElementType(), arrayData, out Array? result, out string? badPart))
             return result;
         if (badPart != null)
-            Log.Warning($"RemoteConfigHelper : Cannot parse '{badPart}' in the remote value of {fieldInfo.Name}.");
+            log.Warning($"RemoteConfigHelper : Cannot parse '{badPart}' in the remote value of {fieldInfo.Name}.");
         return null;
     }
 
-    private static void ApplyField(object instance, FieldInfo field, string key, IRemoteConfigClient client)
+    private static void ApplyField(World world, object instance, FieldInfo field, string key, IRemoteConfigClient client)
     {
         Type type = field.FieldType;
         if (type.IsArray)
@@ -118,7 +115,7 @@ public static class RemoteConfigHelper
             if (TryParseArrayData(type.GetElementType(), text, out Array? parsed, out string? badPart))
                 field.SetValue(instance, parsed);
             else
-                Log.Warning($"RemoteConfigHelper : Cannot parse '{badPart}' in the remote value of {key}; the field keeps its value.");
+                world.Logger.Warning($"RemoteConfigHelper : Cannot parse '{badPart}' in the remote value of {key}; the field keeps its value.");
             return;
         }
 
@@ -140,10 +137,10 @@ public static class RemoteConfigHelper
             if (text != null)
                 field.SetValue(instance, text);
             else
-                RemoteConfigPassSummary.Warn(UnknownFieldTypeWarning + key);
+                RemoteConfigPassSummary.Warn(world, UnknownFieldTypeWarning + key);
         }
         else
-            RemoteConfigPassSummary.Warn(UnknownFieldTypeWarning + key);
+            RemoteConfigPassSummary.Warn(world, UnknownFieldTypeWarning + key);
     }
 
     private static bool IsSupportedElement(Type? t) =>

@@ -55,13 +55,12 @@ public sealed class RemoteConfigPassSummary
     }
 
     /// <summary>Logs one unknown-type warning outside a pass; inside one, counts it for the pass's summary line.</summary>
-    public static void Warn(string message)
+    public static void Warn(World world, string message)
     {
-        World? world = World.Current;
-        RemoteConfigPassSummary? summary = world?.GetService<RemoteConfigPassSummary>();
-        if (world == null || summary == null || !summary.IsOpen)
+        RemoteConfigPassSummary? summary = world.GetService<RemoteConfigPassSummary>();
+        if (summary == null || !summary.IsOpen)
         {
-            Log.Warning(message);
+            world.Logger.Warning(message);
             return;
         }
 

@@ -182,7 +182,7 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void FacadesResolveThroughTheCurrentWorld()
+    public void EachWorldKeepsItsOwnClock()
     {
         using World first = NewWorld();
         using World second = NewWorld();
@@ -190,10 +190,10 @@ public class LifecycleTests
         first.Step(0.1f);
         second.Step(0.05f);
 
-        using (first.MakeCurrent())
-            Assert.Equal(0.05f, Time.DeltaTime, 5);
-        using (second.MakeCurrent())
-            Assert.Equal(0.05f, Time.DeltaTime, 5);
+        Assert.Equal(0.05f, first.Time.DeltaTime, 5);
+        Assert.Equal(0.05f, second.Time.DeltaTime, 5);
+        Assert.Equal(0.05f, first.Time.TimeSinceStart, 5);
+        Assert.Equal(0.1f, first.Time.UnscaledTimeSinceStart, 5);
         Assert.Null(World.Current);
     }
 

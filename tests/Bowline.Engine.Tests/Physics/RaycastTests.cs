@@ -36,16 +36,16 @@ public class RaycastTests
         PhysicsScene.Box(world, "Block", new Vector3(0f, 0f, 12f), Vector3.One, layer: 9);
         using World.Scope scope = world.MakeCurrent();
 
-        Assert.True(Bowline.Engine.Physics.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out RaycastHit hit, 100f, 1 << 9));
+        Assert.True(world.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out RaycastHit hit, 100f, 1 << 9));
         Assert.Equal("Block", hit.Collider.Name);
-        Assert.True(Bowline.Engine.Physics.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out hit, 100f, (1 << 8) | (1 << 9)));
+        Assert.True(world.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out hit, 100f, (1 << 8) | (1 << 9)));
         Assert.Equal("Enemy", hit.Collider.Name);
-        Assert.False(Bowline.Engine.Physics.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out _, 100f, 1 << 3));
-        Assert.False(Bowline.Engine.Physics.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out _, 4f, ~0));
+        Assert.False(world.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out _, 100f, 1 << 3));
+        Assert.False(world.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out _, 4f, ~0));
 
         // Changing an object's layer takes effect at once.
         world.Find("Enemy")!.Layer = 3;
-        Assert.True(Bowline.Engine.Physics.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out hit, 100f, 1 << 3));
+        Assert.True(world.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out hit, 100f, 1 << 3));
         Assert.Equal("Enemy", hit.Collider.Name);
     }
 

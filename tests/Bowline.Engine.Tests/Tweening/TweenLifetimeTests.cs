@@ -82,12 +82,11 @@ public class TweenLifetimeTests
     }
 
     [Fact]
-    public void FacadeResolvesTheCurrentWorld()
+    public void ADelayedCallRunsOnceOnItsWorld()
     {
         using World world = TweenTestWorld.Create();
         int calls = 0;
-        using (world.MakeCurrent())
-            Tweens.DelayedCall(0.125f, () => calls++);
+        world.Tweens.DelayedCall(0.125f, () => calls++);
         world.Run(0.25f);
         Assert.Equal(1, calls);
     }

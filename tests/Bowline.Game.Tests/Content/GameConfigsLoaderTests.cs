@@ -54,7 +54,11 @@ public class GameConfigsLoaderTests
         GameConfigs copy = asset.Clone();
         copy.PreEndingRoadBreakableHealth[0] = 1;
         copy.StartingMoney = 10;
-        copy.ApplyRemoteConfig();
+        using (var world = new Bowline.Engine.World(0, new Bowline.Engine.Logging.Logger(null)))
+        {
+            world.SetService<Bowline.Engine.Services.IRemoteConfigClient>(Bowline.Engine.Services.EmptyRemoteConfigClient.Instance);
+            copy.ApplyRemoteConfig(world);
+        }
 
         Assert.Equal(10, asset.PreEndingRoadBreakableHealth[0]);
         Assert.Equal(0, asset.StartingMoney);

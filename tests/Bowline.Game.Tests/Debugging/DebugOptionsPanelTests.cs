@@ -23,7 +23,7 @@ public class DebugOptionsPanelTests
 
         Assert.True(scene.Registry.IsVisible);
         Assert.True(scene.Panel!.Card!.ActiveInHierarchy);
-        Assert.Equal(0f, Time.TimeScale);
+        Assert.Equal(0f, scene.World.Time.TimeScale);
         double pausedAt = scene.World.Time.Time;
         scene.Step(30);
         Assert.Equal(pausedAt, scene.World.Time.Time);
@@ -33,7 +33,7 @@ public class DebugOptionsPanelTests
 
         Assert.False(scene.Registry.IsVisible);
         Assert.False(scene.Panel.Card.ActiveInHierarchy);
-        Assert.Equal(1f, Time.TimeScale);
+        Assert.Equal(1f, scene.World.Time.TimeScale);
         scene.Step(5);
         Assert.True(scene.World.Time.Time > pausedAt);
     }
@@ -49,12 +49,12 @@ public class DebugOptionsPanelTests
         scene.Click(DebugTestScene.GraphicOf(gear));
 
         Assert.True(scene.Registry.IsVisible);
-        Assert.Equal(0f, Time.TimeScale);
+        Assert.Equal(0f, scene.World.Time.TimeScale);
         Assert.False(gear.GameObject.ActiveInHierarchy);
 
         scene.PressKey(Key.F1);
         Assert.False(scene.Registry.IsVisible);
-        Assert.Equal(1f, Time.TimeScale);
+        Assert.Equal(1f, scene.World.Time.TimeScale);
         Assert.True(gear.GameObject.ActiveInHierarchy);
     }
 
@@ -87,7 +87,7 @@ public class DebugOptionsPanelTests
         Assert.Equal(2, scene.LevelIndexPlayed);
         Assert.Equal("3", row.ValueText);
         Assert.True(scene.Registry.IsVisible);
-        Assert.Equal(0f, Time.TimeScale);
+        Assert.Equal(0f, scene.World.Time.TimeScale);
     }
 
     [Fact]
@@ -158,7 +158,7 @@ public class DebugOptionsPanelTests
         scene.Step(30);
         scene.Registry.Show();
         scene.Step();
-        Assert.Equal(0f, Time.TimeScale);
+        Assert.Equal(0f, scene.World.Time.TimeScale);
         System.Numerics.Vector3 before = scene.Camera.Transform.Position;
         Transform target = scene.Camera.TargetTransform!;
         float heightBefore = before.Y - target.Position.Y;
@@ -168,7 +168,7 @@ public class DebugOptionsPanelTests
             scene.Click(DebugTestScene.GraphicOf(height.PlusButton!));
         scene.Step();
 
-        Assert.Equal(0f, Time.TimeScale);
+        Assert.Equal(0f, scene.World.Time.TimeScale);
         Assert.Equal(scene.Camera.height, float.Parse(height.ValueText, System.Globalization.CultureInfo.InvariantCulture), 3);
         float heightAfter = scene.Camera.Transform.Position.Y - target.Position.Y;
         Assert.True(heightAfter > heightBefore + 0.3f, $"camera height above the player {heightBefore} -> {heightAfter}");
@@ -230,7 +230,7 @@ public class DebugOptionsPanelTests
 
         Assert.Null(scene.Panel);
         Assert.False(scene.Registry.IsVisible);
-        Assert.Equal(1f, Time.TimeScale);
+        Assert.Equal(1f, scene.World.Time.TimeScale);
         Assert.False(DebugDraw.Of(scene.World).IsEnabled);
     }
 
@@ -243,7 +243,7 @@ public class DebugOptionsPanelTests
         scene.PressKey(Key.F1);
 
         Assert.True(scene.Registry.IsVisible);
-        Assert.Equal(0f, Time.TimeScale);
+        Assert.Equal(0f, scene.World.Time.TimeScale);
         Assert.True(DebugDraw.Of(scene.World).IsEnabled);
     }
 

@@ -76,7 +76,7 @@ public sealed class StandInPlayer : Behaviour, IGameplayPlayer
     {
         if (!_isActive)
             return;
-        _shotTimer -= Time.DeltaTime;
+        _shotTimer -= World.Time.DeltaTime;
         if (_shotTimer > 0f)
             return;
         _shotTimer = ShotInterval;

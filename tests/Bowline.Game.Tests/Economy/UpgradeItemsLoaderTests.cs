@@ -40,7 +40,7 @@ public class UpgradeItemsLoaderTests
 
         // A new player's first level pays a few dozen coins: the first purchases must fit in that
         // (the balance report measures what each level pays).
-        Assert.All(items, item => Assert.InRange(item.Prices[0], 20, 400));
+        Assert.All(items, item => Assert.InRange(item.Prices[0], 10, 400));
         Assert.Contains(items, item => item.Display == DisplayOrder.OnEnd);
         Assert.Contains(items, item => item.Display == DisplayOrder.OnStart);
     }

@@ -125,8 +125,7 @@ public class EndingAreaTests
             t.World.Step(EconomyTestWorld.Dt);
 
         Color tint = strip.ResolveColor(CenteredEndingArea.TINT_COLOR_PARAM, Color.Clear);
-        using (t.Current())
-            Assert.Equal(CenteredEndingArea.GlowAlpha(Time.TimeSinceStart), tint.A, 4);
+        Assert.Equal(CenteredEndingArea.GlowAlpha(t.World.Time.TimeSinceStart), tint.A, 4);
         Assert.Equal(original.R, tint.R);
         Assert.Equal(original, strip.Material.GetColor(CenteredEndingArea.TINT_COLOR_PARAM));
     }

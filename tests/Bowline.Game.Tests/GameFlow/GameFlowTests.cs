@@ -76,7 +76,7 @@ public class GameFlowTests
         var player = (FakePlayer)game.Scene.GameplayController.MainPlayerController!;
 
         game.Run(_ => player.Die());
-        game.Run(_ => Time.TimeScale = 0f);
+        game.World.Time.TimeScale = 0f;
         game.Step(55);
         Assert.Equal(GameState.Gameplay, game.GameManager.CurrentGameState);
         game.Step(10);

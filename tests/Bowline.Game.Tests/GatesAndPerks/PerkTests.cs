@@ -91,7 +91,7 @@ public class PerkTests
     {
         using var f = new GatesFixture();
         ProjectileThrower thrower = f.Thrower();
-        var perks = new PerksController(thrower);
+        var perks = new PerksController(thrower, f.World.Logger);
         GatesFixture.Collect<TripleShotPerk>(perks, fill);
         GatesFixture.Collect<MultiShotPerk>(perks, fill);
         Assert.Equal(expected, thrower.IsTripleShot);
@@ -107,7 +107,7 @@ public class PerkTests
     {
         using var f = new GatesFixture();
         ProjectileThrower thrower = f.Thrower(range: 40f);
-        var perks = new PerksController(thrower);
+        var perks = new PerksController(thrower, f.World.Logger);
         PierceArrowPerk perk = GatesFixture.Collect<PierceArrowPerk>(perks, fill);
 
         Assert.Equal(stars, perk.FilledStarCount);
@@ -127,7 +127,7 @@ public class PerkTests
     {
         using var f = new GatesFixture();
         ProjectileThrower thrower = f.Thrower();
-        var perks = new PerksController(thrower);
+        var perks = new PerksController(thrower, f.World.Logger);
         ExplosiveArrowPerk perk = GatesFixture.Collect<ExplosiveArrowPerk>(perks, fill);
         Assert.Equal(stars, perk.FilledStarCount);
         Projectile arrow = Assert.Single(f.NextVolley(thrower));
@@ -140,7 +140,7 @@ public class PerkTests
     {
         using var f = new GatesFixture();
         ProjectileThrower thrower = f.Thrower(power: 40f);
-        var perks = new PerksController(thrower);
+        var perks = new PerksController(thrower, f.World.Logger);
         GatesFixture.Collect<FireArrowPerk>(perks, 0f);
         Assert.Equal(10f, thrower.Stats!.Power.PerkPercent);
         Assert.True(Assert.Single(f.NextVolley(thrower)).fireParticle!.IsEmitting);
@@ -151,7 +151,7 @@ public class PerkTests
     {
         using var f = new GatesFixture();
         ProjectileThrower thrower = f.Thrower();
-        var perks = new PerksController(thrower);
+        var perks = new PerksController(thrower, f.World.Logger);
         int updates = 0;
         perks.OnPerksUpdated += () => updates++;
 
@@ -178,7 +178,7 @@ public class PerkTests
     {
         using var f = new GatesFixture();
         ProjectileThrower thrower = f.Thrower();
-        var perks = new PerksController(thrower);
+        var perks = new PerksController(thrower, f.World.Logger);
         GatesFixture.Collect<PierceArrowPerk>(perks, 1f);
         GatesFixture.Collect<PierceArrowPerk>(perks, 0f);
         Projectile arrow = Assert.Single(f.NextVolley(thrower));
@@ -191,7 +191,7 @@ public class PerkTests
     {
         using var f = new GatesFixture();
         ProjectileThrower thrower = f.Thrower();
-        var perks = new PerksController(thrower);
+        var perks = new PerksController(thrower, f.World.Logger);
         GatesFixture.Collect<TripleShotPerk>(perks, 1f);
         GatesFixture.Collect<FireArrowPerk>(perks, 0.5f);
         GatesFixture.Collect<ExplosiveArrowPerk>(perks, 1f);

@@ -43,7 +43,7 @@ public class ConveyorAndStationTests
             item.Transform.Position = belt.Transform.Position - belt.Transform.Forward * behindStation + belt.Transform.Right * -6f;
             belt.OnMiniGameItemTransportationCompleted += i =>
             {
-                arrived.Add(Bowline.Engine.Time.TimeSinceStart);
+                arrived.Add(f.World.Time.TimeSinceStart);
                 arrivedAt.Add(i.Transform.Position);
             };
             belt.CollectItem(item);
@@ -153,7 +153,7 @@ public class ConveyorAndStationTests
         using (world.MakeCurrent())
         {
             belt.Locate(item.Transform.Position, out rideLength, out _, out _);
-            belt.OnMiniGameItemTransportationCompleted += _ => arrivedAfter = Bowline.Engine.Time.TimeSinceStart;
+            belt.OnMiniGameItemTransportationCompleted += _ => arrivedAfter = world.Time.TimeSinceStart;
             belt.CollectItem(item);
         }
 

@@ -126,7 +126,7 @@ public sealed class MiniGameFixture : IDisposable
         public void OnRequest()
         {
             if (Count == 0)
-                FrameOfFirst = Bowline.Engine.Time.FrameCount;
+                FrameOfFirst = _miniGame.World.Time.FrameCount;
             Count++;
             _miniGame.Deactivate();
         }

@@ -82,7 +82,7 @@ public sealed class RopeTestPlayer : Behaviour, IGameplayPlayer, IRopeMiniGamePl
     protected override void Update()
     {
         if (isWalking && RunnerFollower != null)
-            Transform.Position += walkDirection * (RunnerFollower.FinalSpeed.FinalValue * Time.DeltaTime);
+            Transform.Position += walkDirection * (RunnerFollower.FinalSpeed.FinalValue * World.Time.DeltaTime);
     }
 
     public void RaiseEvents()

@@ -1,9 +1,7 @@
 using Bowline.Engine;
 using Bowline.Engine.Input;
-using Bowline.Engine.Logging;
 using Bowline.Engine.UI;
 using Bowline.Game.Composition;
-using Bowline.Game.Content;
 using Bowline.Game.Economy;
 using Bowline.Game.GameFlow;
 using Bowline.Game.Presentation;
@@ -21,22 +19,20 @@ public sealed class PadOnlyPlayTests : IDisposable
 {
     private const int MaxFrames = 60 * 60 * 6;
 
+    private readonly GameHarness _harness;
     private readonly World _world;
     private readonly ComposedGame _game;
-    private readonly ScriptedInput _pointer = new();
-    private readonly VirtualPad _pad;
-    private readonly FrameDriver _driver;
+    private readonly VirtualPad _pad = new();
 
     public PadOnlyPlayTests()
     {
-        ShippedContent content = GameComposition.Load(ContentPaths.ContentDirectory);
-        _world = new World(4, new Logger(null)) { ExceptionPolicy = CallbackExceptionPolicy.Rethrow };
-        _game = GameComposition.Build(_world, content, PlatformServices.InMemory(_world.Logger));
-        _pad = new VirtualPad(_pointer);
-        _driver = new FrameDriver(_world, _pad);
+        _harness = GameHarness.Compose(GameComposition.Load(ContentPaths.ContentDirectory), seed: 4);
+        _harness.Input.Pad = _pad;
+        _world = _harness.World;
+        _game = _harness.Composed!;
     }
 
-    public void Dispose() => _world.Dispose();
+    public void Dispose() => _harness.Dispose();
 
     private PresentationScene Ui => _game.Presentation;
 
@@ -53,25 +49,19 @@ public sealed class PadOnlyPlayTests : IDisposable
         }
     }
 
-    private void StepUntil(Func<bool> done, string what)
-    {
-        for (int i = 0; i < MaxFrames && !done(); i++)
-            _driver.RunFrame();
-        Assert.True(done(), "Never reached: " + what);
-    }
+    private void StepUntil(Func<bool> done, string what) => Assert.True(_harness.StepUntil(done, MaxFrames), "Never reached: " + what);
 
     private void Tap(PadButton button, int framesAfter = 3)
     {
         _pad.Tap(button);
-        for (int i = 0; i < 1 + framesAfter; i++)
-            _driver.RunFrame();
+        _harness.Step(1 + framesAfter);
     }
 
     /// <summary>Presses A once <paramref name="button"/> holds the focus and can be reached.</summary>
     private void Confirm(Button button)
     {
         StepUntil(() => Events.IsNavigable(button), button.Name + " reachable");
-        _driver.RunFrame();
+        _harness.Step();
         // Before the pad is first touched the mouse's screen shows no ring; A still confirms the main button.
         if (_world.Input.LastDevice == InputDevice.Pad)
         {
@@ -121,11 +111,11 @@ public sealed class PadOnlyPlayTests : IDisposable
                     Confirm(Ui.FinishFailPanel.retryButton!);
                     break;
                 default:
-                    _driver.RunFrame();
+                    _harness.Step();
                     break;
             }
 
-            Assert.True(_driver.Frames < MaxFrames * 3, $"The pad-only run took too long; state {State}, level {Level}, frames {_driver.Frames}, paused {Ui.PauseController.IsPaused}, scale {_world.Time.TimeScale}, bought {upgradesBought} " + string.Join(",", trace));
+            Assert.True(_harness.Driver.Frames < MaxFrames * 3, $"The pad-only run took too long; state {State}, level {Level}, frames {_harness.Driver.Frames}, paused {Ui.PauseController.IsPaused}, scale {_world.Time.TimeScale}, bought {upgradesBought} " + string.Join(",", trace));
         }
 
         Assert.True(pausedOnce);
@@ -152,6 +142,18 @@ public sealed class PadOnlyPlayTests : IDisposable
         Assert.False(Events.IsNavigable(Ui.PausePanel.resumeButton!));
         Assert.True(Events.SelectedSelectable != null && Events.SelectedSelectable.Transform.IsChildOf(Ui.SettingsPopup.Transform));
 
+        // The accessibility popup opens over the settings; its palette steps with the shoulders.
+        FocusOn(s => s == Ui.SettingsPopup.accessibilityButton || s == Ui.SettingsPopup.controlsButton, PadButton.DPadDown, "the Accessibility row");
+        FocusOn(s => s == Ui.SettingsPopup.accessibilityButton, PadButton.DPadLeft, "Accessibility");
+        Tap(PadButton.South);
+        Assert.True(Ui.AccessibilityPopup.IsShown);
+        Tap(PadButton.RightShoulder);
+        Assert.Equal(ColorVisionMode.Deuteranopia, AccessibilitySettings.Of(_world).ColorVision);
+        Assert.Equal("Deuteranopia", Ui.AccessibilityPopup.colorVisionText!.Value);
+        Tap(PadButton.East);
+        Assert.False(Ui.AccessibilityPopup.IsShown);
+        Assert.True(Ui.SettingsPopup.IsShown);
+
         Tap(PadButton.East);
         Assert.False(Ui.SettingsPopup.IsShown);
         Assert.True(Ui.PausePanel.IsShown);
@@ -164,7 +166,7 @@ public sealed class PadOnlyPlayTests : IDisposable
     private int BuyAnUpgradeIfOneIsAffordable()
     {
         StepUntil(() => Events.IsNavigable(Ui.FinishSuccessPanel.continueButton!), "CONTINUE reachable");
-        _driver.RunFrame();
+        _harness.Step();
         UpgradesPanel panel = _game.UpgradesPanels.First(p => p.Transform.IsChildOf(Ui.FinishSuccessPanel.Transform));
         if (!panel.Widgets.Any(w => w.Button != null && Events.IsNavigable(w.Button)))
             return 0;
@@ -196,7 +198,7 @@ public sealed class PadOnlyPlayTests : IDisposable
         Assert.Equal("A", glyph.Value);
         Assert.True(Ui.PadNavigator.focusRing!.GameObject.ActiveSelf);
 
-        _pointer.Position = new System.Numerics.Vector2(300f, 300f);
+        _harness.Input.Position = new System.Numerics.Vector2(300f, 300f);
         Tap(PadButton.None, framesAfter: 1);
         Assert.Equal("Enter", glyph.Value);
         Assert.False(Ui.PadNavigator.focusRing!.GameObject.ActiveSelf);

@@ -42,8 +42,7 @@ public sealed class ConfigRangesTests
         using var world = new World(1, logger);
         world.SetService<IRemoteConfigClient>(JsonRemoteConfigClient.FromText(json, "remote.json", logger));
         GameConfigs configs = content.Gameplay.Configs.Clone();
-        using (world.MakeCurrent())
-            configs.ApplyRemoteConfig(ContentRules.CheckRemoteConfigs);
+        configs.ApplyRemoteConfig(world, ContentRules.CheckRemoteConfigs);
 
         string key = refusedKey.Length > 0 ? refusedKey : "SquadMaxBowCount";
         Assert.Equal(expected, (int)typeof(GameConfigs).GetField(key)!.GetValue(configs)!);

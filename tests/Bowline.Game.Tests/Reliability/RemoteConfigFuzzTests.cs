@@ -88,8 +88,7 @@ public sealed class RemoteConfigFuzzTests
         using var world = new World(1, logger) { ExceptionPolicy = CallbackExceptionPolicy.Rethrow };
         world.SetService<IRemoteConfigClient>(JsonRemoteConfigClient.FromText(text, "remote.json", logger));
         GameConfigs configs = Shipped.Clone();
-        using (world.MakeCurrent())
-            configs.ApplyRemoteConfig();
+        configs.ApplyRemoteConfig(world);
         return (configs, logger.WarningCount);
     }
 

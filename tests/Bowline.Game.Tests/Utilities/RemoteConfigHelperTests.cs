@@ -3,6 +3,7 @@ using Bowline.Engine;
 using Bowline.Engine.Logging;
 using Bowline.Engine.Mathematics;
 using Bowline.Engine.Services;
+using Bowline.Game.GameFlow;
 using Bowline.Game.Utilities;
 
 namespace Bowline.Game.Tests.Utilities;
@@ -83,7 +84,7 @@ public class RemoteConfigHelperTests
             """);
         using World.Scope scope = world.MakeCurrent();
         var config = new SampleConfig();
-        RemoteConfigHelper.ApplyRemoteConfigForInstance(config, true, client);
+        RemoteConfigHelper.ApplyRemoteConfigForInstance(world, config, true, client);
 
         Assert.True(config.AutoRemoteConfig);
         Assert.Equal(3, config.LevelSkipCountAtRepeat);
@@ -114,7 +115,7 @@ public class RemoteConfigHelperTests
         (World world, KeyRecorder client) = Setup("""{"LevelSkipCountAtRepeat": 3, "Speed": 1, "PreEndingRoadDepth": "9", "Forced": 4}""");
         using World.Scope scope = world.MakeCurrent();
         var config = new SampleConfig();
-        RemoteConfigHelper.ApplyRemoteConfigForInstance(config, false, client);
+        RemoteConfigHelper.ApplyRemoteConfigForInstance(world, config, false, client);
         Assert.Equal(new[] { "Forced" }, client.Keys);
         Assert.Equal(0, config.LevelSkipCountAtRepeat);
         Assert.Equal(8f, config.Speed);
@@ -128,7 +129,7 @@ public class RemoteConfigHelperTests
         (World world, KeyRecorder client) = Setup("{}");
         using World.Scope scope = world.MakeCurrent();
         var config = new SampleConfig { Floats = new[] { 0.1f, 1e-7f, 123456.79f }, Bools = new[] { false, true } };
-        RemoteConfigHelper.ApplyRemoteConfigForInstance(config, true, client);
+        RemoteConfigHelper.ApplyRemoteConfigForInstance(world, config, true, client);
         Assert.Equal(new[] { 0.1f, 1e-7f, 123456.79f }, config.Floats);
         Assert.Equal(new[] { false, true }, config.Bools);
         Assert.Equal(new[] { 2, 4 }, config.PreEndingRoadDepth);
@@ -147,7 +148,7 @@ public class RemoteConfigHelperTests
         (World world, KeyRecorder client) = Setup("{\"" + key + "\": \"" + remote + "\"}");
         using World.Scope scope = world.MakeCurrent();
         var config = new SampleConfig();
-        RemoteConfigHelper.ApplyRemoteConfigForInstance(config, true, client);
+        RemoteConfigHelper.ApplyRemoteConfigForInstance(world, config, true, client);
         bool kept = expected.SequenceEqual(new[] { 2, 4 });
         Assert.Equal(remote == "" ? Array.Empty<int>() : expected, config.PreEndingRoadDepth);
         int parseWarnings = world.Logger.Entries.Count(e => e.Message.Contains("Cannot parse", StringComparison.Ordinal) && e.Message.Contains(key, StringComparison.Ordinal));
@@ -165,7 +166,7 @@ public class RemoteConfigHelperTests
         (World world, KeyRecorder client) = Setup("{\"" + key + "\": \"" + remote + "\"}");
         using World.Scope scope = world.MakeCurrent();
         var config = new SampleConfig();
-        RemoteConfigHelper.ApplyRemoteConfigForInstance(config, true, client);
+        RemoteConfigHelper.ApplyRemoteConfigForInstance(world, config, true, client);
         Assert.Equal(new[] { true, false }, config.Bools);
         Assert.Equal(new[] { 0.15f, 3f }, config.Floats);
         Assert.True(world.Logger.Contains(LogLevel.Warning, "Cannot parse"));
@@ -185,16 +186,16 @@ public class RemoteConfigHelperTests
         Assert.Equal("30_50", RemoteConfigHelper.GetArrayDefaultData(floats, config));
         config.Floats = new[] { 0.15f, 3f };
         Assert.Equal("0.15_3", RemoteConfigHelper.GetArrayDefaultData(floats, config));
-        Assert.Equal(config.Floats, RemoteConfigHelper.ParseArrayData(floats, "0.15_3"));
+        Assert.Equal(config.Floats, RemoteConfigHelper.ParseArrayData(floats, "0.15_3", world.Logger));
         Assert.Equal("true_false", RemoteConfigHelper.GetArrayDefaultData(bools, config));
-        Assert.Equal(config.Bools, RemoteConfigHelper.ParseArrayData(bools, "true_false"));
+        Assert.Equal(config.Bools, RemoteConfigHelper.ParseArrayData(bools, "true_false", world.Logger));
         Assert.Equal("a__b", RemoteConfigHelper.GetArrayDefaultData(names, config));
-        Assert.Equal(new[] { "a", "", "b" }, RemoteConfigHelper.ParseArrayData(names, "a__b"));
+        Assert.Equal(new[] { "a", "", "b" }, RemoteConfigHelper.ParseArrayData(names, "a__b", world.Logger));
         config.PreEndingRoadDepth = null!;
         Assert.Equal("", RemoteConfigHelper.GetArrayDefaultData(depth, config));
-        Assert.Empty(RemoteConfigHelper.ParseArrayData(depth, null)!);
-        Assert.Null(RemoteConfigHelper.ParseArrayData(depth, "1__2"));
-        Assert.Null(RemoteConfigHelper.ParseArrayData(typeof(SampleConfig).GetField(nameof(SampleConfig.Tint))!, "1"));
+        Assert.Empty(RemoteConfigHelper.ParseArrayData(depth, null, world.Logger)!);
+        Assert.Null(RemoteConfigHelper.ParseArrayData(depth, "1__2", world.Logger));
+        Assert.Null(RemoteConfigHelper.ParseArrayData(typeof(SampleConfig).GetField(nameof(SampleConfig.Tint))!, "1", world.Logger));
     }
 
     [Fact]
@@ -204,8 +205,8 @@ public class RemoteConfigHelperTests
         using World.Scope scope = world.MakeCurrent();
         var attack = new PricedItem();
         var fireRate = new PricedItem();
-        RemoteConfigHelper.ApplyRemoteConfigForInstance(attack, true, client, "AttackUpgradeItem");
-        RemoteConfigHelper.ApplyRemoteConfigForInstance(fireRate, true, client, "FireRateUpgradeItem");
+        RemoteConfigHelper.ApplyRemoteConfigForInstance(world, attack, true, client, "AttackUpgradeItem");
+        RemoteConfigHelper.ApplyRemoteConfigForInstance(world, fireRate, true, client, "FireRateUpgradeItem");
         Assert.Equal(new[] { 5, 6, 7 }, attack.Prices);
         Assert.Equal(new[] { 1 }, fireRate.Prices);
         Assert.Equal(2, attack.Level);
@@ -217,24 +218,23 @@ public class RemoteConfigHelperTests
         RemoteConfigHelper.UpdateNamePrefixes(typeof(PricedItem), "AttackUpgradeItem");
         FieldInfo prices = typeof(PricedItem).GetField(nameof(PricedItem.Prices))!;
         Assert.Same(RemoteConfigHelper.GetNamePrefixAttribute(prices), RemoteConfigHelper.GetNamePrefixAttribute(prices));
-        RemoteConfigHelper.ApplyRemoteConfigForInstance(other, true, client);
+        RemoteConfigHelper.ApplyRemoteConfigForInstance(world, other, true, client);
         Assert.Equal(new[] { 5, 6, 7 }, other.Prices);
         Assert.Equal("AttackUpgradeItemPrices", client.Keys[0]);
     }
 
     [Fact]
-    public void WithoutAClientOnTheWorldNothingChanges()
+    public void AWorldWithoutARemoteClientRefusesThePassAndNamesWhatIsMissing()
     {
         using var world = new World(1, new Logger());
-        using World.Scope scope = world.MakeCurrent();
-        var config = new SampleConfig();
-        RemoteConfigHelper.ApplyRemoteConfigForInstance(config, true);
-        Assert.Equal(new[] { 2, 4 }, config.PreEndingRoadDepth);
-        Assert.Equal(8f, config.Speed);
+        var configs = new GameConfigs();
+        InvalidOperationException e = Assert.Throws<InvalidOperationException>(() => configs.ApplyRemoteConfig(world));
+        Assert.Contains(nameof(IRemoteConfigClient), e.Message, StringComparison.Ordinal);
+        Assert.False(configs.IsRemoteConfigApplied);
 
-        world.SetService<IRemoteConfigClient>(JsonRemoteConfigClient.FromText("{\"Speed\": 3}", "doc", world.Logger));
-        RemoteConfigHelper.ApplyRemoteConfigForInstance(config, true);
-        Assert.Equal(3f, config.Speed);
+        world.SetService<IRemoteConfigClient>(JsonRemoteConfigClient.FromText("{\"StartingMoney\": 3}", "doc", world.Logger));
+        configs.ApplyRemoteConfig(world);
+        Assert.Equal(3, configs.StartingMoney);
     }
 
     [Fact]
@@ -283,7 +283,7 @@ public class RemoteConfigHelperTests
         var console = new StringWriter();
         using var world = new World(1, new Logger(console));
         using World.Scope scope = world.MakeCurrent();
-        RemoteConfigPassSummary.Warn(RemoteConfigHelper.UnknownFieldTypeWarning + "Tint");
+        RemoteConfigPassSummary.Warn(world, RemoteConfigHelper.UnknownFieldTypeWarning + "Tint");
         Assert.Contains("[warning] " + RemoteConfigHelper.UnknownFieldTypeWarning + "Tint", console.ToString(), StringComparison.Ordinal);
     }
 }

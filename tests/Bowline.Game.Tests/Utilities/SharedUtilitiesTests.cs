@@ -41,7 +41,7 @@ public class SharedUtilitiesTests
     [InlineData(new[] { 30, 20 }, 4, -10)]
     [InlineData(new[] { 0, 1_000_000_000 }, 10, int.MaxValue)]
     public void IntContinuousLookupContinuesTheLastStep(int[] data, int index, int expected) =>
-        Assert.Equal(expected, GenericUtilities.GetContinousData(data, index));
+        Assert.Equal(expected, GenericUtilities.GetContinousData(data, index, new Logger()));
 
     [Theory]
     [InlineData(new[] { 0f, 3f }, -3, 0f)]
@@ -49,7 +49,7 @@ public class SharedUtilitiesTests
     [InlineData(new[] { 0f, 3f }, 4, 12f)]
     [InlineData(new[] { 1.5f }, 100, 1.5f)]
     public void FloatContinuousLookupRaisesNegativeIndicesToZero(float[] data, int index, float expected) =>
-        Assert.Equal(expected, GenericUtilities.GetContinousData(data, index));
+        Assert.Equal(expected, GenericUtilities.GetContinousData(data, index, new Logger()));
 
     [Theory]
     [InlineData(5, "b")]
@@ -61,12 +61,11 @@ public class SharedUtilitiesTests
     [Fact]
     public void EmptyTablesDoNotThrow()
     {
-        using var world = new World(1, new Logger());
-        using World.Scope scope = world.MakeCurrent();
-        Assert.Equal(0, GenericUtilities.GetContinousData(Array.Empty<int>(), 2));
-        Assert.Equal(0f, GenericUtilities.GetContinousData(Array.Empty<float>(), 2));
+        var log = new Logger();
+        Assert.Equal(0, GenericUtilities.GetContinousData(Array.Empty<int>(), 2, log));
+        Assert.Equal(0f, GenericUtilities.GetContinousData(Array.Empty<float>(), 2, log));
         Assert.Null(GenericUtilities.GetContinousData(Array.Empty<string>(), 2));
-        Assert.Equal(2, world.Logger.ErrorCount);
+        Assert.Equal(2, log.ErrorCount);
     }
 
     [Fact]
@@ -92,16 +91,13 @@ public class SharedUtilitiesTests
     [Fact]
     public void SettingsBooleansAreStoredAsOneOrZero()
     {
-        using var world = new World(1, new Logger());
-        using World.Scope scope = world.MakeCurrent();
-        var store = new InMemorySettingsStore(world.Logger);
-        world.SetService<ISettingsStore>(store);
-        Assert.False(GenericUtilities.GetBool("IsSoundEnabled"));
-        GenericUtilities.SetBool("IsSoundEnabled", true);
+        var store = new InMemorySettingsStore(new Logger());
+        Assert.False(GenericUtilities.GetBool(store, "IsSoundEnabled"));
+        GenericUtilities.SetBool(store, "IsSoundEnabled", true);
         Assert.Equal(1, store.GetInt("IsSoundEnabled"));
-        Assert.True(GenericUtilities.GetBool("IsSoundEnabled"));
+        Assert.True(GenericUtilities.GetBool(store, "IsSoundEnabled"));
         store.SetInt("IsSoundEnabled", 2);
-        Assert.False(GenericUtilities.GetBool("IsSoundEnabled"));
+        Assert.False(GenericUtilities.GetBool(store, "IsSoundEnabled"));
     }
 
     [Fact]
