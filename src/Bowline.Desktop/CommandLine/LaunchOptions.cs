@@ -62,6 +62,30 @@ public sealed class LaunchOptions
     /// <summary>Internal: play the busiest level with a full squad and both shot perks (frame-time measurements).</summary>
     public bool PeakLoad { get; set; }
 
+    /// <summary>--edit: open the level editor.</summary>
+    public bool Edit { get; set; }
+
+    /// <summary>--edit's level: an ID, a file name, "new", or null for the first level.</summary>
+    public string? EditLevel { get; set; }
+
+    /// <summary>--watch: content files changed on disk are reloaded at the next menu.</summary>
+    public bool Watch { get; set; }
+
+    /// <summary>Record the run's seed, start and every frame's input to this file.</summary>
+    public string? Record { get; set; }
+
+    /// <summary>Play this recording back instead of a new run.</summary>
+    public string? Replay { get; set; }
+
+    /// <summary>(replay) compare the recorded state hashes and name the first frame and object that differ.</summary>
+    public bool Verify { get; set; }
+
+    /// <summary>(replay) play a recording made on another version or other content.</summary>
+    public bool Force { get; set; }
+
+    /// <summary>Whether --size was given (a replay otherwise opens at the recorded size).</summary>
+    public bool SizeGiven { get; set; }
+
     /// <summary>A run that ends by itself prints the summary line.</summary>
     public bool IsBounded => Levels.HasValue || Frames.HasValue || ShotWhen != null;
 }

@@ -32,11 +32,22 @@ public sealed class WindowHost
     /// <summary>Called with the open window's last frame still in the back buffer, before it is shown (tests read pixels here).</summary>
     public Action? OnLastFrameDrawn { get; set; }
 
+    /// <summary>Drawn over the UI each frame with the window's font and size (--watch's messages).</summary>
+    public Action<GameFont, int, int>? Overlay { get; set; }
+
     /// <summary>The OpenGL renderer the window got (null where it cannot be asked).</summary>
     public string? Renderer { get; private set; }
 
     /// <summary>Samples per pixel of the window's framebuffer (0 without multisampling; -1 where it cannot be asked).</summary>
     public int Samples { get; private set; } = -1;
+
+    /// <summary>
+    /// Warnings and errors the window itself logged (no sound device, no font, a shader or a
+    /// screenshot that failed): facts of this machine, not of the run, so a run's summary leaves them out.
+    /// </summary>
+    public int HostWarnings { get; private set; }
+
+    public int HostErrors { get; private set; }
 
     /// <summary>The audio output while running (silent when there is no device).</summary>
     public RaylibAudioOutput? Audio { get; private set; }
@@ -117,13 +128,16 @@ public sealed class WindowHost
             if (options.Fullscreen)
                 ToggleFullscreen();
 
+            int warnings = world.Logger.WarningCount, errors = world.Logger.ErrorCount;
             Audio = options.Audio ? RaylibAudioOutput.Open() : RaylibAudioOutput.Silent();
             world.SetService<IAudioOutput>(Audio);
             font = GameFont.Load(options.FontPath);
             scene = new SceneRenderer(font);
             ui = new UiRenderer(font, Icons);
             fragments = ShadedFragmentCounter.FromEnvironment(Console.Error);
-            Loop(driver, options, shouldStop, integration, scene, ui, fragments, ref targetFps);
+            HostWarnings += world.Logger.WarningCount - warnings;
+            HostErrors += world.Logger.ErrorCount - errors;
+            Loop(driver, options, shouldStop, integration, scene, ui, fragments, font, ref targetFps);
             return true;
         }
         finally
@@ -184,10 +198,11 @@ public sealed class WindowHost
         return Raylib.IsWindowReady();
     }
 
-    private void Loop(FrameDriver driver, WindowOptions options, Func<bool> shouldStop, WindowIntegration? integration, SceneRenderer scene, UiRenderer ui, ShadedFragmentCounter? fragments, ref int targetFps)
+    private void Loop(FrameDriver driver, WindowOptions options, Func<bool> shouldStop, WindowIntegration? integration, SceneRenderer scene, UiRenderer ui, ShadedFragmentCounter? fragments, GameFont font, ref int targetFps)
     {
         World world = driver.World;
         long last = Stopwatch.GetTimestamp();
+        int replayWidth = options.Width, replayHeight = options.Height;
         while (!Raylib.WindowShouldClose())
         {
             long now = Stopwatch.GetTimestamp();
@@ -196,12 +211,17 @@ public sealed class WindowHost
             if (FramesRun == 0)
                 dt = 1f / targetFps;
 
+            ReplayControls? replay = options.Replay;
             integration?.BeforeFrame();
-            driver.RunFrame(dt);
+            if (replay != null)
+                replay.Advance(driver, dt);
+            else
+                driver.RunFrame(dt);
             FramesRun++;
 
             // Read from the sampled keys, which keep a tap quicker than a frame.
-            bool f11 = world.Input.GetKey(Bowline.Engine.Input.Key.F11);
+            // A replay's F11 is the recorded run's: its window size follows from the recorded screen.
+            bool f11 = replay == null && world.Input.GetKey(Bowline.Engine.Input.Key.F11);
             if (f11 && !_f11Held)
                 ToggleFullscreen();
             _f11Held = f11;
@@ -215,14 +235,26 @@ public sealed class WindowHost
 
             long t1 = Stopwatch.GetTimestamp();
             int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
-            world.Screen.Width = Math.Max(1, w);
-            world.Screen.Height = Math.Max(1, h);
+            if (replay == null)
+            {
+                world.Screen.Width = Math.Max(1, w);
+                world.Screen.Height = Math.Max(1, h);
+            }
+            else if (world.Screen.Width != replayWidth || world.Screen.Height != replayHeight)
+            {
+                // The recorded run was resized here: the window follows, so the picture lays out as it did.
+                replayWidth = world.Screen.Width;
+                replayHeight = world.Screen.Height;
+                Raylib.SetWindowSize(replayWidth, replayHeight);
+            }
             Raylib.BeginDrawing();
             fragments?.Begin(driver.Recorder?.LastStepWasGameplay ?? false);
             scene.Draw(world, w, h);
             // The scene leaves Raylib's batch empty (EndMode3D draws it); hand it all to the driver.
             GlInfo.Flush();
             ui.Draw(world, w, h);
+            replay?.DrawOverlay(font, w, h);
+            Overlay?.Invoke(font, w, h);
             Rlgl.DrawRenderBatchActive();
             fragments?.End();
             driver.Recorder?.RecordDraw(Stopwatch.GetElapsedTime(t1).TotalMilliseconds);
@@ -232,7 +264,11 @@ public sealed class WindowHost
                     Console.Error.WriteLine($"render: {scene.DrawnMeshes} meshes in {scene.MeshDrawCalls} draw calls, {scene.MeshTriangles} triangles, {scene.CulledMeshes} culled, {ui.DrawnGraphics} UI graphics");
                 OnLastFrameDrawn?.Invoke();
                 if (options.ScreenshotPath != null)
+                {
+                    int errors = world.Logger.ErrorCount;
                     SaveScreenshot(options.ScreenshotPath);
+                    HostErrors += world.Logger.ErrorCount - errors;
+                }
             }
 
             Raylib.EndDrawing();

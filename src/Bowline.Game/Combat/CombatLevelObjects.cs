@@ -23,32 +23,54 @@ public static class CombatLevelObjects
     public const string ObstacleManagerName = "ObstacleManager";
     public const string BulletBlockersName = "BulletBlockers";
 
+    public static readonly LevelFieldSet EnemyFields = new(
+        LevelField.Boolean("patrol", false, "walks back and forth across the road"));
+
+    public static readonly LevelFieldSet RotatingObstacleFields = new(
+        LevelField.Number("barLength", 3f, "length of the spinning bar", minimum: 0.5f, step: 0.5f),
+        LevelField.Number("rotationSpeed", 120f, "degrees per second", step: 10f),
+        LevelField.Choice("axis", "Y", new[] { "X", "Y", "Z" }, "the axis it spins about"));
+
+    public static readonly LevelFieldSet DynamicObstacleFields = new(
+        LevelField.Point("start", new Vector3(-2f, 0f, 0f), "one end of the wall's slide (local)"),
+        LevelField.Point("end", new Vector3(2f, 0f, 0f), "the other end of the slide (local)"),
+        LevelField.Number("moveSpeed", 2f, "metres per second", minimum: 0.5f, step: 0.5f));
+
+    public static readonly LevelFieldSet SpeedBandFields = new(
+        LevelField.Choice("direction", "forward", new[] { "forward", "backward" }, "forward speeds up, backward slows down"),
+        LevelField.Number("length", 6f, "along the road", minimum: 0.5f, step: 0.5f),
+        LevelField.Number("width", 3f, "across the road", minimum: 0.5f, step: 0.5f));
+
+    public static readonly LevelFieldSet BulletBlockerFields = new(
+        LevelField.Number("width", 3f, "across the road", minimum: 0.5f, step: 0.5f),
+        LevelField.Number("height", 2f, "above the road", minimum: 0.5f, step: 0.5f));
+
     public static void Register(LevelObjectRegistry registry)
     {
         registry.RegisterManager(EnemyManagerName, static go => go.AddComponent<EnemyManager>());
         registry.RegisterManager(ObstacleManagerName, static go => go.AddComponent<ObstacleManager>());
-        registry.RegisterObject(EnemyKind, EnemyManagerName, BuildEnemy);
-        registry.RegisterObject(ObstacleKind, ObstacleManagerName, BuildObstacle);
-        registry.RegisterObject(RotatingObstacleKind, ObstacleManagerName, BuildRotatingObstacle);
-        registry.RegisterObject(DynamicObstacleKind, ObstacleManagerName, BuildDynamicObstacle);
-        registry.RegisterObject(SpeedBandKind, ObstacleManagerName, BuildSpeedBand);
-        registry.RegisterObject(BulletBlockerKind, BulletBlockersName, BuildBulletBlocker);
+        registry.RegisterObject(EnemyKind, EnemyManagerName, BuildEnemy, EnemyFields);
+        registry.RegisterObject(ObstacleKind, ObstacleManagerName, BuildObstacle, LevelFieldSet.None);
+        registry.RegisterObject(RotatingObstacleKind, ObstacleManagerName, BuildRotatingObstacle, RotatingObstacleFields);
+        registry.RegisterObject(DynamicObstacleKind, ObstacleManagerName, BuildDynamicObstacle, DynamicObstacleFields);
+        registry.RegisterObject(SpeedBandKind, ObstacleManagerName, BuildSpeedBand, SpeedBandFields);
+        registry.RegisterObject(BulletBlockerKind, BulletBlockersName, BuildBulletBlocker, BulletBlockerFields);
     }
 
     /// <summary>fields: "patrol" (bool, default false). Health and reward come from the configuration at level start.</summary>
     public static GameObject? BuildEnemy(World world, LevelObjectContext context, JsonElement fields)
     {
         ContentReader r = context.Reader;
-        if (!Fields(context, fields, "patrol"))
+        if (!Fields(context, fields, EnemyFields))
             return null;
-        bool patrol = IsObject(fields) && r.GetBool(fields, "patrol", context.FieldsPath, false);
+        bool patrol = IsObject(fields) && EnemyFields["patrol"].ReadBoolean(r, fields, context.FieldsPath);
         return CombatTemplates.BuildEnemy(world, patrol);
     }
 
     /// <summary>A spiky block; no fields.</summary>
     public static GameObject? BuildObstacle(World world, LevelObjectContext context, JsonElement fields)
     {
-        if (!Fields(context, fields))
+        if (!Fields(context, fields, LevelFieldSet.None))
             return null;
         return CombatTemplates.BuildStaticObstacle(world);
     }
@@ -56,11 +78,18 @@ public static class CombatLevelObjects
     /// <summary>fields: "barLength" (above 0, default 3), "rotationSpeed" (degrees per second, default 120), "axis" ("X", "Y" or "Z", default "Y").</summary>
     public static GameObject? BuildRotatingObstacle(World world, LevelObjectContext context, JsonElement fields)
     {
-        if (!Fields(context, fields, "barLength", "rotationSpeed", "axis"))
+        LevelFieldSet f = RotatingObstacleFields;
+        if (!Fields(context, fields, f))
             return null;
-        float barLength = Positive(context, fields, "barLength", 3f);
-        float speed = Float(context, fields, "rotationSpeed", 120f);
-        string axisText = IsObject(fields) ? context.Reader.GetString(fields, "axis", context.FieldsPath, "Y") : "Y";
+        float barLength = Positive(context, fields, f["barLength"]);
+        float speed = Float(context, fields, f["rotationSpeed"]);
+        if (MathF.Abs(speed) > MaxRotationSpeed)
+        {
+            context.Problem("rotationSpeed", $"'rotationSpeed' must be at most {MaxRotationSpeed:0} degrees a second either way");
+            return null;
+        }
+
+        string axisText = IsObject(fields) ? f["axis"].ReadText(context.Reader, fields, context.FieldsPath) : f["axis"].DefaultText;
         RotationAxis axis;
         switch (axisText)
         {
@@ -84,13 +113,17 @@ public static class CombatLevelObjects
     /// <summary>fields: "start" and "end" (local points the wall slides between, default [-2,0,0] and [2,0,0]), "moveSpeed" (above 0, default 2).</summary>
     public static GameObject? BuildDynamicObstacle(World world, LevelObjectContext context, JsonElement fields)
     {
-        if (!Fields(context, fields, "start", "end", "moveSpeed"))
+        LevelFieldSet f = DynamicObstacleFields;
+        if (!Fields(context, fields, f))
             return null;
         ContentReader r = context.Reader;
         bool has = IsObject(fields);
-        Vector3 start = has ? r.GetVector3(fields, "start", context.FieldsPath, new Vector3(-2f, 0f, 0f)) : new Vector3(-2f, 0f, 0f);
-        Vector3 end = has ? r.GetVector3(fields, "end", context.FieldsPath, new Vector3(2f, 0f, 0f)) : new Vector3(2f, 0f, 0f);
-        float speed = Positive(context, fields, "moveSpeed", 2f);
+        Vector3 start = has ? f["start"].ReadPoint(r, fields, context.FieldsPath) : f["start"].DefaultPoint;
+        Vector3 end = has ? f["end"].ReadPoint(r, fields, context.FieldsPath) : f["end"].DefaultPoint;
+        float speed = Positive(context, fields, f["moveSpeed"]);
+        if (MathF.Abs(start.X) > MaxSize || MathF.Abs(start.Y) > MaxSize || MathF.Abs(start.Z) > MaxSize
+            || MathF.Abs(end.X) > MaxSize || MathF.Abs(end.Y) > MaxSize || MathF.Abs(end.Z) > MaxSize)
+            context.Problem("end", $"the wall's start and end must lie within {MaxSize:0} m of the object");
         if (Vector3.DistanceSquared(start, end) < 1e-6f)
             context.Problem("end", "the wall's end must differ from its start");
         return CombatTemplates.BuildDynamicObstacle(world, start, end, speed);
@@ -99,9 +132,10 @@ public static class CombatLevelObjects
     /// <summary>fields: "direction" ("forward" speeds up, "backward" slows down; default "forward"), "length" (default 6) and "width" (default 3), both above 0.</summary>
     public static GameObject? BuildSpeedBand(World world, LevelObjectContext context, JsonElement fields)
     {
-        if (!Fields(context, fields, "direction", "length", "width"))
+        LevelFieldSet f = SpeedBandFields;
+        if (!Fields(context, fields, f))
             return null;
-        string directionText = IsObject(fields) ? context.Reader.GetString(fields, "direction", context.FieldsPath, "forward") : "forward";
+        string directionText = IsObject(fields) ? f["direction"].ReadText(context.Reader, fields, context.FieldsPath) : f["direction"].DefaultText;
         ObstacleSpeedBand.Direction direction;
         if (directionText == "forward")
         {
@@ -117,43 +151,49 @@ public static class CombatLevelObjects
             return null;
         }
 
-        float length = Positive(context, fields, "length", 6f);
-        float width = Positive(context, fields, "width", 3f);
+        float length = Positive(context, fields, f["length"]);
+        float width = Positive(context, fields, f["width"]);
         return CombatTemplates.BuildSpeedBand(world, direction, length, width);
     }
 
     /// <summary>fields: "width" (default 3) and "height" (default 2), both above 0.</summary>
     public static GameObject? BuildBulletBlocker(World world, LevelObjectContext context, JsonElement fields)
     {
-        if (!Fields(context, fields, "width", "height"))
+        LevelFieldSet f = BulletBlockerFields;
+        if (!Fields(context, fields, f))
             return null;
-        float width = Positive(context, fields, "width", 3f);
-        float height = Positive(context, fields, "height", 2f);
+        float width = Positive(context, fields, f["width"]);
+        float height = Positive(context, fields, f["height"]);
         return CombatTemplates.BuildBulletBlocker(world, width, height);
     }
 
     private static bool IsObject(JsonElement fields) => fields.ValueKind == JsonValueKind.Object;
 
     /// <summary>Missing fields are fine (every kind has defaults); anything else must be an object of known names.</summary>
-    private static bool Fields(LevelObjectContext context, JsonElement fields, params string[] known)
+    private static bool Fields(LevelObjectContext context, JsonElement fields, LevelFieldSet known)
     {
         if (fields.ValueKind is JsonValueKind.Undefined or JsonValueKind.Null)
             return true;
         if (!context.Reader.ExpectObject(fields, context.FieldsPath))
             return false;
-        context.Reader.CheckKnownFields(fields, context.FieldsPath, known);
+        context.Reader.CheckKnownFields(fields, context.FieldsPath, known.Names);
         return true;
     }
 
-    private static float Float(LevelObjectContext context, JsonElement fields, string name, float defaultValue) =>
-        IsObject(fields) ? context.Reader.GetFloat(fields, name, context.FieldsPath, defaultValue) : defaultValue;
+    private static float Float(LevelObjectContext context, JsonElement fields, LevelField field) =>
+        IsObject(fields) ? field.ReadNumber(context.Reader, fields, context.FieldsPath) : field.DefaultNumber;
 
-    private static float Positive(LevelObjectContext context, JsonElement fields, string name, float defaultValue)
+    private const float MaxSize = LevelBuilder.MaxObjectSize;
+
+    /// <summary>The fastest a rotating obstacle may turn, in degrees a second (ten turns a second).</summary>
+    public const float MaxRotationSpeed = 3600f;
+
+    private static float Positive(LevelObjectContext context, JsonElement fields, LevelField field)
     {
-        float value = Float(context, fields, name, defaultValue);
-        if (value > 0f && float.IsFinite(value))
+        float value = Float(context, fields, field);
+        if (value > 0f && value <= MaxSize)
             return value;
-        context.Problem(name, $"'{name}' must be above 0");
-        return defaultValue;
+        context.Problem(field.Name, $"'{field.Name}' must be above 0 and at most {MaxSize:0}, not {value.ToString(System.Globalization.CultureInfo.InvariantCulture)}");
+        return field.DefaultNumber;
     }
 }

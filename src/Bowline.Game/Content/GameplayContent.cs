@@ -146,11 +146,22 @@ public sealed class GameplayContent
 
         string levelFile = LevelsDirectoryName + "/" + file;
         string? text = ReadFile(Path.Combine(levelsDirectory, file), levelFile, problems);
-        if (text == null || !ContentRules.CheckLevelSize(levelFile, text, problems))
+        if (text == null)
+            return null;
+        LevelTemplate? template = CheckLevel(levelFile, text, registry, problems);
+        return template == null ? null : new LevelData(id, template, levelFile);
+    }
+
+    /// <summary>
+    /// Every rule one level file must keep (its size caps, then a scratch build of it), as the game
+    /// and the level editor both run them; the template when the level is sound, else null with the problems added.
+    /// </summary>
+    public static LevelTemplate? CheckLevel(string levelFile, string text, LevelObjectRegistry registry, List<ContentProblem> problems)
+    {
+        if (!ContentRules.CheckLevelSize(levelFile, text, problems))
             return null;
         // One scratch build both checks the file and proves the template builds.
-        LevelTemplate? template = LevelBuilder.TryCreateTemplate(levelFile, text, registry, problems);
-        return template == null ? null : new LevelData(id, template, levelFile);
+        return LevelBuilder.TryCreateTemplate(levelFile, text, registry, problems);
     }
 
     private static readonly SearchValues<char> PathSeparators = SearchValues.Create("/\\:");

@@ -11,9 +11,16 @@ public static class EndingContent
 {
     public const string BlockBreakableName = "block";
 
+    public static readonly LevelFieldSet EndingRoadFields = new(
+        LevelField.Point("movementStartPoint", Vector3.Zero, "where the squad's walk begins, in the road's frame", required: true),
+        LevelField.Point("movementEndPoint", new Vector3(0f, 0f, 30f), "where it ends", required: true),
+        LevelField.RequiredNumber("roadWidth", 8f, "width at the entry", minimum: 0.5f, step: 0.5f));
+
+    private static readonly string[] EndingRoadNames = LevelBuilder.RoadFieldNames(EndingRoadFields);
+
     public static void Register(LevelObjectRegistry registry)
     {
-        registry.RegisterRoad(LevelObjectRegistry.EndingRoadKind, BuildEndingRoad);
+        registry.RegisterRoad(LevelObjectRegistry.EndingRoadKind, BuildEndingRoad, EndingRoadFields);
         registry.RegisterBreakable(BlockBreakableName, BreakableBlockTemplates.Create(), BreakableBlockTemplates.DefaultWidth);
     }
 
@@ -21,11 +28,11 @@ public static class EndingContent
     public static GameObject? BuildEndingRoad(World world, LevelObjectContext context, JsonElement fields)
     {
         ContentReader reader = context.Reader;
-        reader.CheckKnownFields(fields, context.Path, "kind", "movementStartPoint", "movementEndPoint", "roadWidth");
+        reader.CheckKnownFields(fields, context.Path, EndingRoadNames);
         int before = reader.ProblemCount;
-        Vector3 start = reader.RequireVector3(fields, "movementStartPoint", context.Path);
-        Vector3 end = reader.RequireVector3(fields, "movementEndPoint", context.Path);
-        float width = reader.RequireFloat(fields, "roadWidth", context.Path);
+        Vector3 start = EndingRoadFields["movementStartPoint"].ReadPoint(reader, fields, context.Path);
+        Vector3 end = EndingRoadFields["movementEndPoint"].ReadPoint(reader, fields, context.Path);
+        float width = EndingRoadFields["roadWidth"].ReadNumber(reader, fields, context.Path);
         if (reader.ProblemCount > before)
             return null;
         bool valid = true;

@@ -23,6 +23,22 @@ public static class MathGateTemplates
     public const string ManagerName = "MathGateManager";
     public const string SideName = "MathGateSub";
 
+    /// <summary>The operations a side may do, as the level files name them.</summary>
+    public static readonly string[] KnownOperations = { "Add", "Substract", "Multiply", "Divide", "None" };
+
+    /// <summary>One side of a gate, left to right.</summary>
+    public static readonly LevelFieldSet SideFields = new(
+        LevelField.RegisteredChoice<MathGateTypeBase>("type", string.Empty, "what the side changes (empty: nothing)").WrittenInNew(),
+        LevelField.Choice("operation", "Add", KnownOperations, "how the number applies").WrittenInNew(),
+        LevelField.Number("number", 1f, "0 or more; the operation gives the sign", minimum: 0f).WrittenInNew(),
+        LevelField.Boolean("hidden", false, "shows a '?' until arrows reveal it"));
+
+    public static readonly LevelFieldSet Fields = new(
+        LevelField.List("sides", SideFields, "left to right, at least one", 2, required: true),
+        LevelField.Number("gateWidth", 4f, "width of one side", minimum: 0.5f, step: 0.5f),
+        LevelField.Boolean("moving", false, "slides across the road"),
+        LevelField.Number("moveSpeed", 2f, "sliding speed, metres per second", minimum: 0f, step: 0.5f));
+
     private const float PanelHeight = 2f;
     private const float PostHeight = 2.3f;
     private const float PostThickness = 0.16f;
@@ -31,7 +47,7 @@ public static class MathGateTemplates
     {
         MathGateTypes.Register(registry);
         registry.RegisterManager(ManagerName, go => go.AddComponent<MathGateManager>());
-        registry.RegisterObject(Kind, ManagerName, BuildFromLevel);
+        registry.RegisterObject(Kind, ManagerName, BuildFromLevel, Fields);
     }
 
     public static ObjectTemplate CreateSideTemplate() => ObjectTemplate.FromFactory(SideName, BuildSide);
@@ -60,16 +76,20 @@ public static class MathGateTemplates
     {
         ContentReader reader = context.Reader;
         string path = context.FieldsPath;
-        reader.CheckKnownFields(fields, path, "sides", "gateWidth", "moving", "moveSpeed");
-        float gateWidth = reader.GetFloat(fields, "gateWidth", path, 4f);
+        reader.CheckKnownFields(fields, path, Fields.Names);
+        float gateWidth = Fields["gateWidth"].ReadNumber(reader, fields, path);
         if (gateWidth <= 0f)
             context.Problem("gateWidth", "must be above 0");
-        bool moving = reader.GetBool(fields, "moving", path, false);
-        float moveSpeed = reader.GetFloat(fields, "moveSpeed", path, 2f);
+        else if (gateWidth > LevelBuilder.MaxObjectSize)
+            context.Problem("gateWidth", $"must be at most {LevelBuilder.MaxObjectSize:0}");
+        bool moving = Fields["moving"].ReadBoolean(reader, fields, path);
+        float moveSpeed = Fields["moveSpeed"].ReadNumber(reader, fields, path);
         if (moving && moveSpeed <= 0f)
             context.Problem("moveSpeed", "a moving gate needs a speed above 0");
+        else if (moveSpeed > LevelBuilder.MaxObjectSize)
+            context.Problem("moveSpeed", $"must be at most {LevelBuilder.MaxObjectSize:0}");
 
-        JsonElement? sidesArray = reader.GetArray(fields, "sides", path, true);
+        JsonElement? sidesArray = Fields["sides"].ReadList(reader, fields, path);
         if (sidesArray == null)
             return null;
         var sides = new List<MathGate.MathGateData>();
@@ -79,16 +99,16 @@ public static class MathGateTemplates
             string sidePath = ContentReader.Index(ContentReader.Child(path, "sides"), i++);
             if (!reader.ExpectObject(side, sidePath))
                 continue;
-            reader.CheckKnownFields(side, sidePath, "type", "operation", "number", "hidden");
+            reader.CheckKnownFields(side, sidePath, SideFields.Names);
             var data = new MathGate.MathGateData
             {
-                GateType = reader.GetString(side, "type", sidePath, string.Empty),
-                OperationNumber = reader.GetFloat(side, "number", sidePath, 1f),
-                IsHidden = reader.GetBool(side, "hidden", sidePath, false),
+                GateType = SideFields["type"].ReadText(reader, side, sidePath),
+                OperationNumber = SideFields["number"].ReadNumber(reader, side, sidePath),
+                IsHidden = SideFields["hidden"].ReadBoolean(reader, side, sidePath),
             };
-            string operation = reader.GetString(side, "operation", sidePath, nameof(MathGateSub.MathOperation.Add));
+            string operation = SideFields["operation"].ReadText(reader, side, sidePath);
             if (!TryParseOperation(operation, out data.Operation))
-                reader.Problem(ContentReader.Child(sidePath, "operation"), $"unknown operation '{operation}' (known: Add, Substract, Multiply, Divide, None)");
+                reader.Problem(ContentReader.Child(sidePath, "operation"), $"unknown operation '{operation}' (known: {string.Join(", ", KnownOperations)})");
             if (data.OperationNumber < 0f)
                 reader.Problem(ContentReader.Child(sidePath, "number"), "must be 0 or more (the operation gives the sign)");
             if (data.Operation == MathGateSub.MathOperation.Divide && data.OperationNumber == 0f)
@@ -174,7 +194,8 @@ public static class MathGateTemplates
         side.hiddenLayout = world.CreateGameObject("HiddenLayout", r);
         side.hiddenSpriteRenderer = ModelParts.Part(side.hiddenLayout.Transform, "HiddenOverlay", PrimitiveType.Cube, hidden, new Vector3(0f, PanelHeight / 2f + 0.05f, -0.03f), new Vector3(4f, PanelHeight, 0.04f));
         side.hiddenSpriteRenderer.CastShadows = false;
-        Text(world, "Question", side.hiddenLayout.Transform, new Vector3(0f, 1.05f, -0.12f), 12f, GameColors.UiText).Transform.LocalScale = new Vector3(MathGateSub.TextAreaScale);
+        TextMesh3D question = Text(world, "Question", side.hiddenLayout.Transform, new Vector3(0f, 1.05f, -0.12f), 12f, GameColors.UiText);
+        question.Text = "?";
         side.hiddenLayout.SetActive(false);
 
         side.operationTexts = operationTexts.ToArray();

@@ -15,6 +15,9 @@ namespace Bowline.Game.Levels;
 /// </summary>
 public static class LevelBuilder
 {
+    /// <summary>The most metres (or metres a second) any object's size or speed may be: a road is 8 m wide.</summary>
+    public const float MaxObjectSize = 100f;
+
     /// <summary>How far from its start a road point may lie (and how wide a road may be), in metres.</summary>
     public const float MaxRoadCoordinate = 10000f;
 
@@ -269,10 +272,32 @@ public static class LevelBuilder
 
     // ---- Built-in road kinds ----
 
+    /// <summary>A control point of a spline road: "position" (in the road's frame) and "size" (the road's width there).</summary>
+    public static readonly LevelFieldSet RoadPointFields = new(
+        LevelField.Point("position", Vector3.Zero, "where the point lies in the road's own frame (x right, y up, z ahead)", required: true),
+        LevelField.RequiredNumber("size", 8f, "the road's width at this point", minimum: 0.5f, step: 0.5f));
+
+    public static readonly LevelFieldSet SplineRoadFields = new(
+        LevelField.List("points", RoadPointFields, "the control points, the first at [0, 0, 0]", 2, required: true));
+
+    public static readonly LevelFieldSet PreEndingRoadFields = new(
+        SplineRoadFields["points"],
+        LevelField.RegisteredChoice("breakable", "block", static r => r.BreakableNames.ToArray(), "the block laid out in rows (a registered breakable)", required: true),
+        LevelField.WholeNumber("itemCountHorizontalAlignment", 3, "blocks per row", minimum: 0, required: true));
+
+    /// <summary>Names every road accepts beside its kind's own fields.</summary>
+    private static readonly string[] RoadEnvelope = { "kind", "miniGame" };
+
+    /// <summary>The names a road of these fields may carry: its kind's fields plus "kind" and "miniGame".</summary>
+    public static string[] RoadFieldNames(LevelFieldSet fields) => RoadEnvelope.Concat(fields.Names).ToArray();
+
+    private static readonly string[] SplineRoadNames = RoadFieldNames(SplineRoadFields);
+    private static readonly string[] PreEndingRoadNames = RoadFieldNames(PreEndingRoadFields);
+
     /// <summary>"spline": a road along control points ("points": [{ "position": [x, y, z], "size": width }, ...]).</summary>
     public static GameObject? BuildSplineRoad(World world, LevelObjectContext context, JsonElement road)
     {
-        context.Reader.CheckKnownFields(road, context.Path, "kind", "points", "miniGame");
+        context.Reader.CheckKnownFields(road, context.Path, SplineRoadNames);
         return CreateSplineRoad<GenericSplineRoad>(world, context, road, "spline");
     }
 
@@ -280,9 +305,9 @@ public static class LevelBuilder
     public static GameObject? BuildPreEndingRoad(World world, LevelObjectContext context, JsonElement road)
     {
         ContentReader reader = context.Reader;
-        reader.CheckKnownFields(road, context.Path, "kind", "points", "miniGame", "breakable", "itemCountHorizontalAlignment");
-        string breakableName = reader.RequireString(road, "breakable", context.Path);
-        int perRow = reader.RequireInt(road, "itemCountHorizontalAlignment", context.Path);
+        reader.CheckKnownFields(road, context.Path, PreEndingRoadNames);
+        string breakableName = PreEndingRoadFields["breakable"].ReadText(reader, road, context.Path);
+        int perRow = PreEndingRoadFields["itemCountHorizontalAlignment"].ReadWholeNumber(reader, road, context.Path);
         if (perRow < 0)
             reader.Problem(ContentReader.Child(context.Path, "itemCountHorizontalAlignment"), "must be 0 or more");
         GameObject? go = CreateSplineRoad<PreEndingSplineRoad>(world, context, road, "preEnding");
@@ -309,7 +334,7 @@ public static class LevelBuilder
     private static GameObject? CreateSplineRoad<T>(World world, LevelObjectContext context, JsonElement road, string kind) where T : GenericSplineRoad, new()
     {
         ContentReader reader = context.Reader;
-        JsonElement? pointsArray = reader.GetArray(road, "points", context.Path, true);
+        JsonElement? pointsArray = SplineRoadFields["points"].ReadList(reader, road, context.Path);
         if (pointsArray == null)
             return null;
         string pointsPath = ContentReader.Child(context.Path, "points");
@@ -320,9 +345,9 @@ public static class LevelBuilder
             string path = ContentReader.Index(pointsPath, i++);
             if (!reader.ExpectObject(p, path))
                 continue;
-            reader.CheckKnownFields(p, path, "position", "size");
-            Vector3 position = reader.RequireVector3(p, "position", path);
-            float size = reader.RequireFloat(p, "size", path);
+            reader.CheckKnownFields(p, path, RoadPointFields.Names);
+            Vector3 position = RoadPointFields["position"].ReadPoint(reader, p, path);
+            float size = RoadPointFields["size"].ReadNumber(reader, p, path);
             if (p.TryGetProperty("size", out JsonElement sizeElement) && sizeElement.ValueKind == JsonValueKind.Number && size <= 0f)
                 reader.Problem(ContentReader.Child(path, "size"), "a road width must be above 0");
             if (MathF.Abs(position.X) > MaxRoadCoordinate || MathF.Abs(position.Y) > MaxRoadCoordinate || MathF.Abs(position.Z) > MaxRoadCoordinate ||

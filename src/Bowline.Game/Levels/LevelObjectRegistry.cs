@@ -18,6 +18,8 @@ public sealed class LevelObjectRegistry
     public const string EndingRoadKind = "ending";
 
     private readonly Dictionary<string, LevelObjectFactory> _roads = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, LevelFieldSet> _roadFields = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, LevelFieldSet> _miniGameFields = new(StringComparer.Ordinal);
     private readonly Dictionary<string, ObjectKind> _objects = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Action<GameObject>> _managers = new(StringComparer.Ordinal);
     private readonly Dictionary<string, LevelObjectFactory> _miniGames = new(StringComparer.Ordinal);
@@ -28,22 +30,31 @@ public sealed class LevelObjectRegistry
     public static LevelObjectRegistry CreateWithBuiltIns()
     {
         var registry = new LevelObjectRegistry();
-        registry.RegisterRoad(SplineRoadKind, LevelBuilder.BuildSplineRoad);
-        registry.RegisterRoad(PreEndingRoadKind, LevelBuilder.BuildPreEndingRoad);
+        registry.RegisterRoad(SplineRoadKind, LevelBuilder.BuildSplineRoad, LevelBuilder.SplineRoadFields);
+        registry.RegisterRoad(PreEndingRoadKind, LevelBuilder.BuildPreEndingRoad, LevelBuilder.PreEndingRoadFields);
         return registry;
     }
 
-    /// <summary>A road kind; the factory returns the road's object, carrying a road component, under the context's parent.</summary>
-    public void RegisterRoad(string kind, LevelObjectFactory factory) => _roads[kind] = factory;
+    /// <summary>A road kind; the factory returns the road's object, carrying a road component, under the context's parent. <paramref name="fields"/> are the road's own (beside "kind" and "miniGame").</summary>
+    public void RegisterRoad(string kind, LevelObjectFactory factory, LevelFieldSet? fields = null)
+    {
+        _roads[kind] = factory;
+        _roadFields[kind] = fields ?? LevelFieldSet.None;
+    }
 
     /// <summary>A placed object kind, built under the object of the manager named <paramref name="managerName"/>.</summary>
-    public void RegisterObject(string kind, string managerName, LevelObjectFactory factory) => _objects[kind] = new ObjectKind(managerName, factory);
+    public void RegisterObject(string kind, string managerName, LevelObjectFactory factory, LevelFieldSet? fields = null) =>
+        _objects[kind] = new ObjectKind(managerName, factory, fields ?? LevelFieldSet.None);
 
     /// <summary>A level manager: a direct child of the level named <paramref name="managerName"/>, set up by <paramref name="addManager"/>.</summary>
     public void RegisterManager(string managerName, Action<GameObject> addManager) => _managers[managerName] = addManager;
 
     /// <summary>A mini-game kind; the factory adds its component to the context's road object.</summary>
-    public void RegisterMiniGame(string kind, LevelObjectFactory factory) => _miniGames[kind] = factory;
+    public void RegisterMiniGame(string kind, LevelObjectFactory factory, LevelFieldSet? fields = null)
+    {
+        _miniGames[kind] = factory;
+        _miniGameFields[kind] = fields ?? LevelFieldSet.None;
+    }
 
     /// <summary>A breakable block the pre-ending road lays out in rows.</summary>
     public void RegisterBreakable(string name, ObjectTemplate template, float objectWidth) => _breakables[name] = new BreakableKind(template, objectWidth);
@@ -101,6 +112,15 @@ public sealed class LevelObjectRegistry
 
     public bool TryGetBreakable(string name, out BreakableKind breakable) => _breakables.TryGetValue(name, out breakable);
 
+    /// <summary>The fields a road kind reads (none for an unknown kind).</summary>
+    public LevelFieldSet RoadFields(string kind) => _roadFields.TryGetValue(kind, out LevelFieldSet? f) ? f : LevelFieldSet.None;
+
+    /// <summary>The fields a placed object kind reads from its "fields" (none for an unknown kind).</summary>
+    public LevelFieldSet ObjectFields(string kind) => _objects.TryGetValue(kind, out ObjectKind k) ? k.Fields : LevelFieldSet.None;
+
+    /// <summary>The fields a mini-game kind reads from its "fields" (none for an unknown kind).</summary>
+    public LevelFieldSet MiniGameFields(string kind) => _miniGameFields.TryGetValue(kind, out LevelFieldSet? f) ? f : LevelFieldSet.None;
+
     public IReadOnlyCollection<string> RoadKinds => _roads.Keys;
 
     public IReadOnlyCollection<string> ObjectKinds => _objects.Keys;
@@ -109,7 +129,7 @@ public sealed class LevelObjectRegistry
 
     public IReadOnlyCollection<string> BreakableNames => _breakables.Keys;
 
-    public readonly record struct ObjectKind(string ManagerName, LevelObjectFactory Factory);
+    public readonly record struct ObjectKind(string ManagerName, LevelObjectFactory Factory, LevelFieldSet Fields);
 
     public readonly record struct BreakableKind(ObjectTemplate Template, float ObjectWidth);
 

@@ -25,13 +25,22 @@ public static class MiniGameContent
 
     private const float StraightTolerance = 1e-3f;
 
+    /// <summary>A lane of the rope mini-game: one bow creator platform, nothing to set.</summary>
+    public static readonly LevelFieldSet LaneFields = LevelFieldSet.None;
+
+    public static readonly LevelFieldSet RopeMiniGameFields = new(
+        LevelField.List("lanes", LaneFields, "one bow creator platform each, 1 to 5", DefaultLaneCount).WrittenInNew());
+
+    public static readonly LevelFieldSet RopeItemFields = new(
+        LevelField.Boolean("clockwise", false, "the way the spool winds"));
+
     public static void Register(LevelObjectRegistry registry)
     {
         registry.RegisterManager(ItemManagerName, AddItemManager);
-        registry.RegisterMiniGame(RopeMiniGameKind, BuildRopeMiniGame);
-        registry.RegisterMiniGame(RopeMiniGameKindLong, BuildRopeMiniGame);
-        registry.RegisterObject(RopeItemKind, ItemManagerName, BuildRopeItem);
-        registry.RegisterObject(MiniGameItemKind, ItemManagerName, BuildRopeItem);
+        registry.RegisterMiniGame(RopeMiniGameKind, BuildRopeMiniGame, RopeMiniGameFields);
+        registry.RegisterMiniGame(RopeMiniGameKindLong, BuildRopeMiniGame, RopeMiniGameFields);
+        registry.RegisterObject(RopeItemKind, ItemManagerName, BuildRopeItem, RopeItemFields);
+        registry.RegisterObject(MiniGameItemKind, ItemManagerName, BuildRopeItem, RopeItemFields);
     }
 
     /// <summary>{ "lanes": [ {}, {}, {} ] }: one platform per lane entry, 1 to 5 lanes (3 when left out).</summary>
@@ -40,9 +49,9 @@ public static class MiniGameContent
         ContentReader reader = context.Reader;
         if (context.Road == null || context.RoadObject == null)
             throw context.Error(string.Empty, "a mini-game needs a road");
-        reader.CheckKnownFields(fields, context.FieldsPath, "lanes");
+        reader.CheckKnownFields(fields, context.FieldsPath, RopeMiniGameFields.Names);
         int laneCount = DefaultLaneCount;
-        JsonElement? lanes = reader.GetArray(fields, "lanes", context.FieldsPath, false);
+        JsonElement? lanes = RopeMiniGameFields["lanes"].ReadList(reader, fields, context.FieldsPath);
         if (lanes != null)
         {
             laneCount = lanes.Value.GetArrayLength();
@@ -57,7 +66,7 @@ public static class MiniGameContent
             {
                 string lanePath = ContentReader.Index(ContentReader.Child(context.FieldsPath, "lanes"), index++);
                 if (reader.ExpectObject(lane, lanePath))
-                    reader.CheckKnownFields(lane, lanePath);
+                    reader.CheckKnownFields(lane, lanePath, LaneFields.Names);
             }
         }
 
@@ -71,8 +80,8 @@ public static class MiniGameContent
     /// <summary>{ "clockwise": false }: a rope spool placed by road distance and offset.</summary>
     public static GameObject? BuildRopeItem(World world, LevelObjectContext context, JsonElement fields)
     {
-        context.Reader.CheckKnownFields(fields, context.FieldsPath, "clockwise");
-        bool clockwise = context.Reader.GetBool(fields, "clockwise", context.FieldsPath, false);
+        context.Reader.CheckKnownFields(fields, context.FieldsPath, RopeItemFields.Names);
+        bool clockwise = RopeItemFields["clockwise"].ReadBoolean(context.Reader, fields, context.FieldsPath);
         RopeMiniGameItem item = MiniGameModels.BuildRopeItem(world, context.Parent, clockwise);
         return item.GameObject;
     }

@@ -1,0 +1,9 @@
+namespace Bowline.Game.Editing;
+
+public enum EditorSelectionKind
+{
+    None,
+    PlacedObject,
+    Road,
+    RoadPoint,
+}
