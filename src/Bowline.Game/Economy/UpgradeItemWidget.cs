@@ -211,6 +211,9 @@ public class UpgradeItemWidget : Behaviour
         text.FontSize = fontSize;
         text.Color = color;
         text.Alignment = TextAnchor.MiddleCenter;
+        // A card is narrow: a long title or a large text size shrinks to fit instead of spilling over.
+        text.AutoSize = true;
+        text.MinFontSize = 10f;
         text.OutlineColor = GameColors.UiPanel;
         text.OutlineWidth = 2f;
         text.RaycastTarget = false;
