@@ -163,6 +163,10 @@ public sealed class NoOverlapAtAnyTextSizeTests
             }
         }
 
+        // A screen that shows almost nothing was not opened: that is a fault of its own, not a pass.
+        if (boxes.Count(b => b.IsText) < 2 || !boxes.Any(b => !b.IsText))
+            faults.Add($"{screen}: only {boxes.Count} texts and buttons are visible");
+
         const float slack = 1f;
         for (int i = 0; i < boxes.Count; i++)
         {
