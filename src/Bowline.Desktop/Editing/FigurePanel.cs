@@ -1,6 +1,5 @@
 using Bowline.Game.Content;
 using Bowline.Game.Editing;
-using Bowline.Game.Levels;
 using Raylib_cs;
 
 namespace Bowline.Desktop.Editing;
@@ -46,14 +45,15 @@ public sealed class FigurePanel : IDisposable
         }
 
         _counts = LevelFigures.Count(editor.Document);
-        LevelTemplate? template = editor.Template;
-        if (template == null)
+        if (editor.Template == null)
         {
             _failure = "the level has problems: fix them to measure it";
             return;
         }
 
         string file = editor.File;
+        string text = editor.Document.Text;
+        string directory = _content.Directory;
         _runs = LevelFigures.Skills.Length * SeedsPerSkill;
         var cancel = new CancellationTokenSource();
         _cancel = cancel;
@@ -65,7 +65,7 @@ public sealed class FigurePanel : IDisposable
                 {
                     for (int seed = 1; seed <= SeedsPerSkill && !cancel.IsCancellationRequested; seed++)
                     {
-                        LevelFigureSample sample = LevelFigures.Play(_content, template, file, skill, seed, cancel.Token);
+                        LevelFigureSample sample = LevelFigures.Play(directory, file, text, skill, seed, cancel.Token);
                         lock (_lock)
                             _samples.Add(sample);
                     }

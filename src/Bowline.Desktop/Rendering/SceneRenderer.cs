@@ -216,7 +216,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             EngineMaterial? m = r.Material;
             EngineColor color = r.ResolveColor(EngineMaterial.MainColorName, m?.Color ?? EngineColor.White);
             color *= r.ResolveColor(TintColorName, EngineColor.White);
-            color = color.WithAlpha(color.A * r.ResolveFloat(AlphaName, 1f));
+            color = color.WithAlpha(color.A * r.ResolveFloat(AlphaName, 1f) * r.ViewFade);
             RenderMode mode = m?.RenderMode ?? RenderMode.Opaque;
             if (mode == RenderMode.Opaque && color.A < 0.995f)
                 mode = RenderMode.Transparent;

@@ -92,7 +92,7 @@ internal sealed unsafe class Text3DRenderer
 
             float distance = Vector3.Distance(pos, view.GamePosition);
             EngineColor color = view.Fogged(t.Color, distance);
-            color = color.WithAlpha(color.A * fitAlpha);
+            color = color.WithAlpha(color.A * fitAlpha * t.ViewFade);
             if (color.A <= 0.004f)
                 continue;
             float outline = t.OutlineWidth > 0f ? t.OutlineWidth * MathF.Abs(scale.Y) * widthFit * shrink : size * 0.045f;

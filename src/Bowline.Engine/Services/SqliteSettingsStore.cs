@@ -166,6 +166,8 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
 
     public bool HasKey(string key) => _values.ContainsKey(key);
 
+    public IReadOnlyList<SettingEntry> Snapshot() => SettingEntry.Sorted(_values);
+
     public void DeleteKey(string key)
     {
         _values.Remove(key);

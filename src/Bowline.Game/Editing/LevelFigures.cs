@@ -22,9 +22,18 @@ public static class LevelFigures
 
     public static readonly string[] Skills = { AutopilotSkill.ExpertName, AutopilotSkill.CasualName };
 
-    public static LevelFigureSample Play(ShippedContent content, LevelTemplate template, string file, string skillName, int seed, CancellationToken cancel = default)
+    /// <summary>
+    /// One run of the level text <paramref name="levelText"/> (named <paramref name="file"/>) by the
+    /// autopilot of <paramref name="skillName"/> and <paramref name="seed"/>. The content folder is
+    /// read afresh for the run: the upgrade items a game binds to its world are never shared with
+    /// the editor's game or another run.
+    /// </summary>
+    public static LevelFigureSample Play(string contentDirectory, string file, string levelText, string skillName, int seed, CancellationToken cancel = default)
     {
         AutopilotSkill skill = AutopilotSkill.FromName(skillName, seed) ?? throw new ArgumentException($"unknown skill '{skillName}'", nameof(skillName));
+        var problems = new List<ContentProblem>();
+        ShippedContent content = GameComposition.TryLoad(contentDirectory, problems) ?? throw new ContentException(problems);
+        LevelTemplate template = LevelBuilder.CreateTemplate(file, levelText, content.Gameplay.Registry);
         var logger = new Logger(null) { CaptureLimit = 16 };
         using var world = new World(seed, logger);
         using World.Scope scope = world.MakeCurrent();
@@ -37,7 +46,9 @@ public static class LevelFigures
             if (next == GameState.FinishFail)
                 failures++;
         };
-        driver.RunUntil(() => autopilot.Levels.Count > 0 || world.Time.Time > MaxSeconds, cancel);
+
+        // The cheapest upgrade as the level starts, from a fresh save: what its money is measured against.
+        driver.RunUntil(() => game.GameManager.CurrentGameState >= GameState.Menu || world.Time.Time > MaxSeconds, cancel);
         int cheapest = int.MaxValue;
         foreach (Economy.UpgradeItemBase item in game.Upgrades.AllUpgradeItems)
         {
@@ -45,6 +56,7 @@ public static class LevelFigures
                 cheapest = Math.Min(cheapest, item.Price);
         }
 
+        driver.RunUntil(() => autopilot.Levels.Count > 0 || world.Time.Time > MaxSeconds, cancel);
         RunStatistics stats = game.Statistics;
         AutopilotLevelRecord? record = autopilot.Levels.Count > 0 ? autopilot.Levels[0] : null;
         return new LevelFigureSample(

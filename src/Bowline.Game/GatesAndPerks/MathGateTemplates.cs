@@ -190,7 +190,8 @@ public static class MathGateTemplates
         side.hiddenLayout = world.CreateGameObject("HiddenLayout", r);
         side.hiddenSpriteRenderer = ModelParts.Part(side.hiddenLayout.Transform, "HiddenOverlay", PrimitiveType.Cube, hidden, new Vector3(0f, PanelHeight / 2f + 0.05f, -0.03f), new Vector3(4f, PanelHeight, 0.04f));
         side.hiddenSpriteRenderer.CastShadows = false;
-        Text(world, "Question", side.hiddenLayout.Transform, new Vector3(0f, 1.05f, -0.12f), 12f, GameColors.UiText).Transform.LocalScale = new Vector3(MathGateSub.TextAreaScale);
+        TextMesh3D question = Text(world, "Question", side.hiddenLayout.Transform, new Vector3(0f, 1.05f, -0.12f), 12f, GameColors.UiText);
+        question.Text = "?";
         side.hiddenLayout.SetActive(false);
 
         side.operationTexts = operationTexts.ToArray();

@@ -37,6 +37,9 @@ public sealed class HostileLaunchTests
     [InlineData("--shot-when|FinishSuccess:2.5", 2.5f)]
     [InlineData("--shot-when|Loading:1.5", 1.5f)]
     [InlineData("--shot-when|GatePassed:0.4", 0.4f)]
+    [InlineData("--shot-when|Banner:0.3", 0.3f)]
+    [InlineData("--shot-when|Stopped", 1f)]
+    [InlineData("--shot-when|Finish:0.6", 0.6f)]
     public void AGoodShotConditionIsTaken(string joined, float delay)
     {
         LaunchOptions? options = LaunchOptionsParser.Parse(joined.Split('|'), out _);

@@ -52,6 +52,25 @@ public class EditorSceneTests
         scene.StopPlay();
     }
 
+    [Fact]
+    public void FiguresComeFromTheAutopilotPlayingThisLevelOnly()
+    {
+        LevelEditor editor = LevelEditor.Open(ContentPaths.ContentDirectory, "level-003.json", GameComposition.CreateRegistry());
+
+        LevelFigureSample expert = LevelFigures.Play(ContentPaths.ContentDirectory, editor.File, editor.Document.Text, "expert", 1);
+        Assert.True(expert.Completed);
+        Assert.InRange(expert.PlaySeconds, 20, 120);
+        Assert.True(expert.MoneyEarned > 0);
+        Assert.True(expert.CheapestUpgrade > 0);
+        Assert.True(expert.GatesPassed > 0);
+
+        (int gates, int mixed, int banners) = LevelFigures.Count(editor.Document);
+        Assert.Equal(editor.Document.Get("$.objects").Items.Count(o => o.Member("kind")?.Value == "mathGate"), gates);
+        Assert.InRange(mixed, 0, gates);
+        Assert.Equal(editor.Document.Get("$.objects").Items.Count(o => o.Member("kind")?.Value == "perkItem"), banners);
+        Assert.Throws<ArgumentException>(() => LevelFigures.Play(ContentPaths.ContentDirectory, editor.File, editor.Document.Text, "robot", 1));
+    }
+
     private static int CountEnemies(EditorScene scene)
     {
         var level = scene.Game.Scene.LevelManager.CurrentRunnerLevelInstance!;
