@@ -212,7 +212,7 @@ public sealed class PresentationScene
         MenuPanel panel = UiFactory.Panel<MenuPanel>(root, "MenuPanel");
         Transform t = panel.Transform;
         panel.startButton = UiFactory.Button(t, "StartButton", "START", Bottom, new Vector2(0f, 150f), new Vector2(560f, 150f), GameColors.UiAccent, Icons.Play, 72f);
-        Text hint = UiFactory.Label(t, "Hint", MenuPanel.StartHint, Bottom, new Vector2(0f, 44f), new Vector2(1100f, 56f), 40f, GameColors.UiText, true, TextAnchor.MiddleCenter, 2.5f);
+        Text hint = UiFactory.Label(t, "Hint", MenuPanel.StartHint, Bottom, new Vector2(0f, 36f), new Vector2(1100f, 50f), 40f, GameColors.UiText, true, TextAnchor.MiddleCenter, 2.5f);
         AnimatedTextWidget typewriter = hint.GameObject.AddComponent<AnimatedTextWidget>();
         typewriter.timePerCharacter = 0.04f;
 

@@ -150,6 +150,15 @@ public sealed class NoOverlapAtAnyTextSizeTests
                     boxes.Add(new Box(PathOf(s.Transform), s.GetComponent<RectTransform>()!.GetWorldRect(), s.Transform, false));
             }
 
+            // A button's icon is as much in the way of a grown label as another button.
+            var images = new List<Image>();
+            root.GameObject.GetComponentsInChildren(images);
+            foreach (Image image in images)
+            {
+                if (image.GameObject.Name == "Icon" && image.Sprite != null && AncestorButton(image.Transform) != null && Visible(image))
+                    boxes.Add(new Box(PathOf(image.Transform), image.RectTransform.GetWorldRect(), image.Transform, false));
+            }
+
             var prompts = new List<ButtonPrompt>();
             root.GameObject.GetComponentsInChildren(prompts);
             foreach (ButtonPrompt p in prompts)
