@@ -1,4 +1,5 @@
 using System.Globalization;
+using Bowline.Engine.Logging;
 
 namespace Bowline.Desktop.CommandLine;
 
@@ -18,6 +19,7 @@ public static class LaunchOptionsParser
         "  --headless             run without a window or audio device\n" +
         "  --autoplay             the built-in autopilot plays through the real input path\n" +
         "  --levels N             stop after N completed levels, then print a JSON summary line\n" +
+        "                         (a headless run needs --autoplay to play them)\n" +
         "  --frames N             stop after N frames, then print a JSON summary line\n" +
         "  --seed S               seed of the game's random streams (default 1)\n" +
         "  --data-dir DIR         where settings.db, analytics.jsonl and bowline.log live\n" +
@@ -55,6 +57,9 @@ public static class LaunchOptionsParser
         "                         FILE.icns, or an existing folder for all of them at every size\n" +
         "  --version              print the version and exit\n" +
         "  --help                 show this help\n\n" +
+        "On/off flags also take a value: --autoplay=false (or 0, no, off) turns one off, =true (1, yes, on) on.\n" +
+        "Exit codes: 0 success, 1 a failure (with a one-line reason), 2 a bad flag,\n" +
+        "129/130/143 closed by SIGHUP/SIGINT/SIGTERM.\n" +
         "The balance report is a designers' tool of its own: " + BalanceReportMoved;
 
     /// <summary>What a caller of the old report flag is told.</summary>
@@ -86,23 +91,41 @@ public static class LaunchOptionsParser
                 return null;
             }
 
+            // An on/off flag is on by itself; "--flag=false" (or 0, no, off) turns it off; any other value is refused.
+            bool? Switch()
+            {
+                if (inlineValue == null)
+                    return true;
+                return inlineValue.ToLowerInvariant() switch
+                {
+                    "true" or "1" or "yes" or "on" => true,
+                    "false" or "0" or "no" or "off" => false,
+                    _ => null,
+                };
+            }
+
+            bool? on = a is "--headless" or "--autoplay" or "--stats" or "--validate-content" or "--print-config" or "--debug"
+                or "--peak-load" or "--help" or "-h" or "--version" or "--watch" ? Switch() : false;
+            if (on == null)
+                return Fail(out error, $"{a} is on by itself or takes true or false, not '{PrintableText.Escape(inlineValue)}'");
+
             switch (a)
             {
-                case "--headless": o.Headless = true; break;
-                case "--autoplay": o.Autoplay = true; break;
-                case "--stats": o.Stats = true; break;
-                case "--validate-content": o.ValidateContent = true; break;
-                case "--print-config": o.PrintConfig = true; break;
-                case "--debug": o.Debug = true; break;
-                case "--peak-load": o.PeakLoad = true; break;
-                case "--help" or "-h": o.Help = true; break;
-                case "--version": o.Version = true; break;
+                case "--headless": o.Headless = on.Value; break;
+                case "--autoplay": o.Autoplay = on.Value; break;
+                case "--stats": o.Stats = on.Value; break;
+                case "--validate-content": o.ValidateContent = on.Value; break;
+                case "--print-config": o.PrintConfig = on.Value; break;
+                case "--debug": o.Debug = on.Value; break;
+                case "--peak-load": o.PeakLoad = on.Value; break;
+                case "--help" or "-h": o.Help = on.Value; break;
+                case "--version": o.Version = on.Value; break;
                 case "--write-icon":
                     o.WriteIcon = Value();
                     if (string.IsNullOrWhiteSpace(o.WriteIcon))
                         return Fail(out error, "--write-icon needs a file name");
                     break;
-                case "--watch": o.Watch = true; break;
+                case "--watch": o.Watch = on.Value; break;
                 case "--edit":
                     o.Edit = true;
                     o.EditLevel = Value();
@@ -197,10 +220,12 @@ public static class LaunchOptionsParser
                     o.SizeGiven = true;
                     break;
                 default:
-                    return Fail(out error, $"unknown flag '{args[i]}'");
+                    return Fail(out error, $"unknown flag '{PrintableText.Escape(args[i])}'");
             }
         }
 
+        if (o.Headless && o.Levels.HasValue && !o.Autoplay && !o.ValidateContent && !o.PrintConfig)
+            return Fail(out error, "--levels in a headless run needs --autoplay: with no window and no autopilot nobody plays, so no level would ever end (add --autoplay, or stop after --frames N)");
         if (o.Edit && o.Headless)
             return Fail(out error, "--edit needs a window; leave out --headless");
         if ((o.Verify || o.Force) && o.Replay == null)

@@ -135,6 +135,7 @@ public sealed class WindowHost
             scene = new SceneRenderer(font);
             ui = new UiRenderer(font, Icons);
             fragments = ShadedFragmentCounter.FromEnvironment(Console.Error);
+            PassCounter.StartFromEnvironment(Console.Error);
             HostWarnings += world.Logger.WarningCount - warnings;
             HostErrors += world.Logger.ErrorCount - errors;
             Loop(driver, options, shouldStop, integration, scene, ui, fragments, font, ref targetFps);
@@ -143,6 +144,7 @@ public sealed class WindowHost
         finally
         {
             fragments?.Dispose();
+            PassCounter.Stop();
             ui?.Dispose();
             scene?.Dispose();
             font?.Dispose();
@@ -201,6 +203,9 @@ public sealed class WindowHost
     private void Loop(FrameDriver driver, WindowOptions options, Func<bool> shouldStop, WindowIntegration? integration, SceneRenderer scene, UiRenderer ui, ShadedFragmentCounter? fragments, GameFont font, ref int targetFps)
     {
         World world = driver.World;
+        // Every frame one target frame long, however long it took: the same frames on every run,
+        // so screenshots of two builds can be compared pixel for pixel.
+        bool fixedStep = Environment.GetEnvironmentVariable("BOWLINE_FIXED_STEP") == "1";
         long last = Stopwatch.GetTimestamp();
         int replayWidth = options.Width, replayHeight = options.Height;
         while (!Raylib.WindowShouldClose())
@@ -208,7 +213,7 @@ public sealed class WindowHost
             long now = Stopwatch.GetTimestamp();
             float dt = (float)Stopwatch.GetElapsedTime(last, now).TotalSeconds;
             last = now;
-            if (FramesRun == 0)
+            if (FramesRun == 0 || fixedStep)
                 dt = 1f / targetFps;
 
             ReplayControls? replay = options.Replay;
@@ -249,13 +254,16 @@ public sealed class WindowHost
             }
             Raylib.BeginDrawing();
             fragments?.Begin(driver.Recorder?.LastStepWasGameplay ?? false);
+            PassCounter.Current?.BeginFrame(driver.Recorder?.LastStepWasGameplay ?? false);
             scene.Draw(world, w, h);
             // The scene leaves Raylib's batch empty (EndMode3D draws it); hand it all to the driver.
             GlInfo.Flush();
+            PassCounter.Current?.Mark(FramePass.Ui);
             ui.Draw(world, w, h);
             replay?.DrawOverlay(font, w, h);
             Overlay?.Invoke(font, w, h);
             Rlgl.DrawRenderBatchActive();
+            PassCounter.Current?.EndFrame();
             fragments?.End();
             driver.Recorder?.RecordDraw(Stopwatch.GetElapsedTime(t1).TotalMilliseconds);
             if (lastFrame)

@@ -85,7 +85,7 @@ public static class GameLauncher
             stderr.WriteLine($"bowline: {e.Message}");
             return 2;
         }
-        catch (Exception e) when (e is DataDirectoryInUseException or DataDirectoryException)
+        catch (Exception e) when (e is DataDirectoryInUseException or DataDirectoryException or DataDirectoryUnusableException)
         {
             stderr.WriteLine($"bowline: {e.Message}");
             return 1;
@@ -97,11 +97,12 @@ public static class GameLauncher
         }
 
         GameSession disposedSession;
+        using var stop = new StopSignals();
         using (session)
         {
             if (options.Headless)
             {
-                while (!session.IsFinished)
+                while (!session.IsFinished && !stop.IsRequested)
                     session.Driver.RunFrame();
             }
             else
@@ -111,7 +112,7 @@ public static class GameLauncher
                     host.Overlay = (font, w, h) => WatchOverlay.Draw(font, session.WatchMessages, w, h);
                 var windowOptions = new WindowOptions { Width = options.Width, Height = options.Height, ScreenshotPath = options.Screenshot, Preflight = preflight };
                 var integration = new WindowIntegration(session.Game.Presentation);
-                bool ran = host.Run(session.Driver, windowOptions, () => session.IsFinished, integration);
+                bool ran = host.Run(session.Driver, windowOptions, () => session.IsFinished || stop.IsRequested, integration);
                 session.HostWarnings = host.HostWarnings;
                 session.HostErrors = host.HostErrors;
                 if (!ran)
@@ -120,6 +121,10 @@ public static class GameLauncher
                     return 1;
                 }
             }
+
+            // Closed as a window close does: what follows (the summary, the flush, the store's close) is the same.
+            if (stop.IsRequested)
+                session.World.Logger.Write(LogLevel.Info, $"Stopped by {stop.SignalName} after {session.Frames} frames; progress is saved.", toConsole: true, toFile: true);
 
             // Before the report, whose percentiles sort the frame times in place.
             WriteFrameTimes(session, stderr);
@@ -137,7 +142,7 @@ public static class GameLauncher
             return 1;
         }
 
-        return 0;
+        return stop.IsRequested ? stop.ExitCode : 0;
     }
 
     /// <summary>

@@ -115,7 +115,10 @@ public sealed class GameSession : IDisposable
         }
         catch (Exception e) when (e is (IOException and not DataDirectoryException) or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {
-            throw new FlagValueException("--data-dir", $"cannot use the data directory {options.DataDir ?? "(default)"}: {e.Message}");
+            if (options.DataDir != null)
+                throw new FlagValueException("--data-dir", $"cannot use the data directory {options.DataDir}: {e.Message}");
+            string location = DataDirectory.Locate(null, Environment.GetEnvironmentVariable, DataDirectory.HomeDirectory(Environment.GetEnvironmentVariable), DataDirectory.CurrentPlatform);
+            throw new DataDirectoryUnusableException($"cannot use the default data folder {location}: {e.Message.TrimEnd('.')}; choose another with --data-dir DIR");
         }
 
         ShippedContent content = GameComposition.Load(ResolveContentDirectory(options));

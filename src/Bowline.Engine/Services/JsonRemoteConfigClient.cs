@@ -192,7 +192,7 @@ public sealed class JsonRemoteConfigClient : IRemoteConfigClient
 
     private T Mismatch<T>(string key, string typeName, T defaultValue)
     {
-        Logger.Warning($"Remote configuration value for '{key}' is not a valid {typeName}; using the default.");
+        Logger.Warning($"Remote configuration value for '{PrintableText.Escape(key)}' is not a valid {typeName}; using the default.");
         return defaultValue;
     }
 
@@ -368,7 +368,7 @@ public sealed class JsonRemoteConfigClient : IRemoteConfigClient
 
     private bool Fail(string source, string reason)
     {
-        Logger.Warning($"Remote configuration {source} cannot be used ({reason}); using the defaults.");
+        Logger.Warning($"Remote configuration {PrintableText.Escape(source)} cannot be used ({PrintableText.Escape(reason)}); using the defaults.");
         return false;
     }
 }

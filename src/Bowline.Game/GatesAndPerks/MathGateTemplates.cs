@@ -80,10 +80,14 @@ public static class MathGateTemplates
         float gateWidth = Fields["gateWidth"].ReadNumber(reader, fields, path);
         if (gateWidth <= 0f)
             context.Problem("gateWidth", "must be above 0");
+        else if (gateWidth > LevelBuilder.MaxObjectSize)
+            context.Problem("gateWidth", $"must be at most {LevelBuilder.MaxObjectSize:0}");
         bool moving = Fields["moving"].ReadBoolean(reader, fields, path);
         float moveSpeed = Fields["moveSpeed"].ReadNumber(reader, fields, path);
         if (moving && moveSpeed <= 0f)
             context.Problem("moveSpeed", "a moving gate needs a speed above 0");
+        else if (moveSpeed > LevelBuilder.MaxObjectSize)
+            context.Problem("moveSpeed", $"must be at most {LevelBuilder.MaxObjectSize:0}");
 
         JsonElement? sidesArray = Fields["sides"].ReadList(reader, fields, path);
         if (sidesArray == null)

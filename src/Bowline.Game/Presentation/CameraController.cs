@@ -68,6 +68,13 @@ public sealed class CameraController : Behaviour, IGameplayCamera
     /// <summary>How fast the focus fades in and out (weight per second), so leaving it is a move, not a cut.</summary>
     public const float FocusBlendPerSecond = 1.25f;
 
+    /// <summary>
+    /// The narrowest sideways view, in degrees: a 4:3 window's. A narrower window (portrait) gets
+    /// a taller view instead of losing the road's sides and the gate's outer halves.
+    /// </summary>
+    public const float MinHorizontalFieldOfView = 75f;
+
+    private float _baseFieldOfView = 60f;
     private float _currentFocusDistance;
     private float _focusWeight;
     private Vector3 _lastFocusPosition;
@@ -124,6 +131,7 @@ public sealed class CameraController : Behaviour, IGameplayCamera
         _origShakeDuration = shakeDuration;
         if (GameCamera is { } cam)
         {
+            _baseFieldOfView = cam.FieldOfView;
             _origNearClipDistance = cam.NearClip;
             _origFarClipDistance = cam.FarClip;
             _origFogStartDistance = cam.FogStart;
@@ -234,6 +242,7 @@ public sealed class CameraController : Behaviour, IGameplayCamera
     {
         if (TargetTransform == null || TargetTransform.GameObject.IsDestroyed)
             return;
+        FitFieldOfView();
         float dt = World.Time.DeltaTime;
         // Nothing calls a shake during play, but the step is cheap and keeps ShakeCamera usable.
         UpdateShake(dt);
@@ -313,6 +322,26 @@ public sealed class CameraController : Behaviour, IGameplayCamera
         Vector3 u = Vec.Up;
         Vector3 left = Vector3.Cross(f, u);
         Transform.Position += left * _currentFinalOffset.X + u * _currentFinalOffset.Y + f * _currentFinalOffset.Z + _shakeVector;
+    }
+
+    /// <summary>The vertical field of view that keeps at least <see cref="MinHorizontalFieldOfView"/> sideways at this width-to-height ratio.</summary>
+    public static float VerticalFieldOfViewFor(float baseVertical, float aspect)
+    {
+        if (!(aspect > 0f))
+            return baseVertical;
+        float needed = 2f * MathF.Atan(MathF.Tan(MinHorizontalFieldOfView * 0.5f * Mathf.Deg2Rad) / aspect) * Mathf.Rad2Deg;
+        return MathF.Min(MathF.Max(baseVertical, needed), 120f);
+    }
+
+    private void FitFieldOfView()
+    {
+        Camera? cam = GameCamera;
+        if (cam == null || !IsInitialized)
+            return;
+        float aspect = World.Screen.Height > 0 ? World.Screen.Width / (float)World.Screen.Height : 0f;
+        float fov = VerticalFieldOfViewFor(_baseFieldOfView, aspect);
+        if (cam.FieldOfView != fov)
+            cam.FieldOfView = fov;
     }
 
     private static Vector3 Flatten(Vector3 v)

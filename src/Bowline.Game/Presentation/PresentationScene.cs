@@ -319,6 +319,9 @@ public sealed class PresentationScene
             float s = i == 1 ? 150f : 130f;
             panel.stars[i] = UiFactory.Image(t, "Star" + i, Center, new Vector2(x, y), new Vector2(s, s), Color.White, panel.earnedStarSprite);
             panel.starCaptions[i] = UiFactory.Label(t, "StarCaption" + i, "", Center, new Vector2(x, 200f), new Vector2(410f, 46f), 34f, GameColors.UiText, true, TextAnchor.MiddleCenter, 2.5f);
+
+            // A portrait window draws this canvas at 0.375: the caption shrinks no further than 9 px.
+            panel.starCaptions[i].MinFontSize = 24f;
         }
 
         UiFactory.Label(t, "Title", "LEVEL COMPLETE!", Center, new Vector2(0f, 112f), new Vector2(1500f, 120f), 112f, GameColors.Money, true, TextAnchor.MiddleCenter, 8f);
