@@ -45,7 +45,7 @@ public static class InputPrompts
         Legend(style, bindings, "Rebind", ControlAction.Back, "Close");
 
     private static string Legend(GlyphStyle style, ControlBindings bindings, string confirmWord, ControlAction second, string secondWord) =>
-        GlyphOf(ControlAction.Confirm, style, bindings) + " " + confirmWord + "      " + GlyphOf(second, style, bindings) + " " + secondWord;
+        GlyphOf(ControlAction.Confirm, style, bindings) + " " + confirmWord + "    " + GlyphOf(second, style, bindings) + " " + secondWord;
 
     // The face colours pads print on their buttons; shapes and letters read without them too.
     private static string FaceColour(PadButton button, GlyphStyle style)

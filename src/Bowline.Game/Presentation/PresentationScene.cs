@@ -212,7 +212,7 @@ public sealed class PresentationScene
         MenuPanel panel = UiFactory.Panel<MenuPanel>(root, "MenuPanel");
         Transform t = panel.Transform;
         panel.startButton = UiFactory.Button(t, "StartButton", "START", Bottom, new Vector2(0f, 150f), new Vector2(560f, 150f), GameColors.UiAccent, Icons.Play, 72f);
-        Text hint = UiFactory.Label(t, "Hint", MenuPanel.StartHint, Bottom, new Vector2(0f, 36f), new Vector2(1100f, 50f), 40f, GameColors.UiText, true, TextAnchor.MiddleCenter, 2.5f);
+        Text hint = UiFactory.Label(t, "Hint", MenuPanel.StartHint, Bottom, new Vector2(0f, 36f), new Vector2(1440f, 50f), 40f, GameColors.UiText, true, TextAnchor.MiddleCenter, 2.5f);
         AnimatedTextWidget typewriter = hint.GameObject.AddComponent<AnimatedTextWidget>();
         typewriter.timePerCharacter = 0.04f;
 
@@ -465,7 +465,7 @@ public sealed class PresentationScene
         panel.resumeButton = UiFactory.Button(choices, "ResumeButton", "RESUME", Center, new Vector2(0f, 60f), new Vector2(520f, 130f), GameColors.UiAccent, Icons.Play, 60f);
         panel.settingsButton = UiFactory.Button(choices, "SettingsButton", "SETTINGS", Center, new Vector2(0f, -100f), new Vector2(520f, 130f), GameColors.UiButton, Icons.Get(UiIcons.Gear), 60f);
         panel.quitButton = UiFactory.Button(choices, "QuitButton", "QUIT", Center, new Vector2(0f, -260f), new Vector2(520f, 130f), GameColors.GateNegative.WithAlpha(1f), Icons.Quit, 60f);
-        panel.choicesLegend = PromptText.AddTo(Legend(choices, new Vector2(0f, -355f), 680f), InputPrompts.PauseLegend);
+        panel.choicesLegend = PromptText.AddTo(Legend(choices, new Vector2(0f, -355f), 720f), InputPrompts.PauseLegend);
 
         Transform confirm = UiFactory.Stretch(wt, "QuitConfirm").Transform;
         panel.quitConfirm = confirm.GameObject;
@@ -473,7 +473,7 @@ public sealed class PresentationScene
         UiFactory.Label(confirm, "Note", "This level starts over next time.", Center, new Vector2(0f, 15f), new Vector2(640f, 60f), 36f, GameColors.UiText, false, TextAnchor.MiddleCenter, 0f);
         panel.cancelQuitButton = UiFactory.Button(confirm, "BackButton", "BACK", Center, new Vector2(0f, -100f), new Vector2(520f, 130f), GameColors.UiAccent, Icons.Play, 60f);
         panel.confirmQuitButton = UiFactory.Button(confirm, "ConfirmQuitButton", "QUIT", Center, new Vector2(0f, -260f), new Vector2(520f, 130f), GameColors.GateNegative.WithAlpha(1f), Icons.Quit, 60f);
-        panel.quitLegend = PromptText.AddTo(Legend(confirm, new Vector2(0f, -355f), 680f), InputPrompts.QuitLegend);
+        panel.quitLegend = PromptText.AddTo(Legend(confirm, new Vector2(0f, -355f), 720f), InputPrompts.QuitLegend);
         panel.quitConfirm.SetActive(false);
         return panel;
     }

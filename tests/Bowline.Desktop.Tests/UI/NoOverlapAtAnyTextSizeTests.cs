@@ -19,12 +19,21 @@ public sealed class NoOverlapAtAnyTextSizeTests
 {
     private static readonly (int W, int H)[] WindowSizes = { (1280, 800), (1280, 720), (800, 600) };
 
-    /// <summary>About as wide as the game's bold font on capitals (0.68-0.77 of the size); lower case is narrower.</summary>
+    /// <summary>
+    /// About as wide as the game's bold font: capitals and digits 0.68-0.77 of the size, lower case
+    /// and spaces mostly under 0.62; each is taken at the top of its range.
+    /// </summary>
     private sealed class BoldFont : ITextMeasurer
     {
-        public float Advance(int codepoint, float size) => size * 0.74f;
+        public float Advance(int codepoint, float size) => size * (codepoint is >= 'a' and <= 'z' or ' ' ? 0.62f : 0.77f);
 
-        public float Measure(string text, int start, int length, float size) => length * size * 0.74f;
+        public float Measure(string text, int start, int length, float size)
+        {
+            float w = 0f;
+            for (int i = start; i < start + length; i++)
+                w += Advance(text[i], size);
+            return w;
+        }
     }
 
     private readonly record struct Box(string Name, Rect Rect, Transform Owner, bool IsText);
