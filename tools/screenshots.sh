@@ -50,6 +50,9 @@ sleep 1.5
 # ColorVisionMode 1 and the first-time hints marked shown; it is not retaken here.
 shot debug --debug --shot-when Menu:3 --open debug &
 sleep 1.5
+# The first-time steering hint at the top of the play screen, in the input the player uses.
+shot hint --autoplay --shot-when Gameplay:1.5 &
+sleep 1.5
 # The first gate being passed: the camera goes through its board, which fades out of the way,
 # and the change floats up from the bow.
 shot gameplay --autoplay --shot-when GatePassed:0.25 &
