@@ -3,10 +3,12 @@ using System.Text.Json;
 using Bowline.Desktop.Hosting;
 using Bowline.Desktop.Input;
 using Bowline.Engine;
+using Bowline.Engine.Input;
 using Bowline.Engine.Mathematics;
 using Bowline.Engine.Rendering;
 using Bowline.Engine.UI;
 using Bowline.Game.Composition;
+using Bowline.Game.Presentation;
 using Raylib_cs;
 using EngineCamera = Bowline.Engine.Rendering.Camera;
 using EngineColor = Bowline.Engine.Mathematics.Color;
@@ -19,8 +21,10 @@ namespace Bowline.Desktop.SelfTest;
 /// <summary>
 /// Draws a known scene in a real window for a few frames, reads the last frame back and checks
 /// it: the red box in the middle is red, the game's right is the screen's right, the corner panel
-/// has its colour and the text panel holds text. The findings go to a JSON file (and the frame
-/// to a PNG beside it) for the test that launched this process.
+/// has its colour and the text panel holds text. A virtual pad, fed after the window's own input,
+/// presses A: the button in the bottom-left corner takes the focus, shows the focus ring and is
+/// clicked. The findings go to a JSON file (and the frame to a PNG beside it) for the test that
+/// launched this process.
 /// </summary>
 public static class WindowSelfTest
 {
@@ -28,17 +32,37 @@ public static class WindowSelfTest
     public static readonly EngineColor PanelColor = new(0.1f, 0.8f, 0.3f);
     public static readonly EngineColor TextPanelColor = new(0.05f, 0.05f, 0.1f);
 
+    /// <summary>The frame whose input carries the virtual pad's A.</summary>
+    public const int PadPressFrame = 2;
+
+    private const float RingWidth = 12f;
+
     public static int Run(string jsonPath)
     {
         var world = new World(1);
         Build(world, out EngineCamera camera, out Vector3 rightSpherePosition, out RectTransform textPanel);
+        Button padTarget = BuildPadTarget(world);
+        int clicks = 0;
+        padTarget.OnClick += () => clicks++;
+        var pad = new VirtualPad(new RaylibInputSource());
         var host = new WindowHost();
         var options = new WindowOptions { Width = 1280, Height = 720, Audio = false, ScreenshotPath = Path.ChangeExtension(jsonPath, ".png") };
         var result = new Findings();
         // Multisampling asked for, as the game does: a CPU rasteriser must still get a window without it.
-        host.OnLastFrameDrawn = () => Inspect(world, camera, rightSpherePosition, textPanel, result);
+        host.OnLastFrameDrawn = () =>
+        {
+            Inspect(world, camera, rightSpherePosition, textPanel, result);
+            InspectPad(world, padTarget, clicks, result);
+        };
         int frames = 0;
-        if (!host.Run(new FrameDriver(world, new RaylibInputSource()), options, () => ++frames >= Frames))
+        bool Done()
+        {
+            if (++frames == PadPressFrame)
+                pad.Tap(PadButton.South);
+            return frames >= Frames;
+        }
+
+        if (!host.Run(new FrameDriver(world, pad), options, Done))
         {
             Write(jsonPath, result, host.FailureReason);
             return 3;
@@ -101,6 +125,50 @@ public static class WindowSelfTest
         t.Value = "Bowline 42";
         t.FontSize = 72f;
         t.Color = EngineColor.White;
+    }
+
+    /// <summary>A dark corner with one button, the event system and the pad navigator with its ring, as the game has them.</summary>
+    private static Button BuildPadTarget(World world)
+    {
+        using World.Scope scope = world.MakeCurrent();
+        Canvas canvas = world.FindFirstComponent<Canvas>()!;
+        Bowline.Engine.Transform root = canvas.Transform;
+        EngineImage back = UiFactory.Image(root, "PadCorner", Vector2.Zero, new Vector2(220f, 130f), new Vector2(440f, 260f), TextPanelColor);
+        back.RaycastTarget = true;
+        Button button = UiFactory.Button(root, "PadButton", "OK", Vector2.Zero, new Vector2(220f, 130f), new Vector2(240f, 100f), GameColors.UiButton, null, 48f);
+        RectTransform layer = UiFactory.Stretch(root, "FocusLayer");
+        layer.GameObject.AddComponent<CanvasGroup>().BlocksRaycasts = false;
+        EngineImage ring = UiFactory.Image(layer.Transform, "FocusRing", Vector2.Zero, Vector2.Zero, new Vector2(100f, 100f), EngineColor.White);
+        ring.OutlineOnly = true;
+        ring.OutlineWidth = RingWidth;
+        ring.GameObject.SetActive(false);
+        PadNavigator navigator = world.CreateGameObject("PadNavigator").AddComponent<PadNavigator>();
+        navigator.eventSystem = world.CreateGameObject("EventSystem").AddComponent<EventSystem>();
+        navigator.focusRing = ring;
+        return button;
+    }
+
+    private static void InspectPad(World world, Button target, int clicks, Findings f)
+    {
+        RlImage image = Raylib.LoadImageFromScreen();
+        try
+        {
+            using World.Scope scope = world.MakeCurrent();
+            f.PadClicks = clicks;
+            f.PadFocused = target.IsSelected;
+            // Left of the button, half way up: the middle of the ring's band (drawn outwards from
+            // the padded rect), over the dark corner.
+            float k = world.Screen.Height / 720f;
+            Bowline.Engine.UI.Rect rect = target.GetComponent<RectTransform>()!.GetWorldRect();
+            int x = (int)((rect.X - PadNavigator.RingPadding - RingWidth / 2f) * k), y = image.Height - (int)(rect.Center.Y * k);
+            f.Ring = Sample(image, x, y);
+            f.RingDrawn = f.Ring.R > 0.6f && f.Ring.G > 0.5f && f.Ring.B < 0.4f;
+            f.Passed &= f.PadClicks == 1 && f.PadFocused && f.RingDrawn;
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
     }
 
     private static void Inspect(World world, EngineCamera camera, Vector3 rightSphere, RectTransform textPanel, Findings f)
@@ -184,6 +252,10 @@ public static class WindowSelfTest
         w.WriteNumber("textPixels", f.TextPixels);
         w.WriteNumber("textAreaPixels", f.TextAreaPixels);
         w.WriteBoolean("textDrawn", f.TextDrawn);
+        w.WriteNumber("padClicks", f.PadClicks);
+        w.WriteBoolean("padFocused", f.PadFocused);
+        WriteColor(w, "ring", f.Ring);
+        w.WriteBoolean("ringDrawn", f.RingDrawn);
         if (f.Renderer != null)
             w.WriteString("renderer", f.Renderer);
         w.WriteNumber("samples", f.Samples);
@@ -203,10 +275,10 @@ public static class WindowSelfTest
 
     private sealed class Findings
     {
-        public int Width, Height, TextPixels, TextAreaPixels;
-        public EngineColor Center, Panel, RightSphere;
+        public int Width, Height, TextPixels, TextAreaPixels, PadClicks;
+        public EngineColor Center, Panel, RightSphere, Ring;
         public int Samples = -1;
         public string? Renderer;
-        public bool CenterIsRed, PanelMatches, RightIsRight, TextDrawn, SoftwareSingleSampled, Passed;
+        public bool CenterIsRed, PanelMatches, RightIsRight, TextDrawn, PadFocused, RingDrawn, SoftwareSingleSampled, Passed;
     }
 }

@@ -4,6 +4,7 @@ using Bowline.Engine.Mathematics;
 using Bowline.Engine.Pooling;
 using Bowline.Engine.Rendering;
 using Bowline.Game.Player;
+using Bowline.Game.Presentation;
 
 namespace Bowline.Game.Combat;
 
@@ -111,6 +112,9 @@ public sealed class ObstacleHitFeedback : Behaviour
 
     private void SetFlash(float amount)
     {
+        // Reduced motion: the box still squashes, without the white flash.
+        if (AccessibilitySettings.Of(World).ReduceMotion)
+            amount = 0f;
         FlashAmount = amount;
         // Renderers are only touched while a flash shows and once when it ends.
         if (amount <= 0f && !_flashShown)

@@ -10,7 +10,7 @@ namespace Bowline.Desktop.Tests.Hosting;
 public sealed class WindowSelfTestTests
 {
     [SkippableFact]
-    public void KnownSceneShowsRedBoxCornerPanelAndText()
+    public void KnownSceneShowsRedBoxCornerPanelAndTextAndAVirtualPadConfirmsWithTheFocusRing()
     {
         string? xvfb = HostProcess.WindowWrapperOrSkip("no display and no xvfb-run: the window test cannot run on this machine");
         bool display = xvfb == null;
@@ -34,6 +34,9 @@ public sealed class WindowSelfTestTests
             Assert.True(r.GetProperty("rightIsRight").GetBoolean(), "the game's right is not on the screen's right: " + findings);
             Assert.True(r.GetProperty("panelMatches").GetBoolean(), "the corner panel lost its colour: " + findings);
             Assert.True(r.GetProperty("textDrawn").GetBoolean(), "no text in the text panel: " + findings);
+            Assert.Equal(1, r.GetProperty("padClicks").GetInt32());
+            Assert.True(r.GetProperty("padFocused").GetBoolean(), "the virtual pad's A did not focus the button: " + findings);
+            Assert.True(r.GetProperty("ringDrawn").GetBoolean(), "no focus ring around the focused button: " + findings);
             Assert.True(r.GetProperty("softwareSingleSampled").GetBoolean(), "a CPU rasteriser got a multisampled window: " + findings);
             Assert.Equal(0, code);
 
