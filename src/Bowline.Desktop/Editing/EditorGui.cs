@@ -38,7 +38,18 @@ public sealed class EditorGui
     private string? _pickedChoice;
     private bool _clickTaken;
 
-    public EditorGui(Font font) => _font = font;
+    private readonly TextTable<string> _initials = new(KindStyle.Letter);
+    private readonly TextTable<float> _numbers = new(static v => Format(v));
+    private readonly TextTable<(string Text, float Width)> _fitted;
+
+    public EditorGui(Font font)
+    {
+        _font = font;
+        _fitted = new(k => Fit(k.Text, k.Width));
+    }
+
+    /// <summary>A kind's initial for its icon, made once.</summary>
+    public string Initial(string kind) => _initials[kind];
 
     public Vector2 Mouse { get; private set; }
 
@@ -173,7 +184,7 @@ public sealed class EditorGui
         Raylib.DrawRectangleRec(box, FieldColor);
         if (editing)
             Raylib.DrawRectangleLinesEx(box, 1, ActiveColor);
-        string shown = editing ? _editText + ((int)(Raylib.GetTime() * 2) % 2 == 0 ? "|" : string.Empty) : Format(value);
+        string shown = editing ? _editText + ((int)(Raylib.GetTime() * 2) % 2 == 0 ? "|" : string.Empty) : _numbers[value];
         Text(shown, box.X + 5, box.Y + (box.Height - SmallText) / 2f, SmallText, dim && !editing ? DimText : TextColor);
         if (TakeClick(box))
         {
@@ -234,9 +245,7 @@ public sealed class EditorGui
 
         bool hover = Raylib.CheckCollisionPointRec(Mouse, r);
         Raylib.DrawRectangleRec(r, hover ? HoverColor : FieldColor);
-        string shown = value.Length == 0 ? "(none)" : value;
-        while (shown.Length > 4 && Measure(shown, SmallText) > r.Width - 26f)
-            shown = shown[..^2] + "~";
+        string shown = _fitted[(value.Length == 0 ? "(none)" : value, r.Width - 26f)];
         Text(shown, r.X + 5, r.Y + (r.Height - SmallText) / 2f, SmallText, dim ? DimText : TextColor);
         Text("v", r.X + r.Width - 14f, r.Y + (r.Height - SmallText) / 2f, SmallText, DimText);
         if (TakeClick(r))
@@ -295,6 +304,15 @@ public sealed class EditorGui
         _openChoiceId = null;
         _committedId = null;
         _pickedChoiceId = null;
+    }
+
+    // Shortened with a ~ until it fits the width.
+    private string Fit(string text, float width)
+    {
+        string shown = text;
+        while (shown.Length > 4 && Measure(shown, SmallText) > width)
+            shown = shown[..^2] + "~";
+        return shown;
     }
 
     public static string Format(float value) => Bowline.Game.Levels.LevelField.FormatNumber(MathF.Round(value * 1000f) / 1000f);

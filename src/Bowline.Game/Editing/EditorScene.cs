@@ -153,7 +153,8 @@ public sealed class EditorScene : IDisposable
     {
         position = Vector3.Zero;
         levelDistance = 0f;
-        JsonTextNode? obj = _editor.Document.Find(LevelEdits.ObjectPath(index));
+        JsonTextNode? objects = _editor.Document.Find("$.objects");
+        JsonTextNode? obj = objects != null && index >= 0 && index < objects.Items.Count ? objects.Items[index] : null;
         if (obj == null || Roads == null)
             return false;
         int road = (int)Number(obj.Member("road"), -1);
