@@ -99,6 +99,9 @@ public sealed class EditorWindow : IDisposable
     /// <summary>The scene of the level being edited; the caller disposes it after <see cref="Run"/>.</summary>
     public EditorScene Scene => _scene;
 
+    /// <summary>The player's input in a play from here: it takes the window's button hook back from the editor.</summary>
+    public Input.RaylibInputSource? PlayerInput { get; set; }
+
     /// <summary>With --frames: the editor closes after this many frames (scripted runs, window tests).</summary>
     public int? MaxFrames { get; set; }
 
@@ -247,6 +250,8 @@ public sealed class EditorWindow : IDisposable
 
     private void EditFrame(float dt, SceneRenderer sceneRenderer)
     {
+        _gui.ClaimPointer();
+        _gui.TakeKeys();
         _gui.HandleTyping();
         bool keysFree = !_gui.IsTyping && !_askQuit;
         if (keysFree)
@@ -261,7 +266,7 @@ public sealed class EditorWindow : IDisposable
         QueueRuler();
         if (mouseFree)
             HandleViewMouse();
-        else if (Raylib.IsMouseButtonReleased(MouseButton.Left))
+        else if (_gui.LeftReleased)
             EndDrag();
 
         Raylib.BeginDrawing();
@@ -296,58 +301,58 @@ public sealed class EditorWindow : IDisposable
 
     private void HandleKeys()
     {
-        bool ctrl = Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl);
-        bool shift = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
-        if (Raylib.IsKeyPressed(KeyboardKey.F1) || (Raylib.IsKeyPressed(KeyboardKey.Slash) && shift))
+        bool ctrl = _gui.KeyDown(KeyboardKey.LeftControl) || _gui.KeyDown(KeyboardKey.RightControl);
+        bool shift = _gui.KeyDown(KeyboardKey.LeftShift) || _gui.KeyDown(KeyboardKey.RightShift);
+        if (_gui.KeyPressed(KeyboardKey.F1) || (_gui.KeyPressed(KeyboardKey.Slash) && shift))
             _help = !_help;
-        if (ctrl && Raylib.IsKeyPressed(KeyboardKey.Z))
+        if (ctrl && _gui.KeyPressed(KeyboardKey.Z))
         {
             if (shift ? _editor.Redo() : _editor.Undo())
                 Status(shift ? "redone" : "undone");
         }
-        else if (ctrl && Raylib.IsKeyPressed(KeyboardKey.Y))
+        else if (ctrl && _gui.KeyPressed(KeyboardKey.Y))
         {
             if (_editor.Redo())
                 Status("redone");
         }
-        else if (ctrl && Raylib.IsKeyPressed(KeyboardKey.S))
+        else if (ctrl && _gui.KeyPressed(KeyboardKey.S))
         {
             Save();
         }
-        else if (ctrl && Raylib.IsKeyPressed(KeyboardKey.D))
+        else if (ctrl && _gui.KeyPressed(KeyboardKey.D))
         {
             HandlePanelRequest(PanelRequest.Duplicate);
         }
-        else if (ctrl && Raylib.IsKeyPressed(KeyboardKey.C))
+        else if (ctrl && _gui.KeyPressed(KeyboardKey.C))
         {
             HandlePanelRequest(PanelRequest.Copy);
         }
-        else if (ctrl && Raylib.IsKeyPressed(KeyboardKey.V))
+        else if (ctrl && _gui.KeyPressed(KeyboardKey.V))
         {
             Paste();
         }
-        else if (ctrl && Raylib.IsKeyPressed(KeyboardKey.Q))
+        else if (ctrl && _gui.KeyPressed(KeyboardKey.Q))
         {
             RequestQuit();
         }
-        else if (ctrl && (Raylib.IsKeyPressed(KeyboardKey.PageDown) || Raylib.IsKeyPressed(KeyboardKey.PageUp)))
+        else if (ctrl && (_gui.KeyPressed(KeyboardKey.PageDown) || _gui.KeyPressed(KeyboardKey.PageUp)))
         {
             if (_editor.IsDirty)
                 Status("save (Ctrl+S) or undo the changes before opening another level", warn: true);
             else
-                _pendingSwitch = Raylib.IsKeyPressed(KeyboardKey.PageDown) ? 1 : -1;
+                _pendingSwitch = _gui.KeyPressed(KeyboardKey.PageDown) ? 1 : -1;
             return;
         }
-        else if (Raylib.IsKeyPressed(KeyboardKey.P))
+        else if (_gui.KeyPressed(KeyboardKey.P))
         {
             StartPlay(fromStart: shift, autopilot: ctrl);
         }
-        else if (Raylib.IsKeyPressed(KeyboardKey.B))
+        else if (_gui.KeyPressed(KeyboardKey.B))
         {
             _figures.Toggle(_editor);
         }
 
-        if (Raylib.IsKeyPressed(KeyboardKey.Delete) || Raylib.IsKeyPressed(KeyboardKey.Backspace))
+        if (_gui.KeyPressed(KeyboardKey.Delete) || _gui.KeyPressed(KeyboardKey.Backspace))
         {
             if (_editor.Selection.Kind == EditorSelectionKind.RoadPoint)
                 Execute(LevelEdits.DeletePoint(_editor.Selection.Index, _editor.Selection.Point));
@@ -355,7 +360,7 @@ public sealed class EditorWindow : IDisposable
                 HandlePanelRequest(PanelRequest.Delete);
         }
 
-        if (Raylib.IsKeyPressed(KeyboardKey.Escape))
+        if (_gui.KeyPressed(KeyboardKey.Escape))
         {
             if (_help)
                 _help = false;
@@ -367,16 +372,16 @@ public sealed class EditorWindow : IDisposable
                 Select(EditorSelection.None);
         }
 
-        if (Raylib.IsKeyPressed(KeyboardKey.PageDown) || Raylib.IsKeyPressed(KeyboardKey.N))
+        if (_gui.KeyPressed(KeyboardKey.PageDown) || _gui.KeyPressed(KeyboardKey.N))
             JumpToObject(shift ? -1 : 1);
-        if (Raylib.IsKeyPressed(KeyboardKey.PageUp))
+        if (_gui.KeyPressed(KeyboardKey.PageUp))
             JumpToObject(-1);
-        if (Raylib.IsKeyPressed(KeyboardKey.Home))
+        if (_gui.KeyPressed(KeyboardKey.Home))
             StartCamera();
-        if (Raylib.IsKeyPressed(KeyboardKey.I))
+        if (_gui.KeyPressed(KeyboardKey.I))
             HandlePanelRequest(PanelRequest.InsertPoint);
-        if (_editor.Selection.Kind == EditorSelectionKind.RoadPoint && (Raylib.IsKeyPressed(KeyboardKey.R) || Raylib.IsKeyPressed(KeyboardKey.F)))
-            RaisePoint(Raylib.IsKeyPressed(KeyboardKey.R) ? 0.5f : -0.5f);
+        if (_editor.Selection.Kind == EditorSelectionKind.RoadPoint && (_gui.KeyPressed(KeyboardKey.R) || _gui.KeyPressed(KeyboardKey.F)))
+            RaisePoint(_gui.KeyPressed(KeyboardKey.R) ? 0.5f : -0.5f);
     }
 
     private void Execute(EditCommand command)
@@ -407,6 +412,7 @@ public sealed class EditorWindow : IDisposable
         }
 
         _scene.Refresh();
+        PlayerInput?.ReclaimPointer();
         _playFrom = fromStart ? 0f : FocusLevelDistance();
         _scene.StartPlay(_playFrom, autopilot);
         _gui.Reset();
@@ -505,7 +511,7 @@ public sealed class EditorWindow : IDisposable
     private void HandleViewMouse()
     {
         Vector2 mouse = _gui.Mouse;
-        if (Raylib.IsMouseButtonPressed(MouseButton.Left))
+        if (_gui.Clicked)
         {
             _dragFrom = mouse;
             _dragging = false;
@@ -513,7 +519,7 @@ public sealed class EditorWindow : IDisposable
             {
                 if (MouseOnRoad(out int road, out float distance, out float offset, out _))
                 {
-                    bool free = Raylib.IsKeyDown(KeyboardKey.LeftShift);
+                    bool free = _gui.KeyDown(KeyboardKey.LeftShift);
                     Execute(LevelEdits.PlaceObject(_editor.Registry, _placing, road, LevelEdits.SnapDistance(distance, free), LevelEdits.SnapOffset(offset, free)));
                     Status($"placed {_placing} on road {road} at {LevelEdits.SnapDistance(distance, free):0.#} m");
                     _placing = null;
@@ -544,15 +550,15 @@ public sealed class EditorWindow : IDisposable
                 Select(EditorSelection.None);
         }
 
-        if (Raylib.IsMouseButtonDown(MouseButton.Left) && (_dragObject >= 0 || _dragPoint >= 0) && Vector2.Distance(mouse, _dragFrom) > 4f)
+        if (_gui.LeftDown && (_dragObject >= 0 || _dragPoint >= 0) && Vector2.Distance(mouse, _dragFrom) > 4f)
             _dragging = true;
-        if (Raylib.IsMouseButtonReleased(MouseButton.Left))
+        if (_gui.LeftReleased)
             EndDrag();
     }
 
     private void EndDrag()
     {
-        bool free = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
+        bool free = _gui.KeyDown(KeyboardKey.LeftShift) || _gui.KeyDown(KeyboardKey.RightShift);
         if (_dragging && _dragObject >= 0 && MouseOnRoad(out int road, out float distance, out float offset, out _))
             Execute(LevelEdits.MoveObject(_dragObject, road, LevelEdits.SnapDistance(distance, free), LevelEdits.SnapOffset(offset, free)));
         if (_dragging && _dragPoint >= 0 && DragPointTarget(free, out Vector3 local))
@@ -738,7 +744,7 @@ public sealed class EditorWindow : IDisposable
 
         if (_dragging && _dragObject >= 0 && MouseOnRoad(out int road, out float distance, out float offset, out _) && _scene.TryGetRoad(road, out float rs, out _))
         {
-            bool free = Raylib.IsKeyDown(KeyboardKey.LeftShift);
+            bool free = _gui.KeyDown(KeyboardKey.LeftShift);
             float sd = LevelEdits.SnapDistance(distance, free), so = LevelEdits.SnapOffset(offset, free);
             if (Project(_scene.PointAt(rs + sd, so).Position + new Vector3(0f, 0.4f, 0f), out Vector2 g))
             {
@@ -749,7 +755,7 @@ public sealed class EditorWindow : IDisposable
 
         if (_placing != null && MouseOnRoad(out int pr, out float pd, out float po, out _) && _scene.TryGetRoad(pr, out float ps, out _))
         {
-            bool free = Raylib.IsKeyDown(KeyboardKey.LeftShift);
+            bool free = _gui.KeyDown(KeyboardKey.LeftShift);
             float sd = LevelEdits.SnapDistance(pd, free), so = LevelEdits.SnapOffset(po, free);
             if (Project(_scene.PointAt(ps + sd, so).Position + new Vector3(0f, 0.4f, 0f), out Vector2 g))
             {
@@ -774,7 +780,7 @@ public sealed class EditorWindow : IDisposable
                 Label(_pointLabels[i], s + new Vector2(0f, -18f), c);
             }
 
-            if (_dragging && _dragPoint >= 0 && DragPointTarget(Raylib.IsKeyDown(KeyboardKey.LeftShift), out Vector3 local) && _scene.RoadTransform(sel.Index) is { } t &&
+            if (_dragging && _dragPoint >= 0 && DragPointTarget(_gui.KeyDown(KeyboardKey.LeftShift), out Vector3 local) && _scene.RoadTransform(sel.Index) is { } t &&
                 Project(t.Position + Vector3.Transform(local, t.Rotation), out Vector2 g))
             {
                 Raylib.DrawRectangleLines((int)g.X - 7, (int)g.Y - 7, 14, 14, new RlColor(255, 255, 255, 255));
@@ -1057,7 +1063,7 @@ public sealed class EditorWindow : IDisposable
         _gui.Text($"{_editor.File} has unsaved changes.", box.X + 20, box.Y + 18, EditorGui.TextSize, EditorGui.TextColor);
         _gui.Text("Save them before quitting?", box.X + 20, box.Y + 42, EditorGui.TextSize, EditorGui.TextColor);
         float bw = (w - 60) / 3f;
-        if (_gui.Button(new Rectangle(box.X + 20, box.Y + 84, bw, 30), "Save and quit") || Raylib.IsKeyPressed(KeyboardKey.Enter))
+        if (_gui.Button(new Rectangle(box.X + 20, box.Y + 84, bw, 30), "Save and quit") || _gui.KeyPressed(KeyboardKey.Enter))
         {
             Save();
             _quit = !_editor.IsDirty;
@@ -1067,7 +1073,7 @@ public sealed class EditorWindow : IDisposable
         {
             _quit = true;
         }
-        else if (_gui.Button(new Rectangle(box.X + 40 + 2 * bw, box.Y + 84, bw, 30), "Cancel") || Raylib.IsKeyPressed(KeyboardKey.Escape))
+        else if (_gui.Button(new Rectangle(box.X + 40 + 2 * bw, box.Y + 84, bw, 30), "Cancel") || _gui.KeyPressed(KeyboardKey.Escape))
         {
             _askQuit = false;
         }
