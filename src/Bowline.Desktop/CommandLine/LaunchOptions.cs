@@ -71,6 +71,21 @@ public sealed class LaunchOptions
     /// <summary>--watch: content files changed on disk are reloaded at the next menu.</summary>
     public bool Watch { get; set; }
 
+    /// <summary>Record the run's seed, start and every frame's input to this file.</summary>
+    public string? Record { get; set; }
+
+    /// <summary>Play this recording back instead of a new run.</summary>
+    public string? Replay { get; set; }
+
+    /// <summary>(replay) compare the recorded state hashes and name the first frame and object that differ.</summary>
+    public bool Verify { get; set; }
+
+    /// <summary>(replay) play a recording made on another version or other content.</summary>
+    public bool Force { get; set; }
+
+    /// <summary>Whether --size was given (a replay otherwise opens at the recorded size).</summary>
+    public bool SizeGiven { get; set; }
+
     /// <summary>A run that ends by itself prints the summary line.</summary>
     public bool IsBounded => Levels.HasValue || Frames.HasValue || ShotWhen != null;
 }

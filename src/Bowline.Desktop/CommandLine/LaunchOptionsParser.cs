@@ -1,4 +1,5 @@
 using System.Globalization;
+using Bowline.Engine.Logging;
 
 namespace Bowline.Desktop.CommandLine;
 
@@ -10,7 +11,7 @@ public static class LaunchOptionsParser
         "               [--remote-config PATH|URL] [--screenshot FILE] [--stats] [--validate-content]\n" +
         "               [--content DIR] [--print-config] [--debug] [--size WxH] [--commit-trace FILE]\n" +
         "               [--shot-when STATE[:SECONDS]] [--open settings|accessibility|controls|pause|debug] [--write-icon FILE]\n" +
-        "               [--edit [LEVEL|new]] [--watch]\n" +
+        "               [--edit [LEVEL|new]] [--watch] [--record FILE] [--replay FILE [--verify] [--force]]\n" +
         "               [--version] [--help]";
 
     public const string Help =
@@ -18,6 +19,7 @@ public static class LaunchOptionsParser
         "  --headless             run without a window or audio device\n" +
         "  --autoplay             the built-in autopilot plays through the real input path\n" +
         "  --levels N             stop after N completed levels, then print a JSON summary line\n" +
+        "                         (a headless run needs --autoplay to play them)\n" +
         "  --frames N             stop after N frames, then print a JSON summary line\n" +
         "  --seed S               seed of the game's random streams (default 1)\n" +
         "  --data-dir DIR         where settings.db, analytics.jsonl and bowline.log live\n" +
@@ -34,17 +36,29 @@ public static class LaunchOptionsParser
         "  --commit-trace FILE    append every settings write to FILE (crash testing)\n" +
         "  --shot-when STATE[:S]  end the run S seconds after Loading, Menu, Gameplay,\n" +
         "                         FinishSuccess, MiniGame, PreEnding, GatePassed (the first\n" +
-        "                         gate passed) or Pickup (the first money pile collected)\n" +
-        "                         is reached (with --screenshot)\n" +
+        "                         gate passed), Pickup (the first money pile collected),\n" +
+        "                         Banner (the first perk banner close ahead), Stopped (a\n" +
+        "                         standing block stopped the bow) or Finish (the bow at the\n" +
+        "                         finish line) is reached (with --screenshot)\n" +
         "  --open PANEL           at that moment open settings, accessibility, controls, pause or debug\n" +
         "  --edit [LEVEL|new]     open the level editor on a level of the content folder (an ID or a\n" +
         "                         file name; the first level without one; new: a new level from the\n" +
         "                         starter template, added to levels.json). F1 in the editor lists its keys\n" +
         "  --watch                reload content files saved while the game runs, at the next menu\n" +
+        "  --record FILE          record the run (seed, start, every frame's input) to FILE; the window\n" +
+        "                         always keeps the last few runs in the data folder's replays/\n" +
+        "  --replay FILE          play a recording back (in the window: Space pauses, +/- or the\n" +
+        "                         arrows change the speed from x0.25 to x8, Esc stops; or --headless)\n" +
+        "  --verify               (replay) compare the recorded state hashes; name the first frame and\n" +
+        "                         object that differ, exit 1 then\n" +
+        "  --force                (replay) play a recording made on another version or other content\n" +
         "  --write-icon FILE      write the game's icon and exit (packaging): FILE.png (256 px), FILE.ico,\n" +
         "                         FILE.icns, or an existing folder for all of them at every size\n" +
         "  --version              print the version and exit\n" +
         "  --help                 show this help\n\n" +
+        "On/off flags also take a value: --autoplay=false (or 0, no, off) turns one off, =true (1, yes, on) on.\n" +
+        "Exit codes: 0 success, 1 a failure (with a one-line reason), 2 a bad flag,\n" +
+        "129/130/143 closed by SIGHUP/SIGINT/SIGTERM.\n" +
         "The balance report is a designers' tool of its own: " + BalanceReportMoved;
 
     /// <summary>What a caller of the old report flag is told.</summary>
@@ -76,23 +90,41 @@ public static class LaunchOptionsParser
                 return null;
             }
 
+            // An on/off flag is on by itself; "--flag=false" (or 0, no, off) turns it off; any other value is refused.
+            bool? Switch()
+            {
+                if (inlineValue == null)
+                    return true;
+                return inlineValue.ToLowerInvariant() switch
+                {
+                    "true" or "1" or "yes" or "on" => true,
+                    "false" or "0" or "no" or "off" => false,
+                    _ => null,
+                };
+            }
+
+            bool? on = a is "--headless" or "--autoplay" or "--stats" or "--validate-content" or "--print-config" or "--debug"
+                or "--peak-load" or "--help" or "-h" or "--version" or "--watch" ? Switch() : false;
+            if (on == null)
+                return Fail(out error, $"{a} is on by itself or takes true or false, not '{PrintableText.Escape(inlineValue)}'");
+
             switch (a)
             {
-                case "--headless": o.Headless = true; break;
-                case "--autoplay": o.Autoplay = true; break;
-                case "--stats": o.Stats = true; break;
-                case "--validate-content": o.ValidateContent = true; break;
-                case "--print-config": o.PrintConfig = true; break;
-                case "--debug": o.Debug = true; break;
-                case "--peak-load": o.PeakLoad = true; break;
-                case "--help" or "-h": o.Help = true; break;
-                case "--version": o.Version = true; break;
+                case "--headless": o.Headless = on.Value; break;
+                case "--autoplay": o.Autoplay = on.Value; break;
+                case "--stats": o.Stats = on.Value; break;
+                case "--validate-content": o.ValidateContent = on.Value; break;
+                case "--print-config": o.PrintConfig = on.Value; break;
+                case "--debug": o.Debug = on.Value; break;
+                case "--peak-load": o.PeakLoad = on.Value; break;
+                case "--help" or "-h": o.Help = on.Value; break;
+                case "--version": o.Version = on.Value; break;
                 case "--write-icon":
                     o.WriteIcon = Value();
                     if (string.IsNullOrWhiteSpace(o.WriteIcon))
                         return Fail(out error, "--write-icon needs a file name");
                     break;
-                case "--watch": o.Watch = true; break;
+                case "--watch": o.Watch = on.Value; break;
                 case "--edit":
                     o.Edit = true;
                     o.EditLevel = Value();
@@ -155,6 +187,18 @@ public static class LaunchOptionsParser
                 case "--balance-report" or "--seeds":
                     // The report left the player's executable with its plotting library.
                     return Fail(out error, $"{a} is no longer part of bowline; the balance report is {BalanceReportMoved}");
+                case "--record":
+                    o.Record = Value();
+                    if (string.IsNullOrWhiteSpace(o.Record))
+                        return Fail(out error, "--record needs a file name");
+                    break;
+                case "--replay":
+                    o.Replay = Value();
+                    if (string.IsNullOrWhiteSpace(o.Replay))
+                        return Fail(out error, "--replay needs a file name");
+                    break;
+                case "--verify": o.Verify = true; break;
+                case "--force": o.Force = true; break;
                 case "--content":
                     o.ContentDir = Value();
                     if (string.IsNullOrWhiteSpace(o.ContentDir))
@@ -172,15 +216,50 @@ public static class LaunchOptionsParser
                         return Fail(out error, "--size needs WIDTHxHEIGHT between 320x240 and 7680x4320");
                     o.Width = w;
                     o.Height = h;
+                    o.SizeGiven = true;
                     break;
                 default:
-                    return Fail(out error, $"unknown flag '{args[i]}'");
+                    return Fail(out error, $"unknown flag '{PrintableText.Escape(args[i])}'");
             }
         }
 
+        if (o.Headless && o.Levels.HasValue && !o.Autoplay && !o.ValidateContent && !o.PrintConfig)
+            return Fail(out error, "--levels in a headless run needs --autoplay: with no window and no autopilot nobody plays, so no level would ever end (add --autoplay, or stop after --frames N)");
         if (o.Edit && o.Headless)
             return Fail(out error, "--edit needs a window; leave out --headless");
+        if ((o.Verify || o.Force) && o.Replay == null)
+            return Fail(out error, (o.Verify ? "--verify" : "--force") + " works only with --replay FILE");
+        if (o.Replay != null)
+        {
+            string? clash = ReplayClash(args);
+            if (clash != null)
+                return Fail(out error, $"{clash} cannot be used with --replay: the recording holds the run's own");
+        }
+
+        // Content reloaded during the run is not in the recording, which could not play it back.
+        if (o.Record != null && o.Watch)
+            return Fail(out error, "--record cannot be used with --watch: content reloaded during the run would not be in the recording");
         return o;
+    }
+
+    // What the recorded run chose itself; a replay takes it from the recording.
+    private static readonly string[] RecordedFlags =
+    {
+        "--autoplay", "--levels", "--frames", "--seed", "--remote-config", "--debug", "--peak-load",
+        "--shot-when", "--open", "--record", "--commit-trace", "--edit", "--watch",
+    };
+
+    private static string? ReplayClash(IReadOnlyList<string> args)
+    {
+        foreach (string arg in args)
+        {
+            int eq = arg.IndexOf('=', StringComparison.Ordinal);
+            string name = eq > 2 ? arg[..eq] : arg;
+            if (Array.IndexOf(RecordedFlags, name) >= 0)
+                return name;
+        }
+
+        return null;
     }
 
     private static bool TryPositive(string? text, out int value) =>

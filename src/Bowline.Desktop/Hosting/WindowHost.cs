@@ -41,6 +41,14 @@ public sealed class WindowHost
     /// <summary>Samples per pixel of the window's framebuffer (0 without multisampling; -1 where it cannot be asked).</summary>
     public int Samples { get; private set; } = -1;
 
+    /// <summary>
+    /// Warnings and errors the window itself logged (no sound device, no font, a shader or a
+    /// screenshot that failed): facts of this machine, not of the run, so a run's summary leaves them out.
+    /// </summary>
+    public int HostWarnings { get; private set; }
+
+    public int HostErrors { get; private set; }
+
     /// <summary>The audio output while running (silent when there is no device).</summary>
     public RaylibAudioOutput? Audio { get; private set; }
 
@@ -120,18 +128,23 @@ public sealed class WindowHost
             if (options.Fullscreen)
                 ToggleFullscreen();
 
+            int warnings = world.Logger.WarningCount, errors = world.Logger.ErrorCount;
             Audio = options.Audio ? RaylibAudioOutput.Open() : RaylibAudioOutput.Silent();
             world.SetService<IAudioOutput>(Audio);
             font = GameFont.Load(options.FontPath);
             scene = new SceneRenderer(font);
             ui = new UiRenderer(font, Icons);
             fragments = ShadedFragmentCounter.FromEnvironment(Console.Error);
+            PassCounter.StartFromEnvironment(Console.Error);
+            HostWarnings += world.Logger.WarningCount - warnings;
+            HostErrors += world.Logger.ErrorCount - errors;
             Loop(driver, options, shouldStop, integration, scene, ui, fragments, font, ref targetFps);
             return true;
         }
         finally
         {
             fragments?.Dispose();
+            PassCounter.Stop();
             ui?.Dispose();
             scene?.Dispose();
             font?.Dispose();
@@ -190,21 +203,30 @@ public sealed class WindowHost
     private void Loop(FrameDriver driver, WindowOptions options, Func<bool> shouldStop, WindowIntegration? integration, SceneRenderer scene, UiRenderer ui, ShadedFragmentCounter? fragments, GameFont font, ref int targetFps)
     {
         World world = driver.World;
+        // Every frame one target frame long, however long it took: the same frames on every run,
+        // so screenshots of two builds can be compared pixel for pixel.
+        bool fixedStep = Environment.GetEnvironmentVariable("BOWLINE_FIXED_STEP") == "1";
         long last = Stopwatch.GetTimestamp();
+        int replayWidth = options.Width, replayHeight = options.Height;
         while (!Raylib.WindowShouldClose())
         {
             long now = Stopwatch.GetTimestamp();
             float dt = (float)Stopwatch.GetElapsedTime(last, now).TotalSeconds;
             last = now;
-            if (FramesRun == 0)
+            if (FramesRun == 0 || fixedStep)
                 dt = 1f / targetFps;
 
+            ReplayControls? replay = options.Replay;
             integration?.BeforeFrame();
-            driver.RunFrame(dt);
+            if (replay != null)
+                replay.Advance(driver, dt);
+            else
+                driver.RunFrame(dt);
             FramesRun++;
 
             // Read from the sampled keys, which keep a tap quicker than a frame.
-            bool f11 = world.Input.GetKey(Bowline.Engine.Input.Key.F11);
+            // A replay's F11 is the recorded run's: its window size follows from the recorded screen.
+            bool f11 = replay == null && world.Input.GetKey(Bowline.Engine.Input.Key.F11);
             if (f11 && !_f11Held)
                 ToggleFullscreen();
             _f11Held = f11;
@@ -218,16 +240,30 @@ public sealed class WindowHost
 
             long t1 = Stopwatch.GetTimestamp();
             int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
-            world.Screen.Width = Math.Max(1, w);
-            world.Screen.Height = Math.Max(1, h);
+            if (replay == null)
+            {
+                world.Screen.Width = Math.Max(1, w);
+                world.Screen.Height = Math.Max(1, h);
+            }
+            else if (world.Screen.Width != replayWidth || world.Screen.Height != replayHeight)
+            {
+                // The recorded run was resized here: the window follows, so the picture lays out as it did.
+                replayWidth = world.Screen.Width;
+                replayHeight = world.Screen.Height;
+                Raylib.SetWindowSize(replayWidth, replayHeight);
+            }
             Raylib.BeginDrawing();
             fragments?.Begin(driver.Recorder?.LastStepWasGameplay ?? false);
+            PassCounter.Current?.BeginFrame(driver.Recorder?.LastStepWasGameplay ?? false);
             scene.Draw(world, w, h);
             // The scene leaves Raylib's batch empty (EndMode3D draws it); hand it all to the driver.
             GlInfo.Flush();
+            PassCounter.Current?.Mark(FramePass.Ui);
             ui.Draw(world, w, h);
+            replay?.DrawOverlay(font, w, h);
             Overlay?.Invoke(font, w, h);
             Rlgl.DrawRenderBatchActive();
+            PassCounter.Current?.EndFrame();
             fragments?.End();
             driver.Recorder?.RecordDraw(Stopwatch.GetElapsedTime(t1).TotalMilliseconds);
             if (lastFrame)
@@ -236,7 +272,11 @@ public sealed class WindowHost
                     Console.Error.WriteLine($"render: {scene.DrawnMeshes} meshes in {scene.MeshDrawCalls} draw calls, {scene.MeshTriangles} triangles, {scene.CulledMeshes} culled, {ui.DrawnGraphics} UI graphics");
                 OnLastFrameDrawn?.Invoke();
                 if (options.ScreenshotPath != null)
+                {
+                    int errors = world.Logger.ErrorCount;
                     SaveScreenshot(options.ScreenshotPath);
+                    HostErrors += world.Logger.ErrorCount - errors;
+                }
             }
 
             Raylib.EndDrawing();

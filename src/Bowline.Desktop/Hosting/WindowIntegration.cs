@@ -1,23 +1,19 @@
-using Bowline.Engine;
 using Bowline.Game.Presentation;
 using Raylib_cs;
 
 namespace Bowline.Desktop.Hosting;
 
 /// <summary>
-/// What the window tells the game and the game asks of the window each frame: focus (the game
-/// pauses when it loses it), the pause panel's quit, and whether the system cursor shows.
+/// What the game asks of the window each frame: the pause panel's quit, and whether the system
+/// cursor shows. (Focus reaches the game with the input, so replays carry it.)
 /// </summary>
 public sealed class WindowIntegration
 {
-    private readonly World _world;
     private readonly PresentationScene _presentation;
-    private bool _hadFocus = true;
     private bool _cursorShown = true;
 
-    public WindowIntegration(World world, PresentationScene presentation)
+    public WindowIntegration(PresentationScene presentation)
     {
-        _world = world;
         _presentation = presentation;
         presentation.PauseController.OnQuitRequested += () => QuitRequested = true;
     }
@@ -28,15 +24,6 @@ public sealed class WindowIntegration
     public void BeforeFrame()
     {
         PresentationScene presentation = _presentation;
-
-        bool focused = Raylib.IsWindowFocused();
-        if (focused != _hadFocus)
-        {
-            _hadFocus = focused;
-            using (_world.MakeCurrent())
-                presentation.PauseController.SetFocus(focused);
-        }
-
         bool showCursor = presentation.Cursor.IsSystemCursorVisible;
         if (showCursor != _cursorShown)
         {

@@ -24,6 +24,8 @@ public sealed class WindowOptions
     /// <summary>Where to save the last frame as a PNG, or null.</summary>
     public string? ScreenshotPath { get; set; }
 
+    /// <summary>Plays a recording instead of running frames at the measured time; null for play.</summary>
+    public ReplayControls? Replay { get; set; }
     /// <summary>The start-up check of the display and OpenGL, begun early (it runs a child process); null runs it on opening.</summary>
     public Task<string?>? Preflight { get; set; }
 

@@ -9,7 +9,7 @@ namespace Bowline.Desktop.Input;
 /// Feeds a world's input model from the window once per frame, before the world steps: the mouse
 /// as the primary pointer (bottom-left pixels), the keys the game reads, the first gamepad (its
 /// name, buttons and left stick), the stick's sideways steer (the game adds the bound keys and
-/// buttons), and the screen's size and density.
+/// buttons), the window's focus, and the screen's size and density.
 /// </summary>
 public sealed class RaylibInputSource : IInputSource
 {
@@ -124,6 +124,7 @@ public sealed class RaylibInputSource : IInputSource
         screen.Dpi = _dpi;
 
         InputState input = world.Input;
+        input.HasFocus = Raylib.IsWindowFocused();
         if (FeedPointer)
         {
             Vector2 m = Raylib.GetMousePosition();

@@ -20,14 +20,26 @@ public sealed unsafe class GameFont : IDisposable, Bowline.Desktop.UI.ITextMeasu
     /// <summary>Room added under the glyphs for the solid and soft-dot regions.</summary>
     private const int ExtraRows = 72;
 
-    private GameFont(Font font, bool owned, string? path, Rectangle white, Rectangle dot)
+    /// <summary>Empty atlas texels around each glyph's second copy (see <see cref="OutlineRecs"/>).</summary>
+    public const int OutlineMargin = 16;
+
+    private GameFont(Font font, bool owned, string? path, Rectangle white, Rectangle dot, Rectangle[]? outlineRecs = null)
     {
         Font = font;
         _owned = owned;
         Path = path;
         WhiteRect = white;
         DotRect = dot;
+        OutlineRecs = outlineRecs;
     }
+
+    /// <summary>
+    /// Where each glyph (by glyph index) has a second copy in the atlas, with its padding and
+    /// <see cref="OutlineMargin"/> empty texels more around it, at the same place modulo 8 so its
+    /// mipmaps match the first copy's: an outline drawn in one pass samples that far around a glyph
+    /// and must find nothing of its neighbours there. Null for the built-in font.
+    /// </summary>
+    public Rectangle[]? OutlineRecs { get; }
 
     /// <summary>
     /// A solid white patch of the atlas (pixels). Shapes, ribbons and the sky sample it, so they and
@@ -91,6 +103,7 @@ public sealed unsafe class GameFont : IDisposable, Bowline.Desktop.UI.ITextMeasu
             }
         }
 
+        Rectangle[]? outlineRecs = AddOutlineCopies(ref atlas, recs, codepoints.Length, padding);
         Texture2D tex = Raylib.LoadTextureFromImage(atlas);
         Raylib.UnloadImage(atlas);
         if (tex.Id == 0)
@@ -107,9 +120,72 @@ public sealed unsafe class GameFont : IDisposable, Bowline.Desktop.UI.ITextMeasu
             Glyphs = glyphs,
         };
         // The middle of the white patch, clear of the filtering at its edges.
-        font = new GameFont(f, true, path, new Rectangle(10f, glyphRows + 10f, 4f, 4f), new Rectangle(dotX, dotY, dotSize, dotSize));
+        font = new GameFont(f, true, path, new Rectangle(10f, glyphRows + 10f, 4f, 4f), new Rectangle(dotX, dotY, dotSize, dotSize), outlineRecs);
         return true;
     }
+
+    /// <summary>Copies every glyph with its padding into new rows under the atlas, spaced apart (see <see cref="OutlineRecs"/>).</summary>
+    private static Rectangle[]? AddOutlineCopies(ref Image atlas, Rectangle* recs, int count, int padding)
+    {
+        const int Align = 8;
+        if (atlas.Format != PixelFormat.UncompressedGrayAlpha || recs == null)
+            return null;
+        int width = atlas.Width, top = (atlas.Height + Align - 1) / Align * Align;
+        var places = new Rectangle[count];
+        int x = 0, y = top, rowHeight = 0;
+        for (int i = 0; i < count; i++)
+        {
+            int sx = (int)recs[i].X - padding, sy = (int)recs[i].Y - padding;
+            int w = (int)recs[i].Width + 2 * padding, h = (int)recs[i].Height + 2 * padding;
+            int px = Aligned(x + OutlineMargin, sx, Align);
+            if (px + w + OutlineMargin > width)
+            {
+                y += rowHeight;
+                x = 0;
+                rowHeight = 0;
+                px = Aligned(OutlineMargin, sx, Align);
+            }
+
+            int py = Aligned(y + OutlineMargin, sy, Align);
+            places[i] = new Rectangle(px, py, w, h);
+            x = px + w + OutlineMargin;
+            rowHeight = Math.Max(rowHeight, py - y + h + OutlineMargin);
+        }
+
+        int height = (y + rowHeight + Align - 1) / Align * Align;
+        int oldHeight = atlas.Height;
+        Raylib.ImageResizeCanvas(ref atlas, width, height, 0, 0, new Color(255, 255, 255, 0));
+        if (atlas.Format != PixelFormat.UncompressedGrayAlpha || atlas.Height != height)
+            return null;
+        byte* data = (byte*)atlas.Data;
+        // The new rows: white with no coverage, like the atlas' own padding.
+        for (long p = (long)oldHeight * width; p < (long)height * width; p++)
+        {
+            data[2 * p] = 255;
+            data[2 * p + 1] = 0;
+        }
+
+        var result = new Rectangle[count];
+        for (int i = 0; i < count; i++)
+        {
+            int sx = (int)recs[i].X - padding, sy = (int)recs[i].Y - padding;
+            int w = (int)places[i].Width, h = (int)places[i].Height;
+            int dx = (int)places[i].X, dy = (int)places[i].Y;
+            for (int row = 0; row < h; row++)
+            {
+                if (sy + row < 0 || sy + row >= oldHeight || sx < 0 || sx + w > width)
+                    continue;
+                Buffer.MemoryCopy(data + 2L * ((sy + row) * (long)width + sx), data + 2L * ((dy + row) * (long)width + dx), 2L * w, 2L * w);
+            }
+
+            result[i] = new Rectangle(dx + padding, dy + padding, recs[i].Width, recs[i].Height);
+        }
+
+        return result;
+    }
+
+    /// <summary>The first position at or after <paramref name="at"/> that equals <paramref name="like"/> modulo <paramref name="align"/>.</summary>
+    private static int Aligned(int at, int like, int align) => at + ((like - at) % align + align) % align;
 
     /// <summary>Latin letters, digits, punctuation and the few symbols the game's labels use.</summary>
     private static int[] Codepoints()

@@ -112,17 +112,32 @@ public sealed unsafe class SceneRenderer : IDisposable
 
         _shaders.SetFrame(_viewProjection, _towardsLight, _lightColor, _ambient, _view.Position, _view.Forward, _fogColor, _fogRange);
         DrawMeshes(registry);
+        PassCounter? passes = PassCounter.Current;
+        passes?.Mark(FramePass.Opaque);
         _batcher.DrawOpaque(_shaders, _fallback);
         if (cam.SkyGradient)
+        {
+            passes?.Mark(FramePass.Sky);
             DrawSky(cam);
+        }
+
+        passes?.Mark(FramePass.Transparent);
         _batcher.DrawTransparent(_shaders, _fallback);
 
         Rlgl.DrawRenderBatchActive();
+        passes?.Mark(FramePass.Effects);
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthMask();
         _effects.DrawLines(registry, _view);
         _effects.DrawTrails(registry, _view);
         _effects.DrawParticles(registry, _view);
+        if (passes != null)
+        {
+            // Counting apart needs the effects drawn first; without counting they share a batch.
+            Rlgl.DrawRenderBatchActive();
+            passes.Mark(FramePass.SceneText);
+        }
+
         _text.Draw(registry, _view);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
@@ -216,7 +231,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             EngineMaterial? m = r.Material;
             EngineColor color = r.ResolveColor(EngineMaterial.MainColorName, m?.Color ?? EngineColor.White);
             color *= r.ResolveColor(TintColorName, EngineColor.White);
-            color = color.WithAlpha(color.A * r.ResolveFloat(AlphaName, 1f));
+            color = color.WithAlpha(color.A * r.ResolveFloat(AlphaName, 1f) * r.ViewFade);
             RenderMode mode = m?.RenderMode ?? RenderMode.Opaque;
             if (mode == RenderMode.Opaque && color.A < 0.995f)
                 mode = RenderMode.Transparent;
@@ -281,6 +296,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     public void Dispose()
     {
         _sky.Dispose();
+        _text.Dispose();
         _meshes.Dispose();
         _textures.Dispose();
         _effects.Dispose();

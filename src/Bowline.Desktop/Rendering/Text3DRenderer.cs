@@ -12,7 +12,7 @@ namespace Bowline.Desktop.Rendering;
 /// size on screen is bounded (<see cref="WorldTextFit"/>), and a "&lt;sprite=N&gt;" tag draws the
 /// world's sprite N (the coin of a reward text) in the line, one line high.
 /// </summary>
-internal sealed unsafe class Text3DRenderer
+internal sealed unsafe class Text3DRenderer : IDisposable
 {
     private static readonly Vector2[] OutlineDirections =
     {
@@ -29,12 +29,16 @@ internal sealed unsafe class Text3DRenderer
     private readonly GameFont _font;
     private readonly TextureCache? _textures;
     private readonly List<InlineIcon> _icons = new();
+    private readonly OutlineTextShader _outline;
 
     public Text3DRenderer(GameFont font, TextureCache? textures = null)
     {
         _font = font;
         _textures = textures;
+        _outline = new OutlineTextShader(font);
     }
+
+    public void Dispose() => _outline.Dispose();
 
     private struct InlineIcon
     {
@@ -53,6 +57,8 @@ internal sealed unsafe class Text3DRenderer
         if (texts.Count == 0)
             return;
         Font font = _font.Font;
+        if (_outline.IsReady)
+            _outline.Begin();
         QuadBatch.Begin(font.Texture.Id);
         for (int i = 0; i < texts.Count; i++)
         {
@@ -92,7 +98,7 @@ internal sealed unsafe class Text3DRenderer
 
             float distance = Vector3.Distance(pos, view.GamePosition);
             EngineColor color = view.Fogged(t.Color, distance);
-            color = color.WithAlpha(color.A * fitAlpha);
+            color = color.WithAlpha(color.A * fitAlpha * t.ViewFade);
             if (color.A <= 0.004f)
                 continue;
             float outline = t.OutlineWidth > 0f ? t.OutlineWidth * MathF.Abs(scale.Y) * widthFit * shrink : size * 0.045f;
@@ -100,18 +106,29 @@ internal sealed unsafe class Text3DRenderer
             outlineColor = view.Fogged(outlineColor, distance).WithAlpha(outlineColor.A * color.A);
             Vector3 origin = RaylibSpace.ToRaylib(pos);
             Color oc = RaylibSpace.ToRaylib(outlineColor);
-            int outlineCopies = outline * pixelsPerUnit < MinOutlinePixels ? 0 : OutlineDirections.Length;
-            for (int d = 0; d < outlineCopies; d++)
+            if (outline * pixelsPerUnit >= MinOutlinePixels)
             {
-                Vector2 o = OutlineDirections[d] * outline;
-                DrawString(font, t.Text, origin + right * o.X + up * o.Y, right, up, size, t.Alignment, oc, null);
+                if (_outline.Fits(outline * font.BaseSize / size, 0f))
+                {
+                    DrawString(font, t.Text, origin, right, up, size, t.Alignment, oc, null, outline);
+                }
+                else
+                {
+                    for (int d = 0; d < OutlineDirections.Length; d++)
+                    {
+                        Vector2 o = OutlineDirections[d] * outline;
+                        DrawString(font, t.Text, origin + right * o.X + up * o.Y, right, up, size, t.Alignment, oc, null, 0f);
+                    }
+                }
             }
 
             SpriteAsset? asset = t.Text.Contains('<') ? SpriteAsset.GetDefault(t.World) : null;
-            DrawString(font, t.Text, origin, right, up, size, t.Alignment, RaylibSpace.ToRaylib(color), asset);
+            DrawString(font, t.Text, origin, right, up, size, t.Alignment, RaylibSpace.ToRaylib(color), asset, 0f);
         }
 
         QuadBatch.End();
+        if (_outline.IsReady)
+            OutlineTextShader.End();
         DrawIcons();
     }
 
@@ -176,10 +193,20 @@ internal sealed unsafe class Text3DRenderer
         return widest;
     }
 
-    /// <summary>Lines centred vertically on the origin; each aligned left, centre or right of it.</summary>
-    private void DrawString(Font font, string text, Vector3 origin, Vector3 right, Vector3 up, float size, TextAlignment align, Color color, SpriteAsset? icons)
+    /// <summary>
+    /// Lines centred vertically on the origin; each aligned left, centre or right of it. An
+    /// <paramref name="outline"/> above 0 draws the glyphs' outline of that reach in world units
+    /// (grown quads for <see cref="OutlineTextShader"/>) instead of the glyphs.
+    /// </summary>
+    private void DrawString(Font font, string text, Vector3 origin, Vector3 right, Vector3 up, float size, TextAlignment align, Color color, SpriteAsset? icons, float outline)
     {
         float k = size / font.BaseSize;
+        float reach = outline / k;
+        Rectangle[]? outlineRecs = outline > 0f ? _outline.OutlineRecs : null;
+        if (outlineRecs != null)
+            OutlineTextShader.SetOutline(reach);
+        else
+            OutlineTextShader.SetPlain();
         int lines = 1;
         for (int i = 0; i < text.Length; i++)
         {
@@ -232,16 +259,16 @@ internal sealed unsafe class Text3DRenderer
 
                 int gi = _font.GlyphIndex(cp);
                 GlyphInfo g = font.Glyphs[gi];
-                Rectangle rec = font.Recs[gi];
+                Rectangle rec = outlineRecs != null ? outlineRecs[gi] : font.Recs[gi];
                 if (cp != ' ' && rec.Width > 0f)
                 {
-                    float gx = x + g.OffsetX * k, gy = y - g.OffsetY * k;
-                    float w = rec.Width * k, h = rec.Height * k;
+                    float gx = x + g.OffsetX * k - outline, gy = y - g.OffsetY * k + outline;
+                    float w = rec.Width * k + 2f * outline, h = rec.Height * k + 2f * outline;
                     Vector3 tl = origin + right * gx + up * gy;
                     Vector3 tr = tl + right * w;
                     Vector3 bl = tl - up * h;
                     Vector3 br = bl + right * w;
-                    QuadBatch.Quad(tl, tr, br, bl, color, rec.X / texW, rec.Y / texH, (rec.X + rec.Width) / texW, (rec.Y + rec.Height) / texH);
+                    QuadBatch.Quad(tl, tr, br, bl, color, (rec.X - reach) / texW, (rec.Y - reach) / texH, (rec.X + rec.Width + reach) / texW, (rec.Y + rec.Height + reach) / texH);
                 }
 
                 x += _font.Advance(cp, size);

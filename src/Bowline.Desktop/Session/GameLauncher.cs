@@ -7,6 +7,7 @@ using Bowline.Engine.Services;
 using Bowline.Game.Composition;
 using Bowline.Game.Content;
 using Bowline.Game.GameFlow;
+using Bowline.Game.Replays;
 
 namespace Bowline.Desktop.Session;
 
@@ -22,6 +23,8 @@ public static class GameLauncher
             return PrintConfig(options, stdout, stderr);
         if (options.Edit)
             return Editing.EditorLauncher.Run(options, stdout, stderr);
+        if (options.Replay != null)
+            return Replay(options, stdout, stderr);
         return Play(options, stdout, stderr);
     }
 
@@ -80,7 +83,7 @@ public static class GameLauncher
             stderr.WriteLine($"bowline: {e.Message}");
             return 2;
         }
-        catch (Exception e) when (e is DataDirectoryInUseException or DataDirectoryException)
+        catch (Exception e) when (e is DataDirectoryInUseException or DataDirectoryException or DataDirectoryUnusableException)
         {
             stderr.WriteLine($"bowline: {e.Message}");
             return 1;
@@ -92,11 +95,12 @@ public static class GameLauncher
         }
 
         GameSession disposedSession;
+        using var stop = new StopSignals();
         using (session)
         {
             if (options.Headless)
             {
-                while (!session.IsFinished)
+                while (!session.IsFinished && !stop.IsRequested)
                     session.Driver.RunFrame();
             }
             else
@@ -105,16 +109,25 @@ public static class GameLauncher
                 if (session.Watcher != null)
                     host.Overlay = (font, w, h) => WatchOverlay.Draw(font, session.WatchMessages, w, h);
                 var windowOptions = new WindowOptions { Width = options.Width, Height = options.Height, ScreenshotPath = options.Screenshot, Preflight = preflight };
-                var integration = new WindowIntegration(session.World, session.Game.Presentation);
-                if (!host.Run(session.Driver, windowOptions, () => session.IsFinished, integration))
+                var integration = new WindowIntegration(session.Game.Presentation);
+                bool ran = host.Run(session.Driver, windowOptions, () => session.IsFinished || stop.IsRequested, integration);
+                session.HostWarnings = host.HostWarnings;
+                session.HostErrors = host.HostErrors;
+                if (!ran)
                 {
                     stderr.WriteLine($"bowline: {host.FailureReason}");
                     return 1;
                 }
             }
 
+            // Closed as a window close does: what follows (the summary, the flush, the store's close) is the same.
+            if (stop.IsRequested)
+                session.World.Logger.Write(LogLevel.Info, $"Stopped by {stop.SignalName} after {session.Frames} frames; progress is saved.", toConsole: true, toFile: true);
+
             // Before the report, whose percentiles sort the frame times in place.
             WriteFrameTimes(session, stderr);
+            // The recording closes with the line a replay must end with (never the wall-clock figures).
+            session.Recording?.Finish(session.ReplaySummary());
             if (options.IsBounded && session.OutputFailure == null)
                 stdout.WriteLine(session.BuildReport().ToJson());
             disposedSession = session;
@@ -127,8 +140,111 @@ public static class GameLauncher
             return 1;
         }
 
-        return 0;
+        return stop.IsRequested ? stop.ExitCode : 0;
     }
+
+    /// <summary>
+    /// Plays a recording back through the same frame driver, headless or in the window, and ends
+    /// with the summary line of the recorded run. Another version or other content is refused
+    /// (exit 2) unless --force; --verify compares the recorded state hashes.
+    /// </summary>
+    private static int Replay(LaunchOptions options, TextWriter stdout, TextWriter stderr, Action<ShippedContent>? tweakContent = null)
+    {
+        string path = options.Replay!;
+        ReplayFile replay;
+        try
+        {
+            replay = ReplayFile.Load(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or NotSupportedException or ArgumentException)
+        {
+            stderr.WriteLine($"bowline: --replay: cannot play {path}: {e.Message}");
+            return 2;
+        }
+
+        string? refusal = RefusalReason(replay.Header, GameSession.ResolveContentDirectory(options));
+        if (refusal != null)
+        {
+            if (!options.Force)
+            {
+                stderr.WriteLine($"bowline: {path} {refusal}; --force plays it anyway");
+                return 2;
+            }
+
+            stderr.WriteLine($"bowline: {path} {refusal}; playing it anyway (--force)");
+        }
+
+        if (!replay.IsComplete)
+            stderr.WriteLine($"bowline: {path} ends after {replay.Frames.Length} frames without its closing record (the run was stopped there); playing up to there");
+
+        GameSession session;
+        try
+        {
+            session = GameSession.CreateReplay(options, replay, stderr, tweakContent);
+        }
+        catch (ContentException e)
+        {
+            return ReportContentProblems(e.Problems, stderr);
+        }
+
+        using (session)
+        {
+            if (options.Headless)
+            {
+                while (session.ReplayHasFrames)
+                    session.RunReplayFrame();
+            }
+            else
+            {
+                var host = new WindowHost();
+                var controls = new ReplayControls(session.ReplayInput!, () => session.IsFinished);
+                var windowOptions = new WindowOptions { Width = options.SizeGiven ? options.Width : session.World.Screen.Width, Height = options.SizeGiven ? options.Height : session.World.Screen.Height, ScreenshotPath = options.Screenshot, Replay = controls };
+                var integration = new WindowIntegration(session.Game.Presentation);
+                bool ran = host.Run(session.Driver, windowOptions, () => controls.IsDone, integration);
+                session.HostWarnings = host.HostWarnings;
+                session.HostErrors = host.HostErrors;
+                if (!ran)
+                {
+                    stderr.WriteLine($"bowline: {host.FailureReason}");
+                    return 1;
+                }
+
+                if (controls.StopRequested)
+                    stderr.WriteLine($"bowline: replay stopped at frame {session.Frames} of {replay.Frames.Length}");
+            }
+
+            ReplayVerifier verifier = session.Verifier!;
+            ReplayDivergence? divergence = verifier.FirstDivergence;
+            bool diverged = divergence != null;
+            if (options.Verify)
+            {
+                stdout.WriteLine(diverged
+                    ? $"verify: the replay diverges from its recording at {divergence}"
+                    : $"verify: all {verifier.CheckpointsMatched} state hashes match ({verifier.CheckpointsTotal} recorded, every {replay.Header.CheckpointInterval} frames)");
+            }
+            else if (diverged)
+                stderr.WriteLine($"bowline: the replay diverges from its recording at {divergence}");
+
+            string summary = session.ReplaySummary();
+            if (replay.Summary != null && summary != replay.Summary && session.ReplayInput!.AtEnd)
+                stderr.WriteLine("bowline: the replay's summary line differs from the recorded run's: " + replay.Summary);
+            stdout.WriteLine(options.Stats ? session.BuildReport().ToJson() : summary);
+            return options.Verify && diverged ? 1 : 0;
+        }
+    }
+
+    /// <summary>Why a recording cannot be trusted to play the same here: another version or other content; null when it can.</summary>
+    public static string? RefusalReason(ReplayHeader header, string contentDirectory)
+    {
+        if (header.GameVersion != BuildInfo.Version)
+            return $"was recorded on version {header.GameVersion}, this is version {BuildInfo.Version}";
+        string? difference = ContentFingerprint.Of(contentDirectory).Difference(header.ContentFiles);
+        return difference == null ? null : $"was recorded with other content ({difference})";
+    }
+
+    /// <summary>For tests: a replay whose content is changed in memory after loading (a rule changed on purpose).</summary>
+    internal static int RunReplay(LaunchOptions options, TextWriter stdout, TextWriter stderr, Action<ShippedContent> tweakContent) =>
+        Replay(options, stdout, stderr, tweakContent);
 
     /// <summary>With --stats and BOWLINE_FRAME_TIMES=FILE, each gameplay frame's game-step time goes to FILE (finding the slow frames).</summary>
     private static void WriteFrameTimes(GameSession session, TextWriter stderr)

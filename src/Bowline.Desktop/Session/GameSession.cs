@@ -8,6 +8,7 @@ using Bowline.Game.Autoplay;
 using Bowline.Game.Composition;
 using Bowline.Game.Content;
 using Bowline.Game.GameFlow;
+using Bowline.Game.Replays;
 
 namespace Bowline.Desktop.Session;
 
@@ -26,6 +27,8 @@ public sealed class GameSession : IDisposable
     private readonly SoakReport? _soak;
     private readonly Action<GameState, GameState> _onStateChanged;
     private readonly Action _onFrameEnded;
+    private readonly Action _onInputSampled;
+    private bool _hadFocus = true;
     private readonly System.Diagnostics.Stopwatch _watchClock = System.Diagnostics.Stopwatch.StartNew();
     private long _nextWatchMs;
 
@@ -46,6 +49,8 @@ public sealed class GameSession : IDisposable
         game.GameManager.OnGameStateChanged += _onStateChanged;
         _onFrameEnded = OnFrameEnded;
         Driver.FrameEnded += _onFrameEnded;
+        _onInputSampled = OnInputSampled;
+        Driver.InputSampled += _onInputSampled;
         if (options.Watch)
             Watcher = new ContentReloader(ResolveContentDirectory(options));
     }
@@ -67,6 +72,18 @@ public sealed class GameSession : IDisposable
     public RunStatistics Statistics => Game.Statistics;
 
     public int Frames => Driver.Frames;
+
+    /// <summary>The recording of this run (--record, or the window's flight recorder); null when none is made.</summary>
+    public ReplayWriter? Recording { get; private set; }
+
+    /// <summary>The recorded frames a replay session plays; null for a new run.</summary>
+    public ReplayInputSource? ReplayInput { get; private set; }
+
+    /// <summary>Checks a replay against the state hashes recorded with it; null for a new run.</summary>
+    public ReplayVerifier? Verifier { get; private set; }
+
+    /// <summary>True while a replay has frames left and the run has not ended by itself.</summary>
+    public bool ReplayHasFrames => ReplayInput != null && !ReplayInput.AtEnd && !IsFinished;
 
     /// <summary>Why a file the run was asked to write cannot be written (the run then ends with exit 1), or null.</summary>
     public string? OutputFailure => _trace?.Failure ?? _soak?.Failure;
@@ -98,7 +115,10 @@ public sealed class GameSession : IDisposable
         }
         catch (Exception e) when (e is (IOException and not DataDirectoryException) or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {
-            throw new FlagValueException("--data-dir", $"cannot use the data directory {options.DataDir ?? "(default)"}: {e.Message}");
+            if (options.DataDir != null)
+                throw new FlagValueException("--data-dir", $"cannot use the data directory {options.DataDir}: {e.Message}");
+            string location = DataDirectory.Locate(null, Environment.GetEnvironmentVariable, DataDirectory.HomeDirectory(Environment.GetEnvironmentVariable), DataDirectory.CurrentPlatform);
+            throw new DataDirectoryUnusableException($"cannot use the default data folder {location}: {e.Message.TrimEnd('.')}; choose another with --data-dir DIR");
         }
 
         ShippedContent content = GameComposition.Load(ResolveContentDirectory(options));
@@ -130,16 +150,131 @@ public sealed class GameSession : IDisposable
             new LoggingHaptics(logger),
             new SystemBrowser(logger));
 
+        IReadOnlyList<SettingEntry> startValues = store.Snapshot();
         var world = new World(options.Seed, logger);
         world.Screen.Width = options.Width;
         world.Screen.Height = options.Height;
         var choices = new LaunchChoices { DebugOptionsPanel = options.Debug, PeakLoad = options.PeakLoad };
         ComposedGame game = GameComposition.Build(world, content, services, choices);
-        return new GameSession(options, game, input, store, trace, dataLock);
+        var session = new GameSession(options, game, input, store, trace, dataLock);
+        // A --watch run reloads content as it goes, which a recording could not play back.
+        string? recordPath = options.Record ?? (options.Headless || options.Watch ? null : FlightRecorder.Prepare(dataDir, console));
+        if (recordPath != null)
+        {
+            try
+            {
+                ReplayHeader header = RecordingHeader(options, content.Directory, startValues, services.RemoteConfig);
+                session.Recording = ReplayWriter.Create(recordPath, header);
+                session.Driver.Tap = session.Recording;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+            {
+                if (options.Record != null)
+                {
+                    session.Dispose();
+                    throw new FlagValueException("--record", $"cannot write {options.Record}: {e.Message}");
+                }
+
+                // The flight recorder is a convenience: a run is never refused for it.
+                console.WriteLine($"bowline: this run is not being recorded ({e.Message})");
+            }
+        }
+
+        return session;
+    }
+
+    /// <summary>
+    /// Sets up a replay of <paramref name="replay"/>: the recorded seed, launch choices, stored
+    /// values (in memory: the player's save is never touched) and remote values, its frames as the
+    /// input and a verifier of its state hashes. <paramref name="tweakContent"/> changes the loaded
+    /// content before the game is built (tests change a rule with it).
+    /// </summary>
+    public static GameSession CreateReplay(LaunchOptions options, ReplayFile replay, TextWriter console, Action<ShippedContent>? tweakContent = null)
+    {
+        ReplayHeader h = replay.Header;
+        var recorded = new LaunchOptions
+        {
+            Headless = options.Headless,
+            Stats = options.Stats,
+            ContentDir = options.ContentDir,
+            Screenshot = options.Screenshot,
+            Seed = h.Seed,
+            Debug = h.Debug,
+            PeakLoad = h.PeakLoad,
+            Levels = h.Levels,
+            Frames = h.Frames,
+            ShotWhen = h.ShotWhen,
+            OpenPanel = h.OpenPanel,
+            Width = options.SizeGiven ? options.Width : Math.Max(1, h.Width),
+            Height = options.SizeGiven ? options.Height : Math.Max(1, h.Height),
+        };
+
+        var logger = new Logger(console) { CaptureLimit = 256 };
+        ShippedContent content = GameComposition.Load(ResolveContentDirectory(options));
+        tweakContent?.Invoke(content);
+        var store = new InMemorySettingsStore(logger);
+        ReplaySetting.Restore(h.Settings, store);
+        var services = new PlatformServices(
+            store,
+            new RecordingAnalyticsClient(),
+            h.RemoteConfig != null ? JsonRemoteConfigClient.FromText(h.RemoteConfig, "the recorded remote configuration", logger) : EmptyRemoteConfigClient.Instance,
+            new LoggingHaptics(logger),
+            new RecordingSystemBrowser(logger));
+
+        var world = new World(h.Seed, logger);
+        world.Screen.Width = Math.Max(1, h.Width);
+        world.Screen.Height = Math.Max(1, h.Height);
+        var choices = new LaunchChoices { DebugOptionsPanel = h.Debug, PeakLoad = h.PeakLoad };
+        ComposedGame game = GameComposition.Build(world, content, services, choices);
+        var input = new ReplayInputSource(replay.Frames);
+        var session = new GameSession(recorded, game, input, null, null, null)
+        {
+            ReplayInput = input,
+            Verifier = new ReplayVerifier(replay.Checkpoints),
+        };
+        session.Driver.Tap = session.Verifier;
+        return session;
+    }
+
+    /// <summary>Runs the next recorded frame with its recorded step time.</summary>
+    public void RunReplayFrame() => Driver.RunFrame(ReplayInput!.NextDeltaTime);
+
+    private static ReplayHeader RecordingHeader(LaunchOptions options, string contentDirectory, IReadOnlyList<SettingEntry> startValues, IRemoteConfigClient remote)
+    {
+        ContentFingerprint content = ContentFingerprint.Of(contentDirectory);
+        List<ReplaySetting> settings = ReplaySetting.From(startValues);
+        return new ReplayHeader
+        {
+            GameVersion = BuildInfo.Version,
+            Seed = options.Seed,
+            ContentHash = content.Combined,
+            ContentFiles = content.Files,
+            SettingsHash = ReplaySetting.HashOf(settings),
+            Settings = settings,
+            RemoteConfig = (remote as JsonRemoteConfigClient)?.Document,
+            Debug = options.Debug,
+            PeakLoad = options.PeakLoad,
+            Autoplay = options.Autoplay,
+            Levels = options.Levels,
+            Frames = options.Frames,
+            ShotWhen = options.ShotWhen,
+            OpenPanel = options.OpenPanel,
+            Width = options.Width,
+            Height = options.Height,
+            RecordedAtUtc = DateTime.UtcNow.ToString("yyyy-MM-ddTHH:mm:ssZ", System.Globalization.CultureInfo.InvariantCulture),
+        };
     }
 
     /// <summary>The summary a bounded run prints on its last line.</summary>
-    public RunReport BuildReport() => RunReport.Create(Game, Frames, Driver.Recorder?.Summarize());
+    public RunReport BuildReport() => RunReport.Create(Game, Frames, Driver.Recorder?.Summarize(), HostWarnings, HostErrors);
+
+    /// <summary>The summary without the wall-clock figures: what a recording closes with and a replay must match.</summary>
+    public string ReplaySummary() => RunReport.Create(Game, Frames, null, HostWarnings, HostErrors).ToJson();
+
+    /// <summary>Log lines of the window itself, kept out of the summary (<see cref="Hosting.WindowHost.HostWarnings"/>).</summary>
+    public int HostWarnings { get; set; }
+
+    public int HostErrors { get; set; }
 
     private void OnFrameEnded()
     {
@@ -176,6 +311,17 @@ public sealed class GameSession : IDisposable
         WatchMessages = messages;
     }
 
+    // The window's focus (or a replay's) reaches the game before the frame steps; losing it pauses.
+    private void OnInputSampled()
+    {
+        bool focused = World.Input.HasFocus;
+        if (focused == _hadFocus)
+            return;
+        _hadFocus = focused;
+        using (World.MakeCurrent())
+            Game.Presentation.PauseController.SetFocus(focused);
+    }
+
     private void OnStateChanged(GameState previous, GameState next)
     {
         if (next == GameState.Gameplay && _options.PeakLoad)
@@ -195,6 +341,7 @@ public sealed class GameSession : IDisposable
     public void Dispose()
     {
         Driver.FrameEnded -= _onFrameEnded;
+        Driver.InputSampled -= _onInputSampled;
         Game.GameManager.OnGameStateChanged -= _onStateChanged;
         if (Driver.Recorder != null)
             Driver.Recorder.Untrack(Game.GameManager);
@@ -203,6 +350,7 @@ public sealed class GameSession : IDisposable
         _settingsStore?.Flush();
         _trace?.Dispose();
         _soak?.Dispose();
+        Recording?.Dispose();
         _settingsStore?.Dispose();
         World.Logger.CloseFile();
         _dataLock?.Dispose();

@@ -42,8 +42,12 @@ public record RunReport
 
     public int WarningsLogged { get; init; }
 
-    /// <summary>The report of a game after <paramref name="frames"/> frames; with the frame figures when --stats measured them.</summary>
-    public static RunReport Create(ComposedGame game, int frames, FrameStatistics? stats)
+    /// <summary>
+    /// The report of a game after <paramref name="frames"/> frames; with the frame figures when
+    /// --stats measured them. The window's own log lines (<paramref name="hostWarnings"/>,
+    /// <paramref name="hostErrors"/>) are not the run's and are left out.
+    /// </summary>
+    public static RunReport Create(ComposedGame game, int frames, FrameStatistics? stats, int hostWarnings = 0, int hostErrors = 0)
     {
         World world = game.World;
         RunStatistics s = game.Statistics;
@@ -73,8 +77,8 @@ public record RunReport
             BlocksBroken = s.BlocksBroken,
             BowsCreated = s.BowsCreated,
             SquadSizeMax = s.SquadSizeMax,
-            ErrorsLogged = world.Logger.ErrorCount,
-            WarningsLogged = world.Logger.WarningCount,
+            ErrorsLogged = world.Logger.ErrorCount - hostErrors,
+            WarningsLogged = world.Logger.WarningCount - hostWarnings,
         };
     }
 

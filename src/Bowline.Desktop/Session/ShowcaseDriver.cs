@@ -2,6 +2,7 @@ using Bowline.Engine;
 using Bowline.Engine.Debugging;
 using Bowline.Game.Composition;
 using Bowline.Game.GameFlow;
+using Bowline.Game.GatesAndPerks;
 using Bowline.Game.Presentation;
 
 namespace Bowline.Desktop.Session;
@@ -26,12 +27,13 @@ public sealed class ShowcaseDriver
     }
 
     /// <summary>The moments a run can end at, for the usage line and the check of the flag.</summary>
-    public const string KnownConditions = "Loading, Menu, Gameplay, FinishSuccess, MiniGame, PreEnding, GatePassed or Pickup";
+    public const string KnownConditions = "Loading, Menu, Gameplay, FinishSuccess, MiniGame, PreEnding, GatePassed, Pickup, Banner, Stopped or Finish";
 
     /// <summary>
     /// "Loading", "Menu", "Gameplay", "FinishSuccess" (game states), "MiniGame", "PreEnding"
-    /// (stages), "GatePassed" (the first gate the bow goes through) or "Pickup" (the first money
-    /// pile it collects), with an optional ":seconds".
+    /// (stages), "GatePassed" (the first gate the bow goes through), "Pickup" (the first money
+    /// pile it collects), "Banner" (the bow a few metres before its first perk banner), "Stopped"
+    /// (a standing block stopped the bow) or "Finish" (the bow at the finish line), with an optional ":seconds".
     /// </summary>
     public static ShowcaseDriver? Parse(string? when, string? open)
     {
@@ -49,7 +51,7 @@ public sealed class ShowcaseDriver
         string[] parts = when.Split(':');
         state = parts[0];
         delaySeconds = 1f;
-        if (parts.Length > 2 || state is not ("Loading" or "Menu" or "Gameplay" or "FinishSuccess" or "MiniGame" or "PreEnding" or "GatePassed" or "Pickup"))
+        if (parts.Length > 2 || state is not ("Loading" or "Menu" or "Gameplay" or "FinishSuccess" or "MiniGame" or "PreEnding" or "GatePassed" or "Pickup" or "Banner" or "Stopped" or "Finish"))
             return false;
         if (parts.Length == 1)
             return true;
@@ -95,8 +97,31 @@ public sealed class ShowcaseDriver
             "FinishSuccess" => gm.CurrentGameState == GameState.FinishSuccess,
             "MiniGame" => gc.CurrentStage == GameplayStage.MiniGame,
             "PreEnding" => gc.CurrentStage == GameplayStage.PreEnding,
+            "Banner" => gm.CurrentGameState == GameState.Gameplay && NearBanner(gc),
+            "Stopped" => gm.CurrentGameState == GameState.Gameplay && gc.MainPlayerController is Bowline.Game.Player.PlayerControllerBase { IsDead: true },
+            "Finish" => gm.CurrentGameState == GameState.Gameplay && scene.LevelManager.CurrentRunnerLevelInstance?.roadManager?.EndingRoad is { IsEndingAnimationActive: true },
             _ => false,
         };
+    }
+
+    private const float BannerDistance = 7f;
+
+    private static bool NearBanner(GameplayController gc)
+    {
+        Transform? player = gc.MainPlayerController?.Transform;
+        PerkItemManager? perks = gc.levelManager?.CurrentRunnerLevelInstance?.GetManager<PerkItemManager>();
+        if (player == null || perks == null)
+            return false;
+        foreach (PerkItem item in perks.PerkItems)
+        {
+            if (item == null || item.IsDestroyed || item.IsCollected)
+                continue;
+            float ahead = System.Numerics.Vector3.Dot(item.Transform.Position - player.Position, player.Forward);
+            if (ahead > 0f && ahead < BannerDistance)
+                return true;
+        }
+
+        return false;
     }
 
     private void Open(World world, PresentationScene presentation)

@@ -24,6 +24,9 @@ public sealed class GameObject
 
     public World World { get; }
 
+    /// <summary>The object's number in its world, counting from 1 in creation order: the same in every run that creates the same objects.</summary>
+    public int Id { get; internal set; }
+
     public string Name { get; set; }
 
     public Transform Transform { get; }

@@ -42,6 +42,7 @@ public sealed class World : IDisposable
     private int _updaterHoles;
     private int _lateUpdaterHoles;
     private int _constructionDepth;
+    private int _nextObjectId;
 
     public World(int seed = 0, Logger? logger = null)
     {
@@ -192,6 +193,7 @@ public sealed class World : IDisposable
 
     internal void Register(GameObject go)
     {
+        go.Id = ++_nextObjectId;
         go.WorldIndex = _objects.Count;
         _objects.Add(go);
     }

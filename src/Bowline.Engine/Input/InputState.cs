@@ -87,6 +87,9 @@ public sealed class InputState
 
     public bool PointerHeld { get; private set; }
 
+    /// <summary>Whether the game's window has the keyboard focus (the game pauses when it loses it).</summary>
+    public bool HasFocus { get; set; } = true;
+
     /// <summary>Sideways steering from keys or a stick, -1..1, for players without a mouse.</summary>
     public float SteerAxis { get; set; }
 

@@ -35,6 +35,15 @@ public sealed class MeshRenderer : Behaviour, IRegistryEntry
     /// <summary>Drawn this frame: enabled and on an active object.</summary>
     public bool Visible => IsActiveAndEnabled;
 
+    /// <summary>
+    /// Share of the colour's alpha that is drawn (1: as set). The game lowers it for what comes
+    /// between the camera and what the camera follows, so nothing fills the view.
+    /// </summary>
+    public float ViewFade { get; set; } = 1f;
+
+    /// <summary>Ground the camera looks down on (a road, a lawn): never faded for the view.</summary>
+    public bool IsGround { get; set; }
+
     /// <summary>The overrides set with <see cref="SetPropertyBlock"/>, or null when there are none.</summary>
     public MaterialPropertyBlock? PropertyBlock => _block == null || _block.IsEmpty ? null : _block;
 

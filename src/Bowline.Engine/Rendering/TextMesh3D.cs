@@ -48,6 +48,9 @@ public sealed class TextMesh3D : Behaviour, IRegistryEntry
 
     public bool Visible => IsActiveAndEnabled;
 
+    /// <summary>Share of the colour's alpha that is drawn (1: as set); see <see cref="MeshRenderer.ViewFade"/>.</summary>
+    public float ViewFade { get; set; } = 1f;
+
     protected override void OnEnable() => RenderRegistry.Of(World).Add(this);
 
     protected override void OnDisable() => RenderRegistry.Of(World).Remove(this);

@@ -17,6 +17,9 @@ public interface ISettingsStore
 
     void DeleteAll();
 
+    /// <summary>Every stored value, ordered by key (what a recorded run starts from).</summary>
+    IReadOnlyList<SettingEntry> Snapshot();
+
     /// <summary>
     /// Writes until the matching <see cref="EndBatch"/> reach the file together or not at all
     /// (a purchase changes the wallet and an upgrade level). Batches nest; the outermost one counts.

@@ -55,6 +55,8 @@ public sealed class InMemorySettingsStore : ISettingsStore
 
     public bool HasKey(string key) => _values.ContainsKey(key);
 
+    public IReadOnlyList<SettingEntry> Snapshot() => SettingEntry.Sorted(_values);
+
     public void DeleteKey(string key) => _values.Remove(key);
 
     public void DeleteAll() => _values.Clear();

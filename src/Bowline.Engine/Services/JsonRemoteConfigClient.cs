@@ -48,6 +48,9 @@ public sealed class JsonRemoteConfigClient : IRemoteConfigClient
 
     public int Count => _values.Count;
 
+    /// <summary>The accepted document's text (a recorded run keeps it to play back with the same values); null when none was accepted.</summary>
+    public string? Document { get; private set; }
+
     private Logger Logger => _logger ?? Log.Current;
 
     /// <summary>Replaces the values with the document at <paramref name="source"/>; false (with one warning) when it cannot be used.</summary>
@@ -56,6 +59,7 @@ public sealed class JsonRemoteConfigClient : IRemoteConfigClient
         Source = source;
         _values.Clear();
         IsLoaded = false;
+        Document = null;
 
         byte[]? bytes;
         if (Uri.TryCreate(source, UriKind.Absolute, out Uri? uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps))
@@ -188,7 +192,7 @@ public sealed class JsonRemoteConfigClient : IRemoteConfigClient
 
     private T Mismatch<T>(string key, string typeName, T defaultValue)
     {
-        Logger.Warning($"Remote configuration value for '{key}' is not a valid {typeName}; using the default.");
+        Logger.Warning($"Remote configuration value for '{PrintableText.Escape(key)}' is not a valid {typeName}; using the default.");
         return defaultValue;
     }
 
@@ -225,6 +229,7 @@ public sealed class JsonRemoteConfigClient : IRemoteConfigClient
         }
 
         IsLoaded = true;
+        Document = Encoding.UTF8.GetString(data.Span);
         return true;
     }
 
@@ -363,7 +368,7 @@ public sealed class JsonRemoteConfigClient : IRemoteConfigClient
 
     private bool Fail(string source, string reason)
     {
-        Logger.Warning($"Remote configuration {source} cannot be used ({reason}); using the defaults.");
+        Logger.Warning($"Remote configuration {PrintableText.Escape(source)} cannot be used ({PrintableText.Escape(reason)}); using the defaults.");
         return false;
     }
 }

@@ -25,6 +25,9 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
     /// <summary>How long a write waits for another program's lock before giving up.</summary>
     public const int DefaultBusyTimeoutMs = 2000;
 
+    /// <summary>The longest settings file path SQLite opens on Unix: its journals' names ("-journal" added) must fit in 512 bytes.</summary>
+    public const int MaxPathBytes = 504;
+
     /// <summary>How many times a failed write is tried again (once at each <see cref="Flush()"/>, a level's end) before the session gives up on the file.</summary>
     public const int MaxWriteRetries = 10;
 
@@ -76,6 +79,14 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
         {
             MarkNotSaving($"the data directory {dataDirectory} cannot be created: {e.Message}", valuesRead: true);
+            return;
+        }
+
+        int pathBytes = System.Text.Encoding.UTF8.GetByteCount(Path.GetFullPath(FilePath));
+        if (pathBytes > MaxPathBytes && !OperatingSystem.IsWindows())
+        {
+            // SQLite cannot name its journal beside a longer path; say so rather than "unable to open".
+            MarkNotSaving($"its path is {pathBytes} bytes long and SQLite opens settings files of at most {MaxPathBytes}; choose a shorter data folder", valuesRead: false, "the same limit");
             return;
         }
 
@@ -165,6 +176,8 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
     }
 
     public bool HasKey(string key) => _values.ContainsKey(key);
+
+    public IReadOnlyList<SettingEntry> Snapshot() => SettingEntry.Sorted(_values);
 
     public void DeleteKey(string key)
     {
@@ -325,6 +338,9 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
         if (!_writesFailed || _worker == null || _retriesLeft <= 0)
             return;
         _retriesLeft--;
+        // Known before the writer can take the last retry, so its failure gives up with the reason.
+        if (_retriesLeft == 0)
+            _giveUpOnFailure = true;
         lock (_gate)
         {
             _pending.Clear();
@@ -334,9 +350,6 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
                 _pending.Add(new PendingWrite(WriteKind.Upsert, v.Key, v.Value.Kind, v.Value.Kind == SettingKind.Int ? v.Value.Int : v.Value.Float));
             Monitor.PulseAll(_gate);
         }
-
-        if (_retriesLeft == 0)
-            _giveUpOnFailure = true;
     }
 
     private volatile bool _giveUpOnFailure;

@@ -83,6 +83,12 @@ public static class CombatLevelObjects
             return null;
         float barLength = Positive(context, fields, f["barLength"]);
         float speed = Float(context, fields, f["rotationSpeed"]);
+        if (MathF.Abs(speed) > MaxRotationSpeed)
+        {
+            context.Problem("rotationSpeed", $"'rotationSpeed' must be at most {MaxRotationSpeed:0} degrees a second either way");
+            return null;
+        }
+
         string axisText = IsObject(fields) ? f["axis"].ReadText(context.Reader, fields, context.FieldsPath) : f["axis"].DefaultText;
         RotationAxis axis;
         switch (axisText)
@@ -115,6 +121,9 @@ public static class CombatLevelObjects
         Vector3 start = has ? f["start"].ReadPoint(r, fields, context.FieldsPath) : f["start"].DefaultPoint;
         Vector3 end = has ? f["end"].ReadPoint(r, fields, context.FieldsPath) : f["end"].DefaultPoint;
         float speed = Positive(context, fields, f["moveSpeed"]);
+        if (MathF.Abs(start.X) > MaxSize || MathF.Abs(start.Y) > MaxSize || MathF.Abs(start.Z) > MaxSize
+            || MathF.Abs(end.X) > MaxSize || MathF.Abs(end.Y) > MaxSize || MathF.Abs(end.Z) > MaxSize)
+            context.Problem("end", $"the wall's start and end must lie within {MaxSize:0} m of the object");
         if (Vector3.DistanceSquared(start, end) < 1e-6f)
             context.Problem("end", "the wall's end must differ from its start");
         return CombatTemplates.BuildDynamicObstacle(world, start, end, speed);
@@ -174,12 +183,17 @@ public static class CombatLevelObjects
     private static float Float(LevelObjectContext context, JsonElement fields, LevelField field) =>
         IsObject(fields) ? field.ReadNumber(context.Reader, fields, context.FieldsPath) : field.DefaultNumber;
 
+    private const float MaxSize = LevelBuilder.MaxObjectSize;
+
+    /// <summary>The fastest a rotating obstacle may turn, in degrees a second (ten turns a second).</summary>
+    public const float MaxRotationSpeed = 3600f;
+
     private static float Positive(LevelObjectContext context, JsonElement fields, LevelField field)
     {
         float value = Float(context, fields, field);
-        if (value > 0f && float.IsFinite(value))
+        if (value > 0f && value <= MaxSize)
             return value;
-        context.Problem(field.Name, $"'{field.Name}' must be above 0");
+        context.Problem(field.Name, $"'{field.Name}' must be above 0 and at most {MaxSize:0}, not {value.ToString(System.Globalization.CultureInfo.InvariantCulture)}");
         return field.DefaultNumber;
     }
 }

@@ -6,7 +6,7 @@ namespace Bowline.Game.Composition;
 
 /// <summary>
 /// Runs one frame of a world, the same for the window, the headless run, the balance report's
-/// worlds and the full-game tests: sample the input, let the autopilot write its pointer, step,
+/// worlds and the full-game tests: sample the input, let the autopilot write its pointer, show the final input to the tap, step,
 /// clear the one-frame input flags, and measure the step once. The window draws after it.
 /// </summary>
 public sealed class FrameDriver
@@ -32,7 +32,13 @@ public sealed class FrameDriver
 
     public FrameRecorder? Recorder { get; }
 
+    /// <summary>Records or checks the frames (replays); null for none.</summary>
+    public IFrameTap? Tap { get; set; }
+
     public int Frames { get; private set; }
+
+    /// <summary>Raised once the frame's input is final, before the world steps (the window's focus reaches the game here).</summary>
+    public event Action? InputSampled;
 
     /// <summary>Raised after each frame (the world not stepping), for run bookkeeping that looks at the finished frame.</summary>
     public event Action? FrameEnded;
@@ -41,11 +47,14 @@ public sealed class FrameDriver
     {
         Input?.Sample(World);
         Autopilot?.Feed(World);
+        InputSampled?.Invoke();
+        Tap?.InputReady(World, deltaTime);
         Recorder?.BeginStep();
         World.Step(deltaTime);
         Recorder?.EndStep();
         World.Input.ClearFrameFlags();
         Frames++;
+        Tap?.Stepped(World, Frames);
         FrameEnded?.Invoke();
     }
 

@@ -36,7 +36,7 @@ public static class ContentRules
     public static IReadOnlyList<(string Field, string Rule)> CheckRemoteConfigs(GameConfigs c)
     {
         var problems = new List<ContentProblem>();
-        CheckConfigs(c, 1, problems);
+        CheckConfigs(c, 1, problems, remote: true);
         var result = new List<(string, string)>(problems.Count);
         foreach (ContentProblem p in problems)
         {
@@ -48,8 +48,13 @@ public static class ContentRules
         return result;
     }
 
-    /// <summary>The configuration's tables, the squad formation, and every field's own range.</summary>
-    public static void CheckConfigs(GameConfigs c, int maxMiniGameLanes, List<ContentProblem> problems)
+    /// <summary>
+    /// The configuration's tables, the squad formation, and every field's own range. With
+    /// <paramref name="remote"/> a table the game reads past its end (continued from its last
+    /// entries) may be shorter than its rows, as a remote value may shorten a table; the shipped
+    /// file gives every row.
+    /// </summary>
+    public static void CheckConfigs(GameConfigs c, int maxMiniGameLanes, List<ContentProblem> problems, bool remote = false)
     {
         int before = problems.Count;
         foreach ((string field, string rule) in ConfigRanges.FindViolations(c))
@@ -94,14 +99,32 @@ public static class ContentRules
         if (c.PreEndingRoadDepthMax < 1)
             Add(problems, nameof(c.PreEndingRoadDepthMax), "must be 1 or more");
         int rows = Math.Max(c.PreEndingRoadDepthMax, 1);
-        AtLeast(problems, nameof(c.PreEndingRoadBreakableHealth), c.PreEndingRoadBreakableHealth?.Length, rows, "one health per row up to PreEndingRoadDepthMax");
-        AtLeast(problems, nameof(c.PreEndingRoadBreakableMoneyReward), c.PreEndingRoadBreakableMoneyReward?.Length, rows, "one reward per row up to PreEndingRoadDepthMax");
-        if (c.PreEndingRoadBreakableHealth != null)
+        int tableRows = remote ? 1 : rows;
+        AtLeast(problems, nameof(c.PreEndingRoadBreakableHealth), c.PreEndingRoadBreakableHealth?.Length, tableRows, remote ? "at least one health; rows past the end continue from the last entries" : "one health per row up to PreEndingRoadDepthMax");
+        AtLeast(problems, nameof(c.PreEndingRoadBreakableMoneyReward), c.PreEndingRoadBreakableMoneyReward?.Length, tableRows, remote ? "at least one reward; rows past the end continue from the last entries" : "one reward per row up to PreEndingRoadDepthMax");
+        // The tables are not empty here, so the lookup has nothing to log.
+        var unused = new Engine.Logging.Logger(null);
+        if (c.PreEndingRoadBreakableHealth is { Length: > 0 } healthTable)
         {
-            for (int i = 0; i < c.PreEndingRoadBreakableHealth.Length; i++)
+            // Every row the road builds, continued past a short table's end as the road reads it.
+            for (int i = 0; i < Math.Max(rows, healthTable.Length); i++)
             {
-                if (c.PreEndingRoadBreakableHealth[i] <= 0)
-                    Add(problems, $"{nameof(c.PreEndingRoadBreakableHealth)}[{i}]", "a block's health must be above 0");
+                if (Utilities.GenericUtilities.GetContinousData(healthTable, i, unused) > 0)
+                    continue;
+                string where = i < healthTable.Length ? $"{nameof(c.PreEndingRoadBreakableHealth)}[{i}]" : nameof(c.PreEndingRoadBreakableHealth);
+                Add(problems, where, i < healthTable.Length ? "a block's health must be above 0" : $"continued past its end, row {i + 1}'s health falls to 0 or below");
+                break;
+            }
+        }
+
+        if (remote && c.PreEndingRoadBreakableMoneyReward is { Length: > 0 } rewardTable)
+        {
+            for (int i = rewardTable.Length; i < rows; i++)
+            {
+                if (Utilities.GenericUtilities.GetContinousData(rewardTable, i, unused) >= 0f)
+                    continue;
+                Add(problems, nameof(c.PreEndingRoadBreakableMoneyReward), $"continued past its end, row {i + 1}'s reward falls below 0");
+                break;
             }
         }
 

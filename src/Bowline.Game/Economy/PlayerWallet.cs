@@ -19,6 +19,14 @@ public class PlayerWallet : IMainWallet
     /// <summary>Written when the store fails mid-change: the float of the largest 32-bit integer.</summary>
     public const float StoreFailureAmount = 2147483647f;
 
+    /// <summary>
+    /// The most a stored balance may hold: 2^24, the last whole number a float counts one coin at a
+    /// time. Past it, paying a price can leave the balance where it was (at 3.4e38 buying never
+    /// ends); an edited or damaged save above it is brought down to it with a warning. The amount
+    /// a failing store leaves (<see cref="StoreFailureAmount"/>) is the game's own and stands.
+    /// </summary>
+    public const float MaxStoredAmount = 16777216f;
+
     private readonly StringBuilder _stringBuilder = new(32);
     private float _currencyAmount;
 
@@ -69,6 +77,12 @@ public class PlayerWallet : IMainWallet
                 World.Logger.Warning($"Wallet '{DataPrefKey}' holds {_currencyAmount}; using 0.");
                 _currencyAmount = 0f;
                 store?.SetFloat(DataPrefKey, 0f);
+            }
+            else if (_currencyAmount > MaxStoredAmount && _currencyAmount != StoreFailureAmount && store != null)
+            {
+                World.Logger.Warning(string.Create(CultureInfo.InvariantCulture, $"Wallet '{DataPrefKey}' holds {_currencyAmount}, more than the {(long)MaxStoredAmount} a wallet can count; using {(long)MaxStoredAmount}."));
+                _currencyAmount = MaxStoredAmount;
+                store.SetFloat(DataPrefKey, MaxStoredAmount);
             }
 
             return _currencyAmount;

@@ -13,6 +13,9 @@ namespace Bowline.Game.Economy;
 /// </summary>
 public abstract class UpgradeItemBase
 {
+    /// <summary>What buying it does, in a few words for its card.</summary>
+    public abstract string Description { get; }
+
     public bool Enabled = true;
     public DisplayOrder Display = DisplayOrder.OnEnd;
     [ConfigRange(0, 0, MinLength = 1, MaxLength = 40)]

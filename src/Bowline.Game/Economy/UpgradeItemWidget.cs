@@ -26,6 +26,9 @@ public class UpgradeItemWidget : Behaviour
 
     public CanvasGroup? canvasGroup;
     public Text? titleText;
+
+    /// <summary>One line on what the upgrade does.</summary>
+    public Text? descriptionText;
     public Text? levelText;
     public Text? priceText;
     public Image? innerContentImage;
@@ -66,6 +69,8 @@ public class UpgradeItemWidget : Behaviour
         UpgradeItem = upgradeItem;
         if (titleText != null)
             titleText.Value = upgradeItem.DisplayName;
+        if (descriptionText != null)
+            descriptionText.Value = upgradeItem.Description;
         if (innerContentImage != null)
             innerContentImage.Color = InnerContentColor(upgradeItem.BackgroundPrimaryColor);
         if (upgradeLevelImage != null)
@@ -162,7 +167,8 @@ public class UpgradeItemWidget : Behaviour
         ImageDoubleColor twoTone = root.AddComponent<ImageDoubleColor>();
         Text title = AddText(world, root.Transform, "Title", new Vector2(0f, 0.82f), new Vector2(1f, 1f), 30f, GameColors.UiText);
         title.Bold = true;
-        Image inner = AddImage(world, root.Transform, "InnerContent", new Vector2(0.12f, 0.36f), new Vector2(0.88f, 0.8f), 14f);
+        Image inner = AddImage(world, root.Transform, "InnerContent", new Vector2(0.12f, 0.45f), new Vector2(0.88f, 0.8f), 14f);
+        Text description = AddText(world, root.Transform, "Description", new Vector2(0.02f, 0.335f), new Vector2(0.98f, 0.445f), 24f, GameColors.UiText);
         Image icon = AddImage(world, inner.Transform, "Icon", new Vector2(0.18f, 0.1f), new Vector2(0.82f, 0.9f), 0f);
         icon.PreserveAspect = true;
         icon.RaycastTarget = false;
@@ -180,6 +186,7 @@ public class UpgradeItemWidget : Behaviour
         UpgradeItemWidget widget = root.AddComponent<UpgradeItemWidget>();
         widget.canvasGroup = group;
         widget.titleText = title;
+        widget.descriptionText = description;
         widget.levelText = level;
         widget.priceText = price;
         widget.innerContentImage = inner;

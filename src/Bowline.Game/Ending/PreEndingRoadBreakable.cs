@@ -31,6 +31,15 @@ public class PreEndingRoadBreakable : Behaviour, IPreEndingBreakable
 
     private Color _textColor = Color.White;
     private float _flash;
+    private float _bodyFlash;
+    private List<MeshRenderer>? _bodyRenderers;
+    private MaterialPropertyBlock? _bodyBlock;
+
+    private const string BodyTintName = "_TintColor";
+    private static readonly Color HitTint = new(1f, 0.3f, 0.25f, 1f);
+
+    /// <summary>How long the block's body glows after it stopped the bow, in seconds.</summary>
+    public const float BodyFlashDuration = 0.6f;
 
     public TextMesh3D? healthText;
     public ParticleSystem? destroyParticle;
@@ -101,6 +110,13 @@ public class PreEndingRoadBreakable : Behaviour, IPreEndingBreakable
             label.TweenLocalPosition(label.LocalPosition + lift, StopFlashDuration * 2f).SetEase(Ease.OutBack).SetLink(GameObject);
         }
 
+        // The body flushes red and cools back: the hit reads even when the bow only grazed a side.
+        _bodyRenderers = new List<MeshRenderer>();
+        GetComponentsInChildren(_bodyRenderers);
+        _bodyBlock = new MaterialPropertyBlock();
+        SetBodyFlash(1f);
+        World.Tweens.To(GetBodyFlash, SetBodyFlash, 0f, BodyFlashDuration).SetEase(Ease.InQuad).SetTarget(this).SetLink(GameObject);
+
         Vector3 rest = Transform.LocalScale;
         Transform.LocalScale = new Vector3(rest.X * StopJolt, rest.Y / StopJolt, rest.Z * StopJolt);
         Transform.TweenScale(rest, StopFlashDuration * 2f).SetEase(Ease.OutBack).SetLink(GameObject);
@@ -110,6 +126,23 @@ public class PreEndingRoadBreakable : Behaviour, IPreEndingBreakable
     public bool IsStoppingPlayer { get; private set; }
 
     private float GetFlash() => _flash;
+
+    private float GetBodyFlash() => _bodyFlash;
+
+    private void SetBodyFlash(float value)
+    {
+        _bodyFlash = value;
+        if (_bodyRenderers == null || _bodyBlock == null)
+            return;
+        // Tinted towards the warning colour and lit a little, so a pale block turns red rather than white.
+        _bodyBlock.SetColor(BodyTintName, Color.Lerp(Color.White, HitTint, value));
+        _bodyBlock.SetColor(Material.EmissionColorName, new Color(value * 0.45f, value * 0.08f, 0f, 1f));
+        for (int i = 0; i < _bodyRenderers.Count; i++)
+            _bodyRenderers[i].SetPropertyBlock(_bodyBlock);
+    }
+
+    /// <summary>How strongly the body still glows from the stop (0 when it never stopped the bow or has cooled).</summary>
+    public float BodyFlash => _bodyFlash;
 
     private void SetFlash(float value)
     {

@@ -39,6 +39,8 @@ public class PreEndingRoadCollectable : Behaviour
 
     public void Initialize(float moneyReward, string eventSourceID)
     {
+        if (!IsInitialized)
+            LevelScore.Of(World).MoneyPiles++;
         _moneyReward = moneyReward;
         _eventSourceID = eventSourceID;
         IsInitialized = true;
@@ -64,6 +66,7 @@ public class PreEndingRoadCollectable : Behaviour
         Vector3 position = Transform.Position;
         wallet.AddCurrencyWithSimpleAnim(_moneyReward, _eventSourceID, position);
         RunStatistics.Of(World).MoneyEarned += (long)MathF.Round(_moneyReward, MidpointRounding.ToEven);
+        LevelScore.Of(World).MoneyPilesCollected++;
         Vector3 notificationPosition = Transform.TransformPoint(fadingNotificationSpawnPoint);
         FadingNotificationCreator.ShowNotification(rewardText, notificationPosition, Vec.Up, CreationSpace.World, true);
         AudioManager.PlaySound(SoundID.HitMoneyStack);

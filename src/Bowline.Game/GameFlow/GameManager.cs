@@ -110,6 +110,8 @@ public class GameManager : Singleton<GameManager>
 
     public void PrepareGameplay()
     {
+        // The level's piles are counted as it is built.
+        LevelScore.Of(World).Reset();
         gameplayController?.PrepareGameplay(LevelManager.Instance.LinearLevelIndex);
         ChangeCurrentGameState(GameState.Menu);
     }

@@ -289,6 +289,8 @@ public class GameplayController : Behaviour
     private void OnPlayerDeath()
     {
         MainPlayerController?.SetActiveState(false);
+        // The stop is felt before the level is summed up.
+        cameraController?.Jolt();
 
         // Real time: the delay also runs out while the game is paused. Owned by the level, so it
         // dies with it even when the level goes without an unload.

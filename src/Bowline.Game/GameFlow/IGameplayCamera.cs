@@ -21,4 +21,7 @@ public interface IGameplayCamera
     void SetNearFarClipPlaneDistance(float? nearClipDistance, float? farClipDistance, bool adjustFog);
 
     void ForceUpdateInstantly();
+
+    /// <summary>A short, fading shake that says the bow hit something hard.</summary>
+    void Jolt();
 }

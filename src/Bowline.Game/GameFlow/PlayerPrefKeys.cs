@@ -12,4 +12,10 @@ public static class PlayerPrefKeys
     public const string LinearLevelIndex = "LinearLevelIndex";
     public const string MainWallet = "MainWallet";
     public const string FullyCompletedLevelCount = "FullyCompletedLevelCount";
+
+    // First-time hints: 1 once the hint has been shown.
+    public const string HintSteeringShown = "HintSteeringShown";
+    public const string HintSpoolsShown = "HintSpoolsShown";
+    public const string HintPerksShown = "HintPerksShown";
+    public const string HintMiniGameShown = "HintMiniGameShown";
 }

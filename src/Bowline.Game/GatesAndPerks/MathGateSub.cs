@@ -165,7 +165,7 @@ public class MathGateSub : Behaviour
                 operationTexts[i].Text = text;
         }
 
-        SetPanelColor(GetOperationColor(Operation, _mathGateType));
+        SetPanelColor(GetOperationColor(ShownOperation, _mathGateType));
     }
 
     /// <summary>The side is used up: its burst plays and its panel and labels disappear.</summary>
@@ -255,19 +255,52 @@ public class MathGateSub : Behaviour
             ActivateLayout();
     }
 
-    /// <summary>What passing this side did, as the bow's floating feedback reads it ("Damage +15"); empty for a hidden or untitled side.</summary>
-    public string CreatePassFeedbackText()
+    /// <summary>
+    /// What passing this side did to the bow's stat, as the bow's floating feedback reads it
+    /// ("Damage 4.8 → 9.4", "Range 25 → 40 m max"); empty for a hidden or untitled side.
+    /// <paramref name="before"/> and <paramref name="after"/> are the stat's values (the rate's interval).
+    /// </summary>
+    public string CreatePassFeedbackText(ProjectileThrowerStatType statType, float before, float after, bool atMax, bool atMin)
     {
-        if (IsHidden || _mathGateType == null || Operation == MathOperation.None || string.IsNullOrEmpty(_mathGateType.Title))
+        if (IsHidden || _mathGateType == null || Operation == MathOperation.None || string.IsNullOrEmpty(_mathGateType.Title) || statType == ProjectileThrowerStatType.None)
             return string.Empty;
-        return _mathGateType.Title + " " + CreateOperationReadableText(Operation, OperationNumber);
+        return BowStatText.GateChange(_mathGateType.Title, statType, BowStatText.Shown(statType, before), BowStatText.Shown(statType, after), atMax, atMin);
     }
 
     /// <summary>The side's own colour (its frame's for a gain, the loss colour otherwise), fully opaque for text.</summary>
-    public Color PassFeedbackColor => GetOperationColor(Operation, _mathGateType).WithAlpha(1f);
+    public Color PassFeedbackColor => GetOperationColor(ShownOperation, _mathGateType).WithAlpha(1f);
 
-    public static string CreateOperationReadableText(MathOperation mathOperation, float operationNumber) =>
-        string.Format(CultureInfo.InvariantCulture, "{0}{1}", GetOperationSymbol(mathOperation), (int)MathF.Round(operationNumber, MidpointRounding.ToEven));
+    /// <summary>The gain colour when the bow got better (a shorter interval is a better rate), the loss colour when worse, white when nothing moved.</summary>
+    public Color PassFeedbackColorFor(ProjectileThrowerStatType statType, float before, float after)
+    {
+        float gain = statType == ProjectileThrowerStatType.Rate ? before - after : after - before;
+        if (MathF.Abs(gain) < 1e-5f)
+            return Color.White;
+        return GetOperationColor(gain > 0f ? MathOperation.Add : MathOperation.Substract, _mathGateType).WithAlpha(1f);
+    }
+
+    /// <summary>True when the side reads as a help: an add or multiply, or an add or subtract whose shown number is 0.</summary>
+    public bool ShowsAsGain => IsPositive(Operation) || (Operation == MathOperation.Substract && ShownNumber(OperationNumber) == 0f);
+
+    // The operation whose colour the panel wears: a side shot down to "0" no longer reads as a loss.
+    private MathOperation ShownOperation => ShowsAsGain && !IsPositive(Operation) ? MathOperation.Add : Operation;
+
+    /// <summary>
+    /// "+15", "-10", "×2", "÷2.5": whole numbers for adds and subtracts (arrows add fractions), up to
+    /// one decimal for multiplies and divides; an add or subtract worth nothing reads "0", without a sign.
+    /// </summary>
+    public static string CreateOperationReadableText(MathOperation mathOperation, float operationNumber)
+    {
+        if (mathOperation is MathOperation.Add or MathOperation.Substract)
+        {
+            float whole = ShownNumber(operationNumber);
+            return whole == 0f ? "0" : GetOperationSymbol(mathOperation) + whole.ToString("0", CultureInfo.InvariantCulture);
+        }
+
+        return GetOperationSymbol(mathOperation) + MathF.Round(operationNumber, 1, MidpointRounding.AwayFromZero).ToString("0.#", CultureInfo.InvariantCulture);
+    }
+
+    private static float ShownNumber(float operationNumber) => MathF.Round(operationNumber, MidpointRounding.ToEven);
 
     public static char GetOperationSymbol(MathOperation mathOperation) => mathOperation switch
     {
@@ -347,7 +380,7 @@ public class MathGateSub : Behaviour
 
     private void TryUpdateColoring(MathGateTypeBase? mathGateType)
     {
-        Color panelColor = GetOperationColor(Operation, mathGateType);
+        Color panelColor = GetOperationColor(ShownOperation, mathGateType);
         SetPanelColor(panelColor);
 
         // The overlay stays grey; it carries the colour the side will show as its tint.

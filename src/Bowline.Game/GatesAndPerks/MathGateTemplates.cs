@@ -80,10 +80,14 @@ public static class MathGateTemplates
         float gateWidth = Fields["gateWidth"].ReadNumber(reader, fields, path);
         if (gateWidth <= 0f)
             context.Problem("gateWidth", "must be above 0");
+        else if (gateWidth > LevelBuilder.MaxObjectSize)
+            context.Problem("gateWidth", $"must be at most {LevelBuilder.MaxObjectSize:0}");
         bool moving = Fields["moving"].ReadBoolean(reader, fields, path);
         float moveSpeed = Fields["moveSpeed"].ReadNumber(reader, fields, path);
         if (moving && moveSpeed <= 0f)
             context.Problem("moveSpeed", "a moving gate needs a speed above 0");
+        else if (moveSpeed > LevelBuilder.MaxObjectSize)
+            context.Problem("moveSpeed", $"must be at most {LevelBuilder.MaxObjectSize:0}");
 
         JsonElement? sidesArray = Fields["sides"].ReadList(reader, fields, path);
         if (sidesArray == null)
@@ -190,7 +194,8 @@ public static class MathGateTemplates
         side.hiddenLayout = world.CreateGameObject("HiddenLayout", r);
         side.hiddenSpriteRenderer = ModelParts.Part(side.hiddenLayout.Transform, "HiddenOverlay", PrimitiveType.Cube, hidden, new Vector3(0f, PanelHeight / 2f + 0.05f, -0.03f), new Vector3(4f, PanelHeight, 0.04f));
         side.hiddenSpriteRenderer.CastShadows = false;
-        Text(world, "Question", side.hiddenLayout.Transform, new Vector3(0f, 1.05f, -0.12f), 12f, GameColors.UiText).Transform.LocalScale = new Vector3(MathGateSub.TextAreaScale);
+        TextMesh3D question = Text(world, "Question", side.hiddenLayout.Transform, new Vector3(0f, 1.05f, -0.12f), 12f, GameColors.UiText);
+        question.Text = "?";
         side.hiddenLayout.SetActive(false);
 
         side.operationTexts = operationTexts.ToArray();

@@ -135,6 +135,8 @@ public class PerkItem : Behaviour, IAreaDamageTarget
         SetIcon(_perkType.GetIcon());
         if (_perkType.IsSingleLevel && iconImage != null)
             iconImage.FillAmount = 0f;
+        // The bar is the single-level perk's; behind a perk's stars it would only darken them.
+        iconImage?.GameObject.SetActive(_perkType.IsSingleLevel);
         SetBackgroundDoubleColor(_perkType.GetPrimaryColor(), _perkType.GetSecondaryColor());
     }
 
@@ -157,8 +159,9 @@ public class PerkItem : Behaviour, IAreaDamageTarget
         string symbol = PerkIcons.Symbol(icon);
         if (iconText != null)
             iconText.Text = symbol;
+        // The painted icon carries its own outline; the dark copy behind was for the old text symbols.
         if (iconBackgroundImage != null)
-            iconBackgroundImage.Text = symbol;
+            iconBackgroundImage.Text = string.Empty;
     }
 
     private void SetBackgroundDoubleColor(Color primary, Color secondary)

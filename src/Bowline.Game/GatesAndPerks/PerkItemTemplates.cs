@@ -24,6 +24,9 @@ public static class PerkItemTemplates
     public const string ManagerName = "PerkItemManager";
     public const int StarCount = 3;
 
+    // Line height of a banner star at the banner texts' tenth scale (about half a metre).
+    private const float StarSize = 5.2f;
+
     public static readonly LevelFieldSet Fields = new(
         LevelField.RegisteredChoice<PerkBase>("perk", nameof(TripleShotPerk), "the perk a full banner gives", required: true),
         LevelField.Number("fillAmountSpeed", 1.5f, "how fast the stars catch up, fill per second", minimum: 0.1f, step: 0.1f));
@@ -88,8 +91,11 @@ public static class PerkItemTemplates
         // round a bend, it never leans out past the bar or into it.
         item.bannerTitleText.FaceCamera = false;
 
+        // The perk's painted icon on a dark disc, so it reads against the board's colour.
+        ModelParts.Part(r, "IconDisc", PrimitiveType.Cylinder, GatesAndPerksMaterials.Get(world, "BannerIconDisc", GameColors.UiTextDark.WithAlpha(0.55f)),
+            new Vector3(0f, BoardCentreY + 0.2f, -0.07f), new Vector3(0.95f, 0.02f, 0.95f), ModelParts.TiltX(90f));
         item.iconBackgroundImage = Text(world, "IconBackground", r, new Vector3(0f, BoardCentreY + 0.2f, -0.08f), 7f, GameColors.UiTextDark.WithAlpha(0.5f));
-        item.iconText = Text(world, "Icon", r, new Vector3(0f, BoardCentreY + 0.2f, -0.12f), 7f, GameColors.UiText);
+        item.iconText = Text(world, "Icon", r, new Vector3(0f, BoardCentreY + 0.2f, -0.12f), 7.5f, Color.White);
 
         // A single-level perk shows its progress as a bar under the icon instead of stars.
         item.iconImage = Fill(world, "IconFill", r, new Vector3(0f, BoardCentreY - 0.45f, -0.06f), 1.8f, 0.18f, starEmpty, starFull);
@@ -99,7 +105,7 @@ public static class PerkItemTemplates
         item.starsCanvasGroup = stars;
         var starFills = new FillImage[StarCount];
         for (int i = 0; i < StarCount; i++)
-            starFills[i] = Fill(world, "Star" + i, stars.Transform, new Vector3((i - 1) * 0.6f, 0f, 0f), 0.4f, 0.4f, starEmpty, starFull);
+            starFills[i] = StarFill(world, "Star" + i, stars.Transform, new Vector3((i - 1) * 0.6f, 0f, 0f));
         item.starFillImages = starFills;
 
         BoxCollider box = root.AddComponent<BoxCollider>();
@@ -120,6 +126,25 @@ public static class PerkItemTemplates
         FillImage image = go.AddComponent<FillImage>();
         image.fill = fill.Transform;
         image.width = width;
+        image.FillAmount = 0f;
+        return image;
+    }
+
+    /// <summary>A star outline in the empty-star colour with a gold star that swells over it as it fills.</summary>
+    private static FillImage StarFill(World world, string name, Transform parent, Vector3 position)
+    {
+        GameObject go = world.CreateGameObject(name, parent);
+        go.Transform.LocalPosition = position;
+        TextMesh3D back = Text(world, "Back", go.Transform, Vector3.Zero, StarSize, Color.White);
+        back.Text = PerkIcons.StarEmpty;
+        back.FaceCamera = false;
+        TextMesh3D front = Text(world, "Fill", go.Transform, new Vector3(0f, 0f, -0.02f), StarSize, Color.White);
+        front.Text = PerkIcons.StarFull;
+        front.FaceCamera = false;
+        FillImage image = go.AddComponent<FillImage>();
+        image.fill = front.Transform;
+        image.growsFromCentre = true;
+        image.fullScale = front.Transform.LocalScale;
         image.FillAmount = 0f;
         return image;
     }

@@ -15,6 +15,9 @@ namespace Bowline.Game.Levels;
 /// </summary>
 public static class LevelBuilder
 {
+    /// <summary>The most metres (or metres a second) any object's size or speed may be: a road is 8 m wide.</summary>
+    public const float MaxObjectSize = 100f;
+
     /// <summary>How far from its start a road point may lie (and how wide a road may be), in metres.</summary>
     public const float MaxRoadCoordinate = 10000f;
 

@@ -90,6 +90,45 @@ public static class MiniGameModels
         return item;
     }
 
+    /// <summary>
+    /// What makes the station read as a machine: a steel base, corner posts, a hazard-striped
+    /// frame round the intake the belt feeds, a chimney, two gauges and a lamp on the roof.
+    /// </summary>
+    private static void BuildMachineDetails(Transform root, MiniGameMaterials mats)
+    {
+        Material steel = mats.Get(GameColors.BeltFrame);
+        Material dark = mats.Get(GameColors.UiTextDark);
+        Material hazard = mats.Get(GameColors.Money);
+        ModelParts.Part(root, "Base", PrimitiveType.Cube, steel, new Vector3(0f, 0.08f, 0f), new Vector3(2.4f, 0.16f, 2.4f));
+        for (int x = -1; x <= 1; x += 2)
+        {
+            for (int z = -1; z <= 1; z += 2)
+                ModelParts.Part(root, "CornerPost", PrimitiveType.Cube, steel, new Vector3(x * 1.02f, 1.25f, z * 1.02f), new Vector3(0.16f, 2.5f, 0.16f));
+        }
+
+        // The intake's frame: yellow and dark blocks in turn, round the mouth on the belt's side.
+        for (int i = 0; i < 6; i++)
+        {
+            float x = -0.75f + i * 0.3f;
+            ModelParts.Part(root, "IntakeTop", PrimitiveType.Cube, i % 2 == 0 ? hazard : dark, new Vector3(x, 1.12f, -1.08f), new Vector3(0.3f, 0.14f, 0.1f));
+        }
+
+        for (int side = -1; side <= 1; side += 2)
+        {
+            ModelParts.Part(root, "IntakeSide", PrimitiveType.Cube, hazard, new Vector3(side * 0.78f, 0.6f, -1.08f), new Vector3(0.14f, 0.9f, 0.1f));
+            // A gauge on each flank: a white dial with a dark needle.
+            Transform gauge = ModelParts.Pivot(root, "Gauge", new Vector3(side * 1.03f, 1.7f, -0.35f), Quat.AngleAxis(90f, Vec.Forward));
+            ModelParts.Part(gauge, "Dial", PrimitiveType.Cylinder, mats.Get(GameColors.UiText), Vector3.Zero, new Vector3(0.45f, 0.05f, 0.45f));
+            ModelParts.Part(gauge, "Needle", PrimitiveType.Cube, dark, new Vector3(0.06f, side * 0.03f, 0.06f), new Vector3(0.2f, 0.02f, 0.04f), Quat.AngleAxis(40f, Vec.Up));
+        }
+
+        ModelParts.Part(root, "Chimney", PrimitiveType.Cylinder, steel, new Vector3(0.55f, 2.75f, 0.5f), new Vector3(0.35f, 0.9f, 0.35f));
+        ModelParts.Part(root, "ChimneyRim", PrimitiveType.Cylinder, dark, new Vector3(0.55f, 3.22f, 0.5f), new Vector3(0.45f, 0.08f, 0.45f));
+        var lamp = new Material("StationLamp", GameColors.GateNegative.WithAlpha(1f)) { Emission = GameColors.GateNegative.WithAlpha(1f) };
+        ModelParts.Part(root, "Lamp", PrimitiveType.Sphere, lamp, new Vector3(-0.5f, 2.55f, -0.5f), new Vector3(0.3f));
+        ModelParts.Part(root, "LampFoot", PrimitiveType.Cylinder, steel, new Vector3(-0.5f, 2.42f, -0.5f), new Vector3(0.26f, 0.06f, 0.26f));
+    }
+
     /// <summary>The consume station (a dark cover that dissolves off a glowing core) with its belt running back along -Z.</summary>
     public static ItemConsumeStation BuildStation(World world, Transform parent, Vector3 localPosition)
     {
@@ -99,8 +138,9 @@ public static class MiniGameModels
 
         var glow = new Material("StationGlow", GameColors.EndingGlow) { Emission = GameColors.EndingGlow };
         ModelParts.Part(root.Transform, "Core", PrimitiveType.Cube, glow, new Vector3(0f, 1.2f, 0f), new Vector3(1.8f, 2.2f, 1.8f));
-        MeshRenderer cover = ModelParts.Part(root.Transform, "Cover", PrimitiveType.Cube, mats.Get(GameColors.Belt), new Vector3(0f, 1.2f, 0f), new Vector3(2f, 2.4f, 2f));
+        MeshRenderer cover = ModelParts.Part(root.Transform, "Cover", PrimitiveType.Cube, mats.Get(GameColors.StationCover), new Vector3(0f, 1.2f, 0f), new Vector3(2f, 2.4f, 2f));
         ModelParts.Part(root.Transform, "Mouth", PrimitiveType.Cube, mats.Get(GameColors.UiTextDark), new Vector3(0f, 0.6f, -1.05f), new Vector3(1.4f, 0.9f, 0.1f));
+        BuildMachineDetails(root.Transform, mats);
         GameObject consume = world.CreateGameObject("ConsumePoint", root.Transform);
         consume.Transform.LocalPosition = new Vector3(0f, 0.8f, 0f);
 
@@ -116,6 +156,8 @@ public static class MiniGameModels
         // The texture runs backwards along the belt, so the scrolling offset carries the slats
         // toward the station, the way the items ride.
         beltRenderer.Material = new Material("Belt", Color.White) { Texture = mats.BeltSlats(), TextureScale = new Vector2(1f, -1f) };
+        // The belt runs low along the road for the whole mini-game: ground the camera looks down on.
+        beltRenderer.IsGround = true;
 
         // A steel frame under the rubber, a little wider, so the belt reads as a machine and not a slab.
         GameObject frameObject = world.CreateGameObject("BeltFrame", root.Transform);
@@ -128,6 +170,7 @@ public static class MiniGameModels
         MeshRenderer frameRenderer = frameObject.AddComponent<MeshRenderer>();
         frameRenderer.Mesh = frameMesh.Mesh;
         frameRenderer.Material = mats.Get(GameColors.BeltFrame);
+        frameRenderer.IsGround = true;
 
         ConveyorBelt belt = beltObject.AddComponent<ConveyorBelt>();
         belt.splineComputer = spline;

@@ -174,7 +174,8 @@ public class RopeMiniGame : MiniGameBase
         if (float.IsPositiveInfinity(cheapest) || CurrentResources >= cheapest)
             return;
         Vector3 at = (_cameraFocus != null ? _cameraFocus.Position : _roadEntry) + Vec.Up * ShortOfRopeTextHeight;
-        FadingNotificationCreator.ShowNotification(CreateShortOfRopeText(CurrentResourcesAsInt, Mathf.CeilToInt(cheapest)), at, Vec.Up, CreationSpace.UI, GameColors.GateNegative.WithAlpha(1f), true);
+        // The rope is rounded down here: "40 of 40" must never read as enough.
+        FadingNotificationCreator.ShowNotification(CreateShortOfRopeText((int)MathF.Floor(CurrentResources), Mathf.CeilToInt(cheapest)), at, Vec.Up, CreationSpace.UI, GameColors.GateNegative.WithAlpha(1f), true);
     }
 
     protected override void Update()

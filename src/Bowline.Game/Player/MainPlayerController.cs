@@ -252,11 +252,47 @@ public class MainPlayerController : PlayerControllerBase, IGameplayPlayer, IRope
         if (stat == null)
             return;
 
+        ProjectileThrowerStatType statType = sub.GateStat;
+        float before = stat.FinalValue, beforePercent = stat.FinalPercent;
+        LevelScore score = LevelScore.Of(World);
+        score.GatesPassed++;
+        if (IsBetterSide(mathGate, sub, playerBow!.projectileThrower!.Stats!))
+            score.GatesOnBetterSide++;
         // The gate works on the final percent, so the perk share enters the working percent too.
-        float newPercent = mathGate.ApplyOperationForMathGateSub(sub, stat.FinalPercent, true);
+        float newPercent = mathGate.ApplyOperationForMathGateSub(sub, beforePercent, true);
         stat.ModifyPercent(newPercent);
         RunStatistics.Of(World).GatesPassed++;
-        ShowGateFeedback(sub);
+        // "max" or "min" only when the gate pushed the stat into its ceiling or floor.
+        bool atMax = newPercent >= GameplayElementStat.MaxPercent && newPercent > beforePercent;
+        bool atMin = newPercent <= GameplayElementStat.MinPercent && newPercent < beforePercent;
+        ShowGateFeedback(sub, statType, before, stat.FinalValue, atMax, atMin);
+    }
+
+    /// <summary>
+    /// True when no other side of the gate would have raised its stat's percent more than
+    /// <paramref name="taken"/> raises its own (a hidden side changes nothing when passed).
+    /// </summary>
+    public static bool IsBetterSide(MathGate gate, MathGateSub taken, ProjectileThrowerStats stats)
+    {
+        float best = PercentChange(taken, stats);
+        MathGateSub[] sides = gate.MathGateSubs;
+        for (int i = 0; i < sides.Length; i++)
+        {
+            MathGateSub other = sides[i];
+            if (other != null && other != taken && !other.IsDestroyed && PercentChange(other, stats) > best + 0.001f)
+                return false;
+        }
+
+        return true;
+    }
+
+    private static float PercentChange(MathGateSub side, ProjectileThrowerStats stats)
+    {
+        GameplayElementStat? stat = stats.GetStat(side.GateStat);
+        if (stat == null || side.IsHidden)
+            return 0f;
+        float percent = stat.FinalPercent;
+        return Math.Clamp(side.ApplyOperation(percent), GameplayElementStat.MinPercent, GameplayElementStat.MaxPercent) - percent;
     }
 
     public float BowDamage => playerBow?.projectileThrower?.Stats?.Power.FinalValue ?? 0f;
@@ -279,14 +315,18 @@ public class MainPlayerController : PlayerControllerBase, IGameplayPlayer, IRope
         bump.Play();
     }
 
-    /// <summary>What the side did floats up from the bow on the screen, in the side's colour, so the change is read where the eye is.</summary>
-    private void ShowGateFeedback(MathGateSub sub)
+    /// <summary>
+    /// What passing the side did to the bow floats up from it on the screen, as the corner strip
+    /// shows the figures ("Damage 4.8 → 9.4"), in the gain colour when the bow got better and the
+    /// loss colour when it got worse, so the change is read where the eye is.
+    /// </summary>
+    private void ShowGateFeedback(MathGateSub sub, ProjectileThrowerStatType statType, float before, float after, bool atMax, bool atMin)
     {
-        string text = sub.CreatePassFeedbackText();
+        string text = sub.CreatePassFeedbackText(statType, before, after, atMax, atMin);
         if (text.Length == 0)
             return;
         Vector3 at = Transform.Position + Vec.Up * GateFeedbackHeight;
-        FadingNotificationCreator.ShowNotification(text, at, Vec.Up, CreationSpace.UI, sub.PassFeedbackColor, true);
+        FadingNotificationCreator.ShowNotification(text, at, Vec.Up, CreationSpace.UI, sub.PassFeedbackColorFor(statType, before, after), true);
     }
 
     private void OnSquadCountChanged() => UpdateControllerWidth();

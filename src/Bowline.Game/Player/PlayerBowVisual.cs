@@ -113,15 +113,32 @@ public class PlayerBowVisual : Behaviour
         if (!float.IsFinite(progressDelta))
             return;
 
-        // One draw and one release make a phase of 0..2; a long frame may cross several turning
-        // points, so the phase wraps rather than reflecting the overshoot only once.
-        float phase = (IsReleasing ? 2f - StrecthProgress : StrecthProgress) + progressDelta;
-        phase %= 2f;
-        if (phase < 0f)
-            phase += 2f;
-        IsReleasing = phase >= 1f;
-        float p = IsReleasing ? 2f - phase : phase;
+        // A frame overshooting a turning point reflects the overshoot.
+        bool releasing = IsReleasing;
+        float p = StrecthProgress + (releasing ? -progressDelta : progressDelta);
+        if (!releasing && p >= 1f)
+        {
+            releasing = true;
+            p = 2f - p;
+        }
+        else if (releasing && p <= 0f)
+        {
+            releasing = false;
+            p = -p;
+        }
 
+        // A frame longer than half the cycle crosses several turning points: one draw and one
+        // release make a phase of 0..2, which wraps.
+        if (p < 0f || p > 1f)
+        {
+            float phase = ((IsReleasing ? 2f - StrecthProgress : StrecthProgress) + progressDelta) % 2f;
+            if (phase < 0f)
+                phase += 2f;
+            releasing = phase >= 1f;
+            p = releasing ? 2f - phase : phase;
+        }
+
+        IsReleasing = releasing;
         StrecthProgress = p;
         float n = IsReleasing ? Evaluate(releaseAnimationCurve, p) : Evaluate(stretchAnimationCurve, p);
         float v = IsReleasing ? 1f - 10f * (1f - n) : n;

@@ -126,10 +126,10 @@ public static class PlayerTemplates
         Transform t = ModelParts.Pivot(root.Transform, "Cant", Vector3.Zero, cant);
         t.LocalScale = new Vector3(1.35f);
 
-        // The hand that holds the bow, its sleeve going back towards the player.
+        // The hand that holds the bow: the palm on the grip's back, four fingers wrapped round its
+        // front, the thumb over them, and a short glove cuff at the wrist.
         Transform holdHand = ModelParts.Pivot(t, "HoldHand", Vector3.Zero);
-        ModelParts.Part(holdHand, "Fist", PrimitiveType.Sphere, GameColors.Skin, Vector3.Zero, new Vector3(0.17f));
-        ModelParts.Part(holdHand, "Sleeve", PrimitiveType.Cylinder, GameColors.Sleeve, new Vector3(0.04f, -0.04f, -0.2f), new Vector3(0.09f, 0.26f, 0.09f), ModelParts.TiltX(80f));
+        BuildHoldingHand(holdHand);
         Transform holdPoint = ModelParts.Pivot(holdHand, "HoldPoint", new Vector3(0f, 0f, 0.04f), Quat.LookRotation(Vec.Right, Vec.Forward));
 
         // The bow: grip and two limbs of two thin segments each, bending back at the pivots.
@@ -149,8 +149,7 @@ public static class PlayerTemplates
 
         // The drawing hand rests on the string's middle, just behind the grip.
         Transform drawHand = ModelParts.Pivot(t, "DrawHand", new Vector3(0f, 0f, -0.26f));
-        ModelParts.Part(drawHand, "Fist", PrimitiveType.Sphere, GameColors.Skin, Vector3.Zero, new Vector3(0.16f));
-        ModelParts.Part(drawHand, "Sleeve", PrimitiveType.Cylinder, GameColors.Sleeve, new Vector3(0f, -0.02f, -0.19f), new Vector3(0.09f, 0.24f, 0.09f), ModelParts.TiltX(90f));
+        BuildDrawingHand(drawHand);
         Transform snap = ModelParts.Pivot(drawHand, "StringPoint", new Vector3(0f, 0f, 0.06f));
 
         LineRenderer rope = root.AddComponent<LineRenderer>();
@@ -172,6 +171,31 @@ public static class PlayerTemplates
         visual.stretchAnimationCurve = new ConfigCurve(new Vector2(0f, 0f), new Vector2(1f, 1f));
         visual.releaseAnimationCurve = new ConfigCurve(new Vector2(0f, 0f), new Vector2(0.6f, 0.85f), new Vector2(1f, 1f));
         return root;
+    }
+
+    private static void BuildHoldingHand(Transform hand)
+    {
+        ModelParts.Part(hand, "Palm", PrimitiveType.Sphere, GameColors.Skin, new Vector3(0f, 0f, -0.055f), new Vector3(0.12f, 0.17f, 0.1f));
+        for (int i = 0; i < 4; i++)
+        {
+            float y = 0.063f - i * 0.042f;
+            ModelParts.Part(hand, "Finger", PrimitiveType.Capsule, GameColors.Skin, new Vector3(0.012f, y, 0.04f), new Vector3(0.05f, 0.045f, 0.05f), Quat.AngleAxis(90f, Vec.Forward));
+        }
+
+        ModelParts.Part(hand, "Thumb", PrimitiveType.Capsule, GameColors.Skin, new Vector3(-0.06f, 0.075f, 0f), new Vector3(0.05f, 0.05f, 0.05f), ModelParts.TiltX(70f));
+    }
+
+    private static void BuildDrawingHand(Transform hand)
+    {
+        // Three fingers hooked on the string, the back of the hand behind them, the thumb tucked under.
+        ModelParts.Part(hand, "Palm", PrimitiveType.Sphere, GameColors.Skin, new Vector3(0f, 0f, -0.065f), new Vector3(0.11f, 0.15f, 0.12f));
+        for (int i = 0; i < 3; i++)
+        {
+            float y = 0.045f - i * 0.045f;
+            ModelParts.Part(hand, "Finger", PrimitiveType.Capsule, GameColors.Skin, new Vector3(0f, y, -0.005f), new Vector3(0.05f, 0.04f, 0.05f), ModelParts.TiltX(90f));
+        }
+
+        ModelParts.Part(hand, "Thumb", PrimitiveType.Capsule, GameColors.Skin, new Vector3(0.055f, -0.05f, -0.05f), new Vector3(0.045f, 0.045f, 0.045f), Quat.AngleAxis(60f, Vec.Forward));
     }
 
     /// <summary>A limb curving up (or down) and back from its pivot; returns its tip, where the string sits.</summary>

@@ -84,6 +84,9 @@ public sealed class AnimatedTextWidget : Behaviour
         }
         else
         {
+            // A long frame may jump past the last character: the text ends whole either way.
+            if (currentCharacterIndex != length - 1)
+                textMesh?.SetText(fullText);
             animationStartTime = -1f;
             currentCharacterIndex = -1;
         }

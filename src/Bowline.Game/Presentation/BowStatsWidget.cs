@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Bowline.Engine;
 using Bowline.Engine.Tweening;
@@ -36,24 +35,15 @@ public sealed class BowStatsWidget : Behaviour
     {
         if (gameplayController?.MainPlayerController is not IBowStatsSource bow)
             return;
-        // Tenths below 10, so the small steps of an early gate still show; whole numbers above.
-        float rawDamage = bow.BowDamage;
-        int damage = rawDamage < 10f
-            ? (int)MathF.Round(rawDamage * 10f, MidpointRounding.AwayFromZero)
-            : 1000 + (int)MathF.Round(rawDamage, MidpointRounding.AwayFromZero);
-        int rateTenths = (int)MathF.Round(bow.BowShotsPerSecond * 10f, MidpointRounding.AwayFromZero);
-        int range = (int)MathF.Round(bow.BowRange, MidpointRounding.AwayFromZero);
-        if (damage != _shownDamage)
-            Show(damageText, FormatDamage(damage), ref _shownDamage, damage);
-        if (rateTenths != _shownRateTenths)
-            Show(rateText, (rateTenths / 10f).ToString("0.0", CultureInfo.InvariantCulture) + "/s", ref _shownRateTenths, rateTenths);
-        if (range != _shownRange)
-            Show(rangeText, range.ToString(CultureInfo.InvariantCulture) + " m", ref _shownRange, range);
+        float damage = bow.BowDamage, rate = bow.BowShotsPerSecond, range = bow.BowRange;
+        int damageKey = BowStatText.DamageKey(damage), rateKey = BowStatText.RateKey(rate), rangeKey = BowStatText.RangeKey(range);
+        if (damageKey != _shownDamage)
+            Show(damageText, BowStatText.Damage(damage), ref _shownDamage, damageKey);
+        if (rateKey != _shownRateTenths)
+            Show(rateText, BowStatText.Rate(rate), ref _shownRateTenths, rateKey);
+        if (rangeKey != _shownRange)
+            Show(rangeText, BowStatText.Range(range), ref _shownRange, rangeKey);
     }
-
-    private static string FormatDamage(int shown) => shown >= 1000
-        ? (shown - 1000).ToString(CultureInfo.InvariantCulture)
-        : (shown / 10f).ToString("0.#", CultureInfo.InvariantCulture);
 
     private static void Show(Text? text, string value, ref int shown, int newValue)
     {

@@ -40,13 +40,44 @@ public sealed class CameraController : Behaviour, IGameplayCamera
     private float _origNearClipDistance = 0.3f, _origFarClipDistance = 1000f;
     private float _origFogStartDistance = 30f, _origFogEndDistance = 120f;
 
-    /// <summary>Share of the way from the focus to the target that the camera aims at.</summary>
+    /// <summary>Share of the way from the focus to the target that the camera aims at, with the target at the focus.</summary>
     public const float FocusAimShare = 0.15f;
 
-    /// <summary>Extra camera distance per unit the target is ahead of the focus.</summary>
+    /// <summary>
+    /// Up to <see cref="FocusHoldSpan"/> ahead the camera keeps the focus in view; from there to
+    /// <see cref="FocusFollowSpan"/> it goes over to the walker, so the walker never shrinks to a speck.
+    /// </summary>
+    public const float FocusHoldSpan = 6f;
+
+    public const float FocusFollowSpan = 15f;
+
+    /// <summary>Extra camera distance per unit the target is ahead of the focus, up to <see cref="MaxFocusDistance"/>.</summary>
     public const float FocusDistancePerUnit = 0.5f;
 
+    /// <summary>How long a jolt lasts, in seconds.</summary>
+    public const float JoltDuration = 0.45f;
+
+    /// <summary>How far a jolt first throws the camera, in metres.</summary>
+    public const float JoltAmount = 0.22f;
+
+    private const float JoltFrequency = 22f;
+
+    private float _joltLeftTime;
+    public const float MaxFocusDistance = 3.5f;
+
+    /// <summary>How fast the focus fades in and out (weight per second), so leaving it is a move, not a cut.</summary>
+    public const float FocusBlendPerSecond = 1.25f;
+
+    /// <summary>
+    /// The narrowest sideways view, in degrees: a 4:3 window's. A narrower window (portrait) gets
+    /// a taller view instead of losing the road's sides and the gate's outer halves.
+    /// </summary>
+    public const float MinHorizontalFieldOfView = 75f;
+
+    private float _baseFieldOfView = 60f;
     private float _currentFocusDistance;
+    private float _focusWeight;
+    private Vector3 _lastFocusPosition;
     private float _shakeLeftTime;
     private Vector3 _shakeVector;
 
@@ -100,6 +131,7 @@ public sealed class CameraController : Behaviour, IGameplayCamera
         _origShakeDuration = shakeDuration;
         if (GameCamera is { } cam)
         {
+            _baseFieldOfView = cam.FieldOfView;
             _origNearClipDistance = cam.NearClip;
             _origFarClipDistance = cam.FarClip;
             _origFogStartDistance = cam.FogStart;
@@ -131,8 +163,10 @@ public sealed class CameraController : Behaviour, IGameplayCamera
 
     public void ForceUpdateInstantly()
     {
-        if (TargetTransform != null)
-            UpdateCamera(true, 0f);
+        if (TargetTransform == null)
+            return;
+        UpdateCamera(true, 0f);
+        ViewClearance.Apply(RenderRegistry.Of(World), Transform.Position, TargetTransform);
     }
 
     public void SetNearFarClipPlaneDistance(float? nearClipDistance = null, float? farClipDistance = null, bool adjustFog = true)
@@ -165,6 +199,22 @@ public sealed class CameraController : Behaviour, IGameplayCamera
 
     public void ShakeCamera() => _shakeLeftTime = shakeDuration;
 
+    // A damped wobble from a sine, not the random stream: looks never draw from what play uses.
+    public void Jolt() => _joltLeftTime = JoltDuration;
+
+    public bool IsJolting => _joltLeftTime > 0f;
+
+    /// <summary>The jolt's offset (right, up) for the time left of it.</summary>
+    public static Vector2 JoltOffset(float leftTime)
+    {
+        if (leftTime <= 0f)
+            return Vector2.Zero;
+        float elapsed = JoltDuration - leftTime;
+        float fade = leftTime / JoltDuration;
+        float amount = JoltAmount * fade * fade;
+        return new Vector2(MathF.Sin(elapsed * JoltFrequency), MathF.Cos(elapsed * JoltFrequency * 1.3f)) * amount;
+    }
+
     public void UpdateShake() => UpdateShake(World.Time.DeltaTime);
 
     private void UpdateShake(float dt)
@@ -192,10 +242,19 @@ public sealed class CameraController : Behaviour, IGameplayCamera
     {
         if (TargetTransform == null || TargetTransform.GameObject.IsDestroyed)
             return;
+        FitFieldOfView();
         float dt = World.Time.DeltaTime;
         // Nothing calls a shake during play, but the step is cheap and keeps ShakeCamera usable.
         UpdateShake(dt);
         UpdateCamera(false, dt);
+        if (_joltLeftTime > 0f)
+        {
+            Vector2 jolt = JoltOffset(_joltLeftTime);
+            Transform.Position += Transform.Right * jolt.X + Vec.Up * jolt.Y;
+            _joltLeftTime -= World.Time.UnscaledDeltaTime;
+        }
+
+        ViewClearance.Apply(RenderRegistry.Of(World), Transform.Position, TargetTransform);
     }
 
     private void UpdateCamera(bool instant, float dt)
@@ -228,12 +287,22 @@ public sealed class CameraController : Behaviour, IGameplayCamera
 
         float focusDistance = 0f;
         Transform? focus = FocusTransform;
-        if (focus != null && !focus.GameObject.IsDestroyed)
+        bool hasFocus = focus != null && !focus.GameObject.IsDestroyed;
+        if (hasFocus)
+            _lastFocusPosition = focus!.Position;
+        float wanted = hasFocus ? 1f : 0f;
+        _focusWeight = instant ? wanted : Mathf.MoveTowards(_focusWeight, wanted, FocusBlendPerSecond * dt);
+        if (_focusWeight > 0f)
         {
-            Vector3 ahead = Flatten(target.Forward);
-            float span = MathF.Max(Vector3.Dot(targetPosition - focus.Position, ahead), 0f);
-            aim = Vec.Lerp(focus.Position, aim, FocusAimShare);
-            focusDistance = span * FocusDistancePerUnit;
+            // Measured flat and without a direction: the walker faces back at the platforms while it pulls.
+            Vector3 apart = targetPosition - _lastFocusPosition;
+            apart.Y = 0f;
+            float span = apart.Length();
+            float follow = Mathf.Clamp01((span - FocusHoldSpan) / (FocusFollowSpan - FocusHoldSpan));
+            float share = Mathf.Lerp(FocusAimShare, 1f, follow * follow * (3f - 2f * follow));
+            float w = _focusWeight * _focusWeight * (3f - 2f * _focusWeight);
+            aim = Vec.Lerp(aim, Vec.Lerp(_lastFocusPosition, aim, share), w);
+            focusDistance = MathF.Min(span * FocusDistancePerUnit, MaxFocusDistance) * w;
         }
 
         _currentFocusDistance = instant ? focusDistance : Mathf.Lerp(_currentFocusDistance, focusDistance, pos);
@@ -253,6 +322,26 @@ public sealed class CameraController : Behaviour, IGameplayCamera
         Vector3 u = Vec.Up;
         Vector3 left = Vector3.Cross(f, u);
         Transform.Position += left * _currentFinalOffset.X + u * _currentFinalOffset.Y + f * _currentFinalOffset.Z + _shakeVector;
+    }
+
+    /// <summary>The vertical field of view that keeps at least <see cref="MinHorizontalFieldOfView"/> sideways at this width-to-height ratio.</summary>
+    public static float VerticalFieldOfViewFor(float baseVertical, float aspect)
+    {
+        if (!(aspect > 0f))
+            return baseVertical;
+        float needed = 2f * MathF.Atan(MathF.Tan(MinHorizontalFieldOfView * 0.5f * Mathf.Deg2Rad) / aspect) * Mathf.Rad2Deg;
+        return MathF.Min(MathF.Max(baseVertical, needed), 120f);
+    }
+
+    private void FitFieldOfView()
+    {
+        Camera? cam = GameCamera;
+        if (cam == null || !IsInitialized)
+            return;
+        float aspect = World.Screen.Height > 0 ? World.Screen.Width / (float)World.Screen.Height : 0f;
+        float fov = VerticalFieldOfViewFor(_baseFieldOfView, aspect);
+        if (cam.FieldOfView != fov)
+            cam.FieldOfView = fov;
     }
 
     private static Vector3 Flatten(Vector3 v)

@@ -1,17 +1,26 @@
+using System.Globalization;
 using Bowline.Engine;
 using Bowline.Engine.Mathematics;
 using Bowline.Engine.Tweening;
 using Bowline.Engine.UI;
+using Bowline.Game.GameFlow;
 
 namespace Bowline.Game.Presentation;
 
 /// <summary>
-/// The level-complete screen: a turning sunburst behind the title, the end-of-level upgrades and
-/// a continue button that moves on after a short real-time pause (taps during it are ignored).
+/// The level-complete screen: a turning sunburst behind the title, three stars each over what it
+/// is for (finishing, the better side at gates, the money piles picked up), the end-of-level
+/// upgrades and a continue button that moves on after a short real-time pause (taps during it are ignored).
 /// </summary>
 public sealed class FinishSuccessPanel : UIPanel
 {
     public const float ContinueDelay = 2f;
+    public const int StarCount = 3;
+
+    public Image[] stars = Array.Empty<Image>();
+    public Text[] starCaptions = Array.Empty<Text>();
+    public Sprite? earnedStarSprite;
+    public Sprite? missedStarSprite;
 
     public const string ContinueText = "CONTINUE";
     public const string ContinuingText = "NEXT LEVEL...";
@@ -62,6 +71,33 @@ public sealed class FinishSuccessPanel : UIPanel
         upgradesPanel?.RefreshWidgetsActivity();
         _isTransitioning = false;
         ShowWaiting(false);
+        ShowStars(LevelScore.Of(World));
+    }
+
+    /// <summary>Lights the stars the level earned and says under each what it was for.</summary>
+    public void ShowStars(LevelScore score)
+    {
+        bool[] earned = { true, score.HasGatesStar, score.HasMoneyStar };
+        string[] captions =
+        {
+            "Level finished",
+            score.GatesPassed == 0 ? "No gates to take" : string.Create(CultureInfo.InvariantCulture, $"Best side {score.GatesOnBetterSide} of {score.GatesPassed} gates"),
+            score.MoneyPiles == 0 ? "No money to pick up" : string.Create(CultureInfo.InvariantCulture, $"Money piles {score.MoneyPilesCollected} of {score.MoneyPiles}"),
+        };
+        for (int i = 0; i < StarCount; i++)
+        {
+            if (i < stars.Length && stars[i] != null)
+            {
+                stars[i].Sprite = earned[i] ? earnedStarSprite : missedStarSprite;
+                stars[i].Color = earned[i] ? Color.White : Color.White.WithAlpha(0.75f);
+            }
+
+            if (i < starCaptions.Length && starCaptions[i] != null)
+            {
+                starCaptions[i].SetText(captions[i]);
+                starCaptions[i].Color = earned[i] ? GameColors.UiText : GameColors.UiText.WithAlpha(0.7f);
+            }
+        }
     }
 
     protected override void OnHidePanel()

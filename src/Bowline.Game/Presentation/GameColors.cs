@@ -52,6 +52,9 @@ public static class GameColors
     public static readonly Color Block = Color.FromBytes(90, 200, 250);
     public static readonly Color BlockStrong = Color.FromBytes(40, 110, 230);
     public static readonly Color EndingGlow = Color.FromBytes(255, 235, 120);
+    public static readonly Color StationCover = Color.FromBytes(70, 96, 120);
+    public static readonly Color FinishDark = Color.FromBytes(40, 44, 60);
+    public static readonly Color Confetti = Color.FromBytes(255, 90, 170);
 
     // Perks and mini-games
     public static readonly Color PerkBanner = Color.FromBytes(255, 120, 180);

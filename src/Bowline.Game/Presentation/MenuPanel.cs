@@ -5,7 +5,12 @@ namespace Bowline.Game.Presentation;
 /// <summary>The screen before a level: start, settings and the upgrades offered at the start of a level.</summary>
 public sealed class MenuPanel : UIPanel
 {
+    public const string StartHint = "Drag with the mouse or use A/D to steer - click anywhere to start";
+
     public Button? startButton;
+
+    /// <summary>The line under start, typed out once each time the menu shows.</summary>
+    public AnimatedTextWidget? startHint;
     public Button? settingsButton;
     public SettingsPopup? settingsPopup;
     public IUpgradesPanelView? upgradesPanel;
@@ -51,6 +56,7 @@ public sealed class MenuPanel : UIPanel
         base.OnShowPanel();
         upgradesPanel?.Prepare(true);
         upgradesPanel?.RefreshWidgetsActivity();
+        startHint?.StartAnimation();
     }
 
     private void OnStartClicked()

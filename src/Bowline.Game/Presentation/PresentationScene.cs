@@ -30,6 +30,9 @@ public sealed class PresentationScene
     public HapticManager HapticManager { get; private set; } = null!;
     public FeelingsManager FeelingsManager { get; private set; } = null!;
     public FadingNotificationCreator Notifications { get; private set; } = null!;
+
+    /// <summary>First-time hints and the rope left in the mini-game, on the play screen.</summary>
+    public PlayerHints Hints { get; private set; } = null!;
     public Canvas Canvas { get; private set; } = null!;
     public EventSystem EventSystem { get; private set; } = null!;
     public UIManager UIManager { get; private set; } = null!;
@@ -101,6 +104,8 @@ public sealed class PresentationScene
 
         MenuPanel = BuildMenu(root);
         GameplayPanel = BuildGameplay(root);
+        Hints = BuildHints(GameplayPanel.Transform);
+        Hints.gameManager = gameManager;
 
         // Floating texts belong to play: above its screen, under every panel and popup opened over it.
         RectTransform notificationLayer = UiFactory.Stretch(root, "Notifications");
@@ -207,10 +212,15 @@ public sealed class PresentationScene
         MenuPanel panel = UiFactory.Panel<MenuPanel>(root, "MenuPanel");
         Transform t = panel.Transform;
         panel.startButton = UiFactory.Button(t, "StartButton", "START", Bottom, new Vector2(0f, 150f), new Vector2(560f, 150f), GameColors.UiAccent, Icons.Play, 72f);
-        Text hint = UiFactory.Label(t, "Hint", "Drag to steer - tap anywhere to start", Bottom, new Vector2(0f, 55f), new Vector2(1100f, 60f), 40f, GameColors.UiText, true, TextAnchor.MiddleCenter, 2.5f);
+        Text hint = UiFactory.Label(t, "Hint", MenuPanel.StartHint, Bottom, new Vector2(0f, 55f), new Vector2(1100f, 60f), 40f, GameColors.UiText, true, TextAnchor.MiddleCenter, 2.5f);
         AnimatedTextWidget typewriter = hint.GameObject.AddComponent<AnimatedTextWidget>();
         typewriter.timePerCharacter = 0.04f;
-        typewriter.endDelay = 2.5f;
+
+        // Typed once each time the menu shows, then it stays: a hint that retypes itself every few
+        // seconds reads as something happening.
+        typewriter.loop = false;
+        typewriter.startOnEnable = false;
+        panel.startHint = typewriter;
         panel.settingsButton = UiFactory.Button(t, "SettingsButton", "", TopLeft, new Vector2(100f, -100f), new Vector2(120f, 120f), GameColors.UiButton, Icons.Get(UiIcons.Gear));
         // Off to the right, so the cards never cover the bow waiting on the road.
         panel.upgradesPanelContainer = UiFactory.Rect(t, "UpgradesPanelContainer", new Vector2(1f, 0f), new Vector2(-400f, 420f), new Vector2(700f, 300f));
@@ -233,6 +243,29 @@ public sealed class PresentationScene
         return notice;
     }
 
+    private static PlayerHints BuildHints(Transform panel)
+    {
+        RectTransform holder = UiFactory.Rect(panel, "Hints", Top, new Vector2(0f, -215f), new Vector2(1240f, 96f));
+        PlayerHints hints = holder.GameObject.AddComponent<PlayerHints>();
+        CanvasGroup hintGroup = holder.GameObject.AddComponent<CanvasGroup>();
+        hintGroup.Alpha = 0f;
+        hintGroup.BlocksRaycasts = false;
+        Image pill = UiFactory.Image(holder.Transform, "Pill", Center, Vector2.Zero, new Vector2(1240f, 96f), GameColors.UiPanel.WithAlpha(0.88f), null, 34f);
+        hints.hintGroup = hintGroup;
+        hints.hintText = UiFactory.Label(pill.Transform, "Text", "", Center, Vector2.Zero, new Vector2(1190f, 80f), 42f, GameColors.UiText, true, TextAnchor.MiddleCenter, 0f);
+
+        // The rope left, large at the top: the bow walks far from the camera in the mini-game.
+        RectTransform rope = UiFactory.Rect(panel, "RopeLeft", Top, new Vector2(0f, -95f), new Vector2(420f, 120f));
+        CanvasGroup ropeGroup = rope.GameObject.AddComponent<CanvasGroup>();
+        ropeGroup.Alpha = 0f;
+        ropeGroup.BlocksRaycasts = false;
+        Image ropePill = UiFactory.Image(rope.Transform, "Pill", Center, Vector2.Zero, new Vector2(420f, 120f), GameColors.UiPanel.WithAlpha(0.88f), null, 40f);
+        UiFactory.Label(ropePill.Transform, "Caption", "ROPE LEFT", Center, new Vector2(-80f, 0f), new Vector2(200f, 60f), 34f, GameColors.UiText, true, TextAnchor.MiddleRight, 0f);
+        hints.ropeGroup = ropeGroup;
+        hints.ropeCountText = UiFactory.Label(ropePill.Transform, "Count", "0", Center, new Vector2(100f, 0f), new Vector2(160f, 96f), 72f, GameColors.Money, true, TextAnchor.MiddleLeft, 4f);
+        return hints;
+    }
+
     private GameplayPanel BuildGameplay(Transform root)
     {
         GameplayPanel panel = UiFactory.Panel<GameplayPanel>(root, "GameplayPanel");
@@ -245,19 +278,21 @@ public sealed class PresentationScene
     private BowStatsWidget BuildBowStats(Transform parent)
     {
         var bottomLeft = new Vector2(0f, 0f);
-        Image strip = UiFactory.Image(parent, "BowStats", bottomLeft, new Vector2(270f, 60f), new Vector2(500f, 84f), GameColors.UiPanel.WithAlpha(0.55f), null, 42f);
+        // Wide enough for the longest figures ("9.9", "10.0/s", "40 m") with room to the pill's rounded ends.
+        Image strip = UiFactory.Image(parent, "BowStats", bottomLeft, new Vector2(300f, 60f), new Vector2(580f, 84f), GameColors.UiPanel.WithAlpha(0.55f), null, 42f);
         BowStatsWidget widget = strip.GameObject.AddComponent<BowStatsWidget>();
-        widget.damageText = StatCell(strip.Transform, "Damage", UiIcons.Attack, -160f);
-        widget.rateText = StatCell(strip.Transform, "FireRate", UiIcons.FireRate, 0f);
-        widget.rangeText = StatCell(strip.Transform, "Range", UiIcons.Range, 160f);
+        widget.damageText = StatCell(strip.Transform, "Damage", UiIcons.Attack, -195f, 100f);
+        widget.rateText = StatCell(strip.Transform, "FireRate", UiIcons.FireRate, -20f, 140f);
+        widget.rangeText = StatCell(strip.Transform, "Range", UiIcons.Range, 170f, 120f);
         return widget;
     }
 
-    private Text StatCell(Transform strip, string name, int icon, float x)
+    private Text StatCell(Transform strip, string name, int icon, float x, float valueWidth)
     {
-        RectTransform cell = UiFactory.Rect(strip, name, Center, new Vector2(x, 0f), new Vector2(160f, 70f));
-        UiFactory.Image(cell.Transform, "Icon", Center, new Vector2(-48f, 0f), new Vector2(52f, 52f), Color.White, Icons.Get(icon));
-        return UiFactory.Label(cell.Transform, "Value", "", Center, new Vector2(28f, 0f), new Vector2(104f, 60f), 40f, GameColors.UiText, true, TextAnchor.MiddleLeft, 2.5f);
+        RectTransform cell = UiFactory.Rect(strip, name, Center, new Vector2(x, 0f), new Vector2(56f + valueWidth, 70f));
+        float left = -(56f + valueWidth) * 0.5f;
+        UiFactory.Image(cell.Transform, "Icon", Center, new Vector2(left + 26f, 0f), new Vector2(52f, 52f), Color.White, Icons.Get(icon));
+        return UiFactory.Label(cell.Transform, "Value", "", Center, new Vector2(left + 56f + valueWidth * 0.5f, 0f), new Vector2(valueWidth, 60f), 40f, GameColors.UiText, true, TextAnchor.MiddleLeft, 2.5f);
     }
 
     private FinishSuccessPanel BuildSuccess(Transform root, UiConfigs ui)
@@ -271,22 +306,31 @@ public sealed class PresentationScene
         // every other shape only adds room, so nothing overlaps at any window shape.
         Image sun = UiFactory.Image(t, "ChineseSun", Center, new Vector2(0f, 220f), new Vector2(1150f, 1150f), Color.White, Icons.Sunburst);
         panel.chineseSun = sun.RectTransform;
-        for (int i = 0; i < 3; i++)
+        // Each star stands over what it is for: finishing, the gates, the money piles.
+        panel.stars = new Image[FinishSuccessPanel.StarCount];
+        panel.starCaptions = new Text[FinishSuccessPanel.StarCount];
+        panel.earnedStarSprite = Icons.Get(UiIcons.Star);
+        panel.missedStarSprite = Icons.Get(UiIcons.StarEmpty);
+        for (int i = 0; i < FinishSuccessPanel.StarCount; i++)
         {
-            float x = (i - 1) * 165f;
-            float y = i == 1 ? 300f : 280f;
-            float s = i == 1 ? 150f : 120f;
-            UiFactory.Image(t, "Star" + i, Center, new Vector2(x, y), new Vector2(s, s), Color.White, Icons.Get(UiIcons.Star));
+            float x = (i - 1) * 420f;
+            float y = i == 1 ? 300f : 290f;
+            float s = i == 1 ? 150f : 130f;
+            panel.stars[i] = UiFactory.Image(t, "Star" + i, Center, new Vector2(x, y), new Vector2(s, s), Color.White, panel.earnedStarSprite);
+            panel.starCaptions[i] = UiFactory.Label(t, "StarCaption" + i, "", Center, new Vector2(x, 200f), new Vector2(410f, 46f), 34f, GameColors.UiText, true, TextAnchor.MiddleCenter, 2.5f);
+
+            // A portrait window draws this canvas at 0.375: the caption shrinks no further than 9 px.
+            panel.starCaptions[i].MinFontSize = 24f;
         }
 
-        UiFactory.Label(t, "Title", "LEVEL COMPLETE!", Center, new Vector2(0f, 140f), new Vector2(1500f, 140f), 120f, GameColors.Money, true, TextAnchor.MiddleCenter, 8f);
+        UiFactory.Label(t, "Title", "LEVEL COMPLETE!", Center, new Vector2(0f, 112f), new Vector2(1500f, 120f), 112f, GameColors.Money, true, TextAnchor.MiddleCenter, 8f);
         panel.upgradesPanelContainer = UiFactory.Rect(t, "UpgradesPanelContainer", Center, new Vector2(0f, -110f), new Vector2(1300f, 290f));
         panel.continueButton = UiFactory.Button(t, "ContinueButton", "CONTINUE", Bottom, new Vector2(0f, 150f), new Vector2(600f, 150f), GameColors.UiAccent, null, 72f);
-        BuildSavingNotice(t);
         panel.continueLabel = panel.continueButton.GetComponentInChildren<Text>();
         panel.continueProgress = UiFactory.Image(panel.continueButton.Transform, "Progress", new Vector2(0.5f, 0f), new Vector2(0f, 16f), new Vector2(540f, 14f), Color.White.WithAlpha(0.85f), null, 7f);
         panel.continueProgress.FillMethod = ImageFillMethod.Horizontal;
         panel.continueProgress.FillAmount = 0f;
+        BuildSavingNotice(t);
         return panel;
     }
 

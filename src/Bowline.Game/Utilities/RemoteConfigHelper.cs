@@ -51,7 +51,7 @@ public static class RemoteConfigHelper
             catch (Exception e)
             {
                 // A client that cannot answer one key costs that key, never the start-up.
-                world.Logger.Warning($"RemoteConfigHelper : The remote value of {key} could not be read ({e.GetType().Name}: {e.Message}); the field keeps its value.");
+                world.Logger.Warning($"RemoteConfigHelper : The remote value of {key} could not be read ({e.GetType().Name}: {PrintableText.Escape(e.Message)}); the field keeps its value.");
             }
         }
     }
@@ -100,7 +100,7 @@ public static class RemoteConfigHelper
         if (TryParseArrayData(fieldInfo.FieldType.GetElementType(), arrayData, out Array? result, out string? badPart))
             return result;
         if (badPart != null)
-            log.Warning($"RemoteConfigHelper : Cannot parse '{badPart}' in the remote value of {fieldInfo.Name}.");
+            log.Warning($"RemoteConfigHelper : Cannot parse '{PrintableText.Escape(badPart)}' in the remote value of {fieldInfo.Name}.");
         return null;
     }
 
@@ -115,7 +115,7 @@ public static class RemoteConfigHelper
             if (TryParseArrayData(type.GetElementType(), text, out Array? parsed, out string? badPart))
                 field.SetValue(instance, parsed);
             else
-                world.Logger.Warning($"RemoteConfigHelper : Cannot parse '{badPart}' in the remote value of {key}; the field keeps its value.");
+                world.Logger.Warning($"RemoteConfigHelper : Cannot parse '{PrintableText.Escape(badPart)}' in the remote value of {key}; the field keeps its value.");
             return;
         }
 

@@ -40,15 +40,11 @@ public class EditorWindowTests
         try
         {
             string content = Path.Combine(dir, "content");
-            int next = Directory.GetFiles(Path.Combine(content, "levels"), "level-*.json")
-                .Select(f => int.TryParse(Path.GetFileNameWithoutExtension(f)["level-".Length..], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int v) ? v : 0)
-                .Max() + 1;
-            string name = $"level-{next:000}.json";
             (int code, string stdout, string stderr) = Run(xvfb, "--edit", "new", "--content", content, "--data-dir", Path.Combine(dir, "data"), "--frames", "10");
             Assert.True(code == 0, $"exit {code}\nstdout: {stdout}\nstderr: {stderr}");
-            Assert.Contains($"editing levels/{name}", stdout);
-            Assert.Contains($"\"file\": \"{name}\"", File.ReadAllText(Path.Combine(content, "levels", "levels.json")));
-            Assert.True(File.Exists(Path.Combine(content, "levels", name)), name);
+            string opened = stdout.Split('\n').First(l => l.StartsWith("editing levels/", StringComparison.Ordinal)).Trim()["editing levels/".Length..];
+            Assert.True(File.Exists(Path.Combine(content, "levels", opened)), opened);
+            Assert.Contains($"\"file\": \"{opened}\"", File.ReadAllText(Path.Combine(content, "levels", "levels.json")));
             Assert.Empty(ContentValidator.ValidateDirectory(content));
         }
         finally

@@ -24,6 +24,12 @@ public sealed class HostileLaunchTests
     [InlineData("--shot-when|Menu:-1", "--shot-when needs")]
     [InlineData("--shot-when|Menu:1:2", "--shot-when needs")]
     [InlineData("--shot-when|Paused", "--shot-when needs")]
+    [InlineData("--autoplay=maybe", "--autoplay is on by itself or takes true or false, not 'maybe'")]
+    [InlineData("--headless=", "--headless is on by itself or takes true or false")]
+    [InlineData("--version=2", "--version is on by itself")]
+    [InlineData("--headless|--levels|3", "--levels in a headless run needs --autoplay")]
+    [InlineData("--headless|--autoplay=false|--levels|3", "--levels in a headless run needs --autoplay")]
+    [InlineData("--bad\u001b[2J", "unknown flag '--bad\\u001B[2J'")]
     public void AFlagWithAnUnusableValueIsRefused(string joined, string message)
     {
         LaunchOptions? options = LaunchOptionsParser.Parse(joined.Split('|'), out string? error);
@@ -37,12 +43,44 @@ public sealed class HostileLaunchTests
     [InlineData("--shot-when|FinishSuccess:2.5", 2.5f)]
     [InlineData("--shot-when|Loading:1.5", 1.5f)]
     [InlineData("--shot-when|GatePassed:0.4", 0.4f)]
+    [InlineData("--shot-when|Banner:0.3", 0.3f)]
+    [InlineData("--shot-when|Stopped", 1f)]
+    [InlineData("--shot-when|Finish:0.6", 0.6f)]
     public void AGoodShotConditionIsTaken(string joined, float delay)
     {
         LaunchOptions? options = LaunchOptionsParser.Parse(joined.Split('|'), out _);
         Assert.NotNull(options);
         Assert.True(Bowline.Desktop.Session.ShowcaseDriver.TryParseCondition(options!.ShotWhen!, out _, out float parsed));
         Assert.Equal(delay, parsed);
+    }
+
+    [Theory]
+    [InlineData("--autoplay=false|--headless=true|--frames|5", false, true, false)]
+    [InlineData("--autoplay=1|--headless=yes|--stats=ON|--levels|2", true, true, true)]
+    [InlineData("--autoplay=no|--stats=off|--frames|5", false, false, false)]
+    [InlineData("--levels|3", false, false, false)]
+    public void AnOnOffFlagTakesItsValue(string joined, bool autoplay, bool headless, bool stats)
+    {
+        LaunchOptions? options = LaunchOptionsParser.Parse(joined.Split('|'), out string? error);
+        Assert.True(options != null, error);
+        Assert.Equal(autoplay, options!.Autoplay);
+        Assert.Equal(headless, options.Headless);
+        Assert.Equal(stats, options.Stats);
+        Assert.False(LaunchOptionsParser.Parse(["--validate-content=no"], out _)!.ValidateContent);
+    }
+
+    [SkippableFact]
+    public void AnUnusableDefaultDataFolderIsItsOwnErrorNotABadFlag()
+    {
+        Skip.If(OperatingSystem.IsWindows(), "XDG_DATA_HOME is the Unix default");
+        string blocker = Path.Combine(NewDirectory(), "a-file");
+        File.WriteAllText(blocker, "");
+        (int code, _, string stderr) = HostProcess.Run(null, Array.Empty<string>(), ["--headless", "--frames", "5"], Timeout,
+            new Dictionary<string, string> { ["XDG_DATA_HOME"] = blocker });
+        Assert.Equal(1, code);
+        Assert.Contains($"cannot use the default data folder {blocker}/bowline", stderr);
+        Assert.Contains("choose another with --data-dir DIR", stderr);
+        Assert.DoesNotContain("usage:", stderr);
     }
 
     [Fact]

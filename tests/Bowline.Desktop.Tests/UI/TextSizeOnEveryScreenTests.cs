@@ -32,12 +32,18 @@ public sealed class TextSizeOnEveryScreenTests
         public float Measure(string text, int start, int length, float size) => length * size * 0.8f;
     }
 
-    [Fact]
-    public void NoTextOnAnyScreenIsUnderNinePixelsAt1280x800()
+    [Theory]
+    [InlineData(1280, 800)]
+    [InlineData(800, 600)]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    [InlineData(2560, 1440)]
+    [InlineData(720, 1280)]
+    public void NoTextOnAnyScreenIsUnderNinePixels(int width, int height)
     {
         using var world = new World(1, new Logger(null)) { ExceptionPolicy = CallbackExceptionPolicy.Rethrow };
-        world.Screen.Width = 1280;
-        world.Screen.Height = 800;
+        world.Screen.Width = width;
+        world.Screen.Height = height;
         ComposedGame game = GameComposition.Build(world, GameComposition.Load(System.IO.Path.Combine(AppContext.BaseDirectory, "content")), PlatformServices.InMemory(world.Logger));
         var driver = new FrameDriver(world, null, new Autopilot());
         var smallest = new Dictionary<Text, float>();
@@ -49,13 +55,13 @@ public sealed class TextSizeOnEveryScreenTests
                 driver.RunFrame();
             Assert.Equal(state, game.GameManager.CurrentGameState);
             driver.RunFrame();
-            seen += Measure(game.Presentation.Canvas, smallest);
+            seen += Measure(game.Presentation.Canvas, smallest, null, width, height);
         }
 
         Assert.Equal(1f, AccessibilitySettings.Of(world).TextScale);
         Assert.True(seen > 100, $"only {seen} texts were measured");
         string small = string.Join("\n", smallest.Where(kv => kv.Value < MinimumPixels).Select(kv => $"{PathOf(kv.Key)} '{kv.Key.Value}': {kv.Value:0.0} px"));
-        Assert.True(small.Length == 0, "Texts under 9 px at 1280x800:\n" + small);
+        Assert.True(small.Length == 0, $"Texts under 9 px at {width}x{height}:\n" + small);
     }
 
     [Fact]
@@ -85,9 +91,9 @@ public sealed class TextSizeOnEveryScreenTests
         Assert.True(grown >= both.Count / 4, $"only {grown} of {both.Count} texts grew");
     }
 
-    private static int Measure(Canvas canvas, Dictionary<Text, float> smallest, List<string>? overflowing = null)
+    private static int Measure(Canvas canvas, Dictionary<Text, float> smallest, List<string>? overflowing = null, int width = 1280, int height = 800)
     {
-        float scale = canvas.ComputeScaleFactor(1280f, 800f);
+        float scale = canvas.ComputeScaleFactor(width, height);
         var layout = new TextLayout();
         var measurer = new WideFont();
         int count = 0;

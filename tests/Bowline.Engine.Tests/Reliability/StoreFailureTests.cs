@@ -195,6 +195,35 @@ public sealed class StoreFailureTests
         Assert.Equal(67f, next.GetFloat("MainWallet"));
     }
 
+    [SkippableFact]
+    public void ADataFolderTooLongForSqliteIsNamedWithItsLength()
+    {
+        Skip.If(OperatingSystem.IsWindows(), "the limit is the Unix one");
+        using var root = new TempDirectory();
+        string dir = root.Path;
+        // Just past what SQLite opens: the file's path one byte longer than the limit.
+        int want = SqliteSettingsStore.MaxPathBytes + 1 - ("/" + SqliteSettingsStore.FileName).Length;
+        while (dir.Length < want)
+            dir = Path.Combine(dir, new string('d', Math.Min(100, want - dir.Length - 1)));
+        Directory.CreateDirectory(dir);
+        var logger = new Logger();
+        using (var store = new SqliteSettingsStore(dir, logger))
+        {
+            Assert.False(store.IsPersistent);
+            Assert.Contains($"its path is {SqliteSettingsStore.MaxPathBytes + 1} bytes long", store.NotSavingReason, StringComparison.Ordinal);
+            store.SetInt("LinearLevelIndex", 2);
+            Assert.Equal(2, store.GetInt("LinearLevelIndex"));
+        }
+
+        Assert.Equal(1, logger.WarningCount);
+
+        // One byte shorter opens and saves.
+        string shorter = Path.Combine(Path.GetDirectoryName(dir)!, new string('e', Path.GetFileName(dir).Length - 1));
+        Directory.CreateDirectory(shorter);
+        using var saved = new SqliteSettingsStore(shorter, new Logger());
+        Assert.True(saved.IsPersistent, saved.NotSavingReason);
+    }
+
     [Theory]
     [InlineData("SQLite Error 13: 'database or disk is full'.", "Database or disk is full")]
     [InlineData("SQLite Error 10: 'disk I/O error'.", "Disk I/O error")]

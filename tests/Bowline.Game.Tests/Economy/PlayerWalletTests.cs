@@ -198,5 +198,7 @@ public class PlayerWalletTests
         public void DeleteKey(string key) => _floats.Remove(key);
 
         public void DeleteAll() => _floats.Clear();
+
+        public IReadOnlyList<SettingEntry> Snapshot() => Array.Empty<SettingEntry>();
     }
 }

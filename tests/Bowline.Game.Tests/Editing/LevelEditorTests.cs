@@ -263,13 +263,14 @@ public class LevelEditorTests
         {
             string listBefore = File.ReadAllText(Path.Combine(dir, "levels", "levels.json"));
             IReadOnlyList<string> before = LevelEditor.ListedLevelFiles(dir);
-            int next = NextLevelNumber(Path.Combine(dir, "levels"));
-            string name = $"level-{next:000}.json";
             var editor = LevelEditor.CreateNew(dir, Registry);
-            Assert.Equal("levels/" + name, editor.File);
+            // The next free ID and file name after the listed levels (numbered 1 to n).
+            int next = before.Count(f => f != "level-test.json") + 1;
+            string file = $"level-{next:000}.json";
+            Assert.Equal("levels/" + file, editor.File);
             Assert.Empty(editor.Problems);
             string list = File.ReadAllText(Path.Combine(dir, "levels", "levels.json"));
-            Assert.Contains($"\"file\": \"{name}\"", list);
+            Assert.Contains($"\"file\": \"{file}\"", list);
             Assert.Equal(listBefore.Split('\n').Length + 4, list.Split('\n').Length);
             Assert.Equal(before.Count + 1, LevelEditor.ListedLevelFiles(dir).Count);
             Assert.Empty(ContentValidator.ValidateDirectory(dir));
@@ -441,11 +442,4 @@ public class LevelEditorTests
         }
 
         """;
-
-    /// <summary>The number after the highest numbered level file (level-024.json gives 25).</summary>
-    internal static int NextLevelNumber(string levels) =>
-        Directory.GetFiles(levels, "level-*.json")
-            .Select(f => Path.GetFileNameWithoutExtension(f)["level-".Length..])
-            .Select(n => int.TryParse(n, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int v) ? v : 0)
-            .Max() + 1;
 }

@@ -75,6 +75,36 @@ public class EndingAreaTests
         Assert.Equal(0, area.GetSubIndex(1f));
     }
 
+    // The bow ends its run at the finish marker: the arch with its "FINISH" banner and the chequered
+    // line stand there, and the confetti is thrown from the arch in over the road.
+    [Fact]
+    public void TheFinishArchAndLineStandAtTheFinishMarkerAndTheConfettiFliesInOverTheRoad()
+    {
+        using var t = new EconomyTestWorld();
+        CenteredEndingArea area = CreateArea(t);
+        Vector3 finish = area.movementFinishPoint!.Position;
+        Transform model = area.Transform.Find("Model")!;
+        Assert.True(Vector3.Distance(finish, model.Find("FinishArch")!.Position) < 1e-4f);
+        Transform line = model.Find("FinishLine")!;
+        Assert.InRange(finish.Z - line.Position.Z, 0.5f, 1.5f);
+        var squares = new List<MeshRenderer>();
+        line.GameObject.GetComponentsInChildren(squares);
+        Assert.True(squares.Count >= 8);
+        var texts = new List<TextMesh3D>();
+        model.GameObject.GetComponentsInChildren(texts);
+        Assert.Contains(texts, x => x.Text == "FINISH");
+
+        Assert.True(area.endingParticles.Length >= 2);
+        foreach (ParticleSystem confetti in area.endingParticles)
+        {
+            Vector3 p = confetti.Transform.Position;
+            Assert.InRange(finish.Z - p.Z, 0f, 1f);
+            Assert.True(MathF.Abs(p.X) > Width * 0.5f, "thrown from beside the road");
+            Vector3 throwDirection = confetti.Transform.Forward;
+            Assert.True(throwDirection.Y > 0.3f && throwDirection.X * p.X < 0f, $"confetti at {p} thrown along {throwDirection}, not up and in over the road");
+        }
+    }
+
     [Fact]
     public void FinishCallbackRunsBeforeTheEventAfterOneSecondWhileStillActive()
     {

@@ -55,7 +55,7 @@ public class LevelEndingInTheGameTests
     }
 
     [Fact]
-    public void ABowStoppedByABlockSeesItsNumberFlashAndRecoilsBeforeTheSuccessScreen()
+    public void ABowStoppedByABlockSeesItsNumberFlashItsBodyGlowAndTheCameraJoltBeforeTheSuccessScreen()
     {
         using var game = new Game(3);
         MainPlayerController player = game.Player;
@@ -69,6 +69,9 @@ public class LevelEndingInTheGameTests
         PreEndingRoadBreakable stopper = Assert.Single(blocks, b => b.IsStoppingPlayer);
         Color calm = blocks.First(b => !b.IsStoppingPlayer).healthText!.Color;
 
+        // The stop is a moment of its own: the camera jolts and the block's body glows, then cools.
+        Assert.True(game.Harness.Presentation.Camera.IsJolting);
+        float hottest = stopper.BodyFlash;
         float reddest = 0f, farthestBack = 0f;
         double successAt = -1;
         for (int i = 0; i < 60 * 3 && successAt < 0; i++)
@@ -83,7 +86,12 @@ public class LevelEndingInTheGameTests
             Color c = stopper.healthText!.Color;
             reddest = MathF.Max(reddest, c.R - c.G - (calm.R - calm.G));
             farthestBack = MathF.Max(farthestBack, rest.Z - bow.LocalPosition.Z);
+            hottest = MathF.Max(hottest, stopper.BodyFlash);
         }
+
+        Assert.True(hottest > 0.8f, $"the stopping block never glowed ({hottest})");
+        Assert.Equal(0f, stopper.BodyFlash);
+        Assert.False(game.Harness.Presentation.Camera.IsJolting);
 
         Assert.True(reddest > 0.3f, $"the stopping block's number never flashed ({reddest})");
         Assert.True(farthestBack > 0.4f, $"the bow recoiled only {farthestBack}");

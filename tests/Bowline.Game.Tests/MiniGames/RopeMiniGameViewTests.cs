@@ -22,7 +22,16 @@ public class RopeMiniGameViewTests
     {
         LevelObjectRegistry registry = GameComposition.CreateRegistry();
         string json = TestLevels.Level(MiniGameFixture.Road(60) + ", " + MiniGameFixture.Road(30, 3) + ", " + MiniGameFixture.Road(20), MiniGameFixture.Objects(MiniGameFixture.Item(0, 20f)));
-        var configs = new GameConfigs { BowPricePerLevel = new[] { 60, 100 } };
+        // The shipped camera: what a player sees is what must hold.
+        GameConfigs shipped = GameComposition.Load(Content.ContentPaths.ContentDirectory).Gameplay.Configs;
+        var configs = new GameConfigs
+        {
+            BowPricePerLevel = new[] { 60, 100 },
+            CameraMiniGameModeDistance = shipped.CameraMiniGameModeDistance,
+            CameraMiniGameModeHeight = shipped.CameraMiniGameModeHeight,
+            CameraMiniGameModeTiltAngle = shipped.CameraMiniGameModeTiltAngle,
+            CameraMiniGameModePanAngle = shipped.CameraMiniGameModePanAngle,
+        };
         var content = new GameplayContent(configs, new[] { new LevelData(7, LevelBuilder.CreateTemplate("rope.json", json, registry)) }, null, false, registry);
         PresentationScene? presentation = null;
         using GameHarness game = GameHarness.SceneOnly(content, configure: scene =>
@@ -54,16 +63,25 @@ public class RopeMiniGameViewTests
 
         Assert.Equal(expectedMessage == null ? Array.Empty<string>() : new[] { expectedMessage }, messages);
 
-        // From the end of the wait to the safe point the pads and the player stay on the screen.
+        // From the end of the wait to the safe point the player stays on the screen and near
+        // enough to read; the pads stay on it too while the player is still close to them.
         Camera cam = presentation.Camera.GameCamera!;
         var player = (MainPlayerController)gameplay.MainPlayerController!;
-        int framesChecked = 0;
+        Vector3 focus = miniGame.CameraFocus!.Position;
+        int framesChecked = 0, framesWithPads = 0;
+        float maxDistance = 0f, endDistance = 0f;
         game.Step((int)(configs.MiniGameStartingWaitDuration * 60f) + 10);
         while (miniGame.IsActive && framesChecked < 60 * 30)
         {
             game.Step(1);
             framesChecked++;
-            AssertOnScreen(cam, player.Transform.Position + Vector3.UnitY, "the player");
+            Vector3 at = player.Transform.Position;
+            AssertOnScreen(cam, at + Vector3.UnitY, "the player");
+            endDistance = Vector3.Distance(cam.Transform.Position, at);
+            maxDistance = MathF.Max(maxDistance, endDistance);
+            if (new Vector2(at.X - focus.X, at.Z - focus.Z).Length() > CameraController.FocusHoldSpan)
+                continue;
+            framesWithPads++;
             foreach (BowCreatorPlatform platform in miniGame.bowCreatorPlatforms)
             {
                 AssertOnScreen(cam, platform.bowPoint!.Position, "a platform's bow point");
@@ -71,7 +89,12 @@ public class RopeMiniGameViewTests
             }
         }
 
-        Assert.True(framesChecked > 120, $"only {framesChecked} frames of pulling");
+        Assert.True(framesChecked > 120 && framesWithPads > 60, $"only {framesChecked} frames of pulling, {framesWithPads} near the pads");
+
+        // Never a speck: a camera that only backed off left the player 30 m away by the end; here it
+        // stays within about three runner-camera distances and closes in again as the walk goes on.
+        Assert.True(maxDistance < 15f, $"the player was {maxDistance} from the camera");
+        Assert.True(endDistance < 11f, $"the player ended {endDistance} from the camera");
     }
 
     private static void AssertOnScreen(Camera cam, Vector3 world, string what)

@@ -80,7 +80,8 @@ public class PlayerBowTests
     }
 
     [Theory]
-    [InlineData(2f, 5, 0f, false)]
+    [InlineData(2f, 4, 0f, false)]
+    [InlineData(2f, 5, 0f, true)]
     [InlineData(3f, 1, 1f, true)]
     [InlineData(0.75f, 3, 0.25f, false)]
     [InlineData(1.5f, 3, 0.5f, false)]

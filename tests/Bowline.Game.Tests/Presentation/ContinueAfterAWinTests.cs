@@ -1,5 +1,4 @@
 using Bowline.Engine;
-using Bowline.Engine.Logging;
 using Bowline.Engine.Services;
 using Bowline.Game.Composition;
 using Bowline.Game.Content;
@@ -17,28 +16,28 @@ namespace Bowline.Game.Tests.Presentation;
 /// </summary>
 public sealed class ContinueAfterAWinTests : IDisposable
 {
+    private readonly GameHarness _game;
     private readonly World _world;
     private readonly World.Scope _scope;
-    private readonly ComposedGame _game;
     private readonly List<GameState> _states = new();
 
     public ContinueAfterAWinTests()
     {
         ShippedContent content = GameComposition.Load(ContentPaths.ContentDirectory);
         content.Gameplay.Configs.EnableDebugOptionsPanel = true;
-        _world = new World(5, new Logger(null)) { ExceptionPolicy = CallbackExceptionPolicy.Rethrow };
+        _game = GameHarness.Compose(content, seed: 5);
+        _world = _game.World;
+        _game.GameManager.OnGameStateChanged += (_, state) => _states.Add(state);
+        _game.StepToMenu();
 
         // The buttons are clicked between frames, as the window's event system would in one.
         _scope = _world.MakeCurrent();
-        _game = GameComposition.Build(_world, content, PlatformServices.InMemory(_world.Logger));
-        _game.GameManager.OnGameStateChanged += (_, state) => _states.Add(state);
-        Step(60 * 10, () => _game.GameManager.CurrentGameState == GameState.Menu);
     }
 
     public void Dispose()
     {
         _scope.Dispose();
-        _world.Dispose();
+        _game.Dispose();
     }
 
     private GameManager Manager => _game.GameManager;
@@ -49,8 +48,10 @@ public sealed class ContinueAfterAWinTests : IDisposable
 
     private void Step(int frames, Func<bool>? until = null)
     {
-        for (int i = 0; i < frames && (until == null || !until()); i++)
-            _world.Step(1f / 60f);
+        if (until == null)
+            _game.Step(frames);
+        else
+            _game.StepUntil(until, frames);
     }
 
     private void WinTheLevel()

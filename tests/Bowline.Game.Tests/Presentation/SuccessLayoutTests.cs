@@ -47,7 +47,7 @@ public class SuccessLayoutTests
             ("currency", ui.CurrencyHud.GetComponent<RectTransform>()!.GetWorldRect()),
         };
         Transform panel = ui.FinishSuccessPanel.Transform;
-        foreach (string name in new[] { "Star0", "Star1", "Star2", "Title", "ContinueButton" })
+        foreach (string name in new[] { "Star0", "Star1", "Star2", "StarCaption0", "StarCaption1", "StarCaption2", "Title", "ContinueButton" })
             elements.Add((name, panel.Find(name)!.GameObject.GetComponent<RectTransform>()!.GetWorldRect()));
         var cards = new List<UpgradeItemWidget>();
         world.FindComponents(cards);

@@ -51,6 +51,27 @@ public sealed class ConfigRangesTests
     }
 
     [Theory]
+    [InlineData("5_10", new[] { 5, 10 })]
+    [InlineData("7", new[] { 7 })]
+    [InlineData("40_20", null)]
+    [InlineData("10_0", null)]
+    [InlineData("", null)]
+    public void ARemoteBlockHealthTableMayBeShorterThanTheRowsWhileItsContinuationStaysAboveZero(string remote, int[]? accepted)
+    {
+        ShippedContent content = AutoplayRun.LoadShipped();
+        int[] shipped = content.Gameplay.Configs.PreEndingRoadBreakableHealth;
+        Assert.True(shipped.Length > 2 && content.Gameplay.Configs.PreEndingRoadDepthMax > 2);
+        var logger = new Logger(null);
+        using var world = new World(1, logger);
+        world.SetService<IRemoteConfigClient>(JsonRemoteConfigClient.FromText($"{{\"PreEndingRoadBreakableHealth\": \"{remote}\"}}", "remote.json", logger));
+        GameConfigs configs = content.Gameplay.Configs.Clone();
+        configs.ApplyRemoteConfig(world, ContentRules.CheckRemoteConfigs);
+
+        Assert.Equal(accepted ?? shipped, configs.PreEndingRoadBreakableHealth);
+        Assert.Equal(accepted == null, logger.Entries.Any(e => e.Message.Contains("'PreEndingRoadBreakableHealth'", StringComparison.Ordinal) && e.Message.Contains("refused", StringComparison.Ordinal)));
+    }
+
+    [Theory]
     [InlineData(new[] { 100, 250 }, true)]
     [InlineData(new[] { 100, 100 }, true)]
     [InlineData(new[] { 100 }, false)]

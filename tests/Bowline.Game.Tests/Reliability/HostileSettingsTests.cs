@@ -74,6 +74,27 @@ public sealed class HostileSettingsTests : IClassFixture<HostileSettingsTests.Sh
         }
     }
 
+    [Fact]
+    public void AnAbsurdWalletIsBroughtDownToWhatAWalletCountsAndPlayGoesOn()
+    {
+        var store = new InMemorySettingsStore();
+        store.SetFloat(PlayerPrefKeys.MainWallet, 3.4e38f);
+        string dataDir = Path.Combine(Path.GetTempPath(), "bowline-wallet-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            using var run = new AutoplayRun(_content, store, dataDir);
+            // The autopilot spends at the menu; a balance a price cannot lower would keep it there for ever.
+            Assert.True(run.PlayLevels(2), "two levels were not completed");
+            Assert.True(store.GetFloat(PlayerPrefKeys.MainWallet) <= PlayerWallet.MaxStoredAmount);
+            Assert.Single(run.Logger.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains("more than the 16777216 a wallet can count", StringComparison.Ordinal));
+        }
+        finally
+        {
+            if (Directory.Exists(dataDir))
+                Directory.Delete(dataDir, recursive: true);
+        }
+    }
+
     private void PlayAndCheck(ISettingsStore store, string dataDir, float expectedStartMoney, string key1, string key2, string key3, string key4, string key5, Logger? storeLogger = null)
     {
         string[] keys = { key1, key2, key3, key4, key5 };

@@ -111,6 +111,8 @@ public sealed class PurchaseAndProgressTests
 
         public void DeleteAll() => _inner.DeleteAll();
 
+        public IReadOnlyList<SettingEntry> Snapshot() => _inner.Snapshot();
+
         public void BeginBatch()
         {
             Depth++;

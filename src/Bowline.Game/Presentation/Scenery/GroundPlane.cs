@@ -100,6 +100,7 @@ public sealed class GroundPlane : Behaviour
         renderer.Mesh = ground.Mesh;
         renderer.Material = SceneryAssets.Of(world).Ground;
         renderer.CastShadows = false;
+        renderer.IsGround = true;
         return ground;
     }
 

@@ -36,12 +36,14 @@ public static class RoadVisuals
         surface.Mesh = generator.Mesh;
         surface.Material = style == RoadStyle.PreEnding ? assets.PreEndingRoad : assets.Road;
         surface.CastShadows = false;
+        surface.IsGround = true;
 
         GameObject curbsObject = world.CreateGameObject(CurbsName, road.Transform);
         RoadCurbs curbs = curbsObject.AddComponent<RoadCurbs>();
         MeshRenderer curbRenderer = curbsObject.AddComponent<MeshRenderer>();
         curbRenderer.Mesh = curbs.Mesh;
         curbRenderer.Material = style == RoadStyle.PreEnding ? assets.PreEndingCurb : assets.Curb;
+        curbRenderer.IsGround = true;
         curbs.Bind(generator);
         return surface;
     }
