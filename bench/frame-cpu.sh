@@ -2,8 +2,8 @@
 # Where the window's frame goes at the peak: CPU time per frame of the game thread, of the
 # driver's rasteriser threads and of the X server, and the frame rate, over a stretch of gameplay.
 # usage: bench/frame-cpu.sh [FROM] [TO] [extra bowline flags...]
-#   Runs --peak-load under Xvfb at 1280x720 with 8 rasteriser threads pinned to cores 0-7
-#   (BOWLINE_CORES to change), and measures from FROM to TO seconds (default 12 and 27) after
+#   Runs --peak-load under Xvfb at 1280x720 (BOWLINE_SIZE to change, e.g. 1920x1080) with 8
+#   rasteriser threads (BOWLINE_THREADS) pinned to cores 0-7 (BOWLINE_CORES), and measures from FROM to TO seconds (default 12 and 27) after
 #   launch. Frames are counted from the driver's per-frame fps dump, CPU from /proc.
 # CPU time per frame holds up better than a frame rate on a busy machine, but both are timings.
 set -euo pipefail
@@ -13,11 +13,13 @@ from=${1:-12} to=${2:-27}
 [ $# -gt 0 ] && shift
 exe=${BOWLINE_EXE:-src/Bowline.Desktop/bin/Release/net10.0/bowline}
 cores=${BOWLINE_CORES:-0-7}
+size=${BOWLINE_SIZE:-1280x720}
+threads=${BOWLINE_THREADS:-8}
 hud=$(mktemp -d) data=$(mktemp -d)
 trap 'rm -rf "$hud" "$data"' EXIT
-GALLIUM_HUD=fps GALLIUM_HUD_PERIOD=0 GALLIUM_HUD_DUMP_DIR="$hud" LP_NUM_THREADS=8 \
-    taskset -c "$cores" xvfb-run -a -s "-screen 0 1280x720x24" \
-    "$exe" --autoplay --peak-load --shot-when "Gameplay:$((to + 5))" --screenshot "$hud/last.png" \
+GALLIUM_HUD=fps GALLIUM_HUD_PERIOD=0 GALLIUM_HUD_DUMP_DIR="$hud" LP_NUM_THREADS=$threads \
+    taskset -c "$cores" xvfb-run -a -s "-screen 0 ${size}x24" \
+    "$exe" --autoplay --peak-load --size "$size" --shot-when "Gameplay:$((to + 5))" --screenshot "$hud/last.png" \
     --data-dir "$data" "$@" >/dev/null 2>&1 &
 launcher=$!
 sample() {

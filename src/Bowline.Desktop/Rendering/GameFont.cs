@@ -127,49 +127,24 @@ public sealed unsafe class GameFont : IDisposable, Bowline.Desktop.UI.ITextMeasu
     /// <summary>Copies every glyph with its padding into new rows under the atlas, spaced apart (see <see cref="OutlineRecs"/>).</summary>
     private static Rectangle[]? AddOutlineCopies(ref Image atlas, Rectangle* recs, int count, int padding)
     {
-        const int Align = 8;
         if (atlas.Format != PixelFormat.UncompressedGrayAlpha || recs == null)
             return null;
-        int width = atlas.Width, top = (atlas.Height + Align - 1) / Align * Align;
-        var places = new Rectangle[count];
-        int x = 0, y = top, rowHeight = 0;
+        int width = atlas.Width, oldHeight = atlas.Height;
+        var regions = new Rectangle[count];
         for (int i = 0; i < count; i++)
-        {
-            int sx = (int)recs[i].X - padding, sy = (int)recs[i].Y - padding;
-            int w = (int)recs[i].Width + 2 * padding, h = (int)recs[i].Height + 2 * padding;
-            int px = Aligned(x + OutlineMargin, sx, Align);
-            if (px + w + OutlineMargin > width)
-            {
-                y += rowHeight;
-                x = 0;
-                rowHeight = 0;
-                px = Aligned(OutlineMargin, sx, Align);
-            }
-
-            int py = Aligned(y + OutlineMargin, sy, Align);
-            places[i] = new Rectangle(px, py, w, h);
-            x = px + w + OutlineMargin;
-            rowHeight = Math.Max(rowHeight, py - y + h + OutlineMargin);
-        }
-
-        int height = (y + rowHeight + Align - 1) / Align * Align;
-        int oldHeight = atlas.Height;
+            regions[i] = new Rectangle(recs[i].X - padding, recs[i].Y - padding, recs[i].Width + 2 * padding, recs[i].Height + 2 * padding);
+        var places = new Rectangle[count];
+        int height = OutlineAtlasLayout.Place(regions, width, oldHeight, OutlineMargin, places);
+        if (height < 0)
+            return null;
         Raylib.ImageResizeCanvas(ref atlas, width, height, 0, 0, new Color(255, 255, 255, 0));
         if (atlas.Format != PixelFormat.UncompressedGrayAlpha || atlas.Height != height)
             return null;
         byte* data = (byte*)atlas.Data;
-        // The new rows: white with no coverage, like the atlas' own padding.
-        for (long p = (long)oldHeight * width; p < (long)height * width; p++)
-        {
-            data[2 * p] = 255;
-            data[2 * p + 1] = 0;
-        }
-
         var result = new Rectangle[count];
         for (int i = 0; i < count; i++)
         {
-            int sx = (int)recs[i].X - padding, sy = (int)recs[i].Y - padding;
-            int w = (int)places[i].Width, h = (int)places[i].Height;
+            int sx = (int)regions[i].X, sy = (int)regions[i].Y, w = (int)regions[i].Width, h = (int)regions[i].Height;
             int dx = (int)places[i].X, dy = (int)places[i].Y;
             for (int row = 0; row < h; row++)
             {
@@ -183,9 +158,6 @@ public sealed unsafe class GameFont : IDisposable, Bowline.Desktop.UI.ITextMeasu
 
         return result;
     }
-
-    /// <summary>The first position at or after <paramref name="at"/> that equals <paramref name="like"/> modulo <paramref name="align"/>.</summary>
-    private static int Aligned(int at, int like, int align) => at + ((like - at) % align + align) % align;
 
     /// <summary>Latin letters, digits, punctuation and the few symbols the game's labels use.</summary>
     private static int[] Codepoints()

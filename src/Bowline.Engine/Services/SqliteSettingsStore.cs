@@ -338,6 +338,9 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
         if (!_writesFailed || _worker == null || _retriesLeft <= 0)
             return;
         _retriesLeft--;
+        // Known before the writer can take the last retry, so its failure gives up with the reason.
+        if (_retriesLeft == 0)
+            _giveUpOnFailure = true;
         lock (_gate)
         {
             _pending.Clear();
@@ -347,9 +350,6 @@ public sealed class SqliteSettingsStore : ISettingsStore, IDisposable
                 _pending.Add(new PendingWrite(WriteKind.Upsert, v.Key, v.Value.Kind, v.Value.Kind == SettingKind.Int ? v.Value.Int : v.Value.Float));
             Monitor.PulseAll(_gate);
         }
-
-        if (_retriesLeft == 0)
-            _giveUpOnFailure = true;
     }
 
     private volatile bool _giveUpOnFailure;
