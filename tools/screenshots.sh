@@ -43,8 +43,11 @@ shot controls --shot-when Menu:3 --open controls &
 sleep 1.5
 shot accessibility --shot-when Menu:3 --open accessibility &
 sleep 1.5
-# focus.png (the ring after an arrow key) and colourblind.png (a stored palette) are taken from a
-# live window with xdotool and a settings store seeded with ColorVisionMode; they are not retaken here.
+# The focus ring as a pad's player sees it: a scripted Xbox-style pad is touched on the menu.
+shot focus --shot-when Menu:3 --open focus &
+sleep 1.5
+# colourblind.png (a gate under a stored palette) is taken on a settings store seeded with
+# ColorVisionMode 1 and the first-time hints marked shown; it is not retaken here.
 shot debug --debug --shot-when Menu:3 --open debug &
 sleep 1.5
 # The first-time steering hint at the top of the play screen, in the input the player uses.

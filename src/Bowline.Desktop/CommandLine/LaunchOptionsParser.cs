@@ -10,7 +10,7 @@ public static class LaunchOptionsParser
         "usage: bowline [--headless] [--autoplay] [--levels N] [--frames N] [--seed S] [--data-dir DIR]\n" +
         "               [--remote-config PATH|URL] [--screenshot FILE] [--stats] [--validate-content]\n" +
         "               [--content DIR] [--print-config] [--debug] [--size WxH] [--commit-trace FILE]\n" +
-        "               [--shot-when STATE[:SECONDS]] [--open settings|accessibility|controls|pause|debug] [--write-icon FILE]\n" +
+        "               [--shot-when STATE[:SECONDS]] [--open settings|accessibility|controls|pause|debug|focus] [--write-icon FILE]\n" +
         "               [--edit [LEVEL|new]] [--watch] [--record FILE] [--replay FILE [--verify] [--force]]\n" +
         "               [--version] [--help]";
 
@@ -40,7 +40,8 @@ public static class LaunchOptionsParser
         "                         Banner (the first perk banner close ahead), Stopped (a\n" +
         "                         standing block stopped the bow) or Finish (the bow at the\n" +
         "                         finish line) is reached (with --screenshot)\n" +
-        "  --open PANEL           at that moment open settings, accessibility, controls, pause or debug\n" +
+        "  --open PANEL           at that moment open settings, accessibility, controls, pause or debug,\n" +
+        "                         or (focus) touch a scripted Xbox-style pad: the focus ring and its glyphs\n" +
         "  --edit [LEVEL|new]     open the level editor on a level of the content folder (an ID or a\n" +
         "                         file name; the first level without one; new: a new level from the\n" +
         "                         starter template, added to levels.json). F1 in the editor lists its keys\n" +
@@ -166,8 +167,8 @@ public static class LaunchOptionsParser
                     break;
                 case "--open":
                     o.OpenPanel = Value();
-                    if (o.OpenPanel is not ("settings" or "accessibility" or "controls" or "pause" or "debug"))
-                        return Fail(out error, "--open needs settings, accessibility, controls, pause or debug");
+                    if (o.OpenPanel is not ("settings" or "accessibility" or "controls" or "pause" or "debug" or "focus"))
+                        return Fail(out error, "--open needs settings, accessibility, controls, pause, debug or focus");
                     break;
                 case "--commit-trace":
                     o.CommitTrace = Value();

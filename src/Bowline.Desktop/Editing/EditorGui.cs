@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Bowline.Desktop.Input;
 using Raylib_cs;
 
 namespace Bowline.Desktop.Editing;
@@ -38,11 +39,64 @@ public sealed class EditorGui
     private string? _pickedChoice;
     private bool _clickTaken;
 
-    public EditorGui(Font font) => _font = font;
+    // A click or key tap quicker than a frame (a touchpad tap, a scripted click) goes down and up
+    // between two frames, so Raylib's per-frame state never shows it: the button's changes are
+    // latched from the window, and the keys pressed are read from the window's queue.
+    private readonly PointerButtonLatch _button = new();
+    private bool _latched;
+    private bool _hookUnavailable;
+    private bool _buttonWasDown;
+    private readonly bool[] _tapped = new bool[512];
+
+    private readonly TextTable<string> _initials = new(KindStyle.Letter);
+    private readonly TextTable<float> _numbers = new(static v => Format(v));
+    private readonly TextTable<(string Text, float Width)> _fitted;
+
+    public EditorGui(Font font)
+    {
+        _font = font;
+        _fitted = new(k => Fit(k.Text, k.Width));
+    }
+
+    /// <summary>A kind's initial for its icon, made once.</summary>
+    public string Initial(string kind) => _initials[kind];
 
     public Vector2 Mouse { get; private set; }
 
     public bool Clicked { get; private set; }
+
+    /// <summary>The left button is held this frame.</summary>
+    public bool LeftDown { get; private set; }
+
+    /// <summary>The left button went up this frame.</summary>
+    public bool LeftReleased { get; private set; }
+
+    /// <summary>Points the window's button hook at the editor's latch (a play from here points it at the player's input).</summary>
+    public void ClaimPointer()
+    {
+        // Where the hook cannot be put in, once is enough to know (and Raylib's state is used).
+        if (_hookUnavailable)
+            return;
+        _latched = MouseButtonHook.TryInstall(_button, out _);
+        _hookUnavailable = !_latched;
+    }
+
+    /// <summary>Reads the keys pressed since the last frame from the window's queue; call once a frame while editing.</summary>
+    public void TakeKeys()
+    {
+        Array.Clear(_tapped);
+        for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
+        {
+            if (k > 0 && k < _tapped.Length)
+                _tapped[k] = true;
+        }
+    }
+
+    /// <summary>Pressed this frame, a tap quicker than the frame included.</summary>
+    public bool KeyPressed(KeyboardKey key) => Raylib.IsKeyPressed(key) || _tapped[(int)key];
+
+    /// <summary>Held this frame, or tapped since the last one (a modifier of a quick shortcut).</summary>
+    public bool KeyDown(KeyboardKey key) => Raylib.IsKeyDown(key) || _tapped[(int)key];
 
     /// <summary>True while a number or text is being typed (keys belong to it).</summary>
     public bool IsTyping => _editingId != null;
@@ -53,7 +107,22 @@ public sealed class EditorGui
     public void Begin()
     {
         Mouse = Raylib.GetMousePosition();
-        Clicked = Raylib.IsMouseButtonPressed(MouseButton.Left);
+        if (_latched && _button.IsFed)
+        {
+            bool down = _button.Next();
+            Clicked = down && !_buttonWasDown;
+            LeftReleased = !down && _buttonWasDown;
+            LeftDown = down;
+            _buttonWasDown = down;
+        }
+        else
+        {
+            Clicked = Raylib.IsMouseButtonPressed(MouseButton.Left);
+            LeftReleased = Raylib.IsMouseButtonReleased(MouseButton.Left);
+            LeftDown = Raylib.IsMouseButtonDown(MouseButton.Left);
+            _buttonWasDown = LeftDown;
+        }
+
         _clickTaken = false;
         MouseOverPanel = false;
         foreach (Rectangle r in _panels)
@@ -173,7 +242,7 @@ public sealed class EditorGui
         Raylib.DrawRectangleRec(box, FieldColor);
         if (editing)
             Raylib.DrawRectangleLinesEx(box, 1, ActiveColor);
-        string shown = editing ? _editText + ((int)(Raylib.GetTime() * 2) % 2 == 0 ? "|" : string.Empty) : Format(value);
+        string shown = editing ? _editText + ((int)(Raylib.GetTime() * 2) % 2 == 0 ? "|" : string.Empty) : _numbers[value];
         Text(shown, box.X + 5, box.Y + (box.Height - SmallText) / 2f, SmallText, dim && !editing ? DimText : TextColor);
         if (TakeClick(box))
         {
@@ -234,9 +303,7 @@ public sealed class EditorGui
 
         bool hover = Raylib.CheckCollisionPointRec(Mouse, r);
         Raylib.DrawRectangleRec(r, hover ? HoverColor : FieldColor);
-        string shown = value.Length == 0 ? "(none)" : value;
-        while (shown.Length > 4 && Measure(shown, SmallText) > r.Width - 26f)
-            shown = shown[..^2] + "~";
+        string shown = _fitted[(value.Length == 0 ? "(none)" : value, r.Width - 26f)];
         Text(shown, r.X + 5, r.Y + (r.Height - SmallText) / 2f, SmallText, dim ? DimText : TextColor);
         Text("v", r.X + r.Width - 14f, r.Y + (r.Height - SmallText) / 2f, SmallText, DimText);
         if (TakeClick(r))
@@ -264,18 +331,18 @@ public sealed class EditorGui
                 _editText += char.ConvertFromUtf32(c);
         }
 
-        if ((Raylib.IsKeyPressed(KeyboardKey.Backspace) || Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace)) && _editText.Length > 0)
+        if ((KeyPressed(KeyboardKey.Backspace) || Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace)) && _editText.Length > 0)
         {
             _editText = _replaceOnType ? string.Empty : _editText[..^1];
             _replaceOnType = false;
         }
-        if (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter) || Raylib.IsKeyPressed(KeyboardKey.Tab))
+        if (KeyPressed(KeyboardKey.Enter) || KeyPressed(KeyboardKey.KpEnter) || KeyPressed(KeyboardKey.Tab))
         {
             _committedId = _editingId;
             _committedText = _editText.Trim();
             _editingId = null;
         }
-        else if (Raylib.IsKeyPressed(KeyboardKey.Escape))
+        else if (KeyPressed(KeyboardKey.Escape))
         {
             _editingId = null;
         }
@@ -295,6 +362,15 @@ public sealed class EditorGui
         _openChoiceId = null;
         _committedId = null;
         _pickedChoiceId = null;
+    }
+
+    // Shortened with a ~ until it fits the width.
+    private string Fit(string text, float width)
+    {
+        string shown = text;
+        while (shown.Length > 4 && Measure(shown, SmallText) > width)
+            shown = shown[..^2] + "~";
+        return shown;
     }
 
     public static string Format(float value) => Bowline.Game.Levels.LevelField.FormatNumber(MathF.Round(value * 1000f) / 1000f);

@@ -51,7 +51,7 @@ public static class EditorLauncher
         var playerInput = new RaylibInputSource();
         var autopilotInput = new RaylibInputSource { FeedPointer = false };
         EditorScene scene = EditorScene.Create(content, editor, playerInput, logger, options.Seed, autopilotInput);
-        var window = new EditorWindow(editor, scene, new FigurePanel(content)) { ScreenshotPath = options.Screenshot, MaxFrames = options.Frames };
+        using var window = new EditorWindow(editor, scene, new FigurePanel(content)) { ScreenshotPath = options.Screenshot, MaxFrames = options.Frames, PlayerInput = playerInput };
         window.OpenNeighbour = (current, step) =>
         {
             IReadOnlyList<string> files = LevelEditor.ListedLevelFiles(dir);

@@ -23,7 +23,7 @@ namespace Bowline.Desktop.Editing;
 /// kinds, the side panel of fields, the problem list, undo and redo, saving, play from here and
 /// the level's balance figures. It edits through <see cref="LevelEditor"/> only.
 /// </summary>
-public sealed class EditorWindow
+public sealed class EditorWindow : IDisposable
 {
     public const float PaletteWidth = 190f;
     public const float PanelWidth = 340f;
@@ -53,12 +53,32 @@ public sealed class EditorWindow
     private bool _quit;
     private int _selectedProblem = -1;
     private string _status = string.Empty;
+    private bool _statusWarn;
+    private Bowline.Game.Levels.LevelObjectRegistry? _kindsOf;
+    private string[] _objectKinds = Array.Empty<string>();
+    private string[] _roadKinds = Array.Empty<string>();
+    // What the frame draws as text, made again only when its value changes.
+    private readonly TextTable<int> _metreLabels = new(static d => d.ToString(CultureInfo.InvariantCulture) + " m");
+    private readonly TextTable<int> _roadLabels = new(static r => "road " + r.ToString(CultureInfo.InvariantCulture));
+    private readonly TextTable<int> _pointLabels = new(static i => "#" + i.ToString(CultureInfo.InvariantCulture));
+    private readonly TextTable<string> _addRoadLabels = new(static kind => "+ " + kind);
+    private readonly CachedText<(string Title, string? Undo, int At, int Road, int OnRoad)> _topBar = new(static k =>
+        $"{k.Title}   |   camera at {k.At} m (road {k.Road}, {k.OnRoad} m)   |   {(k.Undo != null ? "undo: " + k.Undo : "nothing to undo")}");
+    private readonly CachedText<(int Count, bool Refused)> _problemHeading = new(static k =>
+        $"Problems ({k.Count}){(k.Refused ? ": the game refuses the level until they are fixed" : string.Empty)}");
+    private readonly CachedText<int> _moreProblems = new(static n => $"... and {n} more");
     private double _statusUntil;
     private double _lastAutosave;
     private string _title = string.Empty;
     private float _playFrom;
     private int _width;
     private int _height;
+    private int _frames;
+    private bool _open;
+    private long _last;
+    private GameFont? _font;
+    private SceneRenderer? _sceneRenderer;
+    private UiRenderer? _ui;
 
     public EditorWindow(LevelEditor editor, EditorScene scene, FigurePanel figures)
     {
@@ -79,11 +99,36 @@ public sealed class EditorWindow
     /// <summary>The scene of the level being edited; the caller disposes it after <see cref="Run"/>.</summary>
     public EditorScene Scene => _scene;
 
+    /// <summary>The player's input in a play from here: it takes the window's button hook back from the editor.</summary>
+    public Input.RaylibInputSource? PlayerInput { get; set; }
+
     /// <summary>With --frames: the editor closes after this many frames (scripted runs, window tests).</summary>
     public int? MaxFrames { get; set; }
 
     /// <summary>Runs until the designer quits; false with a reason when no window could be opened.</summary>
     public bool Run(int width, int height, out string? failure)
+    {
+        if (!Open(width, height, out failure))
+            return false;
+        try
+        {
+            while (!_quit)
+                Frame();
+
+            // Nothing unsaved: a spare copy from earlier in the session is no longer needed.
+            if (!_editor.IsDirty)
+                _editor.DiscardAutosave();
+        }
+        finally
+        {
+            Close();
+        }
+
+        return true;
+    }
+
+    /// <summary>Opens the window and what draws in it; false with a reason when it cannot. <see cref="Run"/> does this, and tests that step frames one by one.</summary>
+    public bool Open(int width, int height, out string? failure)
     {
         failure = null;
         if (!Hosting.WindowHost.HasDisplay())
@@ -95,81 +140,88 @@ public sealed class EditorWindow
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         Raylib.InitWindow(width, height, _editor.Title);
+        _open = true;
         if (!Raylib.IsWindowReady())
         {
             failure = "the window could not be opened (no usable OpenGL 3.3 display)";
+            Close();
             return false;
         }
 
-        GameFont? font = null;
-        SceneRenderer? sceneRenderer = null;
-        UiRenderer? ui = null;
-        RaylibAudioOutput? audio = null;
         try
         {
             Raylib.SetExitKey(KeyboardKey.Null);
             Raylib.SetWindowMinSize(960, 600);
             Raylib.SetTargetFPS(60);
-            audio = RaylibAudioOutput.Open();
-            _audio = audio;
-            _scene.World.SetService<IAudioOutput>(audio);
-            font = GameFont.Load();
-            sceneRenderer = new SceneRenderer(font);
-            ui = new UiRenderer(font, SpriteIconRegistry.CreateDefault());
-            _gui = new EditorGui(font.Font);
+            _audio = RaylibAudioOutput.Open();
+            _scene.World.SetService<IAudioOutput>(_audio);
+            _font = GameFont.Load();
+            _sceneRenderer = new SceneRenderer(_font);
+            _ui = new UiRenderer(_font, SpriteIconRegistry.CreateDefault());
+            _gui = new EditorGui(_font.Font);
             _panel = new FieldPanel(_gui);
             using (_scene.World.MakeCurrent())
                 StartCamera();
-            Loop(sceneRenderer, ui);
+            _last = Stopwatch.GetTimestamp();
             return true;
         }
-        finally
+        catch
         {
-            _figures.Dispose();
-            ui?.Dispose();
-            sceneRenderer?.Dispose();
-            font?.Dispose();
-            audio?.Dispose();
-            Raylib.CloseWindow();
+            Close();
+            throw;
         }
     }
 
-    private void Loop(SceneRenderer sceneRenderer, UiRenderer ui)
+    /// <summary>Closes the window and frees what <see cref="Open"/> made.</summary>
+    public void Close()
     {
-        long last = Stopwatch.GetTimestamp();
-        int frames = 0;
-        while (!_quit)
-        {
-            if (MaxFrames.HasValue && ++frames >= MaxFrames.Value)
-                _quit = true;
-            if (_pendingSwitch != 0)
-                SwitchLevel(_pendingSwitch);
-            using World.Scope scope = _scene.World.MakeCurrent();
-            World world = _scene.World;
-            if (Raylib.WindowShouldClose() && !_quit)
-                RequestQuit();
-            long now = Stopwatch.GetTimestamp();
-            float dt = Math.Min((float)Stopwatch.GetElapsedTime(last, now).TotalSeconds, 0.1f);
-            last = now;
-            _width = Raylib.GetRenderWidth();
-            _height = Raylib.GetRenderHeight();
-            world.Screen.Width = Math.Max(1, _width);
-            world.Screen.Height = Math.Max(1, _height);
-            if (Raylib.IsKeyPressed(KeyboardKey.F11))
-                Raylib.ToggleBorderlessWindowed();
+        if (!_open)
+            return;
+        _open = false;
+        _figures.Dispose();
+        _ui?.Dispose();
+        _sceneRenderer?.Dispose();
+        _font?.Dispose();
+        _audio?.Dispose();
+        _ui = null;
+        _sceneRenderer = null;
+        _font = null;
+        _audio = null;
+        Raylib.CloseWindow();
+    }
 
-            _gui.Begin();
-            if (_scene.IsPlaying)
-                PlayFrame(dt, sceneRenderer, ui);
-            else
-                EditFrame(dt, sceneRenderer);
+    public void Dispose() => Close();
 
-            UpdateTitleAndAutosave();
-        }
+    /// <summary>One frame of the editor (or of a play from here): input, the world's step, drawing.</summary>
+    public void Frame()
+    {
+        SceneRenderer sceneRenderer = _sceneRenderer ?? throw new InvalidOperationException("the editor's window is not open");
+        UiRenderer ui = _ui!;
+        if (MaxFrames.HasValue && ++_frames >= MaxFrames.Value)
+            _quit = true;
+        if (_pendingSwitch != 0)
+            SwitchLevel(_pendingSwitch);
+        using World.Scope scope = _scene.World.MakeCurrent();
+        World world = _scene.World;
+        if (Raylib.WindowShouldClose() && !_quit)
+            RequestQuit();
+        long now = Stopwatch.GetTimestamp();
+        float dt = Math.Min((float)Stopwatch.GetElapsedTime(_last, now).TotalSeconds, 0.1f);
+        _last = now;
+        _width = Raylib.GetRenderWidth();
+        _height = Raylib.GetRenderHeight();
+        world.Screen.Width = Math.Max(1, _width);
+        world.Screen.Height = Math.Max(1, _height);
+        if (Raylib.IsKeyPressed(KeyboardKey.F11))
+            Raylib.ToggleBorderlessWindowed();
 
-        // Nothing unsaved: a spare copy from earlier in the session is no longer needed.
-        if (!_editor.IsDirty)
-            _editor.DiscardAutosave();
+        _gui.Begin();
+        if (_scene.IsPlaying)
+            PlayFrame(dt, sceneRenderer, ui);
+        else
+            EditFrame(dt, sceneRenderer);
+
+        UpdateTitleAndAutosave();
     }
 
     private void PlayFrame(float dt, SceneRenderer sceneRenderer, UiRenderer ui)
@@ -198,6 +250,8 @@ public sealed class EditorWindow
 
     private void EditFrame(float dt, SceneRenderer sceneRenderer)
     {
+        _gui.ClaimPointer();
+        _gui.TakeKeys();
         _gui.HandleTyping();
         bool keysFree = !_gui.IsTyping && !_askQuit;
         if (keysFree)
@@ -212,7 +266,7 @@ public sealed class EditorWindow
         QueueRuler();
         if (mouseFree)
             HandleViewMouse();
-        else if (Raylib.IsMouseButtonReleased(MouseButton.Left))
+        else if (_gui.LeftReleased)
             EndDrag();
 
         Raylib.BeginDrawing();
@@ -247,58 +301,58 @@ public sealed class EditorWindow
 
     private void HandleKeys()
     {
-        bool ctrl = Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl);
-        bool shift = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
-        if (Raylib.IsKeyPressed(KeyboardKey.F1) || (Raylib.IsKeyPressed(KeyboardKey.Slash) && shift))
+        bool ctrl = _gui.KeyDown(KeyboardKey.LeftControl) || _gui.KeyDown(KeyboardKey.RightControl);
+        bool shift = _gui.KeyDown(KeyboardKey.LeftShift) || _gui.KeyDown(KeyboardKey.RightShift);
+        if (_gui.KeyPressed(KeyboardKey.F1) || (_gui.KeyPressed(KeyboardKey.Slash) && shift))
             _help = !_help;
-        if (ctrl && Raylib.IsKeyPressed(KeyboardKey.Z))
+        if (ctrl && _gui.KeyPressed(KeyboardKey.Z))
         {
             if (shift ? _editor.Redo() : _editor.Undo())
                 Status(shift ? "redone" : "undone");
         }
-        else if (ctrl && Raylib.IsKeyPressed(KeyboardKey.Y))
+        else if (ctrl && _gui.KeyPressed(KeyboardKey.Y))
         {
             if (_editor.Redo())
                 Status("redone");
         }
-        else if (ctrl && Raylib.IsKeyPressed(KeyboardKey.S))
+        else if (ctrl && _gui.KeyPressed(KeyboardKey.S))
         {
             Save();
         }
-        else if (ctrl && Raylib.IsKeyPressed(KeyboardKey.D))
+        else if (ctrl && _gui.KeyPressed(KeyboardKey.D))
         {
             HandlePanelRequest(PanelRequest.Duplicate);
         }
-        else if (ctrl && Raylib.IsKeyPressed(KeyboardKey.C))
+        else if (ctrl && _gui.KeyPressed(KeyboardKey.C))
         {
             HandlePanelRequest(PanelRequest.Copy);
         }
-        else if (ctrl && Raylib.IsKeyPressed(KeyboardKey.V))
+        else if (ctrl && _gui.KeyPressed(KeyboardKey.V))
         {
             Paste();
         }
-        else if (ctrl && Raylib.IsKeyPressed(KeyboardKey.Q))
+        else if (ctrl && _gui.KeyPressed(KeyboardKey.Q))
         {
             RequestQuit();
         }
-        else if (ctrl && (Raylib.IsKeyPressed(KeyboardKey.PageDown) || Raylib.IsKeyPressed(KeyboardKey.PageUp)))
+        else if (ctrl && (_gui.KeyPressed(KeyboardKey.PageDown) || _gui.KeyPressed(KeyboardKey.PageUp)))
         {
             if (_editor.IsDirty)
                 Status("save (Ctrl+S) or undo the changes before opening another level", warn: true);
             else
-                _pendingSwitch = Raylib.IsKeyPressed(KeyboardKey.PageDown) ? 1 : -1;
+                _pendingSwitch = _gui.KeyPressed(KeyboardKey.PageDown) ? 1 : -1;
             return;
         }
-        else if (Raylib.IsKeyPressed(KeyboardKey.P))
+        else if (_gui.KeyPressed(KeyboardKey.P))
         {
             StartPlay(fromStart: shift, autopilot: ctrl);
         }
-        else if (Raylib.IsKeyPressed(KeyboardKey.B))
+        else if (_gui.KeyPressed(KeyboardKey.B))
         {
             _figures.Toggle(_editor);
         }
 
-        if (Raylib.IsKeyPressed(KeyboardKey.Delete) || Raylib.IsKeyPressed(KeyboardKey.Backspace))
+        if (_gui.KeyPressed(KeyboardKey.Delete) || _gui.KeyPressed(KeyboardKey.Backspace))
         {
             if (_editor.Selection.Kind == EditorSelectionKind.RoadPoint)
                 Execute(LevelEdits.DeletePoint(_editor.Selection.Index, _editor.Selection.Point));
@@ -306,7 +360,7 @@ public sealed class EditorWindow
                 HandlePanelRequest(PanelRequest.Delete);
         }
 
-        if (Raylib.IsKeyPressed(KeyboardKey.Escape))
+        if (_gui.KeyPressed(KeyboardKey.Escape))
         {
             if (_help)
                 _help = false;
@@ -318,16 +372,16 @@ public sealed class EditorWindow
                 Select(EditorSelection.None);
         }
 
-        if (Raylib.IsKeyPressed(KeyboardKey.PageDown) || Raylib.IsKeyPressed(KeyboardKey.N))
+        if (_gui.KeyPressed(KeyboardKey.PageDown) || _gui.KeyPressed(KeyboardKey.N))
             JumpToObject(shift ? -1 : 1);
-        if (Raylib.IsKeyPressed(KeyboardKey.PageUp))
+        if (_gui.KeyPressed(KeyboardKey.PageUp))
             JumpToObject(-1);
-        if (Raylib.IsKeyPressed(KeyboardKey.Home))
+        if (_gui.KeyPressed(KeyboardKey.Home))
             StartCamera();
-        if (Raylib.IsKeyPressed(KeyboardKey.I))
+        if (_gui.KeyPressed(KeyboardKey.I))
             HandlePanelRequest(PanelRequest.InsertPoint);
-        if (_editor.Selection.Kind == EditorSelectionKind.RoadPoint && (Raylib.IsKeyPressed(KeyboardKey.R) || Raylib.IsKeyPressed(KeyboardKey.F)))
-            RaisePoint(Raylib.IsKeyPressed(KeyboardKey.R) ? 0.5f : -0.5f);
+        if (_editor.Selection.Kind == EditorSelectionKind.RoadPoint && (_gui.KeyPressed(KeyboardKey.R) || _gui.KeyPressed(KeyboardKey.F)))
+            RaisePoint(_gui.KeyPressed(KeyboardKey.R) ? 0.5f : -0.5f);
     }
 
     private void Execute(EditCommand command)
@@ -358,6 +412,7 @@ public sealed class EditorWindow
         }
 
         _scene.Refresh();
+        PlayerInput?.ReclaimPointer();
         _playFrom = fromStart ? 0f : FocusLevelDistance();
         _scene.StartPlay(_playFrom, autopilot);
         _gui.Reset();
@@ -456,7 +511,7 @@ public sealed class EditorWindow
     private void HandleViewMouse()
     {
         Vector2 mouse = _gui.Mouse;
-        if (Raylib.IsMouseButtonPressed(MouseButton.Left))
+        if (_gui.Clicked)
         {
             _dragFrom = mouse;
             _dragging = false;
@@ -464,7 +519,7 @@ public sealed class EditorWindow
             {
                 if (MouseOnRoad(out int road, out float distance, out float offset, out _))
                 {
-                    bool free = Raylib.IsKeyDown(KeyboardKey.LeftShift);
+                    bool free = _gui.KeyDown(KeyboardKey.LeftShift);
                     Execute(LevelEdits.PlaceObject(_editor.Registry, _placing, road, LevelEdits.SnapDistance(distance, free), LevelEdits.SnapOffset(offset, free)));
                     Status($"placed {_placing} on road {road} at {LevelEdits.SnapDistance(distance, free):0.#} m");
                     _placing = null;
@@ -495,15 +550,15 @@ public sealed class EditorWindow
                 Select(EditorSelection.None);
         }
 
-        if (Raylib.IsMouseButtonDown(MouseButton.Left) && (_dragObject >= 0 || _dragPoint >= 0) && Vector2.Distance(mouse, _dragFrom) > 4f)
+        if (_gui.LeftDown && (_dragObject >= 0 || _dragPoint >= 0) && Vector2.Distance(mouse, _dragFrom) > 4f)
             _dragging = true;
-        if (Raylib.IsMouseButtonReleased(MouseButton.Left))
+        if (_gui.LeftReleased)
             EndDrag();
     }
 
     private void EndDrag()
     {
-        bool free = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
+        bool free = _gui.KeyDown(KeyboardKey.LeftShift) || _gui.KeyDown(KeyboardKey.RightShift);
         if (_dragging && _dragObject >= 0 && MouseOnRoad(out int road, out float distance, out float offset, out _))
             Execute(LevelEdits.MoveObject(_dragObject, road, LevelEdits.SnapDistance(distance, free), LevelEdits.SnapOffset(offset, free)));
         if (_dragging && _dragPoint >= 0 && DragPointTarget(free, out Vector3 local))
@@ -538,7 +593,7 @@ public sealed class EditorWindow
     private bool TryPointWorld(int road, int point, out Vector3 world, out Vector3 written)
     {
         world = written = default;
-        JsonTextNodeReader pos = new(_editor.Document, LevelEdits.PointPath(road, point) + ".position");
+        JsonTextNodeReader pos = new(Item(Item(_editor.Document.Find("$.roads"), road)?.Member("points"), point)?.Member("position"));
         Bowline.Engine.Transform? t = _scene.RoadTransform(road);
         if (!pos.Exists || t == null)
             return false;
@@ -546,6 +601,10 @@ public sealed class EditorWindow
         world = t.Position + Vector3.Transform(written, t.Rotation);
         return true;
     }
+
+    // An array's item without building its path (the overlay reads these every frame).
+    private static JsonTextNode? Item(JsonTextNode? array, int index) =>
+        array != null && index >= 0 && index < array.Items.Count ? array.Items[index] : null;
 
     private int PickObject(Vector2 mouse)
     {
@@ -658,23 +717,24 @@ public sealed class EditorWindow
             {
                 RoadBase.RoadPoint p = roads.GetRoadPoint(d, 0f);
                 if (Project(p.GetLeftEdgePosition() - p.Right * 3.5f, out Vector2 s) && OnView(s))
-                    Label(d.ToString("0", CultureInfo.InvariantCulture) + " m", s, EditorGui.TextColor);
+                    Label(_metreLabels[Whole(d)], s, EditorGui.TextColor);
             }
 
             for (int r = 0; r < roads.Roads.Count; r++)
             {
                 if (_scene.TryGetRoad(r, out float start, out _) && Project(_scene.PointAt(start, 0f).Position + new Vector3(0f, 3.4f, 0f), out Vector2 s) && OnView(s))
-                    Label("road " + r.ToString(CultureInfo.InvariantCulture), s, new RlColor(255, 235, 80, 255));
+                    Label(_roadLabels[r], s, new RlColor(255, 235, 80, 255));
             }
         }
 
         // Object markers, clickable; the selected one ringed, the one being dragged shown at its target.
-        int count = _editor.Document.Find("$.objects")?.Items.Count ?? 0;
+        JsonTextNode? objects = _editor.Document.Find("$.objects");
+        int count = objects?.Items.Count ?? 0;
         for (int i = 0; i < count; i++)
         {
             if (!_scene.TryGetObjectPosition(i, out Vector3 p, out _) || !Project(p + new Vector3(0f, 0.4f, 0f), out Vector2 s) || !OnView(s))
                 continue;
-            string kind = _editor.Document.Find(LevelEdits.ObjectPath(i) + ".kind")?.Value ?? "?";
+            string kind = objects!.Items[i].Member("kind")?.Value ?? "?";
             bool selected = _editor.Selection.Kind == EditorSelectionKind.PlacedObject && _editor.Selection.Index == i;
             bool bad = _editor.SelectionHasProblem(EditorSelection.PlacedObject(i));
             if (bad)
@@ -684,7 +744,7 @@ public sealed class EditorWindow
 
         if (_dragging && _dragObject >= 0 && MouseOnRoad(out int road, out float distance, out float offset, out _) && _scene.TryGetRoad(road, out float rs, out _))
         {
-            bool free = Raylib.IsKeyDown(KeyboardKey.LeftShift);
+            bool free = _gui.KeyDown(KeyboardKey.LeftShift);
             float sd = LevelEdits.SnapDistance(distance, free), so = LevelEdits.SnapOffset(offset, free);
             if (Project(_scene.PointAt(rs + sd, so).Position + new Vector3(0f, 0.4f, 0f), out Vector2 g))
             {
@@ -695,7 +755,7 @@ public sealed class EditorWindow
 
         if (_placing != null && MouseOnRoad(out int pr, out float pd, out float po, out _) && _scene.TryGetRoad(pr, out float ps, out _))
         {
-            bool free = Raylib.IsKeyDown(KeyboardKey.LeftShift);
+            bool free = _gui.KeyDown(KeyboardKey.LeftShift);
             float sd = LevelEdits.SnapDistance(pd, free), so = LevelEdits.SnapOffset(po, free);
             if (Project(_scene.PointAt(ps + sd, so).Position + new Vector3(0f, 0.4f, 0f), out Vector2 g))
             {
@@ -708,7 +768,7 @@ public sealed class EditorWindow
         EditorSelection sel = _editor.Selection;
         if (sel.RoadIndex >= 0)
         {
-            int points = _editor.Document.Find(LevelEdits.RoadPath(sel.Index) + ".points")?.Items.Count ?? 0;
+            int points = Item(_editor.Document.Find("$.roads"), sel.Index)?.Member("points")?.Items.Count ?? 0;
             for (int i = 0; i < points; i++)
             {
                 if (!TryPointWorld(sel.Index, i, out Vector3 w, out _) || !Project(w, out Vector2 s) || !OnView(s))
@@ -717,10 +777,10 @@ public sealed class EditorWindow
                 RlColor c = i == 0 ? new RlColor(140, 140, 140, 255) : on ? new RlColor(255, 255, 255, 255) : new RlColor(255, 200, 60, 255);
                 Raylib.DrawRectangle((int)s.X - 6, (int)s.Y - 6, 12, 12, new RlColor(10, 10, 14, 255));
                 Raylib.DrawRectangle((int)s.X - 4, (int)s.Y - 4, 8, 8, c);
-                Label("#" + i.ToString(CultureInfo.InvariantCulture), s + new Vector2(0f, -18f), c);
+                Label(_pointLabels[i], s + new Vector2(0f, -18f), c);
             }
 
-            if (_dragging && _dragPoint >= 0 && DragPointTarget(Raylib.IsKeyDown(KeyboardKey.LeftShift), out Vector3 local) && _scene.RoadTransform(sel.Index) is { } t &&
+            if (_dragging && _dragPoint >= 0 && DragPointTarget(_gui.KeyDown(KeyboardKey.LeftShift), out Vector3 local) && _scene.RoadTransform(sel.Index) is { } t &&
                 Project(t.Position + Vector3.Transform(local, t.Rotation), out Vector2 g))
             {
                 Raylib.DrawRectangleLines((int)g.X - 7, (int)g.Y - 7, 14, 14, new RlColor(255, 255, 255, 255));
@@ -744,15 +804,14 @@ public sealed class EditorWindow
     {
         var bar = new Rectangle(0, 0, _width, TopBarHeight);
         _gui.Panel(bar);
-        string undo = _editor.UndoName != null ? "undo: " + _editor.UndoName : "nothing to undo";
         float at = FocusLevelDistance();
         _scene.TryLocate(_camera.Focus, out int road, out float d, out _);
-        string left = $"{_editor.Title}   |   camera at {at:0} m (road {road}, {d:0} m)   |   {undo}";
+        string left = _topBar[(_editor.Title, _editor.UndoName, Whole(at), road, Whole(d))];
         _gui.Text(left, 8, 6, EditorGui.SmallText, EditorGui.TextColor);
         if (Raylib.GetTime() < _statusUntil)
         {
-            bool warn = _status.StartsWith('!');
-            string text = warn ? _status[1..] : _status;
+            bool warn = _statusWarn;
+            string text = _status;
             float w = _gui.Measure(text, EditorGui.SmallText);
             Raylib.DrawRectangle((int)PaletteWidth, (int)TopBarHeight, (int)w + 20, 24, new RlColor(10, 12, 18, 200));
             _gui.Text(text, PaletteWidth + 10, TopBarHeight + 4, EditorGui.SmallText, warn ? EditorGui.WarnColor : new RlColor(140, 230, 140, 255));
@@ -762,6 +821,8 @@ public sealed class EditorWindow
             _help = !_help;
     }
 
+    private static int Whole(float value) => (int)MathF.Round(value, MidpointRounding.AwayFromZero);
+
     private void DrawPalette()
     {
         var area = new Rectangle(0, TopBarHeight, PaletteWidth, _height - TopBarHeight);
@@ -769,7 +830,15 @@ public sealed class EditorWindow
         float y = area.Y + 8;
         _gui.Text("Place an object", 10, y, EditorGui.TextSize, EditorGui.TextColor);
         y += 26;
-        foreach (string kind in _editor.Registry.ObjectKinds)
+        if (_kindsOf != _editor.Registry)
+        {
+            // The registry's key collections box an enumerator at each foreach: the palette keeps arrays.
+            _kindsOf = _editor.Registry;
+            _objectKinds = _kindsOf.ObjectKinds.ToArray();
+            _roadKinds = _kindsOf.RoadKinds.ToArray();
+        }
+
+        foreach (string kind in _objectKinds)
         {
             var row = new Rectangle(6, y, PaletteWidth - 12, 26);
             bool armed = _placing == kind;
@@ -791,9 +860,9 @@ public sealed class EditorWindow
         y += 10;
         _gui.Text("Add a road", 10, y, EditorGui.TextSize, EditorGui.TextColor);
         y += 26;
-        foreach (string kind in _editor.Registry.RoadKinds)
+        foreach (string kind in _roadKinds)
         {
-            if (_gui.Button(new Rectangle(6, y, PaletteWidth - 12, 24), "+ " + kind))
+            if (_gui.Button(new Rectangle(6, y, PaletteWidth - 12, 24), _addRoadLabels[kind]))
                 AddRoad(kind);
             y += 28;
         }
@@ -915,8 +984,7 @@ public sealed class EditorWindow
             return;
         }
 
-        string stale = _editor.Template == null ? ": the game refuses the level until they are fixed" : string.Empty;
-        _gui.Text($"Problems ({problems.Count}){stale}", x, y, EditorGui.TextSize, EditorGui.WarnColor);
+        _gui.Text(_problemHeading[(problems.Count, _editor.Template == null)], x, y, EditorGui.TextSize, EditorGui.WarnColor);
         y += 24;
         int rows = (int)((area.Height - 30) / 20);
         for (int i = 0; i < Math.Min(problems.Count, rows); i++)
@@ -925,7 +993,7 @@ public sealed class EditorWindow
             bool on = i == _selectedProblem;
             if (on || Raylib.CheckCollisionPointRec(_gui.Mouse, row))
                 Raylib.DrawRectangleRec(row, on ? EditorGui.ActiveColor : EditorGui.HoverColor);
-            _gui.Text(problems[i].ToString(), x, y + 2, EditorGui.SmallText, EditorGui.TextColor);
+            _gui.Text(_editor.ProblemTexts[i], x, y + 2, EditorGui.SmallText, EditorGui.TextColor);
             if (_gui.TakeClick(row))
             {
                 _selectedProblem = i;
@@ -941,7 +1009,7 @@ public sealed class EditorWindow
         }
 
         if (problems.Count > rows)
-            _gui.Text($"... and {problems.Count - rows} more", x, y, EditorGui.SmallText, EditorGui.DimText);
+            _gui.Text(_moreProblems[problems.Count - rows], x, y, EditorGui.SmallText, EditorGui.DimText);
     }
 
     private void DrawHelp()
@@ -995,7 +1063,7 @@ public sealed class EditorWindow
         _gui.Text($"{_editor.File} has unsaved changes.", box.X + 20, box.Y + 18, EditorGui.TextSize, EditorGui.TextColor);
         _gui.Text("Save them before quitting?", box.X + 20, box.Y + 42, EditorGui.TextSize, EditorGui.TextColor);
         float bw = (w - 60) / 3f;
-        if (_gui.Button(new Rectangle(box.X + 20, box.Y + 84, bw, 30), "Save and quit") || Raylib.IsKeyPressed(KeyboardKey.Enter))
+        if (_gui.Button(new Rectangle(box.X + 20, box.Y + 84, bw, 30), "Save and quit") || _gui.KeyPressed(KeyboardKey.Enter))
         {
             Save();
             _quit = !_editor.IsDirty;
@@ -1005,7 +1073,7 @@ public sealed class EditorWindow
         {
             _quit = true;
         }
-        else if (_gui.Button(new Rectangle(box.X + 40 + 2 * bw, box.Y + 84, bw, 30), "Cancel") || Raylib.IsKeyPressed(KeyboardKey.Escape))
+        else if (_gui.Button(new Rectangle(box.X + 40 + 2 * bw, box.Y + 84, bw, 30), "Cancel") || _gui.KeyPressed(KeyboardKey.Escape))
         {
             _askQuit = false;
         }
@@ -1039,7 +1107,8 @@ public sealed class EditorWindow
 
     private void Status(string text, bool warn = false)
     {
-        _status = (warn ? "!" : string.Empty) + text;
+        _status = text;
+        _statusWarn = warn;
         _statusUntil = Raylib.GetTime() + (warn ? 8 : 4);
     }
 

@@ -22,6 +22,31 @@ public sealed class FieldPanel
     private float _x;
     private float _width;
     private LevelEditor _editor = null!;
+    private static readonly string[] AxisLabels = { "  x (right)", "  y (up)", "  z (ahead)" };
+    private static readonly string[] PositionAxis = { ".position[0]", ".position[1]", ".position[2]" };
+    private static readonly string[] PositionId = { ".position.0", ".position.1", ".position.2" };
+
+    // The panel is drawn every frame: its paths, ids and labels are made once per value and kept.
+    private readonly TextTable<(string, string)> _joined = new(static k => k.Item1 + k.Item2);
+    private readonly TextTable<int> _objectPaths = new(LevelEdits.ObjectPath);
+    private readonly TextTable<int> _roadPaths = new(LevelEdits.RoadPath);
+    private readonly TextTable<(int Road, int Point)> _pointPaths = new(static k => LevelEdits.PointPath(k.Road, k.Point));
+    private readonly TextTable<int> _indexSuffix = new(static i => "[" + i.ToString(CultureInfo.InvariantCulture) + "]");
+    private readonly TextTable<int> _pads = new(static depth => new string(' ', depth * 2));
+    private readonly TextTable<(string Kind, int Index)> _objectHeading = new(static k => $"{k.Kind}   (object {k.Index})");
+    private readonly TextTable<(int Road, int Count, string Kind)> _roadHeading = new(static k => $"Road {k.Road} of {k.Count}: {k.Kind}");
+    private readonly CachedText<(float Length, float Start)> _roadSpan = new(static k => $"{k.Length:0.#} m, from {k.Start:0.#} m along the level");
+    private readonly TextTable<int> _pointsHeading = new(static n => $"Points ({n})");
+    private readonly TextTable<(int I, float X, float Y, float Z, float W)> _pointRows = new(static k =>
+        $"#{k.I}  [{EditorGui.Format(k.X)}, {EditorGui.Format(k.Y)}, {EditorGui.Format(k.Z)}]  w {EditorGui.Format(k.W)}");
+    private readonly TextTable<(string Pad, string Name, int Count)> _listLabels = new(static k => k.Pad + k.Name + " (" + k.Count.ToString(CultureInfo.InvariantCulture) + ")");
+    private readonly TextTable<(string Pad, int Index)> _entryLabels = new(static k => k.Pad + "  #" + k.Index.ToString(CultureInfo.InvariantCulture));
+    private readonly TextTable<(string Pad, string Name, bool Required)> _fieldLabels = new(static k => k.Pad + k.Name + (k.Required ? " *" : string.Empty));
+    private readonly Dictionary<string, LevelFieldSet> _ownRoadFields = new(StringComparer.Ordinal);
+    private readonly Dictionary<LevelField, List<string>> _choices = new();
+    private readonly Dictionary<(Bowline.Game.Content.ContentProblem, float), List<string>> _wrapped = new();
+    private (string Kind, string Label)[]? _miniGameButtons;
+    private readonly CachedText<(int Roads, int Objects, int Metres)> _levelSummary = new(static k => $"{k.Roads} roads, {k.Objects} objects, {k.Metres} m of road");
 
     public FieldPanel(EditorGui gui) => _gui = gui;
 
@@ -43,10 +68,10 @@ public sealed class FieldPanel
         EditorSelection s = editor.Selection;
         switch (s.Kind)
         {
-            case EditorSelectionKind.PlacedObject when editor.Document.Find(s.Path) != null:
+            case EditorSelectionKind.PlacedObject when editor.Document.Find(_objectPaths[s.Index]) != null:
                 DrawObject(s.Index, scene);
                 break;
-            case EditorSelectionKind.Road or EditorSelectionKind.RoadPoint when editor.Document.Find(LevelEdits.RoadPath(s.Index)) != null:
+            case EditorSelectionKind.Road or EditorSelectionKind.RoadPoint when editor.Document.Find(_roadPaths[s.Index]) != null:
                 DrawRoad(s, scene);
                 break;
             default:
@@ -69,7 +94,7 @@ public sealed class FieldPanel
         int roads = _editor.Document.Find("$.roads")?.Items.Count ?? 0;
         int objects = _editor.Document.Find("$.objects")?.Items.Count ?? 0;
         float length = scene.Roads?.TotalRoadLength ?? 0f;
-        Line($"{roads} roads, {objects} objects, {length:0} m of road", EditorGui.DimText);
+        Line(_levelSummary[(roads, objects, (int)MathF.Round(length, MidpointRounding.AwayFromZero))], EditorGui.DimText);
         Line("Click an object or a road to edit it;", EditorGui.DimText);
         Line("pick a kind on the left, then click", EditorGui.DimText);
         Line("the road to place it. F1: all keys.", EditorGui.DimText);
@@ -77,28 +102,28 @@ public sealed class FieldPanel
 
     private void DrawObject(int index, EditorScene scene)
     {
-        string path = LevelEdits.ObjectPath(index);
+        string path = _objectPaths[index];
         LevelDocument doc = _editor.Document;
-        string kind = doc.Find(path + ".kind")?.Value ?? "?";
+        string kind = doc.Find(Join(path, ".kind"))?.Value ?? "?";
         KindStyle.DrawIcon(_gui, _editor.Registry, kind, _x + 11, _y + 11, 10, false);
-        _gui.Text($"{kind}   (object {index})", _x + 28, _y + 2, EditorGui.TextSize, EditorGui.TextColor);
+        _gui.Text(_objectHeading[(kind, index)], _x + 28, _y + 2, EditorGui.TextSize, EditorGui.TextColor);
         Next();
 
-        int road = (int)NumberAt(path + ".road", 0f);
-        float distance = NumberAt(path + ".distance", 0f);
-        float offset = NumberAt(path + ".offset", 0f);
+        int road = (int)NumberAt(Join(path, ".road"), 0f);
+        float distance = NumberAt(Join(path, ".distance"), 0f);
+        float offset = NumberAt(Join(path, ".offset"), 0f);
         int roadCount = doc.Find("$.roads")?.Items.Count ?? 1;
         scene.TryGetRoad(road, out _, out float roadLength);
         Label("road");
-        if (_gui.Number(path + ".road", Control(), road, 1f, 0f, roadCount - 1, true, out float r))
+        if (_gui.Number(Join(path, ".road"), Control(), road, 1f, 0f, roadCount - 1, true, out float r))
             _editor.Execute(LevelEdits.MoveObject(index, (int)r, Math.Min(distance, roadLength > 0f ? roadLength : distance), offset));
         Next();
         Label("distance (m)");
-        if (_gui.Number(path + ".distance", Control(), distance, 1f, 0f, roadLength > 0f ? roadLength : null, false, out float d))
+        if (_gui.Number(Join(path, ".distance"), Control(), distance, 1f, 0f, roadLength > 0f ? roadLength : null, false, out float d))
             _editor.Execute(LevelEdits.MoveObject(index, road, d, offset));
         Next();
         Label("offset (-1..1)");
-        if (_gui.Number(path + ".offset", Control(), offset, LevelEdits.OffsetSnap, -1f, 1f, false, out float o))
+        if (_gui.Number(Join(path, ".offset"), Control(), offset, LevelEdits.OffsetSnap, -1f, 1f, false, out float o))
             _editor.Execute(LevelEdits.MoveObject(index, road, distance, o));
         Next();
 
@@ -106,7 +131,7 @@ public sealed class FieldPanel
         if (fields.Fields.Count > 0)
         {
             Heading("Fields");
-            DrawFields(fields, path + ".fields", 0);
+            DrawFields(fields, Join(path, ".fields"), 0);
         }
 
         _y += 6f;
@@ -124,13 +149,13 @@ public sealed class FieldPanel
     private void DrawRoad(EditorSelection selection, EditorScene scene)
     {
         int road = selection.Index;
-        string path = LevelEdits.RoadPath(road);
+        string path = _roadPaths[road];
         LevelDocument doc = _editor.Document;
-        string kind = doc.Find(path + ".kind")?.Value ?? "?";
+        string kind = doc.Find(Join(path, ".kind"))?.Value ?? "?";
         int roadCount = doc.Find("$.roads")?.Items.Count ?? 1;
         scene.TryGetRoad(road, out float start, out float length);
-        Heading($"Road {road} of {roadCount}: {kind}");
-        Line($"{length:0.#} m, from {start:0.#} m along the level", EditorGui.DimText);
+        Heading(_roadHeading[(road, roadCount, kind)]);
+        Line(_roadSpan[(length, start)], EditorGui.DimText);
         float w = (_width - 12f) / 3f;
         if (_gui.Button(new Rectangle(_x, _y, w, EditorGui.Row), "Earlier", enabled: road > 0))
             _editor.Execute(LevelEdits.MoveRoad(road, road - 1));
@@ -141,33 +166,32 @@ public sealed class FieldPanel
         Next();
 
         LevelFieldSet fields = _editor.Registry.RoadFields(kind);
-        JsonTextNode? points = doc.Find(path + ".points");
+        JsonTextNode? points = doc.Find(Join(path, ".points"));
         if (points != null)
         {
             Label("width (all)");
-            float width = NumberAt(LevelEdits.PointPath(road, 0) + ".size", 8f);
-            if (_gui.Number(path + ".width", Control(), width, 0.5f, 0.5f, null, false, out float nw))
+            float width = NumberAt(Join(_pointPaths[(road, 0)], ".size"), 8f);
+            if (_gui.Number(Join(path, ".width"), Control(), width, 0.5f, 0.5f, null, false, out float nw))
                 _editor.Execute(LevelEdits.SetWidth(road, -1, nw));
             Next();
-            Heading($"Points ({points.Items.Count})");
+            Heading(_pointsHeading[points.Items.Count]);
             for (int i = 0; i < points.Items.Count; i++)
             {
-                string pp = LevelEdits.PointPath(road, i);
+                string pp = _pointPaths[(road, i)];
                 bool selected = selection.Kind == EditorSelectionKind.RoadPoint && selection.Point == i;
-                string text = $"#{i}  [{EditorGui.Format(NumberAt(pp + ".position[0]", 0))}, {EditorGui.Format(NumberAt(pp + ".position[1]", 0))}, {EditorGui.Format(NumberAt(pp + ".position[2]", 0))}]  w {EditorGui.Format(NumberAt(pp + ".size", 0))}";
+                string text = _pointRows[(i, NumberAt(Join(pp, PositionAxis[0]), 0), NumberAt(Join(pp, PositionAxis[1]), 0), NumberAt(Join(pp, PositionAxis[2]), 0), NumberAt(Join(pp, ".size"), 0))];
                 if (_gui.Button(new Rectangle(_x, _y, _width, EditorGui.Row - 2), text, selected))
                     _editor.Selection = EditorSelection.RoadPoint(road, i);
                 Next();
                 if (!selected)
                     continue;
-                string[] axes = { "x (right)", "y (up)", "z (ahead)" };
                 for (int a = 0; a < 3; a++)
                 {
-                    Label("  " + axes[a]);
-                    float v = NumberAt(pp + ".position[" + a.ToString(CultureInfo.InvariantCulture) + "]", 0f);
-                    if (_gui.Number(pp + ".position." + a.ToString(CultureInfo.InvariantCulture), Control(), v, a == 1 ? 0.5f : 1f, null, null, false, out float nv))
+                    Label(AxisLabels[a]);
+                    float v = NumberAt(Join(pp, PositionAxis[a]), 0f);
+                    if (_gui.Number(Join(pp, PositionId[a]), Control(), v, a == 1 ? 0.5f : 1f, null, null, false, out float nv))
                     {
-                        System.Numerics.Vector3 p = new(NumberAt(pp + ".position[0]", 0), NumberAt(pp + ".position[1]", 0), NumberAt(pp + ".position[2]", 0));
+                        System.Numerics.Vector3 p = new(NumberAt(Join(pp, PositionAxis[0]), 0), NumberAt(Join(pp, PositionAxis[1]), 0), NumberAt(Join(pp, PositionAxis[2]), 0));
                         if (a == 0)
                             p.X = nv;
                         else if (a == 1)
@@ -181,7 +205,7 @@ public sealed class FieldPanel
                 }
 
                 Label("  width");
-                if (_gui.Number(pp + ".size", Control(), NumberAt(pp + ".size", 8f), 0.5f, 0.5f, null, false, out float ns))
+                if (_gui.Number(Join(pp, ".size"), Control(), NumberAt(Join(pp, ".size"), 8f), 0.5f, 0.5f, null, false, out float ns))
                     _editor.Execute(LevelEdits.SetWidth(road, i, ns));
                 Next();
                 float bw = (_width - 6f) / 2f;
@@ -193,38 +217,41 @@ public sealed class FieldPanel
             }
         }
 
-        var own = new List<LevelField>();
-        foreach (LevelField f in fields.Fields)
+        if (!_ownRoadFields.TryGetValue(kind, out LevelFieldSet? own))
         {
-            if (f.Name != "points")
-                own.Add(f);
+            // The points have their own controls above.
+            var list = new List<LevelField>();
+            foreach (LevelField f in fields.Fields)
+            {
+                if (f.Name != "points")
+                    list.Add(f);
+            }
+
+            own = new LevelFieldSet(list.ToArray());
+            _ownRoadFields[kind] = own;
         }
 
-        if (own.Count > 0)
+        if (own.Fields.Count > 0)
         {
             Heading("Fields");
-            DrawFields(new LevelFieldSet(own.ToArray()), path, 0);
+            DrawFields(own, path, 0);
         }
 
-        JsonTextNode? miniGame = doc.Find(path + ".miniGame");
+        JsonTextNode? miniGame = doc.Find(Join(path, ".miniGame"));
         if (miniGame != null)
         {
             string mk = miniGame.Member("kind")?.Value ?? "?";
-            Heading("Mini-game: " + mk);
-            DrawFields(_editor.Registry.MiniGameFields(mk), path + ".miniGame.fields", 0);
+            Heading(Join("Mini-game: ", mk));
+            DrawFields(_editor.Registry.MiniGameFields(mk), Join(path, ".miniGame.fields"), 0);
             if (_gui.Button(new Rectangle(_x, _y, _width, EditorGui.Row), "Remove the mini-game"))
                 _editor.Execute(LevelEdits.SetMiniGame(_editor.Registry, road, null));
             Next();
         }
         else if (kind != LevelObjectRegistry.EndingRoadKind)
         {
-            var shown = new HashSet<LevelFieldSet>();
-            foreach (string mk in _editor.Registry.MiniGameKinds)
+            foreach ((string mk, string label) in MiniGameButtons())
             {
-                // Kinds registered twice under two names show once.
-                if (!shown.Add(_editor.Registry.MiniGameFields(mk)))
-                    continue;
-                if (_gui.Button(new Rectangle(_x, _y, _width, EditorGui.Row), "Add a " + mk + " mini-game on this road"))
+                if (_gui.Button(new Rectangle(_x, _y, _width, EditorGui.Row), label))
                     _editor.Execute(LevelEdits.SetMiniGame(_editor.Registry, road, mk));
                 Next();
             }
@@ -233,27 +260,48 @@ public sealed class FieldPanel
         ProblemsOf(EditorSelection.Road(road));
     }
 
+    private (string Kind, string Label)[] MiniGameButtons()
+    {
+        if (_miniGameButtons != null)
+            return _miniGameButtons;
+        var shown = new HashSet<LevelFieldSet>();
+        var buttons = new List<(string, string)>();
+        foreach (string mk in _editor.Registry.MiniGameKinds)
+        {
+            // Kinds registered twice under two names show once.
+            if (shown.Add(_editor.Registry.MiniGameFields(mk)))
+                buttons.Add((mk, "Add a " + mk + " mini-game on this road"));
+        }
+
+        _miniGameButtons = buttons.ToArray();
+        return _miniGameButtons;
+    }
+
+    private string Join(string a, string b) => _joined[(a, b)];
+
     /// <summary>One control per field of <paramref name="fields"/>, read from and written to the object at <paramref name="objectPath"/>.</summary>
     private void DrawFields(LevelFieldSet fields, string objectPath, int depth)
     {
         LevelDocument doc = _editor.Document;
-        string pad = new(' ', depth * 2);
-        foreach (LevelField f in fields.Fields)
+        string pad = _pads[depth];
+        IReadOnlyList<LevelField> all = fields.Fields;
+        for (int fi = 0; fi < all.Count; fi++)
         {
-            string path = objectPath + "." + f.Name;
+            LevelField f = all[fi];
+            string path = Join(objectPath, Join(".", f.Name));
             JsonTextNode? node = doc.Find(path);
             bool written = node != null;
             if (f.Type == LevelFieldType.List)
             {
                 int count = node?.Items.Count ?? 0;
-                Label(pad + f.Name + " (" + count.ToString(CultureInfo.InvariantCulture) + ")");
+                Label(_listLabels[(pad, f.Name, count)]);
                 if (_gui.Button(new Rectangle(_x + LabelWidth, _y, 60, EditorGui.Row - 2), "+ add"))
                     _editor.Execute(LevelEdits.AddListItem(objectPath, f.Name, f.Items!.NewEntryJson(string.Empty)));
                 Next();
                 for (int i = 0; i < count; i++)
                 {
-                    string entry = path + "[" + i.ToString(CultureInfo.InvariantCulture) + "]";
-                    _gui.Text(pad + "  #" + i.ToString(CultureInfo.InvariantCulture), _x, _y + 3, EditorGui.SmallText, EditorGui.DimText);
+                    string entry = Join(path, _indexSuffix[i]);
+                    _gui.Text(_entryLabels[(pad, i)], _x, _y + 3, EditorGui.SmallText, EditorGui.DimText);
                     float bx = _x + LabelWidth;
                     if (_gui.Button(new Rectangle(bx, _y, 28, EditorGui.Row - 2), "up", enabled: i > 0))
                         _editor.Execute(LevelEdits.MoveListItem(path, i, i - 1));
@@ -269,7 +317,7 @@ public sealed class FieldPanel
                 continue;
             }
 
-            Label(pad + f.Name + (f.Required ? " *" : string.Empty));
+            Label(_fieldLabels[(pad, f.Name, f.Required)]);
             Rectangle control = Control();
             if (written && !f.Required)
             {
@@ -306,9 +354,14 @@ public sealed class FieldPanel
                 case LevelFieldType.Choice:
                     {
                         string v = written ? node!.Value : f.DefaultText;
-                        var choices = new List<string>(f.ChoicesIn(_editor.Registry));
-                        if (!f.Required && f.DefaultText.Length == 0)
-                            choices.Insert(0, string.Empty);
+                        if (!_choices.TryGetValue(f, out List<string>? choices))
+                        {
+                            choices = new List<string>(f.ChoicesIn(_editor.Registry));
+                            if (!f.Required && f.DefaultText.Length == 0)
+                                choices.Insert(0, string.Empty);
+                            _choices[f] = choices;
+                        }
+
                         if (_gui.Choice(path, control, choices, v, out string nv, dim: !written))
                             _editor.Execute(LevelEdits.SetValue(objectPath, f.Name, LevelField.Quote(nv)));
                         break;
@@ -319,7 +372,7 @@ public sealed class FieldPanel
                         float cw = (control.Width - 8f) / 3f;
                         for (int a = 0; a < 3; a++)
                         {
-                            string ap = path + "[" + a.ToString(CultureInfo.InvariantCulture) + "]";
+                            string ap = Join(path, _indexSuffix[a]);
                             float def = a == 0 ? f.DefaultPoint.X : a == 1 ? f.DefaultPoint.Y : f.DefaultPoint.Z;
                             float v = written ? NumberAt(ap, def) : def;
                             var box = new Rectangle(control.X + a * (cw + 4f), control.Y, cw, control.Height);
@@ -361,11 +414,21 @@ public sealed class FieldPanel
 
     private void ProblemsOf(EditorSelection selection)
     {
-        foreach (Bowline.Game.Content.ContentProblem p in _editor.Problems)
+        IReadOnlyList<Bowline.Game.Content.ContentProblem> problems = _editor.Problems;
+        for (int i = 0; i < problems.Count; i++)
         {
-            EditorSelection named = EditorSelection.FromPath(p.Path);
+            EditorSelection named = _editor.ProblemSelections[i];
             if (named == selection || (selection.Kind == EditorSelectionKind.Road && named.Kind == EditorSelectionKind.RoadPoint && named.Index == selection.Index))
-                Wrapped(p.Path + ": " + p.Reason, EditorGui.WarnColor);
+            {
+                if (!_wrapped.TryGetValue((problems[i], _width), out List<string>? lines))
+                {
+                    lines = Wrap(problems[i].Path + ": " + problems[i].Reason);
+                    _wrapped[(problems[i], _width)] = lines;
+                }
+
+                foreach (string line in lines)
+                    Line(line, EditorGui.WarnColor);
+            }
         }
     }
 
@@ -384,16 +447,17 @@ public sealed class FieldPanel
         _y += 19f;
     }
 
-    private void Wrapped(string text, Color color)
+    // Breaks at spaces to the panel's width.
+    private List<string> Wrap(string text)
     {
-        // Breaks at spaces to the panel's width.
+        var lines = new List<string>();
         string line = string.Empty;
         foreach (string word in text.Split(' '))
         {
             string candidate = line.Length == 0 ? word : line + " " + word;
             if (_gui.Measure(candidate, EditorGui.SmallText) > _width && line.Length > 0)
             {
-                Line(line, color);
+                lines.Add(line);
                 line = word;
             }
             else
@@ -403,7 +467,8 @@ public sealed class FieldPanel
         }
 
         if (line.Length > 0)
-            Line(line, color);
+            lines.Add(line);
+        return lines;
     }
 
     private Rectangle Control() => new(_x + LabelWidth, _y, _width - LabelWidth, EditorGui.Row - 2);

@@ -12,6 +12,8 @@ public readonly struct JsonTextNodeReader
 
     public JsonTextNodeReader(LevelDocument document, string path) => _node = document.Find(path);
 
+    public JsonTextNodeReader(JsonTextNode? node) => _node = node;
+
     public bool Exists => _node != null;
 
     public float Number => Parse(_node);

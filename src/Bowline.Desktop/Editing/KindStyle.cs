@@ -33,7 +33,7 @@ public static class KindStyle
             Raylib.DrawCircle((int)cx, (int)cy, radius + 4, new Color(255, 255, 255, 255));
         Raylib.DrawCircle((int)cx, (int)cy, radius + 1.5f, new Color(10, 10, 14, 255));
         Raylib.DrawCircle((int)cx, (int)cy, radius, c);
-        string letter = Letter(kind);
+        string letter = gui.Initial(kind);
         float size = radius * 1.3f;
         gui.Text(letter, cx - gui.Measure(letter, size) / 2f, cy - size / 2f, size, new Color(15, 15, 20, 255));
     }

@@ -158,6 +158,9 @@ public sealed class RaylibInputSource : IInputSource
         input.SteerAxis = SteerFrom(false, false, input.PadStick.X);
     }
 
+    /// <summary>Points the window's button hook at this input again at the next sample (another part of the window had it).</summary>
+    public void ReclaimPointer() => _hookTried = false;
+
     private bool PointerHeld()
     {
         if (!_hookTried)

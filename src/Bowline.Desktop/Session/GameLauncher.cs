@@ -71,7 +71,9 @@ public static class GameLauncher
         GameSession session;
         try
         {
-            session = GameSession.Create(options, stderr, windowInput);
+            // A screenshot of the focus ring shows it as a pad's player sees it: a scripted pad joins the window's input.
+            Bowline.Engine.Input.IInputSource? input = options.OpenPanel == "focus" ? new Bowline.Engine.Input.VirtualPad(windowInput) { SteerWithPad = false } : windowInput;
+            session = GameSession.Create(options, stderr, input);
         }
         catch (ContentException e)
         {

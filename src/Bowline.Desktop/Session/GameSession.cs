@@ -278,7 +278,7 @@ public sealed class GameSession : IDisposable
 
     private void OnFrameEnded()
     {
-        _showcase?.Update(Game);
+        _showcase?.Update(Game, Driver.Input);
         if (Watcher != null)
             Watch(Watcher);
     }

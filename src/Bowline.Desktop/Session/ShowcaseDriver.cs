@@ -1,5 +1,6 @@
 using Bowline.Engine;
 using Bowline.Engine.Debugging;
+using Bowline.Engine.Input;
 using Bowline.Game.Composition;
 using Bowline.Game.GameFlow;
 using Bowline.Game.GatesAndPerks;
@@ -65,7 +66,7 @@ public sealed class ShowcaseDriver
     public bool IsDone { get; private set; }
 
     /// <summary>Looks at the frame that just ran: notes when the moment came, opens the panel halfway through the wait.</summary>
-    public void Update(ComposedGame game)
+    public void Update(ComposedGame game, IInputSource? input = null)
     {
         World world = game.World;
         if (_reachedAt < 0 && Reached(game.Scene))
@@ -76,7 +77,7 @@ public sealed class ShowcaseDriver
         if (!_opened && _open != null && world.Time.UnscaledTime - _reachedAt >= _delaySeconds * 0.5)
         {
             _opened = true;
-            Open(world, game.Presentation);
+            Open(world, game.Presentation, input);
         }
 
         IsDone = world.Time.UnscaledTime - _reachedAt >= _delaySeconds;
@@ -124,7 +125,7 @@ public sealed class ShowcaseDriver
         return false;
     }
 
-    private void Open(World world, PresentationScene presentation)
+    private void Open(World world, PresentationScene presentation, IInputSource? input)
     {
         using World.Scope scope = world.MakeCurrent();
         switch (_open)
@@ -154,6 +155,10 @@ public sealed class ShowcaseDriver
                 break;
             case "debug":
                 DebugOptionsRegistry.Of(world).Show();
+                break;
+            case "focus":
+                // The scripted pad's first touch: the screen's main button takes the ring and the prompts turn to the pad's glyphs.
+                (input as VirtualPad)?.Tap(PadButton.DPadDown);
                 break;
         }
     }

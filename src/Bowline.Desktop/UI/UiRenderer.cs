@@ -350,7 +350,9 @@ public sealed unsafe class UiRenderer : IDisposable
     /// <summary>How a text is laid out in its box, the same for drawing and for the text-size checks.</summary>
     public static void LayOut(EngineText text, ITextMeasurer measurer, float boxW, float boxH, float size, float pixelScale, float textScale, TextLayout layout)
     {
-        TextLayoutBuilder.Layout(text.Runs, measurer, boxW, boxH, size, pixelScale, text.Alignment, text.WordWrap, text.AutoSize, text.MinFontSize * pixelScale * textScale, layout);
+        // A larger text size may shrink back to the text's own floor to stay in its box (and so off
+        // its neighbours); the second pass below keeps it from ending under the default size's fit.
+        TextLayoutBuilder.Layout(text.Runs, measurer, boxW, boxH, size, pixelScale, text.Alignment, text.WordWrap, text.AutoSize, MinimumSize(text, pixelScale, textScale), layout);
         if (!text.AutoSize || textScale <= 1f)
             return;
 
@@ -361,6 +363,10 @@ public sealed unsafe class UiRenderer : IDisposable
         if (_scratchLayout.FontSize > layout.FontSize)
             TextLayoutBuilder.Layout(text.Runs, measurer, boxW, boxH, _scratchLayout.FontSize, pixelScale, text.Alignment, text.WordWrap, false, 0f, layout);
     }
+
+    /// <summary>The smallest size a text may shrink to, in pixels: its floor, smaller with a smaller text size but not larger with a larger one.</summary>
+    public static float MinimumSize(EngineText text, float pixelScale, float textScale) =>
+        text.MinFontSize * pixelScale * MathF.Min(1f, textScale);
 
     [ThreadStatic]
     private static TextLayout? _scratchLayout;

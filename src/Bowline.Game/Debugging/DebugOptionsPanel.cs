@@ -5,14 +5,16 @@ using Bowline.Engine.Input;
 using Bowline.Engine.Mathematics;
 using Bowline.Engine.UI;
 using Bowline.Game.Presentation;
+using Bowline.Game.Runner;
 
 namespace Bowline.Game.Debugging;
 
 /// <summary>
 /// The in-game debug options panel, drawn with the game's own UI: a dark card on the right
 /// listing the registered options by category (numbers with - / + steppers, switches, action
-/// buttons) and a small gear in the bottom-left corner that opens it. F1 toggles it, Escape and
-/// the close button hide it. Whether it is open lives in the world's
+/// buttons) and a small gear in the bottom-right corner that opens it. F1 toggles it, Escape, the
+/// pad's back button and the close button hide it. With a pad or the arrow keys a ring shows the
+/// focused control: up and down move between rows, left and right step a number, confirm presses. Whether it is open lives in the world's
 /// <see cref="DebugOptionsRegistry"/>, whose visibility notification pauses the game.
 /// </summary>
 public sealed class DebugOptionsPanel : Behaviour
@@ -37,6 +39,9 @@ public sealed class DebugOptionsPanel : Behaviour
     private RectTransform? _rowsRoot;
     private Button? _trigger;
     private GameObject? _errorBadge;
+    private Image? _focusRing;
+    private Vector2 _heldDirection;
+    private float _repeatTimer;
     private int _builtVersion = -1;
     private float _laidOutHeight = -1f;
 
@@ -54,6 +59,9 @@ public sealed class DebugOptionsPanel : Behaviour
 
     /// <summary>The card; active while the panel is open.</summary>
     public GameObject? Card => _card;
+
+    /// <summary>The ring around the focused control of the card (the game's own ring lies under this canvas).</summary>
+    public Image? FocusRing => _focusRing;
 
     public bool IsErrorBadgeShown => _errorBadge != null && _errorBadge.ActiveSelf;
 
@@ -116,10 +124,13 @@ public sealed class DebugOptionsPanel : Behaviour
         InputState input = World.Input;
         if (input.GetKeyDown(Key.F1))
             registry.Toggle();
-        else if (registry.IsVisible && input.ConsumeKeyDown(Key.Escape))
+        else if (registry.IsVisible && (input.ConsumeKeyDown(Key.Escape) || ControlBindings.Of(World).ConsumeDown(input, ControlAction.Back)))
             registry.Hide();
 
         RefreshActivity();
+        if (registry.IsVisible)
+            NavigateWithPad(input);
+        PlaceFocusRing();
         if (!registry.IsVisible)
             return;
         if (registry.Version != _builtVersion)
@@ -140,6 +151,80 @@ public sealed class DebugOptionsPanel : Behaviour
         _registry?.Hide();
         if (_registry != null)
             _registry.OnVisibilityChanged -= _onVisibilityChanged;
+    }
+
+    /// <summary>D-pad, stick or arrows move the focus over the card's controls; sideways on a number row steps it; confirm presses the focused control.</summary>
+    private void NavigateWithPad(InputState input)
+    {
+        EventSystem? events = UIRegistry.Of(World).EventSystem;
+        if (events == null)
+            return;
+        if (input.LastDevice == InputDevice.Mouse)
+            events.FocusVisible = false;
+        else if (input.LastDevice == InputDevice.Pad)
+            events.FocusVisible = true;
+
+        Vector2 direction = PadNavigator.DirectionOf(input);
+        if (direction != Vector2.Zero)
+        {
+            events.FocusVisible = true;
+            bool fresh = direction != _heldDirection;
+            _repeatTimer -= World.Time.UnscaledDeltaTime;
+            if (fresh || _repeatTimer <= 0f)
+            {
+                _repeatTimer = fresh ? PadNavigator.RepeatDelay : PadNavigator.RepeatInterval;
+                Selectable? selected = events.SelectedSelectable;
+                DebugOptionRow? row = direction.X != 0f ? RowOfStepper(selected) : null;
+                if (selected == null || !events.IsNavigable(selected))
+                    events.EnsureSelection();
+                else if (row?.Option != null)
+                    row.Option.Step(direction.X > 0f ? 1 : -1);
+                else
+                    events.Navigate(direction);
+            }
+        }
+
+        _heldDirection = direction;
+        if (ControlBindings.Of(World).ConsumeDown(input, ControlAction.Confirm))
+        {
+            events.FocusVisible = true;
+            events.Submit();
+        }
+
+        if (events.FocusVisible && (events.SelectedSelectable == null || !events.IsNavigable(events.SelectedSelectable)))
+            events.EnsureSelection();
+    }
+
+    private DebugOptionRow? RowOfStepper(Selectable? selected)
+    {
+        if (selected == null)
+            return null;
+        for (int i = 0; i < _rows.Count; i++)
+        {
+            if (_rows[i].MinusButton == selected || _rows[i].PlusButton == selected)
+                return _rows[i];
+        }
+
+        return null;
+    }
+
+    private void PlaceFocusRing()
+    {
+        if (_focusRing == null || _card == null)
+            return;
+        EventSystem? events = UIRegistry.Of(World).EventSystem;
+        RectTransform? target = events?.SelectedSelectable?.GetComponent<RectTransform>();
+        bool show = _registry != null && _registry.IsVisible && events != null && events.FocusVisible && target != null && target.Transform.IsChildOf(_card.Transform);
+        SetActive(_focusRing.GameObject, show);
+        if (!show)
+            return;
+        Rect r = target!.GetWorldRect();
+        RectTransform ring = _focusRing.RectTransform;
+        const float pad = 6f;
+        Vector2 origin = GetComponent<RectTransform>()?.GetWorldRect().Min ?? Vector2.Zero;
+        ring.AnchoredPosition = r.Center - origin;
+        ring.SizeDelta = new Vector2(r.Width + 2f * pad, r.Height + 2f * pad);
+        _focusRing.CornerRadius = 8f + pad;
     }
 
     private void OnVisibilityChanged(bool visible)
@@ -217,6 +302,17 @@ public sealed class DebugOptionsPanel : Behaviour
 
         _rowsRoot = CreateRect(cardRect.Transform, "Rows");
         Place(_rowsRoot, Vector2.Zero, Vector2.One, Padding, Padding, TitleHeight + Padding * 0.5f, Padding);
+
+        // Last, so it draws over the card; placed in canvas units from the bottom-left corner.
+        Image ring = AddImage(Transform, "FocusRing", Color.White, 14f);
+        ring.OutlineOnly = true;
+        ring.OutlineWidth = 5f;
+        ring.OutlineColor = PadNavigator.FocusColor;
+        ring.RaycastTarget = false;
+        ring.RectTransform.SetAnchors(Vector2.Zero);
+        ring.RectTransform.Pivot = new Vector2(0.5f, 0.5f);
+        _focusRing = ring;
+        ring.GameObject.SetActive(false);
     }
 
     private void OpenFromTrigger() => _registry?.Show();

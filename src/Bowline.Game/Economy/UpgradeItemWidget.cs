@@ -168,7 +168,7 @@ public class UpgradeItemWidget : Behaviour
         Text title = AddText(world, root.Transform, "Title", new Vector2(0f, 0.82f), new Vector2(1f, 1f), 30f, GameColors.UiText);
         title.Bold = true;
         Image inner = AddImage(world, root.Transform, "InnerContent", new Vector2(0.12f, 0.45f), new Vector2(0.88f, 0.8f), 14f);
-        Text description = AddText(world, root.Transform, "Description", new Vector2(0.02f, 0.335f), new Vector2(0.98f, 0.445f), 24f, GameColors.UiText);
+        Text description = AddText(world, root.Transform, "Description", new Vector2(0f, 0.335f), new Vector2(1f, 0.445f), 24f, GameColors.UiText);
         Image icon = AddImage(world, inner.Transform, "Icon", new Vector2(0.18f, 0.1f), new Vector2(0.82f, 0.9f), 0f);
         icon.PreserveAspect = true;
         icon.RaycastTarget = false;
@@ -218,6 +218,10 @@ public class UpgradeItemWidget : Behaviour
         text.FontSize = fontSize;
         text.Color = color;
         text.Alignment = TextAnchor.MiddleCenter;
+        // A card is narrow: a long title or a large text size shrinks to fit instead of spilling over,
+        // but never under the card's smallest size (still 9 px in the smallest window).
+        text.AutoSize = true;
+        text.MinFontSize = 24f;
         text.OutlineColor = GameColors.UiPanel;
         text.OutlineWidth = 2f;
         text.RaycastTarget = false;

@@ -153,7 +153,8 @@ public sealed class EditorScene : IDisposable
     {
         position = Vector3.Zero;
         levelDistance = 0f;
-        JsonTextNode? obj = _editor.Document.Find(LevelEdits.ObjectPath(index));
+        JsonTextNode? objects = _editor.Document.Find("$.objects");
+        JsonTextNode? obj = objects != null && index >= 0 && index < objects.Items.Count ? objects.Items[index] : null;
         if (obj == null || Roads == null)
             return false;
         int road = (int)Number(obj.Member("road"), -1);
@@ -212,6 +213,12 @@ public sealed class EditorScene : IDisposable
         // road's edges and widths are the editor's drawing; play looks as it does for a player.
         Game.Presentation.Camera.Enabled = !editing;
         DebugDraw.Of(World).IsEnabled = editing;
+        // The edit view is a still picture of the level: with the clock stopped a patrolling enemy or
+        // a sliding obstacle stands at its placed position, under its marker, instead of walking off.
+        if (editing)
+            GameClockFreeze.Of(World).Hold(GameClockFreeze.FreezeReason.Editing);
+        else
+            GameClockFreeze.Of(World).Release(GameClockFreeze.FreezeReason.Editing);
     }
 
     private static float Number(JsonTextNode? node, float fallback) =>

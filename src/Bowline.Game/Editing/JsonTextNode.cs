@@ -29,11 +29,13 @@ public sealed class JsonTextNode
     /// <summary>A string's value, a number's or literal's text.</summary>
     public string Value { get; internal set; } = string.Empty;
 
-    public JsonTextNode? Member(string name)
+    public JsonTextNode? Member(string name) => Member(name.AsSpan());
+
+    public JsonTextNode? Member(ReadOnlySpan<char> name)
     {
         foreach (JsonTextMember m in Members)
         {
-            if (m.Name == name)
+            if (name.SequenceEqual(m.Name))
                 return m.Value;
         }
 

@@ -34,19 +34,35 @@ public sealed class LevelDocument
         Text = text;
     }
 
+    /// <summary>The value at a JSON path, or null. Walks the path in place: the editor asks this for every marker every frame.</summary>
     public JsonTextNode? Find(string path)
     {
         JsonTextNode? node = Root;
-        foreach (object segment in Segments(path))
+        int i = path.StartsWith('$') ? 1 : 0;
+        while (i < path.Length)
         {
             if (node == null)
                 return null;
-            if (segment is string name)
-                node = node.Kind == JsonValueKind.Object ? node.Member(name) : null;
+            if (path[i] == '.')
+            {
+                int end = i + 1;
+                while (end < path.Length && path[end] != '.' && path[end] != '[')
+                    end++;
+                node = node.Kind == JsonValueKind.Object ? node.Member(path.AsSpan(i + 1, end - i - 1)) : null;
+                i = end;
+            }
+            else if (path[i] == '[')
+            {
+                int close = path.IndexOf(']', i);
+                if (close < 0)
+                    throw new FormatException($"bad JSON path {path}");
+                int index = int.Parse(path.AsSpan(i + 1, close - i - 1), CultureInfo.InvariantCulture);
+                node = node.Kind == JsonValueKind.Array && index >= 0 && index < node.Items.Count ? node.Items[index] : null;
+                i = close + 1;
+            }
             else
             {
-                int index = (int)segment;
-                node = node.Kind == JsonValueKind.Array && index >= 0 && index < node.Items.Count ? node.Items[index] : null;
+                throw new FormatException($"bad JSON path {path}");
             }
         }
 

@@ -19,6 +19,11 @@ public sealed class LevelEditor
     private readonly List<Step> _undo = new();
     private readonly List<Step> _redo = new();
     private readonly List<ContentProblem> _problems = new();
+    private readonly List<string> _problemTexts = new();
+    private readonly List<EditorSelection> _problemSelections = new();
+    private string? _title;
+    private int _titleRevision = -1;
+    private bool _titleDirty;
     private string _savedText;
     private string _autosavedText;
 
@@ -73,8 +78,28 @@ public sealed class LevelEditor
 
     public string AutosavePath => FilePath + AutosaveSuffix;
 
-    /// <summary>The window's title: the level, its file and a star while there are unsaved changes.</summary>
-    public string Title => $"{(IsDirty ? "* " : string.Empty)}{LevelName} ({File}) - Bowline level editor";
+    /// <summary>What each problem names, in the order of <see cref="Problems"/>.</summary>
+    public IReadOnlyList<EditorSelection> ProblemSelections => _problemSelections;
+
+    /// <summary>The problems as the list shows them (made once per check, not per frame).</summary>
+    public IReadOnlyList<string> ProblemTexts => _problemTexts;
+
+    /// <summary>The window's title: the level, its file and a star while there are unsaved changes (made again only when one of them changes).</summary>
+    public string Title
+    {
+        get
+        {
+            bool dirty = IsDirty;
+            if (_title == null || _titleRevision != Revision || _titleDirty != dirty)
+            {
+                _title = $"{(dirty ? "* " : string.Empty)}{LevelName} ({File}) - Bowline level editor";
+                _titleRevision = Revision;
+                _titleDirty = dirty;
+            }
+
+            return _title;
+        }
+    }
 
     /// <summary>Opens a level of a content folder by ID or file name (null: the first listed).</summary>
     public static LevelEditor Open(string contentDirectory, string? level, LevelObjectRegistry registry, GameConfigs? configs = null)
@@ -239,9 +264,8 @@ public sealed class LevelEditor
     /// <summary>The problems that name the selected object or road (or anything below it).</summary>
     public bool SelectionHasProblem(EditorSelection selection)
     {
-        foreach (ContentProblem p in _problems)
+        foreach (EditorSelection named in _problemSelections)
         {
-            EditorSelection named = EditorSelection.FromPath(p.Path);
             if (named == selection || (selection.Kind == EditorSelectionKind.Road && named.Kind == EditorSelectionKind.RoadPoint && named.Index == selection.Index))
                 return true;
         }
@@ -263,6 +287,13 @@ public sealed class LevelEditor
             CheckLanePrices(Configs);
         if (_problems.Count > 0)
             Template = null;
+        _problemTexts.Clear();
+        _problemSelections.Clear();
+        foreach (ContentProblem p in _problems)
+        {
+            _problemTexts.Add(p.ToString());
+            _problemSelections.Add(EditorSelection.FromPath(p.Path));
+        }
     }
 
     // The configuration prices each lane's bow; a level's mini-game may not have more lanes than there are prices.

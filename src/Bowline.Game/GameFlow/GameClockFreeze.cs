@@ -3,7 +3,7 @@ using Bowline.Engine;
 namespace Bowline.Game.GameFlow;
 
 /// <summary>
-/// Who has stopped the game clock. The pause panel and the debug options panel each hold it
+/// Who has stopped the game clock. The pause panel, the debug options panel and the level editor's view each hold it
 /// while they are open; the clock runs again, at the time scale it had before the first hold,
 /// only when the last holder lets go. So neither can start a game the other has stopped.
 /// One per world.
@@ -22,6 +22,9 @@ public sealed class GameClockFreeze
         None = 0,
         Pause = 1,
         DebugPanel = 2,
+
+        /// <summary>The level editor's view: patrols and moving obstacles stand where they are placed.</summary>
+        Editing = 4,
     }
 
     public static GameClockFreeze Of(World world)

@@ -18,6 +18,9 @@ public sealed class ControlsPopup : UIPanel
 
     public Button? closeButton;
     public Button? resetButton;
+
+    /// <summary>The line naming the buttons that rebind and close.</summary>
+    public PromptText? legend;
     public Button[] keyButtons = Array.Empty<Button>();
     public Text[] keyTexts = Array.Empty<Text>();
     public Button[] padButtons = Array.Empty<Button>();

@@ -48,7 +48,14 @@ public sealed class PadNavigator : Behaviour
         ControlBindings bindings = ControlBindings.Of(World);
         if (bindings.IsListening)
             return;
-        if (!IsNavigating || debugPanelOpen)
+        // The debug panel moves the focus over its own rows while it is open.
+        if (debugPanelOpen)
+        {
+            _heldDirection = Vector2.Zero;
+            return;
+        }
+
+        if (!IsNavigating)
         {
             eventSystem.FocusVisible = false;
             eventSystem.Select(null);
@@ -112,7 +119,7 @@ public sealed class PadNavigator : Behaviour
             return;
         Selectable? selected = eventSystem?.SelectedSelectable;
         RectTransform? target = selected?.GetComponent<RectTransform>();
-        bool show = eventSystem != null && eventSystem.FocusVisible && target != null;
+        bool show = eventSystem != null && eventSystem.FocusVisible && target != null && !DebugOptionsRegistry.Of(World).IsVisible;
         if (focusRing.GameObject.ActiveSelf != show)
             focusRing.GameObject.SetActive(show);
         if (!show)
@@ -131,7 +138,8 @@ public sealed class PadNavigator : Behaviour
 
     public static readonly Color FocusColor = Color.FromBytes(255, 236, 64);
 
-    private static Vector2 DirectionOf(InputState input)
+    /// <summary>The direction the D-pad, the arrow keys or the left stick point (one axis at a time), or zero.</summary>
+    public static Vector2 DirectionOf(InputState input)
     {
         Vector2 d = Vector2.Zero;
         if (input.GetPadButton(PadButton.DPadUp) || input.GetKey(Key.Up))

@@ -21,6 +21,10 @@ public sealed class PausePanel : UIPanel
     public Button? confirmQuitButton;
     public Button? cancelQuitButton;
 
+    /// <summary>The lines naming the buttons of the choices and of the quit question.</summary>
+    public PromptText? choicesLegend;
+    public PromptText? quitLegend;
+
     public bool IsConfirmingQuit => quitConfirm != null && quitConfirm.ActiveSelf;
 
     public void SetConfirmingQuit(bool confirming)

@@ -92,6 +92,14 @@ public sealed class PlayerHints : Behaviour
                 Clear();
         }
 
+        // The steering line names the device in the player's hands, and follows a switch to another.
+        if (_messageKey == PlayerPrefKeys.HintSteeringShown && World.Input.LastDevice != _steerDevice)
+        {
+            _steerDevice = World.Input.LastDevice;
+            _message = SteeringHintFor(_steerDevice);
+            hintText?.SetText(_message);
+        }
+
         bool inMiniGame = gameplay.CurrentStage == GameplayStage.MiniGame && gameplay.ActiveMiniGame is RopeMiniGame;
         if (inMiniGame)
         {

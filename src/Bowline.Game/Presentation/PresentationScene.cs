@@ -212,7 +212,7 @@ public sealed class PresentationScene
         MenuPanel panel = UiFactory.Panel<MenuPanel>(root, "MenuPanel");
         Transform t = panel.Transform;
         panel.startButton = UiFactory.Button(t, "StartButton", "START", Bottom, new Vector2(0f, 150f), new Vector2(560f, 150f), GameColors.UiAccent, Icons.Play, 72f);
-        Text hint = UiFactory.Label(t, "Hint", MenuPanel.StartHint, Bottom, new Vector2(0f, 55f), new Vector2(1100f, 60f), 40f, GameColors.UiText, true, TextAnchor.MiddleCenter, 2.5f);
+        Text hint = UiFactory.Label(t, "Hint", MenuPanel.StartHint, Bottom, new Vector2(0f, 36f), new Vector2(1440f, 50f), 40f, GameColors.UiText, true, TextAnchor.MiddleCenter, 2.5f);
         AnimatedTextWidget typewriter = hint.GameObject.AddComponent<AnimatedTextWidget>();
         typewriter.timePerCharacter = 0.04f;
 
@@ -221,6 +221,7 @@ public sealed class PresentationScene
         typewriter.loop = false;
         typewriter.startOnEnable = false;
         panel.startHint = typewriter;
+        PromptText.AddTo(hint, InputPrompts.StartHint, typewriter);
         panel.settingsButton = UiFactory.Button(t, "SettingsButton", "", TopLeft, new Vector2(100f, -100f), new Vector2(120f, 120f), GameColors.UiButton, Icons.Get(UiIcons.Gear));
         // Off to the right, so the cards never cover the bow waiting on the road.
         panel.upgradesPanelContainer = UiFactory.Rect(t, "UpgradesPanelContainer", new Vector2(1f, 0f), new Vector2(-400f, 420f), new Vector2(700f, 300f));
@@ -437,7 +438,7 @@ public sealed class PresentationScene
         popup.padTexts = new Text[n];
         for (int i = 0; i < n; i++)
         {
-            float y = 200f - i * 115f;
+            float y = 200f - i * 108f;
             UiFactory.Label(wt, "Action" + i, ControlsPopup.ActionNames[i], Center, new Vector2(-400f, y), new Vector2(340f, 80f), 44f, GameColors.UiText, true, TextAnchor.MiddleLeft, 2f);
             popup.keyButtons[i] = UiFactory.Button(wt, "Key" + i, "", Center, new Vector2(60f, y), new Vector2(320f, 96f), GameColors.UiButton, null, 40f);
             popup.keyTexts[i] = UiFactory.Label(popup.keyButtons[i].Transform, "Value", "", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(290f, 76f), 40f, GameColors.UiText, true, TextAnchor.MiddleCenter, 3f);
@@ -446,6 +447,7 @@ public sealed class PresentationScene
         }
 
         popup.resetButton = UiFactory.Button(wt, "ResetButton", "Reset to defaults", Bottom, new Vector2(0f, 90f), new Vector2(560f, 100f), GameColors.BlockStrong, null, 44f);
+        popup.legend = PromptText.AddTo(Legend(wt, new Vector2(0f, -320f), 1100f), InputPrompts.ControlsLegend);
         return popup;
     }
 
@@ -454,7 +456,8 @@ public sealed class PresentationScene
         PausePanel panel = UiFactory.Panel<PausePanel>(root, "PausePanel");
         Transform t = panel.Transform;
         Dim(t);
-        Image window = Window(t, new Vector2(760f, 720f));
+        // Taller than its buttons need: the line naming the pad's or the keys' buttons sits at the foot.
+        Image window = Window(t, new Vector2(760f, 800f));
         Transform wt = window.Transform;
         UiFactory.Label(wt, "Title", "PAUSED", Top, new Vector2(0f, -85f), new Vector2(600f, 120f), 92f, GameColors.UiText, true, TextAnchor.MiddleCenter, 5f);
         Transform choices = UiFactory.Stretch(wt, "Choices").Transform;
@@ -462,6 +465,7 @@ public sealed class PresentationScene
         panel.resumeButton = UiFactory.Button(choices, "ResumeButton", "RESUME", Center, new Vector2(0f, 60f), new Vector2(520f, 130f), GameColors.UiAccent, Icons.Play, 60f);
         panel.settingsButton = UiFactory.Button(choices, "SettingsButton", "SETTINGS", Center, new Vector2(0f, -100f), new Vector2(520f, 130f), GameColors.UiButton, Icons.Get(UiIcons.Gear), 60f);
         panel.quitButton = UiFactory.Button(choices, "QuitButton", "QUIT", Center, new Vector2(0f, -260f), new Vector2(520f, 130f), GameColors.GateNegative.WithAlpha(1f), Icons.Quit, 60f);
+        panel.choicesLegend = PromptText.AddTo(Legend(choices, new Vector2(0f, -355f), 720f), InputPrompts.PauseLegend);
 
         Transform confirm = UiFactory.Stretch(wt, "QuitConfirm").Transform;
         panel.quitConfirm = confirm.GameObject;
@@ -469,6 +473,7 @@ public sealed class PresentationScene
         UiFactory.Label(confirm, "Note", "This level starts over next time.", Center, new Vector2(0f, 15f), new Vector2(640f, 60f), 36f, GameColors.UiText, false, TextAnchor.MiddleCenter, 0f);
         panel.cancelQuitButton = UiFactory.Button(confirm, "BackButton", "BACK", Center, new Vector2(0f, -100f), new Vector2(520f, 130f), GameColors.UiAccent, Icons.Play, 60f);
         panel.confirmQuitButton = UiFactory.Button(confirm, "ConfirmQuitButton", "QUIT", Center, new Vector2(0f, -260f), new Vector2(520f, 130f), GameColors.GateNegative.WithAlpha(1f), Icons.Quit, 60f);
+        panel.quitLegend = PromptText.AddTo(Legend(confirm, new Vector2(0f, -355f), 720f), InputPrompts.QuitLegend);
         panel.quitConfirm.SetActive(false);
         return panel;
     }
@@ -513,6 +518,10 @@ public sealed class PresentationScene
             ButtonPrompt.AddTo(main);
         }
     }
+
+    /// <summary>A line naming the buttons that act on a window (confirm, back), filled by its <see cref="PromptText"/>.</summary>
+    private static Text Legend(Transform parent, Vector2 position, float width) =>
+        UiFactory.Label(parent, "Legend", "", Center, position, new Vector2(width, 46f), 34f, GameColors.UiText, true, TextAnchor.MiddleCenter, 2f);
 
     // A full-screen shade that also catches taps, so nothing behind a screen reacts.
     private static void Dim(Transform parent)

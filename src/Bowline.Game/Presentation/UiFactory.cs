@@ -82,7 +82,8 @@ public static class UiFactory
         Image gloss = Image(face.Transform, "Gloss", new Vector2(0.5f, 1f), new Vector2(0f, -size.Y * 0.2f), new Vector2(size.X - 24f, size.Y * 0.28f), Color.White.WithAlpha(0.18f), null, size.Y * 0.14f);
         gloss.RaycastTarget = false;
 
-        float textLeft = 0f;
+        // The label's box starts right of the icon, so a label grown by a larger text size never runs under it.
+        float textLeft = 15f;
         if (icon != null)
         {
             float iconSize = size.Y * 0.62f;
@@ -93,12 +94,12 @@ public static class UiFactory
             else
             {
                 Image(face.Transform, "Icon", new Vector2(0f, 0.5f), new Vector2(size.Y * 0.55f, 0f), new Vector2(iconSize, iconSize), Color.White, icon);
-                textLeft = size.Y * 0.5f;
+                textLeft = size.Y * 0.55f + iconSize * 0.5f + 6f;
             }
         }
 
         if (!string.IsNullOrEmpty(label))
-            Label(face.Transform, "Label", label, new Vector2(0.5f, 0.5f), new Vector2(textLeft * 0.5f, 2f), new Vector2(size.X - textLeft - 30f, size.Y - 16f), fontSize, GameColors.UiText, true, TextAnchor.MiddleCenter, 3f);
+            Label(face.Transform, "Label", label, new Vector2(0.5f, 0.5f), new Vector2((textLeft - 15f) * 0.5f, 2f), new Vector2(size.X - textLeft - 15f, size.Y - 16f), fontSize, GameColors.UiText, true, TextAnchor.MiddleCenter, 3f);
         return button;
     }
 

@@ -53,6 +53,28 @@ public class EditorWindowTests
         }
     }
 
+    [SkippableFact]
+    public void AnIdleEditorAllocatesNothingPerFrame()
+    {
+        string? xvfb = HostProcess.WindowWrapperOrSkip("no display and no xvfb-run: the editor's allocation test cannot run on this machine");
+        // The test host opens the editor's window on a level and counts what idle frames allocate,
+        // the least of several batches (AllocationMeter), in each state a designer leaves it in.
+        (int code, string stdout, string stderr) = HostProcess.Run(
+            xvfb,
+            xvfb != null ? XvfbArgs : Array.Empty<string>(),
+            new[] { Path.Combine(AppContext.BaseDirectory, "content"), "level-003.json" },
+            TimeSpan.FromMinutes(3),
+            executable: Path.Combine(AppContext.BaseDirectory, "Bowline.EditorFrameHost.dll"));
+        Assert.True(code == 0, $"exit {code}\nstdout: {stdout}\nstderr: {stderr}");
+        string[] states = { "nothing selected", "object selected", "road selected", "road point selected", "object with a problem selected" };
+        foreach (string state in states)
+        {
+            string? line = stdout.Split('\n').FirstOrDefault(l => l.StartsWith(state + ": ", StringComparison.Ordinal));
+            Assert.True(line != null, $"no figure for {state}\nstdout: {stdout}");
+            Assert.Equal(state + ": 0", line.Trim());
+        }
+    }
+
     [Theory]
     [InlineData("--edit|--headless", "--edit needs a window")]
     public void TheEditorRefusesAHeadlessRun(string joined, string message)

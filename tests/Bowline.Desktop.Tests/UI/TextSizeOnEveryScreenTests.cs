@@ -107,7 +107,7 @@ public sealed class TextSizeOnEveryScreenTests
             float pixelScale = scale * MathF.Abs(text.RectTransform.GetWorldScale().Y);
             UiRenderer.LayOut(text, measurer, rect.Width * scale, rect.Height * scale, text.FontSize * pixelScale * canvas.TextScale, pixelScale, canvas.TextScale, layout);
             float pixels = layout.FontSize;
-            bool atFloor = pixels <= text.MinFontSize * pixelScale * canvas.TextScale + 0.01f;
+            bool atFloor = pixels <= UiRenderer.MinimumSize(text, pixelScale, canvas.TextScale) + 0.01f;
             if (overflowing != null && text.AutoSize && !atFloor && (layout.Width > rect.Width * scale + 0.5f || layout.Height > rect.Height * scale + 0.5f))
                 overflowing.Add($"{PathOf(text)} '{text.Value}'");
             smallest[text] = smallest.TryGetValue(text, out float before) ? MathF.Min(before, pixels) : pixels;

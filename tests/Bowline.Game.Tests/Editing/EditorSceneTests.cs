@@ -71,6 +71,55 @@ public class EditorSceneTests
         Assert.Throws<ArgumentException>(() => LevelFigures.Play(ContentPaths.ContentDirectory, editor.File, editor.Document.Text, "robot", 1));
     }
 
+    [Fact]
+    public void PatrolsStandAtTheirPlacedPositionsWhileEditingAndWalkInPlay()
+    {
+        ShippedContent content = GameComposition.Load(ContentPaths.ContentDirectory);
+        LevelEditor editor = LevelEditor.Open(ContentPaths.ContentDirectory, "level-003.json", content.Gameplay.Registry, content.Gameplay.Configs);
+        using EditorScene scene = EditorScene.Create(content, editor, null, new Logger(null));
+        var markers = new List<System.Numerics.Vector3>();
+        for (int i = 0; scene.TryGetObjectPosition(i, out System.Numerics.Vector3 p, out _); i++)
+            markers.Add(p);
+
+        // Idle for five seconds, then once more after an edit rebuilds the level: every patrol stays on its marker.
+        for (int round = 0; round < 2; round++)
+        {
+            List<Bowline.Game.Combat.Enemy> patrols = Patrols(scene);
+            Assert.NotEmpty(patrols);
+            for (int i = 0; i < 300; i++)
+                scene.Step(FrameDriver.FixedStepSeconds);
+            foreach (Bowline.Game.Combat.Enemy e in patrols)
+            {
+                float nearest = markers.Min(m => System.Numerics.Vector3.Distance(Flat(m), Flat(e.Transform.Position)));
+                Assert.True(nearest < 0.05f, $"a patrolling enemy stands {nearest:0.00} m from its marker");
+            }
+
+            Assert.True(editor.Execute(LevelEdits.SetValue(LevelEdits.ObjectPath(0), "distance", (31 + round).ToString(System.Globalization.CultureInfo.InvariantCulture))));
+            Assert.True(scene.Refresh());
+            markers[0] = scene.TryGetObjectPosition(0, out System.Numerics.Vector3 moved, out _) ? moved : markers[0];
+        }
+
+        // In play the clock runs and the patrols walk.
+        scene.StartPlay(0f, autopilot: false);
+        scene.Step(FrameDriver.FixedStepSeconds);
+        List<Bowline.Game.Combat.Enemy> walking = Patrols(scene);
+        var before = walking.Select(e => e.Transform.Position).ToList();
+        for (int i = 0; i < 60; i++)
+            scene.Step(FrameDriver.FixedStepSeconds);
+        Assert.Contains(walking.Select((e, i) => System.Numerics.Vector3.Distance(before[i], e.Transform.Position)), d => d > 0.5f);
+        scene.StopPlay();
+        Assert.Equal(0f, scene.World.Time.TimeScale);
+    }
+
+    private static System.Numerics.Vector3 Flat(System.Numerics.Vector3 v) => new(v.X, 0f, v.Z);
+
+    private static List<Bowline.Game.Combat.Enemy> Patrols(EditorScene scene)
+    {
+        var enemies = new List<Bowline.Game.Combat.Enemy>();
+        scene.Game.Scene.LevelManager.CurrentRunnerLevelInstance!.GetComponentsInChildren(enemies, includeInactive: false);
+        return enemies.FindAll(e => e.isPatrolling);
+    }
+
     private static int CountEnemies(EditorScene scene)
     {
         var level = scene.Game.Scene.LevelManager.CurrentRunnerLevelInstance!;
