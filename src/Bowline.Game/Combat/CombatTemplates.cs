@@ -172,6 +172,9 @@ public static class CombatTemplates
         return root;
     }
 
+    /// <summary>Pips over an obstacle; a box taking more contacts spells the count out ("×7").</summary>
+    public const int MaxHitPips = 5;
+
     /// <summary>The contacts left above the obstacle, a flash and squash per contact, a burst when it breaks.</summary>
     private static void AddHitFeedback(GameObject root, HealthSystem health, MeshRenderer[] parts, Transform? punchTarget, Transform anchor, float textHeight, Vector3 breakAt)
     {
@@ -179,15 +182,30 @@ public static class CombatTemplates
         GameObject textObject = root.World.CreateGameObject("HitsLeftText", anchor);
         textObject.Transform.LocalPosition = new Vector3(0f, textHeight, 0f);
         TextMesh3D text = textObject.AddComponent<TextMesh3D>();
-        text.FontSize = 0.7f;
-        text.Color = GameColors.UiText;
+        text.FontSize = 0.6f;
+        text.Color = GameColors.Obstacle;
         text.OutlineColor = GameColors.ObstacleDark;
         text.OutlineWidth = 0.08f;
+
+        // Spiked diamonds in the box's orange, not a white number: an enemy's health reads as a number.
+        Transform row = ModelParts.Pivot(anchor, "HitPips", new Vector3(0f, textHeight - 0.1f, 0f));
+        var pips = new Transform[MaxHitPips];
+        for (int i = 0; i < pips.Length; i++)
+        {
+            Transform pip = ModelParts.Pivot(row, "HitPip", Vector3.Zero);
+            ModelParts.Part(pip, "Rim", PrimitiveType.Cube, GameColors.ObstacleDark, new Vector3(0f, 0f, 0.02f), new Vector3(0.3f, 0.3f, 0.06f), Quat.AngleAxis(45f, Vec.Forward));
+            ModelParts.Part(pip, "Face", PrimitiveType.Cube, GameColors.Obstacle, Vector3.Zero, new Vector3(0.21f, 0.21f, 0.08f), Quat.AngleAxis(45f, Vec.Forward));
+            ModelParts.Part(pip, "Spike", PrimitiveType.Cone, GameColors.ObstacleDark, new Vector3(0f, 0.27f, 0f), new Vector3(0.1f, 0.14f, 0.1f));
+            pip.GameObject.SetActive(false);
+            pips[i] = pip;
+        }
 
         ObstacleHitFeedback feedback = root.AddComponent<ObstacleHitFeedback>();
         feedback.healthSystem = health;
         feedback.flashRenderers = parts;
         feedback.hitsLeftText = text;
+        feedback.hitPips = pips;
+        feedback.hitPipRow = row;
         feedback.punchTarget = punchTarget;
         feedback.breakEffect = ObstacleBreak;
         feedback.breakEffectAnchor = anchor;

@@ -9,8 +9,9 @@ using Bowline.Game.Presentation;
 namespace Bowline.Game.Combat;
 
 /// <summary>
-/// What a player sees of a wearing obstacle: the contacts it still takes above it, a white flash
-/// and a squash on each contact, and a burst of pieces when it breaks.
+/// What a player sees of a wearing obstacle: the contacts it still takes above it (spiked pips
+/// in the box's colours, so it does not read as an enemy's health number), a white flash and a
+/// squash on each contact, and a burst of pieces when it breaks.
 /// </summary>
 public sealed class ObstacleHitFeedback : Behaviour
 {
@@ -20,6 +21,14 @@ public sealed class ObstacleHitFeedback : Behaviour
     public HealthSystem? healthSystem;
     public MeshRenderer[] flashRenderers = Array.Empty<MeshRenderer>();
     public TextMesh3D? hitsLeftText;
+
+    /// <summary>One pip per contact left; past the last pip the text shows "×N" instead.</summary>
+    public Transform[] hitPips = Array.Empty<Transform>();
+
+    /// <summary>The row the pips sit in; turned to face the camera.</summary>
+    public Transform? hitPipRow;
+
+    public const float PipSpacing = 0.42f;
 
     /// <summary>The model squashed on a contact.</summary>
     public Transform? punchTarget;
@@ -46,6 +55,25 @@ public sealed class ObstacleHitFeedback : Behaviour
         _onBecomeDead = OnBecomeDead;
     }
 
+    /// <summary>The contacts left as shown (pips or "×N").</summary>
+    public int ShownHits => _shownHits;
+
+    /// <summary>How many pips show now.</summary>
+    public int ShownPips
+    {
+        get
+        {
+            int shown = 0;
+            for (int i = 0; i < hitPips.Length; i++)
+            {
+                if (hitPips[i].GameObject.ActiveSelf)
+                    shown++;
+            }
+
+            return shown;
+        }
+    }
+
     /// <summary>The flash's strength now, 0..1 (1 as a contact lands).</summary>
     public float FlashAmount { get; private set; }
 
@@ -66,6 +94,7 @@ public sealed class ObstacleHitFeedback : Behaviour
     {
         if (healthSystem != null && healthSystem.IsInitialized)
             ShowHitsLeft((int)MathF.Ceiling(MathF.Max(0f, healthSystem.CurrentHealth)));
+        FacePipsToCamera();
 
         if (_sinceHit == float.PositiveInfinity)
             return;
@@ -86,10 +115,32 @@ public sealed class ObstacleHitFeedback : Behaviour
 
     private void ShowHitsLeft(int hits)
     {
-        if (hits == _shownHits || hitsLeftText == null)
+        if (hits == _shownHits)
             return;
         _shownHits = hits;
-        hitsLeftText.Text = NumberTexts.Get(hits);
+        bool asPips = hits <= hitPips.Length;
+        for (int i = 0; i < hitPips.Length; i++)
+        {
+            bool show = asPips && i < hits;
+            if (hitPips[i].GameObject.ActiveSelf != show)
+                hitPips[i].GameObject.SetActive(show);
+            if (show)
+                hitPips[i].LocalPosition = new Vector3((i - (hits - 1) * 0.5f) * PipSpacing, 0f, 0f);
+        }
+
+        // Only a box taking more contacts than it has pips spells the count out; it changes once a contact.
+        if (hitsLeftText != null)
+            hitsLeftText.Text = asPips || hits <= 0 ? "" : "\u00d7" + NumberTexts.Get(hits);
+    }
+
+    private void FacePipsToCamera()
+    {
+        if (hitPipRow == null || _shownHits <= 0 || Camera.Main is not { } cam)
+            return;
+        Vector3 toCamera = cam.Transform.Position - hitPipRow.Position;
+        toCamera.Y = 0f;
+        if (toCamera.LengthSquared() > 1e-6f)
+            hitPipRow.Rotation = Quat.LookRotation(-Vector3.Normalize(toCamera));
     }
 
     private void OnHealthDecreased(float currentHealth, float damage)

@@ -40,8 +40,13 @@ public class RopeMiniGame : MiniGameBase
     private Vector3 _roadRight = Vec.Right;
     private float _safePointAlong;
     private Transform? _cameraFocus;
+    private float _counterRevealAlong;
+    private bool _counterShown;
 
     private const float ShortOfRopeTextHeight = 2.5f;
+
+    /// <summary>How far past the lanes' prices the walker is before its own rope counter shows (the top counter shows meanwhile).</summary>
+    public const float CounterClearance = 2.5f;
 
     public RopeMiniGame()
     {
@@ -138,8 +143,18 @@ public class RopeMiniGame : MiniGameBase
         InfoTextDisplayer? info = _ropePlayer?.InfoTextDisplayer;
         if (info != null)
         {
+            // Over the platforms the raised number would sit on a lane's price ("67" over "40"
+            // reads "467"): it waits until the walker is clear of them.
             ShowResources(info);
-            info.Reveal(false);
+            info.Hide(true);
+        }
+
+        _counterShown = false;
+        _counterRevealAlong = 0f;
+        for (int i = 0; i < bowCreatorPlatforms.Length; i++)
+        {
+            Transform price = bowCreatorPlatforms[i].priceText?.Transform ?? bowCreatorPlatforms[i].Transform;
+            _counterRevealAlong = MathF.Max(_counterRevealAlong, AlongRoad(price.Position) + CounterClearance);
         }
 
         _activateTime = World.Time.TimeSinceStart;
@@ -189,6 +204,12 @@ public class RopeMiniGame : MiniGameBase
         ropePlayer?.ActivateRopePullingAnimator();
         Vector3 playerPosition = _mainPlayerController.Transform.Position;
         float along = AlongRoad(playerPosition);
+        if (!_counterShown && along >= _counterRevealAlong)
+        {
+            _counterShown = true;
+            ropePlayer?.InfoTextDisplayer?.Reveal(false);
+        }
+
         Vector3 sling = playerPosition + _roadForward * _playerSlingFollowDistance;
         for (int i = 0; i < bowCreatorPlatforms.Length; i++)
         {

@@ -164,9 +164,11 @@ public class MainPlayerController : PlayerControllerBase, IGameplayPlayer, IRope
         _inMiniGame = inMiniGame;
         runnerFollower?.FinalSpeed.SetBaseValue(inMiniGame ? c.MainPlayerMiniGameForwardSpeed : c.MainPlayerRunnerForwardSpeed);
         playerBow?.SetActiveState(!inMiniGame && IsActive);
+        // The bow stays drawn while it pulls the rope (it only stops shooting): a lone fist would
+        // shrink to a speck down the mini-game's road and the player would lose sight of "the bow".
         PlayerBowVisual? visual = playerBow?.PlayerBowVisual;
-        if (visual != null)
-            visual.GameObject.SetActive(!inMiniGame);
+        if (visual != null && !visual.GameObject.ActiveSelf)
+            visual.GameObject.SetActive(true);
         if (!inMiniGame && ropeHoldingHandModelTransform != null && ropeHoldingHandModelTransform.ActiveSelf)
             ropeHoldingHandModelTransform.SetActive(false);
     }

@@ -47,9 +47,12 @@ public sealed class CameraController : Behaviour, IGameplayCamera
     /// Up to <see cref="FocusHoldSpan"/> ahead the camera keeps the focus in view; from there to
     /// <see cref="FocusFollowSpan"/> it goes over to the walker, so the walker never shrinks to a speck.
     /// </summary>
-    public const float FocusHoldSpan = 6f;
+    public const float FocusHoldSpan = 14f;
 
-    public const float FocusFollowSpan = 15f;
+    public const float FocusFollowSpan = 24f;
+
+    /// <summary>Extra camera distance with the target at the focus: all the lanes' prices fit a 4:3 or portrait window.</summary>
+    public const float FocusBaseDistance = 1.5f;
 
     /// <summary>Extra camera distance per unit the target is ahead of the focus, up to <see cref="MaxFocusDistance"/>.</summary>
     public const float FocusDistancePerUnit = 0.5f;
@@ -63,10 +66,10 @@ public sealed class CameraController : Behaviour, IGameplayCamera
     private const float JoltFrequency = 22f;
 
     private float _joltLeftTime;
-    public const float MaxFocusDistance = 3.5f;
+    public const float MaxFocusDistance = 4.5f;
 
     /// <summary>How fast the focus fades in and out (weight per second), so leaving it is a move, not a cut.</summary>
-    public const float FocusBlendPerSecond = 1.25f;
+    public const float FocusBlendPerSecond = 0.7f;
 
     /// <summary>
     /// The narrowest sideways view, in degrees: a 4:3 window's. A narrower window (portrait) gets
@@ -302,7 +305,7 @@ public sealed class CameraController : Behaviour, IGameplayCamera
             float share = Mathf.Lerp(FocusAimShare, 1f, follow * follow * (3f - 2f * follow));
             float w = _focusWeight * _focusWeight * (3f - 2f * _focusWeight);
             aim = Vec.Lerp(aim, Vec.Lerp(_lastFocusPosition, aim, share), w);
-            focusDistance = MathF.Min(span * FocusDistancePerUnit, MaxFocusDistance) * w;
+            focusDistance = MathF.Min(FocusBaseDistance + span * FocusDistancePerUnit, MaxFocusDistance) * w;
         }
 
         _currentFocusDistance = instant ? focusDistance : Mathf.Lerp(_currentFocusDistance, focusDistance, pos);

@@ -69,7 +69,6 @@ public class RopeMiniGameViewTests
         var player = (MainPlayerController)gameplay.MainPlayerController!;
         Vector3 focus = miniGame.CameraFocus!.Position;
         int framesChecked = 0, framesWithPads = 0;
-        float maxDistance = 0f, endDistance = 0f;
         game.Step((int)(configs.MiniGameStartingWaitDuration * 60f) + 10);
         while (miniGame.IsActive && framesChecked < 60 * 30)
         {
@@ -77,8 +76,6 @@ public class RopeMiniGameViewTests
             framesChecked++;
             Vector3 at = player.Transform.Position;
             AssertOnScreen(cam, at + Vector3.UnitY, "the player");
-            endDistance = Vector3.Distance(cam.Transform.Position, at);
-            maxDistance = MathF.Max(maxDistance, endDistance);
             if (new Vector2(at.X - focus.X, at.Z - focus.Z).Length() > CameraController.FocusHoldSpan)
                 continue;
             framesWithPads++;
@@ -90,11 +87,8 @@ public class RopeMiniGameViewTests
         }
 
         Assert.True(framesChecked > 120 && framesWithPads > 60, $"only {framesChecked} frames of pulling, {framesWithPads} near the pads");
-
-        // Never a speck: a camera that only backed off left the player 30 m away by the end; here it
-        // stays within about three runner-camera distances and closes in again as the walk goes on.
-        Assert.True(maxDistance < 15f, $"the player was {maxDistance} from the camera");
-        Assert.True(endDistance < 11f, $"the player ended {endDistance} from the camera");
+        // How big the walker and its counter are on screen is measured on the shipped level, at
+        // several window shapes, by the readability test next to this one.
     }
 
     private static void AssertOnScreen(Camera cam, Vector3 world, string what)

@@ -231,7 +231,7 @@ public class MainPlayerControllerTests
     }
 
     [Fact]
-    public void TheMiniGameStageStopsAndHidesTheBowAndLeavingItRestartsItOnlyWhenActive()
+    public void TheMiniGameStageStopsTheBowButKeepsItDrawnAndLeavingItRestartsItOnlyWhenActive()
     {
         using var f = new PlayerFixture();
         GameConfigs c = f.World.GetService<GameConfigs>()!;
@@ -239,7 +239,7 @@ public class MainPlayerControllerTests
         using (f.World.MakeCurrent())
             f.Player.ChangeStageMode(GameplayStage.Runner, GameplayStage.MiniGame);
         Assert.False(f.Bow.IsActive);
-        Assert.False(f.Bow.PlayerBowVisual!.GameObject.ActiveSelf);
+        Assert.True(f.Bow.PlayerBowVisual!.GameObject.ActiveSelf);
         Assert.Equal(c.MainPlayerMiniGameForwardSpeed, f.Follower.FinalSpeed.BaseValue);
         Assert.True(f.Player.IsActive);
 
