@@ -20,26 +20,14 @@ public sealed unsafe class GameFont : IDisposable, Bowline.Desktop.UI.ITextMeasu
     /// <summary>Room added under the glyphs for the solid and soft-dot regions.</summary>
     private const int ExtraRows = 72;
 
-    /// <summary>Empty atlas texels around each glyph's second copy (see <see cref="OutlineRecs"/>).</summary>
-    public const int OutlineMargin = 16;
-
-    private GameFont(Font font, bool owned, string? path, Rectangle white, Rectangle dot, Rectangle[]? outlineRecs = null)
+    private GameFont(Font font, bool owned, string? path, Rectangle white, Rectangle dot)
     {
         Font = font;
         _owned = owned;
         Path = path;
         WhiteRect = white;
         DotRect = dot;
-        OutlineRecs = outlineRecs;
     }
-
-    /// <summary>
-    /// Where each glyph (by glyph index) has a second copy in the atlas, with its padding and
-    /// <see cref="OutlineMargin"/> empty texels more around it, at the same place modulo 8 so its
-    /// mipmaps match the first copy's: an outline drawn in one pass samples that far around a glyph
-    /// and must find nothing of its neighbours there. Null for the built-in font.
-    /// </summary>
-    public Rectangle[]? OutlineRecs { get; }
 
     /// <summary>
     /// A solid white patch of the atlas (pixels). Shapes, ribbons and the sky sample it, so they and
@@ -103,7 +91,6 @@ public sealed unsafe class GameFont : IDisposable, Bowline.Desktop.UI.ITextMeasu
             }
         }
 
-        Rectangle[]? outlineRecs = AddOutlineCopies(ref atlas, recs, codepoints.Length, padding);
         Texture2D tex = Raylib.LoadTextureFromImage(atlas);
         Raylib.UnloadImage(atlas);
         if (tex.Id == 0)
@@ -120,43 +107,8 @@ public sealed unsafe class GameFont : IDisposable, Bowline.Desktop.UI.ITextMeasu
             Glyphs = glyphs,
         };
         // The middle of the white patch, clear of the filtering at its edges.
-        font = new GameFont(f, true, path, new Rectangle(10f, glyphRows + 10f, 4f, 4f), new Rectangle(dotX, dotY, dotSize, dotSize), outlineRecs);
+        font = new GameFont(f, true, path, new Rectangle(10f, glyphRows + 10f, 4f, 4f), new Rectangle(dotX, dotY, dotSize, dotSize));
         return true;
-    }
-
-    /// <summary>Copies every glyph with its padding into new rows under the atlas, spaced apart (see <see cref="OutlineRecs"/>).</summary>
-    private static Rectangle[]? AddOutlineCopies(ref Image atlas, Rectangle* recs, int count, int padding)
-    {
-        if (atlas.Format != PixelFormat.UncompressedGrayAlpha || recs == null)
-            return null;
-        int width = atlas.Width, oldHeight = atlas.Height;
-        var regions = new Rectangle[count];
-        for (int i = 0; i < count; i++)
-            regions[i] = new Rectangle(recs[i].X - padding, recs[i].Y - padding, recs[i].Width + 2 * padding, recs[i].Height + 2 * padding);
-        var places = new Rectangle[count];
-        int height = OutlineAtlasLayout.Place(regions, width, oldHeight, OutlineMargin, places);
-        if (height < 0)
-            return null;
-        Raylib.ImageResizeCanvas(ref atlas, width, height, 0, 0, new Color(255, 255, 255, 0));
-        if (atlas.Format != PixelFormat.UncompressedGrayAlpha || atlas.Height != height)
-            return null;
-        byte* data = (byte*)atlas.Data;
-        var result = new Rectangle[count];
-        for (int i = 0; i < count; i++)
-        {
-            int sx = (int)regions[i].X, sy = (int)regions[i].Y, w = (int)regions[i].Width, h = (int)regions[i].Height;
-            int dx = (int)places[i].X, dy = (int)places[i].Y;
-            for (int row = 0; row < h; row++)
-            {
-                if (sy + row < 0 || sy + row >= oldHeight || sx < 0 || sx + w > width)
-                    continue;
-                Buffer.MemoryCopy(data + 2L * ((sy + row) * (long)width + sx), data + 2L * ((dy + row) * (long)width + dx), 2L * w, 2L * w);
-            }
-
-            result[i] = new Rectangle(dx + padding, dy + padding, recs[i].Width, recs[i].Height);
-        }
-
-        return result;
     }
 
     /// <summary>Latin letters, digits, punctuation and the few symbols the game's labels use.</summary>

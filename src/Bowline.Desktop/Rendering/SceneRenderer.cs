@@ -296,7 +296,6 @@ public sealed unsafe class SceneRenderer : IDisposable
     public void Dispose()
     {
         _sky.Dispose();
-        _text.Dispose();
         _meshes.Dispose();
         _textures.Dispose();
         _effects.Dispose();

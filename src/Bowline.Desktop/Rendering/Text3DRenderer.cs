@@ -12,7 +12,7 @@ namespace Bowline.Desktop.Rendering;
 /// size on screen is bounded (<see cref="WorldTextFit"/>), and a "&lt;sprite=N&gt;" tag draws the
 /// world's sprite N (the coin of a reward text) in the line, one line high.
 /// </summary>
-internal sealed unsafe class Text3DRenderer : IDisposable
+internal sealed unsafe class Text3DRenderer
 {
     private static readonly Vector2[] OutlineDirections =
     {
@@ -29,16 +29,12 @@ internal sealed unsafe class Text3DRenderer : IDisposable
     private readonly GameFont _font;
     private readonly TextureCache? _textures;
     private readonly List<InlineIcon> _icons = new();
-    private readonly OutlineTextShader _outline;
 
     public Text3DRenderer(GameFont font, TextureCache? textures = null)
     {
         _font = font;
         _textures = textures;
-        _outline = new OutlineTextShader(font);
     }
-
-    public void Dispose() => _outline.Dispose();
 
     private struct InlineIcon
     {
@@ -57,8 +53,6 @@ internal sealed unsafe class Text3DRenderer : IDisposable
         if (texts.Count == 0)
             return;
         Font font = _font.Font;
-        if (_outline.IsReady)
-            _outline.Begin();
         QuadBatch.Begin(font.Texture.Id);
         for (int i = 0; i < texts.Count; i++)
         {
@@ -106,29 +100,18 @@ internal sealed unsafe class Text3DRenderer : IDisposable
             outlineColor = view.Fogged(outlineColor, distance).WithAlpha(outlineColor.A * color.A);
             Vector3 origin = RaylibSpace.ToRaylib(pos);
             Color oc = RaylibSpace.ToRaylib(outlineColor);
-            if (outline * pixelsPerUnit >= MinOutlinePixels)
+            int outlineCopies = outline * pixelsPerUnit < MinOutlinePixels ? 0 : OutlineDirections.Length;
+            for (int d = 0; d < outlineCopies; d++)
             {
-                if (_outline.Fits(outline * font.BaseSize / size, 0f))
-                {
-                    DrawString(font, t.Text, origin, right, up, size, t.Alignment, oc, null, outline);
-                }
-                else
-                {
-                    for (int d = 0; d < OutlineDirections.Length; d++)
-                    {
-                        Vector2 o = OutlineDirections[d] * outline;
-                        DrawString(font, t.Text, origin + right * o.X + up * o.Y, right, up, size, t.Alignment, oc, null, 0f);
-                    }
-                }
+                Vector2 o = OutlineDirections[d] * outline;
+                DrawString(font, t.Text, origin + right * o.X + up * o.Y, right, up, size, t.Alignment, oc, null);
             }
 
             SpriteAsset? asset = t.Text.Contains('<') ? SpriteAsset.GetDefault(t.World) : null;
-            DrawString(font, t.Text, origin, right, up, size, t.Alignment, RaylibSpace.ToRaylib(color), asset, 0f);
+            DrawString(font, t.Text, origin, right, up, size, t.Alignment, RaylibSpace.ToRaylib(color), asset);
         }
 
         QuadBatch.End();
-        if (_outline.IsReady)
-            OutlineTextShader.End();
         DrawIcons();
     }
 
@@ -193,20 +176,10 @@ internal sealed unsafe class Text3DRenderer : IDisposable
         return widest;
     }
 
-    /// <summary>
-    /// Lines centred vertically on the origin; each aligned left, centre or right of it. An
-    /// <paramref name="outline"/> above 0 draws the glyphs' outline of that reach in world units
-    /// (grown quads for <see cref="OutlineTextShader"/>) instead of the glyphs.
-    /// </summary>
-    private void DrawString(Font font, string text, Vector3 origin, Vector3 right, Vector3 up, float size, TextAlignment align, Color color, SpriteAsset? icons, float outline)
+    /// <summary>Lines centred vertically on the origin; each aligned left, centre or right of it.</summary>
+    private void DrawString(Font font, string text, Vector3 origin, Vector3 right, Vector3 up, float size, TextAlignment align, Color color, SpriteAsset? icons)
     {
         float k = size / font.BaseSize;
-        float reach = outline / k;
-        Rectangle[]? outlineRecs = outline > 0f ? _outline.OutlineRecs : null;
-        if (outlineRecs != null)
-            OutlineTextShader.SetOutline(reach);
-        else
-            OutlineTextShader.SetPlain();
         int lines = 1;
         for (int i = 0; i < text.Length; i++)
         {
@@ -259,16 +232,16 @@ internal sealed unsafe class Text3DRenderer : IDisposable
 
                 int gi = _font.GlyphIndex(cp);
                 GlyphInfo g = font.Glyphs[gi];
-                Rectangle rec = outlineRecs != null ? outlineRecs[gi] : font.Recs[gi];
+                Rectangle rec = font.Recs[gi];
                 if (cp != ' ' && rec.Width > 0f)
                 {
-                    float gx = x + g.OffsetX * k - outline, gy = y - g.OffsetY * k + outline;
-                    float w = rec.Width * k + 2f * outline, h = rec.Height * k + 2f * outline;
+                    float gx = x + g.OffsetX * k, gy = y - g.OffsetY * k;
+                    float w = rec.Width * k, h = rec.Height * k;
                     Vector3 tl = origin + right * gx + up * gy;
                     Vector3 tr = tl + right * w;
                     Vector3 bl = tl - up * h;
                     Vector3 br = bl + right * w;
-                    QuadBatch.Quad(tl, tr, br, bl, color, (rec.X - reach) / texW, (rec.Y - reach) / texH, (rec.X + rec.Width + reach) / texW, (rec.Y + rec.Height + reach) / texH);
+                    QuadBatch.Quad(tl, tr, br, bl, color, rec.X / texW, rec.Y / texH, (rec.X + rec.Width) / texW, (rec.Y + rec.Height) / texH);
                 }
 
                 x += _font.Advance(cp, size);

@@ -19,7 +19,6 @@ namespace Bowline.Desktop.UI;
 public sealed unsafe class UiRenderer : IDisposable
 {
     private const int RlTriangles = 0x0004;
-    private const int RlQuads = 0x0007;
 
     private static readonly Vector2[] OutlineDirections =
     {
@@ -34,7 +33,6 @@ public sealed unsafe class UiRenderer : IDisposable
     private readonly Dictionary<EngineText, TextLayout> _layouts = new();
     private readonly List<EngineText> _evict = new();
     private readonly Vector2[] _fan = new Vector2[FillGeometry.MaxRadialPoints];
-    private readonly OutlineTextShader _outline;
     private float _screenHeight;
     private float _scale;
     private float _textScale = 1f;
@@ -44,7 +42,6 @@ public sealed unsafe class UiRenderer : IDisposable
     {
         _font = font;
         Icons = icons ?? SpriteIconRegistry.CreateDefault();
-        _outline = new OutlineTextShader(font);
     }
 
     /// <summary>Painters for sprites that have no texture.</summary>
@@ -275,11 +272,7 @@ public sealed unsafe class UiRenderer : IDisposable
             EngineColor c = run.Color is { } rc ? (rc * tint).WithAlpha(rc.A * tint.A * groupAlpha) : baseColor;
             Color color = RaylibSpace.ToRaylib(c);
             bool bold = run.Bold || text.Bold;
-            if (outline > 0.3f && _outline.Fits(outline * font.BaseSize / piece.Size, font.GlyphPadding))
-            {
-                DrawOutline(font, run.Text, piece.Start, piece.Length, x, y, piece.Size, bold, outline, outlineColor);
-            }
-            else if (outline > 0.3f)
+            if (outline > 0.3f)
             {
                 for (int d = 0; d < OutlineDirections.Length; d++)
                 {
@@ -314,72 +307,6 @@ public sealed unsafe class UiRenderer : IDisposable
 
             x += _font.Advance(cp, size);
         }
-    }
-
-    /// <summary>
-    /// The outline of a run of glyphs in one pass (see <see cref="OutlineTextShader"/>): each glyph
-    /// as one quad grown by the outline, where eight offset copies used to be drawn.
-    /// </summary>
-    private void DrawOutline(Font font, string s, int start, int length, float x, float y, float size, bool bold, float outline, Color color)
-    {
-        Rectangle[] recs = _outline.OutlineRecs!;
-        int end = start + length;
-        float embolden = bold ? MathF.Max(0.6f, size * 0.035f) : 0f;
-        float k = size / font.BaseSize;
-        float reach = outline / k;
-        // Raylib draws a glyph with the atlas' padding around it: the copies' quads were that big.
-        float pad = font.GlyphPadding;
-        float grow = pad * k + outline, texGrow = pad + reach;
-        float texW = font.Texture.Width, texH = font.Texture.Height;
-        _outline.Begin();
-        Rlgl.SetTexture(font.Texture.Id);
-        Rlgl.Begin(RlQuads);
-        OutlineTextShader.SetOutline(reach);
-        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
-        for (int i = start; i < end; i++)
-        {
-            int cp = s[i];
-            if (char.IsHighSurrogate(s[i]) && i + 1 < end)
-            {
-                cp = char.ConvertToUtf32(s[i], s[i + 1]);
-                i++;
-            }
-
-            int gi = _font.GlyphIndex(cp);
-            Rectangle rec = recs[gi];
-            if (cp != ' ' && rec.Width > 0f)
-            {
-                GlyphInfo g = font.Glyphs[gi];
-                float gx = x + g.OffsetX * k - grow, gy = y + g.OffsetY * k - grow;
-                float w = rec.Width * k + 2f * grow, h = rec.Height * k + 2f * grow;
-                float u0 = (rec.X - texGrow) / texW, v0 = (rec.Y - texGrow) / texH;
-                float u1 = (rec.X + rec.Width + texGrow) / texW, v1 = (rec.Y + rec.Height + texGrow) / texH;
-                OutlineQuad(gx, gy, w, h, u0, v0, u1, v1);
-                // A bold glyph is drawn twice, the second a little to the right; so is its outline.
-                if (embolden > 0f)
-                    OutlineQuad(gx + embolden, gy, w, h, u0, v0, u1, v1);
-            }
-
-            x += _font.Advance(cp, size);
-        }
-
-        OutlineTextShader.SetPlain();
-        Rlgl.End();
-        Rlgl.SetTexture(0);
-        OutlineTextShader.End();
-    }
-
-    private static void OutlineQuad(float x, float y, float w, float h, float u0, float v0, float u1, float v1)
-    {
-        Rlgl.CheckRenderBatchLimit(4);
-        Rlgl.TexCoord2f(u0, v0);
-        Rlgl.Vertex2f(x, y);
-        Rlgl.TexCoord2f(u0, v1);
-        Rlgl.Vertex2f(x, y + h);
-        Rlgl.TexCoord2f(u1, v1);
-        Rlgl.Vertex2f(x + w, y + h);
-        Rlgl.TexCoord2f(u1, v0);
-        Rlgl.Vertex2f(x + w, y);
     }
 
     private void DrawInlineSprite(Sprite? sprite, Rectangle dst, Color tint)
@@ -458,9 +385,5 @@ public sealed unsafe class UiRenderer : IDisposable
         _evict.Clear();
     }
 
-    public void Dispose()
-    {
-        _textures.Dispose();
-        _outline.Dispose();
-    }
+    public void Dispose() => _textures.Dispose();
 }
