@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Globalization;
-using System.Runtime.InteropServices;
 
 namespace Bowline.Desktop.Hosting;
 
@@ -12,7 +11,7 @@ namespace Bowline.Desktop.Hosting;
 /// near to far save. Turned on with BOWLINE_FRAGMENT_COUNTS=FILE (Linux only): each frame writes
 /// "seconds gameplay samples" to FILE, seconds since the window opened and gameplay 1 or 0.
 /// </summary>
-internal sealed partial class ShadedFragmentCounter : IDisposable
+internal sealed class ShadedFragmentCounter : IDisposable
 {
     private const uint GlSamplesPassed = 0x8914;
     private const uint GlQueryResult = 0x8866;
@@ -32,24 +31,9 @@ internal sealed partial class ShadedFragmentCounter : IDisposable
         unsafe
         {
             fixed (uint* q = _queries)
-                GenQueries(_queries.Length, q);
+                GlQueries.Gen(_queries.Length, q);
         }
     }
-
-    [LibraryImport("libGL.so.1", EntryPoint = "glGenQueries")]
-    private static unsafe partial void GenQueries(int n, uint* ids);
-
-    [LibraryImport("libGL.so.1", EntryPoint = "glDeleteQueries")]
-    private static unsafe partial void DeleteQueries(int n, uint* ids);
-
-    [LibraryImport("libGL.so.1", EntryPoint = "glBeginQuery")]
-    private static partial void BeginQuery(uint target, uint id);
-
-    [LibraryImport("libGL.so.1", EntryPoint = "glEndQuery")]
-    private static partial void EndQuery(uint target);
-
-    [LibraryImport("libGL.so.1", EntryPoint = "glGetQueryObjectui64v")]
-    private static unsafe partial void GetQueryObject(uint id, uint name, ulong* value);
 
     /// <summary>The counter the environment asks for, or null (not asked, not Linux, or no GL queries here).</summary>
     public static ShadedFragmentCounter? FromEnvironment(TextWriter stderr)
@@ -74,13 +58,13 @@ internal sealed partial class ShadedFragmentCounter : IDisposable
         ReadBack(_current);
         _pendingGameplay[_current] = gameplay;
         _pendingSeconds[_current] = _clock.Elapsed.TotalSeconds;
-        BeginQuery(GlSamplesPassed, _queries[_current]);
+        GlQueries.Begin(GlSamplesPassed, _queries[_current]);
     }
 
     /// <summary>Stops counting the frame just drawn.</summary>
     public void End()
     {
-        EndQuery(GlSamplesPassed);
+        GlQueries.End(GlSamplesPassed);
         _pending[_current] = true;
         _current ^= 1;
     }
@@ -90,7 +74,7 @@ internal sealed partial class ShadedFragmentCounter : IDisposable
         if (!_pending[slot])
             return;
         ulong samples = 0;
-        GetQueryObject(_queries[slot], GlQueryResult, &samples);
+        GlQueries.GetResult(_queries[slot], GlQueryResult, &samples);
         _pending[slot] = false;
         _writer.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{_pendingSeconds[slot]:F4} {(_pendingGameplay[slot] ? 1 : 0)} {samples}"));
     }
@@ -101,7 +85,7 @@ internal sealed partial class ShadedFragmentCounter : IDisposable
         unsafe
         {
             fixed (uint* q = _queries)
-                DeleteQueries(_queries.Length, q);
+                GlQueries.Delete(_queries.Length, q);
         }
 
         _writer.Dispose();

@@ -1,6 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
-using System.Runtime.InteropServices;
+using Bowline.Desktop.Hosting;
 
 namespace Bowline.Desktop.Rendering;
 
@@ -23,7 +23,7 @@ internal enum FramePass
 /// statistics queries); each frame writes "seconds gameplay pass vertices triangles fragments"
 /// lines to FILE, read a frame later so the driver never waits for them.
 /// </summary>
-internal sealed partial class PassCounter : IDisposable
+internal sealed class PassCounter : IDisposable
 {
     private const uint GlVerticesSubmitted = 0x82EE;
     private const uint GlClippingOutputPrimitives = 0x82F7;
@@ -51,27 +51,12 @@ internal sealed partial class PassCounter : IDisposable
         unsafe
         {
             fixed (uint* q = _queries)
-                GenQueries(_queries.Length, q);
+                GlQueries.Gen(_queries.Length, q);
         }
     }
 
     /// <summary>The counter of this run, or null when not asked for.</summary>
     public static PassCounter? Current { get; private set; }
-
-    [LibraryImport("libGL.so.1", EntryPoint = "glGenQueries")]
-    private static unsafe partial void GenQueries(int n, uint* ids);
-
-    [LibraryImport("libGL.so.1", EntryPoint = "glDeleteQueries")]
-    private static unsafe partial void DeleteQueries(int n, uint* ids);
-
-    [LibraryImport("libGL.so.1", EntryPoint = "glBeginQuery")]
-    private static partial void BeginQuery(uint target, uint id);
-
-    [LibraryImport("libGL.so.1", EntryPoint = "glEndQuery")]
-    private static partial void EndQuery(uint target);
-
-    [LibraryImport("libGL.so.1", EntryPoint = "glGetQueryObjectui64v")]
-    private static unsafe partial void GetQueryObject(uint id, uint name, ulong* value);
 
     /// <summary>Starts the counter the environment asks for (after the window's GL context exists).</summary>
     public static void StartFromEnvironment(TextWriter stderr)
@@ -109,7 +94,7 @@ internal sealed partial class PassCounter : IDisposable
         Close();
         _open = _slot * PassCount + (int)pass;
         for (int s = 0; s < Stats; s++)
-            BeginQuery(Targets[s], _queries[_open * Stats + s]);
+            GlQueries.Begin(Targets[s], _queries[_open * Stats + s]);
         _used[_open] = true;
     }
 
@@ -124,7 +109,7 @@ internal sealed partial class PassCounter : IDisposable
         if (_open < 0)
             return;
         for (int s = 0; s < Stats; s++)
-            EndQuery(Targets[s]);
+            GlQueries.End(Targets[s]);
         _open = -1;
     }
 
@@ -140,7 +125,7 @@ internal sealed partial class PassCounter : IDisposable
             for (int s = 0; s < Stats; s++)
             {
                 ulong value = 0;
-                GetQueryObject(_queries[i * Stats + s], GlQueryResult, &value);
+                GlQueries.GetResult(_queries[i * Stats + s], GlQueryResult, &value);
                 v[s] = value;
             }
 
@@ -155,7 +140,7 @@ internal sealed partial class PassCounter : IDisposable
         unsafe
         {
             fixed (uint* q = _queries)
-                DeleteQueries(_queries.Length, q);
+                GlQueries.Delete(_queries.Length, q);
         }
 
         _writer.Dispose();
