@@ -2,7 +2,6 @@ using System.Numerics;
 using Bowline.Engine;
 using Bowline.Engine.Mathematics;
 using Bowline.Engine.Rendering;
-using Bowline.Game.Presentation;
 
 namespace Bowline.Game.Combat;
 
@@ -45,12 +44,11 @@ public class EnemyAnimatorPose : Behaviour
     public MeshRenderer[] flashRenderers = Array.Empty<MeshRenderer>();
     public Color flashColor = new(1f, 1f, 1f);
 
-    private readonly MaterialPropertyBlock _block = new();
-    private bool _flashShown;
+    private readonly HitFlash _flash = new();
     private bool _restPosed;
 
     /// <summary>The body's current flash strength, 0..1 (1 at the moment a hit lands).</summary>
-    public float FlashAmount { get; private set; }
+    public float FlashAmount => _flash.Amount;
 
     /// <summary>Adds the clips to an animator and starts it idle.</summary>
     public static void AddStates(Animator animator)
@@ -177,29 +175,8 @@ public class EnemyAnimatorPose : Behaviour
             pivot.LocalRotation = degrees == 0f ? Quaternion.Identity : Quat.AngleAxis(degrees, Vec.Right);
     }
 
-    private void SetFlash(float amount)
-    {
-        // Reduced motion: a hit still flinches, without the white flash.
-        if (AccessibilitySettings.Of(World).ReduceMotion)
-            amount = 0f;
-        FlashAmount = amount;
-        // Renderers are only touched while a flash shows and once when it ends.
-        if (amount <= 0f && !_flashShown)
-            return;
-        _flashShown = amount > 0f;
-        Color emission = flashColor * amount;
-        emission = emission.WithAlpha(1f);
-        for (int i = 0; i < flashRenderers.Length; i++)
-        {
-            MeshRenderer r = flashRenderers[i];
-            if (r == null || r.IsDestroyed)
-                continue;
-            // Keep what else the block holds (the death tint).
-            r.GetPropertyBlock(_block);
-            _block.SetColor(Material.EmissionColorName, emission);
-            r.SetPropertyBlock(_block);
-        }
-    }
+    // Reduced motion: a hit still flinches, without the white flash.
+    private void SetFlash(float amount) => _flash.Set(World, flashRenderers, flashColor, amount);
 
     private static float EaseInOut(float u)
     {

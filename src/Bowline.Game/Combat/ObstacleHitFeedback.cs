@@ -4,7 +4,6 @@ using Bowline.Engine.Mathematics;
 using Bowline.Engine.Pooling;
 using Bowline.Engine.Rendering;
 using Bowline.Game.Player;
-using Bowline.Game.Presentation;
 
 namespace Bowline.Game.Combat;
 
@@ -42,9 +41,8 @@ public sealed class ObstacleHitFeedback : Behaviour
 
     private readonly Action<float, float> _onHealthDecreased;
     private readonly Action _onBecomeDead;
-    private readonly MaterialPropertyBlock _block = new();
+    private readonly HitFlash _flash = new();
     private bool _subscribed;
-    private bool _flashShown;
     private float _sinceHit = float.PositiveInfinity;
     private int _shownHits = -1;
     private Vector3 _punchRestScale = Vector3.One;
@@ -75,7 +73,7 @@ public sealed class ObstacleHitFeedback : Behaviour
     }
 
     /// <summary>The flash's strength now, 0..1 (1 as a contact lands).</summary>
-    public float FlashAmount { get; private set; }
+    public float FlashAmount => _flash.Amount;
 
     public bool BreakEffectPlayed { get; private set; }
 
@@ -146,7 +144,6 @@ public sealed class ObstacleHitFeedback : Behaviour
     private void OnHealthDecreased(float currentHealth, float damage)
     {
         _sinceHit = 0f;
-        FlashAmount = 1f;
         SetFlash(1f);
         ShowHitsLeft((int)MathF.Ceiling(currentHealth));
     }
@@ -161,27 +158,8 @@ public sealed class ObstacleHitFeedback : Behaviour
             ParticleEffectPool.Of(World).Play(breakEffect, (breakEffectAnchor ?? Transform).TransformPoint(breakEffectOffset), Quaternion.Identity);
     }
 
-    private void SetFlash(float amount)
-    {
-        // Reduced motion: the box still squashes, without the white flash.
-        if (AccessibilitySettings.Of(World).ReduceMotion)
-            amount = 0f;
-        FlashAmount = amount;
-        // Renderers are only touched while a flash shows and once when it ends.
-        if (amount <= 0f && !_flashShown)
-            return;
-        _flashShown = amount > 0f;
-        Color emission = (new Color(1f, 1f, 1f) * (0.8f * amount)).WithAlpha(1f);
-        for (int i = 0; i < flashRenderers.Length; i++)
-        {
-            MeshRenderer r = flashRenderers[i];
-            if (r == null || r.IsDestroyed)
-                continue;
-            r.GetPropertyBlock(_block);
-            _block.SetColor(Material.EmissionColorName, emission);
-            r.SetPropertyBlock(_block);
-        }
-    }
+    // Reduced motion: the box still squashes, without the white flash.
+    private void SetFlash(float amount) => _flash.Set(World, flashRenderers, new Color(0.8f, 0.8f, 0.8f), amount);
 
     protected override void OnDestroy()
     {
