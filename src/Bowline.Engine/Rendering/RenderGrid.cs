@@ -25,14 +25,14 @@ internal sealed class RenderGrid
     private const int SettleQueries = 30;
 
     // Cell lists start this long: a cell the squad or a volley passes through gains dozens at once.
-    private const int CellListCapacity = 32;
+    private const int CellListCapacity = 64;
 
     private readonly Dictionary<long, List<int>> _cells;
     private readonly Stack<List<int>> _pool;
     private readonly List<int> _large = new();
     private readonly List<int> _moving;
     private readonly List<Transform> _moved;
-    private readonly Stack<int> _free = new();
+    private readonly Stack<int> _free;
     private readonly Dictionary<Mesh, RenderGridMeshWatch> _watchByMesh = new();
     private readonly List<RenderGridMeshWatch> _watches = new();
     private RenderGridSlot[] _slots;
@@ -53,6 +53,7 @@ internal sealed class RenderGrid
             _pool.Push(new List<int>(CellListCapacity));
         _moving = new List<int>(capacity);
         _moved = new List<Transform>(capacity);
+        _free = new Stack<int>(capacity);
     }
 
     /// <summary>Files <paramref name="r"/> while it is enabled; returns its slot.</summary>
@@ -250,10 +251,14 @@ internal sealed class RenderGrid
             RenderGridMeshWatch watch = _watches[i];
             if (watch.Version == watch.Mesh.Version)
                 continue;
+
+            // Rare: the meshes of bodies are written once, when they are built; ground meshes are not filed.
             watch.Version = watch.Mesh.Version;
-            List<int> slots = watch.Slots;
-            for (int k = 0; k < slots.Count; k++)
-                Refile(slots[k], false);
+            for (int id = 0; id < _used; id++)
+            {
+                if (_slots[id].Watch == watch)
+                    Refile(id, false);
+            }
         }
     }
 
@@ -399,10 +404,8 @@ internal sealed class RenderGrid
             _watches.Add(watch);
         }
 
-        ref RenderGridSlot s = ref _slots[id];
-        s.Watch = watch;
-        s.WatchIndex = watch.Slots.Count;
-        watch.Slots.Add(id);
+        _slots[id].Watch = watch;
+        watch.Users++;
     }
 
     private void Unwatch(int id)
@@ -411,14 +414,8 @@ internal sealed class RenderGrid
         RenderGridMeshWatch? watch = s.Watch;
         if (watch == null)
             return;
-        List<int> slots = watch.Slots;
-        int last = slots.Count - 1;
-        int other = slots[last];
-        slots[s.WatchIndex] = other;
-        _slots[other].WatchIndex = s.WatchIndex;
-        slots.RemoveAt(last);
         s.Watch = null;
-        if (slots.Count > 0)
+        if (--watch.Users > 0)
             return;
 
         // A mesh no filed renderer uses any more is let go, so a level's meshes do not outlive it here.

@@ -17,6 +17,6 @@ internal sealed class RenderGridMeshWatch
     /// <summary>Where the grid keeps this watch in its list, so removal needs no search.</summary>
     public int Index { get; set; }
 
-    /// <summary>The slots filed by this mesh.</summary>
-    public List<int> Slots { get; } = new(16);
+    /// <summary>How many slots are filed by this mesh.</summary>
+    public int Users { get; set; }
 }

@@ -41,8 +41,6 @@ internal struct RenderGridSlot
     /// <summary>Where the grid keeps it in its list of moving or large slots (states 2 and 3).</summary>
     public int ListIndex;
 
-    public int WatchIndex;
-
     /// <summary>Queries in a row that found a moving slot where it was.</summary>
     public int StillQueries;
 

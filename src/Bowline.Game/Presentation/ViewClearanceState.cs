@@ -7,7 +7,7 @@ namespace Bowline.Game.Presentation;
 internal sealed class ViewClearanceState
 {
     /// <summary>What the last look found near the camera.</summary>
-    public List<RenderBox> Found { get; } = new(256);
+    public List<RenderBox> Found { get; } = new(1024);
 
     /// <summary>Registered when faded, drawn at less than 1; to be set back before the next look.</summary>
     public List<MeshRenderer> FadedRenderers { get; } = new(64);
