@@ -49,32 +49,38 @@ internal sealed class RenderGrid
         _slots = new RenderGridSlot[capacity];
         _cells = new Dictionary<long, List<int>>(capacity);
         _pool = new Stack<List<int>>(capacity);
-        for (int i = 0; i < capacity / 2; i++)
+        for (int i = 0; i < capacity / 4; i++)
             _pool.Push(new List<int>(CellListCapacity));
         _moving = new List<int>(capacity);
         _moved = new List<Transform>(capacity);
         _free = new Stack<int>(capacity);
     }
 
-    /// <summary>Files <paramref name="r"/> while it is enabled; returns its slot.</summary>
+    /// <summary>Files <paramref name="r"/> while it is enabled (from the next query on); returns its slot.</summary>
     public int Enter(MeshRenderer r)
     {
         int id = NewSlot();
         ref RenderGridSlot s = ref _slots[id];
         s.Renderer = r;
         s.Transform = r.Transform;
-        Refile(id, false);
+
+        // Filed at the next query: a build places what it made after adding the renderers, and
+        // working out a box now would clean transforms the build moves again right after.
+        Report(s.Transform);
         return id;
     }
 
-    /// <summary>Files <paramref name="t"/> while it is enabled; returns its slot.</summary>
+    /// <summary>Files <paramref name="t"/> while it is enabled (from the next query on); returns its slot.</summary>
     public int Enter(TextMesh3D t)
     {
         int id = NewSlot();
         ref RenderGridSlot s = ref _slots[id];
         s.Text = t;
         s.Transform = t.Transform;
-        Refile(id, false);
+
+        // Filed at the next query: a build places what it made after adding the renderers, and
+        // working out a box now would clean transforms the build moves again right after.
+        Report(s.Transform);
         return id;
     }
 

@@ -71,8 +71,8 @@ public sealed class RenderRegistry
     {
         if (_grid == null)
         {
-            // Room for twice what is there, so what a level makes during play seldom grows the slots.
-            _grid = new RenderGrid(2 * (_meshRenderers.Count + _texts.Count));
+            // Room for the next level's build while this one is still there, and for what play makes.
+            _grid = new RenderGrid(4 * (_meshRenderers.Count + _texts.Count));
             if (_world != null)
                 _world.RenderGrid = _grid;
             for (int i = 0; i < _meshRenderers.Count; i++)
