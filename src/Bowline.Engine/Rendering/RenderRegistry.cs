@@ -16,8 +16,14 @@ public sealed class RenderRegistry
     private readonly List<ParticleSystem> _particleSystems = new();
     private readonly List<Camera> _cameras = new();
     private readonly List<Light> _lights = new();
+    private readonly World _world;
     private RenderGrid? _grid;
-    private World? _world;
+
+    // Made only by Of: the index needs its world, whose transforms report their moves to it.
+    private RenderRegistry(World world)
+    {
+        _world = world;
+    }
 
     /// <summary>The registry of <paramref name="world"/>, created on first use and kept as a world service.</summary>
     public static RenderRegistry Of(World world)
@@ -25,7 +31,7 @@ public sealed class RenderRegistry
         RenderRegistry? r = world.GetService<RenderRegistry>();
         if (r == null)
         {
-            r = new RenderRegistry { _world = world };
+            r = new RenderRegistry(world);
             world.SetService(r);
         }
 
@@ -73,8 +79,7 @@ public sealed class RenderRegistry
         {
             // Room for the next level's build while this one is still there, and for what play makes.
             _grid = new RenderGrid(4 * (_meshRenderers.Count + _texts.Count));
-            if (_world != null)
-                _world.RenderGrid = _grid;
+            _world.RenderGrid = _grid;
             for (int i = 0; i < _meshRenderers.Count; i++)
                 Enter(_meshRenderers[i]);
             for (int i = 0; i < _texts.Count; i++)
