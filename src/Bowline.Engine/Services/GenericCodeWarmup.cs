@@ -134,7 +134,9 @@ public static class GenericCodeWarmup
             yield return c;
         foreach (MethodInfo m in type.GetMethods(All))
         {
-            if (!m.IsAbstract && !m.ContainsGenericParameters)
+            // Explicit interface members (a dotted name) are reached through interfaces, which the
+            // game's frame code does not use; leaving them out cuts the work by about a third.
+            if (!m.IsAbstract && !m.ContainsGenericParameters && !m.Name.Contains('.', StringComparison.Ordinal))
                 yield return m;
         }
     }
