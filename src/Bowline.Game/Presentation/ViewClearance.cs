@@ -94,8 +94,10 @@ public static class ViewClearance
         if (near <= InsideFade)
             return InsideFade;
         // The search only samples the segment, so it finds no less than the gap to the segment's
-        // box; a body clear of that box (with room for rounding) is clear of the line.
-        if (Gap(bounds, Vector3.Min(camera, lineEnd), Vector3.Max(camera, lineEnd)) >= LineClearDistance + LineGapMargin)
+        // box, nor than the centre's distance to the segment less the half diagonal; a body clear
+        // by either (with room for rounding) is clear of the line, without the search.
+        if (Gap(bounds, Vector3.Min(camera, lineEnd), Vector3.Max(camera, lineEnd)) >= LineClearDistance + LineGapMargin ||
+            PointToSegment(bounds.Center, camera, lineEnd) - (bounds.Size * 0.5f).Length() >= LineClearDistance + LineGapMargin)
             return near;
         float line = Ramp(DistanceToSegment(bounds, camera, lineEnd), 0f, LineClearDistance, BetweenFade);
         return MathF.Min(near, line);
@@ -113,6 +115,14 @@ public static class ViewClearance
     {
         Vector3 gap = Vector3.Max(Vector3.Max(b.Min - max, min - b.Max), Vector3.Zero);
         return gap.Length();
+    }
+
+    private static float PointToSegment(Vector3 p, Vector3 a, Vector3 z)
+    {
+        Vector3 az = z - a;
+        float lengthSquared = az.LengthSquared();
+        float t = lengthSquared > 0f ? Math.Clamp(Vector3.Dot(p - a, az) / lengthSquared, 0f, 1f) : 0f;
+        return Vector3.Distance(p, a + az * t);
     }
 
     // The distance from a point on the segment to the box is convex along it, so a ternary search finds its least.
