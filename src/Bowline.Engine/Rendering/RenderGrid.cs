@@ -11,7 +11,7 @@ namespace Bowline.Engine.Rendering;
 /// the cells once it has stood still for a while; what rides under the query's excepted object
 /// (the followed bow and its squad) is passed over without working out its box. Meshes, shared and
 /// without owners, are asked for their version once a query. Ground and shapeless renderers are
-/// not filed. Slots and cell lists are reused.
+/// not filed. Slots and cell nodes are reused.
 /// </summary>
 internal sealed class RenderGrid
 {
@@ -24,11 +24,18 @@ internal sealed class RenderGrid
     // A moving slot found where it was this many queries in a row is filed in the cells again.
     private const int SettleQueries = 30;
 
-    // Cell lists start this long: a cell the squad or a volley passes through gains dozens at once.
-    private const int CellListCapacity = 64;
-
-    private readonly Dictionary<long, List<int>> _cells;
-    private readonly Stack<List<int>> _pool;
+    // A cell is a chain of nodes (its first node by key), linked both ways, and a slot's nodes are
+    // chained too, so taking a slot out touches only its own nodes. The index is a few large
+    // arrays and no small objects: nothing for a collection to trace or copy, nothing to grow
+    // cell by cell during play.
+    private readonly Dictionary<long, int> _cells;
+    private int[] _nodeSlot;
+    private int[] _nodeNext;
+    private int[] _nodePrev;
+    private int[] _nodeOfSlotNext;
+    private long[] _nodeKey;
+    private int _nodesUsed;
+    private int _freeNode = -1;
     private readonly List<int> _large = new();
     private readonly List<int> _moving;
     private readonly List<Transform> _moved;
@@ -47,10 +54,12 @@ internal sealed class RenderGrid
     {
         capacity = Math.Max(capacity, 64);
         _slots = new RenderGridSlot[capacity];
-        _cells = new Dictionary<long, List<int>>(capacity);
-        _pool = new Stack<List<int>>(capacity);
-        for (int i = 0; i < capacity / 4; i++)
-            _pool.Push(new List<int>(CellListCapacity));
+        _cells = new Dictionary<long, int>(capacity);
+        _nodeSlot = new int[capacity * 2];
+        _nodeNext = new int[capacity * 2];
+        _nodePrev = new int[capacity * 2];
+        _nodeOfSlotNext = new int[capacity * 2];
+        _nodeKey = new long[capacity * 2];
         _moving = new List<int>(capacity);
         _moved = new List<Transform>(capacity);
         _free = new Stack<int>(capacity);
@@ -125,11 +134,11 @@ internal sealed class RenderGrid
         {
             for (int z = z0; z <= z1; z++)
             {
-                if (!_cells.TryGetValue(BroadPhaseGrid.Key(x, z), out List<int>? cell))
+                if (!_cells.TryGetValue(BroadPhaseGrid.Key(x, z), out int node))
                     continue;
-                for (int i = 0; i < cell.Count; i++)
+                for (; node >= 0; node = _nodeNext[node])
                 {
-                    ref RenderGridSlot s = ref slots[cell[i]];
+                    ref RenderGridSlot s = ref slots[_nodeSlot[node]];
                     if (s.Stamp == query)
                         continue;
                     s.Stamp = query;
@@ -328,6 +337,7 @@ internal sealed class RenderGrid
         }
 
         s.State = 1;
+        s.FirstNode = -1;
         s.CellMinX = x0;
         s.CellMinZ = z0;
         s.CellMaxX = x1;
@@ -337,13 +347,17 @@ internal sealed class RenderGrid
             for (int z = z0; z <= z1; z++)
             {
                 long key = BroadPhaseGrid.Key(x, z);
-                if (!_cells.TryGetValue(key, out List<int>? cell))
-                {
-                    cell = _pool.Count > 0 ? _pool.Pop() : new List<int>(CellListCapacity);
-                    _cells.Add(key, cell);
-                }
-
-                cell.Add(id);
+                int node = NewNode();
+                int first = _cells.TryGetValue(key, out int head) ? head : -1;
+                _nodeSlot[node] = id;
+                _nodeKey[node] = key;
+                _nodePrev[node] = -1;
+                _nodeNext[node] = first;
+                if (first >= 0)
+                    _nodePrev[first] = node;
+                _cells[key] = node;
+                _nodeOfSlotNext[node] = s.FirstNode;
+                s.FirstNode = node;
             }
         }
     }
@@ -355,28 +369,14 @@ internal sealed class RenderGrid
         {
             case 1:
                 s.Transform!.RenderWatchers--;
-                for (int x = s.CellMinX; x <= s.CellMaxX; x++)
+                for (int node = s.FirstNode; node >= 0;)
                 {
-                    for (int z = s.CellMinZ; z <= s.CellMaxZ; z++)
-                    {
-                        long key = BroadPhaseGrid.Key(x, z);
-                        if (!_cells.TryGetValue(key, out List<int>? cell))
-                            continue;
-                        int i = cell.IndexOf(id);
-                        if (i >= 0)
-                        {
-                            int last = cell.Count - 1;
-                            cell[i] = cell[last];
-                            cell.RemoveAt(last);
-                        }
-
-                        if (cell.Count == 0)
-                        {
-                            _cells.Remove(key);
-                            _pool.Push(cell);
-                        }
-                    }
+                    int next = _nodeOfSlotNext[node];
+                    Unlink(node);
+                    node = next;
                 }
+
+                s.FirstNode = -1;
 
                 break;
             case 2:
@@ -389,6 +389,43 @@ internal sealed class RenderGrid
         }
 
         s.State = 0;
+    }
+
+    private int NewNode()
+    {
+        if (_freeNode >= 0)
+        {
+            int node = _freeNode;
+            _freeNode = _nodeNext[node];
+            return node;
+        }
+
+        if (_nodesUsed == _nodeSlot.Length)
+        {
+            int length = _nodeSlot.Length * 2;
+            Array.Resize(ref _nodeSlot, length);
+            Array.Resize(ref _nodeNext, length);
+            Array.Resize(ref _nodePrev, length);
+            Array.Resize(ref _nodeOfSlotNext, length);
+            Array.Resize(ref _nodeKey, length);
+        }
+
+        return _nodesUsed++;
+    }
+
+    private void Unlink(int node)
+    {
+        int previous = _nodePrev[node], next = _nodeNext[node];
+        if (previous >= 0)
+            _nodeNext[previous] = next;
+        else if (next >= 0)
+            _cells[_nodeKey[node]] = next;
+        else
+            _cells.Remove(_nodeKey[node]);
+        if (next >= 0)
+            _nodePrev[next] = previous;
+        _nodeNext[node] = _freeNode;
+        _freeNode = node;
     }
 
     // Swaps the last slot of a list into place i.

@@ -29,6 +29,9 @@ internal struct RenderGridSlot
 
     public int CellMinX, CellMinZ, CellMaxX, CellMaxZ;
 
+    /// <summary>The first of its nodes in the cells (state 1), chained through the grid's node arrays; -1 for none.</summary>
+    public int FirstNode;
+
     /// <summary>The last query that listed this slot, so one spanning several cells is listed once.</summary>
     public int Stamp;
 
