@@ -9,7 +9,8 @@ namespace Bowline.Engine.Services;
 /// The precompiled images of the game cannot hold it (the code belongs to the framework), so
 /// without this the first use of each during play stops that frame for the JIT, a few tenths of
 /// a millisecond a time. The types are found by reflection on the game's fields, properties and
-/// method signatures; each one's methods and nested types (enumerators, entries) are prepared.
+/// method signatures; each one's methods (not explicit interface members) and nested types
+/// (enumerators, entries) are prepared, on a thread whose failure only leaves the work to the JIT.
 /// </summary>
 public static class GenericCodeWarmup
 {
@@ -22,7 +23,7 @@ public static class GenericCodeWarmup
     {
         if (Interlocked.Exchange(ref _started, 1) != 0)
             return null;
-        var thread = new Thread(() => Run(assemblies))
+        var thread = new Thread(() => RunQuietly(assemblies))
         {
             IsBackground = true,
             Priority = ThreadPriority.BelowNormal,
@@ -30,6 +31,19 @@ public static class GenericCodeWarmup
         };
         thread.Start();
         return thread;
+    }
+
+    // Only an earlier compile is at stake: whatever goes wrong here, the game compiles the code when it first runs it.
+    private static void RunQuietly(Assembly[] assemblies)
+    {
+        try
+        {
+            Run(assemblies);
+        }
+        catch (Exception)
+        {
+            // Nothing to do: see above.
+        }
     }
 
     /// <summary>Prepares every such type found in <paramref name="assemblies"/>; returns how many methods were prepared.</summary>
