@@ -20,8 +20,9 @@ public static class Probe
         string dataDir = Directory.CreateTempSubdirectory("bowline-probe").FullName;
         var options = new LaunchOptions { Headless = true, Autoplay = true, Levels = 1, DataDir = dataDir, PeakLoad = peak, Stats = true };
         using var session = GameSession.Create(options, TextWriter.Null);
-        var frames = new List<(int Frame, double Ms, GameState State)>();
-        var costs = new List<(int Frame, double Ms, long Bytes, int NewObjects, string Names)>();
+        // Sized for a long level up front: growing them would show as the game's allocation in the frame that did it.
+        var frames = new List<(int Frame, double Ms, GameState State)>(1 << 14);
+        var costs = new List<(int Frame, double Ms, long Bytes, int NewObjects, string Names)>(1 << 14);
         using var listener = new AllocationListener();
         var watch = new Stopwatch();
         var windows = new List<(int Frame, long Bytes, GameState State)>();

@@ -64,6 +64,8 @@ public static class GameLauncher
 
     private static int Play(LaunchOptions options, TextWriter stdout, TextWriter stderr)
     {
+        // The framework's generic code over the game's value types compiles behind the loading panel, not in the first frames that need it.
+        GenericCodeWarmup.Start(typeof(World).Assembly, typeof(GameComposition).Assembly, typeof(GameLauncher).Assembly);
         // The autopilot owns the pointer; the mouse must not fight it.
         RaylibInputSource? windowInput = options.Headless ? null : new RaylibInputSource { FeedPointer = !options.Autoplay };
         // The display and OpenGL check takes a child process; it runs while the game is composed.

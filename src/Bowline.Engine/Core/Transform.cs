@@ -307,6 +307,12 @@ public class Transform
     /// <summary>Already waiting in the physics world's list of moved transforms.</summary>
     internal bool PhysicsMoved { get; set; }
 
+    /// <summary>Renderers and scene texts on this object filed in the world's render grid; while there are any, moves are reported to it.</summary>
+    internal int RenderWatchers { get; set; }
+
+    /// <summary>Already waiting in the render grid's list of moved transforms.</summary>
+    internal bool RenderMoved { get; set; }
+
     private void MarkDirty()
     {
         Version++;
@@ -315,6 +321,9 @@ public class Transform
             PhysicsMoved = true;
             GameObject.World.Physics.TransformMoved(this);
         }
+
+        if (RenderWatchers > 0 && !RenderMoved)
+            GameObject.World.RenderGrid?.Report(this);
 
         // Refresh cleans the parent chain first, so a clean transform has clean ancestors; a dirty
         // one therefore has dirty descendants, already counted and reported when they went dirty.

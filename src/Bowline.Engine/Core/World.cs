@@ -1,6 +1,7 @@
 using Bowline.Engine.Input;
 using Bowline.Engine.Logging;
 using Bowline.Engine.Physics;
+using Bowline.Engine.Rendering;
 using Bowline.Engine.Timers;
 using Bowline.Engine.Tweening;
 
@@ -68,6 +69,9 @@ public sealed class World : IDisposable
     public TweenManager Tweens { get; }
 
     public TimerManager Timers { get; }
+
+    /// <summary>The render registry's index of boxes by ground cell, once something has asked it a question (null before).</summary>
+    internal RenderGrid? RenderGrid { get; set; }
 
     public InputState Input { get; } = new();
 

@@ -11,12 +11,35 @@ namespace Bowline.Engine.Rendering;
 public sealed class MeshRenderer : Behaviour, IRegistryEntry
 {
     private MaterialPropertyBlock? _block;
+    private PrimitiveType? _primitive;
+    private Mesh? _mesh;
+    private bool _isGround;
 
     int IRegistryEntry.RegistryIndex { get; set; } = -1;
 
-    public PrimitiveType? Primitive { get; set; }
+    public PrimitiveType? Primitive
+    {
+        get => _primitive;
+        set
+        {
+            if (_primitive == value)
+                return;
+            _primitive = value;
+            ShapeChanged();
+        }
+    }
 
-    public Mesh? Mesh { get; set; }
+    public Mesh? Mesh
+    {
+        get => _mesh;
+        set
+        {
+            if (ReferenceEquals(_mesh, value))
+                return;
+            _mesh = value;
+            ShapeChanged();
+        }
+    }
 
     /// <summary>
     /// A coarser version of <see cref="Mesh"/> with the same bounds, which hosts may draw instead
@@ -42,7 +65,20 @@ public sealed class MeshRenderer : Behaviour, IRegistryEntry
     public float ViewFade { get; set; } = 1f;
 
     /// <summary>Ground the camera looks down on (a road, a lawn): never faded for the view.</summary>
-    public bool IsGround { get; set; }
+    public bool IsGround
+    {
+        get => _isGround;
+        set
+        {
+            if (_isGround == value)
+                return;
+            _isGround = value;
+            ShapeChanged();
+        }
+    }
+
+    /// <summary>Where the world's render grid files this renderer (-1: not filed).</summary>
+    internal int GridSlot { get; set; } = -1;
 
     /// <summary>The overrides set with <see cref="SetPropertyBlock"/>, or null when there are none.</summary>
     public MaterialPropertyBlock? PropertyBlock => _block == null || _block.IsEmpty ? null : _block;
@@ -106,6 +142,12 @@ public sealed class MeshRenderer : Behaviour, IRegistryEntry
     }
 
     protected override void OnEnable() => RenderRegistry.Of(World).Add(this);
+
+    private void ShapeChanged()
+    {
+        if (GridSlot >= 0)
+            World.RenderGrid?.Report(Transform);
+    }
 
     protected override void OnDisable() => RenderRegistry.Of(World).Remove(this);
 }

@@ -1,4 +1,6 @@
+using System.Numerics;
 using Bowline.Engine.Mathematics;
+using Bowline.Engine.Physics;
 
 namespace Bowline.Engine.Rendering;
 
@@ -6,6 +8,7 @@ namespace Bowline.Engine.Rendering;
 public sealed class TextMesh3D : Behaviour, IRegistryEntry
 {
     private string _text = string.Empty;
+    private float _fontSize = 1f;
 
     int IRegistryEntry.RegistryIndex { get; set; } = -1;
 
@@ -28,7 +31,18 @@ public sealed class TextMesh3D : Behaviour, IRegistryEntry
     public Color Color { get; set; } = Color.White;
 
     /// <summary>Height of a line in world units (before the transform's scale).</summary>
-    public float FontSize { get; set; } = 1f;
+    public float FontSize
+    {
+        get => _fontSize;
+        set
+        {
+            if (_fontSize.Equals(value))
+                return;
+            _fontSize = value;
+            if (GridSlot >= 0)
+                World.RenderGrid?.Report(Transform);
+        }
+    }
 
     public TextAlignment Alignment { get; set; } = TextAlignment.Center;
 
@@ -50,6 +64,17 @@ public sealed class TextMesh3D : Behaviour, IRegistryEntry
 
     /// <summary>Share of the colour's alpha that is drawn (1: as set); see <see cref="MeshRenderer.ViewFade"/>.</summary>
     public float ViewFade { get; set; } = 1f;
+
+    /// <summary>Where the world's render grid files this text (-1: not filed).</summary>
+    internal int GridSlot { get; set; } = -1;
+
+    /// <summary>A box of half the line height (scaled) around the anchor: the label's place, without the width of its words.</summary>
+    public Bounds GetAnchorBounds()
+    {
+        Vector3 p = Transform.Position;
+        float half = 0.5f * FontSize * MathF.Abs(Transform.LossyScale.Y);
+        return new Bounds(p - new Vector3(half), p + new Vector3(half));
+    }
 
     protected override void OnEnable() => RenderRegistry.Of(World).Add(this);
 

@@ -169,7 +169,7 @@ public sealed class CameraController : Behaviour, IGameplayCamera
         if (TargetTransform == null)
             return;
         UpdateCamera(true, 0f);
-        ViewClearance.Apply(RenderRegistry.Of(World), Transform.Position, TargetTransform);
+        ViewClearance.Apply(World, Transform.Position, TargetTransform);
     }
 
     public void SetNearFarClipPlaneDistance(float? nearClipDistance = null, float? farClipDistance = null, bool adjustFog = true)
@@ -257,7 +257,7 @@ public sealed class CameraController : Behaviour, IGameplayCamera
             _joltLeftTime -= World.Time.UnscaledDeltaTime;
         }
 
-        ViewClearance.Apply(RenderRegistry.Of(World), Transform.Position, TargetTransform);
+        ViewClearance.Apply(World, Transform.Position, TargetTransform);
     }
 
     private void UpdateCamera(bool instant, float dt)

@@ -44,9 +44,14 @@ public static class ViewClearance
     public const float AimShortfall = 0.6f;
 
     private const int LineSearchSteps = 18;
+    private const float LineGapMargin = 0.01f;
 
     /// <summary>Sets every renderer's and scene text's view fade for a camera at <paramref name="camera"/> following <paramref name="target"/>.</summary>
-    public static void Apply(RenderRegistry registry, Vector3 camera, Transform target)
+    /// <remarks>
+    /// Only what can be near the camera or the line of sight is looked at (the registry's index by
+    /// ground cell); everything else is drawn in full, so the bodies faded last time are set back first.
+    /// </remarks>
+    public static void Apply(World world, Vector3 camera, Transform target)
     {
         Vector3 aim = target.Position + Vec.Up * AimHeight;
         Vector3 toAim = aim - camera;
@@ -55,32 +60,29 @@ public static class ViewClearance
         float reach = MathF.Max(MaxClearDistance, LineClearDistance);
         var zone = new Bounds(Vector3.Min(camera, lineEnd) - new Vector3(reach), Vector3.Max(camera, lineEnd) + new Vector3(reach));
 
-        IReadOnlyList<MeshRenderer> renderers = registry.MeshRenderers;
-        for (int i = 0; i < renderers.Count; i++)
+        ViewClearanceState state = ViewClearanceState.Of(world);
+        state.Restore();
+        List<RenderBox> found = state.Found;
+        found.Clear();
+        RenderRegistry.Of(world).FindNear(zone, target, found);
+
+        // What is not found is drawn in full, as everything is after the restore.
+        for (int i = 0; i < found.Count; i++)
         {
-            MeshRenderer r = renderers[i];
-            float fade = 1f;
-            if (!r.IsGround && (r.Mesh != null || r.Primitive != null))
+            RenderBox hit = found[i];
+            float fade = FadeFor(hit.Box, camera, lineEnd);
+            if (fade == 1f)
+                continue;
+            if (hit.Renderer != null)
             {
-                Bounds b = r.GetWorldBounds();
-                if (b.Intersects(zone) && !r.Transform.IsChildOf(target))
-                    fade = FadeFor(b, camera, lineEnd);
+                hit.Renderer.ViewFade = fade;
+                state.FadedRenderers.Add(hit.Renderer);
             }
-
-            r.ViewFade = fade;
-        }
-
-        IReadOnlyList<TextMesh3D> texts = registry.Texts;
-        for (int i = 0; i < texts.Count; i++)
-        {
-            TextMesh3D t = texts[i];
-            float fade = 1f;
-            Vector3 p = t.Transform.Position;
-            float half = TextHalfSize(t);
-            var b = new Bounds(p - new Vector3(half), p + new Vector3(half));
-            if (b.Intersects(zone) && !t.Transform.IsChildOf(target))
-                fade = FadeFor(b, camera, lineEnd);
-            t.ViewFade = fade;
+            else
+            {
+                hit.Text!.ViewFade = fade;
+                state.FadedTexts.Add(hit.Text);
+            }
         }
     }
 
@@ -91,6 +93,12 @@ public static class ViewClearance
         float near = Ramp(DistanceToBox(bounds, camera), InsideDistance, clear, InsideFade);
         if (near <= InsideFade)
             return InsideFade;
+        // The search only samples the segment, so it finds no less than the gap to the segment's
+        // box, nor than the centre's distance to the segment less the half diagonal; a body clear
+        // by either (with room for rounding) is clear of the line, without the search.
+        if (Gap(bounds, Vector3.Min(camera, lineEnd), Vector3.Max(camera, lineEnd)) >= LineClearDistance + LineGapMargin ||
+            PointToSegment(bounds.Center, camera, lineEnd) - (bounds.Size * 0.5f).Length() >= LineClearDistance + LineGapMargin)
+            return near;
         float line = Ramp(DistanceToSegment(bounds, camera, lineEnd), 0f, LineClearDistance, BetweenFade);
         return MathF.Min(near, line);
     }
@@ -100,6 +108,21 @@ public static class ViewClearance
     {
         Vector3 nearest = Vector3.Clamp(p, b.Min, b.Max);
         return Vector3.Distance(p, nearest);
+    }
+
+    // The distance between two boxes (0 where they meet).
+    private static float Gap(Bounds b, Vector3 min, Vector3 max)
+    {
+        Vector3 gap = Vector3.Max(Vector3.Max(b.Min - max, min - b.Max), Vector3.Zero);
+        return gap.Length();
+    }
+
+    private static float PointToSegment(Vector3 p, Vector3 a, Vector3 z)
+    {
+        Vector3 az = z - a;
+        float lengthSquared = az.LengthSquared();
+        float t = lengthSquared > 0f ? Math.Clamp(Vector3.Dot(p - a, az) / lengthSquared, 0f, 1f) : 0f;
+        return Vector3.Distance(p, a + az * t);
     }
 
     // The distance from a point on the segment to the box is convex along it, so a ternary search finds its least.
@@ -126,8 +149,4 @@ public static class ViewClearance
 
     private static float Ramp(float distance, float from, float to, float low) =>
         distance <= from ? low : distance >= to ? 1f : low + (1f - low) * (distance - from) / (to - from);
-
-    // A label's box: half its line height around its anchor, so a wide title on a high bar is
-    // not mistaken for a body across the view.
-    private static float TextHalfSize(TextMesh3D t) => 0.5f * t.FontSize * MathF.Abs(t.Transform.LossyScale.Y);
 }

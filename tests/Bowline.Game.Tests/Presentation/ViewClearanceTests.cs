@@ -87,5 +87,57 @@ public class ViewClearanceTests
         Assert.Equal(expected, fade, 3);
     }
 
+    // FadeFor skips the search along the line for bodies clearly off it; the answer must be the
+    // search's own, for bodies near and far, small and large, on the road far from the origin.
+    [Theory]
+    [InlineData(1, 0f)]
+    [InlineData(2, 900f)]
+    public void TheShortcutsGiveTheSearchesAnswer(int seed, float offset)
+    {
+        var random = new Random(seed);
+        var origin = new Vector3(offset * 0.3f, 0f, offset);
+        for (int i = 0; i < 20000; i++)
+        {
+            Vector3 camera = origin + Point(random, 3f);
+            Vector3 lineEnd = camera + Point(random, 9f);
+            Vector3 size = new Vector3(random.NextSingle(), random.NextSingle(), random.NextSingle()) * (random.Next(4) == 0 ? 6f : 1.5f);
+            var box = Bounds.FromCenterSize(camera + Point(random, 7f), size);
+            Assert.Equal(SearchedFade(box, camera, lineEnd), ViewClearance.FadeFor(box, camera, lineEnd));
+        }
+    }
+
+    private static Vector3 Point(Random random, float reach) =>
+        new Vector3(random.NextSingle() * 2f - 1f, random.NextSingle() * 2f - 1f, random.NextSingle() * 2f - 1f) * reach;
+
+    // The fade with the ternary search always run (18 steps, as FadeFor's).
+    private static float SearchedFade(Bounds b, Vector3 camera, Vector3 lineEnd)
+    {
+        float clear = Math.Clamp(MiddleExtent(b.Size) * ViewClearance.ClearExtents, ViewClearance.ClearDistance, ViewClearance.MaxClearDistance);
+        float near = Ramp(ViewClearance.DistanceToBox(b, camera), ViewClearance.InsideDistance, clear, ViewClearance.InsideFade);
+        if (near <= ViewClearance.InsideFade)
+            return ViewClearance.InsideFade;
+        float lo = 0f, hi = 1f;
+        for (int i = 0; i < 18; i++)
+        {
+            float m1 = lo + (hi - lo) / 3f, m2 = hi - (hi - lo) / 3f;
+            if (ViewClearance.DistanceToBox(b, Vector3.Lerp(camera, lineEnd, m1)) <= ViewClearance.DistanceToBox(b, Vector3.Lerp(camera, lineEnd, m2)))
+                hi = m2;
+            else
+                lo = m1;
+        }
+
+        float line = Ramp(ViewClearance.DistanceToBox(b, Vector3.Lerp(camera, lineEnd, (lo + hi) * 0.5f)), 0f, ViewClearance.LineClearDistance, ViewClearance.BetweenFade);
+        return MathF.Min(near, line);
+    }
+
+    private static float MiddleExtent(Vector3 size)
+    {
+        float a = MathF.Abs(size.X), b = MathF.Abs(size.Y), c = MathF.Abs(size.Z);
+        return MathF.Max(MathF.Min(a, b), MathF.Min(MathF.Max(a, b), c));
+    }
+
+    private static float Ramp(float distance, float from, float to, float low) =>
+        distance <= from ? low : distance >= to ? 1f : low + (1f - low) * (distance - from) / (to - from);
+
     private static string PathOf(Transform t) => t.Parent == null ? t.GameObject.Name : PathOf(t.Parent) + "/" + t.GameObject.Name;
 }
