@@ -124,7 +124,10 @@ public sealed class WindowHost
             Raylib.SetWindowMinSize(320, 240);
             FitToMonitor(options.Width, options.Height);
             int targetFps = world.Screen.TargetFrameRate > 0 ? world.Screen.TargetFrameRate : 60;
-            Raylib.SetTargetFPS(targetFps);
+            // Raylib's own limiter waits a period after each frame ends, so every late frame is a
+            // frame lost; the pacer keeps a timeline instead.
+            Raylib.SetTargetFPS(0);
+            _pacer.TargetFps = targetFps;
             if (options.Fullscreen)
                 ToggleFullscreen();
 
@@ -156,6 +159,7 @@ public sealed class WindowHost
     /// <summary>The windowed size the player had before fullscreen, given back when it ends.</summary>
     private (int Width, int Height, int X, int Y)? _windowed;
     private bool _f11Held;
+    private readonly FramePacer _pacer = new();
 
     /// <summary>A size larger than the monitor would put the menu's buttons off screen: shrink it, same shape, and centre it.</summary>
     private static void FitToMonitor(int width, int height)
@@ -235,7 +239,7 @@ public sealed class WindowHost
             if (world.Screen.TargetFrameRate > 0 && world.Screen.TargetFrameRate != targetFps)
             {
                 targetFps = world.Screen.TargetFrameRate;
-                Raylib.SetTargetFPS(targetFps);
+                _pacer.TargetFps = targetFps;
             }
 
             long t1 = Stopwatch.GetTimestamp();
@@ -282,6 +286,7 @@ public sealed class WindowHost
             Raylib.EndDrawing();
             if (lastFrame)
                 break;
+            _pacer.EndFrame();
         }
     }
 

@@ -54,7 +54,7 @@ internal sealed unsafe class EffectsRenderer : IDisposable
         _dot = Raylib.LoadTextureFromImage(img);
         Raylib.UnloadImage(img);
         Raylib.GenTextureMipmaps(ref _dot);
-        Raylib.SetTextureFilter(_dot, TextureFilter.Trilinear);
+        TextureCache.SetFilter(_dot.Id, point: false);
         _dotTexture = _dot.Id;
     }
 

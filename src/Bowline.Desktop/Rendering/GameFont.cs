@@ -96,7 +96,9 @@ public sealed unsafe class GameFont : IDisposable, Bowline.Desktop.UI.ITextMeasu
         if (tex.Id == 0)
             return false;
         Raylib.GenTextureMipmaps(ref tex);
-        Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
+        // Every glyph of the HUD's outlined numbers is drawn nine times or more: blending two mip
+        // levels for each of those pixels was an eighth of a 1080p frame on a CPU rasteriser.
+        TextureCache.SetFilter(tex.Id, point: false);
         var f = new Font
         {
             BaseSize = RasterSize,

@@ -38,11 +38,8 @@ internal sealed unsafe class LitShader : IDisposable
         uniform vec3 ambientColor;
         #ifdef TEXTURED
         out vec2 fragTexCoord;
-        out vec3 fragLight;
-        out vec4 fragColor;
-        #else
-        out vec4 fragLit;
         #endif
+        out vec4 fragLit;
         flat out vec4 fragEmission;
         out float fragFog;
         #ifdef DISSOLVE
@@ -72,12 +69,11 @@ internal sealed unsafe class LitShader : IDisposable
             float sky = n.y * 0.5 + 0.5;
             vec3 light = ambientColor * mix(0.75, 1.15, sky) + lightColor * diffuse;
             vec4 color = vertexColor * instColor;
+            // The colour is known here too (per face or per object, like the light), so the pixel
+            // only multiplies in the texture and adds fog: fewer values to carry across each triangle.
         #ifdef TEXTURED
-            fragLight = light;
-            fragColor = color;
+            fragLit = vec4(color.rgb * light, color.a);
         #else
-            // Without a texture the colour is known here too (per face or per object, like the
-            // light), so the pixel only adds fog: fewer values to carry across each triangle.
             fragLit = vec4(color.rgb * light + instEmission.rgb, color.a);
         #endif
             fragEmission = instEmission;
@@ -89,11 +85,8 @@ internal sealed unsafe class LitShader : IDisposable
         #ifdef TEXTURED
         in vec2 fragTexCoord;
         uniform sampler2D texture0;
-        in vec3 fragLight;
-        in vec4 fragColor;
-        #else
-        in vec4 fragLit;
         #endif
+        in vec4 fragLit;
         flat in vec4 fragEmission;
         in float fragFog;
         #ifdef DISSOLVE
@@ -123,9 +116,9 @@ internal sealed unsafe class LitShader : IDisposable
         void main()
         {
         #ifdef TEXTURED
-            vec4 albedo = texture(texture0, fragTexCoord) * fragColor;
-            vec3 color = albedo.rgb * fragLight + fragEmission.rgb;
-            float alpha = albedo.a;
+            vec4 lit = texture(texture0, fragTexCoord) * fragLit;
+            vec3 color = lit.rgb + fragEmission.rgb;
+            float alpha = lit.a;
         #else
             vec3 color = fragLit.rgb;
             float alpha = fragLit.a;

@@ -112,6 +112,9 @@ internal sealed unsafe class MeshBatcher : IDisposable
         if (_runs.Count == 0)
             return;
         Rlgl.DrawRenderBatchActive();
+        // Opaque pixels replace what is there (drawn near to far, nothing is behind them yet):
+        // blending would only make the rasteriser read every pixel back for nothing.
+        Rlgl.DisableColorBlend();
         var state = new DrawState();
         for (int r = 0; r < _runs.Count; r++)
         {
@@ -124,6 +127,7 @@ internal sealed unsafe class MeshBatcher : IDisposable
         }
 
         End(ref state);
+        Rlgl.EnableColorBlend();
     }
 
     /// <summary>Draws the see-through objects back to front, with depth writes off.</summary>

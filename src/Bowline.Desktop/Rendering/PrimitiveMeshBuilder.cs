@@ -17,16 +17,20 @@ internal static class PrimitiveMeshBuilder
     /// A shape at a level of detail: <see cref="PrimitiveDetail.Low"/> has about half the sides
     /// and rings, for shapes only a few dozen pixels across on screen, where the full ones'
     /// triangles would be a few pixels each (a CPU rasteriser pays per triangle and per 4x4 block
-    /// it touches, however little it covers).
+    /// it touches, however little it covers). <see cref="PrimitiveDetail.Tiny"/> keeps eight
+    /// sides and halves the rings again, for shapes a few pixels thick (fingers, thumbs, arrow
+    /// tips), where the outline then strays from the round one by no more than the low one's does
+    /// at its own size.
     /// </summary>
     public static EngineMesh Build(PrimitiveType type, PrimitiveDetail detail)
     {
-        bool low = detail == PrimitiveDetail.Low;
+        bool low = detail != PrimitiveDetail.Full;
+        bool tiny = detail == PrimitiveDetail.Tiny;
         // Round shapes are mostly small on screen (coins, hands, heads): fewer sides cost nothing visible.
-        int segments = low ? 10 : 24;
+        int segments = tiny ? 8 : low ? 10 : 24;
         int cylinderSegments = low ? 8 : 16;
         int sphereSegments = low ? 8 : 12;
-        int sphereRings = low ? 6 : 8;
+        int sphereRings = tiny ? 4 : low ? 6 : 8;
         var b = new Builder();
         switch (type)
         {
@@ -58,7 +62,7 @@ internal static class PrimitiveMeshBuilder
 
             case PrimitiveType.Capsule:
                 {
-                    int half = low ? 4 : 8;
+                    int half = tiny ? 2 : low ? 4 : 8;
                     var profile = new Vector4[(half + 1) * 2];
                     for (int k = 0; k <= half; k++)
                     {
@@ -74,7 +78,7 @@ internal static class PrimitiveMeshBuilder
 
             case PrimitiveType.Torus:
                 {
-                    int tube = low ? 6 : 12;
+                    int tube = tiny ? 4 : low ? 6 : 12;
                     float r = PrimitiveShapes.TorusTubeRadius, ring = 0.5f - r;
                     var profile = new Vector4[tube + 1];
                     for (int k = 0; k <= tube; k++)
@@ -83,7 +87,7 @@ internal static class PrimitiveMeshBuilder
                         profile[k] = P(ring + r * MathF.Cos(a), r * MathF.Sin(a), MathF.Cos(a), MathF.Sin(a));
                     }
 
-                    b.Lathe(profile, low ? 12 : segments);
+                    b.Lathe(profile, tiny ? 8 : low ? 12 : segments);
                     break;
                 }
 
@@ -109,7 +113,7 @@ internal static class PrimitiveMeshBuilder
                 }
         }
 
-        return b.ToMesh(low ? type + "Low" : type.ToString());
+        return b.ToMesh(tiny ? type + "Tiny" : low ? type + "Low" : type.ToString());
     }
 
     /// <summary>A profile point: radius, height, and the outward normal in the (radius, height) plane.</summary>
@@ -212,4 +216,5 @@ internal enum PrimitiveDetail
 {
     Full,
     Low,
+    Tiny,
 }

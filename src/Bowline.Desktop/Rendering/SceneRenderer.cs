@@ -27,6 +27,13 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Objects smaller than this many pixels of radius on screen are drawn with their low-detail meshes (built-in round shapes, and meshes that have one).</summary>
     public const float LowDetailPixelRadius = 24f;
 
+    /// <summary>
+    /// Built-in round shapes thinner than this many pixels of radius on screen get the coarsest
+    /// mesh. The bounds' radius above overstates a long thin shape's girth: a squad's fingers are
+    /// a few pixels thick, and at the low detail they were half the frame's triangles.
+    /// </summary>
+    public const float TinyPixelRadius = 8f;
+
     private static readonly Vector3 DefaultSun = Vector3.Normalize(new Vector3(0.35f, -1f, 0.55f));
 
     private readonly MeshCache _meshes = new();
@@ -242,15 +249,15 @@ public sealed unsafe class SceneRenderer : IDisposable
                 continue;
 
             bool small = _view.TooSmall(center, radius, LowDetailPixelRadius);
+            Matrix4x4 world = r.Transform.LocalToWorldMatrix;
             GpuMesh g = r.Mesh != null
                 ? _meshes.Get(small && r.LowDetailMesh != null ? r.LowDetailMesh : r.Mesh)
-                : _meshes.Primitive(r.Primitive!.Value, small ? PrimitiveDetail.Low : PrimitiveDetail.Full);
+                : _meshes.Primitive(r.Primitive!.Value, !small ? PrimitiveDetail.Full : Thin(world, center) ? PrimitiveDetail.Tiny : PrimitiveDetail.Low);
             if (g.Empty || g.Mesh.VaoId == 0)
                 continue;
             EngineColor emission = r.ResolveColor(EngineMaterial.EmissionColorName, EngineColor.Black);
             Vector2 scale = m?.TextureScale ?? Vector2.One, offset = m?.TextureOffset ?? Vector2.Zero;
             Texture2D tex = m?.Texture != null ? _textures.Get(m.Texture) : _white;
-            Matrix4x4 world = r.Transform.LocalToWorldMatrix;
             var data = new InstanceData
             {
                 Model = RaylibSpace.ToRaylib(world),
@@ -270,6 +277,17 @@ public sealed unsafe class SceneRenderer : IDisposable
         }
 
         _batcher.Prepare(_shaders.IsLit);
+    }
+
+    // A built-in shape's girth is its middle axis (the unit shapes are half a unit in radius):
+    // the long axis of a finger or the flat one of a palm says little about its sides on screen.
+    private bool Thin(in Matrix4x4 world, Vector3 center)
+    {
+        float x = new Vector3(world.M11, world.M12, world.M13).LengthSquared();
+        float y = new Vector3(world.M21, world.M22, world.M23).LengthSquared();
+        float z = new Vector3(world.M31, world.M32, world.M33).LengthSquared();
+        float middle = MathF.Max(MathF.Min(x, y), MathF.Min(MathF.Max(x, y), z));
+        return _view.TooSmall(center, 0.5f * MathF.Sqrt(middle), TinyPixelRadius);
     }
 
     // The built-in plane, or a flat mesh on the same unit square (a lawn with a hole cut in it).

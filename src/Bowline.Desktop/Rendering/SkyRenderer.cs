@@ -85,6 +85,8 @@ internal sealed unsafe class SkyRenderer : IDisposable
         Raylib.SetShaderValue(_shader, _top, t, ShaderUniformDataType.Vec4);
         Raylib.SetShaderValue(_shader, _bottom, b, ShaderUniformDataType.Vec4);
         Raylib.BeginShaderMode(_shader);
+        // The sky is opaque and only fills what nothing else covered: no blending to pay for.
+        Rlgl.DisableColorBlend();
         Rlgl.CheckRenderBatchLimit((n - 2) * 3);
         Rlgl.Begin(RlTriangles);
         for (int i = 1; i < n - 1; i++)
@@ -96,6 +98,7 @@ internal sealed unsafe class SkyRenderer : IDisposable
 
         Rlgl.End();
         Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
         Raylib.EndShaderMode();
     }
 

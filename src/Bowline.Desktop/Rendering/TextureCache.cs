@@ -58,9 +58,17 @@ internal sealed unsafe class TextureCache : IDisposable
 
         Raylib.GenTextureMipmaps(ref e.Gpu);
         Raylib.SetTextureWrap(e.Gpu, t.WrapRepeat ? TextureWrap.Repeat : TextureWrap.Clamp);
-        Rlgl.TextureParameters(e.Gpu.Id, GlTextureMagFilter, t.PointFilter ? GlNearest : GlLinear);
-        // One mip level per sample: blending two levels costs a CPU rasteriser a fifth of its frame.
-        Rlgl.TextureParameters(e.Gpu.Id, GlTextureMinFilter, t.PointFilter ? GlNearestMipmapNearest : GlLinearMipmapNearest);
+        SetFilter(e.Gpu.Id, t.PointFilter);
+    }
+
+    /// <summary>
+    /// Filters a mipmapped texture from one mip level per sample: blending two levels costs a CPU
+    /// rasteriser a fifth of its frame, and glyphs at the sizes the game draws them look the same.
+    /// </summary>
+    public static void SetFilter(uint textureId, bool point)
+    {
+        Rlgl.TextureParameters(textureId, GlTextureMagFilter, point ? GlNearest : GlLinear);
+        Rlgl.TextureParameters(textureId, GlTextureMinFilter, point ? GlNearestMipmapNearest : GlLinearMipmapNearest);
     }
 
     public void Dispose() => _textures.Dispose();

@@ -77,12 +77,21 @@ public sealed class RaylibSpaceTests
     {
         Mesh full = PrimitiveMeshBuilder.Build(type);
         Mesh low = PrimitiveMeshBuilder.Build(type, PrimitiveDetail.Low);
+        Mesh tiny = PrimitiveMeshBuilder.Build(type, PrimitiveDetail.Tiny);
 
-        // The low-detail shape has fewer sides, so its flats may sit a little inside the round outline.
+        // The low-detail shapes have fewer sides, so their flats may sit a little inside the round outline.
         CheckShape(full, type, sizeTolerance: 0.02f);
         CheckShape(low, type, sizeTolerance: 0.06f);
+        CheckShape(tiny, type, sizeTolerance: 0.06f);
         if (type is not (PrimitiveType.Quad or PrimitiveType.Plane))
+        {
             Assert.True(low.IndexCount * 2 <= full.IndexCount * 1.2f, $"{type}: low detail has {low.IndexCount / 3} triangles, full {full.IndexCount / 3}");
+            // A cylinder has no rings to leave out; every other round shape loses some again.
+            if (type == PrimitiveType.Cylinder)
+                Assert.Equal(low.IndexCount, tiny.IndexCount);
+            else
+                Assert.True(tiny.IndexCount < low.IndexCount, $"{type}: tiny detail has {tiny.IndexCount / 3} triangles, low {low.IndexCount / 3}");
+        }
     }
 
     private static void CheckShape(Mesh m, PrimitiveType type, float sizeTolerance)
