@@ -1,4 +1,5 @@
 using System.Globalization;
+using Bowline.Engine;
 
 namespace Bowline.Balance;
 
@@ -34,32 +35,16 @@ public static class BalanceOptionsParser
         error = null;
         string? dir = null;
         bool rangeGiven = false, firstGiven = false;
-        for (int i = 0; i < args.Count; i++)
+        var reader = new CommandLineReader(args);
+        while (reader.MoveNext())
         {
-            string a = args[i];
-            string? inlineValue = null;
-            int eq = a.IndexOf('=', StringComparison.Ordinal);
-            if (a.StartsWith("--", StringComparison.Ordinal) && eq > 2)
-            {
-                inlineValue = a[(eq + 1)..];
-                a = a[..eq];
-            }
-
-            // A value that looks like a flag is the next flag, not this one's value.
-            string? Value()
-            {
-                if (inlineValue != null)
-                    return inlineValue.StartsWith("--", StringComparison.Ordinal) ? null : inlineValue;
-                if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal))
-                    return args[++i];
-                return null;
-            }
+            string a = reader.Flag;
 
             switch (a)
             {
                 case "--help" or "-h": o.Help = true; break;
                 case "--seeds":
-                    string? seeds = Value();
+                    string? seeds = reader.Value();
                     int range = seeds?.IndexOf("..", StringComparison.Ordinal) ?? -1;
                     if (range > 0)
                     {
@@ -78,29 +63,29 @@ public static class BalanceOptionsParser
 
                     break;
                 case "--first-seed":
-                    if (!TryInt(Value(), out int first))
+                    if (!TryInt(reader.Value(), out int first))
                         return Fail(out error, "--first-seed needs a whole number");
                     o.FirstSeed = first;
                     firstGiven = true;
                     break;
                 case "--levels":
-                    if (!TryInt(Value(), out int levels) || levels < 1 || levels > MaxLevels)
+                    if (!TryInt(reader.Value(), out int levels) || levels < 1 || levels > MaxLevels)
                         return Fail(out error, $"--levels needs a whole number from 1 to {MaxLevels}");
                     o.Levels = levels;
                     break;
                 case "--check":
-                    o.Check = Value();
+                    o.Check = reader.Value();
                     if (string.IsNullOrWhiteSpace(o.Check))
                         return Fail(out error, "--check needs a balance.json file");
                     break;
                 case "--content":
-                    o.ContentDir = Value();
+                    o.ContentDir = reader.Value();
                     if (string.IsNullOrWhiteSpace(o.ContentDir))
                         return Fail(out error, "--content needs a folder");
                     break;
                 default:
                     if (a.StartsWith('-') || dir != null)
-                        return Fail(out error, $"unknown flag '{args[i]}'");
+                        return Fail(out error, $"unknown flag '{reader.Argument}'");
                     dir = a;
                     break;
             }

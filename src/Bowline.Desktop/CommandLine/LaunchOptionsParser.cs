@@ -1,4 +1,5 @@
 using System.Globalization;
+using Bowline.Engine;
 using Bowline.Engine.Logging;
 
 namespace Bowline.Desktop.CommandLine;
@@ -70,26 +71,11 @@ public static class LaunchOptionsParser
     {
         var o = new LaunchOptions();
         error = null;
-        for (int i = 0; i < args.Count; i++)
+        var reader = new CommandLineReader(args);
+        while (reader.MoveNext())
         {
-            string a = args[i];
-            string? inlineValue = null;
-            int eq = a.IndexOf('=', StringComparison.Ordinal);
-            if (a.StartsWith("--", StringComparison.Ordinal) && eq > 2)
-            {
-                inlineValue = a[(eq + 1)..];
-                a = a[..eq];
-            }
-
-            // A value that looks like a flag is the next flag, not this one's value (--data-dir --autoplay).
-            string? Value()
-            {
-                if (inlineValue != null)
-                    return inlineValue.StartsWith("--", StringComparison.Ordinal) ? null : inlineValue;
-                if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal))
-                    return args[++i];
-                return null;
-            }
+            string a = reader.Flag;
+            string? inlineValue = reader.InlineValue;
 
             // An on/off flag is on by itself; "--flag=false" (or 0, no, off) turns it off; any other value is refused.
             bool? Switch()
@@ -121,67 +107,67 @@ public static class LaunchOptionsParser
                 case "--help" or "-h": o.Help = on.Value; break;
                 case "--version": o.Version = on.Value; break;
                 case "--write-icon":
-                    o.WriteIcon = Value();
+                    o.WriteIcon = reader.Value();
                     if (string.IsNullOrWhiteSpace(o.WriteIcon))
                         return Fail(out error, "--write-icon needs a file name");
                     break;
                 case "--watch": o.Watch = on.Value; break;
                 case "--edit":
                     o.Edit = true;
-                    o.EditLevel = Value();
+                    o.EditLevel = reader.Value();
                     break;
                 case "--levels":
-                    if (!TryPositive(Value(), out int levels))
+                    if (!TryPositive(reader.Value(), out int levels))
                         return Fail(out error, "--levels needs a whole number of 1 or more");
                     o.Levels = levels;
                     break;
                 case "--frames":
-                    if (!TryPositive(Value(), out int frames))
+                    if (!TryPositive(reader.Value(), out int frames))
                         return Fail(out error, "--frames needs a whole number of 1 or more");
                     o.Frames = frames;
                     break;
                 case "--seed":
-                    if (!int.TryParse(Value(), NumberStyles.Integer, CultureInfo.InvariantCulture, out int seed))
+                    if (!int.TryParse(reader.Value(), NumberStyles.Integer, CultureInfo.InvariantCulture, out int seed))
                         return Fail(out error, "--seed needs a whole number");
                     o.Seed = seed;
                     break;
                 case "--data-dir":
-                    o.DataDir = Value();
+                    o.DataDir = reader.Value();
                     if (string.IsNullOrWhiteSpace(o.DataDir))
                         return Fail(out error, "--data-dir needs a folder");
                     break;
                 case "--remote-config":
-                    o.RemoteConfig = Value();
+                    o.RemoteConfig = reader.Value();
                     if (string.IsNullOrWhiteSpace(o.RemoteConfig))
                         return Fail(out error, "--remote-config needs a file or an http(s) address");
                     break;
                 case "--screenshot":
-                    o.Screenshot = Value();
+                    o.Screenshot = reader.Value();
                     if (string.IsNullOrWhiteSpace(o.Screenshot))
                         return Fail(out error, "--screenshot needs a file name");
                     break;
                 case "--shot-when":
-                    o.ShotWhen = Value();
+                    o.ShotWhen = reader.Value();
                     if (string.IsNullOrWhiteSpace(o.ShotWhen) || !Session.ShowcaseDriver.IsKnownCondition(o.ShotWhen))
                         return Fail(out error, "--shot-when needs " + Session.ShowcaseDriver.KnownConditions + ", optionally with :SECONDS (a number from 0 to 3600)");
                     break;
                 case "--open":
-                    o.OpenPanel = Value();
+                    o.OpenPanel = reader.Value();
                     if (o.OpenPanel is not ("settings" or "accessibility" or "controls" or "pause" or "debug" or "focus"))
                         return Fail(out error, "--open needs settings, accessibility, controls, pause, debug or focus");
                     break;
                 case "--commit-trace":
-                    o.CommitTrace = Value();
+                    o.CommitTrace = reader.Value();
                     if (string.IsNullOrWhiteSpace(o.CommitTrace))
                         return Fail(out error, "--commit-trace needs a file name");
                     break;
                 case "--commit-trace-pause":
-                    o.CommitTracePause = Value();
+                    o.CommitTracePause = reader.Value();
                     if (o.CommitTracePause is null || !(o.CommitTracePause.StartsWith("intent:", StringComparison.Ordinal) || o.CommitTracePause.StartsWith("commit:", StringComparison.Ordinal)))
                         return Fail(out error, "--commit-trace-pause needs intent:KEY or commit:KEY (a key or the end of one)");
                     break;
                 case "--soak-report":
-                    o.SoakReport = Value();
+                    o.SoakReport = reader.Value();
                     if (string.IsNullOrWhiteSpace(o.SoakReport))
                         return Fail(out error, "--soak-report needs a file name");
                     break;
@@ -189,29 +175,29 @@ public static class LaunchOptionsParser
                     // The report left the player's executable with its plotting library.
                     return Fail(out error, $"{a} is no longer part of bowline; the balance report is {BalanceReportMoved}");
                 case "--record":
-                    o.Record = Value();
+                    o.Record = reader.Value();
                     if (string.IsNullOrWhiteSpace(o.Record))
                         return Fail(out error, "--record needs a file name");
                     break;
                 case "--replay":
-                    o.Replay = Value();
+                    o.Replay = reader.Value();
                     if (string.IsNullOrWhiteSpace(o.Replay))
                         return Fail(out error, "--replay needs a file name");
                     break;
                 case "--verify": o.Verify = true; break;
                 case "--force": o.Force = true; break;
                 case "--content":
-                    o.ContentDir = Value();
+                    o.ContentDir = reader.Value();
                     if (string.IsNullOrWhiteSpace(o.ContentDir))
                         return Fail(out error, "--content needs a folder");
                     break;
                 case "--window-selftest":
-                    o.WindowSelfTest = Value();
+                    o.WindowSelfTest = reader.Value();
                     if (string.IsNullOrWhiteSpace(o.WindowSelfTest))
                         return Fail(out error, "--window-selftest needs a file name");
                     break;
                 case "--size":
-                    string? size = Value();
+                    string? size = reader.Value();
                     string[] parts = size?.Split('x', 'X') ?? Array.Empty<string>();
                     if (parts.Length != 2 || !TryPositive(parts[0], out int w) || !TryPositive(parts[1], out int h) || w < 320 || h < 240 || w > 7680 || h > 4320)
                         return Fail(out error, "--size needs WIDTHxHEIGHT between 320x240 and 7680x4320");
@@ -220,7 +206,7 @@ public static class LaunchOptionsParser
                     o.SizeGiven = true;
                     break;
                 default:
-                    return Fail(out error, $"unknown flag '{PrintableText.Escape(args[i])}'");
+                    return Fail(out error, $"unknown flag '{PrintableText.Escape(reader.Argument)}'");
             }
         }
 
